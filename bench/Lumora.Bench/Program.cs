@@ -1,0 +1,6 @@
+namespace Lumora.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Reflection;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Input;
+using Lumora.Engine.Routines;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
+using Lumora.Engine.Timing;
+
+namespace Lumora.Engine.Hosting;
+
+/// <summary>
+/// One running program: its clocks, input, scene, stored settings and data folder. A host (the
+/// window or <see cref="HeadlessHost"/>) feeds input and calls <see cref="RunFrame"/> once per frame.
+/// <para>A frame, in order: begin the clocks; pending starts; fixed steps (each followed by the
+/// physics triggers); updates; delayed calls, then routines (scene and global); late updates;
+/// drawing (<see cref="Renderer"/>); end-of-frame routines; deferred destruction; a pending scene
+/// load.</para>
+/// </summary>
+public sealed class Application : IDisposable
+{
+    private static readonly Lazy<MethodInfo[]> startupHooks = new(FindStartupHooks);
+    private readonly double startClock;
+    private double lastClock;
+    private double fixedAccumulator;
+    private bool startupHooksRan;
+    private bool shutDown;
+
+    public Application(ApplicationOptions? options = null)
+    {
+        options ??= new ApplicationOptions();
+        Clock = options.Clock ?? new StopwatchClock();
+        Time = new EngineTime(Clock);
+        startClock = lastClock = Clock.Now;
+        DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve();
+        Settings = options.Settings ?? CreateDefaultSettings(DataFolder);
+        SystemLanguage = options.SystemLanguage ?? SystemLanguageOf(CultureInfo.CurrentUICulture);
+        IsDevelopmentBuild = options.IsDevelopmentBuild;
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Input = new InputState();
+        GlobalRoutines = new RoutineScheduler(Time);
+        Scenes = new SceneManager(this);
+    }
+
+    public IClock Clock { get; }
+
+    public EngineTime Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Scene Scene => Scenes.ActiveScene;
+
+    public IStoredSettings Settings { get; }
+
+    /// <summary>The user data folder, also the persistent-data folder for files the game writes.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Routines that belong to no object and survive scene loads.</summary>
+    public RoutineScheduler GlobalRoutines { get; }
+
+    public string SystemLanguage { get; }
+
+    public bool IsDevelopmentBuild { get; }
+
+    /// <summary>The frame rate the host aims for; −1 means as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public int VSyncCount { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Draws the frame; the window sets it, headless runs leave it empty.</summary>
+    public Action<Application>? Renderer { get; set; }
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Runs one frame with the time the clock has moved since the previous one.</summary>
+    public void RunFrame()
+    {
+        var now = Clock.Now;
+        Time.BeginFrame(now - lastClock);
+        lastClock = now;
+        var scene = Scene;
+        RunStartupHooksOnce();
+
+        scene.Lifecycle.RunStarts();
+        RunFixedSteps(scene);
+        scene.Lifecycle.RunUpdates();
+        scene.DelayedCalls.RunDue();
+        scene.Routines.RunFramePhase();
+        GlobalRoutines.RunFramePhase();
+        scene.Lifecycle.RunLateUpdates();
+
+        if (Renderer is { } render)
+        {
+            try
+            {
+                render(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Drawing the frame");
+            }
+        }
+
+        scene.Routines.RunEndOfFramePhase();
+        GlobalRoutines.RunEndOfFramePhase();
+        scene.Routines.Tidy();
+        GlobalRoutines.Tidy();
+        scene.Lifecycle.FlushDestroys();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>The window gained or lost the focus.</summary>
+    public void NotifyFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        Scene.Lifecycle.Broadcast(c => c.OnApplicationFocus(hasFocus), "OnApplicationFocus");
+    }
+
+    /// <summary>The program was paused (minimised) or resumed.</summary>
+    public void NotifyPause(bool paused) => Scene.Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    /// <summary>Ends the program: quit callbacks run, then the stored settings are closed. Safe to call twice.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        Scene.Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        try
+        {
+            Settings.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Saving the stored settings at quit");
+        }
+        (Settings as IDisposable)?.Dispose();
+    }
+
+    public void Dispose() => Shutdown();
+
+    internal void RunStartupHooksOnce()
+    {
+        if (startupHooksRan) return;
+        startupHooksRan = true;
+        foreach (var m in startupHooks.Value)
+        {
+            try
+            {
+                m.Invoke(null, m.GetParameters().Length == 0 ? null : new object[] { this });
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e, $"Start-up hook {m.DeclaringType?.Name}.{m.Name}");
+            }
+        }
+    }
+
+    private void RunFixedSteps(Scene scene)
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        fixedAccumulator += Time.DeltaTime;
+        var maxSteps = (int)Math.Ceiling(Time.MaximumDeltaTime / step) + 1;
+        var steps = 0;
+        while (fixedAccumulator + 1e-6 >= step && steps < maxSteps)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                scene.RunFixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (steps == maxSteps) fixedAccumulator = 0;
+    }
+
+    private static IStoredSettings CreateDefaultSettings(string dataFolder) => StoredSettingsFactory.Open(dataFolder);
+
+    /// <summary>The English name of a culture's language ("English", "Russian"); "English" for the invariant culture.</summary>
+    public static string SystemLanguageOf(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && !Equals(c, CultureInfo.InvariantCulture)) c = c.Parent;
+        var name = c.EnglishName;
+        return string.IsNullOrEmpty(c.Name) || string.IsNullOrEmpty(name) ? "English" : name;
+    }
+
+    private static MethodInfo[] FindStartupHooks()
+    {
+        var list = new List<(MethodInfo Method, int Order)>();
+        foreach (var t in TypeRegistry.AllTypes())
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var a = m.GetCustomAttribute<StartupHookAttribute>();
+                if (a is null) continue;
+                var ps = m.GetParameters();
+                if (ps.Length > 1 || (ps.Length == 1 && ps[0].ParameterType != typeof(Application)))
+                {
+                    Log.Warning($"Start-up hook {t.Name}.{m.Name} must take no parameter or the Application; skipped.");
+                    continue;
+                }
+                list.Add((m, a.Order));
+            }
+        }
+        return list.OrderBy(x => x.Order).ThenBy(x => x.Method.DeclaringType!.FullName, StringComparer.Ordinal)
+            .ThenBy(x => x.Method.Name, StringComparer.Ordinal).Select(x => x.Method).ToArray();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Lumora.Engine.Scenes;
+
+/// <summary>
+/// Position, rotation about the view axis (degrees, counter-clockwise) and scale of a scene object,
+/// local to its parent. World values are computed lazily and cached; a change marks the whole
+/// subtree dirty. Non-uniform scale under a rotated parent is composed as translate-rotate-scale
+/// without shear, which is all a 2D game needs.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector3 worldScale = Vector3.One;
+    private bool dirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Grows every time the world values of this transform may have changed.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation about the view axis, in degrees.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get { Refresh(); return worldPosition; }
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+    }
+
+    /// <summary>World rotation about the view axis, in degrees.</summary>
+    public float Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set => LocalRotation = Parent is { } p ? value - p.Rotation : value;
+    }
+
+    /// <summary>The world scale: the product of the local scales up the hierarchy.</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return worldScale; }
+    }
+
+    /// <summary>−1 when the object is mirrored horizontally in the world, otherwise 1.</summary>
+    public int WorldScaleXSign => LossyScale.X < 0 ? -1 : 1;
+
+    public Vector2 Position2D => new(Position.X, Position.Y);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Converts a point from this transform's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return Compose(worldPosition, worldRotation, worldScale, local);
+    }
+
+    /// <summary>Converts a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var d = world - worldPosition;
+        var (sin, cos) = SinCos(-worldRotation);
+        var x = d.X * cos - d.Y * sin;
+        var y = d.X * sin + d.Y * cos;
+        return new Vector3(
+            worldScale.X == 0 ? 0 : x / worldScale.X,
+            worldScale.Y == 0 ? 0 : y / worldScale.Y,
+            worldScale.Z == 0 ? 0 : d.Z / worldScale.Z);
+    }
+
+    /// <summary>Rotates and scales a direction from local to world space (no translation).</summary>
+    public Vector3 TransformVector(Vector3 local)
+    {
+        Refresh();
+        return Compose(Vector3.Zero, worldRotation, worldScale, local);
+    }
+
+    internal void MarkDirty()
+    {
+        Version++;
+        if (dirty) return;
+        dirty = true;
+        var children = SceneObject.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!dirty) return;
+        if (Parent is { } p)
+        {
+            worldPosition = p.TransformPoint(localPosition);
+            worldRotation = p.Rotation + localRotation;
+            worldScale = p.LossyScale * localScale;
+        }
+        else
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        dirty = false;
+    }
+
+    private static Vector3 Compose(Vector3 origin, float rotation, Vector3 scale, Vector3 local)
+    {
+        var sx = local.X * scale.X;
+        var sy = local.Y * scale.Y;
+        var (sin, cos) = SinCos(rotation);
+        return new Vector3(origin.X + sx * cos - sy * sin, origin.Y + sx * sin + sy * cos, origin.Z + local.Z * scale.Z);
+    }
+
+    private static (float Sin, float Cos) SinCos(float degrees)
+    {
+        if (degrees == 0) return (0, 1);
+        var radians = degrees * (MathF.PI / 180f);
+        return MathF.SinCos(radians);
+    }
+}
