@@ -1,8 +1,9 @@
 namespace Lumora.Engine.Scenes;
 
 /// <summary>
-/// An ordered list of components ticked each frame. Removal during a pass leaves a hole that is
-/// compacted after the pass; additions during a pass join the next one. Allocates only when it grows.
+/// An ordered list of components ticked each frame. Removal leaves a hole that is compacted after
+/// the next pass (so destroying many components costs one compaction, not one each); additions
+/// during a pass join the next one. Allocates only when it grows.
 /// </summary>
 internal sealed class UpdateList
 {
@@ -37,7 +38,6 @@ internal sealed class UpdateList
         items[slot] = null;
         slot = -1;
         holes++;
-        if (depth == 0) Compact();
     }
 
     /// <summary>Calls <paramref name="tick"/> on each member present when the pass began.</summary>
