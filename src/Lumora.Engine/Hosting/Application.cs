@@ -41,7 +41,15 @@ public sealed class Application : IDisposable
         Input = new InputState();
         GlobalRoutines = new RoutineScheduler(Time);
         Scenes = new SceneManager(this);
+        Current = this;
     }
+
+    /// <summary>
+    /// The application that was created or ran a frame last: how static scene singletons find
+    /// their scene. The engine itself never reads it; code that has a component reaches its
+    /// application through the component instead.
+    /// </summary>
+    public static Application? Current { get; private set; }
 
     public IClock Clock { get; }
 
@@ -87,6 +95,7 @@ public sealed class Application : IDisposable
     /// <summary>Runs one frame with the time the clock has moved since the previous one.</summary>
     public void RunFrame()
     {
+        Current = this;
         var now = Clock.Now;
         Time.BeginFrame(now - lastClock);
         lastClock = now;
@@ -136,6 +145,7 @@ public sealed class Application : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
+        if (Current == this) Current = null;
         Scene.Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         try
         {
