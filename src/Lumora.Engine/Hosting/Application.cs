@@ -145,7 +145,6 @@ public sealed class Application : IDisposable
     {
         if (shutDown) return;
         shutDown = true;
-        if (Current == this) Current = null;
         Scene.Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         try
         {
@@ -156,6 +155,7 @@ public sealed class Application : IDisposable
             Log.Exception(e, "Saving the stored settings at quit");
         }
         (Settings as IDisposable)?.Dispose();
+        if (Current == this) Current = null;
     }
 
     public void Dispose() => Shutdown();
