@@ -19,6 +19,7 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private readonly object gate = new();
     private Dictionary<string, string>? secrets;
+    private bool unsaved;
 
     /// <param name="path">The file, normally <see cref="FileName"/> in the data folder; the folder is created when needed.</param>
     public FileCredentialStore(string path)
@@ -47,7 +48,6 @@ public sealed class FileCredentialStore : ICredentialStore
         lock (gate)
         {
             var current = Loaded();
-            if (current.TryGetValue(name, out var old) && old == secret) return true;
             var next = new Dictionary<string, string>(current, StringComparer.Ordinal) { [name] = secret };
             secrets = next;
             return TryWrite(next, "store the credential \"" + name + "\"");
@@ -60,7 +60,8 @@ public sealed class FileCredentialStore : ICredentialStore
         lock (gate)
         {
             var current = Loaded();
-            if (!current.ContainsKey(name)) return true;
+            // After a failed write the file may still hold what the memory already dropped.
+            if (!current.ContainsKey(name) && !unsaved) return true;
             var next = new Dictionary<string, string>(current, StringComparer.Ordinal);
             next.Remove(name);
             secrets = next;
@@ -134,10 +135,12 @@ public sealed class FileCredentialStore : ICredentialStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
+            unsaved = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            unsaved = true;
             Log.Error(LogPrefix + "Could not " + what + " in \"" + Path + "\" (" + ex.Message + "); it is kept in memory for this run only.");
             try
             {

@@ -25,25 +25,25 @@ public sealed partial class SqliteStoredSettings
         var fileName = System.IO.Path.GetFileName(Path);
         if (!IsUnreadableFile(failure))
         {
-            Log.Error(LogPrefix + "Could not open the stored settings file \"" + Path + "\" (" + failure.Message +
+            Log.Error(LogPrefix + "Could not open the stored settings file \"" + Path + "\" (" + Reason(failure) +
                 "); settings are kept in memory for this run only.");
             return;
         }
         if (!TryMoveAside(out var movedTo, out var moveFailure))
         {
-            Log.Error(LogPrefix + "The stored settings file \"" + Path + "\" could not be read (" + failure.Message +
+            Log.Error(LogPrefix + "The stored settings file \"" + Path + "\" could not be read (" + Reason(failure) +
                 ") and could not be moved aside (" + moveFailure + "); settings are kept in memory for this run only.");
             return;
         }
         if (!TryOpen(out var freshFailure))
         {
-            Log.Error(LogPrefix + "The stored settings file \"" + Path + "\" could not be read (" + failure.Message +
-                "); it was moved aside as \"" + movedTo + "\", but a fresh one could not be opened (" + freshFailure.Message +
+            Log.Error(LogPrefix + "The stored settings file \"" + Path + "\" could not be read (" + Reason(failure) +
+                "); it was moved aside as \"" + movedTo + "\", but a fresh one could not be opened (" + Reason(freshFailure) +
                 "); settings are kept in memory for this run only.");
             return;
         }
         writeFailureLogged = false;
-        Log.Warning(LogPrefix + "The stored settings file \"" + fileName + "\" could not be read (" + failure.Message +
+        Log.Warning(LogPrefix + "The stored settings file \"" + fileName + "\" could not be read (" + Reason(failure) +
             "); it was moved aside as \"" + movedTo + "\" and a fresh one is used.");
     }
 
@@ -182,7 +182,7 @@ public sealed partial class SqliteStoredSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            failure = ex.Message;
+            failure = Reason(ex);
             return false;
         }
     }
@@ -199,7 +199,7 @@ public sealed partial class SqliteStoredSettings
         }
         catch (SqliteException ex)
         {
-            Log.Error(LogPrefix + "Closing the stored settings file failed (" + ex.Message + ").");
+            Log.Error(LogPrefix + "Closing the stored settings file failed (" + Reason(ex) + ").");
         }
         connection = null;
     }

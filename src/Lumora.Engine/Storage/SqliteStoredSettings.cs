@@ -164,7 +164,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
         {
-            ReportWriteFailure(what, ex.Message);
+            ReportWriteFailure(what, Reason(ex));
             return false;
         }
     }
@@ -177,6 +177,9 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         Log.Error(LogPrefix + "Could not " + what + " (" + reason + "); the value is kept in memory for this run only. " +
             "Further failed writes are not logged until a write succeeds.");
     }
+
+    /// <summary>An exception's message fit to stand in parentheses inside a sentence.</summary>
+    private static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
 
     private enum ValueKind : byte
     {

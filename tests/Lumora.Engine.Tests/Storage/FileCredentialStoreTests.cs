@@ -114,4 +114,24 @@ public class FileCredentialStoreTests
         Assert.Contains("\"token\"", error);
         Assert.DoesNotContain("s3cr3t", error);
     }
+
+    [Fact]
+    public void DeleteThatFailedIsCarriedOutByTheNextDelete()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(FileCredentialStore.FileName);
+        var store = new FileCredentialStore(path);
+        store.Set("token", "old");
+        using var capture = new LogCapture();
+
+        // A folder in the temp file's place makes the next write fail.
+        Directory.CreateDirectory(path + ".tmp");
+        Assert.False(store.Delete("token"));
+        Assert.Null(store.Get("token"));
+        Directory.Delete(path + ".tmp");
+
+        Assert.True(store.Delete("token"));
+        Assert.Null(new FileCredentialStore(path).Get("token"));
+        Assert.Single(capture.Messages(LogLevel.Error));
+    }
 }
