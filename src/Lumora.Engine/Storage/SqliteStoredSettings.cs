@@ -1,0 +1,225 @@
+using System.Globalization;
+using Lumora.Engine.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Lumora.Engine.Storage;
+
+/// <summary>
+/// The stored settings in one SQLite file. Every value is kept in memory after the file is opened,
+/// so reads never touch the disk; every change is written through at once, each in its own
+/// transaction, and is on the disk when the call returns (a process killed at any moment keeps
+/// either the old or the new value of a key, never half of one).
+/// <para>A file that cannot be read (garbage, truncated, another program's database) is moved aside
+/// as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is used. A write
+/// that fails later is logged as an error; the new value is still answered for the rest of the run.
+/// If no file can be opened at all the settings live in memory only.</para>
+/// <para>Thread-safe. Dispose closes the file; values set after that are kept in memory only.</para>
+/// </summary>
+public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
+{
+    private const string LogPrefix = "[Settings] ";
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly TimeProvider time;
+    private readonly int writeTimeoutSeconds;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsertCommand;
+    private SqliteCommand? deleteCommand;
+    private SqliteCommand? deleteAllCommand;
+    private bool writeFailureLogged;
+    private bool disposed;
+
+    /// <summary>Opens (or creates) the settings file at the path; its folder must exist.</summary>
+    /// <param name="path">The database file, normally <c>settings.db</c> in the data folder.</param>
+    /// <param name="time">The clock that stamps the name of a corrupt file moved aside; default the system's.</param>
+    public SqliteStoredSettings(string path, TimeProvider? time = null)
+        : this(path, time, DefaultWriteTimeoutSeconds)
+    {
+    }
+
+    internal SqliteStoredSettings(string path, TimeProvider? time, int writeTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        Path = System.IO.Path.GetFullPath(path);
+        this.time = time ?? TimeProvider.System;
+        this.writeTimeoutSeconds = writeTimeoutSeconds;
+        OpenOrRecover();
+    }
+
+    /// <summary>
+    /// How long a write waits for another program that holds the file locked before it fails.
+    /// Short, because writes happen on the game's main thread.
+    /// </summary>
+    internal const int DefaultWriteTimeoutSeconds = 2;
+
+    /// <summary>The full path of the settings file.</summary>
+    public string Path { get; }
+
+    /// <summary>False when no file could be opened and the settings live in memory only.</summary>
+    public bool IsPersistent
+    {
+        get { lock (gate) return connection is not null; }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var e) && e.Kind == ValueKind.String ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, Entry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Set(key, Entry.OfFloat(value));
+
+    public void SetString(string key, string value) => Set(key, Entry.OfString(value ?? string.Empty));
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // Deleting a key that is not there still goes to the file: an earlier failed write may
+            // have left it on the disk while the memory already forgot it.
+            values.Remove(key);
+            Write(deleteCommand, key, null, "delete the stored setting \"" + key + "\"");
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            Write(deleteAllCommand, null, null, "delete all stored settings");
+        }
+    }
+
+    /// <summary>Nothing to do: every write is on the disk when its call returns.</summary>
+    public void Save()
+    {
+    }
+
+    /// <summary>Closes the file. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            CloseConnection();
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // The game sets some values every time a screen opens; an unchanged value already on
+            // the disk costs no disk write.
+            if (values.TryGetValue(key, out var old) && old.Persisted && old.SameValue(entry)) return;
+            entry.Persisted = Write(upsertCommand, key, entry, "write the stored setting \"" + key + "\"");
+            values[key] = entry;
+        }
+    }
+
+    /// <summary>Runs one write command in its own (implicit) transaction; false when it failed (logged).</summary>
+    private bool Write(SqliteCommand? command, string? key, Entry? entry, string what)
+    {
+        if (command is null)
+        {
+            ReportWriteFailure(what, disposed ? "the settings are closed" : "no settings file is open");
+            return false;
+        }
+        try
+        {
+            if (key is not null) command.Parameters["$key"].Value = key;
+            if (entry is { } e)
+            {
+                command.Parameters["$kind"].Value = (long)e.Kind;
+                command.Parameters["$value"].Value = e.StoredValue();
+            }
+            command.ExecuteNonQuery();
+            writeFailureLogged = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+        {
+            ReportWriteFailure(what, Reason(ex));
+            return false;
+        }
+    }
+
+    private void ReportWriteFailure(string what, string reason)
+    {
+        // A full disk fails every write; one line tells the story, the next success re-arms it.
+        if (writeFailureLogged) return;
+        writeFailureLogged = true;
+        Log.Error(LogPrefix + "Could not " + what + " (" + reason + "); the value is kept in memory for this run only. " +
+            "Further failed writes are not logged until a write succeeds.");
+    }
+
+    /// <summary>An exception's message fit to stand in parentheses inside a sentence.</summary>
+    private static string Reason(Exception ex) => ex.Message.TrimEnd('.', ' ');
+
+    private enum ValueKind : byte
+    {
+        Int = 1,
+        Float = 2,
+        String = 3,
+    }
+
+    /// <summary>One cached value with its type; <see cref="Persisted"/> is false while the disk lacks it.</summary>
+    private struct Entry
+    {
+        public ValueKind Kind;
+        public int Int;
+        public float Float;
+        public string? Text;
+        public bool Persisted;
+
+        public static Entry OfInt(int value) => new() { Kind = ValueKind.Int, Int = value };
+
+        public static Entry OfFloat(float value) => new() { Kind = ValueKind.Float, Float = value };
+
+        public static Entry OfString(string value) => new() { Kind = ValueKind.String, Text = value };
+
+        public readonly bool SameValue(in Entry other) => Kind == other.Kind && Kind switch
+        {
+            ValueKind.Int => Int == other.Int,
+            // Bitwise, so NaN equals NaN and 0 differs from -0.
+            ValueKind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+        };
+
+        /// <summary>
+        /// What goes into the value column. Floats are text in the shortest form that reads back to
+        /// the same bits, with the invariant culture; SQLite's own REAL would turn NaN into NULL.
+        /// </summary>
+        public readonly object StoredValue() => Kind switch
+        {
+            ValueKind.Int => (long)Int,
+            ValueKind.Float => Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => Text!,
+        };
+    }
+}
