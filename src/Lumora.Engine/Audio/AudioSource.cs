@@ -96,7 +96,8 @@ public sealed class AudioSource : Component
         var app = Application;
         if (app is null || !IsActiveAndEnabled)
         {
-            Log.Warning($"[Audio] '{(SceneObject.IsAlive() ? SceneObject.Path : "?")}' cannot play '{clip.Name}' while disabled or outside a running scene.");
+            var where = Scene is not null ? SceneObject.Path : ToString();
+            Log.Warning($"[Audio] '{where}' cannot play '{clip.Name}' while disabled or outside a running scene.");
             return;
         }
         if (playing) position = 0;
