@@ -34,7 +34,7 @@ public sealed class Application : IDisposable
         startClock = lastClock = Clock.Now;
         DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve();
         Settings = options.Settings ?? CreateDefaultSettings(DataFolder);
-        SystemLanguage = options.SystemLanguage ?? SystemLanguageOf(CultureInfo.CurrentUICulture);
+        SystemLanguage = options.SystemLanguage ?? Localization.LanguageNames.Detect();
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
