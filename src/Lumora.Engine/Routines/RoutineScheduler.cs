@@ -14,8 +14,9 @@ namespace Lumora.Engine.Routines;
 /// or a handle) resumes in the frame the other one ends, right after it; if the other one had
 /// already ended when it was yielded, the waiter resumes next frame. Stopping a routine also stops
 /// the nested iterator it is running, but not a routine it waits for by handle. A routine owned by
-/// a component ends with that component and is paused while its object is inactive. Records are
-/// pooled, so a steady set of routines allocates nothing per frame.
+/// a component ends with that component and is paused while its object is inactive: frames and
+/// seconds spent inactive do not count towards its wait. Records are pooled, so a steady set of
+/// routines allocates nothing per frame.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -52,6 +53,7 @@ public sealed class RoutineScheduler
         r.Iterator = routine;
         r.Owner = owner;
         r.Running = true;
+        r.Paused = false;
         r.Kind = WaitKind.NextFrame;
         active.Add(r);
         var handle = new RoutineHandle(r);
@@ -120,8 +122,30 @@ public sealed class RoutineScheduler
     {
         if (r.Owner is not { } owner) return true;
         if (owner.IsDestroyed) { End(r); return false; }
-        return owner.SceneObject.ActiveInHierarchy;
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            if (!r.Paused)
+            {
+                r.Paused = true;
+                r.PausedAt = ClockOf(r.Kind);
+            }
+            return false;
+        }
+        if (r.Paused)
+        {
+            // A pause holds the clock of a timed wait: the time spent inactive is added on.
+            r.Paused = false;
+            r.WakeAt += ClockOf(r.Kind) - r.PausedAt;
+        }
+        return true;
     }
+
+    private double ClockOf(WaitKind kind) => kind switch
+    {
+        WaitKind.ScaledTime => time.TimePrecise,
+        WaitKind.RealTime => time.RealtimeSinceStartup,
+        _ => 0,
+    };
 
     private bool Ready(Record r)
     {
@@ -313,5 +337,9 @@ public sealed class RoutineScheduler
 
         /// <summary>The scheduler pass in which this routine last stepped.</summary>
         public int LastPass;
+
+        /// <summary>The owner is inactive; <see cref="PausedAt"/> is the wait's clock when that was noticed.</summary>
+        public bool Paused;
+        public double PausedAt;
     }
 }

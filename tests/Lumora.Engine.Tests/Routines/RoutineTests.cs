@@ -335,6 +335,25 @@ public class RoutineTests
         Assert.Equal(new[] { "r@0", "r@1", "r@8", "r end@9" }, log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATimedWaitDoesNotRunOutWhileItsHostIsInactive(bool realTime)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var owner = Owner(host);
+        object wait = realTime ? new WaitRealSeconds(1f) : new WaitSeconds(1f);
+        owner.StartRoutine(Steps(host, log, "r", wait));
+        host.Step(10);
+        owner.SceneObject.SetActive(false);
+        host.Step(60);
+        owner.SceneObject.SetActive(true);
+        host.Step(30);
+        // Ten frames of the second were waited before the pause, twenty after it.
+        Assert.Equal(new[] { "r@0", "r end@90" }, log);
+    }
+
     [Fact]
     public void GlobalRoutinesSurviveSceneLoadsWhileSceneRoutinesDieWithTheirObjects()
     {
