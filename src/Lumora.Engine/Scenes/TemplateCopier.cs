@@ -111,8 +111,13 @@ internal static class TemplateCopier
 
     // Dictionaries, sets and queues are marked serializable by the framework, but rebuilding one
     // through its parameterless constructor would empty it and drop its comparer.
-    private static bool KeepsConstructorValue(object? value) =>
-        value is IEnumerable and not string and not Array && !(value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>));
+    private static bool KeepsConstructorValue(object? value)
+    {
+        if (value is not IEnumerable || value is Array) return false;
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return false;
+        return type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true;
+    }
 
     private static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
 
@@ -124,7 +129,7 @@ internal static class TemplateCopier
         {
             var ft = f.FieldType;
             if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft == typeof(decimal)) continue;
-            if (!ft.IsValueType || ft == t || HoldsReferences(ft)) return true;
+            if (!ft.IsValueType || HoldsReferences(ft)) return true;
         }
         return false;
     });

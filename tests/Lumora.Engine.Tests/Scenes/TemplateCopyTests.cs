@@ -217,6 +217,32 @@ public class TemplateCopyTests
     private sealed class Keeper : Component
     {
         public Dictionary<string, int> byName = new(StringComparer.OrdinalIgnoreCase);
+        public Route route = new();
+    }
+
+    /// <summary>A record of the game's own that happens to be enumerable: still copied as a record.</summary>
+    [Serializable]
+    public sealed class Route : IEnumerable<int>
+    {
+        public List<int> stops = new();
+
+        public IEnumerator<int> GetEnumerator() => stops.GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    [Fact]
+    public void AnEnumerableRecordOfTheGameIsCopiedLikeAnyRecord()
+    {
+        using var host = new HeadlessHost();
+        var template = new SceneObject("T");
+        var original = template.AddComponent<Keeper>();
+        original.route.stops.AddRange(new[] { 4, 5 });
+
+        var copy = host.Scene.Instantiate(template).GetComponent<Keeper>()!;
+
+        Assert.NotSame(original.route, copy.route);
+        Assert.Equal(new[] { 4, 5 }, copy.route);
     }
 
     [Fact]
