@@ -27,8 +27,7 @@ public sealed class DelayedCallQueue
 
     public void Add(Component target, string operation, float delay)
     {
-        var method = methods.GetOrAdd((target.GetType(), operation), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = methods.GetOrAdd((target.GetType(), operation), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
         {
             Log.Warning($"Delayed call '{operation}' has no parameterless method on {target.GetType().Name}; ignored.");
@@ -79,6 +78,18 @@ public sealed class DelayedCallQueue
                 Log.Exception(e.InnerException, $"Delayed call {due.Target.GetType().Name}.{due.Operation}");
             }
         }
+    }
+
+    // Reflection hides the private methods of base classes, yet a base class commonly calls its
+    // own private method by name; so each class up the chain is asked in turn.
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
     }
 
     private readonly record struct Entry(Component Target, string Operation, MethodInfo Method, double DueAt, long Sequence);

@@ -10,8 +10,12 @@ namespace Lumora.Engine.Routines;
 /// <see cref="WaitRealSeconds"/>, <see cref="WaitFrames"/>, <see cref="WaitUntil"/>,
 /// <see cref="WaitWhile"/>, <see cref="WaitEndOfFrame"/>, a nested iterator or a
 /// <see cref="RoutineHandle"/> to wait for). A routine's first step runs when it is started; later
-/// steps run once per frame after the updates. A routine owned by a component ends with that
-/// component and is paused while its object is inactive. Records are pooled, so a steady set of
+/// steps run once per frame after the updates. A routine waiting for another (a nested iterator
+/// or a handle) resumes in the frame the other one ends, right after it; if the other one had
+/// already ended when it was yielded, the waiter resumes next frame. Stopping a routine also stops
+/// the nested iterator it is running, but not a routine it waits for by handle. A routine owned by
+/// a component ends with that component and is paused while its object is inactive: frames and
+/// seconds spent inactive do not count towards its wait. Records are pooled, so a steady set of
 /// routines allocates nothing per frame.
 /// </summary>
 public sealed class RoutineScheduler
@@ -22,6 +26,7 @@ public sealed class RoutineScheduler
     private readonly List<Record> active = new();
     private readonly Stack<Record> pool = new();
     private int passDepth;
+    private int passNumber;
     private bool needsCompact;
 
     public RoutineScheduler(EngineTime time)
@@ -48,6 +53,7 @@ public sealed class RoutineScheduler
         r.Iterator = routine;
         r.Owner = owner;
         r.Running = true;
+        r.Paused = false;
         r.Kind = WaitKind.NextFrame;
         active.Add(r);
         var handle = new RoutineHandle(r);
@@ -83,6 +89,7 @@ public sealed class RoutineScheduler
     private void RunPass(bool endOfFrame)
     {
         passDepth++;
+        passNumber++;
         try
         {
             var n = active.Count;
@@ -90,11 +97,9 @@ public sealed class RoutineScheduler
             {
                 var r = active[i];
                 if (!r.Running) continue;
-                if (r.Owner is { } owner)
-                {
-                    if (owner.IsDestroyed) { End(r); continue; }
-                    if (!owner.SceneObject.ActiveInHierarchy) continue;
-                }
+                if (!OwnerCanRun(r)) continue;
+                // Already resumed in this pass by the end of a routine it waited for.
+                if (r.LastPass == passNumber) continue;
                 if ((r.Kind == WaitKind.EndOfFrame) != endOfFrame) continue;
                 if (r.StartedFrame == time.FrameCount && r.Kind != WaitKind.EndOfFrame) continue;
                 if (Ready(r)) Advance(r);
@@ -112,6 +117,35 @@ public sealed class RoutineScheduler
     {
         if (passDepth == 0 && needsCompact) Compact();
     }
+
+    private bool OwnerCanRun(Record r)
+    {
+        if (r.Owner is not { } owner) return true;
+        if (owner.IsDestroyed) { End(r); return false; }
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            if (!r.Paused)
+            {
+                r.Paused = true;
+                r.PausedAt = ClockOf(r.Kind);
+            }
+            return false;
+        }
+        if (r.Paused)
+        {
+            // A pause holds the clock of a timed wait: the time spent inactive is added on.
+            r.Paused = false;
+            r.WakeAt += ClockOf(r.Kind) - r.PausedAt;
+        }
+        return true;
+    }
+
+    private double ClockOf(WaitKind kind) => kind switch
+    {
+        WaitKind.ScaledTime => time.TimePrecise,
+        WaitKind.RealTime => time.RealtimeSinceStartup,
+        _ => 0,
+    };
 
     private bool Ready(Record r)
     {
@@ -153,6 +187,7 @@ public sealed class RoutineScheduler
 
     private void Advance(Record r)
     {
+        r.LastPass = passNumber;
         bool more;
         try
         {
@@ -164,15 +199,36 @@ public sealed class RoutineScheduler
             more = false;
         }
         if (!r.Running) return;
-        if (!more) { End(r); return; }
+        if (!more)
+        {
+            End(r);
+            ResumeWaitersOf(r);
+            return;
+        }
         r.StartedFrame = time.FrameCount;
         Interpret(r, r.Iterator!.Current);
+    }
+
+    // Without this, a waiter placed before the awaited routine in the list would see it still
+    // running and lose a frame, so a chain of nested iterators would drift a frame per level.
+    private void ResumeWaitersOf(Record ended)
+    {
+        if (ended.Waiters == 0 || passDepth == 0) return;
+        ended.Waiters = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var w = active[i];
+            if (!w.Running || w.Kind != WaitKind.Routine || w.LastPass == passNumber) continue;
+            if (!ReferenceEquals(w.WaitingFor.Record, ended) || w.WaitingFor.Generation != ended.Generation) continue;
+            if (OwnerCanRun(w)) Advance(w);
+        }
     }
 
     private void Interpret(Record r, object? wait)
     {
         r.Condition = null;
         r.WaitingFor = default;
+        r.OwnsWaitingFor = false;
         switch (wait)
         {
             case null:
@@ -204,10 +260,13 @@ public sealed class RoutineScheduler
             case RoutineHandle h:
                 r.Kind = WaitKind.Routine;
                 r.WaitingFor = h;
+                if (h.IsRunning) h.Record!.Waiters++;
                 break;
             case IEnumerator nested:
                 r.Kind = WaitKind.Routine;
                 r.WaitingFor = Start(nested, r.Owner);
+                r.OwnsWaitingFor = true;
+                if (r.WaitingFor.IsRunning) r.WaitingFor.Record!.Waiters++;
                 break;
             default:
                 Log.Warning($"A routine yielded an unknown wait '{wait.GetType().Name}'; it resumes next frame.");
@@ -221,6 +280,8 @@ public sealed class RoutineScheduler
     {
         r.Running = false;
         needsCompact = true;
+        // A nested iterator is part of its parent; a routine waited for by handle is not.
+        if (r.OwnsWaitingFor && r.WaitingFor.IsRunning) End(r.WaitingFor.Record!);
     }
 
     private void Compact()
@@ -236,6 +297,8 @@ public sealed class RoutineScheduler
             r.Owner = null;
             r.Condition = null;
             r.WaitingFor = default;
+            r.OwnsWaitingFor = false;
+            r.Waiters = 0;
             pool.Push(r);
         }
         active.RemoveRange(w, active.Count - w);
@@ -265,5 +328,18 @@ public sealed class RoutineScheduler
         public int StartedFrame;
         public Func<bool>? Condition;
         public RoutineHandle WaitingFor;
+
+        /// <summary><see cref="WaitingFor"/> is a nested iterator this routine started, stopped with it.</summary>
+        public bool OwnsWaitingFor;
+
+        /// <summary>How many routines began waiting for this one (a hint: some may have stopped since).</summary>
+        public int Waiters;
+
+        /// <summary>The scheduler pass in which this routine last stepped.</summary>
+        public int LastPass;
+
+        /// <summary>The owner is inactive; <see cref="PausedAt"/> is the wait's clock when that was noticed.</summary>
+        public bool Paused;
+        public double PausedAt;
     }
 }

@@ -67,8 +67,8 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>Enabled, on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && owner is { ActiveInHierarchy: true } && !IsDestroyed;
+    /// <summary>Enabled, on a live object active in the hierarchy (never true on a template).</summary>
+    public bool IsActiveAndEnabled => enabled && owner is { Scene: not null, ActiveInHierarchy: true } && !IsDestroyed;
 
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
 

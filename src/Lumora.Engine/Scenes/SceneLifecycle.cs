@@ -63,7 +63,9 @@ internal sealed class SceneLifecycle
         batchDepth++;
         try
         {
-            foreach (var c in components) EnsureAwake(c);
+            // An Awake may deactivate a later object of the same batch; that object sleeps on.
+            foreach (var c in components)
+                if (c.SceneObject.ActiveInHierarchy) EnsureAwake(c);
         }
         finally
         {

@@ -13,6 +13,11 @@ public sealed class SceneManager
 {
     private readonly Application application;
     private string? pendingPath;
+    private IReadOnlyList<SceneObject>? pendingTemplates;
+
+    // The templates of a scene loaded with LoadObjects, so that a reload copies them again;
+    // null for a scene read from a document.
+    private IReadOnlyList<SceneObject>? loadedTemplates;
 
     internal SceneManager(Application application)
     {
@@ -34,15 +39,28 @@ public sealed class SceneManager
     public bool LoadPending => pendingPath is not null;
 
     /// <summary>Loads a scene document at the end of the current frame.</summary>
-    public void Load(string path) => pendingPath = path;
+    public void Load(string path)
+    {
+        pendingPath = path;
+        pendingTemplates = null;
+    }
 
-    /// <summary>Loads the current scene document again at the end of the current frame.</summary>
-    public void Reload() => Load(ActiveScene.Path);
+    /// <summary>
+    /// Loads the current scene again at the end of the current frame: its document, or the same
+    /// templates when it was built with <see cref="LoadObjects"/>.
+    /// </summary>
+    public void Reload()
+    {
+        pendingPath = ActiveScene.Path;
+        pendingTemplates = loadedTemplates;
+    }
 
     /// <summary>Loads a scene document now (outside a frame: at start-up or from a test).</summary>
     public void LoadNow(string path)
     {
         pendingPath = null;
+        pendingTemplates = null;
+        loadedTemplates = null;
         var source = DocumentSource ?? throw new InvalidOperationException("No scene document source is set.");
         Unload();
         source.BeginSceneLoad();
@@ -63,6 +81,8 @@ public sealed class SceneManager
     public void LoadObjects(string name, IReadOnlyList<SceneObject> templates)
     {
         pendingPath = null;
+        pendingTemplates = null;
+        loadedTemplates = templates;
         Unload();
         DocumentSource?.BeginSceneLoad();
         Populate(name, templates);
@@ -70,7 +90,9 @@ public sealed class SceneManager
 
     internal void ApplyPending()
     {
-        if (pendingPath is { } path) LoadNow(path);
+        if (pendingPath is not { } path) return;
+        if (pendingTemplates is { } templates) LoadObjects(path, templates);
+        else LoadNow(path);
     }
 
     private void Unload()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Lumora.Engine.Scenes;
@@ -7,8 +8,10 @@ namespace Lumora.Engine.Scenes;
 /// Deep copies of object trees. Authored field values (see <see cref="SerializedFields"/>) are
 /// copied: references to objects, transforms and components inside the copied trees are remapped
 /// to the copy, lists, arrays and <see cref="SerializableAttribute"/> records are copied element by
-/// element, and everything else (assets, sprites, sounds, objects outside the tree) is shared.
-/// Non-authored fields keep the values the component's constructor gives them.
+/// element (also records that are structs), and everything else (assets, sprites, sounds,
+/// objects outside the tree) is shared. Non-authored fields, and fields holding a collection
+/// other than a list or an array (a dictionary, a set, a queue: run-time state, never authored
+/// content), keep the values the component's constructor gives them.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -22,7 +25,11 @@ internal static class TemplateCopier
         foreach (var (from, to) in pairs)
         {
             foreach (var field in SerializedFields.Of(from.GetType()))
-                field.SetValue(to, CloneValue(field.GetValue(from), Remap, 0));
+            {
+                var value = field.GetValue(from);
+                if (KeepsConstructorValue(value)) continue;
+                field.SetValue(to, CloneValue(value, Remap, 0));
+            }
         }
         return copies;
     }
@@ -64,7 +71,14 @@ internal static class TemplateCopier
         if (type.IsPrimitive || type.IsEnum || value is string || value is decimal) return value;
         if (value is EngineObject || value is Transform) return remap(value);
         if (value is IDeepCopyable copyable) return copyable.CopyWith(remap);
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            if (!IsSerializableRecord(type) || !HoldsReferences(type)) return value;
+            // The value arrives boxed and unshared (read from a field or an element), so its
+            // fields can be replaced in place.
+            foreach (var f in SerializedFields.Of(type)) f.SetValue(value, CloneValue(f.GetValue(value), remap, depth + 1));
+            return value;
+        }
         if (value is Array array)
         {
             var element = type.GetElementType()!;
@@ -84,11 +98,41 @@ internal static class TemplateCopier
             var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (ctor is null) return value;
             var result = ctor.Invoke(null);
-            foreach (var f in SerializedFields.Of(type)) f.SetValue(result, CloneValue(f.GetValue(value), remap, depth + 1));
+            foreach (var f in SerializedFields.Of(type))
+            {
+                var fieldValue = f.GetValue(value);
+                if (KeepsConstructorValue(fieldValue)) continue;
+                f.SetValue(result, CloneValue(fieldValue, remap, depth + 1));
+            }
             return result;
         }
         return value;
     }
+
+    // Dictionaries, sets and queues are marked serializable by the framework, but rebuilding one
+    // through its parameterless constructor would empty it and drop its comparer.
+    private static bool KeepsConstructorValue(object? value)
+    {
+        if (value is not IEnumerable || value is Array) return false;
+        var type = value.GetType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return false;
+        return type.Namespace?.StartsWith("System.Collections", StringComparison.Ordinal) == true;
+    }
+
+    private static readonly ConcurrentDictionary<Type, bool> holdsReferences = new();
+
+    // Plain value records (a colour, a range) are copied by assignment; only those that can point
+    // into the copied tree or own a list need a field-by-field copy.
+    private static bool HoldsReferences(Type type) => holdsReferences.GetOrAdd(type, static t =>
+    {
+        foreach (var f in SerializedFields.Of(t))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft == typeof(decimal)) continue;
+            if (!ft.IsValueType || HoldsReferences(ft)) return true;
+        }
+        return false;
+    });
 
     // [Serializable] is a flag in the type's metadata, not a real attribute; reading the flag is the
     // reliable test. It only marks authored records here, nothing is binary-serialized.

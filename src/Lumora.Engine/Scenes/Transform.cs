@@ -56,11 +56,15 @@ public sealed class Transform
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
-    /// <summary>World rotation about the view axis, in degrees.</summary>
+    /// <summary>
+    /// World rotation about the view axis, in degrees. With <see cref="LossyScale"/> it describes the
+    /// world placement as scale-then-rotate; under a mirrored parent a local rotation therefore turns
+    /// the other way in the world.
+    /// </summary>
     public float Rotation
     {
         get { Refresh(); return worldRotation; }
-        set => LocalRotation = Parent is { } p ? value - p.Rotation : value;
+        set => LocalRotation = Parent is { } p ? (p.IsMirrored ? p.Rotation - value : value - p.Rotation) : value;
     }
 
     /// <summary>The world scale: the product of the local scales up the hierarchy.</summary>
@@ -73,6 +77,9 @@ public sealed class Transform
     public int WorldScaleXSign => LossyScale.X < 0 ? -1 : 1;
 
     public Vector2 Position2D => new(Position.X, Position.Y);
+
+    // Exactly one of the view-plane axes is flipped in the world.
+    private bool IsMirrored => LossyScale.X * LossyScale.Y < 0;
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -119,7 +126,9 @@ public sealed class Transform
         if (Parent is { } p)
         {
             worldPosition = p.TransformPoint(localPosition);
-            worldRotation = p.Rotation + localRotation;
+            // A mirror (one axis of the parent's scale negative) turns the child's rotation the other
+            // way: scale(-1, 1) then rotate(a) is the same as rotate(-a) then scale(-1, 1).
+            worldRotation = p.IsMirrored ? p.Rotation - localRotation : p.Rotation + localRotation;
             worldScale = p.LossyScale * localScale;
         }
         else
