@@ -35,7 +35,7 @@ internal static class ContentJson
                 errors.Add(new ContentError(file, "$", 1, "the document is empty"));
                 return null;
             }
-            var root = ReadValue(ref reader, lines, file, "$", errors);
+            var root = ReadValue(ref reader, lines, file, new List<(string?, int)>(), errors);
             // The reader itself rejects anything after the first value on the final read.
             while (reader.Read()) { }
             return root;
@@ -48,7 +48,8 @@ internal static class ContentJson
         }
     }
 
-    private static ContentNode ReadValue(ref Utf8JsonReader reader, List<int> lines, string file, string path, List<ContentError> errors)
+    /// <param name="trail">The keys and indices down to this value; turned into a JSON path only for an error.</param>
+    private static ContentNode ReadValue(ref Utf8JsonReader reader, List<int> lines, string file, List<(string? Key, int Index)> trail, List<ContentError> errors)
     {
         var line = LineOf(lines, reader.TokenStartIndex);
         switch (reader.TokenType)
@@ -61,11 +62,13 @@ internal static class ContentJson
                     var key = reader.GetString()!;
                     var keyLine = LineOf(lines, reader.TokenStartIndex);
                     reader.Read();
-                    var value = ReadValue(ref reader, lines, file, path + "." + key, errors);
+                    trail.Add((key, 0));
+                    var value = ReadValue(ref reader, lines, file, trail, errors);
+                    trail.RemoveAt(trail.Count - 1);
                     var duplicate = false;
                     foreach (var m in members)
                         if (m.Key == key) { duplicate = true; break; }
-                    if (duplicate) errors.Add(new ContentError(file, path + "." + key, keyLine, $"'{key}' is given twice"));
+                    if (duplicate) errors.Add(new ContentError(file, JsonPath(trail) + "." + key, keyLine, $"'{key}' is given twice"));
                     else members.Add(new(key, value));
                 }
                 return new ContentNode(ContentNodeKind.Object, line) { Members = members };
@@ -74,7 +77,11 @@ internal static class ContentJson
             {
                 var items = new List<ContentNode>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, lines, file, path + "[" + items.Count + "]", errors));
+                {
+                    trail.Add((null, items.Count));
+                    items.Add(ReadValue(ref reader, lines, file, trail, errors));
+                    trail.RemoveAt(trail.Count - 1);
+                }
                 return new ContentNode(ContentNodeKind.Array, line) { Items = items };
             }
             case JsonTokenType.String:
@@ -88,6 +95,17 @@ internal static class ContentJson
             default:
                 return new ContentNode(ContentNodeKind.Null, line);
         }
+    }
+
+    private static string JsonPath(List<(string? Key, int Index)> trail)
+    {
+        var path = new StringBuilder("$");
+        foreach (var (key, index) in trail)
+        {
+            if (key is not null) path.Append('.').Append(key);
+            else path.Append('[').Append(index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(']');
+        }
+        return path.ToString();
     }
 
     private static List<int> LineStarts(ReadOnlySpan<byte> span)

@@ -14,6 +14,8 @@ internal sealed partial class DocumentBuilder
     /// <summary>The component name that makes a call target the object itself.</summary>
     private const string ObjectTarget = "SceneObject";
 
+    private Dictionary<string, (SceneObject First, int Count)>? objectIndex;
+
     private bool ReadReference(ContentNode node, TypeShape shape, string path, Slot slot, out object? value)
     {
         value = null;
@@ -227,39 +229,51 @@ internal sealed partial class DocumentBuilder
             Error(node, path, "a data asset has no objects to refer to; refer to other documents with {\"asset\": \"path\"}");
             return null;
         }
-        var parts = text.Split('/');
-        if (parts.Any(p => p.Length == 0))
+        var index = ObjectIndex();
+        var lookup = index.GetAlternateLookup<ReadOnlySpan<char>>();
+        var span = text.AsSpan();
+        // Every prefix must name exactly one object: a path through a duplicated name is ambiguous.
+        for (var end = 0; end <= span.Length; end++)
         {
-            Error(node, path, $"'{text}' is not an object path (names joined with '/')");
-            return null;
-        }
-        IReadOnlyList<SceneObject> level = document.Roots;
-        SceneObject? current = null;
-        for (var i = 0; i < parts.Length; i++)
-        {
-            SceneObject? found = null;
-            var count = 0;
-            foreach (var candidate in level)
+            if (end < span.Length && span[end] != '/') continue;
+            var prefix = span[..end];
+            if (prefix.Length == 0 || prefix[^1] == '/')
             {
-                if (candidate.Name != parts[i]) continue;
-                found ??= candidate;
-                count++;
-            }
-            var sofar = string.Join('/', parts, 0, i + 1);
-            if (found is null)
-            {
-                Error(node, path, current is null ? $"no object '{text}' in this document: there is no root named '{parts[i]}'" : $"no object '{text}' in this document: '{current.Path}' has no child '{parts[i]}'");
+                Error(node, path, $"'{text}' is not an object path (names joined with '/')");
                 return null;
             }
-            if (count > 1)
+            if (!lookup.TryGetValue(prefix, out var entry))
             {
-                Error(node, path, string.Create(CultureInfo.InvariantCulture, $"'{sofar}' names {count} objects; give them different names to refer to one"));
+                var slash = prefix.LastIndexOf('/');
+                Error(node, path, slash < 0
+                    ? $"no object '{text}' in this document: there is no root named '{prefix.ToString()}'"
+                    : $"no object '{text}' in this document: '{prefix[..slash].ToString()}' has no child '{prefix[(slash + 1)..].ToString()}'");
                 return null;
             }
-            current = found;
-            level = found.Children;
+            if (entry.Count > 1)
+            {
+                Error(node, path, string.Create(CultureInfo.InvariantCulture, $"'{prefix.ToString()}' names {entry.Count} objects; give them different names to refer to one"));
+                return null;
+            }
+            if (end == span.Length) return entry.First;
         }
-        return current;
+        return null;
+    }
+
+    /// <summary>Every object of the document by its path, with how many objects share that path; built on first use.</summary>
+    private Dictionary<string, (SceneObject First, int Count)> ObjectIndex()
+    {
+        if (objectIndex is not null) return objectIndex;
+        var index = new Dictionary<string, (SceneObject, int)>(StringComparer.Ordinal);
+        foreach (var root in document.Roots) AddToIndex(index, root, root.Name);
+        return objectIndex = index;
+    }
+
+    private static void AddToIndex(Dictionary<string, (SceneObject First, int Count)> index, SceneObject o, string path)
+    {
+        index[path] = index.TryGetValue(path, out var entry) ? (entry.First, entry.Count + 1) : (o, 1);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) AddToIndex(index, children[i], path + "/" + children[i].Name);
     }
 
     private Type? ResolveComponentType(string name, ContentNode node, string path)

@@ -265,7 +265,7 @@ internal sealed partial class DocumentBuilder
         if (shape.Kind == ValueKind.Array) sequence = Array.CreateInstance(element, count);
         else
         {
-            sequence = (IList)Activator.CreateInstance(shape.Type, count)!;
+            sequence = shape.NewList!(count);
             var placeholder = element.IsValueType ? Activator.CreateInstance(element) : null;
             for (var i = 0; i < count; i++) sequence.Add(placeholder);
         }

@@ -23,7 +23,13 @@ internal sealed class TypeShape
         else if (Kind == ValueKind.List) ElementType = type.GetGenericArguments()[0];
         IsFlags = type.IsEnum && type.IsDefined(typeof(FlagsAttribute));
         Constructor = type.IsValueType ? null : type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (Kind == ValueKind.List)
+            NewList = typeof(TypeShape).GetMethod(nameof(MakeList), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(ElementType!).CreateDelegate<Func<int, System.Collections.IList>>();
     }
+
+    /// <summary>Makes an empty list of a list type with room for the count given.</summary>
+    public Func<int, System.Collections.IList>? NewList { get; }
 
     public Type Type { get; }
 
@@ -101,6 +107,8 @@ internal sealed class TypeShape
         if (t.IsClass && !typeof(Delegate).IsAssignableFrom(t)) return ValueKind.Named;
         return ValueKind.Unsupported;
     }
+
+    private static System.Collections.IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     // [Serializable] is a metadata flag, not a real attribute; reading the flag is the reliable test.
 #pragma warning disable SYSLIB0050

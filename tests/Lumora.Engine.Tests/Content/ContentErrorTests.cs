@@ -57,6 +57,8 @@ public class ContentErrorTests
     [InlineData("\"other\": { \"ref\": \"Nowhere/Bar\" }", "other.ref", "no object 'Nowhere/Bar' in this document")]
     [InlineData("\"other\": { \"ref\": \"Probe/Bar\" }", "other.ref", "'Probe' has no child 'Bar'")]
     [InlineData("\"other\": { \"ref\": \"Twin\" }", "other.ref", "'Twin' names 2 objects")]
+    [InlineData("\"other\": { \"ref\": \"Twin/Child\" }", "other.ref", "'Twin' names 2 objects")]
+    [InlineData("\"other\": { \"ref\": \"Probe//Child\" }", "other.ref", "is not an object path")]
     [InlineData("\"other\": { \"ref\": \"Probe\", \"asset\": \"X\" }", "other", "not both \"ref\" and \"asset\"")]
     [InlineData("\"other\": { \"reff\": \"Probe\" }", "other.reff", "unknown key 'reff'")]
     [InlineData("\"target\": { \"ref\": \"Probe\" }", "target", "object 'Probe' has no component that is a ProbeTarget")]
