@@ -175,7 +175,7 @@ public sealed partial class ContentDatabase : ISceneDocumentSource
     private LoadedDocument LoadDocument(string rawPath)
     {
         if (!ContentPath.TryNormalize(rawPath, out var path, out var problem))
-            throw new ContentException(rawPath ?? string.Empty, new[] { new ContentError(rawPath ?? string.Empty, "$", 0, problem) }) { IsMissing = true };
+            throw new ContentException(rawPath ?? string.Empty, new[] { new ContentError(rawPath ?? string.Empty, "$", 0, problem) });
         if (documents.TryGetValue(path, out var cached)) return cached;
         if (failedInLoad.TryGetValue(path, out var failed)) throw failed;
         loadDepth++;

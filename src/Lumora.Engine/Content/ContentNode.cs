@@ -55,7 +55,7 @@ internal sealed class ContentNode
     {
         ContentNodeKind.Object => "an object",
         ContentNodeKind.Array => "a list",
-        ContentNodeKind.String => $"the string \"{Text}\"",
+        ContentNodeKind.String => Text.Length <= 40 ? $"the string \"{Text}\"" : $"the string \"{Text[..37]}...\"",
         ContentNodeKind.Number => "the number " + Text,
         ContentNodeKind.Bool => BoolValue ? "true" : "false",
         _ => "null",

@@ -359,7 +359,7 @@ internal sealed partial class DocumentBuilder
             foreach (var m in methods)
                 if (m.GetParameters().Length == 0)
                     return new AuthoredCall(objectNode.Text, componentNode.Text, operation, target, m, false, null, passesInvokeValue: false);
-            var takes = invokeValueType is null ? "no argument" : $"no argument or a {TypeName(invokeValueType)}";
+            var takes = invokeValueType is null ? "no argument" : $"no argument or one {TypeName(invokeValueType)}";
             Error(operationNode, path + ".operation", $"{TypeName(targetType)}.{operation} takes {Parameters(methods)}; without an \"argument\" the call needs one that takes {takes}");
             return null;
         }
@@ -414,7 +414,7 @@ internal sealed partial class DocumentBuilder
     private static string Parameters(System.Reflection.MethodInfo[] methods) => string.Join(" or ", methods.Select(m =>
     {
         var ps = m.GetParameters();
-        return ps.Length == 0 ? "no argument" : "a " + TypeName(ps[0].ParameterType);
+        return ps.Length == 0 ? "no argument" : "one " + TypeName(ps[0].ParameterType);
     }).Distinct());
 
     private ContentNode? RequireText(ContentNode node, string key, string path)

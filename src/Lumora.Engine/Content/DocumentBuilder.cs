@@ -10,6 +10,14 @@ namespace Lumora.Engine.Content;
 /// </summary>
 internal sealed partial class DocumentBuilder
 {
+    private static readonly Dictionary<Type, string> Keywords = new()
+    {
+        [typeof(bool)] = "bool", [typeof(char)] = "char", [typeof(string)] = "string", [typeof(object)] = "object",
+        [typeof(int)] = "int", [typeof(long)] = "long", [typeof(short)] = "short", [typeof(sbyte)] = "sbyte",
+        [typeof(uint)] = "uint", [typeof(ulong)] = "ulong", [typeof(ushort)] = "ushort", [typeof(byte)] = "byte",
+        [typeof(float)] = "float", [typeof(double)] = "double", [typeof(decimal)] = "decimal",
+    };
+
     private static readonly string[] objectDocumentKeys = { "labels", "objects" };
     private static readonly string[] assetDocumentKeys = { "labels", "type", "fields" };
     private static readonly string[] objectKeys = { "name", "active", "layer", "tag", "transform", "components", "children" };
@@ -271,6 +279,8 @@ internal sealed partial class DocumentBuilder
     /// <summary>A type as a reader knows it from the code: "List&lt;Int32&gt;", "Level".</summary>
     internal static string TypeName(Type t)
     {
+        if (Keywords.TryGetValue(t, out var keyword)) return keyword;
+        if (Nullable.GetUnderlyingType(t) is { } underlying) return TypeName(underlying) + "?";
         if (!t.IsGenericType) return t.Name;
         var name = t.Name;
         var tick = name.IndexOf('`');
