@@ -1,0 +1,83 @@
+using Lumora.Engine.Diagnostics;
+
+namespace Lumora.Engine.Content;
+
+public sealed partial class ContentDatabase
+{
+    private List<(string Path, HashSet<string> Labels)>? labelIndex;
+
+    /// <summary>Every document under the root, by content path in ordinal order.</summary>
+    public IReadOnlyList<string> DocumentPaths() => LabelIndex().Select(e => e.Path).ToArray();
+
+    /// <summary>
+    /// Every document of a group, in ordinal order of content path (never the order loads finish).
+    /// The group is one label ("Implementations") or several joined with '/' ("House1/Characters"):
+    /// a document belongs when it carries every one of them. From each document comes its data asset
+    /// when that is a <typeparamref name="T"/>, or the template root (T = <see cref="Scenes.SceneObject"/>)
+    /// or the root's <typeparamref name="T"/> component; documents with nothing of the kind are left out.
+    /// A broken document is logged and left out.
+    /// </summary>
+    public IReadOnlyList<T> LoadAll<T>(string group) where T : class
+    {
+        var wanted = (group ?? string.Empty).Split('/', StringSplitOptions.RemoveEmptyEntries);
+        var result = new List<T>();
+        if (wanted.Length == 0)
+        {
+            Log.Error($"[Content] '{group}' names no group");
+            return result;
+        }
+        foreach (var (path, labels) in LabelIndex())
+        {
+            if (!wanted.All(labels.Contains)) continue;
+            LoadedDocument document;
+            try
+            {
+                document = LoadDocument(path);
+            }
+            catch (ContentException e)
+            {
+                Log.Error(e.Message);
+                continue;
+            }
+            if (Select<T>(document, out _) is { } item) result.Add(item);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The labels of every document, read once per scene load. A label with '/' stands for each of
+    /// its parts, so "House1/Characters" and ["House1", "Characters"] declare the same.
+    /// </summary>
+    private List<(string Path, HashSet<string> Labels)> LabelIndex()
+    {
+        if (labelIndex is not null) return labelIndex;
+        var index = new List<(string, HashSet<string>)>();
+        if (Directory.Exists(Root))
+        {
+            foreach (var full in Directory.EnumerateFiles(Root, "*" + ContentPath.DocumentExtension, SearchOption.AllDirectories))
+            {
+                if (!full.EndsWith(ContentPath.DocumentExtension, StringComparison.Ordinal)) continue;
+                var file = Path.GetRelativePath(Root, full).Replace(Path.DirectorySeparatorChar, '/');
+                if (!ContentPath.TryNormalize(file, out var path, out var problem))
+                {
+                    Log.Error($"[Content] {file} is not a usable document name: {problem}");
+                    continue;
+                }
+                var (tree, errors) = ReadTree(path, file);
+                if (tree is null)
+                {
+                    Log.Error($"[Content] {file} cannot be read and belongs to no group:" + Environment.NewLine + string.Join(Environment.NewLine, errors.Select(e => "  " + e)));
+                    continue;
+                }
+                var labels = new HashSet<string>(StringComparer.Ordinal);
+                if (tree.Kind == ContentNodeKind.Object && tree.Get("labels") is { Kind: ContentNodeKind.Array } list)
+                    foreach (var label in list.Items)
+                        if (label.Kind == ContentNodeKind.String)
+                            foreach (var part in label.Text.Split('/', StringSplitOptions.RemoveEmptyEntries)) labels.Add(part);
+                index.Add((path, labels));
+            }
+        }
+        index.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return labelIndex = index;
+    }
+}
