@@ -6,6 +6,12 @@ public sealed partial class ContentDatabase
 {
     private List<(string Path, HashSet<string> Labels)>? labelIndex;
 
+    /// <summary>
+    /// Top-level folders whose JSON files are recipes in formats of their own (sound and sprite
+    /// recipes), read by their own libraries: they are not documents and belong to no group.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RecipeFolders = new[] { "Sounds", "Sprites" };
+
     /// <summary>Every document under the root, by content path in ordinal order.</summary>
     public IReadOnlyList<string> DocumentPaths() => LabelIndex().Select(e => e.Path).ToArray();
 
@@ -48,6 +54,12 @@ public sealed partial class ContentDatabase
     /// The labels of every document, read once per scene load. A label with '/' stands for each of
     /// its parts, so "House1/Characters" and ["House1", "Characters"] declare the same.
     /// </summary>
+    private static bool IsInRecipeFolder(string file)
+    {
+        var slash = file.IndexOf('/');
+        return slash > 0 && RecipeFolders.Contains(file[..slash]);
+    }
+
     private List<(string Path, HashSet<string> Labels)> LabelIndex()
     {
         if (labelIndex is not null) return labelIndex;
@@ -58,6 +70,7 @@ public sealed partial class ContentDatabase
             {
                 if (!full.EndsWith(ContentPath.DocumentExtension, StringComparison.Ordinal)) continue;
                 var file = Path.GetRelativePath(Root, full).Replace(Path.DirectorySeparatorChar, '/');
+                if (IsInRecipeFolder(file)) continue;
                 if (!ContentPath.TryNormalize(file, out var path, out var problem))
                 {
                     Log.Error($"[Content] {file} is not a usable document name: {problem}");

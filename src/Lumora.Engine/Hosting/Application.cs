@@ -140,12 +140,17 @@ public sealed class Application : IDisposable
     /// <summary>The program was paused (minimised) or resumed.</summary>
     public void NotifyPause(bool paused) => Scene.Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
 
-    /// <summary>Ends the program: quit callbacks run, then the stored settings are closed. Safe to call twice.</summary>
+    /// <summary>
+    /// Ends the program: quit callbacks run, then every object is destroyed (disable and destroy
+    /// callbacks), then the stored settings are closed. Safe to call twice.
+    /// </summary>
     public void Shutdown()
     {
         if (shutDown) return;
         shutDown = true;
         Scene.Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        // Objects are torn down too, so what behaviours save when disabled or destroyed is kept.
+        foreach (var root in Scene.RootList.ToArray()) Scene.Lifecycle.DestroyNow(root);
         try
         {
             Settings.Save();

@@ -12,7 +12,14 @@ public static class TypeRegistry
     private static readonly object gate = new();
     private static Type[]? types;
     private static Dictionary<string, List<Type>>? byName;
-    private static int assemblyCount;
+    // Cleared whenever an assembly loads, so look-ups don't list the assemblies on every call.
+    private static bool fresh;
+
+    static TypeRegistry()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Volatile.Write(ref fresh, false);
+    }
+    private static bool programAssembliesLoaded;
 
     /// <summary>Every concrete (non-abstract, non-generic-definition) class assignable to <paramref name="baseType"/>.</summary>
     public static IReadOnlyList<Type> ConcreteSubclassesOf(Type baseType)
@@ -58,11 +65,12 @@ public static class TypeRegistry
 
     private static void Refresh()
     {
+        LoadProgramAssemblies();
+        if (Volatile.Read(ref fresh) && types is not null) return;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (gate)
         {
-            if (types is not null && assemblies.Length == assemblyCount) return;
-            assemblyCount = assemblies.Length;
+            Volatile.Write(ref fresh, true);
             var engine = typeof(TypeRegistry).Assembly;
             var engineName = engine.GetName().Name;
             var list = new List<Type>();
@@ -86,11 +94,50 @@ public static class TypeRegistry
             byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var t in types)
             {
+                // A private nested class is a helper of its outer class, never a name for content.
+                if (t.IsNestedPrivate) continue;
                 Add(t.Name, t);
                 if (t.FullName is { } full) Add(full, t);
             }
         }
     }
+
+    // Content names game types before any game code has run, so the program's own assemblies
+    // (those that reference the engine) are loaded up front rather than when first touched.
+    private static void LoadProgramAssemblies()
+    {
+        lock (gate)
+        {
+            if (programAssembliesLoaded) return;
+            programAssembliesLoaded = true;
+        }
+        var engineName = typeof(TypeRegistry).Assembly.GetName().Name;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        while (pending.Count > 0)
+        {
+            var a = pending.Dequeue();
+            if (!seen.Add(a.GetName().Name ?? string.Empty)) continue;
+            foreach (var reference in a.GetReferencedAssemblies())
+            {
+                if (seen.Contains(reference.Name ?? string.Empty)) continue;
+                if (IsFrameworkName(reference.Name)) continue;
+                try
+                {
+                    var loaded = Assembly.Load(reference);
+                    if (loaded == typeof(TypeRegistry).Assembly || loaded.GetReferencedAssemblies().Any(r => r.Name == engineName)) pending.Enqueue(loaded);
+                }
+                catch (Exception)
+                {
+                    // An optional reference that is not deployed; its types cannot be named in content anyway.
+                }
+            }
+        }
+    }
+
+    private static bool IsFrameworkName(string? name) =>
+        name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name == "netstandard" || name == "mscorlib" || name.StartsWith("xunit", StringComparison.Ordinal);
 
     private static void Add(string key, Type t)
     {

@@ -85,7 +85,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
-    public T? GetComponentInParent<T>(bool includeInactive = true) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component's object; its first step runs now.</summary>
     public RoutineHandle StartRoutine(IEnumerator<object?> routine) => RequireScene().Routines.Start(routine, this);

@@ -89,7 +89,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>This object first, then each ancestor: the first component of type <typeparamref name="T"/>.</summary>
-    public T? GetComponentInParent<T>(bool includeInactive = true) where T : class
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var o = this; o is not null; o = o.Parent)
         {

@@ -81,7 +81,7 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>
     /// Moves this object under <paramref name="parent"/> (null: to the root of its scene), at the end
     /// of the new parent's children. The local transform is kept unless
-    /// <paramref name="keepWorldPosition"/> is set. A detached object moved under a live parent
+    /// <paramref name="keepWorldPosition"/> is set (then world position, rotation and scale are kept). A detached object moved under a live parent
     /// becomes live and receives its creation callbacks now.
     /// </summary>
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
@@ -98,6 +98,7 @@ public sealed partial class SceneObject : EngineObject
 
         var world = Transform.Position;
         var worldRotation = Transform.Rotation;
+        var worldScale = Transform.LossyScale;
         var targetScene = parent is null ? Scene : parent.Scene;
 
         if (Parent is not null) Parent.children.Remove(this);
@@ -110,6 +111,12 @@ public sealed partial class SceneObject : EngineObject
         Transform.MarkDirty();
         if (keepWorldPosition)
         {
+            // Scale first: the world rotation of a child depends on whether its parent mirrors it.
+            var parentScale = parent?.Transform.LossyScale ?? System.Numerics.Vector3.One;
+            Transform.LocalScale = new System.Numerics.Vector3(
+                parentScale.X == 0 ? worldScale.X : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? worldScale.Y : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? worldScale.Z : worldScale.Z / parentScale.Z);
             Transform.Position = world;
             Transform.Rotation = worldRotation;
         }

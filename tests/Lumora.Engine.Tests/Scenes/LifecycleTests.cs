@@ -274,7 +274,8 @@ public class LifecycleTests
 
         host.Dispose();
         host.App.Shutdown();
-        Assert.Equal(new[] { "A.OnApplicationQuit", "B.OnApplicationQuit" }, journal.Take());
+        // Quit notices first, then the scene is torn down (B is disabled, so only A is disabled).
+        Assert.Equal(new[] { "A.OnApplicationQuit", "B.OnApplicationQuit", "A.OnDisable", "A.OnDestroy", "B.OnDestroy" }, journal.Take());
         GC.KeepAlive(template);
     }
 

@@ -105,8 +105,9 @@ public class LookupTests
         var a2Child = host.Scene.CreateObject("Leaf", root.Find("A/A2"));
 
         Assert.Equal("a2", a2Child.GetComponentInParent<Marker>()!.id);
-        Assert.Equal("a1", a1.GetComponentInParent<Marker>()!.id);
-        Assert.Equal("a", a1.GetComponentInParent<Marker>(includeInactive: false)!.id);
+        // Like the other look-ups, inactive objects are skipped unless asked for.
+        Assert.Equal("a", a1.GetComponentInParent<Marker>()!.id);
+        Assert.Equal("a1", a1.GetComponentInParent<Marker>(includeInactive: true)!.id);
         Assert.Equal("b", root.Find("B")!.GetComponentInParent<SpecialMarker>()!.id);
         Assert.Null(root.GetComponentInParent<SpecialMarker>());
         Assert.Equal("a2", ((Marker)a2Child.GetComponentInParent<IMarked>()!).id);
