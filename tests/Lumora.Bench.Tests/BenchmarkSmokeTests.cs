@@ -1,0 +1,27 @@
+namespace Lumora.Bench.Tests;
+
+/// <summary>The benchmark is run by hand; this only keeps it from rotting.</summary>
+public class BenchmarkSmokeTests
+{
+    [Fact]
+    public void SmokeRunPrintsEveryFigure()
+    {
+        var output = new StringWriter();
+        var original = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--smoke" });
+        }
+        finally
+        {
+            Console.SetOut(original);
+        }
+
+        Assert.Equal(0, code);
+        var text = output.ToString();
+        foreach (var figure in new[] { "frame cost, mean", "bytes allocated per steady frame", "copy of a 50-object template", "load of a 200-object document" })
+            Assert.Contains(figure, text);
+    }
+}
