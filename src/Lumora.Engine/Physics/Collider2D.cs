@@ -41,7 +41,12 @@ public abstract class Collider2D : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.NoteTriggerChanged();
+        }
     }
 
     /// <summary>The world-space axis-aligned box around the shape, as of now.</summary>

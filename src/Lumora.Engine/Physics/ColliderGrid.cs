@@ -1,13 +1,16 @@
 using System.Numerics;
+using Lumora.Engine.Scenes;
 
 namespace Lumora.Engine.Physics;
 
 /// <summary>
 /// A uniform grid over the bounds of a world's colliders, addressed by the colliders' indices in
-/// the world's id-ordered list. Each cell lists the colliders whose bounds reach it, in index
-/// order, packed into one array; colliders that would span too many cells sit in one
-/// <see cref="Large"/> list that every query checks. Rebuilt from scratch when anything changed;
-/// the arrays only grow, so a rebuild allocates nothing once the world has reached its size.
+/// the world's id-ordered list. Each cell lists the colliders whose bounds reached it when the grid
+/// was built, in index order, packed into one array. Two short lists hold the rest, and every
+/// query checks them: colliders that would span too many cells, and colliders that moved out of
+/// the cells they are listed in since the build (their stale cell entries are skipped). Too many
+/// of the latter ask for a rebuild. The arrays only grow, so once the world has reached its size
+/// neither an update nor a rebuild allocates.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -15,26 +18,42 @@ internal sealed class ColliderGrid
     private const int MaxCellsPerCollider = 64;
 
     private int[] cursor = { 0, 0 };
+    private int[] rangeColumn0 = Array.Empty<int>();
+    private int[] rangeRow0 = Array.Empty<int>();
+    private int[] rangeColumn1 = Array.Empty<int>();
+    private int[] rangeRow1 = Array.Empty<int>();
+    private bool[] hadShape = Array.Empty<bool>();
     private float originX;
     private float originY;
     private float inverseCell;
     private Box union;
     private int stamp;
+    private int looseLimit;
 
-    /// <summary>Bounds per collider index, as of the last rebuild.</summary>
+    /// <summary>The colliders, by index, as of the last rebuild.</summary>
+    public Collider2D[] Items = Array.Empty<Collider2D>();
+
+    /// <summary>Bounds per collider index, kept current by <see cref="Refresh"/>.</summary>
     public Box[] Bounds = Array.Empty<Box>();
 
     /// <summary>Per collider index: the last query that looked at it (so a collider in several cells is tested once).</summary>
     public int[] Stamps = Array.Empty<int>();
+
+    /// <summary>Per collider index: it moved out of its listed cells and is checked from <see cref="LooseItems"/> instead.</summary>
+    public bool[] IsLoose = Array.Empty<bool>();
 
     /// <summary>Cell k lists <see cref="CellItems"/>[CellStart[k] .. CellStart[k + 1]).</summary>
     public int[] CellStart = { 0, 0 };
 
     public int[] CellItems = Array.Empty<int>();
 
-    public int[] Large = Array.Empty<int>();
+    public int[] LargeItems = Array.Empty<int>();
 
     public int LargeCount;
+
+    public int[] LooseItems = Array.Empty<int>();
+
+    public int LooseCount;
 
     public int Columns;
 
@@ -42,6 +61,12 @@ internal sealed class ColliderGrid
 
     /// <summary>The number of colliders the grid was built from (degenerate shapes included, never listed).</summary>
     public int Count;
+
+    /// <summary>Set when updates can no longer be absorbed; the owner rebuilds before the next query.</summary>
+    public bool RebuildWanted = true;
+
+    private Transform[] transforms = Array.Empty<Transform>();
+    private int[] versions = Array.Empty<int>();
 
     public bool Covers(Vector2 p) => Columns > 0 && union.Contains(p);
 
@@ -67,19 +92,66 @@ internal sealed class ColliderGrid
         return stamp;
     }
 
+    /// <summary>Brings the shapes of the colliders whose transforms changed up to date; true when any did.</summary>
+    public bool RefreshMoved()
+    {
+        var any = false;
+        for (var i = 0; i < Count; i++)
+        {
+            var version = transforms[i].Version;
+            if (version == versions[i]) continue;
+            versions[i] = version;
+            if (!Items[i].RefreshShape()) continue;
+            Refresh(i);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Brings every shape up to date (after a size, radius, points or offset change); true when any changed.</summary>
+    public bool RefreshAll()
+    {
+        var any = false;
+        for (var i = 0; i < Count; i++)
+        {
+            versions[i] = transforms[i].Version;
+            if (!Items[i].RefreshShape()) continue;
+            Refresh(i);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Files the new bounds of collider <paramref name="i"/>, whose shape was just recomputed.</summary>
+    private void Refresh(int i)
+    {
+        var c = Items[i];
+        if (c.HasShape != hadShape[i])
+        {
+            RebuildWanted = true;
+            return;
+        }
+        if (!c.HasShape) return;
+        var b = Box.From(c.CachedBounds);
+        Bounds[i] = b;
+        union = new Box(Math.Min(union.MinX, b.MinX), Math.Min(union.MinY, b.MinY), Math.Max(union.MaxX, b.MaxX), Math.Max(union.MaxY, b.MaxY));
+        if (IsLoose[i] || rangeColumn0[i] < 0) return;
+        CellRange(b, out var c0, out var r0, out var c1, out var r1);
+        if (c0 >= rangeColumn0[i] && r0 >= rangeRow0[i] && c1 <= rangeColumn1[i] && r1 <= rangeRow1[i]) return;
+        IsLoose[i] = true;
+        LooseItems[LooseCount++] = i;
+        if (LooseCount > looseLimit) RebuildWanted = true;
+    }
+
     public void Rebuild(List<Collider2D> colliders)
     {
+        RebuildWanted = false;
         var n = colliders.Count;
         Count = n;
-        if (Bounds.Length < n)
-        {
-            var capacity = Math.Max(n, Bounds.Length * 2);
-            Bounds = new Box[capacity];
-            Stamps = new int[capacity];
-            Large = new int[capacity];
-            stamp = 0;
-        }
+        EnsureCapacity(n);
         LargeCount = 0;
+        LooseCount = 0;
+        looseLimit = Math.Max(8, n / 16);
 
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
@@ -88,6 +160,13 @@ internal sealed class ColliderGrid
         for (var i = 0; i < n; i++)
         {
             var c = colliders[i];
+            Items[i] = c;
+            transforms[i] = c.Transform;
+            c.RefreshShape();
+            versions[i] = transforms[i].Version;
+            IsLoose[i] = false;
+            rangeColumn0[i] = -1;
+            hadShape[i] = c.HasShape;
             if (!c.HasShape)
             {
                 // Never contains anything, so no query or pair test ever reaches it.
@@ -103,6 +182,8 @@ internal sealed class ColliderGrid
             extentSum += Math.Max(b.MaxX - b.MinX, b.MaxY - b.MinY);
             valid++;
         }
+        Array.Clear(Items, n, Items.Length - n);
+        Array.Clear(transforms, n, transforms.Length - n);
         if (valid == 0)
         {
             Columns = Rows = 0;
@@ -147,13 +228,17 @@ internal sealed class ColliderGrid
 
         for (var i = 0; i < n; i++)
         {
-            if (!colliders[i].HasShape) continue;
+            if (!hadShape[i]) continue;
             CellRange(Bounds[i], out var c0, out var r0, out var c1, out var r1);
             if ((c1 - c0 + 1) * (r1 - r0 + 1) > MaxCellsPerCollider)
             {
-                Large[LargeCount++] = i;
+                LargeItems[LargeCount++] = i;
                 continue;
             }
+            rangeColumn0[i] = c0;
+            rangeRow0[i] = r0;
+            rangeColumn1[i] = c1;
+            rangeRow1[i] = r1;
             for (var r = r0; r <= r1; r++)
                 for (var c = c0; c <= c1; c++)
                     CellStart[r * columns + c + 1]++;
@@ -166,13 +251,33 @@ internal sealed class ColliderGrid
         // Filled in index order, so every cell lists its colliders in ascending instance id.
         for (var i = 0; i < n; i++)
         {
-            if (!colliders[i].HasShape) continue;
-            CellRange(Bounds[i], out var c0, out var r0, out var c1, out var r1);
-            if ((c1 - c0 + 1) * (r1 - r0 + 1) > MaxCellsPerCollider) continue;
+            var c0 = rangeColumn0[i];
+            if (c0 < 0) continue;
+            int r0 = rangeRow0[i], c1 = rangeColumn1[i], r1 = rangeRow1[i];
             for (var r = r0; r <= r1; r++)
                 for (var c = c0; c <= c1; c++)
                     CellItems[cursor[r * columns + c]++] = i;
         }
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (Items.Length >= n) return;
+        var capacity = Math.Max(n, Items.Length * 2);
+        Items = new Collider2D[capacity];
+        transforms = new Transform[capacity];
+        versions = new int[capacity];
+        Bounds = new Box[capacity];
+        Stamps = new int[capacity];
+        IsLoose = new bool[capacity];
+        LargeItems = new int[capacity];
+        LooseItems = new int[capacity];
+        hadShape = new bool[capacity];
+        rangeColumn0 = new int[capacity];
+        rangeRow0 = new int[capacity];
+        rangeColumn1 = new int[capacity];
+        rangeRow1 = new int[capacity];
+        stamp = 0;
     }
 
     private static void SizeGrid(float width, float height, float cell, out int columns, out int rows)

@@ -10,6 +10,7 @@ public sealed partial class Physics2DWorld
     private readonly List<TriggerPair> enters = new();
     private List<TriggerPair> previousPairs = new();
     private List<TriggerPair> currentPairs = new();
+    private int pairsVersion = -1;
 
     /// <summary>
     /// The physics step after each fixed step: finds the overlapping pairs in which at least one
@@ -21,6 +22,8 @@ public sealed partial class Physics2DWorld
     internal void Step()
     {
         Sync();
+        if (pairsVersion == contentVersion) return;
+        pairsVersion = contentVersion;
         FindTriggerPairs(currentPairs);
         CollectionsMarshal.AsSpan(currentPairs).Sort();
 
@@ -61,9 +64,10 @@ public sealed partial class Physics2DWorld
     private void FindTriggerPairs(List<TriggerPair> pairs)
     {
         var g = grid;
-        for (var i = 0; i < colliders.Count; i++)
+        if (g.Columns == 0) return;
+        for (var i = 0; i < g.Count; i++)
         {
-            var self = colliders[i];
+            var self = g.Items[i];
             if (!self.IsTrigger || !self.HasShape) continue;
             var box = g.Bounds[i];
             g.CellRange(box, out var column0, out var row0, out var column1, out var row1);
@@ -77,7 +81,7 @@ public sealed partial class Physics2DWorld
                     for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
                     {
                         var j = g.CellItems[k];
-                        if (g.Stamps[j] == stamp) continue;
+                        if (g.Stamps[j] == stamp || g.IsLoose[j]) continue;
                         g.Stamps[j] = stamp;
                         TryAddPair(i, j, box, pairs);
                     }
@@ -85,20 +89,24 @@ public sealed partial class Physics2DWorld
             }
             for (var k = 0; k < g.LargeCount; k++)
             {
-                var j = g.Large[k];
-                if (g.Stamps[j] == stamp) continue;
-                TryAddPair(i, j, box, pairs);
+                var j = g.LargeItems[k];
+                if (j != i) TryAddPair(i, j, box, pairs);
+            }
+            for (var k = 0; k < g.LooseCount; k++)
+            {
+                var j = g.LooseItems[k];
+                if (j != i) TryAddPair(i, j, box, pairs);
             }
         }
     }
 
     private void TryAddPair(int i, int j, Box box, List<TriggerPair> pairs)
     {
-        var other = colliders[j];
+        var other = grid.Items[j];
         // Two triggers meet from both sides; the lower index reports the pair.
         if (other.IsTrigger && j < i) return;
         if (!grid.Bounds[j].Overlaps(box)) return;
-        var self = colliders[i];
+        var self = grid.Items[i];
         if (!Collider2D.ShapesOverlap(self, other)) return;
         pairs.Add(i < j ? new TriggerPair(self, other) : new TriggerPair(other, self));
     }

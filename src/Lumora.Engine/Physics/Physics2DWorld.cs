@@ -14,8 +14,8 @@ namespace Lumora.Engine.Physics;
 /// (1 &lt;&lt; <see cref="SceneObject.Layer"/>) is set. Triggers are found like any collider.
 /// </para>
 /// <para>
-/// Behind the queries sits a uniform grid over the colliders' bounds, rebuilt lazily on the first
-/// query after a collider joined, left, changed its shape or moved. Main thread only.
+/// Behind the queries sits a uniform grid over the colliders' bounds, brought up to date lazily by
+/// the first query after a collider joined, left, changed its shape or moved. Main thread only.
 /// </para>
 /// </summary>
 public sealed partial class Physics2DWorld
@@ -30,6 +30,9 @@ public sealed partial class Physics2DWorld
     private bool membershipChanged;
     private bool shapeChanged;
     private int seenTransformChanges;
+    // Grows whenever a shape, a place, a trigger flag or the membership changed, so the trigger
+    // step can tell that the pairs cannot have changed.
+    private int contentVersion;
 
     internal Physics2DWorld(Scene scene)
     {
@@ -48,9 +51,14 @@ public sealed partial class Physics2DWorld
         if (!g.Covers(point)) return 0;
         var cell = g.CellOf(point);
         for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
-            TryAddPoint(g.CellItems[k], point, layerMask, results);
+        {
+            var i = g.CellItems[k];
+            if (!g.IsLoose[i]) TryAddPoint(i, point, layerMask, results);
+        }
         for (var k = 0; k < g.LargeCount; k++)
-            TryAddPoint(g.Large[k], point, layerMask, results);
+            TryAddPoint(g.LargeItems[k], point, layerMask, results);
+        for (var k = 0; k < g.LooseCount; k++)
+            TryAddPoint(g.LooseItems[k], point, layerMask, results);
         SortByInstanceId(results);
         return results.Count;
     }
@@ -85,14 +93,16 @@ public sealed partial class Physics2DWorld
                 for (int k = g.CellStart[cell], end = g.CellStart[cell + 1]; k < end; k++)
                 {
                     var i = g.CellItems[k];
-                    if (g.Stamps[i] == stamp) continue;
+                    if (g.Stamps[i] == stamp || g.IsLoose[i]) continue;
                     g.Stamps[i] = stamp;
                     TryAddCircle(i, box, center, radius, layerMask, results);
                 }
             }
         }
         for (var k = 0; k < g.LargeCount; k++)
-            TryAddCircle(g.Large[k], box, center, radius, layerMask, results);
+            TryAddCircle(g.LargeItems[k], box, center, radius, layerMask, results);
+        for (var k = 0; k < g.LooseCount; k++)
+            TryAddCircle(g.LooseItems[k], box, center, radius, layerMask, results);
         SortByInstanceId(results);
         return results.Count;
     }
@@ -129,24 +139,32 @@ public sealed partial class Physics2DWorld
 
     internal void NoteShapeChanged() => shapeChanged = true;
 
+    internal void NoteTriggerChanged() => contentVersion++;
+
     /// <summary>Brings every shape and the grid up to date with the scene as it is now.</summary>
     private void Sync()
     {
         var changes = scene.TransformChangeCount;
-        if (!membershipChanged && !shapeChanged && changes == seenTransformChanges) return;
-        var moved = membershipChanged;
-        for (var i = 0; i < colliders.Count; i++)
-            if (colliders[i].RefreshShape()) moved = true;
+        if (!membershipChanged && !shapeChanged && changes == seenTransformChanges && !grid.RebuildWanted) return;
+        var changed = false;
+        if (membershipChanged) grid.RebuildWanted = true;
+        else if (shapeChanged) changed = grid.RefreshAll();
+        else if (changes != seenTransformChanges) changed = grid.RefreshMoved();
         membershipChanged = false;
         shapeChanged = false;
         seenTransformChanges = changes;
-        if (moved) grid.Rebuild(colliders);
+        if (grid.RebuildWanted)
+        {
+            grid.Rebuild(colliders);
+            changed = true;
+        }
+        if (changed) contentVersion++;
     }
 
     private void TryAddPoint(int index, Vector2 point, int layerMask, List<Collider2D> results)
     {
         if (!grid.Bounds[index].Contains(point)) return;
-        var c = colliders[index];
+        var c = grid.Items[index];
         if (!InMask(c, layerMask) || !c.ContainsPoint(point)) return;
         results.Add(c);
     }
@@ -154,7 +172,7 @@ public sealed partial class Physics2DWorld
     private void TryAddCircle(int index, Box box, Vector2 center, float radius, int layerMask, List<Collider2D> results)
     {
         if (!grid.Bounds[index].Overlaps(box)) return;
-        var c = colliders[index];
+        var c = grid.Items[index];
         if (!InMask(c, layerMask) || !c.IntersectsCircle(center, radius)) return;
         results.Add(c);
     }
