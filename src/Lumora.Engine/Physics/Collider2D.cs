@@ -87,6 +87,9 @@ public abstract class Collider2D : Component
 
     internal bool HasShape => hasShape;
 
+    /// <summary>Grows each time the world shape is recomputed, whoever asked for it.</summary>
+    internal int ShapeVersion { get; private set; }
+
     internal RectF CachedBounds => bounds;
 
     /// <summary>The convex world polygon of the shape; empty for a circle.</summary>
@@ -115,6 +118,7 @@ public abstract class Collider2D : Component
         hasShape = ComputeWorldShape(WorldPose.Of(transform), out bounds);
         shapeTransformVersion = version;
         shapeStale = false;
+        ShapeVersion++;
         return true;
     }
 

@@ -18,6 +18,9 @@ internal sealed class ColliderGrid
     private const int MaxCellsPerCollider = 64;
 
     private int[] cursor = { 0, 0 };
+    private Transform[] transforms = Array.Empty<Transform>();
+    private int[] versions = Array.Empty<int>();
+    private int[] shapeVersions = Array.Empty<int>();
     private int[] rangeColumn0 = Array.Empty<int>();
     private int[] rangeRow0 = Array.Empty<int>();
     private int[] rangeColumn1 = Array.Empty<int>();
@@ -65,9 +68,6 @@ internal sealed class ColliderGrid
     /// <summary>Set when updates can no longer be absorbed; the owner rebuilds before the next query.</summary>
     public bool RebuildWanted = true;
 
-    private Transform[] transforms = Array.Empty<Transform>();
-    private int[] versions = Array.Empty<int>();
-
     public bool Covers(Vector2 p) => Columns > 0 && union.Contains(p);
 
     public bool Overlaps(Box box) => Columns > 0 && union.Overlaps(box);
@@ -101,9 +101,7 @@ internal sealed class ColliderGrid
             var version = transforms[i].Version;
             if (version == versions[i]) continue;
             versions[i] = version;
-            if (!Items[i].RefreshShape()) continue;
-            Refresh(i);
-            any = true;
+            any |= Refresh(i);
         }
         return any;
     }
@@ -115,32 +113,37 @@ internal sealed class ColliderGrid
         for (var i = 0; i < Count; i++)
         {
             versions[i] = transforms[i].Version;
-            if (!Items[i].RefreshShape()) continue;
-            Refresh(i);
-            any = true;
+            any |= Refresh(i);
         }
         return any;
     }
 
-    /// <summary>Files the new bounds of collider <paramref name="i"/>, whose shape was just recomputed.</summary>
-    private void Refresh(int i)
+    /// <summary>
+    /// Brings the shape of collider <paramref name="i"/> up to date and files its new bounds; true
+    /// when the shape changed since the grid last saw it (someone else may have refreshed it).
+    /// </summary>
+    private bool Refresh(int i)
     {
         var c = Items[i];
+        c.RefreshShape();
+        if (c.ShapeVersion == shapeVersions[i]) return false;
+        shapeVersions[i] = c.ShapeVersion;
         if (c.HasShape != hadShape[i])
         {
             RebuildWanted = true;
-            return;
+            return true;
         }
-        if (!c.HasShape) return;
+        if (!c.HasShape) return true;
         var b = Box.From(c.CachedBounds);
         Bounds[i] = b;
         union = new Box(Math.Min(union.MinX, b.MinX), Math.Min(union.MinY, b.MinY), Math.Max(union.MaxX, b.MaxX), Math.Max(union.MaxY, b.MaxY));
-        if (IsLoose[i] || rangeColumn0[i] < 0) return;
+        if (IsLoose[i] || rangeColumn0[i] < 0) return true;
         CellRange(b, out var c0, out var r0, out var c1, out var r1);
-        if (c0 >= rangeColumn0[i] && r0 >= rangeRow0[i] && c1 <= rangeColumn1[i] && r1 <= rangeRow1[i]) return;
+        if (c0 >= rangeColumn0[i] && r0 >= rangeRow0[i] && c1 <= rangeColumn1[i] && r1 <= rangeRow1[i]) return true;
         IsLoose[i] = true;
         LooseItems[LooseCount++] = i;
         if (LooseCount > looseLimit) RebuildWanted = true;
+        return true;
     }
 
     public void Rebuild(List<Collider2D> colliders)
@@ -164,6 +167,7 @@ internal sealed class ColliderGrid
             transforms[i] = c.Transform;
             c.RefreshShape();
             versions[i] = transforms[i].Version;
+            shapeVersions[i] = c.ShapeVersion;
             IsLoose[i] = false;
             rangeColumn0[i] = -1;
             hadShape[i] = c.HasShape;
@@ -267,6 +271,7 @@ internal sealed class ColliderGrid
         Items = new Collider2D[capacity];
         transforms = new Transform[capacity];
         versions = new int[capacity];
+        shapeVersions = new int[capacity];
         Bounds = new Box[capacity];
         Stamps = new int[capacity];
         IsLoose = new bool[capacity];

@@ -96,6 +96,24 @@ public class Physics2DWorldTests
     }
 
     [Fact]
+    public void ACollidersOwnLookAtItsShapeDoesNotHideTheChangeFromTheWorld()
+    {
+        using var host = new HeadlessHost();
+        var box = Add<BoxCollider2D>(host, 0, 0);
+        Add<BoxCollider2D>(host, 30, 30);
+        var world = host.Scene.Physics;
+        Assert.Same(box, world.OverlapPoint(Vector2.Zero));
+
+        box.Transform.Position = new Vector3(20, 0, 0);
+        Assert.True(box.OverlapPoint(new Vector2(20, 0)));
+        Assert.Same(box, world.OverlapPoint(new Vector2(20, 0)));
+
+        box.Size = new Vector2(10, 1);
+        Assert.Equal(15, box.Bounds.X);
+        Assert.Same(box, world.OverlapPoint(new Vector2(24, 0)));
+    }
+
+    [Fact]
     public void LayerMaskKeepsOnlyTheChosenLayers()
     {
         using var host = new HeadlessHost();
