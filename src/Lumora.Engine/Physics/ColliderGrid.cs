@@ -130,6 +130,8 @@ internal sealed class ColliderGrid
         shapeVersions[i] = c.ShapeVersion;
         if (c.HasShape != hadShape[i])
         {
+            hadShape[i] = c.HasShape;
+            Bounds[i] = BoundsOf(c);
             RebuildWanted = true;
             return true;
         }
@@ -146,12 +148,33 @@ internal sealed class ColliderGrid
         return true;
     }
 
-    public void Rebuild(List<Collider2D> colliders)
+    /// <summary>Takes a new set of colliders (after one joined or left) and builds the cells.</summary>
+    public void Load(List<Collider2D> colliders)
     {
-        RebuildWanted = false;
         var n = colliders.Count;
         Count = n;
         EnsureCapacity(n);
+        for (var i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            Items[i] = c;
+            transforms[i] = c.Transform;
+            c.RefreshShape();
+            versions[i] = transforms[i].Version;
+            shapeVersions[i] = c.ShapeVersion;
+            hadShape[i] = c.HasShape;
+            Bounds[i] = BoundsOf(c);
+        }
+        Array.Clear(Items, n, Items.Length - n);
+        Array.Clear(transforms, n, transforms.Length - n);
+        Index();
+    }
+
+    /// <summary>Builds the cells afresh from the bounds on file; the colliders themselves are not read.</summary>
+    public void Index()
+    {
+        RebuildWanted = false;
+        var n = Count;
         LargeCount = 0;
         LooseCount = 0;
         looseLimit = Math.Max(8, n / 16);
@@ -162,23 +185,10 @@ internal sealed class ColliderGrid
         var valid = 0;
         for (var i = 0; i < n; i++)
         {
-            var c = colliders[i];
-            Items[i] = c;
-            transforms[i] = c.Transform;
-            c.RefreshShape();
-            versions[i] = transforms[i].Version;
-            shapeVersions[i] = c.ShapeVersion;
             IsLoose[i] = false;
             rangeColumn0[i] = -1;
-            hadShape[i] = c.HasShape;
-            if (!c.HasShape)
-            {
-                // Never contains anything, so no query or pair test ever reaches it.
-                Bounds[i] = new Box(float.NaN, float.NaN, float.NaN, float.NaN);
-                continue;
-            }
-            var b = Box.From(c.CachedBounds);
-            Bounds[i] = b;
+            if (!hadShape[i]) continue;
+            var b = Bounds[i];
             minX = Math.Min(minX, b.MinX);
             minY = Math.Min(minY, b.MinY);
             maxX = Math.Max(maxX, b.MaxX);
@@ -186,8 +196,6 @@ internal sealed class ColliderGrid
             extentSum += Math.Max(b.MaxX - b.MinX, b.MaxY - b.MinY);
             valid++;
         }
-        Array.Clear(Items, n, Items.Length - n);
-        Array.Clear(transforms, n, transforms.Length - n);
         if (valid == 0)
         {
             Columns = Rows = 0;
@@ -263,6 +271,10 @@ internal sealed class ColliderGrid
                     CellItems[cursor[r * columns + c]++] = i;
         }
     }
+
+    // A shape without area never contains anything, so no query or pair test ever reaches it.
+    private static Box BoundsOf(Collider2D c) =>
+        c.HasShape ? Box.From(c.CachedBounds) : new Box(float.NaN, float.NaN, float.NaN, float.NaN);
 
     private void EnsureCapacity(int n)
     {

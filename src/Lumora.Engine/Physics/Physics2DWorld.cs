@@ -146,18 +146,14 @@ public sealed partial class Physics2DWorld
     {
         var changes = scene.TransformChangeCount;
         if (!membershipChanged && !shapeChanged && changes == seenTransformChanges && !grid.RebuildWanted) return;
-        var changed = false;
-        if (membershipChanged) grid.RebuildWanted = true;
+        var changed = true;
+        if (membershipChanged) grid.Load(colliders);
         else if (shapeChanged) changed = grid.RefreshAll();
         else if (changes != seenTransformChanges) changed = grid.RefreshMoved();
         membershipChanged = false;
         shapeChanged = false;
         seenTransformChanges = changes;
-        if (grid.RebuildWanted)
-        {
-            grid.Rebuild(colliders);
-            changed = true;
-        }
+        if (grid.RebuildWanted) grid.Index();
         if (changed) contentVersion++;
     }
 
