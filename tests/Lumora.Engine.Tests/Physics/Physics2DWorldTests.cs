@@ -220,8 +220,32 @@ public class Physics2DWorldTests
                 all[random.Next(500)].Transform.Position = new Vector3(Next(-20, 20), Next(-10, 10), 0);
         }
 
+        // A few moves between queries, some far outside the field, some shapes losing and regaining
+        // their area, some colliders leaving and coming back.
+        var flatPoints = new[] { Vector2.Zero, Vector2.One };
+        var squarePoints = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) };
+        for (var q = 0; q < 600; q++)
+        {
+            var moved = all[random.Next(all.Count)];
+            switch (q % 7)
+            {
+                case 0: moved.Transform.Position = new Vector3(Next(-200, 200), Next(-100, 100), 0); break;
+                case 1: moved.Transform.Position += new Vector3(Next(-0.3f, 0.3f), Next(-0.3f, 0.3f), 0); break;
+                case 2: moved.Transform.Rotation += 17; break;
+                case 3: flat.Points = q % 2 == 0 ? squarePoints : flatPoints; break;
+                case 4: moved.Enabled = !moved.Enabled; break;
+                default: moved.Transform.Position = new Vector3(Next(-20, 20), Next(-10, 10), 0); break;
+            }
+            var p = new Vector2(Next(-40, 40), Next(-20, 20));
+            world.OverlapPoint(p, results);
+            Assert.Equal(Expected(c => c.OverlapPoint(p), Physics2DWorld.AllLayers), results);
+            var r = Next(0, 5);
+            world.OverlapCircle(p, r, results);
+            Assert.Equal(Expected(c => c.OverlapCircle(p, r), Physics2DWorld.AllLayers), results);
+        }
+
         List<Collider2D> Expected(Func<Collider2D, bool> hit, int mask) =>
-            all.Where(c => (mask & (1 << c.SceneObject.Layer)) != 0 && hit(c)).OrderBy(c => c.InstanceId).ToList();
+            all.Where(c => c.IsActiveAndEnabled && (mask & (1 << c.SceneObject.Layer)) != 0 && hit(c)).OrderBy(c => c.InstanceId).ToList();
 
         float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
     }

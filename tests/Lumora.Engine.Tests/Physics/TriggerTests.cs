@@ -184,39 +184,65 @@ public class TriggerTests
     [Fact]
     public void ManyTriggersPairUpLikeTestingEveryPair()
     {
+        // Enters and exits keep a live set of overlapping pairs; after every step it must match
+        // the shapes' own pair tests, while colliders move, turn, switch trigger and leave.
+        using var capture = new LogCapture();
         using var host = new HeadlessHost();
+        host.App.Time.FixedDeltaTime = 1f / 30;
         var random = new Random(77);
         var colliders = new List<Collider2D>();
-        var entered = new HashSet<(int, int)>();
+        var live = new HashSet<(int, int)>();
         for (var i = 0; i < 120; i++)
         {
             var o = host.Scene.CreateObject("T" + i);
             o.Transform.Position = new Vector3(random.Next(-100, 100) / 10f, random.Next(-50, 50) / 10f, 0);
             Collider2D c = i % 2 == 0 ? o.AddComponent<CircleCollider2D>() : o.AddComponent<BoxCollider2D>();
             c.IsTrigger = i % 3 == 0;
-            o.AddComponent<PairRecorder>().Entered = entered;
+            o.AddComponent<PairRecorder>().Live = live;
             colliders.Add(c);
         }
-        host.Step(3);
 
-        var expected = new HashSet<(int, int)>();
-        foreach (var a in colliders)
-            foreach (var b in colliders)
-                if (a != b && (a.IsTrigger || b.IsTrigger) && a.Overlaps(b))
-                    expected.Add((a.InstanceId, b.InstanceId));
-        Assert.NotEmpty(expected);
-        Assert.Equal(expected.OrderBy(p => p).ToList(), entered.OrderBy(p => p).ToList());
+        for (var step = 0; step < 60; step++)
+        {
+            host.Step();
+            var expected = new HashSet<(int, int)>();
+            foreach (var a in colliders)
+                foreach (var b in colliders)
+                    if (a != b && a.IsActiveAndEnabled && b.IsActiveAndEnabled && (a.IsTrigger || b.IsTrigger) && a.Overlaps(b))
+                        expected.Add((a.InstanceId, b.InstanceId));
+            if (step == 0) Assert.NotEmpty(expected);
+            Assert.Equal(expected.OrderBy(p => p).ToList(), live.OrderBy(p => p).ToList());
+
+            for (var m = 0; m < 5; m++)
+            {
+                var c = colliders[random.Next(colliders.Count)];
+                switch (random.Next(5))
+                {
+                    case 0: c.Transform.Position += new Vector3(random.Next(-10, 10) / 10f, random.Next(-10, 10) / 10f, 0); break;
+                    case 1: c.Transform.Rotation += 30; break;
+                    case 2: c.IsTrigger = !c.IsTrigger; break;
+                    case 3: c.Enabled = !c.Enabled; break;
+                    default: c.Transform.Position = new Vector3(random.Next(-100, 100) / 10f, random.Next(-50, 50) / 10f, 0); break;
+                }
+            }
+        }
+        Assert.Empty(capture.Messages(LogLevel.Error));
     }
 
     private sealed class PairRecorder : Component, ITriggerReceiver2D
     {
-        public HashSet<(int, int)> Entered { get; set; } = new();
+        public HashSet<(int, int)> Live { get; set; } = new();
+
+        private int OwnId => SceneObject.GetComponent<Collider2D>()!.InstanceId;
 
         public void OnTriggerEnter2D(Collider2D other)
         {
-            if (!Entered.Add((GetComponent<Collider2D>()!.InstanceId, other.InstanceId))) throw new InvalidOperationException("entered twice");
+            if (!Live.Add((OwnId, other.InstanceId))) throw new InvalidOperationException("entered twice");
         }
 
-        public void OnTriggerExit2D(Collider2D other) => throw new InvalidOperationException("nothing moved");
+        public void OnTriggerExit2D(Collider2D other)
+        {
+            if (!Live.Remove((OwnId, other.InstanceId))) throw new InvalidOperationException("left without entering");
+        }
     }
 }
