@@ -114,6 +114,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        if (SceneObject.Scene is { } scene) scene.TransformChangeCount++;
         if (dirty) return;
         dirty = true;
         var children = SceneObject.ChildList;
