@@ -35,6 +35,8 @@ internal static class EngineBench
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         report.Add(("bytes allocated per steady frame", F(perFrame), "0"));
 
+        OverlapQueries(host, smoke, report);
+
         var template = BuildTemplate(50);
         for (var i = 0; i < 20; i++) host.Scene.DestroyImmediate(host.Scene.Instantiate(template));
         var copies = smoke ? 20 : 2000;
@@ -57,6 +59,40 @@ internal static class EngineBench
         }
     }
 
+    private static void OverlapQueries(HeadlessHost host, bool smoke, List<(string, string, string)> report)
+    {
+        var physics = host.Scene.Physics;
+        var hits = new List<Lumora.Engine.Physics.Collider2D>(16);
+        var random = new Random(7);
+        var points = new System.Numerics.Vector2[1024];
+        for (var i = 0; i < points.Length; i++) points[i] = new((float)(random.NextDouble() * 60 - 30), (float)(random.NextDouble() * 12 - 6));
+        var queries = smoke ? 1000 : 200_000;
+        host.Step();
+        physics.OverlapPoint(points[0], hits);
+        var t0 = Stopwatch.GetTimestamp();
+        var found = 0;
+        for (var i = 0; i < queries; i++) found += physics.OverlapPoint(points[i & 1023], hits);
+        var pointMicros = Program.Micros(Stopwatch.GetTimestamp() - t0) / queries;
+        t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < queries; i++) found += physics.OverlapCircle(points[i & 1023], 0.75f, hits);
+        var circleMicros = Program.Micros(Stopwatch.GetTimestamp() - t0) / queries;
+        report.Add(("overlap point query, mean (us)", F(pointMicros), "<= 2"));
+        report.Add(("overlap circle query, mean (us)", F(circleMicros), "<= 2"));
+
+        // The first query after every collider moved pays for bringing the world up to date.
+        var frames = smoke ? 10 : 500;
+        var samples = new List<double>(frames);
+        for (var f = 0; f < frames; f++)
+        {
+            host.Step();
+            t0 = Stopwatch.GetTimestamp();
+            found += physics.OverlapPoint(points[f & 1023], hits);
+            samples.Add(Program.Micros(Stopwatch.GetTimestamp() - t0));
+        }
+        report.Add(("first query after all 500 moved, mean (us)", F(samples.Average()), ""));
+        GC.KeepAlive(found);
+    }
+
     private static void BuildScene(HeadlessHost host)
     {
         var scene = host.Scene;
@@ -68,9 +104,8 @@ internal static class EngineBench
             var d = o.AddComponent<Drifter>();
             d.speed = 0.05f + i % 7 * 0.01f;
             o.AddComponent<LateFollower>().target = previous;
-            o.AddComponent<Marker>().value = i;
             if (i % 5 == 0) o.AddComponent<Pulser>();
-            else o.AddComponent<Marker>();
+            else o.AddComponent<Marker>().value = i;
             BenchHooks.AddCollider(o, i);
             previous = o;
         }

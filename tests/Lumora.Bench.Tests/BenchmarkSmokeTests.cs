@@ -21,7 +21,7 @@ public class BenchmarkSmokeTests
 
         Assert.Equal(0, code);
         var text = output.ToString();
-        foreach (var figure in new[] { "frame cost, mean", "bytes allocated per steady frame", "copy of a 50-object template", "load of a 200-object document" })
+        foreach (var figure in new[] { "frame cost, mean", "bytes allocated per steady frame", "copy of a 50-object template", "load of a 200-object document", "overlap point query" })
             Assert.Contains(figure, text);
     }
 }
