@@ -20,7 +20,10 @@ namespace Lumora.Engine.Animation.Timeline;
 /// with <see cref="GetMarkers"/>, pushes the ones it passed with <see cref="DeliverMarker"/> and calls
 /// <see cref="Evaluate"/>; or it calls <see cref="Advance"/>, which does all three the way playing does.
 /// </para>
-/// A marker handler may stop, pause or move the timeline; the step it was delivered in then ends.
+/// While markers are delivered, <see cref="CurrentTime"/> already reads the step's new time. A marker
+/// handler that moves the time, stops the timeline or gives the player another timeline ends the
+/// step it was delivered in; one that pauses lets the step finish (the markers already passed still
+/// arrive), and the timeline moves no further.
 /// </summary>
 public sealed class TimelinePlayer : Component
 {
@@ -37,6 +40,9 @@ public sealed class TimelinePlayer : Component
     private TrackBinding[] tracks = Array.Empty<TrackBinding>();
     private MarkerEntry[] markersInTimeOrder = Array.Empty<MarkerEntry>();
     private double time;
+
+    // Grows when the time is moved from outside a step (set, stopped, a new timeline), so a step
+    // whose marker handler did so ends instead of overwriting it.
     private int changeCount;
 
     public bool IsPlaying { get; private set; }
@@ -87,17 +93,12 @@ public sealed class TimelinePlayer : Component
         }
         if (IsPlaying) return;
         IsPlaying = true;
-        changeCount++;
         foreach (var t in tracks)
             if (t.Resolved && t.Target is not { IsDestroyed: false }) t.Resolved = false;
     }
 
     /// <summary>Stops where it is; <see cref="Play"/> goes on from there.</summary>
-    public void Pause()
-    {
-        IsPlaying = false;
-        changeCount++;
-    }
+    public void Pause() => IsPlaying = false;
 
     /// <summary>Stops and goes back to the start (without evaluating).</summary>
     public void Stop()
@@ -143,8 +144,8 @@ public sealed class TimelinePlayer : Component
         var to = from + seconds;
         if (to < duration)
         {
-            if (!Deliver(from, to, includeEnd: false, stamp)) return;
             time = to;
+            if (!Deliver(from, to, includeEnd: false, stamp)) return;
             Evaluate();
             return;
         }
@@ -153,18 +154,19 @@ public sealed class TimelinePlayer : Component
             case TimelineWrapMode.Loop when duration > 0:
                 for (var loops = 0; to >= duration && loops < MaxLoops; loops++)
                 {
+                    time = duration;
                     if (!Deliver(from, duration, includeEnd: true, stamp)) return;
                     from = 0;
                     to -= duration;
                 }
                 if (to >= duration) to %= duration;
-                if (!Deliver(0, to, includeEnd: false, stamp)) return;
                 time = to;
+                if (!Deliver(0, to, includeEnd: false, stamp)) return;
                 Evaluate();
                 break;
             case TimelineWrapMode.None:
-                if (from < duration && !Deliver(from, duration, includeEnd: true, stamp)) return;
                 time = duration;
+                if (from < duration && !Deliver(from, duration, includeEnd: true, stamp)) return;
                 Evaluate();
                 if (stamp != changeCount) return;
                 IsPlaying = false;
@@ -172,8 +174,8 @@ public sealed class TimelinePlayer : Component
                 changeCount++;
                 break;
             default:
-                if (from < duration && !Deliver(from, duration, includeEnd: true, stamp)) return;
                 time = duration;
+                if (from < duration && !Deliver(from, duration, includeEnd: true, stamp)) return;
                 Evaluate();
                 break;
         }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Lumora.Engine.Animation;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
+
+namespace Lumora.Engine.Tests.Animation;
+
+/// <summary>An opacity the animation code can drive, as a transparency group would be.</summary>
+internal sealed class AlphaProbe : Component, IAlphaTarget
+{
+    public float Alpha { get; set; } = 1f;
+}
+
+/// <summary>A sprite slot that remembers every sprite it was given.</summary>
+internal sealed class SpriteSlot : Component, ISpriteTarget
+{
+    public List<Sprite?> Shown { get; } = new();
+
+    public Sprite? Sprite
+    {
+        get => Shown.Count > 0 ? Shown[^1] : null;
+        set => Shown.Add(value);
+    }
+}
+
+internal static class TestSprites
+{
+    private static readonly Texture atlas = new("atlas", 64, 64);
+
+    /// <summary>A sprite of <paramref name="pixels"/> square at 100 pixels per unit, pivot in the centre.</summary>
+    public static Sprite Make(string name, int pixels = 100) => new(name, atlas, new RectF(0, 0, Math.Min(pixels, 64), Math.Min(pixels, 64)), new Vector2(0.5f, 0.5f), pixelsPerUnit: Math.Min(pixels, 64));
+}
