@@ -4,8 +4,10 @@ namespace Lumora.Engine.Animation;
 /// The definition an <see cref="Animator"/> plays: its states, parameters and the transitions
 /// that may be taken from any state. A definition is data: animators never change it, and many
 /// animators may share one.
+/// <para>Not marked [Serializable] on purpose: template copies share a definition instead of
+/// cloning it. It is meant to be loaded as a data asset (deriving from the content loader's
+/// <c>DataAsset</c>); its nested records are plain [Serializable] data.</para>
 /// </summary>
-[Serializable]
 public sealed class AnimatorController
 {
     public string name = "";

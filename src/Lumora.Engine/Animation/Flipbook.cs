@@ -2,8 +2,11 @@ using Lumora.Engine.Rendering;
 
 namespace Lumora.Engine.Animation;
 
-/// <summary>A sprite flip-book as data: frames shown one after another at a frame rate, once or looping.</summary>
-[Serializable]
+/// <summary>
+/// A sprite flip-book as data: frames shown one after another at a frame rate, once or looping.
+/// Shared, not cloned, by template copies (hence not [Serializable]); meant to be loaded as a data
+/// asset deriving from the content loader's <c>DataAsset</c>.
+/// </summary>
 public sealed class Flipbook
 {
     public List<Sprite> frames = new();

@@ -62,7 +62,7 @@ public sealed class ParticleEmitter : Component
 
     public int AliveCount => alive;
 
-    /// <summary>The live particles, oldest first only until the first one dies (order is not kept).</summary>
+    /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, alive);
 
     /// <summary>The source of random numbers; replace it to make a run repeatable.</summary>
@@ -179,19 +179,35 @@ public sealed class ParticleEmitter : Component
         else if (alive == 0) IsPlaying = false;
     }
 
+    /// <summary>The world rectangle holding every particle <see cref="Draw"/> would emit; false when none is alive.</summary>
+    public bool TryGetWorldBounds(out RectF bounds)
+    {
+        bounds = default;
+        if (alive == 0) return false;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < alive; i++) SpriteQuads.Encapsulate(sprite, ParticleMatrix(pool[i]), ref min, ref max);
+        bounds = RectF.FromMinMax(min, max);
+        return true;
+    }
+
     /// <summary>Draws every live particle as a quad (the sprite, or a plain square) in world units.</summary>
     public void Draw(DrawList list)
     {
-        var spriteHeight = sprite?.WorldSize.Y ?? 1f;
-        if (spriteHeight <= 0) spriteHeight = 1f;
         for (var i = 0; i < alive; i++)
         {
             ref readonly var p = ref pool[i];
-            var scale = p.Size / spriteHeight;
-            var world = Matrix3x2.CreateScale(scale);
-            world.Translation = p.Position;
-            SpriteQuads.Add(list, sprite, world, colorOverLife.Evaluate(p.LifeFraction));
+            SpriteQuads.Add(list, sprite, ParticleMatrix(p), colorOverLife.Evaluate(p.LifeFraction));
         }
+    }
+
+    // A particle's size is its drawn height: the sprite (or the unit square) is scaled to it.
+    private Matrix3x2 ParticleMatrix(in Particle p)
+    {
+        var spriteHeight = sprite?.WorldSize.Y ?? 1f;
+        var world = Matrix3x2.CreateScale(spriteHeight > 0 ? p.Size / spriteHeight : p.Size);
+        world.Translation = p.Position;
+        return world;
     }
 
     private void EnsurePool()

@@ -185,6 +185,25 @@ public sealed class SkeletonPlayer : Component, IAlphaTarget
         return new PartPose(m.Translation, rotation, new Vector2(sx, sy));
     }
 
+    /// <summary>The world rectangle holding every part <see cref="Draw"/> would emit; false when it would emit nothing.</summary>
+    public bool TryGetWorldBounds(out RectF bounds)
+    {
+        bounds = default;
+        EnsureWorld();
+        if (data is null || color.A <= 0) return false;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        var any = false;
+        for (var part = 0; part < data.PartCount; part++)
+        {
+            if (partSprites[part] is not { } sprite) continue;
+            SpriteQuads.Encapsulate(sprite, world[part], ref min, ref max);
+            any = true;
+        }
+        if (any) bounds = RectF.FromMinMax(min, max);
+        return any;
+    }
+
     /// <summary>Emits every part that has a sprite, back to front, in world units, tinted by <see cref="Color"/>.</summary>
     public void Draw(DrawList list)
     {

@@ -158,5 +158,10 @@ public class ParticleEmitterTests
         Assert.InRange(c.B, 0.45f, 0.55f);
         var width = list.Vertices[1].Position.X - list.Vertices[0].Position.X;
         Assert.Equal(0.5f, width, 4);
+        Assert.True(emitter.TryGetWorldBounds(out var bounds));
+        Assert.Equal(new RectF(-0.25f, -0.25f, 0.5f, 0.5f), bounds);
+        emitter.Clear();
+        Assert.False(emitter.TryGetWorldBounds(out var none));
+        Assert.Equal(default, none);
     }
 }

@@ -295,6 +295,9 @@ public class SkeletonPlayerTests
         Assert.True(player.SetSkin(""));
         Assert.Equal("head", player.GetPartSprite(head)!.Name);
 
+        Assert.True(player.TryGetWorldBounds(out var bounds));
+        Assert.Equal(new RectF(-0.5f, -0.5f, 1.5f, 2f), bounds);
+
         player.Alpha = 0.5f;
         var list = new DrawList();
         player.Draw(list);
@@ -309,6 +312,7 @@ public class SkeletonPlayerTests
         list.Clear();
         player.Draw(list);
         Assert.Equal(0, list.Vertices.Length);
+        Assert.False(player.TryGetWorldBounds(out _));
     }
 
     [Fact]
