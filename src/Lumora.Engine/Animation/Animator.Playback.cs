@@ -245,6 +245,8 @@ public sealed partial class Animator
         if (events.Length == 0) return true;
         if (s.Length <= 0)
         {
+            // A state without length fires its events once, when it starts, however long it is held.
+            if (!includeFrom) return true;
             foreach (var e in events)
                 if (!Fire(e, stamp)) return false;
             return true;

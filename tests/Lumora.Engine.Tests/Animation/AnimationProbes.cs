@@ -23,6 +23,15 @@ internal sealed class SpriteSlot : Component, ISpriteTarget
     }
 }
 
+/// <summary>
+/// A value-driven component whose factor an animation moves, as a position lerp is. Not nested in a
+/// test class: content names component types, and private nested classes are not names for content.
+/// </summary>
+internal sealed class LerpProbe : Component
+{
+    public float lerp = 0f;
+}
+
 internal static class TestSprites
 {
     private static readonly Texture atlas = new("atlas", 64, 64);

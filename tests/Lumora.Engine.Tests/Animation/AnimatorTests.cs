@@ -36,12 +36,6 @@ public class AnimatorTests
         public void JumpTo(string state) => GetComponent<Animator>()!.Play(state);
     }
 
-    /// <summary>A value-driven component whose factor an animation moves, as a position lerp is.</summary>
-    private sealed class Lerper : Component
-    {
-        public float lerp = 0f;
-    }
-
     private static AnimatorState State(string name, float length, bool loop = false) => new() { name = name, length = length, loop = loop };
 
     private static AnimationEventKey Event(float time, string operation) => new() { time = time, operation = operation };
@@ -120,7 +114,9 @@ public class AnimatorTests
         burst.transitions.Add(OnEnd("Settle"));
         var settle = State("Settle", 1f);
         settle.events.Add(Event(0f, "Appeared"));
-        var controller = new AnimatorController { states = { ticking, burst, settle } };
+        var still = State("Still", 0f);
+        still.events.Add(Event(0f, "Disappeared"));
+        var controller = new AnimatorController { states = { ticking, burst, settle, still } };
 
         // Frames of a third of a second, the longest the engine clock hands out.
         using var host = new HeadlessHost(frameTime: 1f / 3f);
@@ -136,6 +132,13 @@ public class AnimatorTests
         Assert.Equal(new[] { "Say ", "Weigh 0", "Appeared" }, script.Calls);
         Assert.Equal("Settle", animator.CurrentStateName);
         Assert.InRange(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0.03f, 0.04f);
+
+        // A state without length fires its events once as it starts, not on every frame it is held.
+        script.Calls.Clear();
+        animator.Play("Still");
+        host.Step(5);
+        Assert.Equal(new[] { "Disappeared" }, script.Calls);
+        Assert.Equal(1f, animator.NormalizedTime);
     }
 
     [Fact]
@@ -218,12 +221,12 @@ public class AnimatorTests
         appear.tracks.Add(new AnimationTrack { path = "Body", kind = AnimationTrackKind.PositionX, curve = AnimationCurve.Linear(0, 0, 1, 10) });
         appear.tracks.Add(new AnimationTrack { path = "Body", kind = AnimationTrackKind.ScaleY, curve = AnimationCurve.Linear(0, 1, 1, 3) });
         appear.tracks.Add(new AnimationTrack { path = "Body", kind = AnimationTrackKind.Alpha, curve = AnimationCurve.Linear(0, 0, 1, 1) });
-        appear.tracks.Add(new AnimationTrack { path = "", kind = AnimationTrackKind.Float, componentType = nameof(Lerper), field = "lerp", curve = AnimationCurve.Linear(0, 0, 1, 2) });
+        appear.tracks.Add(new AnimationTrack { path = "", kind = AnimationTrackKind.Float, componentType = nameof(LerpProbe), field = "lerp", curve = AnimationCurve.Linear(0, 0, 1, 2) });
         var controller = new AnimatorController { states = { State("Hided", 0), appear } };
 
         using var host = new HeadlessHost(frameTime: 0.125f);
         var (animator, _) = MakePanel(host, controller);
-        var lerper = animator.SceneObject.AddComponent<Lerper>();
+        var lerper = animator.SceneObject.AddComponent<LerpProbe>();
         var body = host.Scene.CreateObject("Body", animator.SceneObject);
         body.Transform.LocalPosition = new Vector3(0, 5, 0);
         var group = body.AddComponent<AlphaProbe>();
