@@ -30,6 +30,11 @@ internal sealed class SpriteSlot : Component, ISpriteTarget
 internal sealed class LerpProbe : Component
 {
     public float lerp = 0f;
+
+    public int Nudges { get; private set; }
+
+    /// <summary>An operation animation events and timeline markers can call, with an argument.</summary>
+    public void Nudge(int by) => Nudges += by;
 }
 
 internal static class TestSprites

@@ -36,7 +36,7 @@ public sealed class SkeletonPlayer : Component, IAlphaTarget
 
     public bool initialLoop = true;
 
-    /// <summary>The mix duration, in seconds, that new track entries start with.</summary>
+    /// <summary>The mix duration, in seconds, that new track entries start with; read when the skeleton is set up (later, set <see cref="SkeletalAnimationState.DefaultMix"/>).</summary>
     public float defaultMix = 0.2f;
 
     [EditorField]
