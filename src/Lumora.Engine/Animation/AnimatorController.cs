@@ -8,7 +8,7 @@ namespace Lumora.Engine.Animation;
 /// cloning it. It is meant to be loaded as a data asset (deriving from the content loader's
 /// <c>DataAsset</c>); its nested records are plain [Serializable] data.</para>
 /// </summary>
-public sealed class AnimatorController
+public sealed class AnimatorController : Lumora.Engine.Content.DataAsset
 {
     public string name = "";
 

@@ -7,7 +7,7 @@ namespace Lumora.Engine.Animation;
 /// Shared, not cloned, by template copies (hence not [Serializable]); meant to be loaded as a data
 /// asset deriving from the content loader's <c>DataAsset</c>.
 /// </summary>
-public sealed class Flipbook
+public sealed class Flipbook : Lumora.Engine.Content.DataAsset
 {
     public List<Sprite> frames = new();
 

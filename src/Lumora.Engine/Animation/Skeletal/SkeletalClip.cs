@@ -5,7 +5,7 @@ namespace Lumora.Engine.Animation.Skeletal;
 /// its named events. Clips are shared and never changed by the players.
 /// </summary>
 [Serializable]
-public sealed class SkeletalClip
+public sealed class SkeletalClip : Lumora.Engine.Content.DataAsset
 {
     public string name = "";
     public float duration;

@@ -7,7 +7,7 @@ namespace Lumora.Engine.Animation.Skeletal;
 /// cloning it. It is meant to be loaded as a data asset (deriving from the content loader's
 /// <c>DataAsset</c>); its parts, skins and clips are nested [Serializable] records.</para>
 /// </summary>
-public sealed class SkeletonDefinition
+public sealed class SkeletonDefinition : Lumora.Engine.Content.DataAsset
 {
     public string name = "";
     public List<SkeletonPart> parts = new();

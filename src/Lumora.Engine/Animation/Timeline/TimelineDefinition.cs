@@ -6,7 +6,7 @@ namespace Lumora.Engine.Animation.Timeline;
 /// cloning it. It is meant to be loaded as a data asset (deriving from the content loader's
 /// <c>DataAsset</c>); its tracks are nested [Serializable] records.</para>
 /// </summary>
-public sealed class TimelineDefinition
+public sealed class TimelineDefinition : Lumora.Engine.Content.DataAsset
 {
     public string name = "";
     public float duration;
