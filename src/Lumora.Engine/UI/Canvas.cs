@@ -174,10 +174,12 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
+        _ = RectTransform;
         if (Scene is not { } scene) return;
         system = UISystem.For(scene);
         system.Register(this);
         layoutDirty = true;
+        if (IsRootCanvas) PlaceRoot(scene.Application.ScreenWidth, scene.Application.ScreenHeight);
     }
 
     protected internal override void OnDisable()

@@ -10,8 +10,9 @@ namespace Lumora.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<ILayoutController> scratch = new();
-    private static int depth;
+    // Per thread, so hosts running side by side (tests) never share a list.
+    [ThreadStatic] private static List<ILayoutController>? scratch;
+    [ThreadStatic] private static int depth;
 
     /// <summary>Lays out the subtree of <paramref name="root"/> (its groups and fitters) at once.</summary>
     public static void ForceRebuild(RectTransform root)
@@ -23,7 +24,7 @@ public static class LayoutRebuilder
     internal static void Rebuild(SceneObject root)
     {
         // A nested call (a layout callback asking for a rebuild) gets its own list.
-        var list = depth == 0 ? scratch : new List<ILayoutController>();
+        var list = depth == 0 ? scratch ??= new List<ILayoutController>() : new List<ILayoutController>();
         depth++;
         try
         {

@@ -90,7 +90,8 @@ public sealed class RectTransform : Component
         get
         {
             var parentObject = SceneObject.Parent;
-            if (!ReferenceEquals(parentObject, seenParentObject) || (seenParent is not null && seenParent.IsDestroyed))
+            // A parent without a rectangle may get one later, so only a found one is kept.
+            if (!ReferenceEquals(parentObject, seenParentObject) || seenParent is null || seenParent.IsDestroyed)
             {
                 seenParentObject = parentObject;
                 seenParent = parentObject?.GetComponent<RectTransform>();

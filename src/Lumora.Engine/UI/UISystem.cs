@@ -95,6 +95,21 @@ public sealed partial class UISystem
             c.layoutDirty = false;
             if (c.IsRootCanvas) LayoutRebuilder.Rebuild(c.SceneObject);
         }
+        // Code reads element transforms directly (to place a finger over a button, say), so every
+        // element's transform is brought in step with its rectangle here, not only the drawn ones.
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsRootCanvas) Refresh(c.SceneObject);
+        }
+    }
+
+    private static void Refresh(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        o.GetComponent<RectTransform>()?.EnsureUpToDate();
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Refresh(children[i]);
     }
 
     internal void Register(Canvas canvas)
