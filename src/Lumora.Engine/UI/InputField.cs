@@ -241,7 +241,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
                 return c == '-' && position == 0 && !current.StartsWith('-') ? c : '\0';
             case ContentKind.Name:
                 var previous = position > 0 ? current[position - 1] : ' ';
-                var next = position < current.Length ? current[position] : ' ';
+                var next = position < current.Length ? current[position] : '\0';
                 if (char.IsLetter(c)) return previous == ' ' ? char.ToUpperInvariant(c) : char.ToLowerInvariant(c);
                 if (c == ' ') return position > 0 && previous != ' ' && next != ' ' ? c : '\0';
                 if (c == '\'') return position > 0 && previous != ' ' && previous != '\'' && !current.Contains('\'') ? c : '\0';

@@ -135,7 +135,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !content.IsAlive()) return;
-        if (!ViewRect.ScreenToLocalPoint(eventData.Position, CanvasCamera, out pointerStartLocal)) return;
+        // From where the pointer went down, so the content stays under the finger past the drag threshold.
+        if (!ViewRect.ScreenToLocalPoint(eventData.PressPosition, CanvasCamera, out pointerStartLocal)) return;
         contentStartPosition = content.AnchoredPosition;
         dragging = true;
     }
