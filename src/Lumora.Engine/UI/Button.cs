@@ -14,8 +14,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsInteractable()) return;
-        // Seam for the merge: the authored onClick call list (Events.CallList) is invoked here,
-        // before the code subscribers of Clicked.
+        // Seam for the merge: the authored click list ([EditorField] CallList onClick, exposed as
+        // OnClick) is invoked here with onClick.Invoke(), before the code subscribers of Clicked.
         Clicked?.Invoke();
     }
 }

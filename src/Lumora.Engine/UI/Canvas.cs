@@ -118,7 +118,7 @@ public sealed class Canvas : Component
     public bool IsRootCanvas => ParentCanvas is null;
 
     /// <summary>The nearest canvas above this one, or null.</summary>
-    public Canvas? ParentCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>();
+    public Canvas? ParentCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true);
 
     /// <summary>The topmost canvas of this tree (this canvas when it is a root).</summary>
     public Canvas RootCanvas
@@ -211,8 +211,8 @@ public sealed class Canvas : Component
         float unit;
         if (mode == CanvasRenderMode.ScreenSpaceCamera && camera is not null)
         {
-            position = camera.ScreenToWorldPoint(center);
-            var right = camera.ScreenToWorldPoint(center + Vector2.UnitX);
+            position = camera.ToWorld(center);
+            var right = camera.ToWorld(center + Vector2.UnitX);
             unit = Vector3.Distance(position, right);
             if (!(unit > 0) || !float.IsFinite(unit)) unit = 1;
         }

@@ -219,7 +219,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     private void CreateBlocker(Scene scene, SceneObject listObject)
     {
-        var root = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        var root = SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
         if (root is null) return;
         var b = scene.CreateObject("Blocker", root.SceneObject);
         var rt = RectTransform.Of(b);

@@ -38,7 +38,7 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => rectTransform is { IsDestroyed: false } rt ? rt : rectTransform = RectTransform.Of(SceneObject);
 
     /// <summary>The nearest canvas above (or on) this graphic's object.</summary>
-    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
 
     /// <summary>Whether a hit at a local point (relative to the pivot, already inside the rectangle) counts.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;

@@ -166,7 +166,7 @@ public sealed class RectTransform : Component
     public bool ScreenToLocalPoint(Vector2 screen, ICanvasCamera? camera, out Vector2 local)
     {
         EnsureUpToDate();
-        var world = camera is null ? new Vector3(screen, 0) : camera.ScreenToWorldPoint(screen);
+        var world = camera is null ? new Vector3(screen, 0) : camera.ToWorld(screen);
         var l = Transform.InverseTransformPoint(world);
         local = new Vector2(l.X, l.Y);
         return float.IsFinite(local.X) && float.IsFinite(local.Y);
@@ -177,7 +177,7 @@ public sealed class RectTransform : Component
     {
         EnsureUpToDate();
         var world = Transform.TransformPoint(new Vector3(local, 0));
-        return camera is null ? new Vector2(world.X, world.Y) : camera.WorldToScreenPoint(world);
+        return camera is null ? new Vector2(world.X, world.Y) : camera.ToScreen(world);
     }
 
     /// <summary>
@@ -187,7 +187,7 @@ public sealed class RectTransform : Component
     /// </summary>
     public Vector2 WorldToLocalPoint(Vector3 worldPosition, ICanvasCamera worldCamera, ICanvasCamera? canvasCamera = null)
     {
-        var screen = worldCamera.WorldToScreenPoint(worldPosition);
+        var screen = worldCamera.ToScreen(worldPosition);
         ScreenToLocalPoint(screen, canvasCamera, out var local);
         return local;
     }
@@ -195,7 +195,7 @@ public sealed class RectTransform : Component
     /// <summary>This element's rectangle in the space of its root canvas (canvas units, origin at the canvas's lower left).</summary>
     public RectF GetCanvasRect()
     {
-        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        var canvas = SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
         var root = canvas?.RootCanvas;
         Span<Vector3> corners = stackalloc Vector3[4];
         GetWorldCorners(corners);

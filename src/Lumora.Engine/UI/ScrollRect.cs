@@ -223,7 +223,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     /// <summary>The camera of this view's canvas (null for an overlay).</summary>
-    protected ICanvasCamera? CanvasCamera => SceneObject.GetComponentInParent<Canvas>()?.EffectiveCamera;
+    protected ICanvasCamera? CanvasCamera => SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.EffectiveCamera;
 
     private void SetContentPosition(Vector2 position)
     {

@@ -86,7 +86,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnPointerUp(PointerEventData eventData) => pointerDown = false;
 
     /// <summary>The camera of this control's canvas (null for an overlay), for converting pointer positions.</summary>
-    protected ICanvasCamera? CanvasCamera => SceneObject.GetComponentInParent<Canvas>()?.EffectiveCamera;
+    protected ICanvasCamera? CanvasCamera => SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.EffectiveCamera;
 
     protected internal override void OnEnable()
     {

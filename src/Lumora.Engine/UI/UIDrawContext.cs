@@ -28,7 +28,7 @@ public sealed class UIDrawContext
     public Vector2 ToScreen(RectTransform rect, Vector2 local)
     {
         var world = rect.Transform.TransformPoint(new Vector3(local, 0));
-        return camera is null ? new Vector2(world.X, world.Y) : camera.WorldToScreenPoint(world);
+        return camera is null ? new Vector2(world.X, world.Y) : camera.ToScreen(world);
     }
 
     /// <summary>Screen pixels per local unit of <paramref name="rect"/> (measured upwards), for text sizes and outline offsets.</summary>

@@ -80,7 +80,7 @@ public sealed partial class UISystem
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            var p = camera is null ? new Vector2(corners[i].X, corners[i].Y) : camera.WorldToScreenPoint(corners[i]);
+            var p = camera is null ? new Vector2(corners[i].X, corners[i].Y) : camera.ToScreen(corners[i]);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }

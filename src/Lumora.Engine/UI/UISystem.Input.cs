@@ -60,8 +60,10 @@ public sealed partial class UISystem
         if (input.PointerDown) Press(current, app.Time.UnscaledTimePrecise);
         if (input.PointerHeld) Move();
         if (input.PointerUp) Release(current);
-        // Seam for the merge: once InputState carries the typed characters and editing keys of the
-        // frame, hand each to SendCharacter / SendKey here, so the selected input field gets them.
+        // Seam for the merge: InputState's typed characters and editing keys go to the selected
+        // input field here: each char of input.TypedCharacters to SendCharacter, and
+        // GetKeyDown(KeyCode.Backspace / Delete / Left / Right / Home / End / Enter / Escape) to
+        // SendKey with the matching InputFieldKey.
     }
 
     /// <summary>Makes <paramref name="target"/> the selected object, telling the old one it lost the selection.</summary>

@@ -27,7 +27,7 @@ public sealed partial class UISystem
             if (camera is null && canvas.EffectiveRenderMode == CanvasRenderMode.WorldSpace) continue;
             var parent = canvas.SceneObject.Parent;
             var blocks = parent is null || CanvasGroup.AllowsRaycasts(parent);
-            var world = camera is null ? new Vector3(screenPosition, 0) : camera.ScreenToWorldPoint(screenPosition);
+            var world = camera is null ? new Vector3(screenPosition, 0) : camera.ToWorld(screenPosition);
             var first = results.Count;
             HitObject(canvas.SceneObject, canvas, world, screenPosition, blocks, true, results);
             results.Reverse(first, results.Count - first);

@@ -84,7 +84,7 @@ public sealed partial class UISystem
             if (stamp == controller.LastStamp) continue;
             controller.LastStamp = stamp;
             var owner = ((Component)controller).SceneObject;
-            var root = owner.GetComponentInParent<Canvas>()?.RootCanvas;
+            var root = owner.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
             if (root is not null) root.layoutDirty = true;
             else LayoutRebuilder.Rebuild(owner);
         }
@@ -140,7 +140,7 @@ public sealed partial class UISystem
     {
         controllers.Remove(controller);
         var owner = ((Component)controller).SceneObject;
-        var root = owner.GetComponentInParent<Canvas>()?.RootCanvas;
+        var root = owner.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
         if (root is not null) root.layoutDirty = true;
     }
 
@@ -153,7 +153,18 @@ public sealed partial class UISystem
             var c = canvases[i];
             if (c.IsActiveAndEnabled && c.IsSortingCanvas) sorted.Add(c);
         }
-        sorted.Sort(order);
+        // Insertion sort: few canvases, nearly sorted from frame to frame, and no allocation.
+        for (var i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            var j = i - 1;
+            while (j >= 0 && order.Compare(sorted[j], c) > 0)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = c;
+        }
     }
 
     private int LayerIndex(string name)

@@ -67,6 +67,45 @@ public class DrawingTests
         Assert.Equal(new Vector2(480, 540), Round(v[2].Position));
     }
 
+    [Fact]
+    public void NestedCanvasWithoutOverrideDrawsInHierarchyAndWithOverrideByItsOrder()
+    {
+        using var ui = new UIFixture();
+        var first = ui.ImageAt("First", null, 0, 0, 10, 10);
+        first.Color = new Color(0.1f, 0, 0);
+        ui.ImageAt("Second", null, 0, 0, 10, 10).Color = new Color(0.2f, 0, 0);
+        var nested = first.SceneObject.AddComponent<Canvas>();
+        Assert.Equal(new[] { 0.1f, 0.2f }, QuadReds(ui.Draw()));
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 51;
+        Assert.Equal(new[] { 0.2f, 0.1f }, QuadReds(ui.Draw()));
+        nested.SortingOrder = -1;
+        Assert.Equal(new[] { 0.1f, 0.2f }, QuadReds(ui.Draw()));
+    }
+
+    [Fact]
+    public void CameraCanvasFillsItsCamerasViewAndDrawsBeforeOverlays()
+    {
+        using var ui = new UIFixture();
+        ui.ImageAt("Overlay", null, 0, 0, 10, 10).Color = new Color(0.9f, 0, 0);
+        var o = ui.Scene.CreateObject("Hud");
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = new OffsetCamera(new Vector2(960, 540), 100);
+        canvas.SortingOrder = 100;
+        var image = ui.ImageAt("Hud image", o, 20, 30, 40, 50);
+        image.Color = new Color(0.5f, 0, 0);
+        var list = ui.Draw();
+        Assert.Equal(new[] { 0.5f, 0.9f }, QuadReds(list));
+        // The canvas sits in the world in front of the camera (world origin at the screen's centre,
+        // 100 pixels a unit), yet its elements land on the same screen pixels as on an overlay.
+        Assert.Equal(new Vector3(0, 0, 0), o.Transform.Position);
+        Assert.Equal(0.01f, o.Transform.LocalScale.X, 5);
+        Assert.Equal(new Vector2(20, 30), Round(list.Vertices[0].Position));
+        Assert.Equal(new Vector2(60, 80), Round(list.Vertices[2].Position));
+        Assert.Equal(-9.4f, image.Transform.Position.X, 3);
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     private static float[] QuadReds(DrawList list)

@@ -119,7 +119,7 @@ public class RectTransformTests
 /// <summary>A 2D camera that shows world point 0 at a screen point, with a fixed number of pixels per world unit.</summary>
 internal sealed class OffsetCamera(Vector2 origin, float pixelsPerUnit) : ICanvasCamera
 {
-    public Vector2 WorldToScreenPoint(Vector3 world) => origin + new Vector2(world.X, world.Y) * pixelsPerUnit;
+    public Vector3 WorldToScreenPoint(Vector3 world) => new(origin + new Vector2(world.X, world.Y) * pixelsPerUnit, 0);
 
-    public Vector3 ScreenToWorldPoint(Vector2 screen) => new((screen - origin) / pixelsPerUnit, 0);
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => new((new Vector2(screen.X, screen.Y) - origin) / pixelsPerUnit, 0);
 }
