@@ -6,7 +6,8 @@ namespace Lumora.Engine.UI;
 
 /// <summary>
 /// A scroll view: dragging moves <see cref="Content"/> inside <see cref="Viewport"/> (its own
-/// rectangle when unset; give the viewport a <see cref="RectMask"/> to clip) along the enabled axes.
+/// rectangle when unset; it gets a <see cref="RectMask"/>, so the content is clipped to it) along
+/// the enabled axes.
 /// Past the content's edges it gives elastically and springs back (<see cref="MovementKind.Elastic"/>),
 /// stops hard (<see cref="MovementKind.Clamped"/>) or moves freely; released, it keeps moving and
 /// slows down by <see cref="DecelerationRate"/> per second (inertia). All motion runs in unscaled
@@ -159,7 +160,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnEndDrag(PointerEventData eventData) => dragging = false;
 
-    protected internal override void OnEnable() => hasPrevious = false;
+    protected internal override void OnEnable()
+    {
+        hasPrevious = false;
+        // A scroll view always clips its content to the view.
+        var view = ViewRect.SceneObject;
+        if (view.GetComponent<RectMask>() is null) view.AddComponent<RectMask>();
+    }
 
     protected internal override void OnDisable()
     {

@@ -148,6 +148,21 @@ public class LayoutTests
     }
 
     [Fact]
+    public void AspectFitterLetsTheHeightSetTheWidth()
+    {
+        using var ui = new UIFixture();
+        var banner = ui.Element("Banner", null, 0, 0, 100, 60);
+        var fitter = banner.SceneObject.AddComponent<AspectRatioFitter>();
+        fitter.Mode = AspectRatioFitter.AspectMode.HeightControlsWidth;
+        fitter.AspectRatio = 2.5f;
+        ui.UI.Prepare();
+        Assert.Equal(150, banner.Rect.Width, 3);
+        banner.SizeDelta = new Vector2(banner.SizeDelta.X, 100);
+        ui.UI.Prepare();
+        Assert.Equal(250, banner.Rect.Width, 3);
+    }
+
+    [Fact]
     public void ForcedRebuildGivesTheNewSizeAtOnce()
     {
         using var ui = new UIFixture();
