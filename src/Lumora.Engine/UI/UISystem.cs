@@ -72,11 +72,8 @@ public sealed partial class UISystem
         var app = Scene.Application;
         var width = app.ScreenWidth;
         var height = app.ScreenHeight;
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.IsRootCanvas) c.PlaceRoot(width, height);
-        }
+        // Every canvas: a root is placed over the screen, a canvas that became nested lets go of its rectangle.
+        for (var i = 0; i < canvases.Count; i++) canvases[i].PlaceRoot(width, height);
         for (var i = 0; i < controllers.Count; i++)
         {
             var controller = controllers[i];
