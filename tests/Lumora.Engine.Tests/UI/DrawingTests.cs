@@ -106,6 +106,30 @@ public class DrawingTests
         Assert.Equal(-9.4f, image.Transform.Position.X, 3);
     }
 
+    [Fact]
+    public void CopiedTemplateKeepsItsLayoutAndLooks()
+    {
+        using var ui = new UIFixture();
+        var template = new Lumora.Engine.Scenes.SceneObject("Popup");
+        var rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(200, 100);
+        rt.AnchoredPosition = new Vector2(300, 400);
+        var image = template.AddComponent<Image>();
+        image.Color = new Color(0.5f, 0.25f, 1);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.5f;
+        var copy = ui.Scene.Instantiate(template, ui.Canvas.SceneObject);
+        Assert.NotNull(copy.GetComponent<Image>());
+        var v = ui.Draw().Vertices;
+        Assert.Equal(6, v.Length);
+        Assert.Equal(new Vector2(300, 400), Round(v[0].Position));
+        Assert.Equal(new Vector2(400, 500), Round(v[2].Position));
+        Assert.Equal(new Color(0.5f, 0.25f, 1), v[0].Color);
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     private static float[] QuadReds(DrawList list)
