@@ -1,3 +1,4 @@
+using Lumora.Engine.Events;
 using Lumora.Engine.Scenes;
 
 namespace Lumora.Engine.UI;
@@ -5,6 +6,11 @@ namespace Lumora.Engine.UI;
 /// <summary>A control that reports a click while it is interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
+    [EditorField] private CallList onClick = new();
+
+    /// <summary>The click list authored in content; it runs before the code subscribers of <see cref="Clicked"/>.</summary>
+    public CallList OnClick => onClick;
+
     /// <summary>Raised on each click (a pointer click, or <see cref="Press"/>) while the button is interactable.</summary>
     public event Action? Clicked;
 
@@ -14,8 +20,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsInteractable()) return;
-        // Seam for the merge: the authored click list ([EditorField] CallList onClick, exposed as
-        // OnClick) is invoked here with onClick.Invoke(), before the code subscribers of Clicked.
+        onClick.Invoke();
         Clicked?.Invoke();
     }
 }

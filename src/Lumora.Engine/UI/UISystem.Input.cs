@@ -60,11 +60,28 @@ public sealed partial class UISystem
         if (input.PointerDown) Press(current, app.Time.UnscaledTimePrecise);
         if (input.PointerHeld) Move();
         if (input.PointerUp) Release(current);
-        // Seam for the merge: InputState's typed characters and editing keys go to the selected
-        // input field here: each char of input.TypedCharacters to SendCharacter, and
-        // GetKeyDown(KeyCode.Backspace / Delete / Left / Right / Home / End / Enter / Escape) to
-        // SendKey with the matching InputFieldKey.
+        if (SelectedObject.IsAlive()) ForwardTyping(input);
     }
+
+    // What was typed this frame goes to the selected input field: characters first, then keys.
+    private void ForwardTyping(Lumora.Engine.Input.InputState input)
+    {
+        foreach (var ch in input.TypedCharacters) SendCharacter(ch);
+        for (var i = 0; i < typingKeys.Length; i++)
+            if (input.GetKeyDown(typingKeys[i].Key)) SendKey(typingKeys[i].Field);
+    }
+
+    private static readonly (Lumora.Engine.Input.KeyCode Key, InputFieldKey Field)[] typingKeys =
+    {
+        (Lumora.Engine.Input.KeyCode.Backspace, InputFieldKey.Backspace),
+        (Lumora.Engine.Input.KeyCode.Delete, InputFieldKey.Delete),
+        (Lumora.Engine.Input.KeyCode.Left, InputFieldKey.Left),
+        (Lumora.Engine.Input.KeyCode.Right, InputFieldKey.Right),
+        (Lumora.Engine.Input.KeyCode.Home, InputFieldKey.Home),
+        (Lumora.Engine.Input.KeyCode.End, InputFieldKey.End),
+        (Lumora.Engine.Input.KeyCode.Enter, InputFieldKey.Enter),
+        (Lumora.Engine.Input.KeyCode.Escape, InputFieldKey.Escape),
+    };
 
     /// <summary>Makes <paramref name="target"/> the selected object, telling the old one it lost the selection.</summary>
     public void SetSelectedObject(SceneObject? target)
