@@ -109,6 +109,8 @@ public sealed class UpgradesSystem : MonoSingleton<UpgradesSystem>
     protected override void Init()
     {
         base.Init();
+        // Only a root object is kept on its own; kept from under a parent it would keep the parent's whole tree.
+        if (SceneObject.Parent is not null) SceneObject.SetParent(null, keepWorldPosition: true);
         Scene?.KeepAcrossLoads(SceneObject);
     }
 

@@ -14,6 +14,8 @@ public class UpdaterModuleTests
         var normal = f.Add(UpdateType.Normal);
         var unscaled = f.Add(UpdateType.Unscaled);
         var fixedOne = f.Add(UpdateType.Fixed);
+        var outsideFixedStep = 0;
+        fixedOne.During = () => outsideFixedStep += f.Host.App.Time.InFixedStep ? 0 : 1;
         var none = f.Add(UpdateType.None);
         var counter = f.Host.Scene.CreateObject("Counter").AddComponent<FixedStepCounter>();
 
@@ -30,6 +32,7 @@ public class UpdaterModuleTests
         Assert.Equal(3, unscaled.Deltas.Count);
         Assert.Empty(none.Deltas);
         Assert.Equal(counter.Steps, fixedOne.Deltas.Count);
+        Assert.Equal(0, outsideFixedStep);
     }
 
     [Fact]

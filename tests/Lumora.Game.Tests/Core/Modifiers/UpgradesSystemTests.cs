@@ -190,6 +190,20 @@ public class UpgradesSystemTests : IDisposable
     }
 
     [Fact]
+    public void ARegistryPlacedUnderAnotherObjectLeavesItBehindAtASceneLoad()
+    {
+        host.Scene.DestroyImmediate(Registry.SceneObject);
+        var assembler = host.Scene.CreateObject("Assembler");
+        var placed = host.Scene.CreateObject("Upgrades", assembler).AddComponent<UpgradesSystem>();
+        var registry = Registry;
+        Assert.Same(placed, registry);
+        Assert.Null(registry.SceneObject.Parent);
+        host.App.Scenes.LoadObjects("next", Array.Empty<SceneObject>());
+        Assert.False(assembler.IsAlive());
+        Assert.True(registry.IsAlive());
+    }
+
+    [Fact]
     public void TheRegistryIsOneObjectThatOutlivesSceneLoadsUntilCleared()
     {
         var registry = Registry;
