@@ -18,7 +18,7 @@ namespace Lumora.Engine.Cameras;
 /// reads as one pixel.
 /// </para>
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, Lumora.Engine.UI.ICanvasCamera
 {
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";

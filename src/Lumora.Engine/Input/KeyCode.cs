@@ -24,4 +24,7 @@ public enum KeyCode
 
     /// <summary>The key left of 1, "`" on a US layout.</summary>
     Backquote,
+
+    // Text editing.
+    Delete, Home, End,
 }
