@@ -172,6 +172,24 @@ public sealed class GameStateModuleTests : IDisposable
         Assert.Empty(updater.Updatables);
     }
 
+    [Fact]
+    public void With_the_real_game_loop_the_module_gets_the_scaled_frame_time_after_all_modules_initialized()
+    {
+        var loop = host.Scene.CreateObject("UpdaterModule").AddComponent<UpdaterModule>();
+        loop.Connect(bus);
+        loop.Initialize();
+        loop.TimeScale = 0.5f;
+        module.Initialize();
+        Assert.True(module.Ready);
+
+        host.Step();
+        Assert.Equal(0f, module.DeltaTime);
+
+        bus.Signal(GameActions.AllModulesInitialized);
+        host.Step();
+        Assert.Equal(host.FrameTime * 0.5f, module.DeltaTime, 5);
+    }
+
     private void Press(bool down)
     {
         (down ? buttons.Down : buttons.Up).Add(ImplementGameStates.PauseButton);
