@@ -10,6 +10,9 @@ namespace Lumora.Game.Core.Library.SaveData;
 /// </summary>
 public static class CustomPrefs
 {
+    /// <summary>Appended to a key to keep the text of a record that could not be read.</summary>
+    public const string CorruptSuffix = "_corrupt";
+
     /// <summary>
     /// The value stored under <paramref name="key"/> read as a <typeparamref name="T"/>; the empty
     /// value of T when nothing is stored. Stored text that cannot be read as a T is logged as a
@@ -27,7 +30,10 @@ public static class CustomPrefs
         }
         catch (JsonException e)
         {
-            Log.Warning($"[CustomPrefs] The record under '{key}' could not be read as {typeof(T).Name} ({e.Message}); its default values are used");
+            // The unreadable text is kept beside the record before anything rewrites it, so a
+            // damaged save can still be looked at or mended by hand.
+            settings.SetString(key + CorruptSuffix, text);
+            Log.Warning($"[CustomPrefs] The record under '{key}' could not be read as {typeof(T).Name} ({e.Message}); its default values are used, the stored text is kept under '{key}{CorruptSuffix}'");
             return default;
         }
     }

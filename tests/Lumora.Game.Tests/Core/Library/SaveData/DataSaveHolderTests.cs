@@ -72,6 +72,7 @@ public class DataSaveHolderTests : LibraryState
             using (var host = new HeadlessHost(new ApplicationOptions { DataFolder = folder }))
             {
                 Assert.Equal(0, Stored(host).GetProperty("health").GetInt32());
+                Assert.Equal(garbage, host.App.Settings.GetString("TestKey" + CustomPrefs.CorruptSuffix));
             }
         }
         finally
