@@ -88,6 +88,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>How long the last <see cref="Step"/> spent in the application's frame (updates, routines, filling the draw lists).</summary>
+    public TimeSpan LastRunTime { get; private set; }
+
+    /// <summary>How long the last <see cref="Step"/> spent replaying the draw lists and presenting them (OpenGL included).</summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
     /// <summary>From the process's start to the end of the first presented frame.</summary>
     public TimeSpan TimeToFirstFrame { get; private set; }
 
@@ -145,8 +151,12 @@ public sealed class GameWindow : IDisposable
         ApplyFrameRate();
         NotifyWindowState();
         input.Feed(App.Input, Mapping);
+        var started = Stopwatch.GetTimestamp();
         App.RunFrame();
+        var ran = Stopwatch.GetTimestamp();
         Present(screenshotPath);
+        LastRunTime = Stopwatch.GetElapsedTime(started, ran);
+        LastPresentTime = Stopwatch.GetElapsedTime(ran);
         App.Input.BeginFrame();
     }
 

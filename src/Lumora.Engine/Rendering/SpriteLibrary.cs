@@ -9,7 +9,8 @@ namespace Lumora.Engine.Rendering;
 /// <see cref="SpriteRecipeReader"/>), else "NAME.png" is an image with the pivot in its centre at
 /// 100 pixels per unit. A name that is missing, unsafe or whose file is broken logs one line and
 /// answers a magenta-and-black checker of one world unit, so the fault shows on screen and the game
-/// goes on. Use from the main thread.
+/// goes on. Sprites are packed into the pages of a <see cref="TextureAtlas"/> (unless the library
+/// is made without one), so a scene's sprites share few textures. Use from the main thread.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -20,11 +21,18 @@ public sealed class SpriteLibrary
 
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly string folder;
+    private readonly TextureAtlas? atlas;
 
-    public SpriteLibrary(string folder)
+    /// <param name="folder">The folder the sprites are read from.</param>
+    /// <param name="useAtlas">Pack the sprites into shared atlas pages (the default) rather than one texture each.</param>
+    public SpriteLibrary(string folder, bool useAtlas = true)
     {
         this.folder = Path.GetFullPath(folder);
+        if (useAtlas) atlas = new TextureAtlas();
     }
+
+    /// <summary>The atlas the sprites are packed into; null when each sprite keeps its own texture.</summary>
+    public TextureAtlas? Atlas => atlas;
 
     /// <summary>The folder the sprites are read from.</summary>
     public string Folder => folder;
@@ -70,10 +78,14 @@ public sealed class SpriteLibrary
             if (File.Exists(recipePath))
             {
                 var recipe = SpriteRecipeReader.Parse(File.ReadAllText(recipePath), file => LoadRecipeImage(recipePath, file));
-                var texture = SpriteRasterizer.Rasterize(recipe, name);
-                return new Sprite(name, texture, pivot: recipe.Pivot, pixelsPerUnit: recipe.PixelsPerUnit, border: recipe.Border);
+                var (texture, rect) = Place(SpriteRasterizer.Rasterize(recipe, name));
+                return new Sprite(name, texture, rect, recipe.Pivot, recipe.PixelsPerUnit, recipe.Border);
             }
-            if (File.Exists(imagePath)) return new Sprite(name, TextureLoader.LoadFile(imagePath, name));
+            if (File.Exists(imagePath))
+            {
+                var (texture, rect) = Place(TextureLoader.LoadFile(imagePath, name));
+                return new Sprite(name, texture, rect);
+            }
             Log.Warning($"[Sprites] Sprite '{name}' not found in {folder}; a placeholder is drawn.");
         }
         catch (FormatException e)
@@ -86,6 +98,9 @@ public sealed class SpriteLibrary
         }
         return null;
     }
+
+    private (Texture Texture, RectF Rect) Place(Texture image) =>
+        atlas?.Add(image) ?? (image, new RectF(0, 0, image.Width, image.Height));
 
     /// <summary>Reads an image named by a recipe, which must stay inside the sprite folder.</summary>
     private Texture LoadRecipeImage(string recipePath, string file)

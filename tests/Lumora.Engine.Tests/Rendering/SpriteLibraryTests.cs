@@ -17,6 +17,26 @@ public sealed class SpriteLibraryTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    /// <summary>A pixel of a sprite, counted from its own lower-left corner, wherever its texture keeps it.</summary>
+    private static Color PixelOf(Sprite sprite, int x, int y) =>
+        sprite.Texture.GetPixel((int)sprite.Rect.X + x, sprite.Texture.Height - 1 - ((int)sprite.Rect.Y + y));
+
+    [Fact]
+    public void SpritesShareAtlasPagesUnlessAskedNotTo()
+    {
+        File.WriteAllText(Path.Combine(Sprites, "A.json"), """{ "size": [8, 8], "shapes": [ { "shape": "rect", "at": [0, 0], "size": [8, 8], "fill": "#FF0000" } ] }""");
+        File.WriteAllText(Path.Combine(Sprites, "B.json"), """{ "size": [4, 6], "shapes": [ { "shape": "rect", "at": [0, 0], "size": [4, 6], "fill": "#00FF00" } ] }""");
+        var shared = new SpriteLibrary(Sprites);
+        var a = shared.Get("A");
+        var b = shared.Get("B");
+        Assert.Same(a.Texture, b.Texture);
+        Assert.Equal(Color.Green, PixelOf(b, 3, 5));
+        Assert.Equal(Color.Red, PixelOf(a, 7, 0));
+        var own = new SpriteLibrary(Sprites, useAtlas: false);
+        Assert.NotSame(own.Get("A").Texture, own.Get("B").Texture);
+        Assert.Equal(new RectF(0, 0, 4, 6), own.Get("B").Rect);
+    }
+
     [Fact]
     public void RecipeIsPaintedOnFirstUseAndKept()
     {
@@ -29,7 +49,7 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Equal(new Vector2(2, 1), sprite.WorldSize);
         Assert.Equal(new Vector2(0.5f, 0), sprite.Pivot);
         Assert.Equal(new Vector4(2, 2, 2, 2), sprite.Border);
-        Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), sprite.Texture.GetPixel(5, 5));
+        Assert.Equal(Color.FromBytes(0x33, 0x66, 0x99), PixelOf(sprite, 5, 5));
         File.Delete(Path.Combine(Sprites, "Rooms", "Wall.json"));
         Assert.Same(sprite, library.Get("Rooms/Wall"));
     }
@@ -43,9 +63,10 @@ public sealed class SpriteLibraryTests : IDisposable
         File.WriteAllBytes(Path.Combine(Sprites, "Dot.png"), TestPng.Encode(2, 2, rgba));
         var sprite = new SpriteLibrary(Sprites).Get("Dot");
         Assert.False(SpriteLibrary.IsPlaceholder(sprite));
-        Assert.Equal(Color.Red, sprite.Texture.GetPixel(0, 0));
-        Assert.Equal(Color.Blue, sprite.Texture.GetPixel(0, 1));
-        Assert.Equal(0, sprite.Texture.GetPixel(1, 0).A8);
+        Assert.Equal(new Vector2(2, 2), sprite.Rect.Size);
+        Assert.Equal(Color.Red, PixelOf(sprite, 0, 1));
+        Assert.Equal(Color.Blue, PixelOf(sprite, 0, 0));
+        Assert.Equal(0, PixelOf(sprite, 1, 1).A8);
     }
 
     [Theory]
