@@ -34,8 +34,20 @@ internal static class SortingFixture
         new("the UI over the world", new Vector2(1410, 290), false, Color.FromBytes(20, 200, 220)),
         new("the world under the UI beside it", new Vector2(1370, 250), false, Color.White),
         new("the world clipped to the screen, not the bar", new Vector2(0, 5.3f), true, Color.White),
+        new("a texture changed after its upload is uploaded again", new Vector2(-5, 0), true, Color.Blue),
+        new("UI inside its clip rectangle", new Vector2(210, 110), false, Color.FromBytes(240, 60, 60)),
+        new("UI outside its clip rectangle is cut off", new Vector2(290, 110), false, Color.Black),
+        new("UI inside nested clips", new Vector2(170, 170), false, Color.FromBytes(60, 60, 240)),
+        new("UI outside the inner clip keeps the outer one", new Vector2(170, 240), false, Color.FromBytes(240, 60, 60)),
         new("the background", new Vector2(-6, -4), true, Color.Black),
     };
+
+    /// <summary>A line of text in the UI: the test checks its ink against the font's measurement.</summary>
+    public const string Caption = "Жизнь Lumora";
+
+    public static readonly Vector2 CaptionTopLeft = new(100, 800);
+
+    public const float CaptionSize = 60f;
 
     /// <summary>Set when a component of the fixture received the quit callback.</summary>
     public static bool QuitSeen { get; set; }
@@ -43,6 +55,21 @@ internal static class SortingFixture
     private sealed class QuitProbe : Component
     {
         protected override void OnApplicationQuit() => QuitSeen = true;
+    }
+
+    /// <summary>Repaints its sprite's own texture from red to blue on its second frame, after the first upload.</summary>
+    private sealed class Recolour : Component
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 2) return;
+            var texture = GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+            for (var y = 0; y < texture.Height; y++)
+            for (var x = 0; x < texture.Width; x++) texture.SetPixel(x, y, Color.Blue);
+            texture.MarkChanged();
+        }
     }
 
     public static void Build(Application app, SpriteLibrary sprites)
@@ -66,13 +93,26 @@ internal static class SortingFixture
             Square("over-the-top", square, new Vector3(0, 5.5f, 0), Color.White, "Default", 0),
         };
         roots[0].AddComponent<QuitProbe>();
+        var own = new Texture("recoloured", 4, 4);
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++) own.SetPixel(x, y, Color.Red);
+        var recoloured = Square("recoloured", new Sprite("recoloured", own, pixelsPerUnit: 4), new Vector3(-5, 0, 0), Color.White, "Default", 0);
+        recoloured.AddComponent<Recolour>();
+        roots.Add(recoloured);
         app.Scenes.LoadObjects("Window fixture", roots);
     }
 
-    /// <summary>The fixture's UI, in canvas pixels: one rectangle over the "under-ui" square.</summary>
-    public static void DrawUi(DrawList list)
+    /// <summary>The fixture's UI, in canvas pixels: a rectangle over the "under-ui" square, clipped rectangles and a caption.</summary>
+    public static void DrawUi(DrawList list, Font font)
     {
         list.AddRect(null, new RectF(1380, 260, 60, 60), new RectF(0, 0, 1, 1), Color.FromBytes(20, 200, 220));
+        list.PushClip(new RectF(100, 50, 150, 250));
+        list.AddRect(null, new RectF(0, 0, 400, 400), new RectF(0, 0, 1, 1), Color.FromBytes(240, 60, 60));
+        list.PushClip(new RectF(150, 150, 400, 50));
+        list.AddRect(null, new RectF(0, 0, 400, 400), new RectF(0, 0, 1, 1), Color.FromBytes(60, 60, 240));
+        list.PopClip();
+        list.PopClip();
+        list.AddText(font, Caption, CaptionTopLeft, CaptionSize, Color.White);
     }
 
     private static SceneObject Square(string name, Sprite sprite, Vector3 position, Color color, string layer, int order)

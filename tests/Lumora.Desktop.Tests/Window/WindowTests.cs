@@ -36,13 +36,17 @@ public sealed class WindowTests : IDisposable
         SortingFixture.QuitSeen = false;
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
+        float captionWidth, questionMarks;
         using (window)
         {
             SortingFixture.Build(window.App, new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Sprites")));
-            window.UiDrawing = (_, list) => SortingFixture.DrawUi(list);
+            var font = window.Font;
+            window.UiDrawing = (_, list) => SortingFixture.DrawUi(list, font);
             window.Run();
             Assert.Equal(3, window.FramesDrawn);
-            Assert.Equal(13, window.World.DrawnCount);
+            Assert.Equal(14, window.World.DrawnCount);
+            captionWidth = font.MeasureWidth(SortingFixture.Caption, SortingFixture.CaptionSize);
+            questionMarks = font.MeasureWidth(new string('?', SortingFixture.Caption.Length), SortingFixture.CaptionSize);
         }
         Assert.True(SortingFixture.QuitSeen, "The quit callbacks did not run when the window closed.");
 
@@ -60,6 +64,24 @@ public sealed class WindowTests : IDisposable
         }
         Assert.True(faults.Length == 0, faults.ToString());
         Assert.Equal(Color.Black, frame.GetPixel(640, 20)); // the bar above the screen
+
+        // The caption's ink ends where the font's measurement says (its last letter's right side
+        // bearing aside), so text wrapped with the measurement fits; and the Cyrillic letters are
+        // real glyphs, not the '?' of a font without them.
+        Assert.NotEqual(questionMarks, captionWidth);
+        var left = mapping.ScreenToWindow(SortingFixture.CaptionTopLeft);
+        var right = left.X + captionWidth * mapping.Scale;
+        var inkRight = RightmostInk(frame, (int)left.X, (int)left.Y, (int)(SortingFixture.CaptionSize * mapping.Scale), (int)right + 40);
+        Assert.InRange(inkRight, right - SortingFixture.CaptionSize * mapping.Scale * 0.2f, right + 1);
+    }
+
+    /// <summary>The rightmost column, left of <paramref name="limit"/>, that has a bright pixel in the band of rows.</summary>
+    private static int RightmostInk(Texture frame, int from, int top, int height, int limit)
+    {
+        for (var x = Math.Min(limit, frame.Width - 1); x >= from; x--)
+        for (var y = top; y < top + height && y < frame.Height; y++)
+            if (frame.GetPixel(x, y).R8 > 128) return x;
+        return -1;
     }
 
     private static bool Near(Color a, Color b) =>
