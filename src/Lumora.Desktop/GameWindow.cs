@@ -15,7 +15,9 @@ namespace Lumora.Desktop;
 /// runs the frame (whose drawing step fills the world and UI draw lists), then replays the world
 /// through the camera's view and the UI on top, both letterboxed to the reference resolution.
 /// Closing the window shuts the application down (quit callbacks, stored settings flushed).
-/// One window per process at a time, on the thread that opened it.
+/// The application's screen is the reference resolution whatever the window's size; mouse
+/// positions are converted through <see cref="Mapping"/>. One window per process at a time, on
+/// the thread that opened it.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -115,8 +117,8 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            // Closing a window that never opened would release graphics state that was never made.
             error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
-            Raylib.CloseWindow();
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

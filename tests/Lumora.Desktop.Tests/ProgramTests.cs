@@ -50,6 +50,15 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void WithAnUnreachableDisplayItSaysSoAndFails()
+    {
+        // No server listens on this display number; the window library would crash on it.
+        var (code, errors) = Run(":" + (950 + Environment.ProcessId % 40), "--frames", "1", "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot reach the display", errors);
+    }
+
+    [Fact]
     public void ABadOptionShowsTheUsage()
     {
         var (code, errors) = Run(null, "--frames", "many");
