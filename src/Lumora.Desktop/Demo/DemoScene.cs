@@ -32,7 +32,8 @@ public static class DemoScene
         visitor.FlipX = true;
         visitor.Color = new Color(0.75f, 0.9f, 1f, 0.85f);
         var dial = new SceneObject("Dial");
-        dial.Transform.LocalPosition = new Vector3(-1.5f, 0.6f, 0);
+        dial.Transform.LocalPosition = new Vector3(-1.5f, 0.8f, 0);
+        dial.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
         Attach(dial, Sprite("Back", sprites.Get("DialBack"), Vector3.Zero, "Overlay", 0));
         var arc = Sprite("Arc", sprites.Get("Dial"), Vector3.Zero, "Overlay", 1);
         arc.GetComponent<SpriteRenderer>()!.RadialFill = true;
@@ -40,6 +41,8 @@ public static class DemoScene
         dial.AddComponent<DemoMotion>();
         roots.Add(dial);
         app.Scenes.LoadObjects("Demo", roots);
+        // The game runs at 30 frames per second; so does its stand-in.
+        app.TargetFrameRate = 30;
     }
 
     /// <summary>The demo's UI: one caption, to show the window's font with Latin and Cyrillic letters.</summary>
