@@ -60,9 +60,10 @@ public static class Program
         var times = new double[frames];
         var runs = new double[frames];
         var presents = new double[frames];
+        var total = new Stopwatch();
         var gcBefore = GC.CollectionCount(0);
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
+        total.Start();
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
