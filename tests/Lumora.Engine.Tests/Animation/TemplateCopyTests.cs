@@ -33,7 +33,7 @@ public class TemplateCopyTests
         template.AddComponent<TimelinePlayer>().timeline = timeline;
         template.AddComponent<FlipbookPlayer>().flipbook = book;
         var sparks = template.AddComponent<ParticleEmitter>();
-        sparks.colorOverLife = ColorGradient.Between(Rendering.Color.White, Rendering.Color.Clear);
+        sparks.colorOverLife = ColorGradient.Between(Lumora.Engine.Rendering.Color.White, Lumora.Engine.Rendering.Color.Clear);
 
         var a = host.Scene.Instantiate(template);
         var b = host.Scene.Instantiate(template);

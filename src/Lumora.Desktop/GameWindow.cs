@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumora.Desktop.Audio;
+using Lumora.Desktop.Rendering;
+using Lumora.Engine.Audio;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Timing;
+using Lumora.Engine.UI;
+using Raylib_cs;
+
+namespace Lumora.Desktop;
+
+/// <summary>
+/// The game in a native window: a resizable window titled "Lumora" running an
+/// <see cref="Application"/> on the real clock. Each frame it feeds the mouse to the engine's input,
+/// runs the frame (whose drawing step fills the world and UI draw lists), then replays the world
+/// through the camera's view and the UI on top, both letterboxed to the reference resolution.
+/// Closing the window shuts the application down (quit callbacks, stored settings flushed).
+/// The application's screen is the reference resolution whatever the window's size; mouse
+/// positions are converted through <see cref="Mapping"/>. One window per process at a time, on
+/// the thread that opened it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Lumora";
+
+    private readonly TextureUploader textures = new();
+    private readonly InputFeeder input = new();
+    private readonly DrawListPlayer player;
+    private readonly RaylibAudioOutput? audio;
+    private int appliedFrameRate = int.MinValue;
+    private bool focused = true;
+    private bool minimised;
+    private bool closed;
+
+    private GameWindow(DesktopOptions options, RaylibFont font)
+    {
+        Options = options;
+        Font = font;
+        player = new DrawListPlayer(textures, font);
+        if (options.DataDirectory is { } dataDir) Directory.CreateDirectory(dataDir);
+        App = new Application(new ApplicationOptions
+        {
+            Clock = new StopwatchClock(),
+            DataFolder = options.DataDirectory,
+            IsDevelopmentBuild = options.DevelopmentBuild,
+            ScreenWidth = (int)ScreenMapping.ReferenceResolution.X,
+            ScreenHeight = (int)ScreenMapping.ReferenceResolution.Y,
+        });
+        App.Renderer = FillDrawLists;
+        UiDrawing = DrawCanvases;
+        var content = ContentLocator.Find();
+        if (content is null) Log.Warning($"[Desktop] No '{ContentLocator.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
+        ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentLocator.FolderName);
+        Content = ContentServices.Attach(App, ContentFolder);
+        Sprites = Content.Sprites;
+        audio = RaylibAudioOutput.TryStart(App.Audio());
+        Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(options.WindowWidth, options.WindowHeight));
+    }
+
+    public DesktopOptions Options { get; }
+
+    public Application App { get; }
+
+    public string ContentFolder { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>The content database, sprite and sound libraries of the application.</summary>
+    public ContentServices Content { get; }
+
+    /// <summary>The window's text font, also what text of any other font is drawn with.</summary>
+    public RaylibFont Font { get; }
+
+    public WorldRenderer World { get; } = new();
+
+    /// <summary>This frame's world, in world units.</summary>
+    public DrawList WorldList { get; } = new();
+
+    /// <summary>This frame's UI, in canvas pixels (origin bottom left), drawn over the world.</summary>
+    public DrawList UiList { get; } = new();
+
+    /// <summary>The size of the UI canvas in its pixels; by default the reference resolution.</summary>
+    public Vector2 UiCanvasSize { get; set; } = ScreenMapping.ReferenceResolution;
+
+    /// <summary>Where the screen sits in the window this frame; converts mouse positions too.</summary>
+    public ScreenMapping Mapping { get; private set; }
+
+    /// <summary>
+    /// The camera's view for this frame; its screen size must be the application's screen. By
+    /// default the scene's main camera, or a fixed view of 10.8 world units in height centred on
+    /// the origin when the scene has none.
+    /// </summary>
+    public Func<Application, WorldView> ViewSource { get; set; } = CameraView;
+
+    /// <summary>Fills the UI list (already cleared) in the drawing step of each frame; by default the scene's UI canvases.</summary>
+    public Action<Application, DrawList>? UiDrawing { get; set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>How long the last <see cref="Step"/> spent in the application's frame (updates, routines, filling the draw lists).</summary>
+    public TimeSpan LastRunTime { get; private set; }
+
+    /// <summary>How long the last <see cref="Step"/> spent replaying the draw lists and presenting them (OpenGL included).</summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
+    /// <summary>From the process's start to the end of the first presented frame.</summary>
+    public TimeSpan TimeToFirstFrame { get; private set; }
+
+    /// <summary>True once the window was closed by the user or the game asked to quit.</summary>
+    public bool CloseRequested => closed || Raylib.WindowShouldClose() || App.IsQuitRequested;
+
+    /// <summary>The view of <see cref="ViewSource"/>'s default: centre (0, 0), orthographic size 5.4, the application's screen.</summary>
+    public static WorldView DefaultView(Application app) => new(Vector2.Zero, 5.4f, new Vector2(app.ScreenWidth, app.ScreenHeight));
+
+    /// <summary>The view of the scene's main camera, or <see cref="DefaultView"/> without one.</summary>
+    public static WorldView CameraView(Application app) =>
+        app.Scene.MainCamera is { } camera
+            ? new WorldView(camera.Transform.Position2D, camera.OrthographicSize, new Vector2(app.ScreenWidth, app.ScreenHeight))
+            : DefaultView(app);
+
+    private void DrawCanvases(Application app, DrawList list)
+    {
+        var ui = UISystem.For(app.Scene);
+        ui.DefaultFont = Font;
+        ui.DefaultCamera = app.Scene.MainCamera;
+        ui.Draw(list);
+    }
+
+    /// <summary>
+    /// Opens the window, or answers null with a message when there is no display or the window
+    /// cannot be made (no OpenGL 3.3, a refused connection).
+    /// </summary>
+    public static GameWindow? Open(DesktopOptions options, out string error)
+    {
+        if (!DisplayCheck.HasDisplay(out error)) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Closing a window that never opened would release graphics state that was never made.
+            error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var font = RaylibFont.Load(FontLocator.Find());
+        return new GameWindow(options, font);
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits or <see cref="DesktopOptions.Frames"/> have run; writes the screenshot if asked.</summary>
+    public void Run()
+    {
+        var frames = Options.Frames;
+        var shot = Options.ScreenshotPath;
+        var captured = false;
+        while (!CloseRequested)
+        {
+            var last = frames > 0 && FramesDrawn + 1 >= frames;
+            Step(last ? shot : null);
+            if (last)
+            {
+                captured = true;
+                break;
+            }
+        }
+        if (shot is not null && !captured) Present(shot);
+    }
+
+    /// <summary>One frame: input, the application's frame, the drawing; writes the frame to <paramref name="screenshotPath"/> when given.</summary>
+    public void Step(string? screenshotPath = null)
+    {
+        Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        ApplyFrameRate();
+        NotifyWindowState();
+        input.Feed(App.Input, Mapping);
+        var started = Stopwatch.GetTimestamp();
+        App.RunFrame();
+        var ran = Stopwatch.GetTimestamp();
+        Present(screenshotPath);
+        LastRunTime = Stopwatch.GetElapsedTime(started, ran);
+        LastPresentTime = Stopwatch.GetElapsedTime(ran);
+        App.Input.BeginFrame();
+    }
+
+    /// <summary>Draws the current draw lists again, e.g. to capture them.</summary>
+    public void Present(string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        var view = ViewSource(App);
+        var screen = Mapping.Viewport;
+        var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
+        player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen);
+        var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
+        player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
+        if (screenshotPath is not null) Capture(screenshotPath);
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (FramesDrawn == 1) TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+    }
+
+    private void FillDrawLists(Application app)
+    {
+        WorldList.Clear();
+        UiList.Clear();
+        World.Render(app.Scene, ViewSource(app), WorldList);
+        UiDrawing?.Invoke(app, UiList);
+    }
+
+    private static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        var written = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!written) Log.Error($"[Desktop] The screenshot could not be written to {path}.");
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = App.TargetFrameRate > 0 ? App.TargetFrameRate : 0;
+        if (rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
+
+    private void NotifyWindowState()
+    {
+        var nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            App.NotifyFocus(nowFocused);
+        }
+        var nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            App.NotifyPause(nowMinimised);
+        }
+    }
+
+    /// <summary>Shuts the application down (quit callbacks, settings flushed), releases the GPU copies and closes the window.</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        App.Shutdown();
+        audio?.Dispose();
+        textures.Dispose();
+        Font.Dispose();
+        Raylib.CloseWindow();
+    }
+}

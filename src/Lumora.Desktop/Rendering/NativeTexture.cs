@@ -1,0 +1,11 @@
+using Raylib_cs;
+
+namespace Lumora.Desktop.Rendering;
+
+/// <summary>The GPU copy of an engine texture, kept in the texture's native handle.</summary>
+internal sealed class NativeTexture
+{
+    public Texture2D Gpu;
+
+    public int Version;
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics.CodeAnalysis;
+using Lumora.Engine.Diagnostics;
+
+namespace Lumora.Engine.Rendering;
+
+/// <summary>
+/// The game's sprites by name, read from one folder on first use and kept. A name is a path
+/// relative to the folder without extension ("Table", "Rooms/Wall"): "NAME.json" is a recipe (see
+/// <see cref="SpriteRecipeReader"/>), else "NAME.png" is an image with the pivot in its centre at
+/// 100 pixels per unit. A name that is missing, unsafe or whose file is broken logs one line and
+/// answers a magenta-and-black checker of one world unit, so the fault shows on screen and the game
+/// goes on. Sprites are packed into the pages of a <see cref="TextureAtlas"/> (unless the library
+/// is made without one), so a scene's sprites share few textures. Use from the main thread.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    public const string RecipeExtension = ".json";
+    public const string ImageExtension = ".png";
+
+    private static readonly Lazy<Texture> placeholderTexture = new(MakePlaceholderTexture);
+
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly string folder;
+    private readonly TextureAtlas? atlas;
+
+    /// <param name="folder">The folder the sprites are read from.</param>
+    /// <param name="useAtlas">Pack the sprites into shared atlas pages (the default) rather than one texture each.</param>
+    public SpriteLibrary(string folder, bool useAtlas = true)
+    {
+        this.folder = Path.GetFullPath(folder);
+        if (useAtlas) atlas = new TextureAtlas();
+    }
+
+    /// <summary>The atlas the sprites are packed into; null when each sprite keeps its own texture.</summary>
+    public TextureAtlas? Atlas => atlas;
+
+    /// <summary>The folder the sprites are read from.</summary>
+    public string Folder => folder;
+
+    /// <summary>The texture every placeholder sprite shows.</summary>
+    public static Texture PlaceholderTexture => placeholderTexture.Value;
+
+    /// <summary>True for the sprites answered for missing or broken names.</summary>
+    public static bool IsPlaceholder(Sprite? sprite) => sprite is not null && ReferenceEquals(sprite.Texture, placeholderTexture.Value);
+
+    /// <summary>The sprite of a name; a placeholder (logged once) when it cannot be had.</summary>
+    public Sprite Get(string name)
+    {
+        name ??= string.Empty;
+        if (sprites.TryGetValue(name, out var cached)) return cached;
+        var sprite = Load(name) ?? new Sprite(name, PlaceholderTexture, pixelsPerUnit: PlaceholderTexture.Width);
+        sprites[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The sprite of a name, false (after the one log line) when only a placeholder could be had.</summary>
+    public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite)
+    {
+        var found = Get(name);
+        sprite = IsPlaceholder(found) ? null : found;
+        return sprite is not null;
+    }
+
+    /// <summary>Forgets every loaded sprite; the next look-up of a name reads its file again.</summary>
+    public void Clear() => sprites.Clear();
+
+    private Sprite? Load(string name)
+    {
+        if (!IsSafeName(name))
+        {
+            Log.Warning($"[Sprites] '{name}' is not a sprite name; a placeholder is drawn.");
+            return null;
+        }
+        var recipePath = PathOf(name, RecipeExtension);
+        var imagePath = PathOf(name, ImageExtension);
+        try
+        {
+            if (File.Exists(recipePath))
+            {
+                var recipe = SpriteRecipeReader.Parse(File.ReadAllText(recipePath), file => LoadRecipeImage(recipePath, file));
+                var (texture, rect) = Place(SpriteRasterizer.Rasterize(recipe, name));
+                return new Sprite(name, texture, rect, recipe.Pivot, recipe.PixelsPerUnit, recipe.Border);
+            }
+            if (File.Exists(imagePath))
+            {
+                var (texture, rect) = Place(TextureLoader.LoadFile(imagePath, name));
+                return new Sprite(name, texture, rect);
+            }
+            Log.Warning($"[Sprites] Sprite '{name}' not found in {folder}; a placeholder is drawn.");
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"[Sprites] Sprite recipe '{name}{RecipeExtension}' is broken: {e.Message}; a placeholder is drawn.");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Sprites] Sprite '{name}' could not be read: {e.Message}; a placeholder is drawn.");
+        }
+        return null;
+    }
+
+    private (Texture Texture, RectF Rect) Place(Texture image) =>
+        atlas?.Add(image) ?? (image, new RectF(0, 0, image.Width, image.Height));
+
+    /// <summary>Reads an image named by a recipe, which must stay inside the sprite folder.</summary>
+    private Texture LoadRecipeImage(string recipePath, string file)
+    {
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(recipePath)!, file));
+        if (!IsInsideFolder(path)) throw new InvalidDataException($"'{file}' lies outside the sprite folder");
+        return TextureLoader.LoadFile(path);
+    }
+
+    private string PathOf(string name, string extension) => Path.GetFullPath(Path.Combine(folder, name + extension));
+
+    private bool IsInsideFolder(string path) =>
+        path.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>Relative, '/'-separated names of plain parts: no "..", no rooted or drive paths, no backslashes.</summary>
+    private static bool IsSafeName(string name)
+    {
+        if (name.Length == 0 || name.Length > 200) return false;
+        foreach (var part in name.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..") return false;
+            foreach (var ch in part)
+                if (!(char.IsLetterOrDigit(ch) || ch is '_' or '-' or ' ' or '.')) return false;
+        }
+        return true;
+    }
+
+    private static Texture MakePlaceholderTexture()
+    {
+        const int side = 32;
+        const int cell = 8;
+        var texture = new Texture("Placeholder", side, side);
+        var magenta = new Color(1f, 0f, 1f);
+        for (var y = 0; y < side; y++)
+        for (var x = 0; x < side; x++)
+            texture.SetPixel(x, y, ((x / cell) + (y / cell)) % 2 == 0 ? magenta : Color.Black);
+        texture.MarkChanged();
+        return texture;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Lumora.Desktop.Tests.Window;
+using Lumora.Engine.Rendering;
+
+namespace Lumora.Desktop.Tests;
+
+/// <summary>The desktop program run as a process, as a player starts it.</summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-program-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramTests()
+    {
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static (int Code, string Errors) Run(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not end within a minute.");
+        }
+        return (p.ExitCode, errors.Result);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndFails()
+    {
+        var (code, errors) = Run(null, "--frames", "1", "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("needs a graphical display", errors);
+    }
+
+    [Fact]
+    public void WithAnUnreachableDisplayItSaysSoAndFails()
+    {
+        // No server listens on this display number; the window library would crash on it.
+        var (code, errors) = Run(":" + (950 + Environment.ProcessId % 40), "--frames", "1", "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot reach the display", errors);
+    }
+
+    [Fact]
+    public void ABadOptionShowsTheUsage()
+    {
+        var (code, errors) = Run(null, "--frames", "many");
+        Assert.Equal(64, code);
+        Assert.Contains("usage: Lumora", errors);
+    }
+
+    [SkippableFact]
+    public void RunsTheGivenFramesAndWritesTheLastAsPng()
+    {
+        var display = TestDisplay.Require();
+        var shot = Path.Combine(folder, "last.png");
+        var (code, errors) = Run(display, "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(code == 0, errors);
+        var frame = TextureLoader.LoadFile(shot);
+        Assert.Equal((1280, 720), (frame.Width, frame.Height));
+        Assert.NotEqual(frame.GetPixel(10, 10), frame.GetPixel(640, 600));
+    }
+}
