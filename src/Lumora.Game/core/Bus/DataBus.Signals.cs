@@ -1,5 +1,4 @@
 using System.Runtime.ExceptionServices;
-using Lumora.Engine.Diagnostics;
 using Lumora.Game.Core.Diagnostics;
 
 namespace Lumora.Game.Core.Bus;
@@ -23,8 +22,8 @@ public sealed partial class DataBus
         locked++;
         try
         {
-            if (nameListeners.TryGetValue(name, out var list)) Dispatch(list, name, data, ref error);
-            Dispatch(everyNameListeners, name, data, ref error);
+            if (nameListeners.TryGetValue(name, out var list)) ListenerCalls.Dispatch(list, name, data, ref error);
+            ListenerCalls.Dispatch(everyNameListeners, name, data, ref error);
         }
         finally
         {
@@ -66,8 +65,8 @@ public sealed partial class DataBus
         locked++;
         try
         {
-            if (table.ByValue.TryGetValue(eventName, out var list)) Dispatch(list, eventName, data, ref error);
-            Dispatch(table.All, eventName, data, ref error);
+            if (table.ByValue.TryGetValue(eventName, out var list)) ListenerCalls.Dispatch(list, eventName, data, ref error);
+            ListenerCalls.Dispatch(table.All, eventName, data, ref error);
         }
         finally
         {
@@ -158,31 +157,6 @@ public sealed partial class DataBus
             else change.List.Remove(change.Listener);
         }
         pending.Clear();
-    }
-
-    private static void Dispatch<TKey>(ListenerList<Action<TKey, IDataProvider?>> list, TKey key, IDataProvider? data, ref ExceptionDispatchInfo? error)
-    {
-        if (list.Count == 0) return;
-        var snapshot = list.TakeSnapshot(out var count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    snapshot[i](key, data);
-                }
-                catch (Exception e)
-                {
-                    if (error is null) error = ExceptionDispatchInfo.Capture(e);
-                    else Log.Exception(e, "A listener of signal " + key);
-                }
-            }
-        }
-        finally
-        {
-            ListenerList<Action<TKey, IDataProvider?>>.ReturnSnapshot(snapshot, count);
-        }
     }
 
     private EnumListeners<T>? Table<T>(bool create) where T : struct, Enum

@@ -36,6 +36,8 @@ internal sealed class ListenerList<TDelegate> : IListenerList where TDelegate : 
         if (listener is TDelegate typed) items.Remove(typed);
     }
 
+    public void Clear() => items.Clear();
+
     /// <summary>A pooled copy of the current listeners; hand it back with <see cref="ReturnSnapshot"/>.</summary>
     public TDelegate[] TakeSnapshot(out int count)
     {
@@ -49,5 +51,35 @@ internal sealed class ListenerList<TDelegate> : IListenerList where TDelegate : 
     {
         Array.Clear(copy, 0, count);
         ArrayPool<TDelegate>.Shared.Return(copy);
+    }
+}
+
+/// <summary>Calls the listeners of a list from a copy; a failing listener does not keep the others from running.</summary>
+internal static class ListenerCalls
+{
+    /// <summary>The first failure is kept in <paramref name="error"/> for the caller to rethrow once everyone has run; later ones are logged.</summary>
+    public static void Dispatch<TKey, TData>(ListenerList<Action<TKey, TData>> list, TKey key, TData data, ref System.Runtime.ExceptionServices.ExceptionDispatchInfo? error)
+    {
+        if (list.Count == 0) return;
+        var snapshot = list.TakeSnapshot(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                try
+                {
+                    snapshot[i](key, data);
+                }
+                catch (Exception e)
+                {
+                    if (error is null) error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                    else Lumora.Engine.Diagnostics.Log.Exception(e, "A listener of " + key);
+                }
+            }
+        }
+        finally
+        {
+            ListenerList<Action<TKey, TData>>.ReturnSnapshot(snapshot, count);
+        }
     }
 }

@@ -15,7 +15,7 @@ public static class CustomDebug
 
     public static void Log(string? message, Color colour, SceneObject? context = null)
     {
-        // Switched off on purpose: the trace it would write is the developers' old colour-tagged chatter.
+        // Switched off on purpose: these traces follow the ordinary flow line by line; the log keeps only what matters.
     }
 
     public static void Log(object? message, SceneObject? context = null)

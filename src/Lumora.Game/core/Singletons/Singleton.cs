@@ -32,6 +32,9 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
     /// <summary>Called once, when the instance is created; derived classes extend it and call the base.</summary>
     protected virtual void Init() => inited = true;
 
-    /// <summary>Drops the instance: the next <see cref="Instance"/> creates a new one.</summary>
-    protected static void ForgetInstance() => instance = null;
+    /// <summary>Drops <paramref name="expected"/> when it is the instance: the next <see cref="Instance"/> creates a new one.</summary>
+    protected static void ForgetInstance(T expected)
+    {
+        if (ReferenceEquals(instance, expected)) instance = null;
+    }
 }
