@@ -4,8 +4,8 @@ namespace Lumora.Game.Characters.Items;
 
 /// <summary>
 /// The least stand-in for a carriable item until the items land: it registers itself with the
-/// <see cref="ItemsManager"/> by its object's name when it wakes and leaves when destroyed, and
-/// <see cref="Reset"/> makes it droppable again. Hands, taking and dropping come with the items.
+/// <see cref="ItemsManager"/> by its object's name when it wakes, and <see cref="Reset"/> makes it
+/// droppable again. Hands, taking and dropping come with the items.
 /// </summary>
 public class Item : Component
 {
@@ -15,7 +15,5 @@ public class Item : Component
     /// <summary>Puts the item back at a soft reset; kinds of items add their own.</summary>
     public virtual void Reset() => canBeDroped = true;
 
-    protected override void Awake() => ItemsManager.Instance.Register(this);
-
-    protected override void OnDestroy() => ItemsManager.Instance.Unregister(this);
+    protected override void Awake() => ItemsManager.Instance.Add(Name, this);
 }

@@ -4,6 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Singletons;
 using Timer = Lumora.Game.Core.Loop.Timer;
@@ -142,6 +143,14 @@ public sealed class LevelController : Singleton<LevelController>
     /// <summary>The index (from 0) of the next level of a house (stored "CurrentLevel_" + house, default 0); its file is numbered one higher.</summary>
     public int CurrentLevelIndex(int houseInd) => Storage?.GetInt(LevelKey(houseInd), 0) ?? 0;
 
+    /// <summary>The content path of a house's level by index from 0: "House" + house + "/Levels/Level" + (index + 1) + ".asset".</summary>
+    public static string LevelPath(int houseInd, int levelInd) =>
+        "House" + houseInd.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Levels/Level"
+        + (levelInd + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".asset";
+
+    /// <summary>The content path of the next level of a house (from its stored index).</summary>
+    public string NextLevelPath(int houseInd) => LevelPath(houseInd, CurrentLevelIndex(houseInd));
+
     /// <summary>Stores the index of the next level of a house.</summary>
     public void SetCurrentLevel(int houseInd, int levelInd)
     {
@@ -181,7 +190,7 @@ public sealed class LevelController : Singleton<LevelController>
 
     private static void RaiseTimerPaused(bool p)
     {
-        _ = p; // PENDING-EVENTS
+        EventDelegate.GetEvent(TimerPausedEvent).Trigger(new DataBox("State", p));
     }
 
     private static string LevelKey(int houseInd) => "CurrentLevel_" + houseInd.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -5,6 +5,7 @@ using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
@@ -109,7 +110,5 @@ public partial class Assembler
         Application!.Localization().AddSource(texts.CreateSource(HouseTextsSource));
     }
 
-    private static void ClearNamedEvents()
-    {
-    }
+    private static void ClearNamedEvents() => EventDelegate.Clear();
 }

@@ -6,6 +6,7 @@ using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Data;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.Modules;
 
 namespace Lumora.Game.Core.Startup;
@@ -146,5 +147,6 @@ public partial class Assembler : Component, IDataContainer, IResettable
     // The modifier registry outlives scene loads; each scene load starts it empty.
     private static void ClearModifiers()
     {
+        if (UpgradesSystem.Exists) UpgradesSystem.Instance.Clear();
     }
 }
