@@ -72,7 +72,7 @@ public sealed partial class CatalogResourcesManager
 
     private object? LoadOne(string path, Type type)
     {
-        if (!ContentPath.TryNormalize(path, out var normalized, out _) || (catalogue is not null && !catalogue.Contains(normalized)) || Database() is not { } content)
+        if (!ContentPath.TryNormalize(path, out var normalized, out _) || (catalogue is not null && !catalogue.Contains(normalized)) || OpenDatabase() is not { } content)
         {
             Log.Error("Filed to load " + path);
             return null;
@@ -87,7 +87,7 @@ public sealed partial class CatalogResourcesManager
     private static object LoadGroup<T>(CatalogResourcesManager loader, string path) where T : class
     {
         var result = new List<T?>();
-        if (loader.Database() is not { } content) return result;
+        if (loader.OpenDatabase() is not { } content) return result;
         try
         {
             foreach (var item in content.LoadAll<T>(path)) result.Add(item);

@@ -61,6 +61,9 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// <summary>The base URL handed to <see cref="Init"/>; the desktop's content is local, so it is only kept.</summary>
     public string BaseURL { get; private set; } = string.Empty;
 
+    /// <summary>The content the loader reads, once known (at the first load or at initialisation).</summary>
+    public ContentDatabase? Database => database;
+
     /// <summary>Requests not yet answered.</summary>
     public int PendingCount => requests.Count;
 
@@ -141,7 +144,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// <summary>The content paths of the catalogue; null (logged) when they cannot be listed.</summary>
     private List<string>? ListDocuments()
     {
-        if (Database() is not { } content) return null;
+        if (OpenDatabase() is not { } content) return null;
         try
         {
             return content.DocumentPaths().ToList();
@@ -153,7 +156,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
         }
     }
 
-    private ContentDatabase? Database()
+    private ContentDatabase? OpenDatabase()
     {
         if (database is not null) return database;
         var scenes = application?.Scenes;
