@@ -64,6 +64,9 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// <summary>The content the loader reads, once known (at the first load or at initialisation).</summary>
     public ContentDatabase? Database => database;
 
+    /// <summary>Lists the documents the catalogue holds; replaceable so that a failing listing can be tried.</summary>
+    internal Func<ContentDatabase, IReadOnlyList<string>> ListDocumentsWith { get; set; } = content => content.DocumentPaths();
+
     /// <summary>Requests not yet answered.</summary>
     public int PendingCount => requests.Count;
 
@@ -147,7 +150,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
         if (OpenDatabase() is not { } content) return null;
         try
         {
-            return content.DocumentPaths().ToList();
+            return ListDocumentsWith(content).ToList();
         }
         catch (Exception e)
         {
