@@ -29,7 +29,7 @@ public sealed class MenuManager : Component
 
     private readonly Dictionary<string, IMenu> menus = new(StringComparer.Ordinal);
     private readonly List<IMenu> menuStack = new();
-    private readonly List<IMenu> allMenus = new();
+    private List<IMenu>? allMenus;
     private IMenu? prevMenu;
     private RoutineHandle delayedSetActive;
     private SceneManager? watchedScenes;
@@ -49,8 +49,8 @@ public sealed class MenuManager : Component
     /// <summary>The registered menus by name.</summary>
     public IReadOnlyDictionary<string, IMenu> Menus => menus;
 
-    /// <summary>The menu templates of the content folder "Menus".</summary>
-    public IReadOnlyList<IMenu> AllMenus => allMenus;
+    /// <summary>The menu templates of the content folder "Menus", read when first needed.</summary>
+    public IReadOnlyList<IMenu> AllMenus => allMenus ??= FindTemplates();
 
     /// <summary>The manager of the running application's scene, made when there is none.</summary>
     /// <exception cref="InvalidOperationException">No application is running.</exception>
@@ -89,7 +89,7 @@ public sealed class MenuManager : Component
         if (!menus.TryGetValue(name, out var menu) || !menu.IsAlive())
         {
             IMenu? template = null;
-            foreach (var candidate in allMenus)
+            foreach (var candidate in AllMenus)
                 if (candidate.IsAlive() && candidate.GetName() == name) { template = candidate; break; }
             if (template is null) return null;
             menu = Scene!.Instantiate(template, canvas.IsAlive() ? canvas.SceneObject : null);
@@ -150,7 +150,6 @@ public sealed class MenuManager : Component
         }
         instance = this;
         if (!canvas.IsAlive()) canvas = CreateCanvas();
-        FindTemplates();
         watchedScenes = Application?.Scenes;
         if (watchedScenes is not null) watchedScenes.SceneUnloaded += OnSceneUnloaded;
     }
@@ -189,14 +188,17 @@ public sealed class MenuManager : Component
         return made;
     }
 
-    private void FindTemplates()
+    // Only a menu shown by name needs them; a manager made on a panel's hide never does.
+    private List<IMenu> FindTemplates()
     {
-        if (Application?.Scenes.DocumentSource is not ContentDatabase content) return;
+        var found = new List<IMenu>();
+        if (Application?.Scenes.DocumentSource is not ContentDatabase content) return found;
         foreach (var path in content.DocumentPaths())
         {
             if (!path.StartsWith(MenusFolder, StringComparison.Ordinal)) continue;
-            if (content.TryLoad<IMenu>(path, out var template)) allMenus.Add(template);
+            if (content.TryLoad<IMenu>(path, out var template)) found.Add(template);
         }
+        return found;
     }
 
     // Made during the teardown (after the scene chose what to destroy), it would outlive its scene.

@@ -21,6 +21,7 @@ public partial class Assembler
 
     private double loadingTimer;
     private double barFill;
+    private int shownPercent = -1;
     private bool initialized;
     private bool modulesStarted;
     private bool reset;
@@ -33,7 +34,7 @@ public partial class Assembler
     public void SendAMIMessage()
     {
         dataBus.Signal(GameActions.AllModulesInitialized);
-        loadingScreen?.SetActive(false);
+        if (loadingScreen.IsAlive()) loadingScreen.SetActive(false);
     }
 
     /// <summary>The download bar's fill for the loader's progress: half the bar at 0.9, 0.68 at 1.</summary>
@@ -45,7 +46,7 @@ public partial class Assembler
         startResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup;
         Log.Info("[Assembler] startResourcesLoadingTime = " + Seconds(startResourcesLoadingTimeInSeconds));
         LevelController.Instance.AllowSubscription();
-        loadingScreen?.SetActive(true);
+        if (loadingScreen.IsAlive()) loadingScreen.SetActive(true);
         CustomDebug.LogWarning("Initialize resources manager");
         resourcesProvider.Init(new DataBox("BaseURL", baseURL));
         while (!resourcesProvider.Inited)
@@ -86,7 +87,12 @@ public partial class Assembler
             }
         }
         foreach (var module in modules)
-            if (module.IsAlive() && module.Enabled && !_modules.Contains(module)) _modules.Add(module);
+        {
+            if (!module.IsAlive() || !module.Enabled || _modules.Contains(module)) continue;
+            // A template named in the list by mistake has no scene to run in.
+            if (module.Scene is null) Log.Warning("[Assembler] " + module.Name + " in the module list is a template, not an object of the scene; skipped.");
+            else _modules.Add(module);
+        }
         if (_modules.Count == 0) Log.Error("[Assembler] There is no module to start; the loading screen stays up.");
         Initialize();
     }
@@ -162,7 +168,11 @@ public partial class Assembler
         barFill = fill;
         if (loadingBar.IsAlive()) loadingBar.FillAmount = (float)fill;
         // A hair over the value guards the whole-number part against float noise (0.39999998 → 40).
-        if (loadingProgress.IsAlive()) loadingProgress.Value = ((int)Math.Floor(Math.Clamp(fill, 0, 1) * 100 + 1e-4)).ToString(CultureInfo.InvariantCulture);
+        var percent = (int)Math.Floor(Math.Clamp(fill, 0, 1) * 100 + 1e-4);
+        // Written only when it changes: the text is not rebuilt, nor a string made, every frame.
+        if (percent == shownPercent || !loadingProgress.IsAlive()) return;
+        shownPercent = percent;
+        loadingProgress.Value = percent.ToString(CultureInfo.InvariantCulture);
     }
 
     private static string Seconds(float seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);

@@ -69,7 +69,7 @@ public partial class Assembler
         CancelInvoke(nameof(SendAMIMessage));
         Time.TimeScale = 1f;
         SFXPlayer.StopAll();
-        loadingScreen?.SetActive(true);
+        if (loadingScreen.IsAlive()) loadingScreen.SetActive(true);
         ShowFill(0);
         DefineCurrentHouse();
         foreach (var module in _modules)

@@ -121,4 +121,36 @@ public sealed class AssemblerStartTests : IDisposable
         Assert.Equal(0, fixture.Host.App.VSyncCount);
         Assert.Same(fixture.Assembler, Assembler.instance);
     }
+
+    [Fact]
+    public void ModulesAuthoredInTheSceneCountOnlyOnceTheSettingsAreIn()
+    {
+        fixture.Loader.Inited = false;
+        fixture.Load(ProbeModule.Template("FromSettings"));
+        var early = fixture.Host.Scene.CreateObject("Authored").AddComponent<ProbeModule>();
+        early.MakeReady();
+        fixture.Assembler.modules.Add(early);
+        fixture.Assembler.modules.Add(ProbeModule.Template("Template"));
+
+        fixture.Host.Step(60);
+        Assert.Equal(0, fixture.AllModulesInitializedCount);
+
+        fixture.Loader.Inited = true;
+        Assert.True(fixture.StepUntilAllModulesInitialized());
+        Assert.Equal(new[] { "Authored", "FromSettings" }, fixture.Assembler.ActiveModules.Select(m => m.Name));
+        Assert.Equal(new[] { "Connect Authored", "Initialize Authored", "Connect FromSettings", "Initialize FromSettings", "AllModulesInitialized" }, fixture.Journal);
+    }
+
+    [Fact]
+    public void AModuleThatKeepsTheLoadingScreenUpIsNamedOnceWithWhatItWaitsFor()
+    {
+        using var log = new Lumora.Engine.Diagnostics.LogCapture();
+        fixture.Load(ProbeModule.Template("Fast"), ProbeModule.Template("Slow", readyAtOnce: false));
+
+        fixture.Host.StepSeconds(9);
+        Assert.Empty(log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error));
+        fixture.Host.StepSeconds(30);
+
+        Assert.Equal(new[] { "[Modules] Slow is not ready after 10 s: waiting for its own set-up" }, log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error));
+    }
 }
