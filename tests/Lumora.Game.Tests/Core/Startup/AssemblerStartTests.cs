@@ -153,4 +153,26 @@ public sealed class AssemblerStartTests : IDisposable
 
         Assert.Equal(new[] { "[Modules] Slow is not ready after 10 s: waiting for its own set-up" }, log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error));
     }
+
+    private sealed class Modifiable : Lumora.Game.Core.Modifiers.IModifiable
+    {
+        public void Apply(Lumora.Game.Core.Modifiers.IModifier upgrade)
+        {
+        }
+
+        public void Reset()
+        {
+        }
+    }
+
+    [Fact]
+    public void EachSceneLoadStartsWithAnEmptyModifierRegistry()
+    {
+        Lumora.Game.Core.Modifiers.UpgradesSystem.Instance.RegisterUpgradable(new Modifiable());
+        Assert.Single(Lumora.Game.Core.Modifiers.UpgradesSystem.Instance.Upgradables);
+
+        fixture.Load(ProbeModule.Template("A"));
+
+        Assert.Empty(Lumora.Game.Core.Modifiers.UpgradesSystem.Instance.Upgradables);
+    }
 }
