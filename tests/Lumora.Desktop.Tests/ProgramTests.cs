@@ -75,6 +75,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, errors);
         var frame = TextureLoader.LoadFile(shot);
         Assert.Equal((1280, 720), (frame.Width, frame.Height));
-        Assert.NotEqual(frame.GetPixel(10, 10), frame.GetPixel(640, 600));
+        // The main scene's loading screen: the dark track of the main bar over the plain background.
+        Assert.NotEqual(frame.GetPixel(10, 10), frame.GetPixel(900, 440));
     }
 }

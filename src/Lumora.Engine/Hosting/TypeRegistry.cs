@@ -124,6 +124,9 @@ public static class TypeRegistry
         var engineName = typeof(TypeRegistry).Assembly.GetName().Name;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        // A program that names no game type in its own code (the window runs whatever the scene
+        // document names) has no reference to follow, so the assemblies beside it count too.
+        foreach (var a in ProgramFolderAssemblies(engineName!)) pending.Enqueue(a);
         while (pending.Count > 0)
         {
             var a = pending.Dequeue();
@@ -142,6 +145,54 @@ public static class TypeRegistry
                     // An optional reference that is not deployed; its types cannot be named in content anyway.
                 }
             }
+        }
+    }
+
+    private static IEnumerable<Assembly> ProgramFolderAssemblies(string engineName)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception)
+        {
+            yield break;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (IsFrameworkName(Path.GetFileNameWithoutExtension(file)) || !ReferencesEngine(file, engineName)) continue;
+            Assembly? loaded = null;
+            try
+            {
+                loaded = Assembly.Load(AssemblyName.GetAssemblyName(file));
+            }
+            catch (Exception)
+            {
+                // Not loadable here (another runtime's build); its types cannot be named in content.
+            }
+            if (loaded is not null) yield return loaded;
+        }
+    }
+
+    // Reads the references from the file's metadata without loading it, so native libraries and
+    // unrelated managed ones beside the program are never loaded.
+    private static bool ReferencesEngine(string file, string engineName)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var reader = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            foreach (var handle in reader.AssemblyReferences)
+                if (reader.GetString(reader.GetAssemblyReference(handle).Name) == engineName) return true;
+            return false;
+        }
+        catch (Exception)
+        {
+            return false;
         }
     }
 
