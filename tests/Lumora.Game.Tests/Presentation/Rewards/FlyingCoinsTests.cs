@@ -144,6 +144,24 @@ public class FlyingCoinsTests
     }
 
     [Fact]
+    public void ATargetDestroyedOnTheWayStillLetsTheIconArriveWhereItWasLastSeen()
+    {
+        using var f = new RewardsFixture(new Random(2));
+        f.Spawner.Run(2, Vector3.Zero, f.Record, false);
+        var icon = f.Icons()[0];
+        Vector2? landed = null;
+        icon.onDone += () => landed = icon.Transform.Position2D;
+        Assert.True(f.Host.StepUntil(() => icon._moveProgress > 0f, 60));
+        Assert.Null(landed);
+        var lastSeen = f.Target.Transform.Position2D;
+
+        f.Host.Scene.Destroy(f.Target);
+        Assert.True(f.Host.StepUntil(() => f.Arrivals.Count == 2, 300));
+
+        Assert.Equal(lastSeen, landed!.Value);
+    }
+
+    [Fact]
     public void TheAppearPhaseTakesHalfASecondAndGrowsAPreScaledIcon()
     {
         using var f = new RewardsFixture(new RewardsFixture.ScriptedRandom());
