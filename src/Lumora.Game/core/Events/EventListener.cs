@@ -1,3 +1,4 @@
+using Lumora.Engine.Events;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
@@ -15,8 +16,8 @@ public sealed class EventListener : Component
 
     private EventDelegate? ev;
 
-    /// <summary>The calls made when the event fires.</summary>
-    public event Action? Listeners;
+    /// <summary>The calls made when the event fires (authored in content, or added in code).</summary>
+    public CallList Listeners = new();
 
     /// <summary>Editor wiring target that does nothing.</summary>
     public void Method1()
@@ -52,7 +53,7 @@ public sealed class EventListener : Component
         ev?.RemoveListener(OnEvent);
     }
 
-    private void OnManagerEvent(string name, IDataProvider? data) => Listeners?.Invoke();
+    private void OnManagerEvent(string name, IDataProvider? data) => Listeners.Invoke();
 
-    private void OnEvent(string name, IDataProvider? data) => Listeners?.Invoke();
+    private void OnEvent(string name, IDataProvider? data) => Listeners.Invoke();
 }

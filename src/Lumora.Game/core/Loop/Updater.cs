@@ -62,7 +62,12 @@ public sealed class Updater : Component
     /// <summary>Calls the method now, when there is one; the running wait is not touched.</summary>
     public void ExecuteNow() => updateMethod?.Invoke();
 
-    protected override void Start() => Scene?.KeepAcrossLoads(SceneObject);
+    protected override void Start()
+    {
+        // Only a root object is kept on its own; kept from under a parent it would keep the parent's whole tree.
+        if (SceneObject.Parent is not null) SceneObject.SetParent(null, keepWorldPosition: true);
+        Scene?.KeepAcrossLoads(SceneObject);
+    }
 
     protected override void Update()
     {

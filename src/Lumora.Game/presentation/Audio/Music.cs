@@ -338,7 +338,8 @@ public sealed class Music : ImplementerBase
     {
         Log.Warning("Init music");
         if (inited) return;
-        if (Scene?.FindFirst<IHouseFacade>() is { } facade) threshold = facade.threshold;
+        if (House.instance.IsAlive() && House.instance!.facade.IsAlive() && House.instance.facade!.GetComponent<IHouseFacade>() is { } facade)
+            threshold = facade.threshold;
         if (source is not null)
         {
             source.Volume = targetVolume;

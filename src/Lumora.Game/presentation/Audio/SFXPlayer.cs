@@ -97,11 +97,15 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
         return count;
     }
 
-    /// <summary>Stops every source. Does nothing while no player exists.</summary>
+    /// <summary>Raised by every <see cref="StopAll"/>, after the sources have stopped (also when no player exists yet).</summary>
+    public static event Action? AllStopped;
+
+    /// <summary>Stops every source (the soft reset and a scene restart call it); makes no player when none exists. Then raises <see cref="AllStopped"/>.</summary>
     public static void StopAll()
     {
-        if (!Exists) return;
-        foreach (var source in Instance.pool) source.Stop();
+        if (Exists)
+            foreach (var source in Instance.pool) source.Stop();
+        AllStopped?.Invoke();
     }
 
     /// <summary>Stops every source holding <paramref name="clip"/>.</summary>

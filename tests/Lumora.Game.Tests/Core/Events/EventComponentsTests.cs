@@ -55,7 +55,7 @@ public sealed class EventComponentsTests : IDisposable
         var listener = host.Scene.CreateObject("Door").AddComponent<EventListener>();
         listener.eventName = "DingDong";
         var runs = 0;
-        listener.Listeners += () => runs++;
+        listener.Listeners.AddListener(() => runs++);
         host.Step();
 
         EventDelegate.GetEvent("DingDong").Trigger();
@@ -75,7 +75,7 @@ public sealed class EventComponentsTests : IDisposable
         using var host = new HeadlessHost();
         var listener = host.Scene.CreateObject("Silent").AddComponent<EventListener>();
         var runs = 0;
-        listener.Listeners += () => runs++;
+        listener.Listeners.AddListener(() => runs++);
         host.Step();
         EventDelegate.GetEvent("").Trigger();
         Assert.Equal(0, runs);

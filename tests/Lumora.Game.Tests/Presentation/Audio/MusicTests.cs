@@ -1,6 +1,7 @@
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
 using Lumora.Game.Presentation.Audio;
 
 namespace Lumora.Game.Tests.Presentation.Audio;
@@ -234,10 +235,13 @@ public class MusicTests
     }
 
     [Fact]
-    public void TheFacadesThresholdReplacesTheMusicsOwn()
+    public void TheCurrentHousesFacadeThresholdReplacesTheMusicsOwn()
     {
         using var m = new MusicFixture();
-        m.F.Host.Scene.CreateObject("House").AddComponent<FacadeSoundTests.FakeFacade>().threshold = 8f;
+        var house = m.F.Host.Scene.CreateObject("House").AddComponent<House>();
+        house.facade = m.F.Host.Scene.CreateObject("Facade", house.SceneObject);
+        house.facade.AddComponent<FacadeSoundTests.FakeFacade>().threshold = 8f;
+        house.Init();
         m.ViewSize(9f);
 
         m.Start();
@@ -246,6 +250,19 @@ public class MusicTests
         Assert.Equal(8f, m.Music.threshold);
         Assert.True(m.Music.IsTransition);
         Assert.True(m.Alternative.IsPlaying);
+    }
+
+    [Fact]
+    public void AHouseWithoutAFacadeLeavesTheMusicsOwnThreshold()
+    {
+        using var m = new MusicFixture();
+        m.F.Host.Scene.CreateObject("House").AddComponent<House>().Init();
+        m.Music.threshold = 9.5f;
+        m.ViewSize(10f);
+
+        m.Start();
+
+        Assert.Equal(9.5f, m.Music.threshold);
     }
 
     [Fact]

@@ -259,13 +259,23 @@ public class SFXPlayerTests
     }
 
     [Fact]
-    public void StopAllWithoutAPlayerMakesNone()
+    public void StopAllWithoutAPlayerMakesNoneAndStillTellsItsListeners()
     {
         using var f = new AudioFixture();
-
-        SFXPlayer.StopAll();
+        var told = 0;
+        void Heard() => told++;
+        SFXPlayer.AllStopped += Heard;
+        try
+        {
+            SFXPlayer.StopAll();
+        }
+        finally
+        {
+            SFXPlayer.AllStopped -= Heard;
+        }
 
         Assert.False(SFXPlayer.Exists);
+        Assert.Equal(1, told);
     }
 
     [Fact]
