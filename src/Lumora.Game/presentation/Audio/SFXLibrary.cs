@@ -1,24 +1,70 @@
 using Lumora.Engine.Audio;
+using Lumora.Engine.Diagnostics;
+using Lumora.Game.Core.Singletons;
 
 namespace Lumora.Game.Presentation.Audio;
 
 /// <summary>
-/// The least stand-in for the sound library until the sound effects land: it only keeps the clips
-/// of the packs added to it by name, the first clip given a name keeping it. The scene singleton,
-/// its editor list and the error clip come with the sound effects.
+/// The sound clips of the scene by name: the entries of <see cref="sounds"/> (authored with the
+/// scene) and the clips of the packs added to it (each house adds its own). A name keeps the
+/// first clip it was given, so authored entries win over packs and an earlier pack over a later
+/// one. A name that was never registered answers <see cref="error"/> (which may be none).
+/// <para>
+/// <see cref="GetClip"/> and <see cref="AddPack"/> are static and work on the scene's one library,
+/// created on first use; the library does not survive a scene load and is built again, with the
+/// current house's pack, in the next scene. Main thread only.
+/// </para>
 /// </summary>
-public static class SFXLibrary
+public sealed class SFXLibrary : MonoSingleton<SFXLibrary>
 {
-    private static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    public List<Sound?>? sounds = new();
 
-    /// <summary>Registers every clip of <paramref name="pack"/> under its name unless the name is taken; an absent pack does nothing.</summary>
-    public static void AddPack(SoundsPack? pack)
+    /// <summary>Answered for a name that is not registered; may be none.</summary>
+    public AudioClip? error;
+
+    /// <summary>The name the editor search aid looks for (<see cref="Search"/>).</summary>
+    public string search = string.Empty;
+
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+
+    /// <summary>The clip registered under <paramref name="name"/>, or <see cref="error"/>.</summary>
+    public static AudioClip? GetClip(string? name)
     {
-        if (pack is null) return;
-        foreach (var clip in pack.sounds)
-            if (clip is not null && !string.IsNullOrEmpty(clip.Name)) clips.TryAdd(clip.Name, clip);
+        var library = Instance;
+        return name is not null && library.clips.TryGetValue(name, out var clip) ? clip : library.error;
     }
 
-    /// <summary>The clip registered under <paramref name="name"/>, or null.</summary>
-    public static AudioClip? Get(string name) => name is not null && clips.TryGetValue(name, out var clip) ? clip : null;
+    /// <summary>Registers every clip of <paramref name="pack"/> under the clip's own name, unless the name is taken; no pack, or an empty one, does nothing.</summary>
+    public static void AddPack(SoundsPack? pack)
+    {
+        if (pack is null || pack.sounds.Count == 0) return;
+        var library = Instance;
+        foreach (var clip in pack.sounds)
+            if (clip is not null) library.clips.TryAdd(clip.Name, clip);
+    }
+
+    /// <summary>Editor aid: logs the index of every entry named <see cref="search"/>.</summary>
+    public void Search()
+    {
+        if (sounds is null) return;
+        for (var i = 0; i < sounds.Count; i++)
+            if (sounds[i] is { } sound && sound.name == search) Log.Error("Found at " + i + " (" + sound.clip + ")");
+    }
+
+    protected override void Init()
+    {
+        base.Init();
+        sounds ??= new List<Sound?>();
+        foreach (var sound in sounds)
+            if (sound is not null && sound.name is not null) clips.TryAdd(sound.name, sound.clip);
+    }
+
+    /// <summary>One authored entry: a name and its clip.</summary>
+    [Serializable]
+    public sealed class Sound
+    {
+        public string name = string.Empty;
+
+        public AudioClip? clip;
+    }
 }
