@@ -98,6 +98,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Fills the UI list (already cleared) in the drawing step of each frame; by default the scene's UI canvases.</summary>
     public Action<Application, DrawList>? UiDrawing { get; set; }
 
+    /// <summary>
+    /// Whether each frame reads the window's mouse and keyboard (true). A scripted run (a test, a
+    /// recorded scenario) turns it off and injects its own input on the application instead.
+    /// </summary>
+    public bool FeedsWindowInput { get; set; } = true;
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -177,7 +183,7 @@ public sealed class GameWindow : IDisposable
         Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         ApplyFrameRate();
         NotifyWindowState();
-        input.Feed(App.Input, Mapping);
+        if (FeedsWindowInput) input.Feed(App.Input, Mapping);
         var started = Stopwatch.GetTimestamp();
         App.RunFrame();
         var ran = Stopwatch.GetTimestamp();
