@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Lumora.Desktop.Demo;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.UI;
 using Lumora.Engine.Scenes;
 
 namespace Lumora.Bench.Render;
@@ -61,15 +63,46 @@ internal static class BenchScene
         app.Scenes.LoadObjects("Bench", roots);
     }
 
-    /// <summary>Stands in for 150 UI elements until the UI canvas is wired in: panels, icons and text runs in canvas pixels.</summary>
-    public static void DrawUiStandIn(DrawList list, Font font, int elements)
+    /// <summary>
+    /// A screen-space canvas with <paramref name="elements"/> UI elements in a grid: one in five a
+    /// text (a label that changes every second, as counters do), the others images.
+    /// </summary>
+    public static void BuildUi(Application app, int elements)
     {
+        var scene = app.Scene;
+        var canvas = scene.CreateObject("BenchCanvas");
+        canvas.AddComponent<Canvas>();
         for (var i = 0; i < elements; i++)
         {
-            var x = 40 + i % 15 * 124;
-            var y = 40 + i / 15 * 100;
-            if (i % 3 == 2) list.AddText(font, "Счёт 12345", new Vector2(x, y + 60), 28, Color.White);
-            else list.AddRect(null, new RectF(x, y, 110, 70), new RectF(0, 0, 1, 1), new Color(0.1f, 0.2f, 0.3f, 0.5f));
+            var rt = scene.CreateObject("Element" + i.ToString(CultureInfo.InvariantCulture), canvas).AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.Pivot = Vector2.Zero;
+            rt.SizeDelta = new Vector2(110, 70);
+            rt.AnchoredPosition = new Vector2(40 + i % 15 * 124, 40 + i / 15 * 100);
+            if (i % 5 == 4)
+            {
+                var text = rt.SceneObject.AddComponent<Text>();
+                text.Value = "Счёт 12345";
+                text.FontSize = 28;
+                text.Color = Color.White;
+                rt.SceneObject.AddComponent<Ticker>();
+            }
+            else rt.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.3f, 0.5f);
+        }
+    }
+
+    /// <summary>Rewrites its label once a second from a fixed set, so text layout is redone now and then without allocating.</summary>
+    public sealed class Ticker : Component
+    {
+        private static readonly string[] labels = { "Счёт 12345", "Score 12346", "Счёт 12347" };
+        private int shown;
+
+        protected override void Update()
+        {
+            var index = (int)Time.Time % labels.Length;
+            if (index == shown) return;
+            shown = index;
+            GetComponent<Text>()!.Value = labels[index];
         }
     }
 

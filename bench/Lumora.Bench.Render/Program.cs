@@ -47,9 +47,8 @@ public static class Program
             BenchScene.Build(window.App, window.Sprites, Sprites);
             window.App.TargetFrameRate = -1;
             Measure(window, frames, $"{Sprites} sprites");
-            var font = window.Font;
-            window.UiDrawing = (_, list) => BenchScene.DrawUiStandIn(list, font, UiElements);
-            Measure(window, frames, $"{Sprites} sprites + {UiElements} UI elements (stand-in panels and text until the UI canvas is wired in)");
+            BenchScene.BuildUi(window.App, UiElements);
+            Measure(window, frames, $"{Sprites} sprites + {UiElements} UI elements ({UiElements / 5} of them text)");
         }
         return 0;
     }
