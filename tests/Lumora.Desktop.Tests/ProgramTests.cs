@@ -78,4 +78,22 @@ public sealed class ProgramTests : IDisposable
         // The main scene's loading screen: the dark track of the main bar over the plain background.
         Assert.NotEqual(frame.GetPixel(10, 10), frame.GetPixel(900, 440));
     }
+
+    [SkippableFact]
+    public void TheMainSceneLoadsItsModulesAndHidesTheLoadingScreen()
+    {
+        var display = TestDisplay.Require();
+        var shot = Path.Combine(folder, "loaded.png");
+        var data = Path.Combine(folder, "data");
+        // The game runs at 30 frames a second: 100 frames are over three seconds, well past the
+        // one second the loading bar takes to fill once the modules are ready.
+        var (code, errors) = Run(display, "--frames", "100", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, errors);
+
+        var log = File.ReadAllText(Path.Combine(data, "lumora.log"));
+        foreach (var line in new[] { "[Assembler] Current house 1", "[Assembler] Instantiate UpdaterModule", "[Assembler] Total time load resources = " })
+            Assert.Contains(line, log);
+        var frame = TextureLoader.LoadFile(shot);
+        Assert.Equal(Color.Black, frame.GetPixel(900, 440));
+    }
 }
