@@ -9,8 +9,11 @@ namespace Lumora.Engine.Content;
 /// </summary>
 public abstract class DataAsset
 {
-    /// <summary>The last segment of the content path without its extension ("Level3").</summary>
-    public string Name { get; internal set; } = string.Empty;
+    /// <summary>
+    /// The last segment of the content path without its extension ("Level3"), set by the loader;
+    /// an asset built in code (a test's, a tool's) names itself.
+    /// </summary>
+    public string Name { get; set; } = string.Empty;
 
     /// <summary>The normalised content path it was loaded from ("House1/Levels/Level3.asset").</summary>
     public string ContentPath { get; internal set; } = string.Empty;

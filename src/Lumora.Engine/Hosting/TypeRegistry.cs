@@ -10,6 +10,7 @@ namespace Lumora.Engine.Hosting;
 public static class TypeRegistry
 {
     private static readonly object gate = new();
+    private static readonly object loadGate = new();
     private static Type[]? types;
     private static Dictionary<string, List<Type>>? byName;
     // Cleared whenever an assembly loads, so look-ups don't list the assemblies on every call.
@@ -67,10 +68,11 @@ public static class TypeRegistry
     {
         LoadProgramAssemblies();
         if (Volatile.Read(ref fresh) && types is not null) return;
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (gate)
         {
+            // Marked fresh before the assemblies are listed: one that loads meanwhile marks it stale again.
             Volatile.Write(ref fresh, true);
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             var engine = typeof(TypeRegistry).Assembly;
             var engineName = engine.GetName().Name;
             var list = new List<Type>();
@@ -106,11 +108,19 @@ public static class TypeRegistry
     // (those that reference the engine) are loaded up front rather than when first touched.
     private static void LoadProgramAssemblies()
     {
-        lock (gate)
+        if (Volatile.Read(ref programAssembliesLoaded)) return;
+        // Held until every assembly is in: a caller on another thread that went on while they
+        // were still loading would build (and its content database cache) a registry without them.
+        lock (loadGate)
         {
             if (programAssembliesLoaded) return;
-            programAssembliesLoaded = true;
+            LoadReferencedProgramAssemblies();
+            Volatile.Write(ref programAssembliesLoaded, true);
         }
+    }
+
+    private static void LoadReferencedProgramAssemblies()
+    {
         var engineName = typeof(TypeRegistry).Assembly.GetName().Name;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));

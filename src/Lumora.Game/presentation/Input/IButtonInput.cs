@@ -1,0 +1,15 @@
+namespace Lumora.Game.Presentation.Input;
+
+/// <summary>
+/// Named virtual buttons with their edges of this frame, as the game-state set-up reads them.
+/// The least stand-in until the input registry of named buttons and axes is built: that registry
+/// implements it; until then nothing does, and a reader without one sees no button pressed.
+/// </summary>
+public interface IButtonInput
+{
+    /// <summary>True in the frame after the button went down; false for a name never registered.</summary>
+    bool GetButtonDown(string name);
+
+    /// <summary>True in the frame after the button went up; false for a name never registered.</summary>
+    bool GetButtonUp(string name);
+}

@@ -1,0 +1,223 @@
+using Lumora.Engine.Content;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Content;
+
+namespace Lumora.Game.Tests.Core.Content;
+
+public sealed class CatalogResourcesManagerTests : IDisposable
+{
+    private readonly ContentFolder folder = new();
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly LogCapture log = new();
+    private readonly CatalogResourcesManager loader;
+
+    public CatalogResourcesManagerTests()
+    {
+        folder.Note("Notes/First", "one");
+        folder.Note("House1/Characters/Zed", "zed", "House1/Characters");
+        folder.Note("House1/Characters/Amy", "amy", "House1", "Characters");
+        folder.Note("House1/Characters/Bob", "bob", "Characters", "House1");
+        folder.Note("House1/Elsewhere", "not a character", "House1");
+        host.App.Scenes.DocumentSource = new ContentDatabase(folder.Root);
+        loader = new CatalogResourcesManager(isActivateLog: true, host.App);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    private void Init()
+    {
+        loader.Init(new DataBox("BaseURL", "http://content.invalid/"));
+        Assert.True(host.StepUntil(() => loader.Inited, 10));
+    }
+
+    [Fact]
+    public void TheCatalogueIsBuiltOverFramesAndInitedOnlyWhenComplete()
+    {
+        for (var i = 0; i < 125; i++) folder.Note("Bulk/Note" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "n");
+        loader.Init(new DataBox("BaseURL", "http://content.invalid/"));
+        Assert.False(loader.Inited);
+        Assert.Equal(0f, loader.Progress);
+
+        var seen = new List<float>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            seen.Add(loader.Progress);
+            Assert.Equal(frame == 2, loader.Inited);
+        }
+
+        Assert.Equal(new[] { 64f / 130, 128f / 130, 1f }, seen);
+        Assert.True(loader.UsesCatalogue);
+        Assert.Equal("http://content.invalid/", loader.BaseURL);
+    }
+
+    [Fact]
+    public void LoadsAnswerInALaterFrameInRequestOrderWithOneObjectPerAddress()
+    {
+        Init();
+        var answers = new List<string>();
+        NoteAsset? first = null, again = null;
+        loader.LoadAsync<NoteAsset>("Notes/First", n => { first = n; answers.Add("first " + n?.text); });
+        loader.LoadAllAsync<NoteAsset>("House1/Characters", list => answers.Add("group " + list.Count));
+        loader.LoadAsync<NoteAsset>("Notes//First.json", n =>
+        {
+            again = n;
+            answers.Add("again");
+            loader.LoadAsync<NoteAsset>("Notes/First", _ => answers.Add("asked from a callback"));
+        });
+        Assert.Empty(answers);
+
+        host.Step();
+        Assert.Equal(new[] { "first one", "group 3", "again" }, answers);
+        Assert.NotNull(first);
+        Assert.Same(first, again);
+
+        host.Step();
+        Assert.Equal("asked from a callback", answers[^1]);
+        Assert.Equal(0, loader.PendingCount);
+    }
+
+    [Fact]
+    public void AGroupAnswersInCatalogueOrderAndAGroupOfNothingIsEmpty()
+    {
+        Init();
+        List<NoteAsset?>? characters = null;
+        var empty = new List<List<NoteAsset?>>();
+        loader.LoadAllAsync<NoteAsset>("House1/Characters", list => characters = list);
+        loader.LoadAllAsync<NoteAsset>("House9/Characters", empty.Add);
+
+        host.Step();
+
+        Assert.Equal(new[] { "amy", "bob", "zed" }, characters!.Select(n => n!.text));
+        Assert.Single(empty);
+        Assert.Empty(empty[0]);
+    }
+
+    [Theory]
+    [InlineData("Notes/Missing")]
+    [InlineData("../Notes/First")]
+    [InlineData("Sounds/click")]
+    public void AnAddressTheCatalogueDoesNotHoldAnswersNothingWithOneErrorLine(string path)
+    {
+        Init();
+        var answers = new List<NoteAsset?> { new() };
+
+        loader.LoadAsync<NoteAsset>(path, answers.Add);
+        host.Step();
+
+        Assert.Null(answers[^1]);
+        Assert.Equal(2, answers.Count);
+        Assert.Equal(new[] { "Filed to load " + path }, log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnAssetOfAnotherKindAnswersNothingAndSaysWhy()
+    {
+        Init();
+        var answered = false;
+        SceneObject? template = new("placeholder");
+
+        loader.LoadAsync<SceneObject>("Notes/First", t => { template = t; answered = true; });
+        host.Step();
+
+        Assert.True(answered);
+        Assert.Null(template);
+        Assert.Single(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheUntypedLoadsGiveTheAssetOrTheTemplatesComponent()
+    {
+        folder.Write("Things/Chair.prefab", "{ \"objects\": [ { \"name\": \"Chair\", \"components\": [ { \"type\": \"AudioSource\" } ] } ] }");
+        Init();
+        object? asset = null, root = null, component = null;
+
+        loader.LoadAsync("Notes/First", a => asset = a);
+        loader.LoadAsync("Things/Chair.prefab", r => root = r);
+        loader.LoadAsync("Things/Chair.prefab", typeof(Lumora.Engine.Audio.AudioSource), c => component = c);
+        host.Step();
+
+        Assert.IsType<NoteAsset>(asset);
+        Assert.Equal("Chair", Assert.IsType<SceneObject>(root).Name);
+        Assert.Same(((SceneObject)root!).GetComponent<Lumora.Engine.Audio.AudioSource>(), component);
+    }
+
+    [Fact]
+    public void TheLoadingLogHoldsTheWholeLoadingTimeInSeconds()
+    {
+        Init();
+        loader.LoadAsync<NoteAsset>("Notes/First", _ => { });
+
+        host.FrameTime = 61f;
+        host.Step();
+
+        Assert.Equal("[Resources] [Notes/First] - loading time = 61 \n", loader.GetLoadingLog());
+    }
+
+    [Fact]
+    public void AFailingCatalogueIsLoggedAndLoadsGoStraightToTheContentFolder()
+    {
+        loader.ListDocumentsWith = _ => throw new IOException("the disk went away");
+        loader.Init(new DataBox("BaseURL", ""));
+        Assert.True(host.StepUntil(() => loader.Inited, 10));
+
+        Assert.False(loader.UsesCatalogue);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[Resources] The content catalogue could not be built", StringComparison.Ordinal) && m.Contains("the disk went away", StringComparison.Ordinal));
+        NoteAsset? note = null;
+        loader.LoadAsync<NoteAsset>("Notes/First", n => note = n);
+        host.Step();
+        Assert.Equal("one", note!.text);
+    }
+
+    [Fact]
+    public void RequestsStillWaitingWhenTheSceneUnloadsAreDropped()
+    {
+        host.App.Scenes.LoadObjects("First", Array.Empty<SceneObject>());
+        Init();
+        var answered = false;
+        loader.LoadAsync<NoteAsset>("Notes/First", _ => answered = true);
+
+        host.App.Scenes.LoadObjects("Next", Array.Empty<SceneObject>());
+        host.Step(3);
+        loader.LoadAsync<NoteAsset>("Notes/First", _ => answered = true);
+        host.Step(3);
+
+        Assert.False(answered);
+        Assert.Equal(0, loader.PendingCount);
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WithoutASceneSourceTheLoaderMakesItsDatabaseTheApplications()
+    {
+        using var bare = new HeadlessHost(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+        var own = new CatalogResourcesManager(isActivateLog: false, bare.App);
+
+        own.Init(new DataBox());
+        Assert.True(bare.StepUntil(() => own.Inited, 10));
+
+        Assert.NotNull(own.Database);
+        Assert.Same(own.Database, bare.App.Scenes.DocumentSource);
+        Assert.Equal(ContentRoot.Find(), own.Database!.Root);
+        Assert.Equal(string.Empty, own.GetLoadingLog());
+    }
+
+    [Fact]
+    public void ASecondInitIsIgnored()
+    {
+        Init();
+        loader.Init(new DataBox("BaseURL", "other"));
+
+        Assert.Equal("http://content.invalid/", loader.BaseURL);
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+}

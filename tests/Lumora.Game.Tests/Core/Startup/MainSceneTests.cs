@@ -1,0 +1,92 @@
+using Lumora.Engine.Content;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Content;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Loop;
+using Lumora.Game.Core.Menus;
+using Lumora.Game.Core.Modules;
+using Lumora.Game.Core.Startup;
+
+namespace Lumora.Game.Tests.Core.Startup;
+
+/// <summary>The shipped scene document, headless, from the first frame to a running game and through a soft reset.</summary>
+public sealed class MainSceneTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private int allModulesInitialized;
+
+    public MainSceneTests()
+    {
+        AssemblerFixture.ResetProcessState();
+        host.App.Scenes.DocumentSource = new ContentDatabase(ContentRoot.FindInRepository()!);
+        host.App.Scenes.LoadNow("Scenes/Main");
+        Assembler = host.Scene.FindFirst<Assembler>()!;
+        Assembler.dataBus.OnSignal(GameActions.AllModulesInitialized, (_, _) => allModulesInitialized++);
+    }
+
+    private Assembler Assembler { get; }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        AssemblerFixture.ResetProcessState();
+    }
+
+    [Fact]
+    public void TheShippedSceneStartsEveryModuleAndSignalsOnce()
+    {
+        Assert.True(host.StepUntil(() => allModulesInitialized > 0, 600), "Not ready: " + string.Join("; ", Assembler.ActiveModules.OfType<ModuleBase>().Where(m => !m.Ready).Select(m => m.Name + " waits for " + m.WaitingFor)));
+
+        Assert.Equal(new[] { "UpdaterModule", "ViewModule", "ImplementModule", "TasksModule" }, Assembler.ActiveModules.Select(m => m.Name));
+        var lines = log.Messages(LogLevel.Log);
+        Assert.Contains(lines, l => l.StartsWith("[Assembler] startResourcesLoadingTime = ", StringComparison.Ordinal));
+        Assert.Contains("[Assembler] Current house 1", lines);
+        Assert.Contains("[Assembler] Instantiate UpdaterModule", lines);
+        Assert.Contains(lines, l => l.StartsWith("[Assembler] Total time load resources = ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[Assembler] Resources loading time = [Resources] [Settings/ApplicationSettings] - loading time = ", StringComparison.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Error));
+
+        Assert.IsType<CatalogResourcesManager>(Assembler.ResourcesProvider);
+        Assert.Same(host.App.Scenes.DocumentSource, ((CatalogResourcesManager)Assembler.ResourcesProvider).Database);
+        Assert.False(Assembler.loadingScreen!.ActiveSelf);
+        Assert.Equal(1f, Assembler.loadingBar!.FillAmount);
+        Assert.Equal(1f, Assembler.loadingBar2!.FillAmount);
+        Assert.Equal("100", Assembler.loadingProgress!.Value);
+        Assert.Equal("Level1", LevelController.Instance.loadedLevel!.Name);
+        Assert.True(((UpdaterModule)Assembler.ActiveModules[0]).AllModulesReady);
+        Assert.NotNull(((ViewModule)Assembler.ActiveModules[1]).UI);
+        Assert.True(GameState.inst.IsAlive());
+
+        Assembler.dataBus.Signal(GameActions.Finish);
+        Assert.True(host.StepUntil(() => allModulesInitialized > 1, 600));
+        Assert.Same(LevelController.Instance.loadedLevel, ((ImplementModule)Assembler.ActiveModules[2]).CurrentLevel);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AReloadOfTheShippedSceneStartsAgainWithOneGameState()
+    {
+        Assert.True(host.StepUntil(() => allModulesInitialized > 0, 600));
+        var state = GameState.inst;
+
+        Assembler.dataBus.Signal(GameActions.RestarScene);
+        host.Step();
+        var again = host.Scene.FindFirst<Assembler>()!;
+        var signals = 0;
+        again.dataBus.OnSignal(GameActions.AllModulesInitialized, (_, _) => signals++);
+
+        Assert.True(host.StepUntil(() => signals > 0, 600));
+        Assert.Same(state, GameState.inst);
+        Assert.Single(host.Scene.FindAll<GameState>());
+        Assert.Single(host.Scene.FindAll<Assembler>());
+        Assert.Single(host.Scene.FindAll<EventSystem>());
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+}
