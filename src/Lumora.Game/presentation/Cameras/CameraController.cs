@@ -140,6 +140,9 @@ public sealed partial class CameraController : Component
     /// <summary>Touch control is on: switched on, not in game mode, and no live blocker registered.</summary>
     public bool enableDrag => _enableDrag && !gameMode && !HasLiveBlocker();
 
+    /// <summary>The driven camera's orthographic size (half the visible height); 0 without a camera. The music reads it to tell inside from outside.</summary>
+    public float orthographicSize => cam.IsAlive() ? cam.OrthographicSize : 0;
+
     /// <summary>The registered blockers (destroyed ones included until they are removed).</summary>
     public IReadOnlyList<object> Blockers => blockers;
 
