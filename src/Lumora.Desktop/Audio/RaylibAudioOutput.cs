@@ -31,6 +31,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         this.stream = stream;
     }
 
+    // Probing for a device on a machine without one (a build server, a virtual display) walks the
+    // sound library's whole fallback chain, which is slow and has been seen to take the process
+    // down; a sound server's socket or an ALSA device node is what a device needs first.
+    private static bool AnySoundServiceOrDevice()
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime)) return false;
+        return File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"));
+    }
+
     /// <summary>
     /// Opens the sound device and attaches an output to <paramref name="mixer"/>. Without a device
     /// (or without the native library) logs one line and returns null: the game then runs silent,
@@ -39,6 +50,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput? TryStart(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
+        if (!AnySoundServiceOrDevice())
+        {
+            Log.Warning("[Audio] This machine has no sound device; the game runs silent.");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();

@@ -33,39 +33,33 @@ internal static partial class TestDisplay
         if (!string.IsNullOrWhiteSpace(existing)) return (existing, string.Empty);
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return (null, "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).");
-        var problem = "Xvfb did not start.";
-        for (var number = 90 + Environment.ProcessId % 50; number < 200; number++)
+        // Xvfb picks a free display itself and writes its number to the given descriptor only once
+        // it accepts connections: a socket file alone can appear before that, and the window
+        // library crashes the process on a display it cannot reach.
+        var start = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { ":" + number, "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var clock = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists(socket) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists(socket))
-            {
-                problem = $"Xvfb :{number} did not start (exit {(p.HasExited ? p.ExitCode : -1)}).";
-                if (!p.HasExited) p.Kill();
-                continue;
-            }
-            server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            var name = ":" + number;
-            // The native window library reads the C environment, which Environment does not change.
-            Environment.SetEnvironmentVariable("DISPLAY", name);
-            SetNativeEnvironment("DISPLAY", name, 1);
-            return (name, string.Empty);
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
+        {
+            var exit = p.HasExited ? p.ExitCode : -1;
+            if (!p.HasExited) p.Kill();
+            return (null, $"Xvfb did not start (exit {exit}).");
         }
-        return (null, problem);
+        server = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        var name = ":" + number.Trim();
+        // The native window library reads the C environment, which Environment does not change.
+        Environment.SetEnvironmentVariable("DISPLAY", name);
+        SetNativeEnvironment("DISPLAY", name, 1);
+        return (name, string.Empty);
     }
 
     private static void Stop()

@@ -27,7 +27,7 @@ namespace Lumora.Game.Presentation.Cameras;
 /// the level's time is paused. Main thread only.
 /// </para>
 /// </summary>
-public sealed partial class CameraController : Component
+public sealed partial class CameraController : Component, Lumora.Game.Presentation.Audio.IMusicCamera
 {
     /// <summary>The finger id of the pan that the right mouse button makes.</summary>
     public const int RightButtonFingerId = -2;
@@ -229,7 +229,12 @@ public sealed partial class CameraController : Component
         camera.OrthographicSize = BaseSize(camera.PixelWidth / camera.PixelHeight);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // The music follows the zoom of the one game camera.
+        Lumora.Game.Presentation.Audio.MusicCamera.instance = this;
+    }
 
     protected override void OnDestroy()
     {
