@@ -2,7 +2,7 @@ namespace Lumora.Game.Core.Bus;
 
 /// <summary>
 /// The bus's signal vocabulary. The numbers are part of the saved and authored data (tutorial
-/// steps wait for a value by number), so they never change.
+/// steps wait for a value by number), so they never change. 41 and 43 are unused.
 /// </summary>
 public enum GameActions
 {
@@ -12,13 +12,26 @@ public enum GameActions
     Fail = 3,
     Continue = 4,
     GameOver = 5,
+    GamePaused = 6,
+    GameUnpaused = 7,
     GameStarted = 8,
     BtnPlayPressed = 9,
     BtnJournalPressed = 10,
+    BtnMapPressed = 11,
+    BtnSettingsPressed = 12,
+    BtnPausePressed = 13,
+    BtnFirstInputNamePressed = 14,
+    NoMoreLevels = 15,
     BoosterUsed = 16,
     ObjectClicked = 17,
     Tap = 18,
     StartGame = 19,
+    RedTimer = 20,
+    YellowTimer = 21,
+    NeedSatisfied = 22,
+    NeedUnsatisfied = 23,
+    NeedFinalized = 24,
+    ShowMainMenu = 25,
     BtnUpgradePressed = 26,
     PanelClosing = 27,
     PanelClosed = 28,
@@ -27,12 +40,15 @@ public enum GameActions
     BtnShopPressed = 31,
     BtnClaimPressed = 32,
     StartingGame = 33,
+    SecondChanceExit = 34,
     IAPBuyed = 35,
     CheatPanel = 36,
     RestarScene = 37,
     Resetted = 38,
     NotEnoughResources = 39,
+    ConversionCurrency = 40,
     BtnRecipePressed = 42,
+    BoosterCanceled = 44,
     PanelOpening = 45,
     BoosterSelected = 46,
     GiftClaimed = 47,

@@ -47,6 +47,6 @@ public interface IDataBus
     /// <summary>Asks for the provider of (<paramref name="name"/>, <typeparamref name="T"/>) and answers with its value under that name.</summary>
     void Get<T>(string name, Action<T> onFound);
 
-    /// <summary>Drops the value-keyed listeners recorded under <paramref name="group"/>.</summary>
+    /// <summary>Drops the listeners recorded under <paramref name="group"/>, name-keyed and value-keyed alike.</summary>
     void ClearGroup(string group);
 }
