@@ -25,7 +25,8 @@ public sealed class DepthScale : Component
         // A zero span is a step at the start height.
         var t = span != 0 ? Math.Clamp((y - settigs.x) / span, 0f, 1f) : (y >= settigs.x ? 1f : 0f);
         var s = settigs.z + (settigs.w - settigs.z) * t;
-        Transform.LocalScale = baseScale * s;
+        var scale = baseScale * s;
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }
 
     /// <summary>Four numbers, written in a document as {"x": .., "y": .., "z": .., "w": ..}.</summary>

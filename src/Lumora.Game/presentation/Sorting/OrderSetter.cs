@@ -12,6 +12,7 @@ public class OrderSetter : Component
     public virtual void SetOrder(int order)
     {
         var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, order * 0.1f);
+        var z = order * 0.1f;
+        if (p.Z != z) Transform.Position = new Vector3(p.X, p.Y, z);
     }
 }

@@ -60,7 +60,9 @@ public class SortingOrder : Component
             setter.SetOrder(order);
             return;
         }
-        Position = new Vector3(position.X, position.Y, order * 0.1f);
+        var z = order * 0.1f;
+        // Unchanged depths are not written, so a still scene does not re-dirty its transforms every frame.
+        if (position.Z != z) Position = new Vector3(position.X, position.Y, z);
     }
 
     protected override void OnEnable() => Sorter.Instance.Add(this, priority);
