@@ -47,7 +47,7 @@ public sealed class TransitionEffect : Component
         if (ps.IsAlive() && sr?.Sprite is { } sprite)
         {
             var scale = sr.SceneObject.Transform.LossyScale;
-            var area = sr.DrawMode == SpriteDrawMode.Simple || sr.Size == Vector2.Zero ? sprite.WorldSize : sr.Size;
+            var area = sr.DrawMode == SpriteLayout.Simple || sr.Size == Vector2.Zero ? sprite.WorldSize : sr.Size;
             ps.shapeSize = new Vector2(MathF.Abs(area.X * scale.X), MathF.Abs(area.Y * scale.Y));
         }
         Initialize();

@@ -14,7 +14,7 @@ public interface ISpriteRendererView : IRendererView, ISpriteTarget, IAlphaTarge
 {
     Color Color { get; set; }
 
-    SpriteDrawMode DrawMode { get; set; }
+    SpriteLayout DrawMode { get; set; }
 
     /// <summary>The size in local units used by the sliced and tiled modes.</summary>
     Vector2 Size { get; set; }

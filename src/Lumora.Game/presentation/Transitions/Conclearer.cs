@@ -114,7 +114,7 @@ public sealed class Conclearer : Component
         const float ox = 0f, oy = 0f;
         blurredTexture = texture;
         blurredSprite = new Sprite(sprite.Name + " (glow)", texture, null, new Vector2(px / w, py / h), ppu);
-        if (own.DrawMode is SpriteDrawMode.Sliced or SpriteDrawMode.Tiled)
+        if (own.DrawMode is SpriteLayout.Sliced or SpriteLayout.Tiled)
         {
             own.Sprite = blurredSprite;
             own.Size = new Vector2(bigW / w * own.Size.X, bigH / h * own.Size.Y);

@@ -24,7 +24,7 @@ public sealed class TestSpriteRenderer : Component, ISpriteRendererView
 
     public int SortingOrder { get; set; }
 
-    public SpriteDrawMode DrawMode { get; set; }
+    public SpriteLayout DrawMode { get; set; }
 
     public Vector2 Size { get; set; }
 

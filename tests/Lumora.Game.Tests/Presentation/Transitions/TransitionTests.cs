@@ -133,14 +133,14 @@ public class TransitionTests
     public void ASlicedRendererGetsAGlowSizedToTheBiggerCanvas()
     {
         using var s = new Setup();
-        s.Lamp.DrawMode = SpriteDrawMode.Sliced;
+        s.Lamp.DrawMode = SpriteLayout.Sliced;
         s.Lamp.Size = new Vector2(3, 1);
         s.Transition.Begin(new Transition.Info(s.Lamp), null);
         s.RunWork();
 
         Assert.True(s.StepUntil(() => s.Events.Count > 0));
         Assert.Equal(new Vector2(6, 2), Shown(s.Source).Size);
-        Assert.Equal(SpriteDrawMode.Sliced, Shown(s.Source).DrawMode);
+        Assert.Equal(SpriteLayout.Sliced, Shown(s.Source).DrawMode);
         Assert.Equal(2f, s.Source.Transform.Position.Y, 4);
     }
 

@@ -1,7 +1,7 @@
 namespace Lumora.Game.Presentation.Rendering;
 
-/// <summary>How a sprite renderer lays its sprite out.</summary>
-public enum SpriteDrawMode
+/// <summary>How a sprite renderer lays its sprite out, as <see cref="ISpriteRendererView"/> reports it.</summary>
+public enum SpriteLayout
 {
     /// <summary>The sprite at its own size around its pivot.</summary>
     Simple,
