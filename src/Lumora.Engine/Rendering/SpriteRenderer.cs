@@ -11,7 +11,7 @@ namespace Lumora.Engine.Rendering;
 /// white, a moving shine band) are drawn as extra geometry; see the effect members.
 /// Inert: it costs nothing per frame until the world is drawn.
 /// </summary>
-public sealed partial class SpriteRenderer : Renderer
+public sealed partial class SpriteRenderer : Renderer, Lumora.Engine.Animation.ISpriteTarget, Lumora.Engine.Animation.IAlphaTarget
 {
     [EditorField] private Sprite? sprite;
     [EditorField] private Color color = Color.White;
@@ -31,6 +31,13 @@ public sealed partial class SpriteRenderer : Renderer
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>The colour's opacity, what animations, tweens and fades drive.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
     }
 
     public bool FlipX

@@ -1,5 +1,5 @@
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -10,7 +10,7 @@ namespace Lumora.Game.Presentation.Effects;
 /// </summary>
 public sealed class FixShader : Component
 {
-    public IRendererView? rend;
+    public Renderer? rend;
 
     /// <summary>The shader's name.</summary>
     public string shader = "";

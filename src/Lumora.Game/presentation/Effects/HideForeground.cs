@@ -1,7 +1,7 @@
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Animation.Skeletal;
 using Lumora.Engine.Cameras;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -14,7 +14,7 @@ namespace Lumora.Game.Presentation.Effects;
 /// the zoom from switching the state (cutscenes hold the facade shown or hidden); the fade towards
 /// the current state goes on.
 /// </summary>
-public sealed class HideForeground : Component
+public sealed class HideForeground : Component, Lumora.Game.Presentation.Audio.IHouseFacade
 {
     /// <summary>How much higher the view must be than the threshold before the facade returns.</summary>
     public const float ReturnMargin = 0.1f;
@@ -28,7 +28,7 @@ public sealed class HideForeground : Component
     /// <summary>The game camera; the scene's main camera when not set.</summary>
     public Camera? cam;
 
-    public ISpriteRendererView? sr;
+    public SpriteRenderer? sr;
 
     public SkeletonPlayer? skeleton;
 
@@ -112,4 +112,11 @@ public sealed class HideForeground : Component
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    // The music and the facade sound read the facade through this view of its authored fields.
+    float Lumora.Game.Presentation.Audio.IHouseFacade.threshold => threshold;
+
+    bool Lumora.Game.Presentation.Audio.IHouseFacade.fadeOut => fadeOut;
+
+    bool Lumora.Game.Presentation.Audio.IHouseFacade.disabled => disabled;
 }

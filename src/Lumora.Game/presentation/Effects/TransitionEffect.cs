@@ -1,9 +1,9 @@
+using Lumora.Engine.Rendering;
 using System.Numerics;
 using Lumora.Engine.Animation;
 using Lumora.Engine.Animation.Particles;
 using Lumora.Engine.Events;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -24,12 +24,12 @@ public sealed class TransitionEffect : Component
     public Animator? anim;
 
     /// <summary>The renderer whose tint stands for the effect's material.</summary>
-    public ISpriteRendererView? mat;
+    public SpriteRenderer? mat;
 
     public float amount;
 
     /// <summary>The sprite the particles spread over.</summary>
-    public ISpriteRendererView? sr;
+    public SpriteRenderer? sr;
 
     public CallList onSwap = new();
 
@@ -41,13 +41,13 @@ public sealed class TransitionEffect : Component
     private readonly List<ParticleEmitter> emitters = new();
 
     /// <summary>Spreads the particles over <paramref name="sr"/>'s sprite and starts the effect.</summary>
-    public void Play(ISpriteRendererView sr)
+    public void Play(SpriteRenderer sr)
     {
         this.sr = sr;
         if (ps.IsAlive() && sr?.Sprite is { } sprite)
         {
             var scale = sr.SceneObject.Transform.LossyScale;
-            var area = sr.DrawMode == SpriteLayout.Simple || sr.Size == Vector2.Zero ? sprite.WorldSize : sr.Size;
+            var area = sr.DrawMode == SpriteDrawMode.Simple || sr.Size == Vector2.Zero ? sprite.WorldSize : sr.Size;
             ps.shapeSize = new Vector2(MathF.Abs(area.X * scale.X), MathF.Abs(area.Y * scale.Y));
         }
         Initialize();
@@ -60,7 +60,7 @@ public sealed class TransitionEffect : Component
     /// <summary>Puts the particles in a sorting layer and order.</summary>
     public void SetOrder(string layer, int order)
     {
-        if (!ps.IsAlive() || ps.GetComponent<IRendererView>() is not { } renderer) return;
+        if (!ps.IsAlive() || ps.GetComponent<Renderer>() is not { } renderer) return;
         renderer.SortingLayerName = layer;
         renderer.SortingOrder = order;
     }

@@ -1,6 +1,6 @@
+using Lumora.Engine.Rendering;
 using System.Numerics;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -11,7 +11,7 @@ namespace Lumora.Game.Presentation.Effects;
 /// </summary>
 public sealed class TransitionEffect2 : Component
 {
-    public ISpriteRendererView? effect;
+    public SpriteRenderer? effect;
 
     public Vector3 startPos;
 

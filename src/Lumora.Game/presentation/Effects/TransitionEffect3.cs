@@ -1,6 +1,6 @@
+using Lumora.Engine.Rendering;
 using System.Numerics;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -16,15 +16,15 @@ public sealed class TransitionEffect3 : Component
 {
     public const string FlashAmount = "_FlashAmount";
 
-    public ISpriteRendererView? sr1;
+    public SpriteRenderer? sr1;
 
-    public ISpriteRendererView? sr2;
+    public SpriteRenderer? sr2;
 
     public float state;
 
-    public ISpriteRendererView? mat1;
+    public SpriteRenderer? mat1;
 
-    public ISpriteRendererView? mat2;
+    public SpriteRenderer? mat2;
 
     /// <summary>End of the swell of the old look.</summary>
     public float p1 = 0.1f;
@@ -96,7 +96,7 @@ public sealed class TransitionEffect3 : Component
         sr2.SceneObject.Transform.LocalScale = Vector3.One * scale2;
     }
 
-    private static void Show(ISpriteRendererView r, bool on) => r.SceneObject.SetActive(on);
+    private static void Show(SpriteRenderer r, bool on) => r.SceneObject.SetActive(on);
 
     // Where value lies between from and to, 0..1; a phase of no length counts as done.
     private static float Share(float value, float from, float to) => to > from ? Math.Clamp((value - from) / (to - from), 0f, 1f) : 1f;

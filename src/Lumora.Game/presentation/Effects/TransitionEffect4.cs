@@ -1,7 +1,7 @@
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Effects;
 
@@ -18,7 +18,7 @@ public sealed class TransitionEffect4 : Component
     /// <summary>The camera's object.</summary>
     public SceneObject? cam;
 
-    public ISpriteRendererView? sr;
+    public SpriteRenderer? sr;
 
     public float sens = 1f;
 

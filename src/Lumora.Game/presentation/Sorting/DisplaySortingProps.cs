@@ -1,12 +1,12 @@
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Sorting;
 
 /// <summary>Shows a renderer's sorting layer and order in <see cref="info"/> for inspection; without one set, it takes the renderer of its own object.</summary>
 public sealed class DisplaySortingProps : Component
 {
-    public IRendererView? mr;
+    public Renderer? mr;
 
     [NonSerialized]
     public string info = "";
@@ -16,7 +16,7 @@ public sealed class DisplaySortingProps : Component
 
     protected override void Update()
     {
-        mr ??= GetComponent<IRendererView>();
+        mr ??= GetComponent<Renderer>();
         if (mr is null) return;
         var layer = mr.SortingLayerName;
         var order = mr.SortingOrder;

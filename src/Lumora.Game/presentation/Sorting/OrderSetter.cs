@@ -1,13 +1,13 @@
+using Lumora.Engine.Rendering;
 using System.Numerics;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Sorting;
 
 /// <summary>Where a <see cref="SortingOrder"/>'s rank goes: by default its own object's depth (z = rank × 0.1).</summary>
 public class OrderSetter : Component
 {
-    public List<IRendererView> renderers = new();
+    public List<Renderer> renderers = new();
 
     public virtual void SetOrder(int order)
     {

@@ -3,7 +3,6 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 using Lumora.Game.Presentation.Sorting;
 
 namespace Lumora.Game.Presentation.Transitions;
@@ -18,7 +17,7 @@ namespace Lumora.Game.Presentation.Transitions;
 public sealed class Conclearer : Component
 {
     /// <summary>Its own renderer, which shows the silhouette; the one on its object when not set.</summary>
-    public ISpriteRendererView? renderer;
+    public SpriteRenderer? renderer;
 
     public OrderSetter? orderSetter;
 
@@ -47,7 +46,7 @@ public sealed class Conclearer : Component
     /// <summary>Raised on the main thread when the worker computing the silhouette failed; the overlay then stays not ready.</summary>
     public event Action<Exception>? OnInitFailed;
 
-    private ISpriteRendererView? Own => renderer ??= GetComponent<ISpriteRendererView>();
+    private SpriteRenderer? Own => renderer ??= GetComponent<SpriteRenderer>();
 
     /// <summary>
     /// Sets the overlay up over <paramref name="info"/>'s renderer for its sprite, or hides it (and
@@ -114,7 +113,7 @@ public sealed class Conclearer : Component
         const float ox = 0f, oy = 0f;
         blurredTexture = texture;
         blurredSprite = new Sprite(sprite.Name + " (glow)", texture, null, new Vector2(px / w, py / h), ppu);
-        if (own.DrawMode is SpriteLayout.Sliced or SpriteLayout.Tiled)
+        if (own.DrawMode is SpriteDrawMode.Sliced or SpriteDrawMode.Tiled)
         {
             own.Sprite = blurredSprite;
             own.Size = new Vector2(bigW / w * own.Size.X, bigH / h * own.Size.Y);

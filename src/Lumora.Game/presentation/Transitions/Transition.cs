@@ -2,7 +2,6 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Events;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 
 namespace Lumora.Game.Presentation.Transitions;
 
@@ -124,18 +123,18 @@ public sealed class Transition : Component
     /// <summary>A renderer and the sprite an overlay shows over it.</summary>
     public sealed class Info
     {
-        public ISpriteRendererView? renderer;
+        public SpriteRenderer? renderer;
 
         public Sprite? sprite;
 
-        public Info(ISpriteRendererView? renderer, Sprite? sprite)
+        public Info(SpriteRenderer? renderer, Sprite? sprite)
         {
             this.renderer = renderer;
             this.sprite = sprite;
         }
 
         /// <summary>The renderer with the sprite it shows now (none for an empty renderer).</summary>
-        public Info(ISpriteRendererView? renderer)
+        public Info(SpriteRenderer? renderer)
             : this(renderer, renderer?.Sprite)
         {
         }

@@ -5,20 +5,18 @@ using Lumora.Engine.Rendering;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Presentation.Effects;
-using Lumora.Game.Presentation.Rendering;
-using Lumora.Game.Tests.Presentation.Rendering;
 
 namespace Lumora.Game.Tests.Presentation.Effects;
 
 public class EffectComponentsTests
 {
-    private static (TransitionEffect3 Effect, TestSpriteRenderer Old, TestSpriteRenderer New) Flash(HeadlessHost host)
+    private static (TransitionEffect3 Effect, SpriteRenderer Old, SpriteRenderer New) Flash(HeadlessHost host)
     {
         var root = host.Scene.CreateObject("Oven");
         var effect = root.AddComponent<TransitionEffect3>();
-        effect.sr1 = host.Scene.CreateObject("Old", root).AddComponent<TestSpriteRenderer>();
-        effect.sr2 = host.Scene.CreateObject("New", root).AddComponent<TestSpriteRenderer>();
-        return (effect, (TestSpriteRenderer)effect.sr1, (TestSpriteRenderer)effect.sr2);
+        effect.sr1 = host.Scene.CreateObject("Old", root).AddComponent<SpriteRenderer>();
+        effect.sr2 = host.Scene.CreateObject("New", root).AddComponent<SpriteRenderer>();
+        return (effect, (SpriteRenderer)effect.sr1, (SpriteRenderer)effect.sr2);
     }
 
     [Theory]
@@ -65,11 +63,11 @@ public class EffectComponentsTests
         o.Transform.Position = new Vector3(10, 0, 0);
         var effect = o.AddComponent<TransitionEffect4>();
         effect.cam = cam;
-        effect.sr = o.AddComponent<TestSpriteRenderer>();
+        effect.sr = o.AddComponent<SpriteRenderer>();
         effect.sens = 2f;
         host.Step();
 
-        Assert.Equal(alpha, ((TestSpriteRenderer)effect.sr).Alpha, 4);
+        Assert.Equal(alpha, ((SpriteRenderer)effect.sr).Alpha, 4);
     }
 
     [Fact]
@@ -79,7 +77,7 @@ public class EffectComponentsTests
         using var host = new HeadlessHost();
         var o = host.Scene.CreateObject("Sign");
         var effect = o.AddComponent<TransitionEffect4>();
-        var sprite = o.AddComponent<TestSpriteRenderer>();
+        var sprite = o.AddComponent<SpriteRenderer>();
         effect.sr = sprite;
         host.Step();
 
@@ -110,7 +108,7 @@ public class EffectComponentsTests
         sweep.startPos = new Vector3(10, 0, 0);
         sweep.endPos = new Vector3(0, 0, 0);
         sweep.apply = true;
-        var light = host.Scene.CreateObject("Light", car).AddComponent<TestSpriteRenderer>();
+        var light = host.Scene.CreateObject("Light", car).AddComponent<SpriteRenderer>();
         sweep.effect = light;
         host.Step();
 
@@ -214,13 +212,13 @@ public class EffectComponentsTests
         using var host = new HeadlessHost();
         var target = host.Scene.CreateObject("Fridge");
         target.Transform.LocalScale = new Vector3(2, 1, 1);
-        var sprite = target.AddComponent<TestSpriteRenderer>();
+        var sprite = target.AddComponent<SpriteRenderer>();
         sprite.Sprite = new Sprite("fridge", new Texture("fridge", 100, 200));
         var o = host.Scene.CreateObject("Sparkle");
         var emitter = o.AddComponent<ParticleEmitter>();
         emitter.rate = 20f;
         emitter.lifetime = new FloatRange(10f);
-        var particlesRenderer = o.AddComponent<TestSpriteRenderer>();
+        var particlesRenderer = o.AddComponent<SpriteRenderer>();
         var effect = o.AddComponent<TransitionEffect>();
         effect.ps = emitter;
         effect.mat = particlesRenderer;

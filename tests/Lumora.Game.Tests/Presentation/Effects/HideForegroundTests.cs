@@ -1,8 +1,8 @@
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Animation.Skeletal;
 using Lumora.Engine.Cameras;
 using Lumora.Engine.Hosting;
 using Lumora.Game.Presentation.Effects;
-using Lumora.Game.Tests.Presentation.Rendering;
 
 namespace Lumora.Game.Tests.Presentation.Effects;
 
@@ -15,7 +15,7 @@ public class HideForegroundTests
             var camera = Host.Scene.CreateObject("Main Camera");
             Camera = camera.AddComponent<Camera>();
             var house = Host.Scene.CreateObject("Facade");
-            Sprite = house.AddComponent<TestSpriteRenderer>();
+            Sprite = house.AddComponent<SpriteRenderer>();
             Skeleton = house.AddComponent<SkeletonPlayer>();
             Foreground = house.AddComponent<HideForeground>();
             Foreground.cam = Camera;
@@ -30,7 +30,7 @@ public class HideForegroundTests
 
         public Camera Camera { get; }
 
-        public TestSpriteRenderer Sprite { get; }
+        public SpriteRenderer Sprite { get; }
 
         public SkeletonPlayer Skeleton { get; }
 

@@ -1,9 +1,9 @@
+using Lumora.Engine.Rendering;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Presentation.Sorting;
-using Lumora.Game.Tests.Presentation.Rendering;
 
 namespace Lumora.Game.Tests.Presentation.Sorting;
 
@@ -82,8 +82,8 @@ public class SortingTests
         var others = Enumerable.Range(0, 3).Select(i => Place(host, "o" + i, i - 10f)).ToList();
         var so = Place(host, "sofa", 0f);
         var setter = so.SceneObject.AddComponent<OrderSetter2>();
-        var back = so.SceneObject.AddComponent<TestSpriteRenderer>();
-        var front = host.Scene.CreateObject("cushion", so.SceneObject).AddComponent<TestSpriteRenderer>();
+        var back = so.SceneObject.AddComponent<SpriteRenderer>();
+        var front = host.Scene.CreateObject("cushion", so.SceneObject).AddComponent<SpriteRenderer>();
         setter.renderers.Add(back);
         setter.renderers.Add(front);
         so.setter = setter;
@@ -206,7 +206,7 @@ public class SortingTests
     {
         using var host = new HeadlessHost();
         var o = host.Scene.CreateObject("lamp");
-        var r = o.AddComponent<TestSpriteRenderer>();
+        var r = o.AddComponent<SpriteRenderer>();
         r.SortingLayerName = "Objects";
         r.SortingOrder = -4;
         var display = o.AddComponent<DisplaySortingProps>();

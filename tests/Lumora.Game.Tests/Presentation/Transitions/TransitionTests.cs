@@ -5,9 +5,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Presentation.Rendering;
 using Lumora.Game.Presentation.Transitions;
-using Lumora.Game.Tests.Presentation.Rendering;
 
 namespace Lumora.Game.Tests.Presentation.Transitions;
 
@@ -32,7 +30,7 @@ public class TransitionTests
             var lamp = Host.Scene.CreateObject("Lamp");
             lamp.Transform.Position = new Vector3(3, 2, 1);
             lamp.Transform.LocalScale = new Vector3(2, 2, 1);
-            Lamp = lamp.AddComponent<TestSpriteRenderer>();
+            Lamp = lamp.AddComponent<SpriteRenderer>();
             Lamp.SortingLayerName = "Objects";
             Lamp.SortingOrder = 7;
             Old = new Sprite("lamp_old", BlurTests.Solid(100, 100, 255), pivot: new Vector2(0.5f, 0));
@@ -52,7 +50,7 @@ public class TransitionTests
 
         public HeadlessHost Host { get; } = new();
 
-        public TestSpriteRenderer Lamp { get; }
+        public SpriteRenderer Lamp { get; }
 
         public Sprite Old { get; }
 
@@ -86,12 +84,12 @@ public class TransitionTests
         private Conclearer Overlay(SceneObject root, string name)
         {
             var o = Host.Scene.CreateObject(name, root);
-            o.AddComponent<TestSpriteRenderer>();
+            o.AddComponent<SpriteRenderer>();
             return o.AddComponent<Conclearer>();
         }
     }
 
-    private static TestSpriteRenderer Shown(Conclearer c) => c.SceneObject.GetComponent<TestSpriteRenderer>()!;
+    private static SpriteRenderer Shown(Conclearer c) => c.SceneObject.GetComponent<SpriteRenderer>()!;
 
     [Fact]
     public void BothGlowsAreMadeOverTheRendererAndTheEffectBegins()
@@ -133,14 +131,14 @@ public class TransitionTests
     public void ASlicedRendererGetsAGlowSizedToTheBiggerCanvas()
     {
         using var s = new Setup();
-        s.Lamp.DrawMode = SpriteLayout.Sliced;
+        s.Lamp.DrawMode = SpriteDrawMode.Sliced;
         s.Lamp.Size = new Vector2(3, 1);
         s.Transition.Begin(new Transition.Info(s.Lamp), null);
         s.RunWork();
 
         Assert.True(s.StepUntil(() => s.Events.Count > 0));
         Assert.Equal(new Vector2(6, 2), Shown(s.Source).Size);
-        Assert.Equal(SpriteLayout.Sliced, Shown(s.Source).DrawMode);
+        Assert.Equal(SpriteDrawMode.Sliced, Shown(s.Source).DrawMode);
         Assert.Equal(2f, s.Source.Transform.Position.Y, 4);
     }
 
