@@ -50,7 +50,22 @@ internal static class DisplayCheck
             why = "the X server refused the connection or is not running";
             return false;
         }
-        ((delegate* unmanaged<nint, int>)close)(display);
+        // Held until the window is open: an X server left without clients resets itself (Xvfb
+        // does by default), and a window opened during that reset finds no display and the
+        // window library takes the process down.
+        heldDisplay = display;
+        closeDisplay = (nint)close;
         return true;
+    }
+
+    private static nint heldDisplay;
+    private static nint closeDisplay;
+
+    /// <summary>Lets go of the connection the check kept open; call once the window is open (or failed to).</summary>
+    public static unsafe void Release()
+    {
+        if (heldDisplay == 0) return;
+        ((delegate* unmanaged<nint, int>)closeDisplay)(heldDisplay);
+        heldDisplay = 0;
     }
 }

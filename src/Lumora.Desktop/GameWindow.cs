@@ -146,6 +146,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             // Closing a window that never opened would release graphics state that was never made.

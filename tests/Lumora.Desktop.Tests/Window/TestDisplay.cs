@@ -33,7 +33,8 @@ internal static partial class TestDisplay
         if (!string.IsNullOrWhiteSpace(existing)) return (existing, string.Empty);
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return (null, "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).");
-        // Xvfb picks a free display itself and writes its number to the given descriptor only once
+        // -noreset: the server must not reset each time its last window closes, while the next test
+        // is already connecting. Xvfb picks a free display itself and writes its number to the given descriptor only once
         // it accepts connections: a socket file alone can appear before that, and the window
         // library crashes the process on a display it cannot reach.
         var start = new ProcessStartInfo(xvfb)
@@ -42,7 +43,7 @@ internal static partial class TestDisplay
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
