@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Presentation.Animation;
 
 namespace Lumora.Game.Characters.Navigation;
 
@@ -37,11 +38,8 @@ public class Agent : Component
     /// <summary>Walking speed in units per second.</summary>
     public float speed = 2f;
 
-    /// <summary>
-    /// The animated body (the skeletal animator's component) whose horizontal scale is flipped to
-    /// face the walking direction; none: the agent does not turn anything.
-    /// </summary>
-    public Component? anim;
+    /// <summary>The animated body whose horizontal scale is flipped to face the walking direction; none: nothing turns.</summary>
+    public SkeletalAnimator? anim;
 
     /// <summary>The target being followed (planned again when it moves), or none.</summary>
     [NonSerialized]
@@ -156,7 +154,7 @@ public class Agent : Component
         state = State.Idle;
         target = null;
         onReached = null;
-        if (log) CustomDebug.LogError("[Agent] Set " + state + " " + anim);
+        if (log) CustomDebug.LogError("[Agent] Set " + state + " " + (anim.IsAlive() && anim.busy));
     }
 
     /// <summary>The navigator's route from the agent to <paramref name="p"/>, without moving (empty without a navigator).</summary>

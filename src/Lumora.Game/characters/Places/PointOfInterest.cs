@@ -5,6 +5,7 @@ using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Processes;
 using Lumora.Game.Core.Singletons;
+using Lumora.Game.Presentation.Animation;
 
 namespace Lumora.Game.Characters.Places;
 
@@ -28,6 +29,9 @@ public sealed class PointOfInterest : Component
 
     /// <summary>The marks of the place (tutorials may rewrite them at run time).</summary>
     public List<string> marks = new();
+
+    /// <summary>Authored with the place; not read.</summary>
+    public SkeletalSequenceSettings? anim;
 
     private readonly List<Action?> onBecomeFreeQueue = new();
     private readonly Action<IUpdater> listenForResets;

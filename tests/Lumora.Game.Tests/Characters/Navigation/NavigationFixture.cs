@@ -4,6 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Loop;
+using Lumora.Game.Presentation.Animation;
 
 namespace Lumora.Game.Tests.Characters.Navigation;
 
@@ -97,17 +98,12 @@ internal sealed class NavigationFixture : IDisposable
         o.Transform.Position = new Vector3(x, y, 0);
         var body = Scene.CreateObject(name + "Body", o);
         var agent = o.AddComponent<Agent>();
-        agent.anim = body.AddComponent<Body>();
+        agent.anim = body.AddComponent<SkeletalAnimator>();
         agent.navigator = navigator ?? Navigator ?? (INavigator)new MeshNavigator(Mesh);
         return agent;
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>The component an agent turns (stands in for the skeletal animator).</summary>
-internal sealed class Body : Component
-{
 }
 
 /// <summary>A navigator straight over a graph, for walkers that need no module.</summary>
