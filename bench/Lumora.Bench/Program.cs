@@ -19,6 +19,7 @@ public static class Program
         var report = new List<(string Name, string Value, string Target)>();
         EngineBench.Run(smoke, report);
         ContentBench.Run(smoke, report);
+        NavigationBench.Run(smoke, report);
         Console.WriteLine(smoke ? "Lumora headless benchmark (smoke run, figures not meaningful)" : "Lumora headless benchmark");
         foreach (var (name, value, target) in report)
             Console.WriteLine($"  {name,-46} {value,14}   target {target}");
