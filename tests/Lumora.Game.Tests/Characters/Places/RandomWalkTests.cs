@@ -266,7 +266,9 @@ public class RandomWalkTests : IDisposable
         }
         walkers[0].Schedule(Place("Table", 18, "Eat").SceneObject, 1000, null);
         foreach (var w in walkers) w.Walk(1);
-        f.Host.StepSeconds(20);
+        // Long enough for every path of the wandering cycle to have run once: first runs fill
+        // caches (delegates, type data) that are not per-frame costs.
+        f.Host.StepSeconds(60);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.Host.StepSeconds(20);
