@@ -52,7 +52,8 @@ public sealed class ImplementGameStates : ImplementerBase
 
     protected override void Update()
     {
-        if (buttons is null) return;
+        // Without an authored source the pause button is the scene's virtual button registry.
+        buttons ??= Lumora.Game.Presentation.Input.InputManager.Instance();
         if (buttons.GetButtonDown(PauseButton)) btnPausePressed.Value = true;
         if (buttons.GetButtonUp(PauseButton)) btnPausePressed.Value = false;
     }

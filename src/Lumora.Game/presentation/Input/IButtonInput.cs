@@ -1,9 +1,8 @@
 namespace Lumora.Game.Presentation.Input;
 
 /// <summary>
-/// Named virtual buttons with their edges of this frame, as the game-state set-up reads them.
-/// The least stand-in until the input registry of named buttons and axes is built: that registry
-/// implements it; until then nothing does, and a reader without one sees no button pressed.
+/// Named virtual buttons with their edges of this frame, as the game-state set-up reads them;
+/// <see cref="InputManager"/>, the registry of named buttons and axes, is the one in play.
 /// </summary>
 public interface IButtonInput
 {

@@ -20,7 +20,7 @@ namespace Lumora.Game.Presentation.Input;
 /// <see cref="instance"/>; a later one removes itself (the component only). Main thread only.
 /// </para>
 /// </summary>
-public sealed class InputManager : Component
+public sealed class InputManager : Component, IButtonInput
 {
     /// <summary>Axis names (editor data; index = axis id).</summary>
     public List<string> axes = new();
