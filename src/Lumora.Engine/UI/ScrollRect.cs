@@ -189,7 +189,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                 var p = axis == 0 ? position.X : position.Y;
                 if (movementType == MovementKind.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, elasticity, dt);
+                    p = Lumora.Engine.Animation.Spring.SmoothDamp(p, p + off, ref v, elasticity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
                 }
                 else if (inertia)
@@ -323,25 +323,5 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (viewSize <= 0) return 0;
         return (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-    }
-
-    /// <summary>A critically damped spring towards <paramref name="target"/> taking about <paramref name="smoothTime"/> seconds.</summary>
-    private static float SmoothDamp(float current, float target, ref float speed, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (speed + omega * change) * dt;
-        speed = (speed - omega * temp) * decay;
-        var result = target + (change + temp) * decay;
-        // Never overshoot the target.
-        if (target - current > 0 == result > target)
-        {
-            result = target;
-            speed = (result - target) / dt;
-        }
-        return result;
     }
 }

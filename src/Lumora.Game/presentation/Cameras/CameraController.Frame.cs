@@ -23,13 +23,13 @@ public sealed partial class CameraController
 
         var sizeTime = MathF.Min(fingers || zoom > _maxZoom ? 0.01f : dampTime, dampTime);
         if (doubleClicked) sizeTime = 0.25f;
-        var size = Smoothing.SmoothDamp(camera.OrthographicSize, goalSize, ref currVelocity2, sizeTime, dt);
+        var size = Lumora.Engine.Animation.Spring.SmoothDamp(camera.OrthographicSize, goalSize, ref currVelocity2, sizeTime, dt);
         if (doubleClicked && MathF.Abs(size - goalSize) < 0.1f) doubleClicked = false;
         if (largest > 0) size = MathF.Min(size, largest);
         camera.OrthographicSize = size;
 
         var moveTime = MathF.Min(fingers || inertia.Length() > 0.01f ? 0.01f : dampTime, dampTime);
-        var position = Clamp(Smoothing.SmoothDamp(camera.Transform.Position, goal, ref currVelocity1, moveTime, dt));
+        var position = Clamp(Lumora.Engine.Animation.Spring.SmoothDamp(camera.Transform.Position, goal, ref currVelocity1, moveTime, dt));
         camera.Transform.Position = position;
 
         var settled = (MathF.Abs(size - goalSize) < 0.01f || size == largest) && Vector3.Distance(position, goal) < 0.05f;
