@@ -221,4 +221,25 @@ public class NeedTests
         var need = f.Place(start: false);
         Assert.Equal(("Food", "Food", "Kid"), (need.Name, need.PlaceMark, need.Character));
     }
+
+    [Fact]
+    public void A_place_moves_and_flips_the_dial_and_a_place_without_settings_unflips_it_where_it_is()
+    {
+        using var f = new NeedFixture();
+        var cloud = f.Character.dial!.SceneObject.AddComponent<Lumora.Engine.Rendering.SpriteRenderer>();
+        var need = f.Place(start: false);
+        var place = f.Host.Scene.CreateObject("Chair").AddComponent<Parameters>();
+        var spot = f.Host.Scene.CreateObject("Above", place.SceneObject);
+        spot.Transform.Position = new Vector3(4, 3, 0);
+        place.elements.Add(new ParametersContainer<Parameter>.Element { parameter = Parameter.WaitTimerPosition, obj = spot });
+        place.elements.Add(new ParametersContainer<Parameter>.Element { parameter = Parameter.Flip, value = "True" });
+
+        need.ApplyTargetPointParameters(place);
+        Assert.Equal(new Vector3(4, 3, 0), f.Character.dial.Transform.Position);
+        Assert.True(cloud.FlipX);
+
+        need.ApplyTargetPointParameters(f.Host.Scene.CreateObject("Bare").AddComponent<Parameters>());
+        Assert.Equal(new Vector3(4, 3, 0), f.Character.dial.Transform.Position);
+        Assert.False(cloud.FlipX);
+    }
 }
