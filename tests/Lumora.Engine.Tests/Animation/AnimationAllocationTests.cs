@@ -67,6 +67,9 @@ public class AnimationAllocationTests
         }
 
         for (var i = 0; i < 120; i++) Frame();
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++) Frame();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -58,6 +58,9 @@ public class RoutineAllocationTests
         for (var i = 0; i < 20; i++) host.App.GlobalRoutines.Start(YieldNull());
         host.Step(200);
 
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(1000);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -81,6 +84,9 @@ public class RoutineAllocationTests
         void Round()
         {
             for (var i = 0; i < routines.Length; i++) routines[i] = OneFrame();
+            // A collection now hands back this thread's half-used allocation buffer; one that came
+            // during the measurement would otherwise count the unused rest of it as allocated.
+            GC.Collect();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < routines.Length; i++) owner.StartRoutine(routines[i]);
             host.Step(2);

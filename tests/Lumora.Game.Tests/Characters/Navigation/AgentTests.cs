@@ -259,6 +259,9 @@ public class AgentTests
         foreach (var a in agents) a.SetDestination(new Vector3(25, 4, 0), null);
         f.Host.Step(10);
 
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.Host.Step(60);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

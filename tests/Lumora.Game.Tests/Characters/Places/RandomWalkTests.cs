@@ -270,15 +270,12 @@ public class RandomWalkTests : IDisposable
         // caches (delegates, type data) that are not per-frame costs.
         f.Host.StepSeconds(60);
 
-        // A real per-frame cost shows in every window; the runtime's own one-off work (tiering up
-        // a hot method under a loaded machine) can land in one of them, so the quietest counts.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 3; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.StepSeconds(10);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.StepSeconds(20);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.All(walkers, w => Assert.True(w.IsWandering));
         Assert.Equal(0, allocated);

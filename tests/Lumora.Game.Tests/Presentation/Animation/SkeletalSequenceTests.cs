@@ -253,6 +253,9 @@ public class SkeletalSequenceTests
         f.Animator.Play(settings, null);
         f.Step(5);
 
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         f.Host.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -156,6 +156,9 @@ public class SortingTests
         host.Step(3);
         var sorter = Sorter.Instance;
 
+        // A collection now hands back this thread's half-used allocation buffer; one that came
+        // during the measurement would otherwise count the unused rest of it as allocated.
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++)
         {
