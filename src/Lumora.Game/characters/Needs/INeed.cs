@@ -1,6 +1,8 @@
+using Lumora.Engine.Scenes;
+
 namespace Lumora.Game.Characters.Needs;
 
-/// <summary>One timed request of a character, as the level flow and the counters see it.</summary>
+/// <summary>One timed request of a character, as the level flow, the counters and the abilities see it.</summary>
 public interface INeed
 {
     /// <summary>The name of the character the need belongs to.</summary>
@@ -21,4 +23,19 @@ public interface INeed
 
     /// <summary>The like (0 or 1), final once the need has ended.</summary>
     int Likes { get; }
+
+    /// <summary>The countdown is shown and running.</summary>
+    bool started { get; }
+
+    /// <summary>The need's result is settled.</summary>
+    bool done { get; }
+
+    /// <summary>Pauses or resumes the countdown (the magic item holds it while it works).</summary>
+    void PauseCountdown(bool pause);
+
+    /// <summary>Satisfies the need; <paramref name="lollipop"/> forces a like.</summary>
+    void SatisfyNeed(bool lollipop);
+
+    /// <summary>The owner's countdown widget, or null.</summary>
+    SceneObject? CountdownWidget { get; }
 }

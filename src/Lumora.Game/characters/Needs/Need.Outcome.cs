@@ -171,6 +171,12 @@ public partial class Need
 
     public void UnpauseTimer() => timer?.Pause(false);
 
+    /// <summary>Pauses or resumes the countdown.</summary>
+    public void PauseCountdown(bool pause) => timer?.Pause(pause);
+
+    /// <summary>The dial showing this need's countdown, or null.</summary>
+    public SceneObject? CountdownWidget => timerUI.IsAlive() ? timerUI.SceneObject : null;
+
     /// <summary>Moves the countdown to the red level at once; neither colour event is raised.</summary>
     public void RedTimer()
     {
