@@ -76,7 +76,7 @@ public partial class Character
     }
 
     // The burst shows where the need's dial is.
-    private SceneObject? BurstAnchor() => null;
+    private SceneObject? BurstAnchor() => needTimer.IsAlive() ? needTimer.SceneObject : null;
 
     private void PlayLevelEnd(Presentation.Animation.SkeletalSequenceSettings? sequence)
     {

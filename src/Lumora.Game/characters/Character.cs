@@ -3,6 +3,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Characters.Places;
+using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Presentation.Animation;
 using Lumora.Game.Presentation.Audio;
@@ -23,7 +24,7 @@ namespace Lumora.Game.Characters;
 /// <see cref="OnScheduleNeed"/>, <see cref="GetPointForNeed"/> and <see cref="NewNeed"/>.
 /// </para>
 /// </summary>
-public partial class Character : Component, IClickable, ICharacterWalker
+public partial class Character : Component, IClickable, ICharacterWalker, INeedOwner
 {
     /// <summary>The sound of a tap on a character.</summary>
     public const string ClickSound = "gameplay_choose_button";
@@ -76,6 +77,12 @@ public partial class Character : Component, IClickable, ICharacterWalker
 
     [NonSerialized]
     public bool wasBusy;
+
+    /// <summary>The dial of the character's need countdown; the need-done burst shows where it is.</summary>
+    public TimerUI? needTimer;
+
+    /// <summary>The dial of a work process some needs run.</summary>
+    public TimerUI? prepareTimer;
 
     public WishDoneAnimation? wishDoneAnim;
 
@@ -153,8 +160,18 @@ public partial class Character : Component, IClickable, ICharacterWalker
     /// <summary>True while the animator plays a settings-driven sequence.</summary>
     public bool IsAnimatorBusy => animator.IsAlive() && animator.busy;
 
+    TimerUI? INeedOwner.needTimer => needTimer;
+
+    TimerUI? INeedOwner.prepareTimer => prepareTimer;
+
     /// <summary>Asked by a need before it accepts an item; true in the base.</summary>
     public virtual bool CanApplyItem(Items.Item item) => true;
+
+    /// <summary>Ends the sequence the animator plays, so that it is free again.</summary>
+    public void EndAnimation()
+    {
+        if (animator.IsAlive() && animator.busy) animator.Unfreeze();
+    }
 
     /// <summary>The kind's start hook; empty in the base.</summary>
     public virtual void OnStart()

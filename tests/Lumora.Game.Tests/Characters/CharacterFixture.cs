@@ -63,11 +63,14 @@ internal sealed class CharacterFixture : IDisposable
         return place;
     }
 
-    public static Need Need(Character character, string mark)
+    /// <summary>A need of 100 s placed on the character from a template named after its place mark.</summary>
+    public Need Need(Character character, string mark) => Template<Need>(mark).Init(character.SceneObject);
+
+    public T Template<T>(string mark) where T : Need, new()
     {
-        var need = character.SceneObject.AddComponent<Need>();
-        need.PlaceMark = mark;
-        return need;
+        var template = Nav.Scene.CreateObject(mark).AddComponent<T>();
+        template.settings.duration = 100f;
+        return template;
     }
 
     public static void Schedule(Character character, Need need, float time) =>

@@ -19,7 +19,7 @@ public class CharacterTests : IDisposable
         var c = f.Character("Husband", 0);
         var walk = c.GetComponent<RandomWalk>()!;
         var table = f.Place("Table", 6, "Eat");
-        var need = CharacterFixture.Need(c, "Eat");
+        var need = f.Need(c, "Eat");
         float? left = null;
         var start = f.Now;
         walk.onGoToScheduledPoint += _ =>
@@ -56,7 +56,7 @@ public class CharacterTests : IDisposable
         var c = f.Character("Husband", 0);
         var walk = c.GetComponent<RandomWalk>()!;
         var table = f.Place("Table", 2, "Eat");
-        var need = CharacterFixture.Need(c, "Eat");
+        var need = f.Need(c, "Eat");
         var prolongs = 0;
         walk.onProlongate += () => prolongs++;
         CharacterFixture.Schedule(c, need, 4);
@@ -96,7 +96,7 @@ public class CharacterTests : IDisposable
         var walk = c.GetComponent<RandomWalk>()!;
         c.failAnimation = f.Sequence(c, "fail");
         var table = f.Place("Table", 0, "Eat");
-        var need = CharacterFixture.Need(c, "Eat");
+        var need = f.Need(c, "Eat");
         CharacterFixture.Schedule(c, need, 0);
         Assert.True(f.StepUntil(() => c.currentNeed is not null));
         Assert.Same(c, table.occupant);
@@ -137,7 +137,7 @@ public class CharacterTests : IDisposable
         var walk = c.GetComponent<RandomWalk>()!;
         c.winAnimation = f.Sequence(c, "win");
         var table = f.Place("Table", 0, "Eat");
-        var need = CharacterFixture.Need(c, "Eat");
+        var need = f.Need(c, "Eat");
         need.walkOnFinish = walkOnFinish;
         CharacterFixture.Schedule(c, need, 0);
         Assert.True(f.StepUntil(() => c.currentNeed is not null));
@@ -168,8 +168,8 @@ public class CharacterTests : IDisposable
     {
         var c = f.Character("Husband", 0);
         var table = f.Place("Table", 2, "Eat");
-        var first = CharacterFixture.Need(c, "Eat");
-        var second = sameNeed ? first : CharacterFixture.Need(c, "Eat");
+        var first = f.Need(c, "Eat");
+        var second = sameNeed ? first : f.Need(c, "Eat");
         CharacterFixture.Schedule(c, first, 3);
         // Held by the character, as after its departure check.
         Assert.True(f.StepUntil(() => table.occupant == c, 120));
