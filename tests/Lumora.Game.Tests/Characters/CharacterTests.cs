@@ -220,6 +220,64 @@ public class CharacterTests : IDisposable
         Assert.Equal(pace, c.animator.skeletonAnimation.TimeScale, 4);
     }
 
+    // Win and fail sequences last 1 s and 5 s; a second chance taken meanwhile waits for them.
+    [Theory]
+    [InlineData(true, false, 1f)]
+    [InlineData(false, false, 5f)]
+    [InlineData(false, true, -1f)]
+    public void A_second_chance_during_a_level_end_sequence_wanders_when_it_ends_unless_a_need_is_carried(bool won, bool carriesNeed, float wanderAfter)
+    {
+        var c = f.Character("Husband", 0);
+        var walk = c.GetComponent<RandomWalk>()!;
+        c.winAnimation = f.Sequence(c, "win");
+        c.failAnimation = f.Sequence(c, "fail");
+        if (carriesNeed) f.Need(c, "Eat");
+        walk.Walk(1);
+        var finished = 0;
+
+        if (won) c.Win();
+        else c.Fail();
+        c.onFinished += () => finished++;
+        var end = f.Now;
+        c.Continue();
+
+        Assert.False(walk.IsWandering);
+        Assert.NotNull(c.finishAnimation);
+        var wandered = f.StepUntil(() => walk.IsWandering, 200);
+        Assert.Equal(1, finished);
+        Assert.Null(c.finishAnimation);
+        if (wanderAfter < 0)
+        {
+            Assert.False(wandered);
+            return;
+        }
+        Assert.True(wandered);
+        Assert.InRange(f.Now - end, wanderAfter - Frame, wanderAfter + 2 * Frame);
+    }
+
+    [Fact]
+    public void A_character_that_gives_its_place_away_looks_for_another_before_it_leaves()
+    {
+        var baby = f.Character("Baby", 10);
+        var c = f.Character("Husband", 0);
+        var sofa = f.Place("Sofa", 2, "Eat");
+        var chair = f.Place("Chair", 4, "Eat");
+        var need = f.Need(c, "Eat");
+        PointOfInterest.RandomSource = new System.Random(1);
+        CharacterFixture.Schedule(c, need, 4);
+        f.Step();
+        var first = c.targetPointForNeed!;
+        var other = ReferenceEquals(first, sofa) ? chair : sofa;
+
+        c.GivePlaceTo(baby);
+
+        Assert.Same(baby, first.occupant);
+        Assert.True(f.StepUntil(() => c.currentNeed is not null));
+        Assert.Same(other, c.targetPointForNeed);
+        Assert.Same(c, other.occupant);
+        Assert.Same(baby, first.occupant);
+    }
+
     private void TrackEntryWatcher(Lumora.Engine.Animation.Skeletal.SkeletonPlayer player, List<string> played, int frames)
     {
         object? last = null;
