@@ -43,7 +43,9 @@ public partial class Character
     {
         OnScheduleNeed(data);
         CancelInvoke(nameof(RandomWalk));
-        if (scheduledNeed is not null) StopSchedulingRoutines();
+        // Also while the earlier one still waits for the animator, before it set its need: two
+        // plans would run, and the older one would win.
+        StopSchedulingRoutines();
         bridgeRoutine = StartRoutine(WaitForAnimator(data));
     }
 

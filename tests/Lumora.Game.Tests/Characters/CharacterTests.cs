@@ -278,6 +278,27 @@ public class CharacterTests : IDisposable
         Assert.Same(baby, first.occupant);
     }
 
+    [Fact]
+    public void A_schedule_waits_for_a_busy_animator_and_a_newer_one_made_meanwhile_replaces_it()
+    {
+        var c = f.Character("Husband", 0);
+        f.Place("Table", 0, "Eat");
+        var older = f.Need(c, "Eat");
+        var newer = f.Need(c, "Eat");
+        c.animator!.Play(f.Sequence(c, "fail"), null);
+
+        CharacterFixture.Schedule(c, older, 0);
+        CharacterFixture.Schedule(c, newer, 0);
+        f.StepSeconds(1);
+        Assert.Null(c.scheduledNeed);
+
+        c.EndAnimation();
+        Assert.True(f.StepUntil(() => c.currentNeed is not null, 30));
+        f.Step(5);
+        Assert.Same(newer, c.currentNeed);
+        Assert.False(older.should_start);
+    }
+
     private void TrackEntryWatcher(Lumora.Engine.Animation.Skeletal.SkeletonPlayer player, List<string> played, int frames)
     {
         object? last = null;
