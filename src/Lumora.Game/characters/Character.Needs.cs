@@ -29,9 +29,6 @@ public partial class Character
     private bool finishedNeedWalks;
     private SkeletalSequence? failReaction;
 
-    /// <summary>True while a schedule waits for the animator or counts down to its need.</summary>
-    public bool IsSchedulingNeed => bridgeRoutine.IsRunning || countdownRoutine.IsRunning;
-
     /// <summary>
     /// Plans a need from <paramref name="data"/>: "Need" (the need), "Time" (seconds until it may
     /// start) and optionally "Point" (the name of a wanted place). Once the animator is free a place
