@@ -14,4 +14,16 @@ public class LemonadeNeed : Need
 
     /// <summary>The sequence played while drinking.</summary>
     public SkeletalSequenceSettings? drinkAnimation;
+
+    /// <summary>Places the need like any need and gives the instance the template's two sequences.</summary>
+    public override Need Init(Lumora.Engine.Scenes.SceneObject? owner)
+    {
+        var instance = base.Init(owner);
+        if (instance is LemonadeNeed lemonade && !ReferenceEquals(lemonade, this))
+        {
+            lemonade.animation = animation;
+            lemonade.drinkAnimation = drinkAnimation;
+        }
+        return instance;
+    }
 }
