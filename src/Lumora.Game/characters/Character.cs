@@ -24,7 +24,7 @@ namespace Lumora.Game.Characters;
 /// <see cref="OnScheduleNeed"/>, <see cref="GetPointForNeed"/> and <see cref="NewNeed"/>.
 /// </para>
 /// </summary>
-public partial class Character : Component, IClickable, ICharacterWalker, INeedOwner
+public partial class Character : Component, IClickable, ICharacterWalker, INeedOwner, ICharacterFacing
 {
     /// <summary>The sound of a tap on a character.</summary>
     public const string ClickSound = "gameplay_choose_button";

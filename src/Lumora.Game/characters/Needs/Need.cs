@@ -23,7 +23,7 @@ namespace Lumora.Game.Characters.Needs;
 /// <see cref="OnSatisfied"/> or <see cref="OnUnsatisfied"/>) → finalized
 /// (<see cref="OnFinalized"/>; the character destroys it). Main thread only.</para>
 /// </summary>
-public partial class Need : Component, INeed, IUpdatable, IModifiable
+public partial class Need : Component, INeed, IUpdatable, IModifiable, Lumora.Game.Characters.Abilities.IAbilityInterface
 {
     /// <summary>Happiness taken off a service while the countdown is yellow.</summary>
     public const int REDUCE_HAPPINESS_IF_YELLOW = 2;

@@ -118,8 +118,8 @@ internal sealed class Receiver : Component, IApplyItem
     public bool RemoveItem() => removes;
 }
 
-/// <summary>A need that is an interface of the interaction, as the need base class is.</summary>
-internal sealed class TestNeed : Need, INeed, IAbilityInterface
+/// <summary>A need whose state a test sets directly; the interaction comes from the need base class.</summary>
+internal sealed class TestNeed : Need, INeed
 {
     // Settable and recording, so a test can put the need in any state and see what was done to it.
     public new bool started { get; set; }
@@ -136,13 +136,6 @@ internal sealed class TestNeed : Need, INeed, IAbilityInterface
 
     public override void SatisfyNeed(bool lollipop) => satisfied.Add(lollipop);
 
-    public Type? GetAbilityType() => typeof(AbilitySatisfyNeed);
-
-    public bool IsAppropriateAbility(IAbility ability) => ability?.GetType() == GetAbilityType();
-
-    public bool StartInteraction(IAbility ability, Action<bool> onFinish) => AbilitySatisfyNeed.StartInteraction(this, ability, onFinish);
-
-    public bool CanInteractBy(IAbility ability) => ability.CanInteractWith(this);
 }
 
 internal sealed class Lollipop : Item, IApplyMagic
