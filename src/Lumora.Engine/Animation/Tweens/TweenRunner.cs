@@ -44,34 +44,23 @@ public sealed class TweenRunner : Component
     }
 
     /// <summary>Moves <paramref name="target"/> to the world position <paramref name="to"/>.</summary>
-    public TweenHandle Move(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var r = Begin(Kind.Move, duration, ease, time, onComplete);
-        r.Transform = target;
-        r.From = target.Position;
-        r.To = to;
-        return new TweenHandle(r);
-    }
+    public TweenHandle Move(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null) =>
+        TransformTween(Kind.Move, target, target?.Position ?? default, to, duration, ease, time, onComplete);
 
     /// <summary>Moves <paramref name="target"/> to the local position <paramref name="to"/>.</summary>
-    public TweenHandle MoveLocal(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var r = Begin(Kind.MoveLocal, duration, ease, time, onComplete);
-        r.Transform = target;
-        r.From = target.LocalPosition;
-        r.To = to;
-        return new TweenHandle(r);
-    }
+    public TweenHandle MoveLocal(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null) =>
+        TransformTween(Kind.MoveLocal, target, target?.LocalPosition ?? default, to, duration, ease, time, onComplete);
 
     /// <summary>Scales <paramref name="target"/> to the local scale <paramref name="to"/>.</summary>
-    public TweenHandle Scale(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null)
+    public TweenHandle Scale(Transform target, Vector3 to, float duration, Ease ease = Ease.OutQuad, TimeMode time = TimeMode.Scaled, Action? onComplete = null) =>
+        TransformTween(Kind.Scale, target, target?.LocalScale ?? default, to, duration, ease, time, onComplete);
+
+    private TweenHandle TransformTween(Kind kind, Transform target, Vector3 from, Vector3 to, float duration, Ease ease, TimeMode time, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var r = Begin(Kind.Scale, duration, ease, time, onComplete);
+        var r = Begin(kind, duration, ease, time, onComplete);
         r.Transform = target;
-        r.From = target.LocalScale;
+        r.From = from;
         r.To = to;
         return new TweenHandle(r);
     }
