@@ -4,9 +4,9 @@ using Lumora.Engine.Scenes;
 namespace Lumora.Game.Core.Levels;
 
 /// <summary>
-/// Copies <see cref="template"/> into the scene once, when the spawner wakes, as a root object at
-/// the template's own position. It lets a viewing scene show a template (a house) without the game's
-/// modules; the game itself makes its copies through its implementers.
+/// Copies <see cref="template"/> into the scene once, when the spawner wakes, as a child of the
+/// spawner (so the spawner's transform places it). It lets a viewing scene show templates (a house,
+/// a figure) without the game's modules; the game itself makes its copies through its implementers.
 /// </summary>
 public sealed class TemplateSpawner : Component
 {
@@ -23,6 +23,6 @@ public sealed class TemplateSpawner : Component
             Log.Warning($"[TemplateSpawner] {Name} has no template; nothing is shown");
             return;
         }
-        spawned = Scene?.Instantiate(template);
+        spawned = Scene?.Instantiate(template, SceneObject);
     }
 }
