@@ -107,15 +107,16 @@ public class HouseOneLayoutTests
         Assert.Equal(UpperFloor, up[^1].Y, 2);
         Assert.Contains(up, p => MathF.Abs(p.Y) < 0.01f);
 
-        // Every place and named spot on a floor is where the walk along the mesh ends.
+        // Every place, named spot on a floor and object's stand point is where the walk along the mesh ends.
         var spots = house.GetComponentsInChildren<PointOfInterest>().Select(p => p.SceneObject)
+            .Concat(house.GetComponentsInChildren<StandPoints>().SelectMany(s => s.points))
             .Concat(house.GetComponentsInChildren<SpecialPoint>().Where(p => p.mark != "HiddenObject" && p.mark != "Bear" && p.mark != "Book").Select(p => p.SceneObject));
         var unreachable = new List<string>();
         foreach (var spot in spots)
         {
             var at = spot.Transform.Position;
             var route = mesh.Path(mother, at);
-            if (Vector2.Distance(new Vector2(route[^1].X, route[^1].Y), new Vector2(at.X, at.Y)) > 0.05f) unreachable.Add(spot.Name + " " + at);
+            if (Vector2.Distance(new Vector2(route[^1].X, route[^1].Y), new Vector2(at.X, at.Y)) > 0.05f) unreachable.Add(spot.Path + " " + at);
         }
         Assert.Empty(unreachable);
     }
