@@ -29,7 +29,9 @@ public class Agent : Component
     public INavigator? navigator;
 
     /// <summary>The points still to visit after <see cref="nextTargetPoint"/>; the last one is the destination, which is not walked to.</summary>
-    public readonly List<Vector3> path = new();
+    // Sized for the longest route through a house up front, so planning a longer walk than any
+    // before never grows the buffers mid-game.
+    public readonly List<Vector3> path = new(RouteCapacity);
 
     /// <summary>The point the agent walks to now.</summary>
     [NonSerialized]
@@ -68,9 +70,11 @@ public class Agent : Component
     public bool draw;
 
     /// <summary>The last route from the navigator, for debug drawing.</summary>
-    public readonly List<Vector3> path2 = new();
+    public readonly List<Vector3> path2 = new(RouteCapacity);
 
-    private readonly List<Vector3> scratch = new();
+    private readonly List<Vector3> scratch = new(RouteCapacity);
+
+    private const int RouteCapacity = 128;
     private bool nativeScaleKnown;
 
     /// <summary>The agent's walking state. <see cref="Run"/> is never set by the agent itself.</summary>

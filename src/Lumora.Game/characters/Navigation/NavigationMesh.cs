@@ -40,7 +40,7 @@ public sealed partial class NavigationMesh : Component
     public readonly Dictionary<SceneObject, List<SceneObject>> links = new();
 
     /// <summary>The waypoint route of the last answer, as positions (empty when no route was found).</summary>
-    public readonly List<Vector3> path = new();
+    public readonly List<Vector3> path = new(128);
 
     /// <summary>
     /// Builds <see cref="allNodes"/> and <see cref="links"/> from <see cref="submeshes"/>. The

@@ -258,6 +258,8 @@ public class RandomWalkTests : IDisposable
     [Fact]
     public void Wandering_and_waiting_for_a_need_allocate_nothing_per_frame()
     {
+        // Seeded, so the same idle places are picked every run and the warm-up has met every route.
+        PointOfInterest.RandomSource = new System.Random(11);
         var walkers = new List<RandomWalk>();
         for (var i = 0; i < 3; i++)
         {
