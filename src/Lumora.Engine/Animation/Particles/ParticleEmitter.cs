@@ -16,7 +16,7 @@ namespace Lumora.Engine.Animation.Particles;
 /// dropped, so the simulation allocates nothing per frame. Random numbers come from
 /// <see cref="Random"/> (seeded from <see cref="seed"/> unless one is injected).</para>
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Lumora.Engine.Rendering.Renderer
 {
     public int maxParticles = 100;
     public int burstCount = 10;
@@ -180,7 +180,7 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>The world rectangle holding every particle <see cref="Draw"/> would emit; false when none is alive.</summary>
-    public bool TryGetWorldBounds(out RectF bounds)
+    public override bool TryGetWorldBounds(out RectF bounds)
     {
         bounds = default;
         if (alive == 0) return false;
@@ -192,7 +192,7 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>Draws every live particle as a quad (the sprite, or a plain square) in world units.</summary>
-    public void Draw(DrawList list)
+    public override void Draw(DrawList list)
     {
         for (var i = 0; i < alive; i++)
         {

@@ -21,7 +21,7 @@ namespace Lumora.Engine.Animation.Skeletal;
 /// Nothing here allocates per frame.
 /// </para>
 /// </summary>
-public sealed class SkeletonPlayer : Component, IAlphaTarget
+public sealed class SkeletonPlayer : Lumora.Engine.Rendering.Renderer, IAlphaTarget
 {
     public SkeletonDefinition? skeleton;
 
@@ -186,7 +186,7 @@ public sealed class SkeletonPlayer : Component, IAlphaTarget
     }
 
     /// <summary>The world rectangle holding every part <see cref="Draw"/> would emit; false when it would emit nothing.</summary>
-    public bool TryGetWorldBounds(out RectF bounds)
+    public override bool TryGetWorldBounds(out RectF bounds)
     {
         bounds = default;
         EnsureWorld();
@@ -205,7 +205,7 @@ public sealed class SkeletonPlayer : Component, IAlphaTarget
     }
 
     /// <summary>Emits every part that has a sprite, back to front, in world units, tinted by <see cref="Color"/>.</summary>
-    public void Draw(DrawList list)
+    public override void Draw(DrawList list)
     {
         EnsureWorld();
         if (data is null || color.A <= 0) return;

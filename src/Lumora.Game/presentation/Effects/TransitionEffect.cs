@@ -60,9 +60,10 @@ public sealed class TransitionEffect : Component
     /// <summary>Puts the particles in a sorting layer and order.</summary>
     public void SetOrder(string layer, int order)
     {
-        if (!ps.IsAlive() || ps.GetComponent<Renderer>() is not { } renderer) return;
-        renderer.SortingLayerName = layer;
-        renderer.SortingOrder = order;
+        // The emitter draws its own particles, so it is the renderer that takes the order.
+        if (!ps.IsAlive()) return;
+        ps.SortingLayerName = layer;
+        ps.SortingOrder = order;
     }
 
     protected override void Start()

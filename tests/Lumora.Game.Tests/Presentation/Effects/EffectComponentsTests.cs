@@ -239,7 +239,7 @@ public class EffectComponentsTests
         Assert.Equal(0.2f, particlesRenderer.Alpha, 4);
 
         effect.SetOrder("Effects", 12);
-        Assert.Equal(("Effects", 12), (particlesRenderer.SortingLayerName, particlesRenderer.SortingOrder));
+        Assert.Equal(("Effects", 12), (emitter.SortingLayerName, emitter.SortingOrder));
         effect.Swap();
         effect.Finish();
         Assert.Equal(new[] { "swap", "finish" }, calls);
