@@ -54,6 +54,7 @@ public class HouseOneCastTests
 
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
         Assert.Contains("Mother", names);
+        Assert.Contains(templates, t => t.GetComponent<Mother>() is { Name: "Mother" });
         Assert.Contains(templates, t => t.GetComponent<Husband>() is not null);
         Assert.Contains(templates, t => t.GetComponent<Daughter>() is not null);
     }
