@@ -127,6 +127,7 @@ public partial class Assembler : Component, IDataContainer, IResettable
             app.TargetFrameRate = 30;
             app.VSyncCount = 0;
         }
+        Lumora.Game.Presentation.Sorting.GameSortingLayers.Configure();
         ClearModifiers();
     }
 
