@@ -121,8 +121,11 @@ public sealed partial class CharacterAlpha : ImplementerBase
         alphaEvent = null;
     }
 
+    // The registry of the level's characters first; characters placed in the scene by hand are
+    // found by their object's name.
     private SceneObject? FindInScene(string name)
     {
+        if (CharactersManager.Instance.Get(name) is { } registered && registered.IsAlive()) return registered.SceneObject;
         var scene = Scene;
         if (scene is null) return null;
         foreach (var character in scene.FindAll<Character>())
