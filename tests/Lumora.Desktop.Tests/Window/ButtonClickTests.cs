@@ -3,6 +3,8 @@ using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
@@ -78,34 +80,22 @@ public sealed class ButtonClickTests : IDisposable
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();
 
-        var button = Element(scene, "Button", canvasObject, 300, 400, 400, 120);
+        var button = Element(scene, canvasObject, "Button", 300, 400, 400, 120);
         button.SceneObject.AddComponent<Image>().Color = Color.FromBytes(90, 60, 120);
         var clickable = button.SceneObject.AddComponent<Button>();
-        var label = Element(scene, "Label", button.SceneObject, 0, 0, 400, 120).SceneObject.AddComponent<Text>();
+        var label = Element(scene, button.SceneObject, "Label", 0, 0, 400, 120).SceneObject.AddComponent<Text>();
         label.Value = "Готово · Done";
         label.FontSize = 48;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.RaycastTarget = false;
 
-        var indicator = Element(scene, "Indicator", canvasObject, 1000, 400, 200, 120).SceneObject.AddComponent<Image>();
+        var indicator = Element(scene, canvasObject, "Indicator", 1000, 400, 200, 120).SceneObject.AddComponent<Image>();
         indicator.Color = Idle;
         indicator.RaycastTarget = false;
         return (clickable, indicator);
     }
 
-    private static RectTransform Element(Scene scene, string name, SceneObject parent, float x, float y, float w, float h)
-    {
-        var rt = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
-    }
-
     private static Color Pixel(string png, Vector2 at) => TextureLoader.LoadFile(png).GetPixel((int)at.X, (int)at.Y);
 
-    private static bool Near(Color a, Color b) =>
-        Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
 }

@@ -5,6 +5,8 @@ using Lumora.Engine.UI;
 using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Presentation.Transitions;
 
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
@@ -126,16 +128,6 @@ public sealed class PresentationWindowTests : IDisposable
         var overlay = o.AddComponent<Conclearer>();
         overlay.renderer = renderer;
         return overlay;
-    }
-
-    private static RectTransform Element(Scene scene, SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var rt = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-        return rt;
     }
 
     private static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect)

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Lumora.Engine.Rendering;
 
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
 namespace Lumora.Desktop.Tests.Window;
 
 [Collection(WindowTestCollection.Name)]
@@ -83,7 +85,4 @@ public sealed class WindowTests : IDisposable
             if (frame.GetPixel(x, y).R8 > 128) return x;
         return -1;
     }
-
-    private static bool Near(Color a, Color b) =>
-        Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
 }

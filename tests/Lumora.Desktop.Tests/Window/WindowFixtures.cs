@@ -1,0 +1,25 @@
+using System.Numerics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>What the window tests build their scenes and read their frames with.</summary>
+internal static class WindowFixtures
+{
+    /// <summary>A UI element anchored at its parent's lower left, pivot at its own lower left: its rectangle is (x, y, w, h) in parent units.</summary>
+    public static RectTransform Element(Scene scene, SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var rt = scene.CreateObject(name, parent).AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    /// <summary>Two colours equal within the rounding of software rendering (3 levels a channel).</summary>
+    public static bool Near(Color a, Color b) =>
+        Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
+}
