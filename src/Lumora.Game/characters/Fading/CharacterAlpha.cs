@@ -43,10 +43,12 @@ public sealed partial class CharacterAlpha : ImplementerBase
         onFinish?.Invoke(true);
     }
 
-    /// <summary>Stops listening and drops every running fade; listening resumes only with the next <see cref="Implement"/>.</summary>
+    /// <summary>
+    /// Drops every running fade and keeps listening: a soft reset never implements the group's
+    /// members again, so letting go here would leave the next levels' fades unheard.
+    /// </summary>
     public override void Reset(Action<bool> onFinish)
     {
-        Unsubscribe();
         processing.Clear();
         onFinish?.Invoke(true);
     }

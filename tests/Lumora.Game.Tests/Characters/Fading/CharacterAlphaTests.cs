@@ -76,7 +76,7 @@ public sealed class CharacterAlphaTests : IDisposable
     }
 
     [Fact]
-    public void AfterResetRequestsAreNotHeardUntilImplementRunsAgain()
+    public void ResetDropsRunningFadesAndRequestsAreStillHeard()
     {
         Raise("Character", "Daughter", "Alpha", 0f);
         var reported = false;
@@ -85,10 +85,11 @@ public sealed class CharacterAlphaTests : IDisposable
         Assert.Empty(fader.processing);
 
         Raise("Character", "Daughter", "Alpha", 0f);
-        Assert.Empty(fader.processing);
+        Assert.Single(fader.processing);
 
+        // Implementing again after a reset (a scene reload) must not make one request fade twice.
         fader.Implement(new DataBus(), _ => { });
-        Raise("Character", "Daughter", "Alpha", 0f);
+        Raise("Character", "Daughter", "Alpha", 0.5f);
         Assert.Single(fader.processing);
     }
 }
