@@ -108,6 +108,8 @@ internal sealed class CharactersFixture : IDisposable
 
     public void Dispose()
     {
+        // The registry outlives a headless host; the next test must not meet these characters.
+        Registry.Clear();
         Nav.Dispose();
         AssemblerFixture.ResetProcessState();
     }
