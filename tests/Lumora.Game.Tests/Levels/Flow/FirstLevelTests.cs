@@ -49,6 +49,9 @@ public sealed class FirstLevelTests : IDisposable
 
     private TasksModule Tasks => Assembler.ActiveModules.OfType<TasksModule>().Single();
 
+    private bool ANeedStarted() =>
+        Assembler.ActiveModules.OfType<TasksModule>().SingleOrDefault() is { } tasks && tasks.PlacedNeeds.Any(n => n.IsAlive() && n.started);
+
     // Where each character stood in the frame it was spawned, before anyone could walk off.
     private bool NoteNewcomers()
     {
@@ -74,6 +77,9 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(1, namedGameStarted);
         Assert.True(House.instance.IsAlive());
         Assert.NotNull(House.instance!.Scene);
+        House? published = null;
+        Assembler.dataBus.GetProviderAsync<House>("House", p => published = p.Get<House>("House"));
+        Assert.Same(House.instance, published);
         Assert.Equal("Level1", Tasks.CurrentLevel!.Name);
 
         // Everyone appeared on the spawn point kept for them (the depth sorting owns z).
@@ -86,13 +92,34 @@ public sealed class FirstLevelTests : IDisposable
         }
         Assert.True(CharactersManager.Instance.Get("Mother")!.randomIdles);
 
-        Assert.True(host.StepUntil(() => Tasks.PlacedNeeds.Any(n => n.IsAlive() && n.started), 300), "no scheduled need started");
+        Assert.True(host.StepUntil(ANeedStarted, 300), "no scheduled need started");
         var need = Tasks.PlacedNeeds.First(n => n.IsAlive() && n.started);
         var owner = need.SceneObject.GetComponent<Character>()!;
         Assert.Equal(need.Character, owner.Name);
         Assert.True(owner.needTimer!.SceneObject.ActiveSelf, "the started need shows no dial");
         Assert.Contains(need.PlaceMark, owner.targetPointForNeed!.marks);
 
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AfterASoftResetTheSameCastIsBackOnItsSpawnPointsAndTheLevelPlaysAgain()
+    {
+        Assert.True(host.StepUntil(ANeedStarted, 600), "no scheduled need started");
+        var cast = CharactersManager.Instance.All().Where(c => c.IsAlive()).ToDictionary(c => c.Name);
+        signals.Clear();
+
+        Assembler.dataBus.Signal(GameActions.Finish);
+        Assert.True(host.StepUntil(() => signals.Contains("StartingGame"), 600), "the level did not start again");
+
+        Assert.Equal(Cast, CharactersManager.Instance.All().Select(c => c.Name).Order());
+        foreach (var name in Cast) Assert.Same(cast[name], CharactersManager.Instance.Get(name));
+        Assert.Single(host.Scene.FindAll<Character>(), c => c.Name == "Husband");
+        Assert.Equal(new Vector3(-2, 0, 0), CharactersManager.Instance.Get("Mother")!.Transform.Position with { Z = 0 });
+        Assert.DoesNotContain(CharactersManager.Instance.All(), c => c.GetComponent<Lumora.Game.Characters.Needs.Need>() is not null);
+
+        Assert.True(host.StepUntil(ANeedStarted, 600), "no need started after the reset");
+        Assert.Single(host.Scene.FindAll<House>());
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
