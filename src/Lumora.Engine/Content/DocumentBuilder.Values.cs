@@ -125,6 +125,10 @@ internal sealed partial class DocumentBuilder
                 if (!ReadVector(node, path, 3, 0f, out var v3)) return false;
                 value = v3;
                 return true;
+            case ValueKind.Vector4:
+                if (!ReadVector4(node, path, out var v4)) return false;
+                value = v4;
+                return true;
             case ValueKind.Color:
                 if (node.Kind != ContentNodeKind.String || !Color.TryParseHex(node.Text, out var color)) return Wrong(node, path, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
                 value = color;
@@ -252,6 +256,22 @@ internal sealed partial class DocumentBuilder
             return errors.Count == before;
         }
         return Wrong(node, path, expected);
+    }
+
+    /// <summary>[x, y, z, w]: four numbers, none left out (a rectangle's four edges, for instance).</summary>
+    private bool ReadVector4(ContentNode node, string path, out Vector4 value)
+    {
+        value = Vector4.Zero;
+        if (node.Kind != ContentNodeKind.Array || node.Items.Count != 4) return Wrong(node, path, "[x, y, z, w]");
+        var ok = true;
+        Span<float> parts = stackalloc float[4];
+        for (var i = 0; i < 4; i++)
+        {
+            if (ReadSingle(node.Items[i], path + "[" + i + "]", out var c)) parts[i] = c;
+            else ok = false;
+        }
+        value = new Vector4(parts[0], parts[1], parts[2], parts[3]);
+        return ok;
     }
 
     private bool ReadSequence(ContentNode node, TypeShape shape, string path, out object? value)

@@ -93,6 +93,7 @@ internal sealed class TypeShape
         if (Nullable.GetUnderlyingType(t) is not null) return ValueKind.Nullable;
         if (t == typeof(Vector2)) return ValueKind.Vector2;
         if (t == typeof(Vector3)) return ValueKind.Vector3;
+        if (t == typeof(Vector4)) return ValueKind.Vector4;
         if (t == typeof(Color)) return ValueKind.Color;
         if (t == typeof(SceneObject)) return ValueKind.SceneObject;
         if (t == typeof(Transform)) return ValueKind.Transform;

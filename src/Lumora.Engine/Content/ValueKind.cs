@@ -27,4 +27,5 @@ internal enum ValueKind
     CallList,
     AnyObject,
     Named,
+    Vector4,
 }

@@ -79,6 +79,7 @@ public sealed class ProbeBehaviour : Component
     public ProbeFlags flags;
     public Vector2 offset;
     public Vector3 point;
+    public Vector4 edges;
     public Color tint;
     public List<int> numbers = new();
     public string[] names = Array.Empty<string>();

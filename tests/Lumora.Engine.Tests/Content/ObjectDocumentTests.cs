@@ -61,7 +61,7 @@ public class ObjectDocumentTests
                   "objects": [ { "name": "Probe", "components": [ { "type": "ProbeBehaviour", "fields": {
                     "count": -7, "speed": 1.5, "precise": 2.25e-3, "flag": true, "text": "h\u00e9llo", "letter": "x",
                     "big": 9007199254740993, "small": 255, "mood": "Busy", "flags": "Left, Right",
-                    "offset": [0.5, 0.25], "point": { "x": 1, "z": 3.5 }, "tint": "#FF800040",
+                    "offset": [0.5, 0.25], "point": { "x": 1, "z": 3.5 }, "edges": [-26, 14.5, -3, 1.3e1], "tint": "#FF800040",
                     "numbers": [1, 2, 3], "names": ["a", "b"],
                     "record": { "label": "r", "count": 2, "weights": [0.5, 1e2], "inner": { "label": "deep" } },
                     "pointRecord": { "x": 4, "y": 5 },
@@ -85,6 +85,7 @@ public class ObjectDocumentTests
             Assert.Equal(ProbeFlags.Left | ProbeFlags.Right, probe.flags);
             Assert.Equal(new Vector2(0.5f, 0.25f), probe.offset);
             Assert.Equal(new Vector3(1, 0, 3.5f), probe.point);
+            Assert.Equal(new Vector4(-26f, 14.5f, -3f, 13f), probe.edges);
             Assert.Equal(Color.FromBytes(255, 128, 0, 64), probe.tint);
             Assert.Equal(new[] { 1, 2, 3 }, probe.numbers);
             Assert.Equal(new[] { "a", "b" }, probe.names);

@@ -44,7 +44,7 @@ public sealed class MainSceneTests : IDisposable
     {
         Assert.True(host.StepUntil(() => allModulesInitialized > 0, 600), "Not ready: " + string.Join("; ", Assembler.ActiveModules.OfType<ModuleBase>().Where(m => !m.Ready).Select(m => m.Name + " waits for " + m.WaitingFor)));
 
-        Assert.Equal(new[] { "UpdaterModule", "ViewModule", "ImplementModule", "TasksModule" }, Assembler.ActiveModules.Select(m => m.Name));
+        Assert.Equal(new[] { "UpdaterModule", "UserInputModule", "ViewModule", "GameStateModule", "NavigatorModule", "ImplementModule", "TasksModule" }, Assembler.ActiveModules.Select(m => m.Name));
         var lines = log.Messages(LogLevel.Log);
         Assert.Contains(lines, l => l.StartsWith("[Assembler] startResourcesLoadingTime = ", StringComparison.Ordinal));
         Assert.Contains("[Assembler] Current house 1", lines);
@@ -61,12 +61,12 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal("100", Assembler.loadingProgress!.Value);
         Assert.Equal("Level1", LevelController.Instance.loadedLevel!.Name);
         Assert.True(((UpdaterModule)Assembler.ActiveModules[0]).AllModulesReady);
-        Assert.NotNull(((ViewModule)Assembler.ActiveModules[1]).UI);
+        Assert.NotNull(Assembler.ActiveModules.OfType<ViewModule>().Single().UI);
         Assert.True(GameState.inst.IsAlive());
 
         Assembler.dataBus.Signal(GameActions.Finish);
         Assert.True(host.StepUntil(() => allModulesInitialized > 1, 600));
-        Assert.Same(LevelController.Instance.loadedLevel, ((ImplementModule)Assembler.ActiveModules[2]).CurrentLevel);
+        Assert.Same(LevelController.Instance.loadedLevel, Assembler.ActiveModules.OfType<ImplementModule>().Single().CurrentLevel);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Lumora.Engine.Content;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Places;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Modules;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Flow;
+using Lumora.Game.Tests.Core.Startup;
+
+namespace Lumora.Game.Tests.Levels.Flow;
+
+/// <summary>The shipped scene, headless, playing the first level of house 1 with what the game has so far.</summary>
+public sealed class FirstLevelTests : IDisposable
+{
+    private static readonly string[] Cast = { "Baby", "Daughter", "Husband", "Mother" };
+
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly List<string> signals = new();
+    private readonly Dictionary<string, Vector3> spawnedAt = new();
+    private int namedGameStarted;
+
+    public FirstLevelTests()
+    {
+        AssemblerFixture.ResetProcessState();
+        host.App.Scenes.DocumentSource = new ContentDatabase(ContentRoot.FindInRepository()!);
+        host.App.Scenes.LoadNow("Scenes/Main");
+        Assembler = host.Scene.FindFirst<Assembler>()!;
+        var bus = Assembler.dataBus;
+        bus.OnSignal(GameActions.AllModulesInitialized, (_, _) =>
+        {
+            signals.Add("AllModulesInitialized");
+        });
+        foreach (var action in new[] { GameActions.StartingGame, GameActions.GameStarted, GameActions.DialogsFinished })
+            bus.OnSignal(action, (a, _) => signals.Add(a.ToString()));
+        EventDelegate.GetEvent("GameStarted").AddListener((_, _) => namedGameStarted++);
+    }
+
+    private Assembler Assembler { get; }
+
+    private TasksModule Tasks => Assembler.ActiveModules.OfType<TasksModule>().Single();
+
+    private bool ANeedStarted() =>
+        Assembler.ActiveModules.OfType<TasksModule>().SingleOrDefault() is { } tasks && tasks.PlacedNeeds.Any(n => n.IsAlive() && n.started);
+
+    // Where each character stood in the frame it was spawned, before anyone could walk off.
+    private bool NoteNewcomers()
+    {
+        foreach (var character in CharactersManager.Instance.All())
+            if (character.IsAlive()) spawnedAt.TryAdd(character.Name, character.Transform.Position);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        AssemblerFixture.ResetProcessState();
+    }
+
+    [Fact]
+    public void TheFirstLevelStartsWithTheHouseAndItsCastAndANeedComesUp()
+    {
+        Assert.True(host.StepUntil(() => NoteNewcomers() && signals.Contains("DialogsFinished"), 300),
+            "The level never started: " + string.Join("; ", Assembler.ActiveModules.OfType<ModuleBase>().Where(m => !m.Ready).Select(m => m.Name + " waits for " + m.WaitingFor)));
+
+        Assert.Equal(new[] { "AllModulesInitialized", "StartingGame", "GameStarted", "DialogsFinished" }, signals);
+        Assert.Equal(1, namedGameStarted);
+        Assert.True(House.instance.IsAlive());
+        Assert.NotNull(House.instance!.Scene);
+        House? published = null;
+        Assembler.dataBus.GetProviderAsync<House>("House", p => published = p.Get<House>("House"));
+        Assert.Same(House.instance, published);
+        Assert.Equal("Level1", Tasks.CurrentLevel!.Name);
+
+        // Everyone appeared on the spawn point kept for them (the depth sorting owns z).
+        Assert.Equal(Cast, spawnedAt.Keys.Order());
+        var points = host.Scene.FindAll<SpawnPoint>().ToDictionary(p => p.mark);
+        foreach (var name in Cast)
+        {
+            var point = points[name].Transform.Position;
+            Assert.Equal((point.X, point.Y), (spawnedAt[name].X, spawnedAt[name].Y));
+        }
+        Assert.True(CharactersManager.Instance.Get("Mother")!.randomIdles);
+
+        Assert.True(host.StepUntil(ANeedStarted, 300), "no scheduled need started");
+        var need = Tasks.PlacedNeeds.First(n => n.IsAlive() && n.started);
+        var owner = need.SceneObject.GetComponent<Character>()!;
+        Assert.Equal(need.Character, owner.Name);
+        Assert.True(owner.needTimer!.SceneObject.ActiveSelf, "the started need shows no dial");
+        Assert.Contains(need.PlaceMark, owner.targetPointForNeed!.marks);
+
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AfterASoftResetTheSameCastIsBackOnItsSpawnPointsAndTheLevelPlaysAgain()
+    {
+        Assert.True(host.StepUntil(ANeedStarted, 600), "no scheduled need started");
+        var cast = CharactersManager.Instance.All().Where(c => c.IsAlive()).ToDictionary(c => c.Name);
+        signals.Clear();
+
+        Assembler.dataBus.Signal(GameActions.Finish);
+        Assert.True(host.StepUntil(() => signals.Contains("StartingGame"), 600), "the level did not start again");
+
+        Assert.Equal(Cast, CharactersManager.Instance.All().Select(c => c.Name).Order());
+        foreach (var name in Cast) Assert.Same(cast[name], CharactersManager.Instance.Get(name));
+        Assert.Single(host.Scene.FindAll<Character>(), c => c.Name == "Husband");
+        Assert.Equal(new Vector3(-2, 0, 0), CharactersManager.Instance.Get("Mother")!.Transform.Position with { Z = 0 });
+        Assert.DoesNotContain(CharactersManager.Instance.All(), c => c.GetComponent<Lumora.Game.Characters.Needs.Need>() is not null);
+
+        Assert.True(host.StepUntil(ANeedStarted, 600), "no need started after the reset");
+        Assert.Single(host.Scene.FindAll<House>());
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheToolboxOfTheHouseHandsOutAFreshSetOfToolsAtEachTake()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("AllModulesInitialized"), 300));
+        var toolbox = Assert.IsType<ItemsStorage>(ItemsManager.Instance.Get("Toolbox"));
+        var first = Assert.IsType<Tools>(toolbox.prefab);
+        Assert.Same(first.GetComponent<InterfaceCollect>(), toolbox.provider!.providedInterface);
+        Assert.NotNull(toolbox.GetComponent<Lumora.Engine.Physics.BoxCollider2D>());
+        Assert.NotEmpty(toolbox.GetComponent<StandPoints>()!.points);
+
+        first.OnBeforeTake();
+
+        var next = Assert.IsType<Tools>(toolbox.prefab);
+        Assert.NotSame(first, next);
+        Assert.Equal("Tools", next.SceneObject.Name);
+        Assert.Same(next.GetComponent<InterfaceCollect>(), toolbox.provider.providedInterface);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+}
