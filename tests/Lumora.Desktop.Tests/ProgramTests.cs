@@ -93,7 +93,10 @@ public sealed class ProgramTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "lumora.log"));
         foreach (var line in new[] { "[Assembler] Current house 1", "[Assembler] Instantiate UpdaterModule", "[Assembler] Total time load resources = " })
             Assert.Contains(line, log);
+        // Once loaded, the loading screen's plain background gives way to the house.
         var frame = TextureLoader.LoadFile(shot);
-        Assert.Equal(Color.Black, frame.GetPixel(900, 440));
+        var middle = frame.GetPixel(900, 440);
+        Assert.NotEqual(Color.Black, middle);
+        Assert.False(WindowFixtures.Near(Color.FromBytes(0x3A, 0x2E, 0x4F), middle), "the loading screen is still shown");
     }
 }
