@@ -20,6 +20,7 @@ public static class Program
         EngineBench.Run(smoke, report);
         ContentBench.Run(smoke, report);
         NavigationBench.Run(smoke, report);
+        HouseBench.Run(smoke, report);
         Console.WriteLine(smoke ? "Lumora headless benchmark (smoke run, figures not meaningful)" : "Lumora headless benchmark");
         foreach (var (name, value, target) in report)
             Console.WriteLine($"  {name,-46} {value,14}   target {target}");

@@ -86,6 +86,33 @@ public class SkeletalAnimatorTests
     }
 
     [Fact]
+    public void SwitchingSingleClipsAllocatesNoMoreThanTheSkeletonsOwnEntries()
+    {
+        using var f = new SkeletalFixture();
+        Action finished = () => { };
+        void ThroughAnimator()
+        {
+            f.Animator.Play("idle", false, finished);
+            f.Animator.Play("A", true);
+        }
+        void OnTheSkeleton()
+        {
+            f.Player.SetAnimation(0, "idle", false);
+            f.Player.SetAnimation(0, "A", true);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            ThroughAnimator();
+            OnTheSkeleton();
+        }
+
+        var bare = Allocated(OnTheSkeleton);
+        var driven = Allocated(ThroughAnimator);
+
+        Assert.True(driven <= bare, $"the animator allocated {driven} bytes over 100 switches, the skeleton's own entries {bare}");
+    }
+
+    [Fact]
     public void LayersGoOnTrackTwoAndUpAndNeverShareATrack()
     {
         using var f = new SkeletalFixture();
@@ -133,5 +160,12 @@ public class SkeletalAnimatorTests
         Assert.True(f.StepUntil(() => handle.outdated));
         Assert.Equal("A B", f.Played);
         Assert.Equal("idle", f.Player.GetCurrent(2)!.Name);
+    }
+
+    private static long Allocated(Action switchTwice)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) switchTwice();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
