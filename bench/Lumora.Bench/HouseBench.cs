@@ -89,6 +89,7 @@ internal static class HouseBench
 
     private static void RouteQueries(HeadlessHost host, bool smoke, List<(string, string, string)> report)
     {
+        // Between the places the cast really walks to, as the wandering asks.
         var mesh = host.Scene.FindFirst<NavigationMesh>()!;
         var places = host.Scene.FindAll<PointOfInterest>();
         var ends = new Vector3[places.Length];
@@ -108,7 +109,7 @@ internal static class HouseBench
             samples.Add(Program.Micros(Stopwatch.GetTimestamp() - t0));
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)queries;
-        report.Add(($"house 1 route query ({places.Length} places), mean (us)", EngineBench.F(samples.Average()), "<= 200"));
+        report.Add(($"house 1 route query ({mesh.allNodes.Count} waypoints), mean (us)", EngineBench.F(samples.Average()), "<= 200"));
         report.Add(("house 1 route query, p99 (us)", EngineBench.F(Program.Percentile(samples, 0.99)), "<= 200"));
         report.Add(("house 1 route query into a buffer, bytes each", EngineBench.F(bytes), "0"));
     }

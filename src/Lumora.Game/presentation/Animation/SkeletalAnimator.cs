@@ -94,10 +94,14 @@ public sealed partial class SkeletalAnimator : Component
         }
         // Only the entry of the latest single clip can still complete on the base track (an older
         // one was replaced there), so one handler reading these fields serves every clip.
+        var previous = singleEntry;
         singleEntry = entry;
         singleFinish = onFinish;
         singleLoops = loop;
         entry.Complete += singleCompleted;
+        // The animator is the only holder of its single clips' entries (the base record now holds
+        // the new one): the skeleton may reuse the old one once it has blended out.
+        if (previous is not null && !ReferenceEquals(previous, entry)) skeletonAnimation?.AnimationState?.Release(previous);
         return true;
     }
 
@@ -110,7 +114,8 @@ public sealed partial class SkeletalAnimator : Component
         finish?.Invoke();
         // The callback may have played the next clip already; that one must not be faded out.
         var player = skeletonAnimation;
-        if (!loops && player.IsAlive() && ReferenceEquals(player.GetCurrent(0), e)) player.SetEmptyAnimation(0, SingleClipFadeOut);
+        if (!loops && player.IsAlive() && ReferenceEquals(player.GetCurrent(0), e))
+            player.AnimationState?.Release(player.SetEmptyAnimation(0, SingleClipFadeOut));
     }
 
     /// <summary>

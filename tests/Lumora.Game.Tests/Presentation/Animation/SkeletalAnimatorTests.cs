@@ -86,30 +86,38 @@ public class SkeletalAnimatorTests
     }
 
     [Fact]
-    public void SwitchingSingleClipsAllocatesNoMoreThanTheSkeletonsOwnEntries()
+    public void AFigureSwitchingBetweenWalkAndIdleAllFrameLongAllocatesNothing()
     {
         using var f = new SkeletalFixture();
-        Action finished = () => { };
-        void ThroughAnimator()
+        // As a character does: idle clips that do not loop, replayed when they end, broken by walks.
+        var idleEnded = false;
+        var ends = 0;
+        Action ended = () =>
         {
-            f.Animator.Play("idle", false, finished);
-            f.Animator.Play("A", true);
-        }
-        void OnTheSkeleton()
+            idleEnded = true;
+            ends++;
+        };
+        var frame = 0;
+        void Frame()
         {
-            f.Player.SetAnimation(0, "idle", false);
-            f.Player.SetAnimation(0, "A", true);
+            frame++;
+            if (frame % 100 == 0) f.Animator.Play("A", true);
+            else if (frame % 100 == 20 || idleEnded)
+            {
+                idleEnded = false;
+                f.Animator.Play("idle", false, ended);
+            }
+            f.Host.Step();
         }
-        for (var i = 0; i < 8; i++)
-        {
-            ThroughAnimator();
-            OnTheSkeleton();
-        }
+        for (var i = 0; i < 120; i++) Frame();
 
-        var bare = Allocated(OnTheSkeleton);
-        var driven = Allocated(ThroughAnimator);
+        var endsBefore = ends;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 400; i++) Frame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(driven <= bare, $"the animator allocated {driven} bytes over 100 switches, the skeleton's own entries {bare}");
+        Assert.Equal(0, bytes);
+        Assert.True(ends - endsBefore >= 5, "the idle clip should have ended and been replayed many times");
     }
 
     [Fact]
@@ -160,12 +168,5 @@ public class SkeletalAnimatorTests
         Assert.True(f.StepUntil(() => handle.outdated));
         Assert.Equal("A B", f.Played);
         Assert.Equal("idle", f.Player.GetCurrent(2)!.Name);
-    }
-
-    private static long Allocated(Action switchTwice)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) switchTwice();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
