@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Characters.Places;
@@ -11,15 +12,17 @@ using Lumora.Game.Core.Loop;
 namespace Lumora.Bench;
 
 /// <summary>
-/// House 1 with its whole cast wandering, headless: the sample scene that copies the house and
-/// every character template, the game loop and the navigator on one bus, every character's
-/// wandering started. Measures the frame, the bytes a steady frame allocates, and route queries
-/// over the real house's graph.
+/// House 1 with its whole cast wandering, headless: the house and every character template copied
+/// into a scene, the game loop and the navigator on one bus, every character's wandering started. Measures the frame (the world also sorted into a draw list through the
+/// camera, as the window does), the bytes a steady frame allocates, and route queries over the
+/// real house's graph.
 /// </summary>
 internal static class HouseBench
 {
-    /// <summary>The scene document that copies the house and its cast.</summary>
-    public const string ScenePath = "Samples/HouseCast";
+    public const string HousePath = "House1/House.prefab";
+
+    /// <summary>The content group of the house's cast: every character template.</summary>
+    public const string CastGroup = "House1/Characters";
 
     public static void Run(bool smoke, List<(string, string, string)> report)
     {
@@ -31,6 +34,16 @@ internal static class HouseBench
         }
         using var host = Program.NewHost();
         var cast = Start(host, content);
+        // The frame the window runs: the world is also sorted into a draw list, through a view of
+        // the whole house.
+        var world = new WorldRenderer();
+        var drawList = new DrawList();
+        var view = new WorldView(new Vector2(0f, 4.6f), 6.6f, new Vector2(host.App.ScreenWidth, host.App.ScreenHeight));
+        host.App.Renderer = app =>
+        {
+            drawList.Clear();
+            world.Render(app.Scene, view, drawList);
+        };
         // Long enough that every walker has walked and rested several times over (rests last up to
         // 5 s), so the measured frames see arrivals, new picks and starts, not one long stroll.
         var warmup = smoke ? 60 : 3000;
@@ -55,6 +68,7 @@ internal static class HouseBench
             if (Vector3.Distance(startPositions[i], endPositions[i]) > 0.01f) moved++;
 
         report.Add(($"house 1, {cast.Count} characters wandering, arrivals", arrivals.ToString(System.Globalization.CultureInfo.InvariantCulture), "many"));
+        report.Add(("house 1 sprites drawn per frame", world.DrawnCount.ToString(System.Globalization.CultureInfo.InvariantCulture), ""));
         report.Add(("house 1 frame cost, mean (ms)", EngineBench.F(samples.Average() / 1000), "<= 1"));
         report.Add(("house 1 frame cost, p99 (ms)", EngineBench.F(Program.Percentile(samples, 0.99) / 1000), "<= 1"));
         report.Add(("house 1 bytes allocated per steady frame", EngineBench.F(perFrame), "0"));
@@ -63,11 +77,24 @@ internal static class HouseBench
         RouteQueries(host, smoke, report);
     }
 
-    /// <summary>Loads the house and its cast into <paramref name="host"/>, brings up the loop and the navigator, and starts every wandering.</summary>
+    /// <summary>
+    /// Copies the house and every template of its cast (the content group) into
+    /// <paramref name="host"/>'s scene, each character on the spawn point of its name (the house's
+    /// "Anyone" point without one), brings up the loop and the navigator, and starts every wandering.
+    /// </summary>
     public static List<Agent> Start(HeadlessHost host, string content)
     {
-        ContentServices.Attach(host.App, content);
-        host.App.Scenes.LoadNow(ScenePath);
+        var database = ContentServices.Attach(host.App, content).Database;
+        database.BeginSceneLoad();
+        var house = host.Scene.Instantiate(database.Load<SceneObject>(HousePath));
+        var spawns = house.GetComponentsInChildren<SpawnPoint>();
+        var anyone = Array.Find(spawns, s => s.mark == "Anyone");
+        foreach (var template in database.LoadAll<SceneObject>(CastGroup))
+        {
+            var spawn = Array.Find(spawns, s => s.mark == template.Name) ?? anyone;
+            var copy = host.Scene.Instantiate(template);
+            if (spawn is not null) copy.Transform.Position = spawn.Transform.Position;
+        }
         host.Step();
 
         var bus = new DataBus();
@@ -77,7 +104,7 @@ internal static class HouseBench
         var navigator = host.Scene.CreateObject("NavigatorModule").AddComponent<NavigatorModule>();
         navigator.Connect(bus);
         navigator.Initialize();
-        if (!host.StepUntil(() => navigator.Ready, 120)) throw new InvalidOperationException("The navigator found no graph in " + ScenePath);
+        if (!host.StepUntil(() => navigator.Ready, 120)) throw new InvalidOperationException("The navigator found no graph in " + HousePath);
         bus.Signal(GameActions.AllModulesInitialized);
 
         // What the characters module does once the bus provides the navigator.

@@ -112,6 +112,7 @@ public class SkeletalAnimatorTests
         for (var i = 0; i < 120; i++) Frame();
 
         var endsBefore = ends;
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 400; i++) Frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
