@@ -32,6 +32,9 @@ internal static class HouseBench
             report.Add(("house 1 with its cast", "no content/ folder", ""));
             return;
         }
+        // The same strolls and idles every run, so runs compare.
+        PointOfInterest.RandomSource = new Random(1);
+        Lumora.Game.Characters.Character.RandomSource = new Random(1);
         using var host = Program.NewHost();
         var cast = Start(host, content);
         // The frame the window runs: the world is also sorted into a draw list, through a view of
