@@ -7,7 +7,8 @@ namespace Lumora.Bench;
 
 /// <summary>
 /// The headless engine benchmark. Prints the figures the engine is held to: frame cost of the
-/// loop, bytes allocated per steady frame, template copy, document load and overlap query cost.
+/// loop, bytes allocated per steady frame, template copy, document load and overlap query cost,
+/// route queries, and a frame of house 1 with its whole cast wandering.
 /// `--smoke` runs a few iterations only (CI checks that it still runs, not the figures).
 /// </summary>
 public static class Program
@@ -20,6 +21,7 @@ public static class Program
         EngineBench.Run(smoke, report);
         ContentBench.Run(smoke, report);
         NavigationBench.Run(smoke, report);
+        HouseBench.Run(smoke, report);
         Console.WriteLine(smoke ? "Lumora headless benchmark (smoke run, figures not meaningful)" : "Lumora headless benchmark");
         foreach (var (name, value, target) in report)
             Console.WriteLine($"  {name,-46} {value,14}   target {target}");

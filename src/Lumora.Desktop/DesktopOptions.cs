@@ -30,6 +30,13 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>
+    /// The application's real-time source; none: the system's stopwatch. A scripted run in the
+    /// window (a test) passes a manual clock and advances it itself, so that its frames are as
+    /// long as the headless host's.
+    /// </summary>
+    public Lumora.Engine.Timing.IClock? Clock { get; init; }
+
     /// <summary>Reads the command line; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {

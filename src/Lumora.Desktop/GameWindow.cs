@@ -43,7 +43,7 @@ public sealed class GameWindow : IDisposable
         if (options.DataDirectory is { } dataDir) Directory.CreateDirectory(dataDir);
         App = new Application(new ApplicationOptions
         {
-            Clock = new StopwatchClock(),
+            Clock = options.Clock ?? new StopwatchClock(),
             DataFolder = options.DataDirectory,
             IsDevelopmentBuild = options.DevelopmentBuild,
             ScreenWidth = (int)ScreenMapping.ReferenceResolution.X,

@@ -205,6 +205,34 @@ public class CharacterTests : IDisposable
         Assert.Equal("walk idle win idle win", string.Join(" ", played.Take(5)));
     }
 
+    [Fact]
+    public void A_cast_wandering_with_its_walk_and_idle_clips_allocates_nothing_per_frame()
+    {
+        PointOfInterest.RandomSource = new System.Random(5);
+        for (var i = 0; i < 5; i++) f.Place("Idle" + i, -8 + 6 * i, RandomWalk.IdlePointMark);
+        var cast = new List<Character>();
+        for (var i = 0; i < 3; i++)
+        {
+            var c = f.Character("Walker" + i, -6 + 7 * i);
+            c.idleAnimations.Add("win");
+            cast.Add(c);
+        }
+        foreach (var c in cast) c.GetComponent<RandomWalk>()!.Walk();
+        var arrivals = 0;
+        foreach (var c in cast) c.agent!.onTargetReached += _ => arrivals++;
+        // Every route, clip switch and random idle has come up once: first runs fill caches.
+        f.StepSeconds(60);
+
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var arrivalsBefore = arrivals;
+        f.StepSeconds(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(arrivals - arrivalsBefore >= 6, "the cast should have walked between places several times");
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(typeof(Character), 1f)]
     [InlineData(typeof(Ember), 1.1f)]

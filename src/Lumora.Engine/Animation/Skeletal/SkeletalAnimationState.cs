@@ -22,6 +22,11 @@ public sealed class SkeletalAnimationState
     private readonly PoseBuffer from;
     private readonly PoseBuffer to;
 
+    // Released entries the tracks let go of this frame; handlers still running may hold them, so
+    // they become reusable only at the next update.
+    private readonly List<TrackEntry> dropped = new();
+    private readonly Stack<TrackEntry> spare = new();
+
     internal SkeletalAnimationState(SkeletonData data, string ownerName)
     {
         this.data = data;
@@ -56,14 +61,14 @@ public sealed class SkeletalAnimationState
     public TrackEntry? SetAnimation(int trackIndex, string clipName, bool loop)
     {
         var clip = FindClip(clipName, "set");
-        return clip is null || !ValidTrack(trackIndex) ? null : Set(trackIndex, new TrackEntry(trackIndex, clip, loop, DefaultMix));
+        return clip is null || !ValidTrack(trackIndex) ? null : Set(trackIndex, NewEntry(trackIndex, clip, loop, DefaultMix));
     }
 
     /// <summary>Plays a clip given by reference (it need not be listed in the skeleton).</summary>
     public TrackEntry? SetAnimation(int trackIndex, SkeletalClip clip, bool loop)
     {
         if (clip is null || !ValidTrack(trackIndex)) return null;
-        return Set(trackIndex, new TrackEntry(trackIndex, data.ClipFor(clip), loop, DefaultMix));
+        return Set(trackIndex, NewEntry(trackIndex, data.ClipFor(clip), loop, DefaultMix));
     }
 
     /// <summary>
@@ -75,36 +80,58 @@ public sealed class SkeletalAnimationState
     public TrackEntry? AddAnimation(int trackIndex, string clipName, bool loop, float delay)
     {
         var clip = FindClip(clipName, "queue");
-        return clip is null || !ValidTrack(trackIndex) ? null : Add(trackIndex, new TrackEntry(trackIndex, clip, loop, DefaultMix), delay);
+        return clip is null || !ValidTrack(trackIndex) ? null : Add(trackIndex, NewEntry(trackIndex, clip, loop, DefaultMix), delay);
     }
 
     public TrackEntry? AddAnimation(int trackIndex, SkeletalClip clip, bool loop, float delay)
     {
         if (clip is null || !ValidTrack(trackIndex)) return null;
-        return Add(trackIndex, new TrackEntry(trackIndex, data.ClipFor(clip), loop, DefaultMix), delay);
+        return Add(trackIndex, NewEntry(trackIndex, data.ClipFor(clip), loop, DefaultMix), delay);
     }
 
     /// <summary>Blends the track out over <paramref name="mixDuration"/> seconds, then leaves it empty.</summary>
     public TrackEntry? SetEmptyAnimation(int trackIndex, float mixDuration)
     {
         if (!ValidTrack(trackIndex)) return null;
-        return Set(trackIndex, new TrackEntry(trackIndex, null, false, float.IsFinite(mixDuration) ? Math.Max(0, mixDuration) : 0));
+        return Set(trackIndex, NewEntry(trackIndex, null, false, float.IsFinite(mixDuration) ? Math.Max(0, mixDuration) : 0));
+    }
+
+    /// <summary>
+    /// Hands an entry of this state back: the caller keeps no reference to it. It goes on playing
+    /// as long as its track needs it (raising its events to its handlers); once replaced and blended
+    /// out, or cleared, the object is reused for a later entry, its handlers removed. A figure
+    /// switching clips all the time then allocates nothing. Entries of another state are ignored.
+    /// </summary>
+    public void Release(TrackEntry? entry)
+    {
+        if (entry is null || !ReferenceEquals(entry.Owner, this) || entry.Released) return;
+        entry.Released = true;
+        if (!IsPlayed(entry)) Drop(entry);
     }
 
     /// <summary>Empties a track at once, with what was queued on it.</summary>
     public void ClearTrack(int trackIndex)
     {
-        if (trackIndex >= 0 && trackIndex < tracks.Count) tracks[trackIndex] = null;
+        if (trackIndex < 0 || trackIndex >= tracks.Count) return;
+        DropChain(tracks[trackIndex]);
+        tracks[trackIndex] = null;
     }
 
     public void ClearTracks()
     {
-        for (var i = 0; i < tracks.Count; i++) tracks[i] = null;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            DropChain(tracks[i]);
+            tracks[i] = null;
+        }
     }
 
     /// <summary>Moves every track on by <paramref name="delta"/> seconds (times <see cref="TimeScale"/>), raising events and starting queued entries.</summary>
     public void Update(float delta)
     {
+        // No handler of the entries let go last frame is running now.
+        foreach (var e in dropped) spare.Push(e);
+        dropped.Clear();
         var d = (double)delta * TimeScale;
         if (!(d > 0) || double.IsInfinity(d)) return;
         for (var i = 0; i < tracks.Count; i++)
@@ -116,7 +143,11 @@ public sealed class SkeletalAnimationState
             {
                 old.TrackTimePrecise += d * old.TimeScale;
                 entry.MixTime += (float)ed;
-                if (entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
+                if (entry.MixTime >= entry.MixDuration)
+                {
+                    entry.MixingFrom = null;
+                    Drop(old);
+                }
             }
             if (entry.Next is { } next && entry.TrackTimePrecise + ed >= next.Delay)
             {
@@ -125,6 +156,7 @@ public sealed class SkeletalAnimationState
                 var rest = entry.TimeScale > 0 ? (ed - upTo) / entry.TimeScale * next.TimeScale : 0;
                 next.MixingFrom = entry;
                 next.MixTime = 0;
+                Drop(entry.MixingFrom);
                 entry.MixingFrom = null;
                 entry.Next = null;
                 tracks[i] = next;
@@ -132,7 +164,11 @@ public sealed class SkeletalAnimationState
                 continue;
             }
             if (!Advance(i, entry, ed)) continue;
-            if (entry.IsEmpty && entry.MixingFrom is null && entry.Next is null) tracks[i] = null;
+            if (entry.IsEmpty && entry.MixingFrom is null && entry.Next is null)
+            {
+                tracks[i] = null;
+                Drop(entry);
+            }
         }
     }
 
@@ -213,11 +249,53 @@ public sealed class SkeletalAnimationState
         {
             // An entry replaced before it ever moved is skipped: the new one blends from what it replaced.
             entry.MixingFrom = current.Started ? current : current.MixingFrom;
+            if (current.Started) Drop(current.MixingFrom);
+            else Drop(current);
             current.MixingFrom = null;
+            DropQueue(current.Next);
             current.Next = null;
         }
         tracks[trackIndex] = entry;
         return entry;
+    }
+
+    private TrackEntry NewEntry(int trackIndex, ClipData? clip, bool loop, float mixDuration)
+    {
+        if (!spare.TryPop(out var entry)) return new TrackEntry(this, trackIndex, clip, loop, mixDuration);
+        entry.Reuse(trackIndex, clip, loop, mixDuration);
+        return entry;
+    }
+
+    private void Drop(TrackEntry? entry)
+    {
+        if (entry is not { Released: true, Dropped: false }) return;
+        entry.Dropped = true;
+        dropped.Add(entry);
+    }
+
+    private void DropQueue(TrackEntry? first)
+    {
+        for (var e = first; e is not null; e = e.Next) Drop(e);
+    }
+
+    private void DropChain(TrackEntry? current)
+    {
+        if (current is null) return;
+        Drop(current.MixingFrom);
+        Drop(current);
+        DropQueue(current.Next);
+    }
+
+    private bool IsPlayed(TrackEntry entry)
+    {
+        foreach (var current in tracks)
+        {
+            if (current is null) continue;
+            if (ReferenceEquals(current, entry) || ReferenceEquals(current.MixingFrom, entry)) return true;
+            for (var e = current.Next; e is not null; e = e.Next)
+                if (ReferenceEquals(e, entry)) return true;
+        }
+        return false;
     }
 
     private TrackEntry Add(int trackIndex, TrackEntry entry, float delay)

@@ -9,18 +9,21 @@ namespace Lumora.Engine.Animation.Skeletal;
 /// pass of a looping clip, once for a single-shot clip. <see cref="Event"/> is raised for each named
 /// event of the clip the playback passes, once per pass, also when one frame covers several.
 /// Handlers may set or clear animations; the entry then stops raising events for the frame.</para>
+/// <para>An entry handed back with <see cref="SkeletalAnimationState.Release"/> is reused for a later
+/// clip once its track no longer plays it; whoever released it must not keep it.</para>
 /// </summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, ClipData? data, bool loop, float mixDuration)
+    internal TrackEntry(SkeletalAnimationState owner, int trackIndex, ClipData? data, bool loop, float mixDuration)
     {
+        Owner = owner;
         TrackIndex = trackIndex;
         Data = data;
         Loop = loop;
         MixDuration = mixDuration;
     }
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
     /// <summary>The clip; null for the empty animation.</summary>
     public SkeletalClip? Clip => Data?.Clip;
@@ -75,12 +78,41 @@ public sealed class TrackEntry
 
     public event Action<TrackEntry, SkeletalEventKey>? Event;
 
-    internal ClipData? Data { get; }
+    internal ClipData? Data { get; private set; }
+
+    internal SkeletalAnimationState Owner { get; }
+
+    /// <summary>Its holder let it go: the state reuses it once no track plays it.</summary>
+    internal bool Released { get; set; }
+
+    /// <summary>Off its tracks and released: waiting for the next update to become reusable.</summary>
+    internal bool Dropped { get; set; }
 
     internal double TrackTimePrecise { get; set; }
 
     /// <summary>The entry has moved at least once, so events at its start have fired.</summary>
     internal bool Started { get; set; }
+
+    /// <summary>Makes a released entry a fresh one: every setting back to a new entry's, no handlers.</summary>
+    internal void Reuse(int trackIndex, ClipData? data, bool loop, float mixDuration)
+    {
+        TrackIndex = trackIndex;
+        Data = data;
+        Loop = loop;
+        MixDuration = mixDuration;
+        TimeScale = 1f;
+        Alpha = 1f;
+        Delay = 0;
+        Next = null;
+        MixingFrom = null;
+        MixTime = 0;
+        TrackTimePrecise = 0;
+        Started = false;
+        Released = false;
+        Dropped = false;
+        Complete = null;
+        Event = null;
+    }
 
     internal void RaiseComplete() => Complete?.Invoke(this);
 

@@ -63,6 +63,15 @@ public sealed partial class SkeletalAnimator
             track.Alpha = 1f;
         }
 
+        /// <summary>Makes the record a fresh, switched-off record of another clip (the base track reuses its record).</summary>
+        internal void Rebind(string clip, float clipSpeed)
+        {
+            name = clip;
+            speed = clipSpeed;
+            _isOn = false;
+            track = null;
+        }
+
         public override string ToString() => $"{name} (track {TrackIndex}, {(_isOn ? "on" : "off")})";
     }
 }

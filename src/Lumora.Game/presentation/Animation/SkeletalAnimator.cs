@@ -37,6 +37,15 @@ public sealed partial class SkeletalAnimator : Component
     public string prefix = "";
 
     private SkeletalSequenceFriend? nowPlaying;
+    private readonly Action<TrackEntry> singleCompleted;
+    private TrackEntry? singleEntry;
+    private Action? singleFinish;
+    private bool singleLoops;
+
+    public SkeletalAnimator()
+    {
+        singleCompleted = OnSingleClipCompleted;
+    }
 
     /// <summary>Raised with the handle of every sequence started, before it plays.</summary>
     public event Action<SkeletalSequence>? onPlayAnimation;
@@ -64,9 +73,16 @@ public sealed partial class SkeletalAnimator : Component
             return false;
         }
         Trace("[Anim] Play ", animation);
-        var record = new Animation { name = animation, speed = speed };
-        if (animationsLayers.Count == 0) animationsLayers.Add(record);
-        else animationsLayers[0] = record;
+        // The base record is reused: characters switch between idle and walk all level long, and a
+        // switch must not leave garbage behind.
+        Animation record;
+        if (animationsLayers.Count == 0)
+        {
+            record = new Animation();
+            animationsLayers.Add(record);
+        }
+        else record = animationsLayers[0];
+        record.Rebind(animation, speed);
         record.Init(skeletonAnimation, 0, loop);
         record.isOn = true;
         var entry = record.track;
@@ -76,14 +92,30 @@ public sealed partial class SkeletalAnimator : Component
             if (!loop) onFinish?.Invoke();
             return true;
         }
-        var player = skeletonAnimation;
-        entry.Complete += e =>
-        {
-            onFinish?.Invoke();
-            // The callback may have played the next clip already; that one must not be faded out.
-            if (!loop && player.IsAlive() && ReferenceEquals(player.GetCurrent(0), e)) player.SetEmptyAnimation(0, SingleClipFadeOut);
-        };
+        // Only the entry of the latest single clip can still complete on the base track (an older
+        // one was replaced there), so one handler reading these fields serves every clip.
+        var previous = singleEntry;
+        singleEntry = entry;
+        singleFinish = onFinish;
+        singleLoops = loop;
+        entry.Complete += singleCompleted;
+        // The animator is the only holder of its single clips' entries (the base record now holds
+        // the new one): the skeleton may reuse the old one once it has blended out.
+        if (previous is not null && !ReferenceEquals(previous, entry)) skeletonAnimation?.AnimationState?.Release(previous);
         return true;
+    }
+
+    private void OnSingleClipCompleted(TrackEntry e)
+    {
+        if (!ReferenceEquals(e, singleEntry)) return;
+        // Read before the callback, which may play the next clip and so overwrite them.
+        var finish = singleFinish;
+        var loops = singleLoops;
+        finish?.Invoke();
+        // The callback may have played the next clip already; that one must not be faded out.
+        var player = skeletonAnimation;
+        if (!loops && player.IsAlive() && ReferenceEquals(player.GetCurrent(0), e))
+            player.AnimationState?.Release(player.SetEmptyAnimation(0, SingleClipFadeOut));
     }
 
     /// <summary>

@@ -86,6 +86,42 @@ public class SkeletalAnimatorTests
     }
 
     [Fact]
+    public void AFigureSwitchingBetweenWalkAndIdleAllFrameLongAllocatesNothing()
+    {
+        using var f = new SkeletalFixture();
+        // As a character does: idle clips that do not loop, replayed when they end, broken by walks.
+        var idleEnded = false;
+        var ends = 0;
+        Action ended = () =>
+        {
+            idleEnded = true;
+            ends++;
+        };
+        var frame = 0;
+        void Frame()
+        {
+            frame++;
+            if (frame % 100 == 0) f.Animator.Play("A", true);
+            else if (frame % 100 == 20 || idleEnded)
+            {
+                idleEnded = false;
+                f.Animator.Play("idle", false, ended);
+            }
+            f.Host.Step();
+        }
+        for (var i = 0; i < 120; i++) Frame();
+
+        var endsBefore = ends;
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 400; i++) Frame();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(ends - endsBefore >= 5, "the idle clip should have ended and been replayed many times");
+    }
+
+    [Fact]
     public void LayersGoOnTrackTwoAndUpAndNeverShareATrack()
     {
         using var f = new SkeletalFixture();
