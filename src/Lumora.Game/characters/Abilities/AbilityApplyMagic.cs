@@ -60,7 +60,7 @@ public class AbilityApplyMagic : Ability
     {
         need.PauseCountdown(true);
         var hand = ReferenceEquals(mother.leftHand, item) ? TakeItemVisualizer.Hand.Left : TakeItemVisualizer.Hand.Right;
-        if (mother.takeVisualizer?.GetHand(hand) is { } slot && slot.IsAlive())
+        if (useAnimation.Count > 0 && mother.takeVisualizer?.GetHand(hand) is { } slot && slot.IsAlive())
         {
             var lamp = slot.SceneObject.AddComponent<FrameAnimation>();
             lamp.sr = slot;
