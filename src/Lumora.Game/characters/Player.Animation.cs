@@ -102,10 +102,16 @@ public partial class Player
         ShowSlots(true);
     }
 
-    /// <summary>The characters' reset, after it has emptied the hands: ends a running animation, forgets takes in progress and the set-aside item, shows the slots.</summary>
+    /// <summary>
+    /// The characters' reset, after it has emptied the hands: ends a running animation, forgets the
+    /// takes in progress (a take animation's take then reports false; a waiting take stops waiting,
+    /// reports nothing, and its "Take item" command reports false) and the set-aside item, and
+    /// shows the slots.
+    /// </summary>
     public void Reset()
     {
         takeGeneration++;
+        CancelWaitingTake();
         leftReserved = null;
         rightReserved = null;
         storedLeftHand = null;

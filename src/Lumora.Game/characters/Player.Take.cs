@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
@@ -26,6 +27,8 @@ public partial class Player
 
     private Item? leftReserved, rightReserved;
     private int takeGeneration;
+    private RoutineHandle waitingTake;
+    private WaitingTakeState? waitingState;
 
     private enum TakeCase
     {
@@ -57,7 +60,7 @@ public partial class Player
         if (taking || !item.IsAlive() || item.inUse) return false;
         if (item.waitForTake)
         {
-            StartRoutine(WaitingTake(item, onFinish, immediate));
+            waitingTake = StartRoutine(WaitingTake(item, onFinish, immediate));
             return true;
         }
         if (Holds(item)) return HandOver(item, onFinish);
@@ -222,8 +225,14 @@ public partial class Player
     {
         taking = true;
         var state = new WaitingTakeState();
+        waitingState = state;
         var command = new Command(done =>
         {
+            if (state.cancelled)
+            {
+                done(false);
+                return;
+            }
             state.commandDone = done;
             if (!state.waiting) RunWaitingTake(item, state, immediate);
         })
@@ -244,6 +253,7 @@ public partial class Player
         while (item.IsAlive() && item.waitForTake) yield return null;
         taking = false;
         state.waiting = false;
+        waitingState = null;
         if (state.commandDone is not null) RunWaitingTake(item, state, immediate);
         onFinish?.Invoke(true);
     }
@@ -255,9 +265,24 @@ public partial class Player
         if (!TakeItem(item, done, immediate, 0)) done(false);
     }
 
+    // A reset drops the waiting take: its command, running or still queued, reports false.
+    private void CancelWaitingTake()
+    {
+        StopRoutine(waitingTake);
+        taking = false;
+        var state = waitingState;
+        waitingState = null;
+        if (state is null) return;
+        state.cancelled = true;
+        var done = state.commandDone;
+        state.commandDone = null;
+        done?.Invoke(false);
+    }
+
     private sealed class WaitingTakeState
     {
         public bool waiting = true;
+        public bool cancelled;
         public Action<bool>? commandDone;
     }
 }

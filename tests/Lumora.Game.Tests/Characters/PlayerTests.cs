@@ -323,6 +323,31 @@ public class PlayerTests
         Assert.Equal(0, f.Commands.Buffer.NumCommands());
     }
 
+    [Fact]
+    public void A_reset_forgets_the_takes_in_progress_so_the_next_level_starts_with_free_hands()
+    {
+        using var f = new PlayerFixture();
+        var cup = f.Item("Cup", takeAnimation: true);
+        var baby = f.Baby();
+        baby.waitForTake = true;
+        var results = new List<string>();
+        Assert.True(f.Player.TakeItem(cup, r => results.Add("cup " + r), false, 0));
+        Assert.True(f.Player.TakeItem(baby, r => results.Add("baby " + r), true, 0));
+        var takeCommand = Assert.Single(f.Commands.Buffer.buffer);
+        takeCommand.OnFinish += r => results.Add("command " + r);
+
+        f.Player.Reset();
+        f.Host.StepSeconds(1f);
+
+        Assert.False(f.Player.taking);
+        Assert.Equal(0, f.Commands.Buffer.NumCommands());
+        Assert.Null(f.Player.leftHand);
+        Assert.Equal(new[] { "command False", "cup False" }, results);
+        var plate = f.Item("Plate");
+        f.Hold(plate);
+        Assert.Same(plate, f.Player.leftHand);
+    }
+
     [Theory]
     // What the hands hold, the poses after a full-body animation.
     [InlineData("basket", "left right")]
