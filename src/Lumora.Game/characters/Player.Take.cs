@@ -85,7 +85,12 @@ public partial class Player
     {
         if (taking || !item.IsAlive() || item.inUse) return false;
         if (item.waitForTake) return true;
-        if (Holds(item)) return IsBaby(item);
+        if (Holds(item))
+        {
+            return IsBaby(item)
+                && (DistanceTo(ItemsManager.Instance.Get<BabyChair>(BabyChairName)) < HandOverDistance
+                    || DistanceTo(ItemsManager.Instance.Get<BabyTable>(BabyTableName)) < HandOverDistance);
+        }
         return TryChooseHand(item, hand, out _);
     }
 
