@@ -1,4 +1,5 @@
 using System.Collections;
+using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Modules;
 
@@ -33,10 +34,10 @@ public sealed class AbilitiesModule : ModuleBase
 
     private IEnumerator WaitForPlayer()
     {
-        while (PlayerInstance.Instance is null) yield return null;
-        var player = PlayerInstance.Instance;
-        if (!dataBus.HasProvider<IPlayer>(PlayerProviderName))
-            dataBus.AddDataProvider<IPlayer>(PlayerProviderName, new DataBox(PlayerProviderName, player));
+        while (!Player.instance.IsAlive()) yield return null;
+        var player = Player.instance;
+        if (!dataBus.HasProvider<Player>(PlayerProviderName))
+            dataBus.AddDataProvider<Player>(PlayerProviderName, new DataBox(PlayerProviderName, player));
         if (abilities is not null)
             foreach (var ability in player.SceneObject.GetComponentsInChildren<Ability>()) abilities.AddAbility(ability);
         ready = true;

@@ -4,7 +4,7 @@ namespace Lumora.Game.Characters.Abilities;
 public class AbilityApplyItem : Ability
 {
     /// <summary>The mother; her global slot when unset.</summary>
-    public IPlayer? player;
+    public Player? player;
 
     public override Type? GetAbilityType() => typeof(AbilityApplyItem);
 
@@ -25,5 +25,5 @@ public class AbilityApplyItem : Ability
         return receiver.CanApplyItem(mother?.leftHand, from) || receiver.CanApplyItem(mother?.rightHand, from);
     }
 
-    private IPlayer? Mother => player ?? PlayerInstance.Instance;
+    private Player? Mother => player ?? Player.instance;
 }

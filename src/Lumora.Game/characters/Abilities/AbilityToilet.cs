@@ -17,7 +17,7 @@ public class AbilityToilet : Ability, IAbilityUseItem
     public override bool Interact(IAbilityInterface abilityInterface, Action<bool> onFinish)
     {
         CustomDebug.Log("Interact toilet");
-        var mother = GetComponent<IPlayer>();
+        var mother = GetComponent<Player>();
         if (mother is null) return false;
         mother.PlayAnimation(anim, sequence => StartRoutine(ExitLater(sequence)), () => onFinish?.Invoke(true));
         return true;

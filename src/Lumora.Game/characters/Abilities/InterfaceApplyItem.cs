@@ -45,9 +45,9 @@ public class InterfaceApplyItem : AbilityInterface
     }
 
     // The item's owner is the mother whose hands hold it.
-    private static IPlayer? HolderOf(Item item)
+    private static Player? HolderOf(Item item)
     {
-        var mother = PlayerInstance.Instance;
+        var mother = Player.instance;
         return mother is not null && (ReferenceEquals(mother.leftHand, item) || ReferenceEquals(mother.rightHand, item)) ? mother : null;
     }
 }

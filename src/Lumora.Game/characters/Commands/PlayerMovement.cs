@@ -32,7 +32,7 @@ public sealed partial class PlayerMovement : ImplementerBase
     private const string TaskVoice = "character_mother_task";
 
     /// <summary>The mother; taken from her global slot on the first click when unset.</summary>
-    public IPlayer? player;
+    public Player? player;
 
     /// <summary>The mother's facing, found on her object with her.</summary>
     public ICharacterFacing? character;
@@ -78,7 +78,7 @@ public sealed partial class PlayerMovement : ImplementerBase
     {
         if (player is null)
         {
-            player = PlayerInstance.Instance;
+            player = Player.instance;
             character = player?.SceneObject.GetComponent<ICharacterFacing>();
         }
         var clickable = data?.Get<IClickable>("Object");

@@ -42,7 +42,7 @@ public class Item : Component, IClickable
 
     /// <summary>The carrier, set when a take completes.</summary>
     [NonSerialized]
-    public IPlayer? owner;
+    public Player? owner;
 
     /// <summary>What the mother plays while taking the item; none means an instant take.</summary>
     public SkeletalSequenceSettings? takeAnim;

@@ -14,7 +14,7 @@ public class ItemHolder : Component
 
     /// <summary>The mother whose hand this is.</summary>
     [NonSerialized]
-    public IPlayer? player;
+    public Player? player;
 
     public Hand hand;
 

@@ -3,9 +3,10 @@ using Lumora.Engine.Scenes;
 namespace Lumora.Game.Presentation.Animation;
 
 /// <summary>
-/// One named additive layer of the <see cref="SkeletalAnimator"/> on its own object (a carrying
-/// pose, say), added as a looping layer when the component starts and switched off at once;
-/// <see cref="isOn"/> then switches it. A switch made before the start takes effect at the start.
+/// One named additive layer of the <see cref="SkeletalAnimator"/> on its own object, or else on the
+/// nearest parent (so several layers of one figure can be told apart as children), added as a
+/// looping layer when the component starts and switched off at once; <see cref="isOn"/> then
+/// switches it. A switch made before the start takes effect at the start.
 /// </summary>
 public sealed class AnimationLayer : Component
 {
@@ -32,7 +33,7 @@ public sealed class AnimationLayer : Component
 
     protected override void Start()
     {
-        anim = GetComponent<SkeletalAnimator>();
+        anim = GetComponent<SkeletalAnimator>() ?? SceneObject.GetComponentInParent<SkeletalAnimator>();
         if (anim is null)
         {
             Lumora.Engine.Diagnostics.Log.Warning($"[Anim] Layer '{animation}' on '{SceneObject.Name}' has no skeletal animator beside it.");

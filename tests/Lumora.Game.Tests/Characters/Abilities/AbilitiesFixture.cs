@@ -10,15 +10,16 @@ using Lumora.Game.Presentation.Animation;
 
 namespace Lumora.Game.Tests.Characters.Abilities;
 
-/// <summary>A headless scene with the matcher and a stand-in mother in the global slot.</summary>
+/// <summary>A headless scene with the matcher and a recording mother in the global slot (unless <c>startMother</c> is false: then she is disabled and not started).</summary>
 internal sealed class AbilitiesFixture : IDisposable
 {
-    public AbilitiesFixture()
+    public AbilitiesFixture(bool startMother = true)
     {
         Host = new HeadlessHost();
         System = Scene.CreateObject("Abilities").AddComponent<AbilitiesSystem>();
         Mother = Scene.CreateObject("Mother").AddComponent<TestPlayer>();
-        PlayerInstance.Init(Mother);
+        Mother.Enabled = startMother;
+        if (startMother) Host.Step();
     }
 
     public HeadlessHost Host { get; }
@@ -46,26 +47,15 @@ internal sealed class AbilitiesFixture : IDisposable
         return (started, info);
     }
 
-    public void Dispose()
-    {
-        PlayerInstance.Dispose();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
-internal sealed class TestPlayer : Component, IPlayer
+/// <summary>A mother whose takes, removals, shrugs and animations are recorded and answered at once.</summary>
+internal sealed class TestPlayer : Player
 {
     public readonly List<string> calls = new();
 
-    public Item? leftHand { get; set; }
-
-    public Item? rightHand { get; set; }
-
-    public Agent? agent { get; set; }
-
-    public Component? slot;
-
-    public bool TakeItem(Item? item, Action<bool>? onFinish, bool immediate, int hand)
+    public override bool TakeItem(Item? item, Action<bool>? onFinish = null, bool immediate = false, int hand = 0)
     {
         calls.Add("take " + item?.Name);
         if (item is null || leftHand is not null) return false;
@@ -74,7 +64,7 @@ internal sealed class TestPlayer : Component, IPlayer
         return true;
     }
 
-    public void RemoveItem(Item? item)
+    public override void RemoveItem(Item? item)
     {
         calls.Add("remove " + item?.Name);
         if (ReferenceEquals(leftHand, item)) leftHand = null;
@@ -83,19 +73,17 @@ internal sealed class TestPlayer : Component, IPlayer
 
     public Action? pendingQuandary;
 
-    public void Quandary(Action? onFinish)
+    public override void Quandary(Action? onFinish)
     {
         calls.Add("quandary");
         pendingQuandary = onFinish;
     }
 
-    public void PlayAnimation(SkeletalSequenceSettings? settings, Action<SkeletalSequence>? onStart, Action? onFinish)
+    public override void PlayAnimation(SkeletalSequenceSettings? settings, Action<SkeletalSequence>? onStart = null, Action? onFinish = null)
     {
         calls.Add("play");
         onFinish?.Invoke();
     }
-
-    public Component? GetHandSlot(int hand) => slot;
 }
 
 /// <summary>A receiver that takes only the item it is told to.</summary>
@@ -136,10 +124,6 @@ internal sealed class TestNeed : Need, INeed
 
     public override void SatisfyNeed(bool lollipop) => satisfied.Add(lollipop);
 
-}
-
-internal sealed class Lollipop : Item, IApplyMagic
-{
 }
 
 internal sealed class Helpee : Component, INeedHelp

@@ -12,12 +12,11 @@ public class AbilitiesModuleTests
     [Fact]
     public void The_module_publishes_the_system_at_once_and_the_mother_and_her_abilities_once_she_exists()
     {
-        using var f = new AbilitiesFixture();
+        using var f = new AbilitiesFixture(startMother: false);
         var collect = f.Ability<AbilityCollect>();
         var bus = new DataBus();
         var module = f.Scene.CreateObject("AbilitiesModule").AddComponent<AbilitiesModule>();
         module.abilities = f.System;
-        PlayerInstance.Dispose();
 
         module.Connect(bus);
         module.Initialize();
@@ -26,14 +25,14 @@ public class AbilitiesModuleTests
         Assert.Same(f.System, published);
         f.Host.Step(3);
         Assert.False(module.Ready);
-        Assert.False(bus.HasProvider<IPlayer>(AbilitiesModule.PlayerProviderName));
+        Assert.False(bus.HasProvider<Player>(AbilitiesModule.PlayerProviderName));
 
-        PlayerInstance.Init(f.Mother);
+        f.Mother.Enabled = true;
         f.Host.Step(2);
 
         Assert.True(module.Ready);
-        IPlayer? player = null;
-        bus.Get<IPlayer>(AbilitiesModule.PlayerProviderName, p => player = p);
+        Player? player = null;
+        bus.Get<Player>(AbilitiesModule.PlayerProviderName, p => player = p);
         Assert.Same(f.Mother, player);
         Assert.Equal(new IAbility[] { collect }, f.System.abilities);
     }

@@ -7,6 +7,8 @@ public class AbilitiesSystemTests
 {
     [Theory]
     [InlineData(10, 0, true, "take")]
+    [InlineData(10, 1, true, "take")]
+    [InlineData(1, 10, true, "apply")]
     [InlineData(0, 10, true, "apply")]
     // The higher ability refused: the lower one is tried next.
     [InlineData(0, 10, false, "take")]

@@ -1,5 +1,7 @@
 using Lumora.Engine.Rendering;
 using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Widgets;
+using Lumora.Game.Needs;
 
 namespace Lumora.Game.Tests.Characters.Abilities;
 
@@ -33,10 +35,13 @@ public class MagicAndHelpTests
         magic.useAnimation.Add(new Sprite("lamp1", new Texture("lamp", 4, 4)));
         magic.lampedVFX = new Lumora.Engine.Scenes.SceneObject("Sparkles");
         var slot = f.Scene.CreateObject("RightSlot").AddComponent<SpriteRenderer>();
-        f.Mother.slot = slot;
+        var hands = f.Mother.SceneObject.AddComponent<TakeItemVisualizer>();
+        hands.hands.Add(new TakeItemVisualizer.HandSettings { hand = TakeItemVisualizer.Hand.Right, sr = slot });
+        f.Mother.takeVisualizer = hands;
         f.Mother.leftHand = f.NewItem("Bottle");
         var lollipop = f.Scene.CreateObject("Lollipop").AddComponent<Lollipop>();
         f.Mother.rightHand = lollipop;
+        hands.TakeItem(new Sprite("lollipop", new Texture("lollipop", 4, 4)), TakeItemVisualizer.Hand.Right);
         var need = MagicTarget(f, started: true, done: false);
         need.CountdownWidget = f.Scene.CreateObject("Countdown");
         var results = new List<bool>();
@@ -46,6 +51,9 @@ public class MagicAndHelpTests
         Assert.True(need.paused);
         Assert.Empty(results);
         Assert.Single(need.CountdownWidget.Children);
+        // The lamp played once on the lollipop's slot and cleared it.
+        Assert.Null(slot.Sprite);
+        Assert.Null(slot.SceneObject.GetComponent<Lumora.Game.Presentation.Animation.FrameAnimation>());
 
         f.Host.StepSeconds(0.6f);
         Assert.Equal(new[] { true }, need.satisfied);

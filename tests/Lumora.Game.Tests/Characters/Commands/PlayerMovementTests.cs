@@ -29,7 +29,7 @@ public class PlayerMovementTests
             Mother.agent.speed = 10;
             Facing = Mother.SceneObject.AddComponent<Facing>();
             Mother.SceneObject.AddComponent<AbilityCollect>();
-            PlayerInstance.Init(Mother);
+            Commands.Host.Step();
             Movement = Scene.CreateObject("PlayerMovement").AddComponent<PlayerMovement>();
             Movement.Implement(Commands.Bus, ok => SetUp = ok);
             Commands.Host.StepUntil(() => SetUp is not null, 10);
@@ -75,7 +75,6 @@ public class PlayerMovementTests
 
         public void Dispose()
         {
-            PlayerInstance.Dispose();
             Commands.Dispose();
         }
     }

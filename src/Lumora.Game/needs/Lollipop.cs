@@ -1,0 +1,12 @@
+using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Items;
+
+namespace Lumora.Game.Needs;
+
+/// <summary>
+/// The magic lollipop of the lamp booster: the mother takes a new copy of its template
+/// (<c>Player.Magic</c>), and while she holds it the magic ability may satisfy a running need with it.
+/// </summary>
+public class Lollipop : Item, IApplyMagic
+{
+}
