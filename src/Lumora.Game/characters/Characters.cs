@@ -58,7 +58,7 @@ public sealed class Characters : ImplementerBase
     private IDataBus? dataBus;
     private IUpdater? updater;
     private Character? mother;
-    private IPlayer? player;
+    private Player? player;
     private float storedMotherSpeed;
     private bool signalsHeard;
     private RoutineHandle routine;
@@ -181,19 +181,20 @@ public sealed class Characters : ImplementerBase
         onFinish?.Invoke(true);
     }
 
-    // The hands go through the player's stand-in until the mother's own hands exist.
+    // The next level starts with empty hands, the menu's walking speed and no animation left over.
     private void ResetPlayer()
     {
-        var current = PlayerInstance.Instance ?? player;
+        var current = Player.instance ?? player;
+        if (!current.IsAlive()) current = null;
         var agent = current?.agent ?? (mother.IsAlive() ? mother.agent : null);
+        if (agent.IsAlive()) agent.speed = MenuMotherSpeed;
         if (current is not null)
         {
-            if (current.leftHand is { } left) current.RemoveItem(left);
-            if (current.rightHand is { } right) current.RemoveItem(right);
+            current.DropLeft(true);
+            current.DropRight(true);
         }
-        if (!agent.IsAlive()) return;
-        agent.speed = MenuMotherSpeed;
-        agent.SetDestination(agent.Transform.Position, null);
+        if (agent.IsAlive()) agent.SetDestination(agent.Transform.Position, null);
+        current?.Reset();
     }
 
     private LevelReport WaitForLevel()
@@ -302,7 +303,7 @@ public sealed class Characters : ImplementerBase
         if (signalsHeard || dataBus is null) return;
         signalsHeard = true;
         mother = CharactersManager.Instance.Get(MotherName) ?? mother;
-        player = mother.IsAlive() ? mother.GetComponent<IPlayer>() : null;
+        player = mother.IsAlive() ? mother.GetComponent<Player>() : null;
         if (mother.IsAlive() && mother.agent.IsAlive())
         {
             storedMotherSpeed = mother.agent.speed;

@@ -2,7 +2,6 @@ using Lumora.Game.Characters;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Pooling;
-using Lumora.Game.Tests.Characters.Abilities;
 
 namespace Lumora.Game.Tests.Characters;
 
@@ -159,11 +158,11 @@ public sealed class CharactersTests : IDisposable
         var mother = fixture.Spawned("Mother");
         var husband = fixture.Spawned("Husband");
         var daughter = fixture.Spawned("Daughter");
-        var hands = fixture.Nav.Scene.CreateObject("Hands").AddComponent<TestPlayer>();
+        var hands = mother.SceneObject.AddComponent<Player>();
         hands.agent = mother.agent;
         hands.leftHand = fixture.Nav.Scene.CreateObject("Diaper").AddComponent<Lumora.Game.Characters.Items.Item>();
         hands.rightHand = fixture.Nav.Scene.CreateObject("Toy").AddComponent<Lumora.Game.Characters.Items.Item>();
-        PlayerInstance.Init(hands);
+        fixture.Nav.Host.Step();
         try
         {
             fixture.Bus.Signal(GameActions.GameStarted);
@@ -193,7 +192,7 @@ public sealed class CharactersTests : IDisposable
         }
         finally
         {
-            PlayerInstance.Dispose();
+            fixture.Nav.Scene.Destroy(hands);
         }
     }
 
