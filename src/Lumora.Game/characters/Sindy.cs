@@ -50,6 +50,7 @@ public class Sindy : Character
     private int rideNumber;
     private int departureWalk;
     private bool detachPending;
+    private bool holdOnScooter;
 
     public Sindy()
     {
@@ -134,9 +135,13 @@ public class Sindy : Character
     {
         EventDelegate.GetEvent(ArriveEvent).RemoveListener(arriveListener);
         EventDelegate.GetEvent(DepartEvent).RemoveListener(departListener);
-        // A walk to the scooter is dropped with her; a ride under way ends now.
+        // A walk to the scooter is dropped with her; a ride under way ends now. When the scooter's
+        // own tree is being switched off or destroyed, she stays on it meanwhile: leaving would
+        // change the child list the engine is walking, and a destroyed scooter takes her along.
         departureWalk++;
+        holdOnScooter = Enabled && SceneObject.ActiveSelf;
         InterruptRide();
+        holdOnScooter = false;
     }
 
     protected override void Update()
@@ -182,13 +187,12 @@ public class Sindy : Character
         GetOff(number);
     }
 
-    // Leaving the scooter while its own tree is being switched off or on would change the child list
-    // the engine is walking; then it waits for her next frame.
+    // Off a switched-off scooter she gets on her next frame back in play.
     private void Detach()
     {
         detachPending = false;
         if (!vespa.IsAlive() || SceneObject.Parent != vespa.SceneObject) return;
-        if (!vespa.SceneObject.ActiveInHierarchy)
+        if (holdOnScooter || !vespa.SceneObject.ActiveInHierarchy)
         {
             detachPending = true;
             return;

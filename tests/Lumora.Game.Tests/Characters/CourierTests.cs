@@ -21,7 +21,7 @@ public class CourierTests : IDisposable
     {
         if (spawnPlace) ScooterFixture.Point(f.Nav.Scene, Courier.SpawnMark, Spawn.X);
         f.Step();
-        return f.Character<Courier>("Courier", x, c =>
+        return f.Prepared<Courier>("Courier", x, c =>
         {
             var tap = f.Nav.Scene.CreateObject("Clickable", c.SceneObject);
             tap.Transform.LocalPosition = new Vector3(0f, 1f, 0f);

@@ -36,7 +36,7 @@ public class SindyTests : IDisposable
 
     private int Heard(string name) => heard.TryGetValue(name, out var n) ? n : 0;
 
-    private Sindy Visitor(float x = 5f) => f.Character<Sindy>("Sindy", x, s => s.vespaTemplate = Template());
+    private Sindy Visitor(float x = 5f) => f.Prepared<Sindy>("Sindy", x, s => s.vespaTemplate = Template());
 
     private void Points(params string[] marks)
     {
@@ -158,6 +158,31 @@ public class SindyTests : IDisposable
         Assert.Equal(interruption == "departure" ? 1 : 0, Heard(Sindy.DepartedEvent));
         Assert.False(sindy.IsRiding);
         Assert.Null(sindy.SceneObject.Parent);
+    }
+
+    [Fact]
+    public void A_scooter_switched_off_mid_ride_ends_the_ride_and_lets_her_off_once_it_is_back()
+    {
+        Points(Sindy.StartMark, Sindy.StandMark, Sindy.ExitMark);
+        var sindy = Visitor();
+        var vespa = sindy.vespa!;
+        Raise(Sindy.ArriveEvent);
+        f.StepSeconds(0.5f);
+
+        vespa.SceneObject.SetActive(false);
+
+        Assert.Equal(1, Heard(Sindy.ArrivedEvent));
+        Assert.False(sindy.IsRiding);
+        Assert.Same(vespa.SceneObject, sindy.SceneObject.Parent);
+        var place = vespa.standPoint!.Transform.Position + new Vector3(0f, Sindy.ArrivalRaise, 0f);
+        Assert.Equal(place, sindy.Transform.Position);
+        vespa.SceneObject.SetActive(true);
+        f.Step();
+        Assert.Null(sindy.SceneObject.Parent);
+        Assert.Equal(place, sindy.Transform.Position);
+        Assert.True(sindy.animator!.skeletonAnimation!.SceneObject.ActiveInHierarchy);
+        f.StepSeconds(5f);
+        Assert.Equal(1, Heard(Sindy.ArrivedEvent));
     }
 
     [Fact]
