@@ -51,6 +51,7 @@ public class Sindy : Character
     private int departureWalk;
     private bool detachPending;
     private bool holdOnScooter;
+    private bool templateMissingLogged;
 
     public Sindy()
     {
@@ -79,12 +80,11 @@ public class Sindy : Character
     /// <summary>
     /// Rides in from <see cref="StartMark"/> to <see cref="StandMark"/> without the start phase and
     /// gets off <see cref="ArrivalRaise"/> above the scooter's stand point. Nothing when either place
-    /// is missing.
+    /// is missing; the parked scooter then still waits for its stand.
     /// </summary>
     public void Arrive()
     {
         CreateVespa();
-        StopPlacing();
         var start = SpecialPoint.Get(StartMark);
         var stand = SpecialPoint.Get(StandMark);
         if (start is null || stand is null || !vespa.IsAlive())
@@ -92,6 +92,7 @@ public class Sindy : Character
             CustomDebug.Log("[Sindy] Cannot arrive: " + (start is null ? StartMark : stand is null ? StandMark : "no scooter"));
             return;
         }
+        StopPlacing();
         InterruptRide();
         departureWalk++;
         GetOn(Ride.Arriving, start, stand, instant: true);
@@ -99,12 +100,12 @@ public class Sindy : Character
 
     /// <summary>
     /// Walks to <see cref="StandMark"/>, gets on and rides out to <see cref="ExitMark"/>, with the
-    /// start phase. Nothing when either place is missing: she keeps wandering.
+    /// start phase. Nothing when either place is missing: she keeps wandering, and the parked scooter
+    /// still waits for its stand.
     /// </summary>
     public void Depart()
     {
         CreateVespa();
-        StopPlacing();
         var stand = SpecialPoint.Get(StandMark);
         var exit = SpecialPoint.Get(ExitMark);
         if (stand is null || exit is null || !vespa.IsAlive())
@@ -112,6 +113,7 @@ public class Sindy : Character
             CustomDebug.Log("[Sindy] Cannot depart: " + (stand is null ? StandMark : exit is null ? ExitMark : "no scooter"));
             return;
         }
+        StopPlacing();
         InterruptRide();
         StopWandering();
         var walk = ++departureWalk;
@@ -222,7 +224,8 @@ public class Sindy : Character
         if (vespa.IsAlive()) return;
         if (!vespaTemplate.IsAlive())
         {
-            Log.Warning("[Sindy] No scooter template; she cannot ride.");
+            if (!templateMissingLogged) Log.Warning("[Sindy] No scooter template; she cannot ride.");
+            templateMissingLogged = true;
             return;
         }
         vespa = Scene!.Instantiate(vespaTemplate);

@@ -101,6 +101,7 @@ public class SindyTests : IDisposable
     [InlineData(Sindy.DepartEvent, Sindy.ExitMark)]
     [InlineData(Sindy.DepartEvent, Sindy.StandMark)]
     [InlineData(Sindy.ArriveEvent, Sindy.StartMark)]
+    [InlineData(Sindy.ArriveEvent, Sindy.StandMark)]
     public void Without_one_of_its_places_a_ride_is_not_begun_and_she_keeps_wandering(string order, string missing)
     {
         Points(new[] { Sindy.StartMark, Sindy.StandMark, Sindy.ExitMark }.Where(m => m != missing).ToArray());
@@ -119,6 +120,11 @@ public class SindyTests : IDisposable
         Assert.Null(sindy.SceneObject.Parent);
         Assert.True(Shown(sindy));
         Assert.Empty(heard);
+        if (missing != Sindy.StandMark) return;
+        // The scooter still waits to be parked.
+        var stand = Point(f.Nav.Scene, Sindy.StandMark, 2f);
+        f.Step();
+        Assert.Equal(stand.Transform.Position, sindy.vespa!.Transform.Position);
     }
 
     public static TheoryData<string> Interruptions => new() { "new ride", "disabled", "departure" };
