@@ -29,7 +29,10 @@ internal sealed class CharacterFixture : IDisposable
 
     public float Now => Nav.Host.App.Time.Time;
 
-    public T Character<T>(string name, float x) where T : Character, new()
+    public T Character<T>(string name, float x) where T : Character, new() => Prepared<T>(name, x, null);
+
+    /// <summary>A character of kind <typeparamref name="T"/> at x; <paramref name="setup"/> runs before its first frame.</summary>
+    public T Prepared<T>(string name, float x, Action<T>? setup) where T : Character, new()
     {
         var agent = Nav.Walker(name, x, 0);
         var animator = agent.anim!;
@@ -48,6 +51,7 @@ internal sealed class CharacterFixture : IDisposable
         character.Name = name;
         character.agent = agent;
         character.animator = animator;
+        setup?.Invoke(character);
         Nav.Host.Step();
         return character;
     }
