@@ -38,13 +38,14 @@ public class HouseOneCastTests
             }
             var label = string.IsNullOrEmpty(character.Name) ? template.Name : character.Name;
             if (!names.Add(character.Name)) faults.Add($"{label}: name empty or taken twice");
-            var player = copy.GetComponent<SkeletonPlayer>();
+            // A visitor's figure sits on a child, so hiding it never switches the character off.
+            var player = copy.GetComponentInChildren<SkeletonPlayer>(true);
             if (player is not { IsReady: true }) faults.Add($"{label}: no ready SkeletonPlayer");
             else faults.AddRange(Clips.Where(c => !player.HasAnimation(c)).Select(c => $"{label}: no clip {c}"));
             var agent = copy.GetComponent<Agent>();
             var walk = copy.GetComponent<RandomWalk>();
             if (agent is null || character.agent != agent) faults.Add($"{label}: agent not wired");
-            if (character.animator is null || character.animator != copy.GetComponent<Lumora.Game.Presentation.Animation.SkeletalAnimator>()) faults.Add($"{label}: animator not wired");
+            if (character.animator is null || character.animator != copy.GetComponentInChildren<Lumora.Game.Presentation.Animation.SkeletalAnimator>(true)) faults.Add($"{label}: animator not wired");
             if (character.animator?.skeletonAnimation != player) faults.Add($"{label}: animator does not drive the figure");
             if (agent is not null && agent.anim != character.animator) faults.Add($"{label}: agent does not drive the animator");
             if (walk is null || walk.agent != agent) faults.Add($"{label}: wandering not wired to the agent");
