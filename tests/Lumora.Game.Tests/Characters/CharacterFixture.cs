@@ -29,7 +29,8 @@ internal sealed class CharacterFixture : IDisposable
 
     public float Now => Nav.Host.App.Time.Time;
 
-    public T Character<T>(string name, float x) where T : Character, new()
+    /// <summary>A character of kind <typeparamref name="T"/> at x; <paramref name="configure"/> wires it before its first frame (its start).</summary>
+    public T Character<T>(string name, float x, Action<T>? configure = null) where T : Character, new()
     {
         var agent = Nav.Walker(name, x, 0);
         var animator = agent.anim!;
@@ -48,6 +49,7 @@ internal sealed class CharacterFixture : IDisposable
         character.Name = name;
         character.agent = agent;
         character.animator = animator;
+        configure?.Invoke(character);
         Nav.Host.Step();
         return character;
     }
