@@ -66,7 +66,7 @@ internal sealed class BabyFixture : IDisposable
         MotherFigure.AddComponent<SkeletalAnimator>();
         PlayerInstance.Init(Mother);
 
-        Baby = Characters.Character<Baby>("Baby", 0f, baby =>
+        Baby = Characters.CharacterWith<Baby>("Baby", 0f, baby =>
         {
             var o = baby.SceneObject;
             Item = o.AddComponent<Item>();

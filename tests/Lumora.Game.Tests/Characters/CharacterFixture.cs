@@ -29,8 +29,10 @@ internal sealed class CharacterFixture : IDisposable
 
     public float Now => Nav.Host.App.Time.Time;
 
+    public T Character<T>(string name, float x) where T : Character, new() => CharacterWith<T>(name, x, null);
+
     /// <summary>A character of kind <typeparamref name="T"/> at x; <paramref name="configure"/> wires it before its first frame (its start).</summary>
-    public T Character<T>(string name, float x, Action<T>? configure = null) where T : Character, new()
+    public T CharacterWith<T>(string name, float x, Action<T>? configure) where T : Character, new()
     {
         var agent = Nav.Walker(name, x, 0);
         var animator = agent.anim!;

@@ -47,6 +47,7 @@ public class HouseOneBabyTests
         Assert.Equal(chair.sitPoint!.Transform.Position, baby.Transform.Position);
         Assert.Same(baby, chair.clickable!.clickable);
         Assert.Same(baby.SceneObject, chair.interfacesProvider!.interfacesProvider);
+        Assert.NotNull(baby.GetComponent<Collider2D>());
         Assert.NotNull(baby.applier);
         Assert.NotNull(baby.collector);
         Assert.NotNull(baby.markerPlace);
