@@ -11,9 +11,10 @@ namespace Lumora.Game.Characters;
 public partial class Baby
 {
     /// <summary>
-    /// Seated on the chair object <paramref name="chair"/>: the place on it or its parents becomes the need place, it sits idle and still,
-    /// can be tapped and take items, and its dial and marker go back to it (the marker to the
-    /// chair's marker place when the chair has one).
+    /// Seated on the chair object <paramref name="chair"/>: the place on it or its parents becomes
+    /// the need place (none without one), it sits idle and still, can be tapped and take items, its
+    /// dial goes back to it, and its marker goes to the chair's marker place (or onto the baby
+    /// when the chair has none).
     /// </summary>
     public void OnChair(SceneObject? chair)
     {
