@@ -1,3 +1,4 @@
+using Lumora.Game.Characters.Places;
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Physics;
@@ -53,6 +54,9 @@ public class HouseOneBabyTests
         Assert.NotNull(baby.markerPlace);
         Assert.NotNull(baby.sorter);
         Assert.Same(chair.SceneObject, baby.markerPlace.parent);
+        // Seated, her meals are served where she sits.
+        Assert.Same(chair.GetComponent<PointOfInterest>(), baby.targetPointForNeed);
+        Assert.Contains("BabyFood", chair.GetComponent<PointOfInterest>()!.marks);
 
         item.OnTaked();
         Assert.Equal(Baby.State.OnHands, baby.state);

@@ -51,6 +51,9 @@ public class HouseOneCastTests
             if (walk is null || walk.agent != agent) faults.Add($"{label}: wandering not wired to the agent");
             if (character.needTimer is { } timer && !IsPartOf(timer.SceneObject, copy)) faults.Add($"{label}: need dial outside the copy");
             if (character.needTimer is { phases.Count: 0 }) faults.Add($"{label}: need dial has no phases");
+            // The dial's scale undoes the figure's own, and its appear curve sets the scale, so the curve must end there.
+            if (character.needTimer is { } dial && MathF.Abs(dial.appearAnimation.Evaluate(1f) - dial.Transform.LocalScale.X) > 0.01f)
+                faults.Add($"{label}: need dial grows to {dial.appearAnimation.Evaluate(1f)}, not its scale {dial.Transform.LocalScale.X}");
         }
 
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
