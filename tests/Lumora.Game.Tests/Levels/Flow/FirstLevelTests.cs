@@ -2,10 +2,13 @@ using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Input;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Commands;
+using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
@@ -14,6 +17,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
@@ -140,5 +144,56 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal("Tools", next.SceneObject.Name);
         Assert.Same(next.GetComponent<InterfaceCollect>(), toolbox.provider.providedInterface);
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ATapOnTheToolboxSendsTheMotherToTakeTheToolsWithAStepMarkerWhileTheyWait()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        var tools = Assert.IsType<Tools>(Assert.IsType<ItemsStorage>(toolbox).prefab);
+        var steps = Assembler.ActiveModules.OfType<ImplementModule>().Single().SceneObject.Scene!.FindFirst<ImplementCommandsStepsUI>()!;
+        var markersSeen = new List<string>();
+
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.Equal(2, CommandBuffer.Instance!.NumCommands());
+        Assert.True(host.StepUntil(() =>
+        {
+            foreach (var text in steps.activeTexts)
+                if (text is not null && !markersSeen.Contains(text.text)) markersSeen.Add(text.text);
+            return mother.leftHand is not null || mother.rightHand is not null;
+        }, 900), "the mother never took the tools");
+
+        var held = mother.leftHand ?? mother.rightHand!;
+        Assert.Same(tools, held);
+        var stand = toolbox.GetComponent<StandPoints>()!.points[0].Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(stand.X, stand.Y), new Vector2(mother.Transform.Position.X, mother.Transform.Position.Y)), 0, 0.3f);
+        Assert.Equal(new[] { "1" }, markersSeen);
+        Assert.Empty(steps.activeUIs);
+
+        var display = host.Scene.FindFirst<DisplayPlayerHands>()!;
+        var shown = mother.leftHand is not null ? display.itemLeft! : display.itemRight!;
+        Assert.True(shown.Enabled, "the hands display does not show the tools");
+        Assert.Same(held.icon, shown.Sprite);
+        Assert.True(host.StepUntil(() => CommandBuffer.Instance.NumCommands() == 0, 300), "the interaction never reported");
+
+        // The bare wall between the rooms has nothing to tap.
+        var wall = new Vector3(EmptyWall.X, EmptyWall.Y, 0);
+        Assert.DoesNotContain(host.Scene.Physics.OverlapCircleAll(EmptyWall, PlayerMovement.TapRadius), c => c.SceneObject.GetComponentInChildren<IClickable>() is not null);
+        TapWorld(wall);
+        host.Step(5);
+        Assert.Equal(0, CommandBuffer.Instance.NumCommands());
+        Assert.Empty(steps.activeUIs);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private static readonly Vector2 EmptyWall = new(1.5f, 3.2f);
+
+    // A press and a release at the screen point of a world point, as the player's finger would.
+    private void TapWorld(Vector3 world)
+    {
+        var screen = host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
+        new InputInjector(host).Tap(screen);
     }
 }
