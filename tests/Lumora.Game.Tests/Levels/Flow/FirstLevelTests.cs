@@ -17,6 +17,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
 
@@ -185,6 +186,81 @@ public sealed class FirstLevelTests : IDisposable
         host.Step(5);
         Assert.Equal(0, CommandBuffer.Instance.NumCommands());
         Assert.Empty(steps.activeUIs);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheMotherCarriesTheBabyFromHerChairToTheChangingTableAndBack()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
+        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        Assert.Equal(Baby.State.OnChair, baby.state);
+
+        // The baby as she sits, then the table, the baby again and the chair, one tap each as the last is done.
+        var steps = new (Func<Vector3> where, Func<bool> done, string what)[]
+        {
+            (() => baby.Transform.Position + new Vector3(0, 0.3f, 0), () => mother.leftHand == baby.Item, "took the baby from her chair"),
+            (() => table.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnTable, "laid the baby on the changing table"),
+            (() => baby.Transform.Position + new Vector3(0, 0.2f, 0), () => mother.leftHand == baby.Item, "took the baby from the table"),
+            (() => chair.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnChair, "seated the baby on her chair"),
+        };
+        foreach (var (where, done, what) in steps)
+        {
+            TapWorld(where());
+            Assert.True(host.StepUntil(() => done() && CommandBuffer.Instance!.NumCommands() == 0, 1500), "the mother never " + what);
+            if (mother.leftHand == baby.Item)
+            {
+                Assert.Equal(Baby.State.OnHands, baby.state);
+                Assert.Null(mother.rightHand);
+                Assert.True(mother.twoHandsLayer!.isOn, "the mother does not hold the baby in both arms");
+                Assert.False(mother.leftHandLayer!.isOn);
+            }
+            else
+            {
+                Assert.Null(mother.leftHand);
+                Assert.False(mother.twoHandsLayer!.isOn);
+            }
+        }
+        var seat = chair.sitPoint!.Transform.Position;
+        Assert.Equal((seat.X, seat.Y), (baby.Transform.Position.X, baby.Transform.Position.Y));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AThirdTakeWithBothHandsFullIsShruggedOffAndTheQueueMovesOn()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
+        var shrugs = 0;
+        var shrugging = false;
+        bool WatchTheShrug()
+        {
+            var now = mother.anim!.busy && mother.anim.currSettings == mother.quandryAnim;
+            if (now && !shrugging) shrugs++;
+            shrugging = now;
+            return true;
+        }
+
+        for (var i = 0; i < 3; i++) TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.Equal(6, CommandBuffer.Instance!.NumCommands());
+        Assert.Equal(new[] { "1+2+3" }, steps.activeTexts.Select(t => t!.text));
+
+        Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 1500), "the queue stuck");
+        Assert.IsType<Tools>(mother.leftHand);
+        Assert.IsType<Tools>(mother.rightHand);
+        Assert.NotSame(mother.leftHand, mother.rightHand);
+        Assert.Equal(1, shrugs);
+        Assert.Empty(steps.activeUIs);
+
+        // The queue is free again: the next tap is taken up, and shrugged off the same way.
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 600), "the queue stuck");
+        Assert.Equal(2, shrugs);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
