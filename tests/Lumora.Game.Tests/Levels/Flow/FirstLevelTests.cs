@@ -264,6 +264,41 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void QueuedTapsNumberTheirMarkersAndAFullQueueShakesThem()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!.Transform.Position + new Vector3(0, 0.3f, 0);
+        var baby = CharactersManager.Instance.Get("Baby")!.Transform.Position + new Vector3(0, 0.3f, 0);
+        var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
+        string[] Shown() => steps.activeTexts.Select(t => t!.text).ToArray();
+
+        TapWorld(toolbox);
+        TapWorld(baby);
+        TapWorld(toolbox);
+        Assert.Equal(new[] { "1+3", "2" }, Shown());
+        // The baby's marker floats over her chair, not at her feet.
+        var chairMarker = host.Scene.FindAll<MarkerPlace>().Single(m => m.SceneObject.Parent?.Name == "BabyChair").place!;
+        Assert.Equal(chairMarker.Transform.Position, steps.activeUIs[1].Transform.Position);
+        var shakes = steps.activeUIs.Select(m => m.GetComponentInChildren<Lumora.Game.Presentation.Animation.FrameAnimation>(true)!).ToArray();
+        Assert.All(shakes, a => Assert.False(a.Enabled));
+
+        TapWorld(baby);
+        Assert.Equal(8, CommandBuffer.Instance!.NumCommands());
+        TapWorld(toolbox);
+        Assert.Equal(8, CommandBuffer.Instance.NumCommands());
+        Assert.Equal(new[] { "1+3", "2+4" }, Shown());
+        Assert.All(shakes, a => Assert.True(a.Enabled));
+        var rest = shakes[0].frames[^1];
+        host.Step(30);
+        Assert.All(shakes, a => Assert.Same(rest, ((Lumora.Engine.Rendering.SpriteRenderer)a.sr!).Sprite));
+
+        // Once the first take starts, every number moves up.
+        Assert.True(host.StepUntil(() => steps.activeTexts.Count > 0 && steps.activeTexts[0]!.text == "2", 900), "the first take never started");
+        Assert.Equal(new[] { "2", "1+3" }, Shown());
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     private static readonly Vector2 EmptyWall = new(1.5f, 3.2f);
 
     // A press and a release at the screen point of a world point, as the player's finger would.
