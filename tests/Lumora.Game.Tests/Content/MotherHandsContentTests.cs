@@ -58,4 +58,43 @@ public class MotherHandsContentTests
         Assert.True(display.itemLeft.Enabled);
         Assert.Same(display.handEmpty, display.rightHand!.Sprite);
     }
+
+    [Theory]
+    [InlineData("House1/Toolbox", 0)]
+    [InlineData("Figure/BabyInHand", 0)]
+    [InlineData("House1/Toolbox", 1)]
+    [InlineData("Figure/BabyInHand", 2)]
+    public void An_item_drawn_in_a_hand_sits_at_the_hand_whatever_its_pivot(string sprite, int hand)
+    {
+        var root = ContentRoot.FindInRepository()!;
+        using var host = new HeadlessHost();
+        var content = ContentServices.Attach(host.App, root);
+        content.Database.BeginSceneLoad();
+        var mother = host.Scene.Instantiate(content.Database.Load<SceneObject>("House1/Characters/Mother.prefab"));
+        mother.Transform.Position = new System.Numerics.Vector3(3, 1, 0);
+        host.Step(2);
+        var visualizer = mother.GetComponent<Player>()!.takeVisualizer!;
+        var slot = (TakeItemVisualizer.Hand)hand;
+        var drawn = content.Sprites.Get(sprite)!;
+
+        visualizer.TakeItem(drawn, slot);
+
+        var renderer = visualizer.GetHand(slot)!;
+        var authored = visualizer.hands.First(h => h.hand == slot).basePos;
+        Assert.True(renderer.TryGetWorldBounds(out var bounds));
+        // Lifted by its pivot's height, the sprite stands on the hand, whatever its pivot.
+        Assert.Equal(1 + authored.Y, bounds.Y, 2);
+        Assert.Equal(3 + authored.X, bounds.Center.X, 2);
+
+        // And it is drawn over her figure, also once a level has put her on the characters' layer.
+        Lumora.Game.Presentation.Sorting.GameSortingLayers.Configure();
+        mother.GetComponent<Character>()!.Reset();
+        host.Step();
+        var queue = Lumora.Engine.Rendering.RenderQueue.For(host.Scene);
+        queue.Collect(null);
+        var order = Enumerable.Range(0, queue.VisibleCount).Select(queue.VisibleAt).ToList();
+        var figure = mother.GetComponent<Lumora.Engine.Animation.Skeletal.SkeletonPlayer>()!;
+        Lumora.Engine.Rendering.SortingLayers.Reset();
+        Assert.True(order.IndexOf(figure) < order.IndexOf(renderer), $"the item is drawn under her figure (layer {renderer.SortingLayerName} against {figure.SortingLayerName})");
+    }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Lumora.Engine.Cameras;
+using Lumora.Engine.Physics;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Abilities;
 using Lumora.Game.Characters.Commands;
@@ -8,6 +12,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Presentation.Input;
+using Lumora.Game.Presentation.Widgets;
 using Lumora.Game.Tests.Characters.Abilities;
 using Lumora.Game.Tests.Characters.Navigation;
 
@@ -242,5 +247,134 @@ public class PlayerMovementTests
         t.Commands.Host.Step(3);
 
         Assert.False(t.SetUp);
+    }
+
+    internal sealed class PickedClickable : Component, IClickable
+    {
+        public int clicks;
+        public int order;
+        public bool active = true;
+        public int priority => order;
+        public void Clicked() => clicks++;
+        public bool isActive => active;
+        public string clickableID => Name;
+    }
+
+    internal sealed class ButtonClickable : Component, IClickable, ISpriteButton
+    {
+        public int clicks;
+        public int priority => 10;
+        public void Clicked() => clicks++;
+        public bool isActive => true;
+        public string clickableID => Name;
+    }
+
+    private sealed class ForbidClicksOn : IAllowanceChecker
+    {
+        private readonly string name;
+
+        public ForbidClicksOn(string name) => this.name = name;
+
+        public bool IsAllowed(string action, IDataProvider? data) => data?.Get<IClickable>("Object")?.clickableID != name;
+    }
+
+    // Two clickables under one spot of the house, with priorities 5 and 2, and a camera looking at them.
+    private static (Taps taps, PickedClickable high, PickedClickable low, Vector2 screen) TwoUnderOneTap()
+    {
+        Permissions.Clear();
+        var t = new Taps();
+        var eye = t.Scene.CreateObject("Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        eye.AddComponent<Camera>().OrthographicSize = 5;
+        PickedClickable Clickable(string name, int order)
+        {
+            var o = t.Scene.CreateObject(name);
+            o.Transform.Position = new Vector3(2, 1, 0);
+            o.AddComponent<BoxCollider2D>().Size = new Vector2(1, 1);
+            // The clickable may sit on a child of the collider's object.
+            var child = t.Scene.CreateObject(name + "Clicks");
+            child.SetParent(o);
+            var c = child.AddComponent<PickedClickable>();
+            c.order = order;
+            return c;
+        }
+        var low = Clickable("Low", 2);
+        var high = Clickable("High", 5);
+        t.Commands.Host.Step();
+        t.Signal(GameActions.GameStarted);
+        return (t, high, low, t.Scene.MainCamera!.WorldToScreenPoint(new Vector2(2.05f, 1.1f)));
+    }
+
+    [Theory]
+    [InlineData("", "High")]
+    [InlineData("forbid High", "Low")]
+    [InlineData("inactive High", "Low")]
+    [InlineData("forbid High, inactive Low", "")]
+    public void A_tap_picks_the_highest_priority_clickable_that_is_allowed_and_active(string setting, string picked)
+    {
+        var (t, high, low, screen) = TwoUnderOneTap();
+        using var _ = t;
+        if (setting.Contains("forbid High")) Permissions.AddForbider(PlayerMovement.ClickPermission, new ForbidClicksOn("HighClicks"));
+        if (setting.Contains("inactive High")) high.active = false;
+        if (setting.Contains("inactive Low")) low.active = false;
+        var taps = new List<string>();
+        EventDelegate.GetEvent(PlayerMovement.TapEventName).AddListener((_, d) => taps.Add((d!.Get<IClickable>("Object")?.clickableID ?? "") + "@" + d.Get<Vector3>("Coord").X.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var clickedSignals = 0;
+        t.Commands.Bus.OnSignal<GameActions>(GameActions.ObjectClicked, (_, _) => clickedSignals++);
+
+        t.Input.SimulateClick(new Vector3(screen, 0));
+        Permissions.Clear();
+
+        Assert.Equal(1, t.TapSignals);
+        Assert.Equal(new[] { (picked == "" ? "" : picked + "Clicks") + "@" + screen.X.ToString(System.Globalization.CultureInfo.InvariantCulture) }, taps);
+        Assert.Equal(picked == "" ? 0 : 1, clickedSignals);
+        Assert.Equal((picked == "High" ? 1 : 0, picked == "Low" ? 1 : 0), (high.clicks, low.clicks));
+        Assert.Equal(picked == "" ? 0 : 2, t.Commands.Buffer.NumCommands());
+        if (picked != "") Assert.Equal("Walk to " + picked + "Clicks", t.Commands.Buffer.buffer[0].info);
+        Assert.Equal(new Vector2(2.05f, 1.1f), new Vector2(t.Movement.lastClick.X, t.Movement.lastClick.Y), new Vector2Comparer());
+    }
+
+    [Fact]
+    public void A_sprite_button_under_the_tap_is_pressed_and_nothing_is_queued()
+    {
+        var (t, high, _, screen) = TwoUnderOneTap();
+        using var _t = t;
+        var button = high.SceneObject.Parent!.AddComponent<ButtonClickable>();
+
+        t.Input.SimulateClick(new Vector3(screen, 0));
+
+        Assert.Equal(1, button.clicks);
+        Assert.Equal(0, high.clicks);
+        Assert.Equal(0, t.Commands.Buffer.NumCommands());
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(PlayerMovement.DontBlockLayer, false)]
+    public void A_tap_over_the_ui_only_signals_the_tap_unless_the_ui_is_on_the_layer_that_does_not_block(int layer, bool blocked)
+    {
+        var (t, high, _, screen) = TwoUnderOneTap();
+        using var _t = t;
+        var canvas = t.Scene.CreateObject("Panel");
+        canvas.Layer = layer;
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        canvas.AddComponent<Image>();
+        t.Commands.Host.Input.MovePointer(screen);
+        t.Commands.Host.Step();
+
+        t.Input.SimulateClick(new Vector3(screen, 0));
+
+        Assert.Equal(1, t.TapSignals);
+        Assert.Equal(blocked ? 0 : 1, high.clicks);
+        Assert.Equal(blocked ? 0 : 2, t.Commands.Buffer.NumCommands());
+    }
+
+    private sealed class Vector2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

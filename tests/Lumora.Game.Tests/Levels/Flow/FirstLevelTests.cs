@@ -2,10 +2,13 @@ using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Input;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Commands;
+using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
@@ -14,6 +17,8 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
@@ -140,5 +145,166 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal("Tools", next.SceneObject.Name);
         Assert.Same(next.GetComponent<InterfaceCollect>(), toolbox.provider.providedInterface);
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ATapOnTheToolboxSendsTheMotherToTakeTheToolsWithAStepMarkerWhileTheyWait()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        var tools = Assert.IsType<Tools>(Assert.IsType<ItemsStorage>(toolbox).prefab);
+        var steps = Assembler.ActiveModules.OfType<ImplementModule>().Single().SceneObject.Scene!.FindFirst<ImplementCommandsStepsUI>()!;
+        var markersSeen = new List<string>();
+
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.Equal(2, CommandBuffer.Instance!.NumCommands());
+        Assert.True(host.StepUntil(() =>
+        {
+            foreach (var text in steps.activeTexts)
+                if (text is not null && !markersSeen.Contains(text.text)) markersSeen.Add(text.text);
+            return mother.leftHand is not null || mother.rightHand is not null;
+        }, 900), "the mother never took the tools");
+
+        var held = mother.leftHand ?? mother.rightHand!;
+        Assert.Same(tools, held);
+        var stand = toolbox.GetComponent<StandPoints>()!.points[0].Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(stand.X, stand.Y), new Vector2(mother.Transform.Position.X, mother.Transform.Position.Y)), 0, 0.3f);
+        Assert.Equal(new[] { "1" }, markersSeen);
+        Assert.Empty(steps.activeUIs);
+
+        var display = host.Scene.FindFirst<DisplayPlayerHands>()!;
+        var shown = mother.leftHand is not null ? display.itemLeft! : display.itemRight!;
+        Assert.True(shown.Enabled, "the hands display does not show the tools");
+        Assert.Same(held.icon, shown.Sprite);
+        Assert.True(host.StepUntil(() => CommandBuffer.Instance.NumCommands() == 0, 300), "the interaction never reported");
+
+        // The bare wall between the rooms has nothing to tap.
+        var wall = new Vector3(EmptyWall.X, EmptyWall.Y, 0);
+        Assert.DoesNotContain(host.Scene.Physics.OverlapCircleAll(EmptyWall, PlayerMovement.TapRadius), c => c.SceneObject.GetComponentInChildren<IClickable>() is not null);
+        TapWorld(wall);
+        host.Step(5);
+        Assert.Equal(0, CommandBuffer.Instance.NumCommands());
+        Assert.Empty(steps.activeUIs);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheMotherCarriesTheBabyFromHerChairToTheChangingTableAndBack()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
+        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        Assert.Equal(Baby.State.OnChair, baby.state);
+
+        // The baby as she sits, then the table, the baby again and the chair, one tap each as the last is done.
+        var steps = new (Func<Vector3> where, Func<bool> done, string what)[]
+        {
+            (() => baby.Transform.Position + new Vector3(0, 0.3f, 0), () => mother.leftHand == baby.Item, "took the baby from her chair"),
+            (() => table.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnTable, "laid the baby on the changing table"),
+            (() => baby.Transform.Position + new Vector3(0, 0.2f, 0), () => mother.leftHand == baby.Item, "took the baby from the table"),
+            (() => chair.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnChair, "seated the baby on her chair"),
+        };
+        foreach (var (where, done, what) in steps)
+        {
+            TapWorld(where());
+            Assert.True(host.StepUntil(() => done() && CommandBuffer.Instance!.NumCommands() == 0, 1500), "the mother never " + what);
+            if (mother.leftHand == baby.Item)
+            {
+                Assert.Equal(Baby.State.OnHands, baby.state);
+                Assert.Null(mother.rightHand);
+                Assert.True(mother.twoHandsLayer!.isOn, "the mother does not hold the baby in both arms");
+                Assert.False(mother.leftHandLayer!.isOn);
+            }
+            else
+            {
+                Assert.Null(mother.leftHand);
+                Assert.False(mother.twoHandsLayer!.isOn);
+            }
+        }
+        var seat = chair.sitPoint!.Transform.Position;
+        Assert.Equal((seat.X, seat.Y), (baby.Transform.Position.X, baby.Transform.Position.Y));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AThirdTakeWithBothHandsFullIsShruggedOffAndTheQueueMovesOn()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
+        var shrugs = 0;
+        var shrugging = false;
+        bool WatchTheShrug()
+        {
+            var now = mother.anim!.busy && mother.anim.currSettings == mother.quandryAnim;
+            if (now && !shrugging) shrugs++;
+            shrugging = now;
+            return true;
+        }
+
+        for (var i = 0; i < 3; i++) TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.Equal(6, CommandBuffer.Instance!.NumCommands());
+        Assert.Equal(new[] { "1+2+3" }, steps.activeTexts.Select(t => t!.text));
+
+        Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 1500), "the queue stuck");
+        Assert.IsType<Tools>(mother.leftHand);
+        Assert.IsType<Tools>(mother.rightHand);
+        Assert.NotSame(mother.leftHand, mother.rightHand);
+        Assert.Equal(1, shrugs);
+        Assert.Empty(steps.activeUIs);
+
+        // The queue is free again: the next tap is taken up, and shrugged off the same way.
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 600), "the queue stuck");
+        Assert.Equal(2, shrugs);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void QueuedTapsNumberTheirMarkersAndAFullQueueShakesThem()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!.Transform.Position + new Vector3(0, 0.3f, 0);
+        var baby = CharactersManager.Instance.Get("Baby")!.Transform.Position + new Vector3(0, 0.3f, 0);
+        var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
+        string[] Shown() => steps.activeTexts.Select(t => t!.text).ToArray();
+
+        TapWorld(toolbox);
+        TapWorld(baby);
+        TapWorld(toolbox);
+        Assert.Equal(new[] { "1+3", "2" }, Shown());
+        // The baby's marker floats over her chair, not at her feet.
+        var chairMarker = host.Scene.FindAll<MarkerPlace>().Single(m => m.SceneObject.Parent?.Name == "BabyChair").place!;
+        Assert.Equal(chairMarker.Transform.Position, steps.activeUIs[1].Transform.Position);
+        var shakes = steps.activeUIs.Select(m => m.GetComponentInChildren<Lumora.Game.Presentation.Animation.FrameAnimation>(true)!).ToArray();
+        Assert.All(shakes, a => Assert.False(a.Enabled));
+
+        TapWorld(baby);
+        Assert.Equal(8, CommandBuffer.Instance!.NumCommands());
+        TapWorld(toolbox);
+        Assert.Equal(8, CommandBuffer.Instance.NumCommands());
+        Assert.Equal(new[] { "1+3", "2+4" }, Shown());
+        Assert.All(shakes, a => Assert.True(a.Enabled));
+        var rest = shakes[0].frames[^1];
+        host.Step(30);
+        Assert.All(shakes, a => Assert.Same(rest, ((Lumora.Engine.Rendering.SpriteRenderer)a.sr!).Sprite));
+
+        // Once the first take starts, every number moves up.
+        Assert.True(host.StepUntil(() => steps.activeTexts.Count > 0 && steps.activeTexts[0]!.text == "2", 900), "the first take never started");
+        Assert.Equal(new[] { "2", "1+3" }, Shown());
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private static readonly Vector2 EmptyWall = new(1.5f, 3.2f);
+
+    // A press and a release at the screen point of a world point, as the player's finger would.
+    private void TapWorld(Vector3 world)
+    {
+        var screen = host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
+        new InputInjector(host).Tap(screen);
     }
 }
