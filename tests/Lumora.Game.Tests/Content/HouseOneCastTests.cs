@@ -51,9 +51,9 @@ public class HouseOneCastTests
             if (walk is null || walk.agent != agent) faults.Add($"{label}: wandering not wired to the agent");
             if (character.needTimer is { } timer && !IsPartOf(timer.SceneObject, copy)) faults.Add($"{label}: need dial outside the copy");
             if (character.needTimer is { phases.Count: 0 }) faults.Add($"{label}: need dial has no phases");
-            // The dial's scale undoes the figure's own, and its appear curve sets the scale, so the curve must end there.
-            if (character.needTimer is { } dial && MathF.Abs(dial.appearAnimation.Evaluate(1f) - dial.Transform.LocalScale.X) > 0.01f)
-                faults.Add($"{label}: need dial grows to {dial.appearAnimation.Evaluate(1f)}, not its scale {dial.Transform.LocalScale.X}");
+            // Every dial is drawn at one size whatever the figure's scale: the appear curve ends at scale 1, so its parent must undo the figure's scale.
+            if (character.needTimer is { } dial && MathF.Abs(dial.appearAnimation.Evaluate(1f) * (dial.Transform.Parent?.LossyScale.X ?? 1f) - 1f) > 0.01f)
+                faults.Add($"{label}: need dial drawn at {dial.appearAnimation.Evaluate(1f) * (dial.Transform.Parent?.LossyScale.X ?? 1f)} of its size");
         }
 
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
