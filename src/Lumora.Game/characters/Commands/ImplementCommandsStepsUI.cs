@@ -146,14 +146,16 @@ public sealed class ImplementCommandsStepsUI : ImplementerBase
         command.OnStart += Started;
     }
 
-    /// <summary>The listener of "OnCommandsOverflow": switches on each marker's animation.</summary>
+    /// <summary>The listener of "OnCommandsOverflow": switches on each marker's animation, or plays it again when it is on already, so every refused tap shakes the markers.</summary>
     public void OnOverflow(string eventName, IDataProvider? data)
     {
         foreach (var ui in activeUIs)
         {
             if (!ui.IsAlive()) continue;
             var animation = ui.GetComponentInChildren<FrameAnimation>(true);
-            if (animation is not null) animation.Enabled = true;
+            if (animation is null) continue;
+            if (animation.Enabled) animation.Restart();
+            else animation.Enabled = true;
         }
     }
 

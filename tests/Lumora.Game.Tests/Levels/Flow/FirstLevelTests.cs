@@ -289,9 +289,14 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(8, CommandBuffer.Instance.NumCommands());
         Assert.Equal(new[] { "1+3", "2+4" }, Shown());
         Assert.All(shakes, a => Assert.True(a.Enabled));
-        var rest = shakes[0].frames[^1];
         host.Step(30);
-        Assert.All(shakes, a => Assert.Same(rest, ((Lumora.Engine.Rendering.SpriteRenderer)a.sr!).Sprite));
+        Assert.All(shakes, a => Assert.True(a.currFrame >= a.frames.Count, "the shake did not come to rest"));
+        // Every refused tap shakes them again, not only the first.
+        Assert.Equal(8, CommandBuffer.Instance.NumCommands());
+        TapWorld(toolbox);
+        Assert.All(shakes, a => Assert.True(a.currFrame < a.frames.Count, "a second overflow did not shake the marker"));
+        host.Step(30);
+        Assert.All(shakes, a => Assert.True(a.currFrame >= a.frames.Count, "the second shake did not come to rest"));
 
         // Once the first take starts, every number moves up.
         Assert.True(host.StepUntil(() => steps.activeTexts.Count > 0 && steps.activeTexts[0]!.text == "2", 900), "the first take never started");
