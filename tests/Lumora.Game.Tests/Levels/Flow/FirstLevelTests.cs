@@ -37,7 +37,8 @@ public sealed class FirstLevelTests : IDisposable
     public FirstLevelTests()
     {
         AssemblerFixture.ResetProcessState();
-        host.App.Scenes.DocumentSource = new ContentDatabase(ContentRoot.FindInRepository()!);
+        // With the content's sprites and sounds, as the window has them, so pictures can be checked too.
+        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         Assembler = host.Scene.FindFirst<Assembler>()!;
         var bus = Assembler.dataBus;
@@ -176,6 +177,7 @@ public sealed class FirstLevelTests : IDisposable
         var display = host.Scene.FindFirst<DisplayPlayerHands>()!;
         var shown = mother.leftHand is not null ? display.itemLeft! : display.itemRight!;
         Assert.True(shown.Enabled, "the hands display does not show the tools");
+        Assert.NotNull(held.icon);
         Assert.Same(held.icon, shown.Sprite);
         Assert.True(host.StepUntil(() => CommandBuffer.Instance.NumCommands() == 0, 300), "the interaction never reported");
 
