@@ -190,7 +190,7 @@ public partial class Need : Component, INeed, IUpdatable, IModifiable, Lumora.Ga
     /// <summary>Starts the need: the countdown is set to the full duration and runs, the dial shows it.</summary>
     public void ShouldStart()
     {
-        EventManager.Instance.TriggerEvent("OnNeedShouldStart", "Need", this);
+        EventDelegate.GetEvent("OnNeedShouldStart").Trigger(new Lumora.Game.Core.Bus.DataBox("Need", this));
         CustomDebug.LogError("[Need] " + this + " Wait time " + NeedDuration);
         timer?.SetTime(NeedDuration);
         should_start = true;

@@ -185,10 +185,12 @@ public sealed partial class RandomWalk : Component, IUpdatable
         onProlongate?.Invoke();
     }
 
-    /// <summary>The walking time to the scheduled place (route length ÷ speed), or minus the largest float without one.</summary>
+    /// <summary>The walking time to the scheduled place (route length ÷ speed), or minus the largest float without one; 0 for a walker without an agent.</summary>
     public float CheckSchedule()
     {
-        if (!scheduledTargetPoint.IsAlive() || !agent.IsAlive()) return -float.MaxValue;
+        if (!scheduledTargetPoint.IsAlive()) return -float.MaxValue;
+        // No agent, no route: like an empty route, the place counts as no walk away.
+        if (!agent.IsAlive()) return 0f;
         var length = agent.CalcPathLength(scheduledTargetPoint.Transform.Position);
         var speed = agent.speed * agent.speedMult;
         if (speed <= 0) return length > 0 ? float.PositiveInfinity : 0f;

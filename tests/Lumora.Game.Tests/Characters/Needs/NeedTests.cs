@@ -242,4 +242,24 @@ public class NeedTests
         Assert.Equal(new Vector3(4, 3, 0), f.Character.dial.Transform.Position);
         Assert.False(cloud.FlipX);
     }
+
+    [Fact]
+    public void Starting_announces_the_need_on_the_named_event_the_hints_listen_to()
+    {
+        using var f = new NeedFixture();
+        var need = f.Place(start: false);
+        var heard = new List<Need?>();
+        Action<string, Lumora.Game.Core.Bus.IDataProvider?> listener = (_, data) => heard.Add(data?.Get<Need?>("Need"));
+        var ev = Lumora.Game.Core.Events.EventDelegate.GetEvent("OnNeedShouldStart");
+        ev.AddListener(listener);
+        try
+        {
+            need.ShouldStart();
+        }
+        finally
+        {
+            ev.RemoveListener(listener);
+        }
+        Assert.Equal(new Need?[] { need }, heard);
+    }
 }

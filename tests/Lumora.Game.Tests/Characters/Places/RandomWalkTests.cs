@@ -255,6 +255,26 @@ public class RandomWalkTests : IDisposable
         Assert.NotNull(walk.scheduledTargetPoint);
     }
 
+    // Without an agent there is no walk to time: the walker counts the need's place as reached
+    // where it stands once the time left drops below the gap.
+    [Fact]
+    public void A_walker_without_an_agent_still_reaches_its_scheduled_place_in_time()
+    {
+        using var warnings = new Lumora.Engine.Diagnostics.LogCapture();
+        var o = f.Scene.CreateObject("Statue");
+        var walk = o.AddComponent<RandomWalk>();
+        f.Host.Step();
+        float? arrived = null;
+        var start = Now;
+
+        walk.Schedule(Place("Table", 4, "Eat").SceneObject, 2, () => arrived = Now);
+        f.Host.StepUntil(() => arrived is not null, 120);
+
+        Assert.NotNull(arrived);
+        Assert.InRange(arrived!.Value - start, 1.5f, 1.5f + 4 * Frame);
+        Assert.Null(walk.scheduledTargetPoint);
+    }
+
     [Fact]
     public void Wandering_and_waiting_for_a_need_allocate_nothing_per_frame()
     {
