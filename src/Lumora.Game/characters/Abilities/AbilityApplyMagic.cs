@@ -97,7 +97,7 @@ public class AbilityApplyMagic : Ability
         mother.RemoveItem(item);
         need.SatisfyNeed(true);
         CustomDebug.Log("Apply lamp " + hand);
-        SFXPlayer.Play("magic_lamp_booster_use", false, false, 1f, 0);
+        SFXPlayer.Play("magic_lamp_booster_use", false, true, 1f, 0);
         onFinish?.Invoke(true);
         if (effect.IsAlive()) Destroy(effect);
         mother.ItemApplied(true);

@@ -4,14 +4,15 @@ namespace Lumora.Game.Characters.Commands;
 
 /// <summary>
 /// A command made of an action that receives a completion callback, with optional start, finish
-/// and per-frame callbacks. The completion callback is honoured once per execution; later calls are
-/// ignored, so a careless action cannot finish the command twice.
+/// and per-frame callbacks. A command runs once: <see cref="executing"/> stays true after it has
+/// finished, and a second <see cref="Execute"/> does nothing. The completion callback is honoured
+/// once; later calls are ignored, so a careless action cannot finish the command twice.
 /// </summary>
 public sealed class Command : ICommand
 {
     private readonly Action<Action<bool>> action;
     private readonly Action? onExecuting;
-    private int run;
+    private bool finished;
 
     /// <summary>Builds the command; <paramref name="onStart"/> and <paramref name="onFinish"/> are subscribed to its events.</summary>
     public Command(Action<Action<bool>> action, Action? onStart = null, Action<bool>? onFinish = null, Action? onExecuting = null)
@@ -33,17 +34,16 @@ public sealed class Command : ICommand
 
     public IDataProvider? data { get; set; }
 
-    /// <summary>Does nothing while executing; otherwise raises <see cref="OnStart"/> and runs the action.</summary>
+    /// <summary>Raises <see cref="OnStart"/> and runs the action, the first time only.</summary>
     public void Execute()
     {
         if (executing) return;
         executing = true;
-        var thisRun = ++run;
         OnStart?.Invoke();
         action(result =>
         {
-            if (thisRun != run || !executing) return;
-            executing = false;
+            if (finished) return;
+            finished = true;
             OnFinish?.Invoke(result);
         });
     }

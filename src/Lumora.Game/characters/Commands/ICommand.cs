@@ -21,7 +21,7 @@ public interface ICommand
     /// <summary>Raised once when the command's work ends, with its success.</summary>
     event Action<bool> OnFinish;
 
-    /// <summary>True from <see cref="Execute"/> until the work ends.</summary>
+    /// <summary>True from <see cref="Execute"/> on, also after the work has ended: a command runs once.</summary>
     bool executing { get; }
 
     /// <summary>Asks the command to stop; the commands of the tap chain ignore it.</summary>

@@ -2,11 +2,15 @@ using Lumora.Engine.Rendering;
 using Lumora.Game.Characters.Abilities;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Needs;
+using Lumora.Game.Presentation.Audio;
+using Lumora.Engine.Audio;
 
 namespace Lumora.Game.Tests.Characters.Abilities;
 
 public class MagicAndHelpTests
 {
+    private const string LampSound = "magic_lamp_booster_use";
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
@@ -45,6 +49,11 @@ public class MagicAndHelpTests
         var need = MagicTarget(f, started: true, done: false);
         need.CountdownWidget = f.Scene.CreateObject("Countdown");
         var results = new List<bool>();
+        // A lamp sound still ringing from an earlier use: the new one restarts that same source.
+        var sounds = new SoundsPack();
+        sounds.sounds.Add(new AudioClip(LampSound, 1000, 1, new float[8000]));
+        SFXLibrary.AddPack(sounds);
+        var earlier = SFXPlayer.Play(LampSound, false, true, 1f, 0);
 
         Assert.True(f.Interact(need.SceneObject, results).Started);
         f.Host.StepSeconds(1f);
@@ -60,6 +69,10 @@ public class MagicAndHelpTests
         Assert.Equal(new[] { true }, results);
         Assert.Null(f.Mother.rightHand);
         Assert.NotNull(f.Mother.leftHand);
+        var lampSources = SFXPlayer.players.Where(p => ReferenceEquals(p.clip, SFXLibrary.GetClip(LampSound))).ToList();
+        Assert.Same(earlier, Assert.Single(lampSources));
+        Assert.True(earlier.isPlaying);
+        Assert.True(earlier.GetTime() < 0.5f);
         f.Host.Step();
         Assert.Empty(need.CountdownWidget.Children);
     }
