@@ -16,8 +16,7 @@ namespace Lumora.Game.Characters.Commands;
 /// The step markers: numbered labels over the objects the mother will interact with, showing the
 /// order of the queued interactions (1, or several joined as 2+4). Numbers count the marked
 /// commands from 1 (the next to start) across all markers. A marker is made when a command is
-/// announced by "OnNewCommandAdded" and loses its first number when that command starts (a marker
-/// destroyed by then, with its object, changes nothing); the
+/// announced by "OnNewCommandAdded" and loses its first number when that command starts; the
 /// five lists are parallel, indexed by marker. Main thread only.
 /// </summary>
 public sealed class ImplementCommandsStepsUI : ImplementerBase
@@ -181,7 +180,6 @@ public sealed class ImplementCommandsStepsUI : ImplementerBase
 
     private void OnStepStarted(SceneObject ui)
     {
-        if (!ui.IsAlive()) return;
         var index = activeUIs.IndexOf(ui);
         if (index < 0) return;
         var numbers = stepsNums[index];

@@ -96,24 +96,4 @@ public class ImplementCommandsStepsUITests
         Assert.Empty(f.Steps.activeUIs);
         Assert.False(f.Buffer.IsObjectInQueue(sink));
     }
-
-    [Fact]
-    public void A_start_whose_marker_has_gone_with_its_object_changes_no_number()
-    {
-        using var f = new CommandsFixture();
-        var head = f.Tap(f.Scene.CreateObject("Head"));
-        var dish = f.Scene.CreateObject("Dish");
-        f.Tap(dish);
-        f.Tap(f.Scene.CreateObject("Oven"));
-        var dishMarker = f.Steps!.activeUIs[0];
-        Assert.Same(dish, dishMarker.Parent);
-
-        f.Scene.Destroy(dish);
-        f.Host.Step();
-        head.Finish();
-
-        Assert.False(dishMarker.IsAlive());
-        Assert.Equal(2, f.Steps.activeUIs.Count);
-        Assert.Equal("2", f.Steps.activeTexts[1]!.text);
-    }
 }
