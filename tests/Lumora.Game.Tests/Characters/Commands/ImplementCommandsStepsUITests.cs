@@ -96,4 +96,25 @@ public class ImplementCommandsStepsUITests
         Assert.Empty(f.Steps.activeUIs);
         Assert.False(f.Buffer.IsObjectInQueue(sink));
     }
+
+    [Fact]
+    public void A_start_whose_marker_went_with_its_object_still_lowers_the_other_numbers()
+    {
+        using var f = new CommandsFixture();
+        var head = f.Tap(f.Scene.CreateObject("Head"));
+        var dish = f.Scene.CreateObject("Dish");
+        f.Tap(dish);
+        var oven = f.Scene.CreateObject("Oven");
+        f.Tap(oven);
+        var dishMarker = f.Steps!.activeUIs[0];
+        Assert.Same(dish, dishMarker.Parent);
+
+        f.Scene.Destroy(dish);
+        f.Host.Step();
+        head.Finish();
+
+        Assert.False(dishMarker.IsAlive());
+        Assert.Equal(new[] { "1" }, f.Texts());
+        Assert.True(f.Buffer.IsObjectInQueue(oven));
+    }
 }
