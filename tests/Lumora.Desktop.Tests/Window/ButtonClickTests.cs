@@ -16,24 +16,20 @@ public sealed class ButtonClickTests : IDisposable
 {
     private static readonly Color Idle = Color.FromBytes(40, 90, 200);
     private static readonly Color Done = Color.FromBytes(40, 180, 80);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameFolder folder = new();
 
-    public ButtonClickTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void AnInjectedClickChangesTheButtonsIndicatorInTheDrawnFrame()
     {
         TestDisplay.Require();
-        var options = new DesktopOptions { DataDirectory = Path.Combine(folder, "data"), WindowWidth = 1280, WindowHeight = 720 };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720 };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
-        var before = Path.Combine(folder, "before.png");
-        var after = Path.Combine(folder, "after.png");
+        var before = folder["before.png"];
+        var after = folder["after.png"];
         using (window)
         {
             window.FeedsWindowInput = false;

@@ -31,13 +31,12 @@ public sealed class FirstLevelWindowTests : IDisposable
     private const float FrameTime = 1f / 30f;
     private const int WindowWidth = 1280, WindowHeight = 720;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameFolder folder = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
     public FirstLevelWindowTests()
     {
-        Directory.CreateDirectory(folder);
         PointOfInterest.RandomSource = new Random(5);
         Character.RandomSource = new Random(5);
         ResetProcessState();
@@ -48,12 +47,7 @@ public sealed class FirstLevelWindowTests : IDisposable
         ResetProcessState();
         PointOfInterest.RandomSource = previousPlaceRandom;
         Character.RandomSource = previousIdleRandom;
-        if (Environment.GetEnvironmentVariable("LUMORA_KEEP_TEST_FRAMES") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(folder, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     // The game keeps a few things for the whole process (named events, permissions, the level slot).
@@ -71,11 +65,11 @@ public sealed class FirstLevelWindowTests : IDisposable
         TestDisplay.Require();
         using var log = new LogCapture();
         var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = Path.Combine(folder, "data"), WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
-        var shot = Path.Combine(folder, "first-level-carrying.png");
-        var markerShot = Path.Combine(folder, "first-level-step-marker.png");
+        var shot = folder["first-level-carrying.png"];
+        var markerShot = folder["first-level-step-marker.png"];
         void Step(string? screenshot = null)
         {
             clock.Advance(FrameTime);

@@ -25,13 +25,12 @@ public sealed class HouseCastWindowTests : IDisposable
     private const float FrameTime = 1f / 30f;
     private const string ScenePath = "Samples/HouseCast";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameFolder folder = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
     public HouseCastWindowTests()
     {
-        Directory.CreateDirectory(folder);
         // The same strolls every run.
         PointOfInterest.RandomSource = new Random(3);
         Character.RandomSource = new Random(3);
@@ -41,12 +40,7 @@ public sealed class HouseCastWindowTests : IDisposable
     {
         PointOfInterest.RandomSource = previousPlaceRandom;
         Character.RandomSource = previousIdleRandom;
-        if (Environment.GetEnvironmentVariable("LUMORA_KEEP_TEST_FRAMES") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(folder, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [SkippableFact]
@@ -54,10 +48,10 @@ public sealed class HouseCastWindowTests : IDisposable
     {
         TestDisplay.Require();
         var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = Path.Combine(folder, "data"), WindowWidth = 1280, WindowHeight = 720, Clock = clock };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
-        var shot = Path.Combine(folder, "house-cast.png");
+        var shot = folder["house-cast.png"];
         void Step(string? screenshot = null)
         {
             clock.Advance(FrameTime);

@@ -16,31 +16,19 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class PresentationWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameFolder folder = new();
 
-    public PresentationWindowTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("LUMORA_KEEP_TEST_FRAMES") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(folder, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void LocalizedTextsATransitionGlowAndWidgetsAreDrawn()
     {
         TestDisplay.Require();
-        var options = new DesktopOptions { DataDirectory = Path.Combine(folder, "data"), WindowWidth = 1280, WindowHeight = 720 };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720 };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
-        var shot = Path.Combine(folder, "presentation.png");
+        var shot = folder["presentation.png"];
         Text english, russian;
         using (window)
         {

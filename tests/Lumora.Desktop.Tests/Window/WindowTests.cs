@@ -9,32 +9,18 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-window-" + Guid.NewGuid().ToString("N"));
+    private readonly FrameFolder folder = new();
 
-    public WindowTests()
-    {
-        Directory.CreateDirectory(folder);
-    }
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("LUMORA_KEEP_TEST_FRAMES") is { Length: > 0 } keep) CopyFrames(keep);
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private void CopyFrames(string target)
-    {
-        Directory.CreateDirectory(target);
-        foreach (var png in Directory.GetFiles(folder, "*.png")) File.Copy(png, Path.Combine(target, Path.GetFileName(png)), overwrite: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void FixtureSceneIsDrawnInSortingOrderWithItsColoursUnderTheUi()
     {
         TestDisplay.Require();
-        var shot = Path.Combine(folder, "frame.png");
+        var shot = folder["frame.png"];
         // Taller than 16:9, so the screen is letterboxed with bars above and below.
-        var options = new DesktopOptions { Frames = 3, ScreenshotPath = shot, DataDirectory = Path.Combine(folder, "data"), WindowWidth = 1280, WindowHeight = 800 };
+        var options = new DesktopOptions { Frames = 3, ScreenshotPath = shot, DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 800 };
         SortingFixture.QuitSeen = false;
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
