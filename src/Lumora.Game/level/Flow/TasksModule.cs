@@ -21,7 +21,9 @@ namespace Lumora.Game.Levels.Flow;
 /// With no menus yet it starts the level itself, one frame after every module is ready
 /// (<see cref="GameActions.AllModulesInitialized"/>): it signals <see cref="GameActions.StartingGame"/>,
 /// then, <see cref="gameStartDelay"/> seconds later, <see cref="GameActions.GameStarted"/> and
-/// <see cref="GameActions.DialogsFinished"/>.
+/// <see cref="GameActions.DialogsFinished"/>. Before that, on every
+/// <see cref="GameActions.AllModulesInitialized"/>, it runs the level's <see cref="Level.resetter"/>
+/// (with no one waiting for its report), as the level's dialogue phase will.
 /// From <see cref="GameActions.StartingGame"/> on it keeps one queue per enabled entry of the
 /// level's <see cref="Level.settings"/> and, on each tick of the game loop (scaled time), places
 /// the next need of a queue whose previous need is gone once the level clock is due: the point's
@@ -132,6 +134,8 @@ public sealed class TasksModule : ModuleBase, IUpdatable
 
     private void OnAllModulesInitialized(GameActions action, IDataProvider? data)
     {
+        // The level's resetter runs as each play of the level begins, before anything is started.
+        if (CurrentLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(dataBus, static _ => { });
         StopRoutine(starting);
         starting = StartRoutine(StartNextFrame());
     }

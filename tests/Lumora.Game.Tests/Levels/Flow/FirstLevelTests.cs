@@ -130,6 +130,29 @@ public sealed class FirstLevelTests : IDisposable
     }
 
     [Fact]
+    public void ABabyLeftOnTheChangingTableAtAResetIsBackOnHerChairAndTheTableIsFreeAgain()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
+        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        Assert.True(table.Apply(baby.Item, _ => { }));
+        Assert.Equal(Baby.State.OnTable, baby.state);
+        signals.Clear();
+
+        Assembler.dataBus.Signal(GameActions.Finish);
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 900), "the level did not start again");
+
+        Assert.Equal(Baby.State.OnChair, baby.state);
+        Assert.Same(baby.Item, chair.babyItem);
+        Assert.Null(table.babyItem);
+        // A tap on the table is the table's again, not a take of a baby who sits elsewhere.
+        Assert.Same(table.SceneObject, ((IClickable)table.clickable!).SceneObject);
+        Assert.Same(table.SceneObject, table.interfacesProvider!.interfacesProvider);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void TheToolboxOfTheHouseHandsOutAFreshSetOfToolsAtEachTake()
     {
         Assert.True(host.StepUntil(() => signals.Contains("AllModulesInitialized"), 300));
