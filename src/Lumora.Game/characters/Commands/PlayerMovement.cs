@@ -18,8 +18,8 @@ namespace Lumora.Game.Characters.Commands;
 /// continue) of a level and its end, turns each object chosen by a tap ("OnObjectClicked") into a
 /// queued "Walk to" and "Interact with" pair, and runs the interaction through the
 /// <see cref="AbilitiesSystem"/>. An impossible interaction shows the mother's quandary and still
-/// completes, so the queue moves on. Commands in progress are never cancelled here. Main thread
-/// only.
+/// completes, so the queue moves on. Commands in progress are never cancelled here; a walk cut
+/// short by the end of a level goes on when a second chance continues it. Main thread only.
 /// </summary>
 public sealed partial class PlayerMovement : ImplementerBase
 {
@@ -58,6 +58,9 @@ public sealed partial class PlayerMovement : ImplementerBase
     private MyAudioSource? taskVoice;
     private bool tapsSubscribed;
     private bool signalsHeard;
+    private SceneObject? walkTarget;
+    private bool walkFollows;
+    private Action? walkArrived;
 
     /// <summary>Starts the set-up: reports true once the abilities system and the input are found and the listeners are in place, false when either provider is absent.</summary>
     public override void Implement(IDataBus bus, Action<bool> onFinish)
@@ -66,10 +69,12 @@ public sealed partial class PlayerMovement : ImplementerBase
         StartRoutine(SetUp(bus, onFinish));
     }
 
-    /// <summary>Stops taps from reaching the game; the click listener stays.</summary>
+    /// <summary>Stops taps from reaching the game and forgets the walk under way; the click listener stays.</summary>
     public override void Reset(Action<bool> onFinish)
     {
         UnsubscribeTaps();
+        walkArrived = null;
+        walkTarget = null;
         onFinish?.Invoke(true);
     }
 
@@ -200,6 +205,7 @@ public sealed partial class PlayerMovement : ImplementerBase
                 break;
             case GameActions.Continue:
                 SubscribeTaps();
+                ResumeWalk();
                 break;
             case GameActions.Win:
             case GameActions.Fail:
@@ -242,15 +248,31 @@ public sealed partial class PlayerMovement : ImplementerBase
             return;
         }
         var follow = target.IsAlive() && target.GetComponent<FollowTarget>() is not null;
-        agent.SetDestination(target, () =>
+        Action? arrived = null;
+        arrived = () =>
         {
+            if (ReferenceEquals(walkArrived, arrived)) walkArrived = null;
             if (target.IsAlive() && player is not null)
             {
                 var dx = target.Transform.Position.X - player.SceneObject.Transform.Position.X;
                 if (MathF.Abs(dx) > 0.02f) character?.Look(dx > 0 ? 1 : -1);
             }
             done(true);
-        }, follow);
+        };
+        walkTarget = target;
+        walkFollows = follow;
+        walkArrived = arrived;
+        agent.SetDestination(target, arrived, follow);
+    }
+
+    // A lost level stops the mother where she stands, and with her the walk the queue waits for:
+    // the second chance sends her on, or no command after it would ever run.
+    private void ResumeWalk()
+    {
+        var agent = player?.agent;
+        if (walkArrived is not { } arrived || !agent.IsAlive() || ReferenceEquals(agent.onReached, arrived)) return;
+        CustomDebug.Log("[Command] Walk on to " + walkTarget?.Name);
+        agent.SetDestination(walkTarget, arrived, walkFollows);
     }
 
     private bool StartInteraction(SceneObject? actor, SceneObject? target, InteractionState state)

@@ -153,6 +153,35 @@ public sealed class FirstLevelTests : IDisposable
     }
 
     [Fact]
+    public void AWalkCutShortByALostLevelGoesOnAfterASecondChanceAndTheQueueMovesAgain()
+    {
+        Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
+        var mother = Player.instance!;
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(host.StepUntil(() => mother.agent!.state != Lumora.Game.Characters.Navigation.Agent.State.Idle, 60), "the mother never set off");
+        host.Step(5);
+
+        // The level is lost on her way: the queue is thinned to the walk, and she stands sad.
+        EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
+        Assembler.dataBus.Signal(GameActions.Fail);
+        mother.Fail();
+        host.Step(60);
+        Assert.Equal(1, CommandBuffer.Instance!.NumCommands());
+
+        Assembler.dataBus.Signal(GameActions.Continue);
+        mother.Continue();
+        Assert.True(host.StepUntil(() => CommandBuffer.Instance.NumCommands() == 0, 900), "the walk cut short never ended");
+        var stand = toolbox.GetComponent<StandPoints>()!.points[0].Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(stand.X, stand.Y), new Vector2(mother.Transform.Position.X, mother.Transform.Position.Y)), 0, 0.3f);
+
+        // And the next tap is carried out.
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(host.StepUntil(() => mother.leftHand is Tools && CommandBuffer.Instance.NumCommands() == 0, 900), "the tap after the second chance was not carried out");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void TheToolboxOfTheHouseHandsOutAFreshSetOfToolsAtEachTake()
     {
         Assert.True(host.StepUntil(() => signals.Contains("AllModulesInitialized"), 300));
