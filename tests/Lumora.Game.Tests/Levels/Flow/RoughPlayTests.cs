@@ -24,8 +24,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 
 /// <summary>
 /// The shipped first level played roughly: seeded random taps on everything in the house, in
-/// bursts and one by one, carrying the baby and full hands, across a soft reset, while the things a
-/// player relies on are checked after every frame.
+/// bursts and one by one, carrying the baby and full hands, through lost levels given a second
+/// chance and soft resets, while the things a player relies on are checked after every frame.
 /// </summary>
 public sealed class RoughPlayTests : IDisposable
 {
@@ -102,8 +102,20 @@ public sealed class RoughPlayTests : IDisposable
         var targets = Targets();
         for (var i = 0; i < 6; i++) Tap(targets);
         Step(random.Next(1, 60));
-        signals.Clear();
         resetting = true;
+        var ending = random.Next(3);
+        if (ending > 0)
+        {
+            // The level ends as the level flow ends it: the queue thinned, the end announced, the
+            // mother cheering or sad, a few seconds of the end panel, while the player still taps.
+            EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
+            Bus.Signal(ending == 1 ? GameActions.Win : GameActions.Fail);
+            if (ending == 1) Player.instance!.Win();
+            else Player.instance!.Fail();
+            var until = frame + random.Next(30, 150);
+            while (frame < until && faults.Count == 0) Tap(targets);
+        }
+        signals.Clear();
         Bus.Signal(GameActions.Finish);
         while (!signals.Contains("GameStarted") && faults.Count == 0)
         {
@@ -140,6 +152,17 @@ public sealed class RoughPlayTests : IDisposable
                 // The HUD's drop buttons, as the player presses them: the baby put down crawls away.
                 EventDelegate.GetEvent(random.Next(2) == 0 ? Player.DropLeftEventName : Player.DropRightEventName).Trigger(null);
                 Step(random.Next(1, 30));
+            }
+            else if (random.Next(4) == 0)
+            {
+                // A lost level given a second chance: play stops, the mother is sad, and she takes up where she was.
+                EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
+                Bus.Signal(GameActions.Fail);
+                Player.instance!.Fail();
+                var until = frame + random.Next(10, 90);
+                while (frame < until && faults.Count == 0) Tap(targets);
+                Bus.Signal(GameActions.Continue);
+                Player.instance!.Continue();
             }
             else
             {
@@ -228,6 +251,8 @@ public sealed class RoughPlayTests : IDisposable
             if (collider.SceneObject.GetComponentInChildren<IClickable>() is null) continue;
             var c = collider;
             targets.Add(() => new Vector3(c.Bounds.Center, 0));
+            // Anywhere on it, where it may overlap its neighbours.
+            targets.Add(() => new Vector3(c.Bounds.X + (float)random.NextDouble() * c.Bounds.Width, c.Bounds.Y + (float)random.NextDouble() * c.Bounds.Height, 0));
         }
         foreach (var character in CharactersManager.Instance.All())
         {
@@ -287,6 +312,10 @@ public sealed class RoughPlayTests : IDisposable
         if (CommandBuffer.Instance!.NumCommands() >= PlayerMovement.QueueLimit) framesWithAFullQueue++;
 
         if (!resetting) CheckWhereTheBabyIs(baby, mother, chair, table, when);
+        if (!resetting)
+            foreach (var need in host.Scene.FindAll<Need>())
+                if (need.started && !need.done && need.timerUI is { } dial && !dial.SceneObject.ActiveInHierarchy)
+                    faults.Add(when + ": the running need " + need.Name + " of " + need.Character + " shows no dial");
 
         var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
         foreach (var marker in steps.activeUIs)
