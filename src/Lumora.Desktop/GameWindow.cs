@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private readonly TextureUploader textures = new();
     private readonly InputFeeder input = new();
     private readonly DrawListPlayer player;
+    private readonly SpriteShader shader = new();
     private readonly RaylibAudioOutput? audio;
     private int appliedFrameRate = int.MinValue;
     private bool focused = true;
@@ -200,12 +201,14 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
+        shader.Begin();
         var view = ViewSource(App);
         var screen = Mapping.Viewport;
         var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
         player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen);
         var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
         player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
+        shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();
         FramesDrawn++;
@@ -263,6 +266,7 @@ public sealed class GameWindow : IDisposable
         App.Shutdown();
         audio?.Dispose();
         textures.Dispose();
+        shader.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
     }
