@@ -105,6 +105,9 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public bool FeedsWindowInput { get; set; } = true;
 
+    /// <summary>Whether frames are replayed with the window's own sprite program (true) or the stock one, to compare the two.</summary>
+    internal bool UsesSpriteShader { get; set; } = true;
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -201,14 +204,14 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
-        shader.Begin();
+        if (UsesSpriteShader) shader.Begin();
         var view = ViewSource(App);
         var screen = Mapping.Viewport;
         var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
         player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen);
         var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
         player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
-        shader.End();
+        if (UsesSpriteShader) shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();
         FramesDrawn++;
