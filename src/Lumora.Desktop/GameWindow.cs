@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private readonly TextureUploader textures = new();
     private readonly InputFeeder input = new();
     private readonly DrawListPlayer player;
+    private readonly SpriteShader shader = new();
     private readonly RaylibAudioOutput? audio;
     private int appliedFrameRate = int.MinValue;
     private bool focused = true;
@@ -103,6 +104,9 @@ public sealed class GameWindow : IDisposable
     /// recorded scenario) turns it off and injects its own input on the application instead.
     /// </summary>
     public bool FeedsWindowInput { get; set; } = true;
+
+    /// <summary>Whether frames are replayed with the window's own sprite program (true) or the stock one, to compare the two.</summary>
+    internal bool UsesSpriteShader { get; set; } = true;
 
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -200,12 +204,14 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
+        if (UsesSpriteShader) shader.Begin();
         var view = ViewSource(App);
         var screen = Mapping.Viewport;
         var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
         player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen);
         var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
         player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
+        if (UsesSpriteShader) shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();
         FramesDrawn++;
@@ -263,6 +269,7 @@ public sealed class GameWindow : IDisposable
         App.Shutdown();
         audio?.Dispose();
         textures.Dispose();
+        shader.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
     }

@@ -7,13 +7,14 @@ namespace Lumora.Desktop.Rendering;
 
 /// <summary>
 /// Replays a <see cref="DrawList"/> in the window: triangles through rlgl (textures uploaded on
-/// first use), text with <see cref="RaylibFont"/>, clip rectangles as scissor rectangles nested by
+/// first use, textured quads cut to their texels that show, see <see cref="ClearMargins"/>), text with <see cref="RaylibFont"/>, clip rectangles as scissor rectangles nested by
 /// intersection. Everything is clipped to the letterboxed screen. Allocates nothing per frame.
 /// </summary>
 internal sealed class DrawListPlayer
 {
     private readonly TextureUploader textures;
     private readonly RaylibFont defaultFont;
+    private readonly ClearMargins margins = new();
     private (int X, int Y, int Width, int Height)[] clips = new (int, int, int, int)[16];
 
     public DrawListPlayer(TextureUploader textures, RaylibFont defaultFont)
@@ -68,17 +69,40 @@ internal sealed class DrawListPlayer
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(id);
         var usable = triangles.Length - triangles.Length % 3;
-        for (var i = 0; i < usable; i++)
+        Span<Vertex> trimmed = stackalloc Vertex[4];
+        var i = 0;
+        while (i < usable)
         {
-            ref readonly var v = ref triangles[i];
-            var p = space.Map(v.Position);
-            Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
-            // Engine texture coordinates count v from the bottom; the GPU copy's rows start at the top.
-            Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            if (texture is not null && i + 6 <= usable && margins.TryTrim(texture, triangles.Slice(i, 6), trimmed, out var corners))
+            {
+                if (corners == 4)
+                {
+                    Emit(trimmed[0], space);
+                    Emit(trimmed[1], space);
+                    Emit(trimmed[2], space);
+                    Emit(trimmed[0], space);
+                    Emit(trimmed[2], space);
+                    Emit(trimmed[3], space);
+                }
+                i += 6;
+                continue;
+            }
+            Emit(triangles[i], space);
+            Emit(triangles[i + 1], space);
+            Emit(triangles[i + 2], space);
+            i += 3;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(in Vertex v, in SpaceToWindow space)
+    {
+        var p = space.Map(v.Position);
+        Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+        // Engine texture coordinates count v from the bottom; the GPU copy's rows start at the top.
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(in DrawCommand command, in SpaceToWindow space)
