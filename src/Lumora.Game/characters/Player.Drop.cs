@@ -20,53 +20,10 @@ public partial class Player
     /// over) asks nothing and announces nothing. A two-handed item empties both hands. The item gets
     /// its dropped or removed event; <see cref="OnChanged"/> is raised.
     /// </summary>
-    public void DropLeft(bool remove)
-    {
-        var item = leftHand;
-        if (!remove && !Permissions.IsActionAllowed(DropPermission, new DataBox("Item", item))) return;
-        if (item is null) return;
-        var baby = IsBaby(item);
-        if (!remove) onItemDropped.Trigger(new DataBox("Item", item));
-        if (item.twohand)
-        {
-            rightHand = null;
-            takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Both);
-            SetLayer(twoHandsLayer, false);
-        }
-        if (remove) item.OnRemoved();
-        else item.OnDroped();
-        leftHand = null;
-        takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Left);
-        SetLayer(leftHandLayer, false);
-        if (baby) SetLayer(twoHandsLayer, false);
-        OnChanged?.Invoke();
-        if (item is IApplyMagic) ItemApplied(remove);
-    }
+    public void DropLeft(bool remove) => EmptyHand(left: true, remove);
 
     /// <summary>Empties the right hand; see <see cref="DropLeft"/>.</summary>
-    public void DropRight(bool remove)
-    {
-        var item = rightHand;
-        if (!remove && !Permissions.IsActionAllowed(DropPermission, new DataBox("Item", item))) return;
-        if (item is null) return;
-        Log.Info("Drop right " + item);
-        var baby = IsBaby(item);
-        if (!remove) onItemDropped.Trigger(new DataBox("Item", item));
-        if (item.twohand)
-        {
-            leftHand = null;
-            takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Both);
-            SetLayer(twoHandsLayer, false);
-        }
-        if (remove) item.OnRemoved();
-        else item.OnDroped();
-        rightHand = null;
-        takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Right);
-        SetLayer(rightHandLayer, false);
-        if (baby) SetLayer(twoHandsLayer, false);
-        OnChanged?.Invoke();
-        if (item is IApplyMagic) ItemApplied(remove);
-    }
+    public void DropRight(bool remove) => EmptyHand(left: false, remove);
 
     /// <summary>Drops <paramref name="item"/> from whichever hand holds it, asking the "DropItem" permission.</summary>
     public void DropItem(Item? item)
@@ -122,54 +79,48 @@ public partial class Player
     public void ItemApplied(bool result = true)
     {
         var stored = storedLeftHand;
-        if (stored is null) return;
-        if (!stored.IsAlive())
-        {
-            storedLeftHand = null;
-            return;
-        }
         storedLeftHand = null;
-        if (stored.twohand)
+        if (!stored.IsAlive()) return;
+        // It comes back the way a take of it would go in: the same choice of hands, the same poses.
+        if (!TryChooseHand(stored, 0, out var chosen))
         {
-            if (!LeftBusy && !RightBusy)
-            {
-                leftHand = stored;
-                rightHand = stored;
-                Draw(stored, TakeItemVisualizer.Hand.Both);
-                SetLayer(twoHandsLayer, true);
-                OnChanged?.Invoke();
-                return;
-            }
-        }
-        else if (!LeftBusy)
-        {
-            leftHand = stored;
-            Draw(stored, TakeItemVisualizer.Hand.Left);
-            SetLayer(IsBaby(stored) ? twoHandsLayer : leftHandLayer, true);
-            OnChanged?.Invoke();
+            PutDownHere(stored);
             return;
         }
-        else if (!RightBusy && IsBaby(stored) && leftReserved is null)
+        if (chosen == TakeCase.BabyShift)
         {
             rightHand = leftHand;
-            leftHand = stored;
-            Draw(stored, TakeItemVisualizer.Hand.Left);
-            Draw(rightHand, TakeItemVisualizer.Hand.Right);
-            SetLayer(leftHandLayer, false);
-            SetLayer(twoHandsLayer, true);
-            SetLayer(rightHandLayer, true);
-            OnChanged?.Invoke();
-            return;
+            leftHand = null;
         }
-        else if (!RightBusy && !IsBaby(stored))
+        PlaceInHands(stored, chosen);
+        OnChanged?.Invoke();
+    }
+
+    private void EmptyHand(bool left, bool remove)
+    {
+        var item = left ? leftHand : rightHand;
+        if (!remove && !Permissions.IsActionAllowed(DropPermission, new DataBox("Item", item))) return;
+        if (item is null) return;
+        if (!left) Log.Info("Drop right " + item);
+        var baby = IsBaby(item);
+        if (!remove) onItemDropped.Trigger(new DataBox("Item", item));
+        if (item.twohand)
         {
-            rightHand = stored;
-            Draw(stored, TakeItemVisualizer.Hand.Right);
-            SetLayer(rightHandLayer, true);
-            OnChanged?.Invoke();
-            return;
+            // The other hand lets go first, so the item's own reaction sees it gone from both.
+            if (left) rightHand = null;
+            else leftHand = null;
+            takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Both);
+            SetLayer(twoHandsLayer, false);
         }
-        PutDownHere(stored);
+        if (remove) item.OnRemoved();
+        else item.OnDroped();
+        if (left) leftHand = null;
+        else rightHand = null;
+        takeVisualizer?.DropItem(left ? TakeItemVisualizer.Hand.Left : TakeItemVisualizer.Hand.Right);
+        SetLayer(left ? leftHandLayer : rightHandLayer, false);
+        if (baby) SetLayer(twoHandsLayer, false);
+        OnChanged?.Invoke();
+        if (item is IApplyMagic) ItemApplied(remove);
     }
 
     // No hand for it: the item is left on the floor under the mother, visible again.

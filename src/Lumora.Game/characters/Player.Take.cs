@@ -158,6 +158,18 @@ public partial class Player
             return;
         }
 
+        PlaceInHands(item, chosen);
+        item.owner = this;
+        item.OnTaked();
+        OnChanged?.Invoke();
+        if (!immediate) SFXPlayer.Play(PickupSound, false, true, 1f, 0);
+        onFinish?.Invoke(true);
+    }
+
+    // What a completed take (or the return of an item set aside) shows: the hands hold the item,
+    // its sprite is drawn in its slot and the matching carrying pose is on.
+    private void PlaceInHands(Item item, TakeCase chosen)
+    {
         switch (chosen)
         {
             case TakeCase.Both:
@@ -186,11 +198,6 @@ public partial class Player
                 SetLayer(rightHandLayer, true);
                 break;
         }
-        item.owner = this;
-        item.OnTaked();
-        OnChanged?.Invoke();
-        if (!immediate) SFXPlayer.Play(PickupSound, false, true, 1f, 0);
-        onFinish?.Invoke(true);
     }
 
     // The carried baby taken again goes to the high chair or the changing table, whichever is near
