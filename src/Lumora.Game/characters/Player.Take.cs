@@ -19,9 +19,6 @@ public partial class Player
     /// <summary>How near (2D) the mother must stand to the high chair or the changing table to hand them the baby.</summary>
     public const float HandOverDistance = 1.3f;
 
-    /// <summary>The registry names of the furniture that takes the carried baby.</summary>
-    public const string BabyChairName = "BabyChair", BabyTableName = "BabyTable";
-
     /// <summary>The sound of a completed take that is not immediate.</summary>
     public const string PickupSound = "mechanics_pickup_item";
 
@@ -38,6 +35,11 @@ public partial class Player
         BabyShift,
         Right,
     }
+
+    // The furniture that takes the carried baby, found in the item registry by its own names.
+    private static BabyChair? Chair => ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
+
+    private static BabyTable? Table => ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
 
     private bool LeftBusy => leftHand is not null || leftReserved is not null;
 
@@ -88,8 +90,8 @@ public partial class Player
         if (Holds(item))
         {
             return IsBaby(item)
-                && (DistanceTo(ItemsManager.Instance.Get<BabyChair>(BabyChairName)) < HandOverDistance
-                    || DistanceTo(ItemsManager.Instance.Get<BabyTable>(BabyTableName)) < HandOverDistance);
+                && (DistanceTo(Chair) < HandOverDistance
+                    || DistanceTo(Table) < HandOverDistance);
         }
         return TryChooseHand(item, hand, out _);
     }
@@ -206,8 +208,8 @@ public partial class Player
     {
         if (!IsBaby(item)) return false;
         var done = onFinish ?? (static _ => { });
-        var chair = ItemsManager.Instance.Get<BabyChair>(BabyChairName);
-        var table = ItemsManager.Instance.Get<BabyTable>(BabyTableName);
+        var chair = Chair;
+        var table = Table;
         var chairDistance = DistanceTo(chair);
         var tableDistance = DistanceTo(table);
         var handed = chairDistance < HandOverDistance && chair!.Apply(item, done);

@@ -151,8 +151,8 @@ public class PlayerTests
     public void The_carried_baby_taken_again_goes_to_the_furniture_within_reach(float chairDistance, float tableDistance, string expected)
     {
         using var f = new PlayerFixture();
-        var chair = chairDistance < 0 ? null : Furniture<TestChair>(f, Player.BabyChairName, chairDistance);
-        var table = tableDistance < 0 ? null : Furniture<TestTable>(f, Player.BabyTableName, -tableDistance);
+        var chair = chairDistance < 0 ? null : Furniture<TestChair>(f, BabyChair.RegistryName, chairDistance);
+        var table = tableDistance < 0 ? null : Furniture<TestTable>(f, BabyTable.RegistryName, -tableDistance);
         var baby = f.Baby();
         f.Hold(baby);
         var results = new List<bool>();

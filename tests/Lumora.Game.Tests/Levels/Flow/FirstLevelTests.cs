@@ -134,8 +134,8 @@ public sealed class FirstLevelTests : IDisposable
     {
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
-        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
-        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        var chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName)!;
         Assert.True(table.Apply(baby.Item, _ => { }));
         Assert.Equal(Baby.State.OnTable, baby.state);
         signals.Clear();
@@ -249,8 +249,8 @@ public sealed class FirstLevelTests : IDisposable
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         var mother = Player.instance!;
         var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
-        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
-        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        var chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName)!;
         Assert.Equal(Baby.State.OnChair, baby.state);
 
         // The baby as she sits, then the table, the baby again and the chair, one tap each as the last is done.

@@ -259,8 +259,8 @@ public sealed class RoughPlayTests : IDisposable
             var c = character;
             targets.Add(() => c.Transform.Position + new Vector3(0, 0.3f, 0));
         }
-        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
-        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        var chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName)!;
         targets.Add(() => chair.Transform.Position + new Vector3(0, 0.5f, 0));
         targets.Add(() => table.Transform.Position + new Vector3(0, 0.5f, 0));
         targets.Add(() => new Vector3(1.5f, 3.2f, 0));
@@ -285,8 +285,8 @@ public sealed class RoughPlayTests : IDisposable
             faults.Add(when + ": a two-handed item is in one hand only");
 
         var baby = (Baby)CharactersManager.Instance.Get("Baby")!;
-        var chair = ItemsManager.Instance.Get<BabyChair>(Player.BabyChairName)!;
-        var table = ItemsManager.Instance.Get<BabyTable>(Player.BabyTableName)!;
+        var chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName)!;
+        var table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName)!;
         var item = baby.Item;
         var places = new (string name, bool holds)[]
         {
