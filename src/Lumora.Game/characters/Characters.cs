@@ -197,12 +197,10 @@ public sealed class Characters : ImplementerBase
         current?.Reset();
     }
 
-    private LevelReport WaitForLevel()
+    private LevelWait WaitForLevel()
     {
         currLevel = null;
-        var report = new LevelReport();
-        LevelController.Instance.onInited += report.Receive;
-        return report;
+        return LevelController.Instance.WaitForLevel();
     }
 
     private IEnumerator Spawn()
@@ -365,19 +363,5 @@ public sealed class Characters : ImplementerBase
     {
         var current = CharactersManager.Instance.Get(MotherName);
         return current.IsAlive() ? current : null;
-    }
-
-    /// <summary>Receives the one-shot report of the loaded level.</summary>
-    private sealed class LevelReport
-    {
-        public bool Received { get; private set; }
-
-        public Level? Level { get; private set; }
-
-        public void Receive()
-        {
-            Level = LevelController.Instance.loadedLevel;
-            Received = true;
-        }
     }
 }

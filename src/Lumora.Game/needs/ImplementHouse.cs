@@ -98,14 +98,10 @@ public sealed class ImplementHouse : ImplementerBase
     {
         CustomDebug.LogError("[House] request current level");
         currLevel = null;
-        var received = false;
-        LevelController.Instance.onInited += () =>
-        {
-            received = true;
-            currLevel = LevelController.Instance.loadedLevel;
-            CustomDebug.LogError("[House] Level controller inited");
-        };
-        while (!received) yield return null;
+        var level = LevelController.Instance.WaitForLevel();
+        while (!level.Received) yield return null;
+        currLevel = level.Level;
+        CustomDebug.LogError("[House] Level controller inited");
         onFinish?.Invoke(true);
     }
 

@@ -44,6 +44,14 @@ public sealed class LevelController : Singleton<LevelController>
         remove => waiting.Remove(value);
     }
 
+    /// <summary>Starts a wait for the loaded level through <see cref="onInited"/>, for a routine to poll.</summary>
+    public LevelWait WaitForLevel()
+    {
+        var wait = new LevelWait(this);
+        onInited += wait.Receive;
+        return wait;
+    }
+
     /// <summary>The level's countdown (<see cref="UpdateType.Normal"/>); the level flow registers it with the game loop when the level starts.</summary>
     public Timer levelTimer { get; private set; } = new(0f, UpdateType.Normal, 0f);
 

@@ -105,6 +105,7 @@ public sealed partial class ImplementModule : ModuleBase
 
         var level = WaitForLevel();
         while (!level.Received) yield return null;
+        LogLevel(level.Level);
         currLevel = level.Level;
         CustomDebug.LogError("[Impl] Current level is " + currLevel?.Name);
         CreateLevelScripts(currLevel);
@@ -122,6 +123,7 @@ public sealed partial class ImplementModule : ModuleBase
 
         var level = WaitForLevel();
         while (!level.Received) yield return null;
+        LogLevel(level.Level);
         var same = ReferenceEquals(level.Level, currLevel);
         currLevel = level.Level;
         CustomDebug.LogError("Reset " + (same ? "True" : "False") + " " + currLevel?.Name);
@@ -144,12 +146,16 @@ public sealed partial class ImplementModule : ModuleBase
         ready = true;
     }
 
-    private LevelReport WaitForLevel()
+    private LevelWait WaitForLevel()
     {
         waitingFor = "the loaded level";
-        var report = new LevelReport();
-        LevelController.Instance.onInited += report.Receive;
-        return report;
+        return LevelController.Instance.WaitForLevel();
+    }
+
+    private static void LogLevel(Level? level)
+    {
+        if (level is null) Log.Warning("[Impl] No level was reported; there are no level scripts to implement.");
+        else CustomDebug.LogError("[Impl] Result is " + level.Name);
     }
 
     private void CreateLevelScripts(Level? level)
@@ -165,22 +171,6 @@ public sealed partial class ImplementModule : ModuleBase
         {
             if (!template.IsAlive() || !template.Enabled) continue;
             into.Add(Scene!.Instantiate(template, SceneObject));
-        }
-    }
-
-    /// <summary>Receives the one-shot report of the loaded level.</summary>
-    private sealed class LevelReport
-    {
-        public bool Received { get; private set; }
-
-        public Level? Level { get; private set; }
-
-        public void Receive()
-        {
-            Level = LevelController.Instance.loadedLevel;
-            if (Level is null) Log.Warning("[Impl] No level was reported; there are no level scripts to implement.");
-            else CustomDebug.LogError("[Impl] Result is " + Level.Name);
-            Received = true;
         }
     }
 }
