@@ -3,7 +3,8 @@ namespace Lumora.Engine.Diagnostics;
 /// <summary>
 /// The engine's one log. The game's direct log lines (with their bracketed prefixes such as
 /// "[Assembler] ") are written here at the levels log, warning and error. Lines go to every
-/// attached sink and to the <see cref="LogCapture"/> of the current async flow, if any.
+/// attached sink and to the <see cref="LogCapture"/> of the current async flow, if any. A line
+/// longer than <see cref="LogText.MaxLineCharacters"/> is clipped (<see cref="LogText.Clip"/>).
 /// Thread-safe.
 /// </summary>
 public static class Log
@@ -45,7 +46,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        message ??= string.Empty;
+        message = LogText.Clip(message, LogText.MaxLineCharacters);
         capture.Value?.Add(level, message);
         var current = sinks;
         foreach (var sink in current)

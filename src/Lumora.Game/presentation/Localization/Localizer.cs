@@ -62,7 +62,7 @@ public sealed class Localizer : Component
     /// <exception cref="InvalidOperationException">No application is running.</exception>
     public static void Initialize(string? lang)
     {
-        Log.Info("-------> Initialize localizer " + lang);
+        Log.Info("-------> Initialize localizer " + LogText.Clip(lang));
         var app = Application.Current ?? throw new InvalidOperationException("The localizer needs a running application.");
         if (!IsUsable(instance))
         {
