@@ -18,7 +18,18 @@ public sealed partial class SqliteStoredSettings
 
     private void OpenOrRecover()
     {
-        if (TryOpen(out var failure)) return;
+        if (TryOpen(out var failure))
+        {
+            if (connection is null)
+            {
+                // Read-only: the values are in memory and every write would fail; one line says so.
+                writeFailureLogged = true;
+                Log.Warning(LogPrefix + "The stored settings file \"" + System.IO.Path.GetFileName(Path) + "\" is read-only; its " +
+                    values.Count.ToString(CultureInfo.InvariantCulture) + " setting(s) are used, but changes are kept in memory " +
+                    "for this run only and the file is left as it is.");
+            }
+            return;
+        }
         // Every way out below but the last leaves the settings in memory, and says so once; the
         // writes that follow need not repeat it.
         writeFailureLogged = true;
@@ -29,6 +40,8 @@ public sealed partial class SqliteStoredSettings
                 "); settings are kept in memory for this run only.");
             return;
         }
+        // Read what can still be read before the file is moved: a damaged page loses its own rows, not the file's.
+        var salvage = Salvage();
         if (!TryMoveAside(out var movedTo, out var moveFailure))
         {
             Log.Error(LogPrefix + "The stored settings file \"" + Path + "\" could not be read (" + Reason(failure) +
@@ -44,7 +57,7 @@ public sealed partial class SqliteStoredSettings
         }
         writeFailureLogged = false;
         Log.Warning(LogPrefix + "The stored settings file \"" + fileName + "\" could not be read (" + Reason(failure) +
-            "); it was moved aside as \"" + movedTo + "\" and a fresh one is used.");
+            "); it was moved aside as \"" + movedTo + "\" and a fresh one is used." + KeepSalvaged(salvage));
     }
 
     private static bool IsUnreadableFile(Exception failure) => failure switch
@@ -54,32 +67,38 @@ public sealed partial class SqliteStoredSettings
         _ => false,
     };
 
-    /// <summary>Opens the file, checks it, loads every value; on failure nothing is kept open.</summary>
+    /// <summary>
+    /// Opens the file, checks it, loads every value; on failure nothing is kept open. A read-only
+    /// file is loaded and closed again, leaving <see cref="connection"/> null.
+    /// </summary>
     private bool TryOpen(out Exception failure)
     {
         failure = null!;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One connection for the whole run; without the pool, closing it really closes the file,
-            // which moving a bad file aside and deleting a test folder both need.
-            Pooling = false,
-            DefaultTimeout = writeTimeoutSeconds,
-        };
-        var opened = new SqliteConnection(builder.ToString());
+        SqliteConnection? opened = null;
         try
         {
+            // SQLite takes a file without a byte as a new database; but this store writes its
+            // header at once, so an empty file is one that lost its contents.
+            if (IsEmptyFile()) throw new UnreadableFileException("the file is empty");
+            // Marked read-only by the player or a tool: respected even where the system would let
+            // the write through, and noticed now rather than at the first write.
+            var readOnly = File.Exists(Path) && new FileInfo(Path).IsReadOnly;
+            opened = new SqliteConnection(ConnectionString(readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate));
             opened.Open();
+            readOnly |= SQLitePCL.raw.sqlite3_db_readonly(opened.Handle, "main") == 1;
             // A truncated file opens fine and fails only on the pages it lost; the check reads them all.
             var check = Convert.ToString(Scalar(opened, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) throw new UnreadableFileException("integrity check: " + check);
             // Read before anything is written, so a file that turns out to be another program's
             // database is moved aside exactly as it was.
-            var hasTable = Convert.ToInt64(Scalar(opened, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings'"),
-                CultureInfo.InvariantCulture) > 0;
-            var unreadableRows = 0;
-            var loaded = hasTable ? Load(opened, out unreadableRows) : new Dictionary<string, Entry>(StringComparer.Ordinal);
+            var loaded = new LoadedRows();
+            if (HasSettingsTable(opened)) ReadRows(opened, "SELECT " + RowColumns + " FROM settings", loaded, null);
+            if (readOnly)
+            {
+                opened.Dispose();
+                Keep(loaded);
+                return true;
+            }
             // Write-ahead log with a full sync at every commit: a commit is on the disk when it
             // returns, and a crash in the middle of one leaves the file as it was before it.
             Scalar(opened, "PRAGMA journal_mode = WAL");
@@ -97,43 +116,105 @@ public sealed partial class SqliteStoredSettings
             upsertCommand = upsert;
             deleteCommand = delete;
             deleteAllCommand = deleteAll;
-            values.Clear();
-            foreach (var pair in loaded) values.Add(pair.Key, pair.Value);
-            if (unreadableRows > 0)
-            {
-                Log.Warning(LogPrefix + unreadableRows.ToString(CultureInfo.InvariantCulture) +
-                    " stored setting(s) in \"" + System.IO.Path.GetFileName(Path) + "\" have an unknown type or value and are ignored.");
-            }
+            Keep(loaded);
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or UnreadableFileException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            opened.Dispose();
+            opened?.Dispose();
             failure = ex;
             return false;
         }
     }
 
-    private static Dictionary<string, Entry> Load(SqliteConnection opened, out int unreadableRows)
+    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
-        unreadableRows = 0;
-        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        DataSource = Path,
+        Mode = mode,
+        // One connection for the whole run; without the pool, closing it really closes the file,
+        // which moving a bad file aside and deleting a test folder both need.
+        Pooling = false,
+        DefaultTimeout = writeTimeoutSeconds,
+    }.ToString();
+
+    /// <summary>True for a file of no bytes with no write-ahead log beside it that could still hold its pages.</summary>
+    private bool IsEmptyFile()
+    {
+        var file = new FileInfo(Path);
+        if (!file.Exists || file.Length > 0) return false;
+        var log = new FileInfo(Path + "-wal");
+        return !log.Exists || log.Length == 0;
+    }
+
+    private static bool HasSettingsTable(SqliteConnection opened) =>
+        Convert.ToInt64(Scalar(opened, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings'"),
+            CultureInfo.InvariantCulture) > 0;
+
+    /// <summary>Takes the loaded values as the cache and warns about the rows left out.</summary>
+    private void Keep(LoadedRows loaded)
+    {
+        values.Clear();
+        foreach (var pair in loaded.Values) values.Add(pair.Key, pair.Value);
+        var fileName = System.IO.Path.GetFileName(Path);
+        if (loaded.Unreadable > 0)
+        {
+            Log.Warning(LogPrefix + loaded.Unreadable.ToString(CultureInfo.InvariantCulture) +
+                " stored setting(s) in \"" + fileName + "\" have an unknown type or value and are ignored.");
+        }
+        foreach (var (key, bytes) in loaded.TooLarge)
+        {
+            Log.Warning(LogPrefix + "The stored setting \"" + LogText.Clip(key) + "\" in \"" + fileName + "\" holds " +
+                bytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MaxValueBytes.ToString(CultureInfo.InvariantCulture) +
+                " a stored value may hold; it is ignored, and replaced in the file when the game sets it again.");
+        }
+    }
+
+    // The value column is left unread (NULL) when it is too large to load: its length comes from
+    // the row's header, so an absurd value costs nothing. The key's bytes bound a salvage's scans.
+    private const string RowColumns =
+        "key, kind, CASE WHEN octet_length(value) > $max THEN NULL ELSE value END, octet_length(value), CAST(key AS BLOB)";
+
+    /// <summary>
+    /// Reads rows of <see cref="RowColumns"/> into <paramref name="into"/>; the key bytes of the last
+    /// row read go to <paramref name="lastKey"/> as they come, so a read that fails halfway still
+    /// says how far it got.
+    /// </summary>
+    private static void ReadRows(SqliteConnection opened, string sql, LoadedRows into, Action<byte[]>? lastKey, params (string Name, object Value)[] parameters)
+    {
         using var command = opened.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM settings";
+        command.CommandText = sql;
+        command.Parameters.Add(new SqliteParameter("$max", MaxValueBytes));
+        foreach (var (name, value) in parameters) command.Parameters.Add(new SqliteParameter(name, value));
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.GetValue(0) is string key && reader.GetValue(1) is long kind && TryDecode(kind, reader.GetValue(2), out var entry))
+            if (reader.GetValue(4) is byte[] keyBytes) lastKey?.Invoke(keyBytes);
+            var key = reader.GetValue(0) as string;
+            var bytes = reader.GetValue(3) is long n ? n : 0;
+            if (key is not null && bytes > MaxValueBytes)
+            {
+                into.TooLarge.Add((key, bytes));
+            }
+            else if (key is not null && reader.GetValue(1) is long kind && TryDecode(kind, reader.GetValue(2), out var entry))
             {
                 entry.Persisted = true;
-                loaded[key] = entry;
+                into.Values[key] = entry;
             }
             else
             {
-                unreadableRows++;
+                into.Unreadable++;
             }
         }
-        return loaded;
+    }
+
+    /// <summary>The rows of a file as read: the values, and counts of what was left out.</summary>
+    private sealed class LoadedRows
+    {
+        public Dictionary<string, Entry> Values { get; } = new(StringComparer.Ordinal);
+
+        public List<(string Key, long Bytes)> TooLarge { get; } = new();
+
+        public int Unreadable { get; set; }
     }
 
     private static bool TryDecode(long kind, object stored, out Entry entry)

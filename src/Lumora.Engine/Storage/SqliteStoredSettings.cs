@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Lumora.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -9,10 +10,12 @@ namespace Lumora.Engine.Storage;
 /// so reads never touch the disk; every change is written through at once, each in its own
 /// transaction, and is on the disk when the call returns (a process killed at any moment keeps
 /// either the old or the new value of a key, never half of one).
-/// <para>A file that cannot be read (garbage, truncated, another program's database) is moved aside
-/// as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is used. A write
-/// that fails later is logged as an error; the new value is still answered for the rest of the run.
-/// If no file can be opened at all the settings live in memory only.</para>
+/// <para>A file that cannot be read (garbage, truncated, emptied, another program's database) is
+/// moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is
+/// used, holding every row that could still be read from the damaged one. A file marked read-only
+/// is loaded and left as it is; the settings then live in memory for the run, with one warning. A
+/// write that fails later is logged as an error; the new value is still answered for the rest of
+/// the run. If no file can be opened at all the settings live in memory only.</para>
 /// <para>Thread-safe. Dispose closes the file; values set after that are kept in memory only.</para>
 /// </summary>
 public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
@@ -53,6 +56,13 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
     /// </summary>
     internal const int DefaultWriteTimeoutSeconds = 2;
 
+    /// <summary>
+    /// The most a stored text may hold, in UTF-8 bytes: 4 MiB, far past any setting or saved record
+    /// of the game. A longer value is refused when set and left unread when loaded (each warned
+    /// about), so it never reaches the caches and log lines of the game.
+    /// </summary>
+    public const int MaxValueBytes = 4 * 1024 * 1024;
+
     /// <summary>The full path of the settings file.</summary>
     public string Path { get; }
 
@@ -84,7 +94,23 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
 
     public void SetFloat(string key, float value) => Set(key, Entry.OfFloat(value));
 
-    public void SetString(string key, string value) => Set(key, Entry.OfString(value ?? string.Empty));
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= string.Empty;
+        if (IsTooLarge(value))
+        {
+            Log.Warning(LogPrefix + "The value for the stored setting \"" + LogText.Clip(key) + "\" is " +
+                value.Length.ToString(CultureInfo.InvariantCulture) + " characters long, more than the " +
+                MaxValueBytes.ToString(CultureInfo.InvariantCulture) + " bytes a stored value may hold; it is not stored and the setting keeps its value.");
+            return;
+        }
+        Set(key, Entry.OfString(value));
+    }
+
+    // Counting the bytes is needed only where the characters alone cannot tell.
+    private static bool IsTooLarge(string value) =>
+        value.Length > MaxValueBytes || (value.Length > MaxValueBytes / 3 && Encoding.UTF8.GetByteCount(value) > MaxValueBytes);
 
     public bool HasKey(string key)
     {
@@ -152,12 +178,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         }
         try
         {
-            if (key is not null) command.Parameters["$key"].Value = key;
-            if (entry is { } e)
-            {
-                command.Parameters["$kind"].Value = (long)e.Kind;
-                command.Parameters["$value"].Value = e.StoredValue();
-            }
+            Bind(command, key, entry);
             command.ExecuteNonQuery();
             writeFailureLogged = false;
             return true;
@@ -166,6 +187,16 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         {
             ReportWriteFailure(what, Reason(ex));
             return false;
+        }
+    }
+
+    private static void Bind(SqliteCommand command, string? key, Entry? entry)
+    {
+        if (key is not null) command.Parameters["$key"].Value = key;
+        if (entry is { } e)
+        {
+            command.Parameters["$kind"].Value = (long)e.Kind;
+            command.Parameters["$value"].Value = e.StoredValue();
         }
     }
 

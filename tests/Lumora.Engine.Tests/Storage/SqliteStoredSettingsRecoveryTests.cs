@@ -12,15 +12,22 @@ public class SqliteStoredSettingsRecoveryTests
     {
         Garbage,
         TruncatedHeader,
-        TruncatedHalf,
         ForeignSchema,
+        Empty,
+    }
+
+    public enum PartialDamage
+    {
+        OnePage,
+        TwoPages,
+        TruncatedHalf,
     }
 
     [Theory]
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.TruncatedHeader)]
-    [InlineData(Damage.TruncatedHalf)]
     [InlineData(Damage.ForeignSchema)]
+    [InlineData(Damage.Empty)]
     public void UnreadableFileIsMovedAsideWithOneWarningAndAFreshOneIsUsed(Damage damage)
     {
         using var folder = new TempFolder();
@@ -80,6 +87,40 @@ public class SqliteStoredSettingsRecoveryTests
     }
 
     [Fact]
+    public void AReadOnlyFileIsReadAtOpenWithOneWarningAndLeftAsItIs()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StoredSettingsFactory.FileName);
+        using (var settings = new SqliteStoredSettings(path))
+        {
+            settings.SetInt("CurrentLevel_1", 4);
+            settings.SetString("SelectedLanguage", "Russian");
+        }
+        MarkReadOnly(path);
+        var before = File.ReadAllBytes(path);
+
+        using var capture = new LogCapture();
+        using (var settings = new SqliteStoredSettings(path))
+        {
+            var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+            Assert.StartsWith("[Settings] The stored settings file \"settings.db\" is read-only", warning);
+            Assert.False(settings.IsPersistent);
+            Assert.Equal(4, settings.GetInt("CurrentLevel_1"));
+            Assert.Equal("Russian", settings.GetString("SelectedLanguage"));
+            settings.SetInt("CurrentLevel_1", 5);
+            settings.DeleteKey("SelectedLanguage");
+            Assert.Equal(5, settings.GetInt("CurrentLevel_1"));
+        }
+        // The warning said it all: the writes that follow it add no error per write.
+        Assert.Empty(capture.Messages(LogLevel.Error));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*corrupt*"));
+
+        using var reopened = new SqliteStoredSettings(path);
+        Assert.Equal(4, reopened.GetInt("CurrentLevel_1"));
+    }
+
+    [Fact]
     public void RowsOfUnknownTypeAreSkippedWithOneWarningAndTheRestLoads()
     {
         using var folder = new TempFolder();
@@ -97,6 +138,108 @@ public class SqliteStoredSettingsRecoveryTests
         Assert.StartsWith("[Settings] 3 stored setting(s)", capture.Messages(LogLevel.Warning)[0]);
     }
 
+    [Theory]
+    [InlineData(PartialDamage.OnePage, 1950)]
+    [InlineData(PartialDamage.TwoPages, 1900)]
+    [InlineData(PartialDamage.TruncatedHalf, 900)]
+    public void WhatCanStillBeReadOfADamagedFileIsKeptInTheFreshOne(PartialDamage damage, int atLeastKept)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StoredSettingsFactory.FileName);
+        const int written = 2000;
+        using (var settings = new SqliteStoredSettings(path))
+        {
+            for (var i = 0; i < written; i++) settings.SetString(SalvageKey(i), SalvageValue(i));
+        }
+        var bytes = File.ReadAllBytes(path);
+        var pages = bytes.Length / PageSize;
+        var random = new Random(11);
+        switch (damage)
+        {
+            case PartialDamage.OnePage:
+                random.NextBytes(bytes.AsSpan((pages / 2) * PageSize, PageSize));
+                break;
+            case PartialDamage.TwoPages:
+                random.NextBytes(bytes.AsSpan((pages / 3) * PageSize, PageSize));
+                random.NextBytes(bytes.AsSpan((2 * pages / 3) * PageSize, PageSize));
+                break;
+            case PartialDamage.TruncatedHalf:
+                bytes = bytes[..(pages / 2 * PageSize)];
+                break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        using var capture = new LogCapture();
+        int kept;
+        using (var settings = new SqliteStoredSettings(path, new FixedTimeProvider(Moment)))
+        {
+            Assert.True(settings.IsPersistent);
+            kept = Enumerable.Range(0, written).Count(i => settings.HasKey(SalvageKey(i)));
+            Assert.InRange(kept, atLeastKept, written - 1);
+            for (var i = 0; i < written; i++)
+            {
+                if (settings.HasKey(SalvageKey(i))) Assert.Equal(SalvageValue(i), settings.GetString(SalvageKey(i)));
+            }
+        }
+
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.StartsWith("[Settings] The stored settings file \"settings.db\" could not be read", warning);
+        Assert.Contains(MovedName, warning);
+        Assert.Contains(kept.ToString(System.Globalization.CultureInfo.InvariantCulture) + " stored setting(s) were read back from it", warning);
+        Assert.Contains("damaged part", warning);
+        Assert.Empty(capture.Messages(LogLevel.Error));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.File(MovedName)));
+
+        // What was read back is in the new file, not only in memory.
+        using var reopened = new SqliteStoredSettings(path);
+        Assert.Equal(kept, Enumerable.Range(0, written).Count(i => reopened.GetString(SalvageKey(i)) == SalvageValue(i)));
+        Assert.Single(capture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AFileThatFailsTheCheckButReadsWholeLosesNothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StoredSettingsFactory.FileName);
+        using (var settings = new SqliteStoredSettings(path))
+        {
+            for (var i = 0; i < 300; i++) settings.SetString(SalvageKey(i), SalvageValue(i));
+            settings.DeleteAll();
+            settings.SetInt("kept", 7);
+        }
+        // The deleted rows left free pages behind; a free page pointing past the end of the file
+        // fails the check, yet every row is still there.
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(ReadBigEndian(bytes, 36) > 0, "the fixture needs free pages");
+        var firstFree = ReadBigEndian(bytes, 32);
+        WriteBigEndian(bytes, (firstFree - 1) * PageSize, 999_999);
+        File.WriteAllBytes(path, bytes);
+
+        using var capture = new LogCapture();
+        using (var settings = new SqliteStoredSettings(path, new FixedTimeProvider(Moment)))
+        {
+            Assert.Equal(7, settings.GetInt("kept"));
+        }
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains("1 stored setting(s) were read back from it; none was lost", warning);
+    }
+
+    private const int PageSize = 4096;
+
+    private static void MarkReadOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) File.SetAttributes(path, FileAttributes.ReadOnly);
+        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+    }
+
+    private static string SalvageKey(int i) => "key" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string SalvageValue(int i) => "value " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + new string('x', 100);
+
+    private static int ReadBigEndian(byte[] bytes, int offset) => System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(offset));
+
+    private static void WriteBigEndian(byte[] bytes, int offset, int value) => System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(offset), value);
+
     private static void MakeDamagedFile(string path, Damage damage)
     {
         switch (damage)
@@ -107,13 +250,15 @@ public class SqliteStoredSettingsRecoveryTests
                 File.WriteAllBytes(path, garbage);
                 break;
             case Damage.TruncatedHeader:
-            case Damage.TruncatedHalf:
                 using (var settings = new SqliteStoredSettings(path))
                 {
                     for (var i = 0; i < 400; i++) settings.SetString("key" + i, new string('x', 100) + i);
                 }
-                var whole = File.ReadAllBytes(path);
-                File.WriteAllBytes(path, whole[..(damage == Damage.TruncatedHeader ? 60 : whole.Length / 2)]);
+                File.WriteAllBytes(path, File.ReadAllBytes(path)[..60]);
+                break;
+            case Damage.Empty:
+                // What a full disk or a cut copy leaves: the name, and no byte of the file.
+                File.WriteAllBytes(path, []);
                 break;
             case Damage.ForeignSchema:
                 using (var raw = SqliteStoredSettingsTests.OpenRaw(path))
