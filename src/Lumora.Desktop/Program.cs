@@ -13,7 +13,16 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
-        using var logs = LogSetup.Install(options.DataDirectory ?? DataFolder.Resolve());
+        var dataFolder = options.DataDirectory ?? DataFolder.Resolve();
+        // Before the log opens: a second game must not write one line into the first one's files.
+        using var claim = DataFolderLock.Claim(dataFolder);
+        if (claim.HeldElsewhere)
+        {
+            Console.Error.WriteLine(claim.HeldElsewhereMessage);
+            return 3;
+        }
+        using var logs = LogSetup.Install(dataFolder);
+        if (claim.Problem is { } problem) Log.Warning(problem);
         var window = GameWindow.Open(options, out error);
         if (window is null)
         {

@@ -59,6 +59,19 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void ASecondGameOnTheSameDataFolderSaysSoAndExits()
+    {
+        var data = Path.Combine(folder, "data");
+        using var running = Lumora.Engine.Storage.DataFolderLock.Claim(data);
+        Assert.True(running.IsHeld);
+        var (code, errors) = Run(null, "--frames", "1", "--data-dir", data);
+        Assert.Equal(3, code);
+        Assert.Contains("Lumora is already running with the data folder \"" + data + "\"", errors);
+        // Refused before the log was opened: not one line in the running game's log.
+        Assert.False(File.Exists(Path.Combine(data, Lumora.Engine.Diagnostics.FileLogSink.FileName)));
+    }
+
+    [Fact]
     public void ABadOptionShowsTheUsage()
     {
         var (code, errors) = Run(null, "--frames", "many");

@@ -1,0 +1,83 @@
+namespace Lumora.Engine.Storage;
+
+/// <summary>
+/// Claims a data folder for one running game: an exclusive lock on <see cref="FileName"/> in the
+/// folder, held until <see cref="Dispose"/>. Two games on one folder would overwrite each other's
+/// stored settings and mix their log lines. The operating system drops the lock when the process
+/// ends, however it ends (a kill -9 included), so no folder stays claimed by a game that is gone.
+/// <para>On Linux and macOS this is the advisory lock .NET takes for an unshared file; setting
+/// <c>DOTNET_SYSTEM_IO_DISABLEFILELOCKING</c> turns it off.</para>
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "lumora.lock";
+
+    // The error numbers of "locked by another": EWOULDBLOCK on Linux and on macOS, and Windows's
+    // sharing and lock violations.
+    private const int LinuxWouldBlock = 11;
+    private const int MacWouldBlock = 35;
+    private const int WindowsSharingViolation = unchecked((int)0x80070020);
+    private const int WindowsLockViolation = unchecked((int)0x80070021);
+
+    private FileStream? file;
+
+    private DataFolderLock(string folder, FileStream? file, bool heldElsewhere, string? problem)
+    {
+        Folder = folder;
+        this.file = file;
+        HeldElsewhere = heldElsewhere;
+        Problem = problem;
+    }
+
+    /// <summary>The full path of the claimed folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>True when this process holds the folder.</summary>
+    public bool IsHeld => file is not null;
+
+    /// <summary>True when another running game holds the folder: this one must not use it.</summary>
+    public bool HeldElsewhere { get; }
+
+    /// <summary>
+    /// Why the folder could not be claimed when no other game holds it (an unwritable folder, a
+    /// file in its place): the game may still run, and the settings and the log report the folder
+    /// themselves. Null when claimed or held elsewhere.
+    /// </summary>
+    public string? Problem { get; }
+
+    /// <summary>The sentence that tells a player the folder is in use; for <see cref="HeldElsewhere"/>.</summary>
+    public string HeldElsewhereMessage =>
+        "Lumora is already running with the data folder \"" + Folder + "\". Close that game first, or start this one with another --data-dir.";
+
+    /// <summary>Claims the folder, creating it when missing. Never throws for a bad folder.</summary>
+    public static DataFolderLock Claim(string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        var folder = Path.GetFullPath(dataFolder);
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Nothing is written into the file: the lock is the whole message.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolderLock(folder, file, false, null);
+        }
+        catch (IOException ex) when (ex.HResult is LinuxWouldBlock or MacWouldBlock or WindowsSharingViolation or WindowsLockViolation)
+        {
+            return new DataFolderLock(folder, null, true, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(folder, null, false,
+                "[Data] Could not lock the data folder \"" + folder + "\" (" + ex.Message.TrimEnd('.', ' ') +
+                "); another game started on the same folder would not be stopped.");
+        }
+    }
+
+    /// <summary>Lets the folder go. Safe to call twice.</summary>
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
+using Lumora.TestSupport;
+
+namespace Lumora.Engine.Tests.Storage;
+
+/// <summary>A process that writes stored settings, killed (as kill -9 does) again and again while it writes.</summary>
+public class StoredSettingsKillTests
+{
+    private const int Kills = 30;
+
+    [Fact]
+    public void NoAcknowledgedWriteIsLostThroughKillsAtRandomMoments()
+    {
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        var context = " (seed " + seed.ToString(CultureInfo.InvariantCulture) + ")";
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettingsFactory.FileName);
+        // The last round the child said was done, for each slot.
+        var acknowledged = new int[SettingsRounds.Slots];
+        var lastAcknowledged = 0;
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            using (var child = ChildProcess.Start("write-settings", folder.Path))
+            {
+                // Reading a random number of acknowledgements, while the child goes on writing,
+                // lands the kill at a random point of its writes.
+                var rounds = random.Next(1, 80);
+                for (var i = 0; i < rounds; i++)
+                {
+                    var round = int.Parse(child.ReadLine(), NumberStyles.None, CultureInfo.InvariantCulture);
+                    Assert.Equal(lastAcknowledged + 1, round);
+                    acknowledged[round % SettingsRounds.Slots] = round;
+                    lastAcknowledged = round;
+                }
+                child.Kill();
+            }
+
+            using var capture = new LogCapture();
+            using var settings = new SqliteStoredSettings(path);
+            Assert.True(capture.Lines.Count == 0, "Reopening after kill " + kill + " logged: " + string.Join(" | ", capture.AllMessages) + context);
+            var stored = SettingsRounds.Last(settings);
+            Assert.True(stored >= lastAcknowledged, "round " + stored + " < acknowledged " + lastAcknowledged + " after kill " + kill + context);
+            for (var slot = 0; slot < SettingsRounds.Slots; slot++)
+            {
+                var slotName = slot.ToString(CultureInfo.InvariantCulture);
+                var number = settings.GetInt("number" + slotName, 0);
+                Assert.True(number >= acknowledged[slot] && number <= stored, "number" + slotName + " = " + number + context);
+                // Written after the number in its round, so it may be one round of the slot behind, but always whole.
+                var text = settings.GetString("text" + slotName, string.Empty);
+                var textRound = text.Length == 0 ? 0 : int.Parse(text[..text.IndexOf(':', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+                Assert.True(textRound >= acknowledged[slot] && textRound <= number, "text" + slotName + " of round " + textRound + context);
+                if (textRound > 0) Assert.Equal(SettingsRounds.Text(textRound), text);
+            }
+            // The next child goes on from what is stored, so this is what it must find.
+            lastAcknowledged = stored;
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*corrupt*"));
+    }
+}

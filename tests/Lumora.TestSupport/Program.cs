@@ -1,0 +1,47 @@
+using System.Globalization;
+using Lumora.Engine.Storage;
+
+namespace Lumora.TestSupport;
+
+/// <summary>
+/// What the tests run as a child process:
+/// <c>hold-lock FOLDER</c> claims the data folder, prints "held" or "held elsewhere" and waits to be killed;
+/// <c>write-settings FOLDER</c> writes <see cref="SettingsRounds"/> rounds into the folder's stored
+/// settings for ever, printing each round's number once every write of it has returned.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings FOLDER");
+            return 64;
+        }
+        switch (args[0])
+        {
+            case "hold-lock":
+                using (var claimed = DataFolderLock.Claim(args[1]))
+                {
+                    Console.WriteLine(claimed.IsHeld ? "held" : claimed.HeldElsewhere ? "held elsewhere" : "problem: " + claimed.Problem);
+                    Console.Out.Flush();
+                    // Until killed, or until the test closes the input.
+                    Console.In.ReadToEnd();
+                }
+                return 0;
+            case "write-settings":
+                using (var settings = (SqliteStoredSettings)StoredSettingsFactory.Open(args[1]))
+                {
+                    for (var round = SettingsRounds.Last(settings) + 1; ; round++)
+                    {
+                        SettingsRounds.Write(settings, round);
+                        Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+                        Console.Out.Flush();
+                    }
+                }
+            default:
+                Console.Error.WriteLine("unknown mode " + args[0]);
+                return 64;
+        }
+    }
+}
