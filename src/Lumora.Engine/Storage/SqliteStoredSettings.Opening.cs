@@ -56,8 +56,9 @@ public sealed partial class SqliteStoredSettings
             return;
         }
         writeFailureLogged = false;
+        var salvaged = KeepSalvaged(salvage);
         Log.Warning(LogPrefix + "The stored settings file \"" + fileName + "\" could not be read (" + Reason(failure) +
-            "); it was moved aside as \"" + movedTo + "\" and a fresh one is used." + KeepSalvaged(salvage));
+            "); it was moved aside as \"" + movedTo + "\" and a fresh one is used." + salvaged);
     }
 
     private static bool IsUnreadableFile(Exception failure) => failure switch

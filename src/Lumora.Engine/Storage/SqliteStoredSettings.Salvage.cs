@@ -125,7 +125,10 @@ public sealed partial class SqliteStoredSettings
         return above && below ? probe : null;
     }
 
-    /// <summary>Writes what was read back into the fresh file in one transaction and answers the sentence that reports it.</summary>
+    /// <summary>
+    /// Writes what was read back into the fresh file in one transaction, caches it, and answers the
+    /// sentence that reports it ("" when the file held no settings table to read from).
+    /// </summary>
     private string KeepSalvaged(SalvageResult salvage)
     {
         if (!salvage.ReachedTable) return string.Empty;

@@ -196,6 +196,35 @@ public class SqliteStoredSettingsRecoveryTests
         Assert.Single(capture.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(null, "a")]
+    [InlineData("a", null)]
+    [InlineData("a", "b")]
+    [InlineData("key0999", "key1000")]
+    [InlineData("key", "key0")]
+    [InlineData("\u007f", "\u0080")]
+    [InlineData("Ключ", "Ключи")]
+    public void ProbedKeysFallStrictlyBetweenTheirBounds(string? low, string? high)
+    {
+        var lowBytes = low is null ? null : System.Text.Encoding.UTF8.GetBytes(low);
+        var highBytes = high is null ? null : System.Text.Encoding.UTF8.GetBytes(high);
+        var probe = SqliteStoredSettings.Between(lowBytes, highBytes);
+        Assert.NotNull(probe);
+        Assert.True(probe.AsSpan().SequenceCompareTo(lowBytes ?? []) > 0);
+        if (highBytes is not null) Assert.True(probe.AsSpan().SequenceCompareTo(highBytes) < 0);
+    }
+
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("b", "a")]
+    // Nothing lies between a key and the same key with a NUL byte after it.
+    [InlineData("a", "a\0")]
+    public void NoKeyIsProbedWhereNoneFits(string low, string high)
+    {
+        Assert.Null(SqliteStoredSettings.Between(System.Text.Encoding.UTF8.GetBytes(low), System.Text.Encoding.UTF8.GetBytes(high)));
+    }
+
     [Fact]
     public void AFileThatFailsTheCheckButReadsWholeLosesNothing()
     {
