@@ -74,7 +74,10 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>Lets the folder go. Safe to call twice.</summary>
+    /// <summary>
+    /// Lets the folder go. Safe to call twice. The file stays: were it deleted, a game starting just
+    /// then could lock the old file while a third one creates and locks a new one.
+    /// </summary>
     public void Dispose()
     {
         file?.Dispose();

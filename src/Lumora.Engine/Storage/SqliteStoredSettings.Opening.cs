@@ -166,7 +166,7 @@ public sealed partial class SqliteStoredSettings
         {
             Log.Warning(LogPrefix + "The stored setting \"" + LogText.Clip(key) + "\" in \"" + fileName + "\" holds " +
                 bytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MaxValueBytes.ToString(CultureInfo.InvariantCulture) +
-                " a stored value may hold; it is ignored, and replaced in the file when the game sets it again.");
+                " a stored value may hold; it is ignored until the game sets it again.");
         }
     }
 
