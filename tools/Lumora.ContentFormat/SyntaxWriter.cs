@@ -43,12 +43,8 @@ internal sealed class SyntaxWriter
             output.Append(value.Text);
             return;
         }
-        if (!root && FitsOnOneLine(value, CurrentColumn(), suffix))
-        {
-            WriteFlat(value);
-            return;
-        }
-        if (value.IsEmptyContainer)
+        // The root is written out even when it would fit, as every document opens.
+        if (value.IsEmptyContainer || (!root && FitsOnOneLine(value, CurrentColumn(), suffix)))
         {
             WriteFlat(value);
             return;
