@@ -161,7 +161,7 @@ public sealed class FirstLevelWindowTests : IDisposable
         void Expect(string what, RectF rect, Func<Vector2, Vector2> toScreen, Color colour, int atLeast)
         {
             var n = Count(rect, toScreen, colour);
-            if (n < atLeast) faults.AppendLine($"{what}: {colour.ToHex()} at {n} of 81 points of {rect}");
+            if (n < atLeast) faults.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{what}: {colour.ToHex()} at {n} of 81 points of {rect}");
         }
         Expect("the tools in her hand", toolsInHand, World, ToolboxRed, 10);
         Expect("the baby's romper on her arm", babyInHand, World, Romper, 6);

@@ -125,7 +125,7 @@ public sealed class HouseCastWindowTests : IDisposable
         foreach (var (what, point, colour) in Walls)
         {
             var seen = At(point);
-            if (!Near(colour, seen)) faults.AppendLine($"{what} at {point}: expected {colour.ToHex()}, saw {seen.ToHex()}");
+            if (!Near(colour, seen)) faults.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{what} at {point}: expected {colour.ToHex()}, saw {seen.ToHex()}");
         }
         Assert.True(faults.Length == 0, faults.ToString());
 

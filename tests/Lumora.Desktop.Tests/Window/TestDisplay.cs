@@ -69,7 +69,8 @@ internal static partial class TestDisplay
         {
             if (server is not { HasExited: false }) return;
             // A terminated (not killed) server removes its lock file and socket.
-            SendSignal(server.Id, 15);
+            // A failed signal shows as the server still running, which the wait below handles.
+            _ = SendSignal(server.Id, 15);
             if (!server.WaitForExit(2000)) server.Kill();
         }
         catch (InvalidOperationException)

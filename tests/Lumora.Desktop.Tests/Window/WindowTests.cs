@@ -48,7 +48,7 @@ public sealed class WindowTests : IDisposable
             var screen = probe.InWorld ? view.WorldToScreen(probe.Point) : probe.Point;
             var at = mapping.ScreenToWindow(screen);
             var seen = frame.GetPixel((int)at.X, (int)at.Y);
-            if (!Near(probe.Expected, seen)) faults.AppendLine($"{probe.What}: at {at} expected {probe.Expected.ToHex()}, saw {seen.ToHex()}");
+            if (!Near(probe.Expected, seen)) faults.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"{probe.What}: at {at} expected {probe.Expected.ToHex()}, saw {seen.ToHex()}");
         }
         Assert.True(faults.Length == 0, faults.ToString());
         Assert.Equal(Color.Black, frame.GetPixel(640, 20)); // the bar above the screen

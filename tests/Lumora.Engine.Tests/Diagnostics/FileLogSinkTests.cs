@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.Engine.Diagnostics;
 
@@ -40,7 +41,7 @@ public class FileLogSinkTests
         const int maxBytes = 400;
         using (var sink = new FileLogSink(path, maxBytes, new FixedTimeProvider(Moment)))
         {
-            for (var i = 0; i < 40; i++) sink.Write(LogLevel.Log, "[Test] line " + i.ToString("00"));
+            for (var i = 0; i < 40; i++) sink.Write(LogLevel.Log, "[Test] line " + i.ToString("00", CultureInfo.InvariantCulture));
             Assert.Equal(path + ".1", sink.RotatedPath);
         }
         var rotated = File.ReadAllLines(path + ".1");
@@ -50,7 +51,7 @@ public class FileLogSinkTests
         Assert.False(File.Exists(path + ".2"));
 
         // The two files hold the newest lines, contiguous and in order, ending with the last one.
-        var numbers = rotated.Concat(current).Select(l => int.Parse(l[^2..])).ToArray();
+        var numbers = rotated.Concat(current).Select(l => int.Parse(l[^2..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(39, numbers[^1]);
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
         Assert.True(rotated.Length > 0 && current.Length > 0);
@@ -76,7 +77,7 @@ public class FileLogSinkTests
         Assert.All(lines, l => Assert.Matches(shape, l));
         for (var t = 0; t < threads; t++)
         {
-            var own = lines.Select(l => shape.Match(l)).Where(m => m.Groups[1].Value == t.ToString()).Select(m => int.Parse(m.Groups[2].Value));
+            var own = lines.Select(l => shape.Match(l)).Where(m => m.Groups[1].Value == t.ToString(CultureInfo.InvariantCulture)).Select(m => int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
             Assert.Equal(Enumerable.Range(0, perThread), own);
         }
     }

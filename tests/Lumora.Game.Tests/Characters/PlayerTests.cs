@@ -249,7 +249,7 @@ public class PlayerTests
 
         Assert.True(f.Player.taking);
         Assert.Equal(3, f.Commands.Buffer.NumCommands());
-        Assert.Single(f.Commands.Buffer.buffer, c => c.info.StartsWith("Take item "));
+        Assert.Single(f.Commands.Buffer.buffer, c => c.info.StartsWith("Take item ", StringComparison.Ordinal));
         Assert.StartsWith("Take item Baby", f.Commands.Buffer.buffer[1].info);
         Assert.Equal(new[] { "1", "2" }, f.Commands.Texts());
         Assert.False(f.Player.TakeItem(f.Item("Cup"), null, true, 0));

@@ -3,7 +3,7 @@ using Lumora.Engine.Scenes;
 namespace Lumora.Game.Characters.Commands;
 
 /// <summary>
-/// The one queue of the mother's commands, reached through <see cref="CommandBuffer.Instance"/>.
+/// The one queue of the mother's commands, reached through <c>CommandBuffer.Instance</c>.
 /// Element 0 is the executing command; when it finishes it leaves and the next starts. Main thread
 /// only.
 /// </summary>

@@ -52,7 +52,9 @@ internal static class ParameterText
     public static string Write<T>(T value)
     {
         if (value is int i) return i.ToString(CultureInfo.InvariantCulture);
-        if (value is float f) return f.ToString(CultureInfo.InvariantCulture);
+        // Seven significant digits, the text people and the level documents write (1/3 is "0.3333333", not
+        // the round-trip "0.33333334"); the invariant culture keeps the '.' under any language.
+        if (value is float f) return f.ToString("G7", CultureInfo.InvariantCulture);
         if (value is double d) return d.ToString(CultureInfo.InvariantCulture);
         if (value is bool b) return b ? "True" : "False";
         if (value is string s) return s;

@@ -85,7 +85,7 @@ public class DataBusSignalTests
     public void ChangesAskedForDuringADispatchApplyInTheOrderAsked(string steps, bool registeredAfter)
     {
         var target = new Listener(calls, "target");
-        if (steps.StartsWith("remove")) bus.OnSignal(GameActions.Tap, target.On);
+        if (steps.StartsWith("remove", StringComparison.Ordinal)) bus.OnSignal(GameActions.Tap, target.On);
         bus.OnSignal(GameActions.Win, (_, _) =>
         {
             foreach (var step in steps.Split(','))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
@@ -111,7 +112,7 @@ public sealed class ABResourceManagerTests : IDisposable
         var entry = kind switch
         {
             "checksum" => Bundles.Entry("notes/a.zip", "notes", notesA),
-            "hash" => Bundles.Entry("notes/a.zip", "notes", notesA).Replace(Bundles.Hash(notesA), Bundles.Hash(notesB)).Replace(Bundles.Crc(notesA).ToString(), Bundles.Crc(notesB).ToString()),
+            "hash" => Bundles.Entry("notes/a.zip", "notes", notesA).Replace(Bundles.Hash(notesA), Bundles.Hash(notesB)).Replace(Bundles.Crc(notesA).ToString(CultureInfo.InvariantCulture), Bundles.Crc(notesB).ToString(CultureInfo.InvariantCulture)),
             "not a zip" => Bundles.Entry("notes/a.zip", "notes", garbage),
             _ => Bundles.Entry("notes/a.zip", "notes", notesA),
         };

@@ -132,13 +132,13 @@ public class ImplementModuleTests
         f.Host.StepSeconds(1);
 
         Assert.Contains("[Impl] Implementation fail: Broken", log.Messages(LogLevel.Error));
-        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting"));
+        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting", StringComparison.Ordinal));
 
         f.Host.StepSeconds(1.5f);
-        var waiting = Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting"));
+        var waiting = Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting", StringComparison.Ordinal));
         Assert.Equal("[Impl] Still waiting after 2 s for the set-up of Broken, Mute", waiting);
         f.Host.StepSeconds(3);
-        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting"));
+        Assert.Single(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Still waiting", StringComparison.Ordinal));
 
         f.Module.LogNotReady(30);
         Assert.Contains("[Modules] ImplementModule is not ready after 30 s: waiting for the set-up of Broken, Mute", log.Messages(LogLevel.Error));
@@ -155,7 +155,7 @@ public class ImplementModuleTests
         f.Module.Initialize();
         f.Host.Step(2);
 
-        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Thrower failed while implementing"));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("[Impl] Thrower failed while implementing", StringComparison.Ordinal));
         Assert.Contains("Implement Fine", ScriptedImplementer.Journal);
         Assert.Equal(new[] { "Thrower" }, f.Module.Queue);
     }

@@ -60,6 +60,35 @@ public class ParametersContainerTests
         }
     }
 
+    // The general format with at most 7 significant digits, and a point whatever the culture; the
+    // read-back is that text's value, within a seventh digit of what was written.
+    [Theory]
+    [InlineData(1f / 3f, "0.3333333")]
+    [InlineData(2f / 3f, "0.6666667")]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(-12.75f, "-12.75")]
+    [InlineData(1234567.9f, "1234568")]
+    [InlineData(16777216f, "1.677722E+07")]
+    [InlineData(0.00001f, "1E-05")]
+    [InlineData(0f, "0")]
+    public void AFloatIsWrittenWithAtMostSevenSignificantDigits(float value, string text)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var list = new ParametersContainer<Parameter>();
+            list.SetParameter(Parameter.Speed, value);
+            Assert.Equal(text, list.elements[0].value);
+            var read = list.GetParameterValue(Parameter.Speed, float.NaN);
+            Assert.Equal(value, read, MathF.Abs(value) * 1e-6f);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void AnEmptyListAnswersDefaults()
     {
