@@ -6,6 +6,7 @@ using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Storage;
 using Lumora.Engine.Timing;
 using Lumora.Engine.UI;
 using Raylib_cs;
@@ -120,6 +121,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>From the process's start to the end of the first presented frame.</summary>
     public TimeSpan TimeToFirstFrame { get; private set; }
 
+    /// <summary>True once a screenshot asked for could not be written (logged).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>True once the window was closed by the user or the game asked to quit.</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose() || App.IsQuitRequested;
 
@@ -226,15 +230,22 @@ public sealed class GameWindow : IDisposable
         UiDrawing?.Invoke(app, UiList);
     }
 
-    private static void Capture(string path)
+    private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && !DataFolder.TryMakeWritable(folder, out var reason))
+        {
+            ScreenshotFailed = true;
+            Log.Error($"[Desktop] The screenshot could not be written to {path}: {reason}.");
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         var written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!written) Log.Error($"[Desktop] The screenshot could not be written to {path}.");
+        if (written) return;
+        ScreenshotFailed = true;
+        Log.Error($"[Desktop] The screenshot could not be written to {path}.");
     }
 
     private void ApplyFrameRate()

@@ -13,7 +13,13 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
-        using var logs = LogSetup.Install(options.DataDirectory ?? DataFolder.Resolve());
+        if (!StartupPaths.TryPrepare(options, out options, out error, out var warning))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        using var logs = LogSetup.Install(options.DataDirectory!);
+        if (warning is not null) Log.Warning("[Desktop] " + warning);
         var window = GameWindow.Open(options, out error);
         if (window is null)
         {
@@ -25,6 +31,6 @@ public static class Program
             SceneSetup.Load(window);
             window.Run();
         }
-        return 0;
+        return window.ScreenshotFailed ? 2 : 0;
     }
 }
