@@ -163,7 +163,7 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var font = RaylibFont.Load(FontLocator.Find());
+        var font = RaylibFont.Load(FontLocator.Candidates());
         return new GameWindow(options, font);
     }
 
