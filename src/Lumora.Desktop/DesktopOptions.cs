@@ -26,6 +26,9 @@ public sealed record DesktopOptions
 
     public string ScenePath { get; init; } = DefaultScenePath;
 
+    /// <summary>The content folder; none: the one found beside the program or above it.</summary>
+    public string? ContentFolder { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

@@ -53,7 +53,7 @@ public sealed class GameWindow : IDisposable
         });
         App.Renderer = FillDrawLists;
         UiDrawing = DrawCanvases;
-        var content = ContentLocator.Find();
+        var content = options.ContentFolder ?? ContentLocator.Find();
         if (content is null) Log.Warning($"[Desktop] No '{ContentLocator.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
         ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentLocator.FolderName);
         Content = ContentServices.Attach(App, ContentFolder);

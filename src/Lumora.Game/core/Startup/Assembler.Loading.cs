@@ -93,8 +93,13 @@ public partial class Assembler
             if (module.Scene is null) Log.Warning("[Assembler] " + module.Name + " in the module list is a template, not an object of the scene; skipped.");
             else _modules.Add(module);
         }
-        if (_modules.Count == 0) Log.Error("[Assembler] There is no module to start; the loading screen stays up.");
         Initialize();
+        if (_modules.Count == 0)
+        {
+            // Nothing will ever become ready: there is no time-out to wait for.
+            Log.Error("[Assembler] There is no module to start; the loading screen stays up.");
+            ShowStartFailure(null);
+        }
     }
 
     /// <summary>Publishes the content loader, then connects and initialises each module before the next.</summary>
@@ -124,6 +129,8 @@ public partial class Assembler
         if (!initialized && modulesStarted && AllReady())
         {
             initialized = true;
+            // A module that came late after all: the bars fill as usual.
+            ClearStartFailure();
             loadingTimer = loadingTime;
             endResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup - startResourcesLoadingTimeInSeconds;
             Log.Info("[Assembler] Total time load resources = " + Seconds(endResourcesLoadingTimeInSeconds));
@@ -145,7 +152,10 @@ public partial class Assembler
         }
     }
 
-    /// <summary>True when every started module reports ready; says once per cycle which one keeps the loading screen up too long.</summary>
+    /// <summary>
+    /// True when every started module reports ready; says once per cycle which one keeps the
+    /// loading screen up too long, and then that the game could not start.
+    /// </summary>
     private bool AllReady()
     {
         foreach (var module in _modules)
@@ -157,6 +167,7 @@ public partial class Assembler
                 notReadyReported = true;
                 if (module.IsAlive()) module.LogNotReady(waited);
                 else Log.Error("[Assembler] A module was destroyed while loading; the loading screen stays up.");
+                ShowStartFailure(module);
             }
             return false;
         }
