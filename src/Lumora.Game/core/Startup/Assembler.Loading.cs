@@ -93,13 +93,8 @@ public partial class Assembler
             if (module.Scene is null) Log.Warning("[Assembler] " + module.Name + " in the module list is a template, not an object of the scene; skipped.");
             else _modules.Add(module);
         }
+        if (_modules.Count == 0) Log.Error("[Assembler] There is no module to start; the loading screen stays up.");
         Initialize();
-        if (_modules.Count == 0)
-        {
-            // Nothing will ever become ready: there is no time-out to wait for.
-            Log.Error("[Assembler] There is no module to start; the loading screen stays up.");
-            ShowStartFailure(null);
-        }
     }
 
     /// <summary>Publishes the content loader, then connects and initialises each module before the next.</summary>
@@ -171,6 +166,8 @@ public partial class Assembler
             }
             return false;
         }
+        // Nothing will ever become ready: there is no time-out to wait for.
+        if (_modules.Count == 0) ShowStartFailure(null);
         return _modules.Count > 0;
     }
 
