@@ -1,8 +1,5 @@
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Timing;
-using Lumora.Game.Core.ActionPermissions;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
@@ -15,20 +12,12 @@ public sealed class StartFailureWindowTests : IDisposable
 {
     private readonly FrameFolder folder = new();
 
-    public StartFailureWindowTests() => ResetProcessState();
+    public StartFailureWindowTests() => ResetGameProcessState();
 
     public void Dispose()
     {
-        ResetProcessState();
+        ResetGameProcessState();
         folder.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
     }
 
     [SkippableFact]
