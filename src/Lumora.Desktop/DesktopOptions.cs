@@ -8,7 +8,7 @@ namespace Lumora.Desktop;
 /// <c>--data-dir DIR</c> (the data folder, as <c>LUMORA_DATA_DIR</c>) and <c>--scene PATH</c> (the
 /// scene document to open).
 /// </summary>
-public sealed class DesktopOptions
+public sealed record DesktopOptions
 {
     /// <summary>The scene document opened when none is named.</summary>
     public const string DefaultScenePath = "Scenes/Main";
@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     public string? DataDirectory { get; init; }
 
     public string ScenePath { get; init; } = DefaultScenePath;
+
+    /// <summary>The content folder; none: the one found beside the program or above it.</summary>
+    public string? ContentFolder { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 

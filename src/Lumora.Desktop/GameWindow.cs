@@ -6,6 +6,7 @@ using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Storage;
 using Lumora.Engine.Timing;
 using Lumora.Engine.UI;
 using Raylib_cs;
@@ -52,7 +53,7 @@ public sealed class GameWindow : IDisposable
         });
         App.Renderer = FillDrawLists;
         UiDrawing = DrawCanvases;
-        var content = ContentLocator.Find();
+        var content = options.ContentFolder ?? ContentLocator.Find();
         if (content is null) Log.Warning($"[Desktop] No '{ContentLocator.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
         ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentLocator.FolderName);
         Content = ContentServices.Attach(App, ContentFolder);
@@ -120,6 +121,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>From the process's start to the end of the first presented frame.</summary>
     public TimeSpan TimeToFirstFrame { get; private set; }
 
+    /// <summary>True once a screenshot asked for could not be written (logged).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>True once the window was closed by the user or the game asked to quit.</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose() || App.IsQuitRequested;
 
@@ -159,7 +163,7 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var font = RaylibFont.Load(FontLocator.Find());
+        var font = RaylibFont.Load(FontLocator.Candidates());
         return new GameWindow(options, font);
     }
 
@@ -226,15 +230,22 @@ public sealed class GameWindow : IDisposable
         UiDrawing?.Invoke(app, UiList);
     }
 
-    private static void Capture(string path)
+    private void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && !DataFolder.TryMakeWritable(folder, out var reason))
+        {
+            ScreenshotFailed = true;
+            Log.Error($"[Desktop] The screenshot could not be written to {path}: {reason}.");
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         var written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!written) Log.Error($"[Desktop] The screenshot could not be written to {path}.");
+        if (written) return;
+        ScreenshotFailed = true;
+        Log.Error($"[Desktop] The screenshot could not be written to {path}.");
     }
 
     private void ApplyFrameRate()

@@ -13,15 +13,20 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
-        var dataFolder = options.DataDirectory ?? DataFolder.Resolve();
+        if (!StartupPaths.TryPrepare(options, out options, out error, out var warning))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
         // Before the log opens: a second game must not write one line into the first one's files.
-        using var claim = DataFolderLock.Claim(dataFolder);
+        using var claim = DataFolderLock.Claim(options.DataDirectory!);
         if (claim.HeldElsewhere)
         {
             Console.Error.WriteLine(claim.HeldElsewhereMessage);
             return 3;
         }
-        using var logs = LogSetup.Install(dataFolder);
+        using var logs = LogSetup.Install(options.DataDirectory!);
+        if (warning is not null) Log.Warning("[Desktop] " + warning);
         if (claim.Problem is { } problem) Log.Warning(problem);
         var window = GameWindow.Open(options, out error);
         if (window is null)
@@ -34,6 +39,6 @@ public static class Program
             SceneSetup.Load(window);
             window.Run();
         }
-        return 0;
+        return window.ScreenshotFailed ? 2 : 0;
     }
 }

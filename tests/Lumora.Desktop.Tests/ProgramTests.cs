@@ -58,6 +58,38 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("cannot reach the display", errors);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "{taken}", "cannot use the data folder")]
+    [InlineData("--data-dir", "{taken}/below", "cannot use the data folder")]
+    [InlineData("--screenshot", "{taken}/shot.png", "cannot write the screenshot")]
+    [InlineData("--screenshot", "{folder}", "cannot write the screenshot")]
+    public void AFolderThatCannotBeWrittenIsOneClearMessageAndExitCodeTwo(string option, string path, string message)
+    {
+        // A file stands where a folder is needed: nothing can be created there, not even by an administrator.
+        var taken = Path.Combine(folder, "taken");
+        File.WriteAllText(taken, "a file");
+        var args = new List<string> { "--frames", "1", option, path.Replace("{taken}", taken).Replace("{folder}", folder) };
+        if (option != "--data-dir") args.AddRange(new[] { "--data-dir", Path.Combine(folder, "data") });
+        // The paths are checked before the display is: the message is the same with or without one.
+        var (code, errors) = Run(null, args.ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+        Assert.DoesNotContain("Unhandled exception", errors);
+    }
+
+    [SkippableFact]
+    public void AFullDiskUnderTheLogDoesNotTakeTheGameDown()
+    {
+        var display = TestDisplay.Require();
+        Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // Every write to this device fails as on a full disk.
+        File.CreateSymbolicLink(Path.Combine(data, "lumora.log"), "/dev/full");
+        var (code, errors) = Run(display, "--frames", "2", "--data-dir", data);
+        Assert.True(code == 0, errors);
+    }
+
     [Fact]
     public void ASecondGameOnTheSameDataFolderSaysSoAndExits()
     {

@@ -53,24 +53,56 @@ public sealed class RaylibFont : Font, IDisposable
     public static int[] CodePoints { get; } = MakeCodePoints();
 
     /// <summary>
-    /// Loads the TrueType file at <paramref name="path"/>; when there is none or it cannot be read,
-    /// Raylib's built-in font (Latin only) with one warning. Call after the window is open.
+    /// Loads the first usable TrueType file of <paramref name="candidates"/>, passing over (with a
+    /// warning each) a file that cannot be read, fails the check of <see cref="FontFileCheck"/> or
+    /// that the window cannot rasterise; without any, Raylib's built-in font (Latin only) with one
+    /// warning. Call after the window is open.
     /// </summary>
-    public static RaylibFont Load(string? path)
+    public static RaylibFont Load(IEnumerable<string> candidates)
     {
-        if (path is not null && File.Exists(path))
+        ArgumentNullException.ThrowIfNull(candidates);
+        var tried = false;
+        foreach (var path in candidates)
         {
-            var font = Raylib.LoadFontEx(path, RasterSize, CodePoints, CodePoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new RaylibFont(font, Path.GetFileNameWithoutExtension(path), owned: true);
-            }
-            Log.Warning($"[Desktop] Font '{path}' could not be loaded; using the built-in font (no Cyrillic).");
+            tried = true;
+            if (TryLoad(path, out var problem) is { } font) return font;
+            Log.Warning($"[Desktop] Font '{path}' {problem}; trying the next font.");
         }
-        else Log.Warning("[Desktop] No DejaVu Sans or Noto Sans font found; using the built-in font (no Cyrillic).");
+        Log.Warning(tried
+            ? "[Desktop] No usable font was found; using the built-in font (no Cyrillic)."
+            : "[Desktop] No DejaVu Sans or Noto Sans font found; using the built-in font (no Cyrillic).");
         return new RaylibFont(Raylib.GetFontDefault(), "Built-in", owned: false);
+    }
+
+    private static RaylibFont? TryLoad(string path, out string problem)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "could not be read (" + ex.Message.TrimEnd('.') + ")";
+            return null;
+        }
+        if (!FontFileCheck.IsUsable(data, out var why))
+        {
+            problem = "is not a usable font: " + why;
+            return null;
+        }
+        // From the bytes checked, not the file again, which could have changed in between.
+        var font = Raylib.LoadFontFromMemory(".ttf", data, RasterSize, CodePoints, CodePoints.Length);
+        // A font the window could not make comes back as nothing, or as the built-in font itself.
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            problem = "could not be loaded";
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        problem = string.Empty;
+        return new RaylibFont(font, Path.GetFileNameWithoutExtension(path), owned: true);
     }
 
     public override float MeasureWidth(ReadOnlySpan<char> text, float size)

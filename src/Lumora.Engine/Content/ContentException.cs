@@ -20,7 +20,7 @@ public sealed class ContentException : Exception
     public IReadOnlyList<ContentError> Errors { get; }
 
     /// <summary>True when the document does not exist at all (rather than being broken).</summary>
-    internal bool IsMissing { get; init; }
+    public bool IsMissing { get; internal init; }
 
     private static string Describe(string path, IReadOnlyList<ContentError> errors)
     {

@@ -1,13 +1,19 @@
+using System.ComponentModel;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lumora.Engine.Diagnostics;
 
 /// <summary>
 /// Appends each log line to a file as an ISO-8601 UTC time, the level and the message exactly as
 /// given ("2026-12-26T06:15:00.000Z WARNING [Assembler] ..."), handed to the system at once so a
-/// crash loses no line. When the file would grow past <see cref="MaxBytes"/> it is renamed to
-/// <c>lumora.log.1</c> (replacing the previous one) and a new file is started. Thread-safe.
+/// crash loses no line. On Linux the file is opened in append mode, so that every line lands at
+/// the end of the file even when another process writes to it too. When the file would grow past
+/// <see cref="MaxBytes"/> it is renamed to <c>lumora.log.1</c> (replacing the previous one) and a
+/// new file is started. A line that cannot be written (a full disk) is dropped: neither writing
+/// nor closing ever throws. Thread-safe.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -20,7 +26,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object gate = new();
     private readonly TimeProvider time;
-    private StreamWriter? writer;
+    private SafeFileHandle? handle;
     private long length;
 
     /// <summary>Opens (or creates) the file for appending; throws when it cannot be opened.</summary>
@@ -35,7 +41,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         MaxBytes = maxBytes;
         this.time = time ?? TimeProvider.System;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        writer = Open();
+        handle = Open();
     }
 
     public string Path { get; }
@@ -49,50 +55,91 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var line = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) +
             " " + LogLevelText.Of(level) + " " + message + "\n";
-        var bytes = Utf8.GetByteCount(line);
+        var bytes = Utf8.GetBytes(line);
         lock (gate)
         {
-            if (writer is null) return;
-            if (length > 0 && length + bytes > MaxBytes) Rotate();
-            writer.Write(line);
-            writer.Flush();
-            length += bytes;
+            if (handle is null) return;
+            try
+            {
+                if (length > 0 && length + bytes.Length > MaxBytes) Rotate();
+                if (handle is null) return;
+                // Nothing is buffered, so a line that fails leaves nothing behind to fail again at the close.
+                RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
+                length += bytes.Length;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // The line is dropped; a sink cannot log its own trouble without coming back here.
+            }
         }
     }
 
-    /// <summary>Closes the file; later lines are dropped. Safe to call twice.</summary>
+    /// <summary>Closes the file; later lines are dropped. Safe to call twice; never throws.</summary>
     public void Dispose()
     {
         lock (gate)
         {
-            writer?.Dispose();
-            writer = null;
+            Close();
         }
     }
 
-    private StreamWriter Open()
+    private void Close()
     {
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        length = stream.Length;
-        return new StreamWriter(stream, Utf8);
+        try
+        {
+            handle?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Every line was handed over already; a failing close has nothing left to lose.
+        }
+        handle = null;
+    }
+
+    private SafeFileHandle Open()
+    {
+        var opened = OperatingSystem.IsLinux()
+            ? OpenForAppend(Path)
+            : File.OpenHandle(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        length = RandomAccess.GetLength(opened);
+        return opened;
     }
 
     private void Rotate()
     {
-        writer!.Dispose();
-        // If the new file cannot be opened the sink falls silent instead of failing every line.
-        writer = null;
+        Close();
         try
         {
             File.Move(Path, RotatedPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep writing to the same file rather than lose lines; a sink cannot log its own
-            // trouble without coming back here.
+            // Keep writing to the same file rather than lose lines.
         }
-        writer = Open();
+        // If the new file cannot be opened the sink falls silent (the caller catches) instead of failing every line.
+        handle = Open();
         // When the rename failed the file is still big; try again only after another full size.
         if (length >= MaxBytes) length = 0;
     }
+
+    // .NET's own append mode only seeks to the end once, at the open: two processes on one file
+    // then write over each other's lines. The system's append mode puts every write at the end.
+    private static SafeFileHandle OpenForAppend(string path)
+    {
+        const int writeOnly = 0x1, create = 0x40, append = 0x400, closeOnExec = 0x80000;
+        const int readWriteForAll = 0x1B6; // 0666, narrowed by the user's umask as for any new file
+        var descriptor = open(path, writeOnly | create | append | closeOnExec, readWriteForAll);
+        if (descriptor < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            var message = "Could not open \"" + path + "\": " + new Win32Exception(error).Message;
+            // Permission problems are reported as elsewhere in .NET, so callers catch one kind for them.
+            if (error is 1 or 13) throw new UnauthorizedAccessException(message);
+            throw new IOException(message, error);
+        }
+        return new SafeFileHandle(descriptor, ownsHandle: true);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

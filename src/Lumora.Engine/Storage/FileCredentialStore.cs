@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Lumora.Engine.Diagnostics;
 
@@ -8,7 +9,9 @@ namespace Lumora.Engine.Storage;
 /// the moment it is created). Every change replaces the whole file atomically: a new file is
 /// written beside it, synced to the disk and renamed over the old one, so a crash leaves the old or
 /// the new file, never half of one. The file is read once, at first use. An unreadable file counts
-/// as empty (one warning) and is replaced by the next change. Thread-safe.
+/// as empty (one warning); before the next change replaces it, it is moved aside whole (renamed to
+/// <c>credentials.json.corrupt-</c> and a UTC time stamp), so a secret in it can still be
+/// recovered by hand. Thread-safe.
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
@@ -16,16 +19,22 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private const string LogPrefix = "[Credentials] ";
     private const string TempSuffix = ".tmp";
+    private const string CorruptSuffix = ".corrupt-";
 
     private readonly object gate = new();
+    private readonly TimeProvider time;
     private Dictionary<string, string>? secrets;
     private bool unsaved;
+    // The file on the disk holds something that was not taken in; it must not be written over.
+    private bool unreadFile;
 
     /// <param name="path">The file, normally <see cref="FileName"/> in the data folder; the folder is created when needed.</param>
-    public FileCredentialStore(string path)
+    /// <param name="time">The clock of the name a damaged file is moved aside to; default the system's.</param>
+    public FileCredentialStore(string path, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         Path = System.IO.Path.GetFullPath(path);
+        this.time = time ?? TimeProvider.System;
     }
 
     /// <summary>The full path of the file.</summary>
@@ -81,16 +90,18 @@ public sealed class FileCredentialStore : ICredentialStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            unreadFile = true;
             Log.Warning(LogPrefix + "The credential file \"" + System.IO.Path.GetFileName(Path) + "\" could not be read (" +
-                ex.GetType().Name + "); no credentials are known.");
+                ex.GetType().Name + "); no credentials are known, and it is moved aside before the next change.");
             return secrets;
         }
         if (!TryParse(bytes, secrets))
         {
             secrets.Clear();
+            unreadFile = true;
             // The parser's own message quotes the text around the fault, which may be a secret.
             Log.Warning(LogPrefix + "The credential file \"" + System.IO.Path.GetFileName(Path) +
-                "\" is not a valid credential list; it is treated as empty and replaced at the next change.");
+                "\" is not a valid credential list; it is treated as empty and moved aside before the next change.");
         }
         return secrets;
     }
@@ -114,12 +125,28 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
+    /// <summary>Renames the file that could not be taken in to a stamped name beside it; it keeps its owner-only mode.</summary>
+    private void MoveAside()
+    {
+        if (File.Exists(Path))
+        {
+            var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            var target = Path + CorruptSuffix + stamp;
+            for (var n = 2; File.Exists(target); n++) target = Path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            // Throws, and so stops the write, when the file cannot be kept.
+            File.Move(Path, target);
+            Log.Info(LogPrefix + "The unreadable credential file was moved aside as \"" + System.IO.Path.GetFileName(target) + "\".");
+        }
+        unreadFile = false;
+    }
+
     private bool TryWrite(Dictionary<string, string> contents, string what)
     {
         var temp = Path + TempSuffix;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            if (unreadFile) MoveAside();
             // A temp file left by a crash may have any mode; a fresh one is created with ours.
             File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };

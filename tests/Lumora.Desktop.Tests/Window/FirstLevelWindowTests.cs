@@ -10,10 +10,7 @@ using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
@@ -39,24 +36,15 @@ public sealed class FirstLevelWindowTests : IDisposable
     {
         PointOfInterest.RandomSource = new Random(5);
         Character.RandomSource = new Random(5);
-        ResetProcessState();
+        ResetGameProcessState();
     }
 
     public void Dispose()
     {
-        ResetProcessState();
+        ResetGameProcessState();
         PointOfInterest.RandomSource = previousPlaceRandom;
         Character.RandomSource = previousIdleRandom;
         folder.Dispose();
-    }
-
-    // The game keeps a few things for the whole process (named events, permissions, the level slot).
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
     }
 
     [SkippableFact]

@@ -2,6 +2,10 @@ using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Startup;
 
 namespace Lumora.Desktop.Tests.Window;
 
@@ -17,6 +21,15 @@ internal static class WindowFixtures
         rt.SizeDelta = new Vector2(w, h);
         rt.AnchoredPosition = new Vector2(x, y);
         return rt;
+    }
+
+    /// <summary>Puts back what the game keeps for the whole process (named events, permissions, the level slot), before and after a test that runs the game's scene.</summary>
+    public static void ResetGameProcessState()
+    {
+        LevelController.Instance.Reset();
+        EventDelegate.Clear();
+        Permissions.Clear();
+        GameState.restart = false;
     }
 
     /// <summary>Two colours equal within the rounding of software rendering (3 levels a channel).</summary>

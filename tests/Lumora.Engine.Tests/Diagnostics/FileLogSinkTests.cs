@@ -94,4 +94,41 @@ public class FileLogSinkTests
         sink.Dispose();
         Assert.Single(File.ReadAllLines(path));
     }
+    [Fact]
+    public void TwoSinksOnOneFileEachAddTheirLinesAtTheEnd()
+    {
+        // Two runs of the game (or the game and a tool) writing the same log must not overwrite each other's lines.
+        using var folder = new TempFolder();
+        var path = folder.File(FileLogSink.FileName);
+        using (var first = new FileLogSink(path, time: new FixedTimeProvider(Moment)))
+        using (var second = new FileLogSink(path, time: new FixedTimeProvider(Moment)))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                first.Write(LogLevel.Log, "first " + i);
+                second.Write(LogLevel.Log, "second " + i);
+            }
+        }
+        Assert.Equal(
+            new[] { "first 0", "second 0", "first 1", "second 1", "first 2", "second 2" },
+            File.ReadAllLines(path).Select(l => l[(l.IndexOf(" LOG ", StringComparison.Ordinal) + 5)..]));
+    }
+
+    [Fact]
+    public void AFullDiskDropsLinesWithoutThrowingNeitherInWritesNorAtTheClose()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var folder = new TempFolder();
+        var path = folder.File(FileLogSink.FileName);
+        // Every write to this device fails as on a full disk.
+        File.CreateSymbolicLink(path, "/dev/full");
+        var sink = new FileLogSink(path, maxBytes: 100);
+        using (Log.AddSink(sink))
+        {
+            for (var i = 0; i < 20; i++) sink.Write(LogLevel.Error, "[Test] line " + i + " " + new string('x', 40));
+            Log.Warning("[Test] through the log");
+        }
+        sink.Dispose();
+        sink.Dispose();
+    }
 }

@@ -8,6 +8,7 @@ namespace Lumora.Engine.Tests.Storage;
 public class FileCredentialStoreTests
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private static readonly DateTimeOffset Moment = new(2026, 12, 26, 3, 15, 0, TimeSpan.Zero);
 
     [Fact]
     public void SecretsRoundTripAcrossInstancesAndDeleteLasts()
@@ -96,6 +97,34 @@ public class FileCredentialStoreTests
         Assert.Equal("fresh", new FileCredentialStore(path).Get("token"));
         Assert.Single(capture.Messages(LogLevel.Warning));
         Assert.Empty(capture.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagedFileIsMovedAsideWholeBeforeTheNextChangeReplacesIt(bool aStampTaken)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(FileCredentialStore.FileName);
+        // Cut off in the middle: the token is still there to be recovered by hand.
+        var damaged = Encoding.UTF8.GetBytes("{\"token\": \"recoverable-token\", \"other\": \"cut");
+        File.WriteAllBytes(path, damaged);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, OwnerOnly);
+        var aside = path + ".corrupt-20261226T031500Z";
+        if (aStampTaken) File.WriteAllText(aside, "an older damaged copy");
+        var store = new FileCredentialStore(path, new FixedTimeProvider(Moment));
+
+        Assert.Null(store.Get("token"));
+        // Reading alone changes nothing on the disk.
+        Assert.Equal(damaged, File.ReadAllBytes(path));
+        Assert.True(store.Set("token", "fresh"));
+        Assert.True(store.Set("more", "again"));
+
+        var kept = aStampTaken ? aside + "-2" : aside;
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(OwnerOnly, File.GetUnixFileMode(kept));
+        Assert.Equal(aStampTaken ? 3 : 2, Directory.GetFiles(folder.Path).Length);
+        Assert.Equal("fresh", new FileCredentialStore(path).Get("token"));
     }
 
     [Fact]

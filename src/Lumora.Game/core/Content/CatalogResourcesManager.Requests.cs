@@ -72,17 +72,59 @@ public sealed partial class CatalogResourcesManager
 
     private object? LoadOne(string path, Type type)
     {
-        if (!ContentPath.TryNormalize(path, out var normalized, out _) || (catalogue is not null && !catalogue.Contains(normalized)) || OpenDatabase() is not { } content)
+        if (!ContentPath.TryNormalize(path, out var normalized, out var problem) || (catalogue is not null && !catalogue.Contains(normalized)) || OpenDatabase() is not { } content)
         {
             Log.Error("Filed to load " + path);
+            Failed(path, problem ?? WhyNotCatalogued(normalized!));
             return null;
         }
-        if (!content.TryLoad<object>(normalized, out var loaded)) return null;
+        object loaded;
+        try
+        {
+            loaded = content.Load<object>(normalized);
+        }
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            Failed(path, FirstError(e));
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[Content] '{normalized}' could not be loaded");
+            Failed(path, e.Message);
+            return null;
+        }
         if (type.IsInstanceOfType(loaded)) return loaded;
         if (loaded is SceneObject root && (typeof(Component).IsAssignableFrom(type) || type.IsInterface) && root.GetComponent(type) is { } component) return component;
         Log.Error($"[Resources] '{path}' holds no {type.Name}; answered with nothing.");
+        Failed(path, $"it holds no {type.Name}");
         return null;
     }
+
+    private void Failed(string path, string reason)
+    {
+        foreach (var known in failedDocuments)
+            if (known.Path == path) return;
+        failedDocuments.Add(new DocumentFailure(path, reason));
+    }
+
+    /// <summary>Why a document is not in the catalogue: a document that cannot be read is left out of it, and loading it says why.</summary>
+    private string WhyNotCatalogued(string path)
+    {
+        if (OpenDatabase() is not { } content) return "there is no content folder";
+        try
+        {
+            content.Validate(path);
+            return "it is not in the content catalogue";
+        }
+        catch (ContentException e)
+        {
+            return FirstError(e);
+        }
+    }
+
+    private static string FirstError(ContentException e) => e.Errors.Count > 0 ? e.Errors[0].ToString() : e.Message;
 
     private static object LoadGroup<T>(CatalogResourcesManager loader, string path) where T : class
     {

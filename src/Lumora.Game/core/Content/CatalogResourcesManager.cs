@@ -36,6 +36,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     private readonly bool isActivateLog;
     private readonly StringBuilder loadingLog = new();
     private readonly Queue<Request> requests = new();
+    private readonly List<DocumentFailure> failedDocuments = new();
     private Application? application;
     private ContentDatabase? database;
     private HashSet<string>? catalogue;
@@ -66,6 +67,9 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
 
     /// <summary>Lists the documents the catalogue holds; replaceable so that a failing listing can be tried.</summary>
     internal Func<ContentDatabase, IReadOnlyList<string>> ListDocumentsWith { get; set; } = content => content.DocumentPaths();
+
+    /// <summary>The single documents asked for that could not be loaded, in the order asked, each path once.</summary>
+    public IReadOnlyList<DocumentFailure> FailedDocuments => failedDocuments;
 
     /// <summary>Requests not yet answered.</summary>
     public int PendingCount => requests.Count;

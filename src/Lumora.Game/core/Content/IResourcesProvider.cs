@@ -40,4 +40,11 @@ public interface IResourcesProvider
 
     /// <summary>Initialisation progress, 0 to 1.</summary>
     float Progress { get; }
+
+    /// <summary>
+    /// The documents asked for that could not be loaded (missing or broken), in the order asked,
+    /// each once; what the loading screen names when the game cannot start. Empty when the loader
+    /// does not keep them.
+    /// </summary>
+    IReadOnlyList<DocumentFailure> FailedDocuments => Array.Empty<DocumentFailure>();
 }

@@ -124,6 +124,8 @@ public partial class Assembler
         if (!initialized && modulesStarted && AllReady())
         {
             initialized = true;
+            // A module that came late after all: the bars fill as usual.
+            ClearStartFailure();
             loadingTimer = loadingTime;
             endResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup - startResourcesLoadingTimeInSeconds;
             Log.Info("[Assembler] Total time load resources = " + Seconds(endResourcesLoadingTimeInSeconds));
@@ -145,7 +147,10 @@ public partial class Assembler
         }
     }
 
-    /// <summary>True when every started module reports ready; says once per cycle which one keeps the loading screen up too long.</summary>
+    /// <summary>
+    /// True when every started module reports ready; says once per cycle which one keeps the
+    /// loading screen up too long, and then that the game could not start.
+    /// </summary>
     private bool AllReady()
     {
         foreach (var module in _modules)
@@ -157,9 +162,12 @@ public partial class Assembler
                 notReadyReported = true;
                 if (module.IsAlive()) module.LogNotReady(waited);
                 else Log.Error("[Assembler] A module was destroyed while loading; the loading screen stays up.");
+                ShowStartFailure(module);
             }
             return false;
         }
+        // Nothing will ever become ready: there is no time-out to wait for.
+        if (_modules.Count == 0) ShowStartFailure(null);
         return _modules.Count > 0;
     }
 

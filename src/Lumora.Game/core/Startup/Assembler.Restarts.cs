@@ -70,6 +70,7 @@ public partial class Assembler
         Time.TimeScale = 1f;
         SFXPlayer.StopAll();
         if (loadingScreen.IsAlive()) loadingScreen.SetActive(true);
+        ClearStartFailure();
         ShowFill(0);
         DefineCurrentHouse();
         foreach (var module in _modules)

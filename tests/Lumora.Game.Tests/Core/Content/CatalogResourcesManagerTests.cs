@@ -120,6 +120,27 @@ public sealed class CatalogResourcesManagerTests : IDisposable
     }
 
     [Fact]
+    public void EveryDocumentThatCouldNotBeLoadedIsKeptOnceWithItsFirstError()
+    {
+        folder.Write("Notes/Cut", "{ \"type\": \"NoteAsset\", \"fields\": { \"text\": ");
+        folder.Write("Notes/Odd", "{ \"type\": \"NoSuchAsset\" }");
+        Init();
+
+        foreach (var path in new[] { "Notes/First", "Notes/Cut", "Notes/Missing", "Notes/Odd", "Notes/Cut" }) loader.LoadAsync<NoteAsset>(path, _ => { });
+        loader.LoadAsync<SceneObject>("Notes/First", _ => { });
+        host.Step();
+
+        Assert.Equal(new[] { "Notes/Cut", "Notes/Missing", "Notes/Odd" }, loader.FailedDocuments.Select(f => f.Path).Take(3));
+        var reasons = loader.FailedDocuments.Select(f => f.Reason).ToArray();
+        // The catalogue leaves out a document it cannot read; its own error still says why.
+        Assert.StartsWith("Notes/Cut.json:1: ", reasons[0]);
+        Assert.Contains("there is no document 'Notes/Missing'", reasons[1]);
+        Assert.Contains("NoSuchAsset", reasons[2]);
+        Assert.Equal(("Notes/First", "it holds no SceneObject"), (loader.FailedDocuments[3].Path, reasons[3]));
+        Assert.Equal(4, reasons.Length);
+    }
+
+    [Fact]
     public void AnAssetOfAnotherKindAnswersNothingAndSaysWhy()
     {
         Init();

@@ -89,8 +89,8 @@ public sealed class TableLoader : IResourcesProvider
 }
 
 /// <summary>
-/// A headless scene holding an assembler with its loading screen (two bars and the percentage
-/// text), a settings asset of module templates and a loader answering from a table. The scene is
+/// A headless scene holding an assembler with its loading screen (two bars, the percentage
+/// text and the hidden failure text), a settings asset of module templates and a loader answering from a table. The scene is
 /// built from templates, so a reload makes it afresh.
 /// </summary>
 public sealed class AssemblerFixture : IDisposable
@@ -183,6 +183,8 @@ public sealed class AssemblerFixture : IDisposable
         assembler.loadingBar = Child(screen, "MainBar").AddComponent<Image>();
         assembler.loadingBar2 = Child(screen, "DownloadBar").AddComponent<Image>();
         assembler.loadingProgress = Child(screen, "Percentage").AddComponent<Text>();
+        assembler.loadingFailure = Child(screen, "Failure").AddComponent<Text>();
+        assembler.loadingFailure.SceneObject.SetActive(false);
         assembler.loadingBar.FillAmount = 0;
         assembler.loadingBar2.FillAmount = 0;
         return root;

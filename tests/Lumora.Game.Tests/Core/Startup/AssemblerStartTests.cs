@@ -59,6 +59,31 @@ public sealed class AssemblerStartTests : IDisposable
         Assert.Equal(0, fixture.AllModulesInitializedCount);
     }
 
+    [Fact]
+    public void AModuleStillWaitingAtTheTimeOutIsNamedOnTheLoadingScreenUntilItComesAfterAll()
+    {
+        fixture.Load(ProbeModule.Template("Slow", readyAtOnce: false));
+        var failure = fixture.Assembler.loadingFailure!;
+
+        fixture.Host.StepSeconds(Assembler.ReportNotReadyAfter - 1);
+        Assert.False(fixture.Assembler.StartFailed);
+        Assert.False(failure.SceneObject.ActiveSelf);
+
+        fixture.Host.StepSeconds(2);
+        Assert.True(fixture.Assembler.StartFailed);
+        Assert.True(failure.SceneObject.ActiveSelf);
+        Assert.Contains("\"Slow\" is still waiting for its own set-up", failure.Value);
+        Assert.False(fixture.MainBar.SceneObject.ActiveSelf);
+        Assert.False(fixture.Assembler.loadingProgress!.SceneObject.ActiveSelf);
+
+        fixture.Module("Slow").MakeReady();
+        Assert.True(fixture.StepUntilAllModulesInitialized());
+        Assert.False(fixture.Assembler.StartFailed);
+        Assert.False(failure.SceneObject.ActiveSelf);
+        Assert.True(fixture.MainBar.SceneObject.ActiveSelf);
+        Assert.Equal(1f, fixture.MainBar.FillAmount);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.45f, 0.25f)]
@@ -105,6 +130,9 @@ public sealed class AssemblerStartTests : IDisposable
         Assert.Contains("Settings is null", log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error));
         Assert.Equal(0, fixture.AllModulesInitializedCount);
         Assert.True(fixture.Assembler.loadingScreen!.ActiveSelf);
+        // With no module to wait for, there is no time-out to wait for either.
+        Assert.True(fixture.Assembler.StartFailed);
+        Assert.Contains("There is no module to start.", fixture.Assembler.loadingFailure!.Value);
     }
 
     [Fact]
