@@ -140,6 +140,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return new SafeFileHandle(descriptor, ownsHandle: true);
     }
 
+    // The path is marshalled as UTF-8 explicitly, which is what the system's calls take; the
+    // analyzer only knows the character-set switch.
+#pragma warning disable CA2101
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+#pragma warning restore CA2101
 }

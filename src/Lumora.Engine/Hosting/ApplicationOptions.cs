@@ -9,7 +9,7 @@ public sealed class ApplicationOptions
     /// <summary>The real-time source; the headless host passes a <see cref="ManualClock"/>.</summary>
     public IClock? Clock { get; init; }
 
-    /// <summary>The user data folder; default <see cref="Storage.DataFolder.Resolve"/>.</summary>
+    /// <summary>The user data folder; default <see cref="Storage.DataFolder.Resolve()"/>.</summary>
     public string? DataFolder { get; init; }
 
     /// <summary>The stored settings; default the SQLite store in the data folder.</summary>
