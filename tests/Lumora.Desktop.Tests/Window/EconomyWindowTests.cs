@@ -160,16 +160,6 @@ public sealed class EconomyWindowTests : IDisposable
         return manager;
     }
 
-    private static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (frame.GetPixel(x, y).R8 > 200) count++;
-        return count;
-    }
-
     private sealed record Wired(GameWindow Window, DataBus Bus, Action<string?> Step) : IDisposable
     {
         public void Dispose() => Window.Dispose();
