@@ -23,6 +23,24 @@ public class AdsWalletTests
         Assert.Equal(allowed ? f.Now : stamped, ads.LastExecuteTime);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void CreditingNoViewsNeitherChangesNorStampsTheWallet(int views)
+    {
+        using var f = new EconomyFixture();
+        var ads = f.AddWallet<AdsWallet>(Wallet.CurrencyType.ads, 1);
+        ads.Init();
+        var stamped = ads.LastExecuteTime;
+        f.Clock.Advance(TimeSpan.FromHours(3));
+
+        ads.Add(views);
+
+        Assert.Equal(1, ads.amount);
+        Assert.Equal(stamped, ads.LastExecuteTime);
+        Assert.False(f.Settings.HasKey("Wallet_ads_"));
+    }
+
     [Fact]
     public void SpendingAViewMovesTheStoredStamp()
     {
