@@ -126,10 +126,16 @@ public sealed partial class Lifes : Component
 
     /// <summary>
     /// Extends infinite lives by <paramref name="seconds"/>: from the current expiry when one is set
-    /// (even one passed but not yet noticed), else from now. Stored at once.
+    /// (even one passed but not yet noticed), else from now. Stored at once. A length of 0 or less
+    /// (a broken gift or pack) is ignored.
     /// </summary>
     public static void AddInfLifes(int seconds)
     {
+        if (seconds <= 0)
+        {
+            Log.Warning($"[Lifes] Infinite lives of {seconds} s are ignored.");
+            return;
+        }
         var now = CalendarNow(EngineApplication.Current);
         var expiry = (infLifesExpStamp ?? now).AddSeconds(seconds);
         CustomDebug.Log("[Lifes] add " + seconds + " until " + StoredStamp.ToText(expiry));

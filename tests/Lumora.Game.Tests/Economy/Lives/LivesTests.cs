@@ -166,6 +166,17 @@ public class LivesTests
         Assert.Equal(first.AddHours(2), f.StoredStamp(Lifes.InfLifesExpireKey));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3600)]
+    public void InfiniteLivesOfNoLengthAreIgnored(int seconds)
+    {
+        using var f = new LivesFixture(3);
+        Lifes.AddInfLifes(seconds);
+        Assert.False(Lifes.infinitLifes);
+        Assert.False(f.Economy.Settings.HasKey(Lifes.InfLifesExpireKey));
+    }
+
     [Fact]
     public void InfiniteLivesRunningOutShowTheNumberAndTheAddButtonAgain()
     {
