@@ -31,6 +31,7 @@ public sealed class Application : IDisposable
         options ??= new ApplicationOptions();
         Clock = options.Clock ?? new StopwatchClock();
         Time = new EngineTime(Clock);
+        WallClock = options.WallClock ?? TimeProvider.System;
         startClock = lastClock = Clock.Now;
         DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve();
         Settings = options.Settings ?? CreateDefaultSettings(DataFolder);
@@ -54,6 +55,13 @@ public sealed class Application : IDisposable
     public IClock Clock { get; }
 
     public EngineTime Time { get; }
+
+    /// <summary>
+    /// The calendar clock: what the game reads for dates it stores (a life's recovery stamp, the end
+    /// of an offer). Unlike <see cref="Clock"/> it follows the wall calendar, so time passes while
+    /// the program is closed.
+    /// </summary>
+    public TimeProvider WallClock { get; }
 
     public InputState Input { get; }
 

@@ -9,6 +9,9 @@ public sealed class ApplicationOptions
     /// <summary>The real-time source; the headless host passes a <see cref="ManualClock"/>.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>The calendar clock (UTC dates that survive restarts: recovery stamps, expiries); default the system's.</summary>
+    public TimeProvider? WallClock { get; init; }
+
     /// <summary>The user data folder; default <see cref="Storage.DataFolder.Resolve()"/>.</summary>
     public string? DataFolder { get; init; }
 

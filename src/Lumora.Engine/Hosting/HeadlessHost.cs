@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         App = new Application(new ApplicationOptions
         {
             Clock = Clock,
+            WallClock = o.WallClock,
             DataFolder = o.DataFolder ?? ownedDataFolder,
             Settings = o.Settings,
             SystemLanguage = o.SystemLanguage ?? "English",

@@ -18,7 +18,6 @@ public sealed class PresentationWindowTests : IDisposable
 {
     private readonly FrameFolder folder = new();
 
-
     public void Dispose() => folder.Dispose();
 
     [SkippableFact]
@@ -116,16 +115,6 @@ public sealed class PresentationWindowTests : IDisposable
         var overlay = o.AddComponent<Conclearer>();
         overlay.renderer = renderer;
         return overlay;
-    }
-
-    private static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (frame.GetPixel(x, y).R8 > 200) count++;
-        return count;
     }
 
     private static (int, int, int) Rgb(Color c) => (c.R8, c.G8, c.B8);

@@ -35,4 +35,15 @@ internal static class WindowFixtures
     /// <summary>Two colours equal within the rounding of software rendering (3 levels a channel).</summary>
     public static bool Near(Color a, Color b) =>
         Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
+
+    /// <summary>The pixels with a red channel above 200 inside a rectangle of reference-screen units (y up): how much light text a region shows.</summary>
+    public static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
+    {
+        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
+        var count = 0;
+        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
+        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
+            if (frame.GetPixel(x, y).R8 > 200) count++;
+        return count;
+    }
 }

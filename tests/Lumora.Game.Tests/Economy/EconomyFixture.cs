@@ -1,0 +1,51 @@
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Storage;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Wallets;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Lumora.Game.Tests.Economy;
+
+/// <summary>
+/// A headless game scene with a calendar clock the test moves, the stored settings of a real data
+/// folder (re-openable from disk) and a bus; wallets are added as the scene would place them.
+/// </summary>
+internal sealed class EconomyFixture : IDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
+
+    public EconomyFixture(string? dataFolder = null)
+    {
+        Permissions.Clear();
+        Host = new HeadlessHost(new ApplicationOptions { WallClock = Clock, DataFolder = dataFolder });
+    }
+
+    public FakeTimeProvider Clock { get; } = new(Start);
+
+    public HeadlessHost Host { get; }
+
+    public IStoredSettings Settings => Host.App.Settings;
+
+    public DataBus Bus { get; } = new();
+
+    public DateTime Now => Clock.GetUtcNow().UtcDateTime;
+
+    public T AddWallet<T>(Wallet.CurrencyType currency, int startAmount = 0) where T : Wallet, new()
+    {
+        var wallet = Host.Scene.CreateObject("Wallet " + currency).AddComponent<T>();
+        wallet.currency = currency;
+        wallet.startAmount = startAmount;
+        return wallet;
+    }
+
+    public Wallet AddWallet(Wallet.CurrencyType currency, int startAmount = 0) => AddWallet<Wallet>(currency, startAmount);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose()
+    {
+        Permissions.Clear();
+        Host.Dispose();
+    }
+}
