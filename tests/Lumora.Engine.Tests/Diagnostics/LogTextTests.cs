@@ -33,7 +33,7 @@ public class LogTextTests
         Assert.StartsWith("[Test] value xxx", captured);
         Assert.EndsWith(" more characters)", captured);
         // Other tests log to the same sinks at the same time.
-        var mine = sink.Lines.Where(l => l.StartsWith("[Test] ", StringComparison.Ordinal)).ToArray();
+        var mine = sink.Lines.Where(l => l.StartsWith("[Test] value", StringComparison.Ordinal) || l == "[Test] short line").ToArray();
         Assert.Equal([captured, "[Test] short line"], mine);
     }
 
