@@ -28,14 +28,10 @@ internal static unsafe class MouseButtonEdges
     private static int count;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> raylibListener;
 
-    /// <summary>True while the listener is installed on the open window.</summary>
-    public static bool Installed { get; private set; }
-
     /// <summary>Puts the listener in front of Raylib's on the open window; logs and gives up when it cannot.</summary>
     public static void Install()
     {
         count = 0;
-        Installed = false;
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return;
         if (!TryFindSetListener(out var setListener, out var why))
@@ -49,7 +45,6 @@ internal static unsafe class MouseButtonEdges
         if ((nint)previous == (nint)own)
         {
             // Already in front of Raylib's listener on this window.
-            Installed = true;
             return;
         }
         if ((nint)previous == 0)
@@ -60,7 +55,6 @@ internal static unsafe class MouseButtonEdges
             return;
         }
         raylibListener = previous;
-        Installed = true;
     }
 
     /// <summary>Moves the edges heard since the last call into <paramref name="into"/>, oldest first.</summary>
