@@ -1,16 +1,9 @@
 using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Timing;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.ActionPermissions;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
@@ -24,109 +17,53 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class RefusalWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-    private const int WindowWidth = 1280, WindowHeight = 720;
-
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public RefusalWindowTests()
-    {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
-        ResetProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void WithBothHandsFullARefusedTakeIsShruggedOffAndAFullQueueShakesTheMarkers()
     {
         TestDisplay.Require();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
-
         const int ShakeFrames = 12, ShrugFrames = 30;
         WorldView view;
         RectF figure, bubble;
-        using (window)
+        using (var session = new FirstLevelSession(folder))
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var started = false;
-            scene.FindFirst<Assembler>()!.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            Assert.True(StepUntil(() => started, 900), "play never started");
-            var input = window.App.Input;
-            void Click(Vector3 world)
-            {
-                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
-
+            var scene = session.Scene;
             var mother = Player.instance!;
             var toolbox = ItemsManager.Instance.Get("Toolbox")!.Transform.Position + new Vector3(0, 0.3f, 0);
             var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
             var queue = CommandBuffer.Instance!;
-            Click(toolbox);
-            Assert.True(StepUntil(() => mother.leftHand is Tools && queue.NumCommands() == 0, 900), "the mother never took the tools");
-            Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
-            Assert.True(StepUntil(() => mother.leftHand == baby.Item && queue.NumCommands() == 0, 900), "the mother never took the baby");
+            session.Click(toolbox);
+            Assert.True(session.StepUntil(() => mother.leftHand is Tools && queue.NumCommands() == 0, 900), "the mother never took the tools");
+            session.Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(session.StepUntil(() => mother.leftHand == baby.Item && queue.NumCommands() == 0, 900), "the mother never took the baby");
             Assert.True(mother.IsHandsFull);
 
             bool Shrugging() => mother.anim!.busy && mother.anim.currSettings == mother.quandryAnim;
-            Click(toolbox);
-            Assert.True(StepUntil(Shrugging, 900), "the mother never shrugged");
+            session.Click(toolbox);
+            Assert.True(session.StepUntil(Shrugging, 900), "the mother never shrugged");
             Assert.True(mother.anim!.skeletonAnimation!.TryGetWorldBounds(out figure));
-            Step(folder["shrug-start.png"]);
-            for (var i = 0; i < ShrugFrames; i++) Step(folder[$"shrug{i}.png"]);
-            Assert.True(StepUntil(() => !Shrugging() && queue.NumCommands() == 0, 300), "the shrug never ended");
+            session.Step(folder["shrug-start.png"]);
+            for (var i = 0; i < ShrugFrames; i++) session.Step(folder[$"shrug{i}.png"]);
+            Assert.True(session.StepUntil(() => !Shrugging() && queue.NumCommands() == 0, 300), "the shrug never ended");
             Assert.True(mother.IsHandsFull);
 
             // Five taps fill the queue (the first pair's walk is over at once); the sixth finds it full.
-            for (var i = 0; i < 5; i++) Click(toolbox);
+            for (var i = 0; i < 5; i++) session.Click(toolbox);
             Assert.True(queue.NumCommands() >= 8, queue.NumCommands() + " commands queued");
             var steps = scene.FindFirst<ImplementCommandsStepsUI>()!;
             Assert.NotEmpty(steps.activeUIs);
             var badge = steps.activeUIs[0].Children.First(c => c.Name == "Badge").GetComponent<SpriteRenderer>()!;
             Assert.True(badge.TryGetWorldBounds(out bubble));
-            Step(folder["marker-rest.png"]);
-            Click(toolbox);
-            for (var i = 0; i < ShakeFrames; i++) Step(folder[$"marker-shake{i}.png"]);
-            view = GameWindow.CameraView(window.App);
+            session.Step(folder["marker-rest.png"]);
+            session.Click(toolbox);
+            for (var i = 0; i < ShakeFrames; i++) session.Step(folder[$"marker-shake{i}.png"]);
+            view = GameWindow.CameraView(session.Window.App);
         }
 
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(WindowWidth, WindowHeight));
+        var mapping = FirstLevelSession.Mapping;
         Vector2 ToWindow(Vector2 world) => mapping.ScreenToWindow(view.WorldToScreen(world));
 
         // At its height the shrug changes much of her figure, even with both arms holding what she carries.
