@@ -67,22 +67,14 @@ public sealed class NeedDialWindowTests : IDisposable
         foreach (var (_, name, _) in phases)
         {
             var frame = TextureLoader.LoadFile(folder[name + ".png"]);
+            Color At(Vector2 world)
+            {
+                var p = mapping.ScreenToWindow(view.WorldToScreen(world));
+                return frame.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+            }
             foreach (var (_, other, colour) in phases)
             {
-                var angles = 0;
-                for (var step = 0; step < 36; step++)
-                {
-                    var angle = step * MathF.Tau / 36;
-                    var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    var seen = false;
-                    // Across the ring's band (44 to 60 of the sprite's 128 pixels, 200 to the unit).
-                    for (var r = 47f; r <= 57f; r += 2f)
-                    {
-                        var p = mapping.ScreenToWindow(view.WorldToScreen(dialAt + direction * (r / 200f * dialScale)));
-                        seen |= Near(colour, frame.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y)));
-                    }
-                    if (seen) angles++;
-                }
+                var angles = DialRingAngles(At, dialAt, dialScale, colour);
                 if (other == name && angles < 9) faults.AppendLine($"in the {name} phase the arc is {name} at only {angles} of 36 angles");
                 if (other != name && angles > 0) faults.AppendLine($"in the {name} phase the arc is {other} at {angles} of 36 angles");
             }
