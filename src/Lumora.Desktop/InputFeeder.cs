@@ -7,47 +7,62 @@ namespace Lumora.Desktop;
 /// Turns the window's mouse and keyboard into the engine's input for the next frame: the left
 /// button is the primary touch, the right and middle buttons are mouse buttons 1 and 2, the wheel
 /// is the wheel delta (the game's two-finger zoom), keys map onto the engine's key codes and typed
-/// characters are passed on. Positions are converted from window pixels to screen pixels
-/// (bottom-left origin) through the letterbox mapping.
+/// characters are passed on. Every press and release since the last frame reaches the engine in
+/// order, also a click or a key tap that began and ended between two frames (the engine's input
+/// then shows both edges in one frame). Positions are converted from window pixels to screen
+/// pixels (bottom-left origin) through the letterbox mapping.
 /// </summary>
 internal sealed class InputFeeder
 {
+    private readonly IWindowInputSource source;
+    private readonly MouseEdge[] edges = new MouseEdge[64];
+    private readonly bool[] keysPressed = new bool[KeySlots];
+
+    public InputFeeder()
+        : this(new RaylibInputSource())
+    {
+    }
+
+    public InputFeeder(IWindowInputSource source) => this.source = source;
+
+    // Raylib's key codes stay below this.
+    private const int KeySlots = 512;
+
     /// <summary>Feeds what happened since the last frame; called once per frame before the frame runs.</summary>
     public void Feed(InputState input, in ScreenMapping mapping)
     {
-        var position = mapping.WindowToScreen(Raylib.GetMousePosition());
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A click shorter than a frame still shows as a press followed by a release.
-        if (pressed && !down)
+        var n = source.TakeMouseEdges(edges);
+        for (var i = 0; i < n; i++)
         {
-            input.SetPointer(true, position);
-            input.SetPointer(false, position);
+            var edge = edges[i];
+            if (edge.Button == 0) input.SetPointer(edge.Pressed, mapping.WindowToScreen(edge.Position));
+            else input.SetMouseButton(edge.Button, edge.Pressed);
         }
-        else if (pressed || released) input.SetPointer(down, position);
-        else input.MovePointer(position);
-
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // The held states have the last word: they agree with the last edge, and they are all a
+        // source that sees no edges gives.
+        input.SetPointer(source.IsMouseButtonDown(0), mapping.WindowToScreen(source.MousePosition));
+        input.SetMouseButton(1, source.IsMouseButtonDown(1));
+        input.SetMouseButton(2, source.IsMouseButtonDown(2));
 
         // The wheel is what the game reads as the two-finger zoom.
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = source.WheelMove;
         if (wheel != 0) input.AddMouseWheel(wheel);
 
+        for (var key = source.NextPressedKey(); key != KeyboardKey.Null; key = source.NextPressedKey())
+            if ((uint)key < KeySlots) keysPressed[(int)key] = true;
         foreach (var (raylibKey, key) in Keys)
         {
-            var keyPressed = Raylib.IsKeyPressed(raylibKey);
-            var keyHeld = Raylib.IsKeyDown(raylibKey);
-            if (keyPressed && !keyHeld)
+            var held = source.IsKeyDown(raylibKey);
+            if (keysPressed[(int)raylibKey] && (!held || input.GetKey(key)))
             {
-                input.SetKey(key, true);
-                input.SetKey(key, false);
+                // Pressed and let go within the frame, or let go and pressed again: both edges.
+                input.SetKey(key, !held);
             }
-            else input.SetKey(key, keyHeld);
+            input.SetKey(key, held);
         }
+        Array.Clear(keysPressed);
 
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.AddTypedCharacter(ch);
+        for (var ch = source.NextTypedCharacter(); ch != 0; ch = source.NextTypedCharacter()) input.AddTypedCharacter(ch);
     }
 
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] Keys = BuildKeyMap();

@@ -75,8 +75,11 @@ public partial class Baby : Character, IModifiable
     [NonSerialized]
     public Vector3 timerPos;
 
-    /// <summary>The need dial's local position under the mother's animator object while she holds the baby.</summary>
-    public Vector3 timerPos2 = new(1.27f, 3.68f, 0f);
+    /// <summary>
+    /// The need dial's local position under the mother's animator object while she holds the baby:
+    /// over her head, whose top then sets its height.
+    /// </summary>
+    public Vector3 timerPos2 = new(0f, 3.68f, 0f);
 
     /// <summary>Where command-step markers for the baby appear; copied from the furniture it is on.</summary>
     public MarkerPlace? markerPlace;
@@ -111,6 +114,12 @@ public partial class Baby : Character, IModifiable
             return state != State.OnHands;
         }
     }
+
+    /// <summary>Carried, the baby is part of the mother's figure, and its dial sits above her head.</summary>
+    protected override Renderer? DialFigure =>
+        state == State.OnHands && player.IsAlive() && player.anim.IsAlive() && player.anim.skeletonAnimation.IsAlive()
+            ? player.anim.skeletonAnimation
+            : base.DialFigure;
 
     /// <summary>The baby's own item, by which the mother carries it.</summary>
     public Item? Item => item.IsAlive() ? item : item = GetComponent<Item>();

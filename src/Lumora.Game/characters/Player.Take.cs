@@ -102,6 +102,8 @@ public partial class Player
     {
         chosen = TakeCase.Left;
         if (ReferenceEquals(leftReserved, item) || ReferenceEquals(rightReserved, item)) return false;
+        // One set of tools mends anything; a second would only fill the other hand.
+        if (item is Tools && HoldsOrAwaits<Tools>()) return false;
         if (item.twohand)
         {
             chosen = TakeCase.Both;
@@ -118,6 +120,9 @@ public partial class Player
         chosen = TakeCase.Right;
         return true;
     }
+
+    private bool HoldsOrAwaits<T>() where T : class =>
+        IsHandsContainsItemOfType<T>() || leftReserved is T || rightReserved is T;
 
     private void Reserve(Item item, TakeCase chosen)
     {

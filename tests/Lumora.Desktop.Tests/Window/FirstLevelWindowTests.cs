@@ -3,15 +3,11 @@ using System.Text;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Timing;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Startup;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
@@ -25,88 +21,39 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class FirstLevelWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-    private const int WindowWidth = 1280, WindowHeight = 720;
-
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelWindowTests()
-    {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
-        ResetGameProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetGameProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void ClicksSendTheMotherForTheToolsAndTheBabyAndTheFrameShowsWhatSheCarries()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
         var shot = folder["first-level-carrying.png"];
         var markerShot = folder["first-level-step-marker.png"];
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
 
         WorldView view;
         RectF toolsInHand, babyInHand, toolsTile, babyTile, markerBubble;
-        using (window)
+        using (var session = new FirstLevelSession(folder))
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var started = false;
-            scene.FindFirst<Assembler>()!.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            Assert.True(StepUntil(() => started, 900), "play never started");
-
-            var input = window.App.Input;
-            // A click as the window's mouse gives it: the press in one frame, the release in the next.
-            void Click(Vector3 world)
-            {
-                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
-
+            var scene = session.Scene;
             var mother = Player.instance!;
             var toolbox = ItemsManager.Instance.Get("Toolbox")!;
             var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
-            Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+            session.Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
             // On her way the toolbox shows its step marker.
             var steps = scene.FindFirst<ImplementCommandsStepsUI>()!;
             Assert.Equal(new[] { "1" }, steps.activeTexts.Select(t => t!.text));
-            Step(markerShot);
+            session.Step(markerShot);
             markerBubble = WorldBounds(steps.activeUIs[0], "Badge");
-            Assert.True(StepUntil(() => mother.leftHand is Tools && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the tools");
+            Assert.True(session.StepUntil(() => mother.leftHand is Tools && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the tools");
             Assert.True(MathF.Abs(toolbox.Transform.Position.X - mother.Transform.Position.X) < 0.3f, $"the mother took the tools from {mother.Transform.Position}, away from the toolbox");
-            Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
-            Assert.True(StepUntil(() => mother.leftHand == baby.Item && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the baby");
+            session.Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(session.StepUntil(() => mother.leftHand == baby.Item && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the baby");
             // The holding pose settles in.
-            for (var i = 0; i < 15; i++) Step();
-            Step(shot);
+            for (var i = 0; i < 15; i++) session.Step();
+            session.Step(shot);
 
             // She carries the baby on her arm and has moved the tools to her other hand.
             Assert.Equal(Baby.State.OnHands, baby.state);
@@ -117,7 +64,7 @@ public sealed class FirstLevelWindowTests : IDisposable
                 $"the mother stands at {mother.Transform.Position}, away from the high chair at {chair}");
 
             Assert.Empty(log.Messages(LogLevel.Error));
-            view = GameWindow.CameraView(window.App);
+            view = GameWindow.CameraView(session.Window.App);
             toolsInHand = WorldBounds(mother.SceneObject, "RightHandSlot");
             babyInHand = WorldBounds(mother.SceneObject, "LeftHandSlot");
             var display = scene.FindFirst<DisplayPlayerHands>()!;
@@ -127,7 +74,7 @@ public sealed class FirstLevelWindowTests : IDisposable
         }
 
         var frame = TextureLoader.LoadFile(shot);
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(WindowWidth, WindowHeight));
+        var mapping = FirstLevelSession.Mapping;
         Color AtScreen(Vector2 screen)
         {
             var p = mapping.ScreenToWindow(screen);

@@ -133,22 +133,8 @@ public sealed class HouseCastWindowTests : IDisposable
         // left and pale where it has run down.
         var face = At(dialAt);
         Assert.True(Near(Color.White, face), $"the dial's face at {dialAt}: {face.ToHex()}");
-        int green = 0, spent = 0;
-        for (var step = 0; step < 36; step++)
-        {
-            var angle = step * MathF.Tau / 36;
-            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            bool isGreen = false, isSpent = false;
-            // Across the ring's band (44 to 60 of the sprite's 128 pixels, 200 to the unit).
-            for (var r = 47f; r <= 57f; r += 2f)
-            {
-                var seen = At(dialAt + direction * (r / 200f * dialScale));
-                isGreen |= Near(DialGreen, seen);
-                isSpent |= Near(DialSpent, seen);
-            }
-            if (isGreen) green++;
-            if (isSpent) spent++;
-        }
+        var green = DialRingAngles(At, dialAt, dialScale, DialGreen);
+        var spent = DialRingAngles(At, dialAt, dialScale, DialSpent);
         Assert.True(green >= 18, $"the dial's green arc shows at {green} of 36 angles");
         Assert.True(spent >= 3, $"the run-down part of the dial shows at {spent} of 36 angles");
     }

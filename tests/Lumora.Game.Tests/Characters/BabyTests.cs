@@ -79,7 +79,7 @@ public class BabyTests
         Assert.False(baby.isActive);
         var dial = baby.needTimer!;
         Assert.Same(f.MotherFigure, dial.SceneObject.Parent);
-        Assert.Equal(new Vector3(1.27f, 3.68f, 0f), dial.Transform.LocalPosition);
+        Assert.Equal(baby.timerPos2, dial.Transform.LocalPosition);
         Assert.Same(f.Mother.SceneObject, dial.baseParent);
         Assert.Same(f.Mother, baby.player);
         Assert.False(baby.applier!.Enabled);
@@ -90,7 +90,7 @@ public class BabyTests
 
         // The dial keeps to her while she walks.
         f.Mother.Transform.Position = new Vector3(5, 0, 0);
-        Assert.Equal(new Vector3(6.27f, 3.68f, 0f), dial.Transform.Position);
+        Assert.Equal(new Vector3(5, 0, 0) + baby.timerPos2, dial.Transform.Position);
     }
 
     [Fact]

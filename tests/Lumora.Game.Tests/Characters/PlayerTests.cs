@@ -238,6 +238,35 @@ public class PlayerTests
         Assert.Equal("left right", f.Poses);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_set_of_tools_is_refused_while_one_is_held_or_being_taken_and_the_other_hand_stays_free(bool firstTaken)
+    {
+        using var f = new PlayerFixture();
+        var tools = f.Item<Tools>("Tools");
+        if (firstTaken) f.Hold(tools);
+        else
+        {
+            tools.takeAnim = f.Sequence(false, "take");
+            Assert.True(f.Player.TakeItem(tools, null, false, 0));
+        }
+        var second = f.Item<Tools>("Tools2");
+        var results = new List<bool>();
+
+        Assert.False(f.Player.CanTake(second));
+        Assert.False(f.Player.TakeItem(second, results.Add, false, 1));
+        f.Host.StepSeconds(1f);
+
+        Assert.Empty(results);
+        Assert.Same(tools, f.Player.leftHand);
+        Assert.Null(f.Player.rightHand);
+        Assert.True(second.SceneObject.ActiveSelf);
+        // Anything else still goes into the free hand.
+        f.Hold(f.Item("Cup"));
+        Assert.Equal("Cup", f.Player.rightHand!.Name);
+    }
+
     [Fact]
     public void A_waiting_take_queues_one_take_command_as_step_one_and_finishes_the_asking_interaction_when_the_item_is_free()
     {

@@ -284,7 +284,7 @@ public sealed class FirstLevelTests : IDisposable
     }
 
     [Fact]
-    public void AThirdTakeWithBothHandsFullIsShruggedOffAndTheQueueMovesOn()
+    public void TakesOfASecondSetOfToolsAreShruggedOffAndTheQueueMovesOn()
     {
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         var mother = Player.instance!;
@@ -305,16 +305,16 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(new[] { "1+2+3" }, steps.activeTexts.Select(t => t!.text));
 
         Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 1500), "the queue stuck");
+        // One set of tools is all she carries: the second and third taps are refused.
         Assert.IsType<Tools>(mother.leftHand);
-        Assert.IsType<Tools>(mother.rightHand);
-        Assert.NotSame(mother.leftHand, mother.rightHand);
-        Assert.Equal(1, shrugs);
+        Assert.Null(mother.rightHand);
+        Assert.Equal(2, shrugs);
         Assert.Empty(steps.activeUIs);
 
         // The queue is free again: the next tap is taken up, and shrugged off the same way.
         TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
         Assert.True(host.StepUntil(() => WatchTheShrug() && CommandBuffer.Instance.NumCommands() == 0, 600), "the queue stuck");
-        Assert.Equal(2, shrugs);
+        Assert.Equal(3, shrugs);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
