@@ -129,7 +129,7 @@ public sealed class TasksModuleTests : IDisposable
         fixture.Step();
 
         Assert.Null(husband.GetComponent<Need>());
-        Assert.False(tasks.IsLevelRunning);
+        Assert.Null(tasks.currLevel);
         Assert.Empty(tasks.PlacedNeeds);
     }
 
