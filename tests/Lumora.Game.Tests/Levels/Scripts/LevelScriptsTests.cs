@@ -157,3 +157,49 @@ public sealed class LevelScriptsTests : IDisposable
         public const string BabyCry = Lumora.Game.Levels.Scripts.Level19.BabyCryEvent;
     }
 }
+
+/// <summary>The resetter that begins each play of a level with the baby on her high chair.</summary>
+public sealed class LevelResetterTests : IDisposable
+{
+    private readonly Lumora.Game.Tests.Characters.BabyFixture f = new();
+
+    public void Dispose()
+    {
+        CharactersManager.Instance.Clear();
+        ItemsManager.Instance.Clear();
+        f.Dispose();
+    }
+
+    [Theory]
+    // The baby left on the changing table: the table lets go of her and she sits on her chair.
+    [InlineData(true)]
+    // No changing table in the house: only the seating, from the mother's arms.
+    [InlineData(false)]
+    public void EachPlayBeginsWithTheBabyOnHerChair(bool withTable)
+    {
+        CharactersManager.Instance.Add("Baby", f.Baby);
+        ItemsManager.Instance.Add(Lumora.Game.Needs.HouseObjects.BabyChair.RegistryName, f.Chair);
+        if (withTable)
+        {
+            ItemsManager.Instance.Add(Lumora.Game.Needs.HouseObjects.BabyTable.RegistryName, f.Table);
+            Assert.True(f.Table.Apply(f.Item, _ => { }));
+            Assert.Equal(Baby.State.OnTable, f.Baby.state);
+        }
+        else
+        {
+            ItemsManager.Instance.Remove(Lumora.Game.Needs.HouseObjects.BabyTable.RegistryName);
+            f.Take();
+            Assert.Equal(Baby.State.OnHands, f.Baby.state);
+        }
+        var resetter = f.Scene.CreateObject("Resetter").AddComponent<LevelResetter>();
+        var reports = new List<bool>();
+
+        resetter.Implement(new DataBus(), reports.Add);
+
+        Assert.Equal(Baby.State.OnChair, f.Baby.state);
+        Assert.Same(f.Item, f.Chair.babyItem);
+        Assert.Null(f.Table.babyItem);
+        // It reports nothing: whoever runs it waits for nothing.
+        Assert.Empty(reports);
+    }
+}
