@@ -52,6 +52,7 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
     private RoutineHandle lifeRoutine;
     private bool listening;
     private Timer? subscribedTimer;
+    private Level? noLevel;
 
     /// <summary>The module of the current scene load; set when its initialisation starts.</summary>
     public static TasksModule? instance { get; private set; }
@@ -211,8 +212,14 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         if (level is null)
         {
             level = House.instance!.emptyLevel ?? emptyLevel;
+            if (level is null)
+            {
+                // Without any stand-by level nothing would report a level and loading would never end.
+                Log.Warning("[Tasks] Neither the house nor the level flow has a stand-by level; an empty one stands in.");
+                level = noLevel ??= new Level { Name = "NoLevel" };
+            }
             currEmptyLevel = level;
-            Log.Info("[Tasks] " + houseFolder + " has no " + standardName + "; the stand-by level " + (level?.Name ?? "(none)") + " is loaded.");
+            Log.Info("[Tasks] " + houseFolder + " has no " + standardName + "; the stand-by level " + level.Name + " is loaded.");
         }
         onFound(level);
     }
@@ -275,7 +282,7 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
                 if (!allNeeds.Contains(need)) allNeeds.Add(need);
             }
         }
-        else
+        else if (!IsEmptyLevel(level))
         {
             var houseAnswered = false;
             Request<int>("CurrentHouseInd", house =>

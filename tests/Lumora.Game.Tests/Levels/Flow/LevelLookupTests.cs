@@ -118,6 +118,17 @@ public sealed class LevelLookupTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAnyStandByLevelAnEmptyOneStandsInSoLoadingEnds()
+    {
+        var tasks = fixture.Load();
+
+        Assert.NotNull(tasks.loadedLevel);
+        Assert.True(tasks.IsEmptyLevel(tasks.loadedLevel));
+        Assert.True(LevelController.Instance.IsLevelCurrent);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("stand-by"));
+    }
+
+    [Fact]
     public void ALevelWithItsOwnPoolNeverReadsTheHousesNeedsAndOneWithoutReadsThemAndKeepsNoPool()
     {
         var a = fixture.Template("A", "Husband");
