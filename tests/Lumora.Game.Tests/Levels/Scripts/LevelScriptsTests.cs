@@ -203,3 +203,45 @@ public sealed class LevelResetterTests : IDisposable
         Assert.Empty(reports);
     }
 }
+
+/// <summary>The crying baby of the lamp's level.</summary>
+public sealed class CryingBabyTests : IDisposable
+{
+    private readonly Lumora.Game.Tests.Characters.CharacterFixture f = new();
+
+    public CryingBabyTests() => EventDelegate.Clear();
+
+    public void Dispose()
+    {
+        CharactersManager.Instance.Clear();
+        EventDelegate.Clear();
+        f.Dispose();
+    }
+
+    [Fact]
+    public void TheLampEndsTheBabysCryingTwoAndAHalfSecondsLaterAndSheTurnsHappy()
+    {
+        var baby = f.Character("Baby", 0);
+        CharactersManager.Instance.Add("Baby", baby);
+        var mother = f.Nav.Scene.CreateObject("Mother").AddComponent<TestPlayer>();
+        f.Step();
+        mother.leftHand = f.Nav.Scene.CreateObject("Lollipop").AddComponent<Lollipop>();
+        var script = f.Nav.Scene.CreateObject("Level19").AddComponent<Level19>();
+        script.cryAnim = f.Sequence(baby, "fail");
+        script.cryAnim.loop = true;
+        script.happyAnim = f.Sequence(baby, "win");
+        script.Implement(new DataBus(), _ => { });
+
+        EventDelegate.GetEvent(Level19.BabyCryEvent).Trigger(null);
+        var crying = script.currAnim;
+        Assert.NotNull(crying);
+        Assert.Same(script.cryAnim, baby.animator!.currSettings);
+        EventDelegate.GetEvent(Level19.UseLampEvent).Trigger(null);
+        f.StepSeconds(2.4f);
+        Assert.Same(script.cryAnim, baby.animator.currSettings);
+
+        f.StepSeconds(0.3f);
+        Assert.Same(script.happyAnim, baby.animator.currSettings);
+        Assert.NotSame(crying, script.currAnim);
+    }
+}
