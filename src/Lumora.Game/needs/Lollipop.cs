@@ -9,4 +9,6 @@ namespace Lumora.Game.Needs;
 /// </summary>
 public class Lollipop : Item, IApplyMagic
 {
+    /// <summary>The frames played in the mother's hand when the lamp is used.</summary>
+    public List<Lumora.Engine.Rendering.Sprite> useAnimation = new();
 }

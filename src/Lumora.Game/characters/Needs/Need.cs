@@ -139,7 +139,7 @@ public partial class Need : Component, INeed, IUpdatable, IModifiable, Lumora.Ga
 
     /// <summary>
     /// On the template: adds a new component of this exact kind to <paramref name="owner"/>, gives
-    /// it a copy of the settings and this template's name and place mark, runs its
+    /// it a copy of the settings, the reward and this template's name and place mark, runs its
     /// <see cref="Init()"/> and returns it. Without an owner it returns the template. Kinds call the
     /// base and then copy their own fields onto the returned instance.
     /// </summary>
@@ -148,6 +148,8 @@ public partial class Need : Component, INeed, IUpdatable, IModifiable, Lumora.Ga
         if (owner is null) return this;
         var instance = (Need)owner.AddComponent(GetType());
         instance.settings = settings.Clone();
+        // The template's authored reward; kinds that derive it from upgrades set it again.
+        instance.happiness = happiness;
         instance.name = SceneObject.Name;
         instance.placeMark = SceneObject.Name;
         instance.Init();

@@ -1,236 +1,374 @@
 using System.Collections;
+using System.Globalization;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
-using Lumora.Game.Characters;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Content;
+using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Modules;
+using Lumora.Game.Presentation.Audio;
+using Timer = Lumora.Game.Core.Loop.Timer;
 
 namespace Lumora.Game.Levels.Flow;
 
 /// <summary>
-/// The least stand-in for the level flow until it lands. At start and at every soft reset it
-/// loads the current house's next level ("House" + house + "/Levels/Level" + (stored index + 1) +
-/// ".asset") and reports it to the <see cref="LevelController"/>, which releases whoever waits for
-/// the level; on <see cref="GameActions.Finish"/> it makes the level controller forget the level.
+/// The level flow: the module that owns the level being played. It finds and loads the current
+/// house's level (or the stand-by level when there is none left), reports it to the
+/// <see cref="LevelController"/>, places the level's needs on the characters over level time
+/// (<c>TasksModule.Scheduling.cs</c>) and decides between win and loss (<c>TasksModule.Outcome.cs</c>).
 /// <para>
-/// With no menus yet it starts the level itself, one frame after every module is ready
-/// (<see cref="GameActions.AllModulesInitialized"/>): it signals <see cref="GameActions.StartingGame"/>,
-/// then, <see cref="gameStartDelay"/> seconds later, <see cref="GameActions.GameStarted"/> and
-/// <see cref="GameActions.DialogsFinished"/>. Before that, on every
-/// <see cref="GameActions.AllModulesInitialized"/>, it runs the level's <see cref="Level.resetter"/>
-/// (with no one waiting for its report), as the level's dialogue phase will.
-/// From <see cref="GameActions.StartingGame"/> on it keeps one queue per enabled entry of the
-/// level's <see cref="Level.settings"/> and, on each tick of the game loop (scaled time), places
-/// the next need of a queue whose previous need is gone once the level clock is due: the point's
-/// template is copied onto the character named by the need (<see cref="Need.Init(SceneObject)"/>),
-/// registered with the game loop and handed over with <see cref="Character.ScheduleNeed"/>
-/// ("Need", "Time": seconds until the point, 3 s for an overdue one). Points without a need wait;
-/// a missing or inactive character is tried again each tick. The random pool, the goals, the
-/// timer, the outcome and the screens come with the level flow. Main thread only.
+/// Life cycle: loading (until <see cref="ModuleBase.Ready"/>) → waiting for a start (a level is
+/// loaded, none runs) → prepared (<see cref="GameActions.StartingGame"/>: queues and counters) →
+/// running (<see cref="GameActions.GameStarted"/>: the level clock ticks) → deciding
+/// (<see cref="GameActions.GameOver"/>) → decided (<see cref="GameActions.Win"/> or
+/// <see cref="GameActions.Fail"/>, and after a fail possibly <see cref="GameActions.Continue"/>
+/// back to running). <see cref="GameActions.Finish"/> makes the level controller forget the level;
+/// the soft reset that follows runs <see cref="Reset"/>, which loads the level that is current now.
+/// </para>
+/// <para>
+/// It is ticked by the game loop as a <see cref="UpdateType.Normal"/> updatable, so level time
+/// stands still while the loop's time scale is 0. The signal handlers are subscribed once, at the
+/// end of the first initialisation, and stay for the life of the scene. Main thread only.
 /// </para>
 /// </summary>
-public sealed class TasksModule : ModuleBase, IUpdatable
+public sealed partial class TasksModule : ModuleBase, IUpdatable
 {
-    /// <summary>The delay given to a need whose point is already past.</summary>
-    public const float OverdueDelay = 3f;
+    /// <summary>The stored one-shot override of the next level's name, written by the developer cheat panels.</summary>
+    public const string CheatLevelKey = "CheatPanelLevel";
 
-    /// <summary>Seconds between <see cref="GameActions.StartingGame"/> and <see cref="GameActions.GameStarted"/>: the time the goals take to show, in which the mother walks to her place.</summary>
-    public float gameStartDelay = 1f;
+    /// <summary>The module's own stand-by level: used when neither the house's level nor the house's stand-by level exists.</summary>
+    public Level? emptyLevel;
 
-    private readonly List<NeedsQueue> queues = new();
-    private readonly List<Need> placed = new();
+    /// <summary>Extra tracing of the scheduler.</summary>
+    public bool log;
+
     private IResourcesProvider? resources;
     private IUpdater? updater;
-    private int house = 1;
-    private RoutineHandle routine;
-    private RoutineHandle starting;
-    private Level? runningLevel;
+    private RoutineHandle lifeRoutine;
+    private bool listening;
+    private Timer? subscribedTimer;
+    private Level? noLevel;
 
-    /// <summary>The level reported last, or null.</summary>
-    public Level? CurrentLevel { get; private set; }
+    /// <summary>The module of the current scene load; set when its initialisation starts.</summary>
+    public static TasksModule? instance { get; private set; }
 
-    /// <summary>Seconds of level time since the level started; stands still while the game loop's time scale is 0.</summary>
-    public float timer { get; private set; }
+    /// <summary>The level that stands for "no level to play" in this run: <see cref="emptyLevel"/>, or the stand-by level a failed look-up used.</summary>
+    public Level? currEmptyLevel { get; private set; }
 
-    /// <summary>Whether a level runs (from its start until <see cref="GameActions.Finish"/>).</summary>
-    public bool IsLevelRunning => runningLevel is not null;
+    /// <summary>The level found by the last look-up (or the stand-by level); null before the first.</summary>
+    public Level? loadedLevel { get; private set; }
 
-    /// <summary>Every need placed on a character since the level started, in placing order (finished ones included until the reset).</summary>
-    public IReadOnlyList<Need> PlacedNeeds => placed;
+    /// <summary>The level being played: set on <see cref="GameActions.GameStarted"/>, cleared by a reset; null while none runs.</summary>
+    public Level? currLevel { get; private set; }
+
+    /// <summary>House number of the loaded level (houses count from 1).</summary>
+    public int currentHouseInd { get; private set; }
+
+    /// <summary>Index from 0 of the loaded level within its house.</summary>
+    public int currentLevelInd { get; private set; }
+
+    /// <summary>The bus the module was connected to.</summary>
+    public IDataBus DataBus => dataBus;
 
     public UpdateType UpdateType => UpdateType.Normal;
 
+    /// <summary>The last frame time handed in by the game loop.</summary>
     public float DeltaTime { get; private set; }
 
-    public override void Connect(IDataBus bus)
-    {
-        base.Connect(bus);
-        bus.OnSignal(GameActions.Finish, OnFinish);
-        bus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.OnSignal(GameActions.StartingGame, OnStartingGame);
-    }
+    /// <summary>True when <paramref name="level"/> is the stand-by level of this run (two missing levels compare equal too).</summary>
+    public bool IsEmptyLevel(Level? level) => ReferenceEquals(level, currEmptyLevel);
 
     public override void Initialize()
     {
         ready = false;
-        Request<IResourcesProvider>("ResourcesProvider", found => resources = found);
-        Request<int>("CurrentHouseInd", found => house = found);
-        // Not a condition of readiness: without a game loop no level time passes, and that is all.
-        dataBus.GetProviderAsync<IUpdater>("UpdaterModule", provider =>
-        {
-            if (updater is not null || provider.Get<IUpdater>("UpdaterModule") is not { } found) return;
-            updater = found;
-            found.AddUpdatable(this);
-        });
-        Restart();
+        instance = this;
+        Restart(InitializeRoutine());
     }
 
     public override void Reset()
     {
-        ready = false;
-        // The house may have changed: the provider's box holds the new number.
-        Request<int>("CurrentHouseInd", found => house = found);
-        Restart();
+        // The ready flag stays: during the reload the module counts as not ready only while its
+        // bus requests are outstanding.
+        Restart(ResetRoutine());
     }
 
-    /// <summary>The scheduler: level time advances and due needs are placed on their characters.</summary>
-    public void OnUpdate(float deltaTime)
+    /// <summary>Diagnostic: traces whether the level timer is paused and its seconds left.</summary>
+    public void Check()
     {
-        DeltaTime = deltaTime;
-        var level = runningLevel;
-        if (level is null) return;
-        timer += deltaTime;
-        for (var i = 0; i < queues.Count; i++) PlaceNext(queues[i], level);
+        var timer = LevelController.Instance.levelTimer;
+        CustomDebug.Log("[Tasks] Level timer paused " + timer.paused + " left " + timer.timeLeft.ToString(CultureInfo.InvariantCulture));
     }
 
-    private void Restart()
+    private void Restart(IEnumerator steps)
     {
-        StopRoutine(routine);
-        routine = StartRoutine(ReportLevel());
+        StopRoutine(lifeRoutine);
+        lifeRoutine = StartRoutine(steps);
     }
 
-    private IEnumerator ReportLevel()
+    private IEnumerator InitializeRoutine()
     {
+        yield return null;
+        Request<IResourcesProvider>("ResourcesProvider", found => resources = found);
         while (resources is null) yield return null;
-        var path = LevelController.Instance.NextLevelPath(house);
-        var answered = false;
-        Level? level = null;
-        resources.LoadAsync<Level>(path, loaded =>
-        {
-            level = loaded;
-            answered = true;
-        });
-        while (!answered) yield return null;
-        if (level is null) Log.Warning("[Tasks] No level at " + path + "; the level scripts wait for none.");
-        CurrentLevel = level;
-        LevelController.Instance.Initialize(level?.levelTime ?? 0f, level, house, dataBus);
+        Request<IUpdater>("UpdaterModule", found => updater = found);
+        while (updater is null) yield return null;
+        updater.AddUpdatable(this);
+        currEmptyLevel = emptyLevel;
+
+        yield return LoadAndApply();
+
+        if (!listening) Listen();
+        gameOver = false;
         ready = true;
     }
 
-    private void OnAllModulesInitialized(GameActions action, IDataProvider? data)
+    private IEnumerator ResetRoutine()
     {
-        // The level's resetter runs as each play of the level begins, before anything is started.
-        if (CurrentLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(dataBus, static _ => { });
-        StopRoutine(starting);
-        starting = StartRoutine(StartNextFrame());
+        CustomDebug.LogError("[Tasks] Reset " + loadedLevel?.Name);
+        currLevel ??= loadedLevel;
+        ResetGoals(currLevel);
+        currLevel = null;
+        paused = false;
+        gameOver = false;
+        ClearOutcome();
+        ClearQueues();
+
+        var controller = LevelController.Instance;
+        controller.Pause(false);
+        controller.levelTimer.Reset();
+        updater?.RemoveUpdatable(controller.levelTimer);
+        if (updater is not null) updater.TimeScale = 1f;
+
+        yield return LoadAndApply();
+        ready = true;
     }
 
-    // A frame later, so that every listener of the ready signal has heard it before play begins.
-    private IEnumerator StartNextFrame()
+    private IEnumerator LoadAndApply()
     {
-        yield return null;
-        if (CurrentLevel is null) yield break;
-        dataBus.Signal(GameActions.StartingGame, new DataBox());
-        if (gameStartDelay > 0) yield return new WaitSeconds(gameStartDelay);
-        dataBus.Signal(GameActions.GameStarted, new DataBox());
-        dataBus.Signal(GameActions.DialogsFinished, new DataBox());
-        starting = default;
+        Level? found = null;
+        var answered = false;
+        yield return GetCurrentLevel(resources!, level =>
+        {
+            found = level;
+            answered = true;
+        });
+        while (!answered) yield return null;
+        loadedLevel = found;
+        if (found is not null) yield return ApplyCurrentLevel(resources!, found);
+    }
+
+    /// <summary>
+    /// The level look-up, a routine across frames: the house number, the stored index of its next
+    /// level, a one-shot override by name (stored <see cref="CheatLevelKey"/>, read and emptied; it
+    /// must read "Level" and digits), the bus's "TestLevel" (used when no override was taken), the
+    /// level file, the standard file once more, and at last the house's or the module's stand-by
+    /// level, which becomes <see cref="currEmptyLevel"/>. Calls back once.
+    /// </summary>
+    public IEnumerator GetCurrentLevel(IResourcesProvider provider, Action<Level?> onFound)
+    {
+        currentHouseInd = 0;
+        var houseAnswered = false;
+        Request<int>("CurrentHouseInd", house =>
+        {
+            currentHouseInd = house;
+            houseAnswered = true;
+        });
+        while (!houseAnswered) yield return null;
+
+        var houseFolder = "House" + currentHouseInd.ToString(CultureInfo.InvariantCulture);
+        currentLevelInd = LevelController.Instance.CurrentLevelIndex(currentHouseInd);
+        var standardName = "Level" + (currentLevelInd + 1).ToString(CultureInfo.InvariantCulture);
+        var name = standardName;
+        var cheat = TakeCheatLevel();
+        var overridden = cheat is not null;
+        if (cheat is not null) name = cheat;
+
+        Level? test = null;
+        var testAnswered = false;
+        dataBus.GetProviderAsync<Level>("TestLevel", p =>
+        {
+            test = p.Get<Level?>("TestLevel");
+            testAnswered = true;
+        });
+        while (!testAnswered) yield return null;
+
+        Level? level = null;
+        if (!overridden && test is not null)
+        {
+            level = test;
+        }
+        else
+        {
+            yield return Load(provider, houseFolder + "/Levels/" + name + ".asset", l => level = l);
+            if (level is null) yield return Load(provider, houseFolder + "/Levels/" + standardName + ".asset", l => level = l);
+        }
+
+        while (!House.instance.IsAlive()) yield return null;
+        if (level is null)
+        {
+            level = House.instance!.emptyLevel ?? emptyLevel;
+            if (level is null)
+            {
+                // Without any stand-by level nothing would report a level and loading would never end.
+                Log.Warning("[Tasks] Neither the house nor the level flow has a stand-by level; an empty one stands in.");
+                level = noLevel ??= new Level { Name = "NoLevel" };
+            }
+            currEmptyLevel = level;
+            Log.Info("[Tasks] " + houseFolder + " has no " + standardName + "; the stand-by level " + level.Name + " is loaded.");
+        }
+        onFound(level);
+    }
+
+    // The override is a level name the developer panels write; anything else would reach a content
+    // path unchecked, so it is logged and dropped (and emptied all the same: it is one-shot).
+    private string? TakeCheatLevel()
+    {
+        if (Application.Current?.Settings is not { } settings) return null;
+        var stored = settings.GetString(CheatLevelKey, string.Empty);
+        if (string.IsNullOrEmpty(stored)) return null;
+        settings.SetString(CheatLevelKey, string.Empty);
+        if (!IsLevelName(stored))
+        {
+            Log.Warning("[Tasks] The stored " + CheatLevelKey + " \"" + stored + "\" is not \"Level\" and a number; it is ignored.");
+            return null;
+        }
+        return stored;
+    }
+
+    /// <summary>True for "Level" followed by one to six ASCII digits.</summary>
+    internal static bool IsLevelName(string text)
+    {
+        const string prefix = "Level";
+        if (!text.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        var digits = text.Length - prefix.Length;
+        if (digits is < 1 or > 6) return false;
+        for (var i = prefix.Length; i < text.Length; i++)
+            if (text[i] is < '0' or > '9') return false;
+        return true;
+    }
+
+    private static IEnumerator Load(IResourcesProvider provider, string path, Action<Level?> onLoaded)
+    {
+        var answered = false;
+        provider.LoadAsync<Level>(path, l =>
+        {
+            onLoaded(l);
+            answered = true;
+        });
+        while (!answered) yield return null;
+    }
+
+    /// <summary>
+    /// The level application, a routine across frames: the need templates the level may use (its
+    /// own pool, or the house's "Needs" group when it has none, plus every need named at a time
+    /// point), then the <see cref="LevelController"/> report, which makes a fresh level timer whose
+    /// expiry signals <see cref="GameActions.GameOver"/> with "TimeIsOver".
+    /// </summary>
+    public IEnumerator ApplyCurrentLevel(IResourcesProvider provider, Level level)
+    {
+        needsPool.Clear();
+        allNeeds.Clear();
+        if (level.needsPool.Count > 0)
+        {
+            foreach (var need in level.needsPool)
+            {
+                if (!need.IsAlive()) continue;
+                needsPool.Add(need);
+                if (!allNeeds.Contains(need)) allNeeds.Add(need);
+            }
+        }
+        else if (!IsEmptyLevel(level))
+        {
+            var houseAnswered = false;
+            Request<int>("CurrentHouseInd", house =>
+            {
+                currentHouseInd = house;
+                houseAnswered = true;
+            });
+            while (!houseAnswered) yield return null;
+            List<Need?>? loaded = null;
+            var group = "House" + currentHouseInd.ToString(CultureInfo.InvariantCulture) + "/Needs";
+            provider.LoadAllAsync<Need>(group, list => loaded = list ?? new List<Need?>());
+            while (loaded is null) yield return null;
+            // The content is local: an empty group stays empty, and waiting for it would keep the
+            // game loading for ever. The level then draws only on the needs its points name.
+            if (loaded.Count == 0) Log.Warning("[Tasks] The group \"" + group + "\" holds no needs; the random points of " + level.Name + " can only pick the needs its points name.");
+            foreach (var need in loaded)
+                if (need.IsAlive()) allNeeds.Add(need);
+            CustomDebug.Log("[TasksModule] Loaded " + allNeeds.Count + " needs");
+        }
+        foreach (var settings in level.settings)
+        {
+            if (settings is null) continue;
+            foreach (var point in settings.points)
+                if (point?.need is { } need && need.IsAlive() && !allNeeds.Contains(need)) allNeeds.Add(need);
+        }
+
+        var controller = LevelController.Instance;
+        controller.Initialize(level.levelTime, level, currentHouseInd, dataBus);
+        if (subscribedTimer is not null) subscribedTimer.onTimeIsUp -= OnLevelTimeIsUp;
+        subscribedTimer = controller.levelTimer;
+        subscribedTimer.onTimeIsUp += OnLevelTimeIsUp;
+    }
+
+    private void OnLevelTimeIsUp() => dataBus.Signal(GameActions.GameOver, new DataBox("TimeIsOver", true));
+
+    private void Listen()
+    {
+        listening = true;
+        dataBus.OnSignal(GameActions.StartingGame, OnStartingGame);
+        dataBus.OnSignal(GameActions.GameStarted, OnGameStarted);
+        dataBus.OnSignal(GameActions.Finish, OnFinish);
+        dataBus.OnSignal(GameActions.RestarScene, OnRestartScene);
+        dataBus.OnSignal(GameActions.Win, OnWin);
+        dataBus.OnSignal(GameActions.Fail, OnFail);
+        dataBus.OnSignal(GameActions.GamePaused, OnGamePaused);
+        dataBus.OnSignal(GameActions.GameUnpaused, OnGameUnpaused);
+        dataBus.OnSignal(GameActions.GameOver, OnGameOver);
+        dataBus.OnSignal(GameActions.Continue, OnContinue);
     }
 
     private void OnStartingGame(GameActions action, IDataProvider? data)
     {
-        var level = CurrentLevel;
-        Log.Info("[Tasks] start level " + (level is not null ? "True" : "False"));
-        if (level is null) return;
-        ClearLevel();
-        foreach (var settings in level.settings)
-            if (settings is { enabled: true }) queues.Add(new NeedsQueue(settings.Clone()));
-        timer = 0f;
-        runningLevel = level;
-        Log.Info("[Tasks] " + queues.Count + " characters with needs");
+        if (loadedLevel is not null && !IsEmptyLevel(loadedLevel)) StartLevel();
     }
 
-    private void PlaceNext(NeedsQueue queue, Level level)
+    private void OnGameStarted(GameActions action, IDataProvider? data)
     {
-        if (queue.current.IsAlive() || queue.nextInd >= queue.settings.points.Count) return;
-        var point = queue.settings.points[queue.nextInd];
-        var template = point.need;
-        if (!template.IsAlive()) return;
-        var delay = point.time - timer;
-        if (delay <= 0)
-        {
-            if (template.skipIfOverdued)
-            {
-                queue.nextInd++;
-                return;
-            }
-            delay = OverdueDelay;
-        }
-        var character = CharactersManager.Instance.Get(template.Character);
-        if (!character.IsAlive() || !character.SceneObject.ActiveInHierarchy) return;
-
-        var need = template.Init(character.SceneObject);
-        need.useLikes = level.useLikes;
-        updater?.AddUpdatable(need);
-        var leaving = new NeedLeaving(this, need);
-        need.OnFinalized += leaving.OnFinalized;
-        need.OnDestroyNeed += leaving.OnDestroyed;
-        character.ScheduleNeed(new DataBox("Need", need, "Time", delay));
-        queue.current = need;
-        queue.nextInd++;
-        placed.Add(need);
+        currLevel = loadedLevel;
+        updater?.AddUpdatable(LevelController.Instance.levelTimer);
     }
 
-    // The needs still on the characters go with the level; nothing of them is counted.
-    private void ClearLevel()
+    private void OnFinish(GameActions action, IDataProvider? data) => LevelController.Instance.Reset();
+
+    // The assembler empties the named events and the permissions before the reload; the sounds
+    // of the level must not play on into the next scene load.
+    private void OnRestartScene(GameActions action, IDataProvider? data) => SFXPlayer.StopAll();
+
+    private void OnGamePaused(GameActions action, IDataProvider? data) => SetTimeScales(0f);
+
+    private void OnGameUnpaused(GameActions action, IDataProvider? data) => SetTimeScales(1f);
+
+    private void SetTimeScales(float scale)
     {
-        runningLevel = null;
-        foreach (var queue in queues)
-            if (queue.current.IsAlive()) queue.current.Remove();
-        queues.Clear();
-        placed.Clear();
+        if (updater is not null) updater.TimeScale = scale;
+        Time.TimeScale = scale;
     }
 
-    private void OnFinish(GameActions action, IDataProvider? data)
+    private void SetLoopTimeScale(float scale)
     {
-        StopRoutine(starting);
-        starting = default;
-        ClearLevel();
-        LevelController.Instance.Reset();
+        if (updater is not null) updater.TimeScale = scale;
     }
 
-    private void Unregister(Need need) => updater?.RemoveUpdatable(need);
-
-    /// <summary>The schedule of one character: a private copy of the level's entry and the need placed from it.</summary>
-    private sealed class NeedsQueue(Level.Settings settings)
+    protected override void OnDestroy()
     {
-        public readonly Level.Settings settings = settings;
-
-        public int nextInd;
-
-        public Need? current;
-    }
-
-    /// <summary>Takes a placed need out of the game loop when it is over or destroyed.</summary>
-    private sealed class NeedLeaving(TasksModule module, Need need)
-    {
-        public void OnFinalized(bool satisfied) => module.Unregister(need);
-
-        public void OnDestroyed() => module.Unregister(need);
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (subscribedTimer is not null) subscribedTimer.onTimeIsUp -= OnLevelTimeIsUp;
+        updater?.RemoveUpdatable(this);
     }
 }

@@ -88,7 +88,7 @@ public sealed class FlyingCoins : MonoSingleton<FlyingCoins>
         ArgumentNullException.ThrowIfNull(start);
         if (n <= 0) return;
         template ??= iconTemplate;
-        if (!CanSpawn(template)) return;
+        if (!CanSpawn(template, n, onReachTarget)) return;
         var counter = new ArrivalCounter(onReachTarget);
         for (var i = 0; i < n; i++)
         {
@@ -167,7 +167,7 @@ public sealed class FlyingCoins : MonoSingleton<FlyingCoins>
     private void Spread(FlyingCoin? template, int n, Vector2 start, SceneObject? end, SceneObject? parent, Action<int>? onReachTarget,
         Func<Vector2, Vector2, float, Vector2>? path)
     {
-        if (!CanSpawn(template)) return;
+        if (!CanSpawn(template, n, onReachTarget)) return;
         var templateRect = RectTransform.Of(template!.SceneObject);
         templateRect.AnchoredPosition = start;
         templateRect.EnsureUpToDate();
@@ -202,10 +202,12 @@ public sealed class FlyingCoins : MonoSingleton<FlyingCoins>
         }
     }
 
-    private bool CanSpawn(FlyingCoin? template)
+    // With nothing to fly, the rewards land at once: whoever counts them must not wait for ever.
+    private bool CanSpawn(FlyingCoin? template, int n, Action<int>? onReachTarget)
     {
         if (template.IsAlive()) return true;
-        Log.Warning("[FlyingCoins] No icon template to fly; nothing is spawned.");
+        Log.Warning("[FlyingCoins] No icon template to fly; the " + n + " rewards land at once.");
+        for (var i = 0; i < n; i++) onReachTarget?.Invoke(i);
         return false;
     }
 

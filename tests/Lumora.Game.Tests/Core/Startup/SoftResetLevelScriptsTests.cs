@@ -1,6 +1,7 @@
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Tests.Core.Modules;
@@ -18,8 +19,11 @@ public sealed class SoftResetLevelScriptsTests : IDisposable
         fixture.Loader.Assets["House1/Levels/Level1.asset"] = ModuleFixture.LevelWith("Level1", ScriptedImplementer.Template("Script1"));
         fixture.Loader.Assets["House1/Levels/Level2.asset"] = ModuleFixture.LevelWith("Level2", ScriptedImplementer.Template("Script2"));
         fixture.Load(
+            new SceneObject("UpdaterModule").AddComponent<UpdaterModule>(),
             new SceneObject("ImplementModule").AddComponent<ImplementModule>(),
             new SceneObject("TasksModule").AddComponent<TasksModule>());
+        // The level flow reports a level once the house stands.
+        fixture.Host.Scene.CreateObject("House").AddComponent<House>().Init();
         Assert.True(fixture.StepUntilAllModulesInitialized());
         Assert.Equal(new[] { "Implement Script1" }, ScriptedImplementer.Journal);
         ScriptedImplementer.Journal.Clear();
@@ -27,7 +31,7 @@ public sealed class SoftResetLevelScriptsTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    private ImplementModule Implementers => (ImplementModule)fixture.Assembler.ActiveModules[0];
+    private ImplementModule Implementers => fixture.Assembler.ActiveModules.OfType<ImplementModule>().Single();
 
     [Fact]
     public void ASoftResetOnTheSameLevelResetsEachScriptAndImplementsNone()

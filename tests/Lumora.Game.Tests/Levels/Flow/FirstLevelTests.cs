@@ -76,17 +76,17 @@ public sealed class FirstLevelTests : IDisposable
     [Fact]
     public void TheFirstLevelStartsWithTheHouseAndItsCastAndANeedComesUp()
     {
-        Assert.True(host.StepUntil(() => NoteNewcomers() && signals.Contains("DialogsFinished"), 300),
+        Assert.True(host.StepUntil(() => NoteNewcomers() && signals.Contains("GameStarted"), 300),
             "The level never started: " + string.Join("; ", Assembler.ActiveModules.OfType<ModuleBase>().Where(m => !m.Ready).Select(m => m.Name + " waits for " + m.WaitingFor)));
 
-        Assert.Equal(new[] { "AllModulesInitialized", "StartingGame", "GameStarted", "DialogsFinished" }, signals);
+        Assert.Equal(new[] { "AllModulesInitialized", "DialogsFinished", "StartingGame", "GameStarted" }, signals);
         Assert.Equal(1, namedGameStarted);
         Assert.True(House.instance.IsAlive());
         Assert.NotNull(House.instance!.Scene);
         House? published = null;
         Assembler.dataBus.GetProviderAsync<House>("House", p => published = p.Get<House>("House"));
         Assert.Same(House.instance, published);
-        Assert.Equal("Level1", Tasks.CurrentLevel!.Name);
+        Assert.Equal("Level1", Tasks.loadedLevel!.Name);
 
         // Everyone appeared on the spawn point kept for them (the depth sorting owns z).
         Assert.Equal(Cast, spawnedAt.Keys.Order());

@@ -14,6 +14,7 @@ using Lumora.Game.Characters.Needs;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Needs.HouseObjects;
@@ -59,6 +60,15 @@ public sealed class RoughPlayTests : IDisposable
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.StartingGame, GameActions.GameStarted })
             bus.OnSignal(action, (a, _) => signals.Add(a.ToString()));
+        // The level also ends by itself (its needs all done, or its time up), and the screens end
+        // it with the soft reset; the rough play replays the first level, so what a won play
+        // stores is put back, and the house is being put back until the next play begins.
+        bus.OnSignal(GameActions.Finish, (_, _) =>
+        {
+            LevelController.Instance.SetCurrentLevel(1, 0);
+            resetting = true;
+        });
+        bus.OnSignal(GameActions.GameStarted, (_, _) => resetting = false);
         Bus = bus;
     }
 

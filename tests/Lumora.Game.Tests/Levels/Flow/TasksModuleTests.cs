@@ -1,11 +1,8 @@
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Levels;
-using Lumora.Game.Levels.Flow;
 using Lumora.Game.Tests.Characters;
-using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -25,33 +22,18 @@ public class SkippableNeed : Need
 
 public sealed class TasksModuleTests : IDisposable
 {
-    private readonly CharacterFixture fixture = new();
-    private readonly TableLoader loader = new();
-    private readonly Level level = new() { Name = "Level1", useLikes = false };
-    private readonly TasksModule tasks;
+    private readonly FlowFixture fixture = new();
+    private readonly Level level;
     private readonly DelayNotingCharacter husband;
 
     public TasksModuleTests()
     {
-        AssemblerFixture.ResetProcessState();
-        var bus = fixture.Nav.Bus;
-        loader.Assets["House1/Levels/Level1.asset"] = level;
-        bus.AddDataProvider<IResourcesProvider>("ResourcesProvider", new DataBox("ResourcesProvider", loader));
-        bus.AddDataProvider<int>("CurrentHouseInd", new DataBox("CurrentHouseInd", 1));
+        level = fixture.Level("Level1");
+        level.useLikes = false;
         husband = fixture.Character<DelayNotingCharacter>("Husband", 0);
-        CharactersManager.Instance.Add("Husband", husband);
-        tasks = fixture.Nav.Scene.CreateObject("TasksModule").AddComponent<TasksModule>();
-        tasks.Connect(bus);
-        tasks.Initialize();
     }
 
-    public void Dispose()
-    {
-        // The registry outlives a headless host; the next test must not meet these characters.
-        CharactersManager.Instance.Clear();
-        fixture.Dispose();
-        AssemblerFixture.ResetProcessState();
-    }
+    public void Dispose() => fixture.Dispose();
 
     public static TheoryData<float, bool, float[]> Points => new()
     {
@@ -66,10 +48,9 @@ public sealed class TasksModuleTests : IDisposable
     [MemberData(nameof(Points))]
     public void ANeedIsHandedOverWithTheTimeLeftUntilItsPoint(float time, bool skippable, float[] expected)
     {
-        var template = skippable ? fixture.Template<SkippableNeed>("HusbandCartoons") : fixture.Template<Need>("HusbandCartoons");
-        template.settings.character = "Husband";
-        level.settings.Add(new Level.Settings { character = "Husband", points = { new Level.Point { time = time, need = template } } });
-        StartLevel();
+        var template = skippable ? fixture.Template<SkippableNeed>("HusbandCartoons", "Husband") : fixture.Template("HusbandCartoons", "Husband");
+        level.settings.Add(FlowFixture.Schedule("Husband", (time, template)));
+        var tasks = fixture.Play(level);
 
         fixture.Step(2);
 
@@ -80,21 +61,18 @@ public sealed class TasksModuleTests : IDisposable
         Assert.NotSame(template, placed);
         Assert.Equal("HusbandCartoons", placed.PlaceMark);
         Assert.False(placed.useLikes);
-        Assert.Contains(placed, fixture.Nav.Loop!.Updatables);
+        Assert.Contains(placed, fixture.Loop.Updatables);
     }
 
     [Fact]
     public void TheNextPointWaitsUntilTheCharactersNeedIsGoneAndAMissingCharacterIsWaitedFor()
     {
-        var first = fixture.Template<Need>("HusbandCartoons");
-        first.settings.character = "Husband";
-        var second = fixture.Template<Need>("HusbandFood");
-        second.settings.character = "Husband";
-        var stranger = fixture.Template<Need>("HelenBook");
-        stranger.settings.character = "Helen";
-        level.settings.Add(new Level.Settings { character = "Husband", points = { new Level.Point { time = 1, need = first }, new Level.Point { time = 2, need = second } } });
-        level.settings.Add(new Level.Settings { character = "Helen", points = { new Level.Point { time = 1, need = stranger } } });
-        StartLevel();
+        var first = fixture.Template("HusbandCartoons", "Husband");
+        var second = fixture.Template("HusbandFood", "Husband");
+        var stranger = fixture.Template("HelenBook", "Helen");
+        level.settings.Add(FlowFixture.Schedule("Husband", (1, first), (2, second)));
+        level.settings.Add(FlowFixture.Schedule("Helen", (1, stranger)));
+        var tasks = fixture.Play(level);
 
         fixture.StepSeconds(4);
         var live = Assert.Single(tasks.PlacedNeeds);
@@ -106,37 +84,28 @@ public sealed class TasksModuleTests : IDisposable
         Assert.Equal(new[] { "HusbandCartoons", "HusbandFood" }, tasks.PlacedNeeds.Select(n => n.Name));
         // Its point is past by then: it comes 3 s later.
         Assert.Equal(3f, husband.delays[1]);
-        Assert.DoesNotContain(live, fixture.Nav.Loop!.Updatables);
+        Assert.DoesNotContain(live, fixture.Loop.Updatables);
 
         var helen = fixture.Character("Helen", 4);
-        CharactersManager.Instance.Add("Helen", helen);
         fixture.Step();
         Assert.Equal("HelenBook", tasks.PlacedNeeds[^1].Name);
         Assert.Same(helen.SceneObject, tasks.PlacedNeeds[^1].SceneObject);
     }
 
     [Fact]
-    public void FinishTakesTheLevelsNeedsOffTheCharacters()
+    public void TheSoftResetTakesTheLevelsNeedsOffTheCharacters()
     {
-        var template = fixture.Template<Need>("HusbandCartoons");
-        template.settings.character = "Husband";
-        level.settings.Add(new Level.Settings { character = "Husband", points = { new Level.Point { time = 0, need = template } } });
-        StartLevel();
+        var template = fixture.Template("HusbandCartoons", "Husband");
+        level.settings.Add(FlowFixture.Schedule("Husband", (0, template)));
+        var tasks = fixture.Play(level);
         fixture.Step(2);
         Assert.NotNull(husband.GetComponent<Need>());
 
-        fixture.Nav.Bus.Signal(GameActions.Finish);
-        fixture.Step();
+        fixture.SoftReset();
 
         Assert.Null(husband.GetComponent<Need>());
-        Assert.False(tasks.IsLevelRunning);
+        Assert.Null(tasks.currLevel);
         Assert.Empty(tasks.PlacedNeeds);
-    }
-
-    private void StartLevel()
-    {
-        Assert.True(fixture.StepUntil(() => tasks.Ready, 30), "the level flow never loaded the level");
-        fixture.Nav.Bus.Signal(GameActions.StartingGame);
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>

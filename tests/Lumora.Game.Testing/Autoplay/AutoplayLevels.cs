@@ -1,0 +1,31 @@
+using Lumora.Engine.Content;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
+
+namespace Lumora.Game.Testing.Autoplay;
+
+/// <summary>
+/// The levels the autoplayer is tried on, kept beside it ("AutoplayContent/"), with the game's
+/// sprites: the sample level of house 1 with its happiness target and its extra goal. A level is
+/// handed to the game as the bus's "TestLevel", which the level flow plays in place of the stored one.
+/// </summary>
+public static class AutoplayLevels
+{
+    /// <summary>The path of house 1's sample level under "AutoplayContent/".</summary>
+    public const string House1Sample = "House1/Levels/AutoplayLevel.asset";
+
+    /// <summary>Loads a level of "AutoplayContent/", its sprites from <paramref name="app"/>'s content.</summary>
+    public static Level Load(Application app, string path = House1Sample)
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "AutoplayContent");
+        var database = new ContentDatabase(root);
+        if (ContentServices.Of(app) is { } content) database.RegisterNamedResolver(typeof(Sprite), name => content.Sprites.Get(name));
+        return database.Load<Level>(path);
+    }
+
+    /// <summary>Makes the game play <paramref name="level"/> at its next level look-up (the assembler publishes an empty "TestLevel" at every loading cycle).</summary>
+    public static void PlayNext(IDataBus bus, Level level) =>
+        bus.GetProviderAsync<Level>("TestLevel", provider => ((DataBox)provider).Set("TestLevel", level));
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Commands;
+using Lumora.Game.Core.Events;
+
+namespace Lumora.Game.Testing.Autoplay;
+
+/// <summary>
+/// A bot that plays a level through the taps a player makes. Each frame it looks at what the game
+/// shows (the characters' running needs, the mother's hands, her queue of commands) and, once the
+/// mother is free, picks the most urgent need a move knows and does the move's next step: a tap on
+/// a world point (handed to the driver, which turns it into a press and a release) or a press of a
+/// drop button of the HUD. The seed varies how long it takes to react and which of two needs that
+/// are about as urgent it serves first. It keeps no rules of its own: the game decides what a tap does.
+/// </summary>
+public sealed class Autoplayer
+{
+    private readonly Action<Vector3> tap;
+    private readonly Random random;
+    private readonly AutoplayView view;
+    private int cooldown;
+
+    /// <param name="tap">Taps the screen point under a world point (the driver presses and releases there).</param>
+    /// <param name="seed">Varies the reaction times and the choice between needs of about the same urgency.</param>
+    /// <param name="moves">The need kinds it knows; <see cref="FetchMove"/> when none are given.</param>
+    public Autoplayer(Action<Vector3> tap, int seed, IReadOnlyList<NeedMove>? moves = null)
+    {
+        this.tap = tap;
+        random = new Random(seed);
+        Moves = moves ?? new NeedMove[] { new FetchMove() };
+        view = new AutoplayView(Moves);
+    }
+
+    public IReadOnlyList<NeedMove> Moves { get; }
+
+    /// <summary>Frames of thought between two actions, drawn anew each time from this range.</summary>
+    public (int min, int max) ReactionFrames { get; set; } = (3, 15);
+
+    /// <summary>Every action taken, with its reason, for the test's report.</summary>
+    public List<string> Journal { get; } = new();
+
+    public int Taps { get; private set; }
+
+    /// <summary>Looks at the game and acts when the mother is free; call once per frame.</summary>
+    public void Think()
+    {
+        if (cooldown > 0)
+        {
+            cooldown--;
+            return;
+        }
+        var mother = Player.instance;
+        if (!mother.IsAlive() || mother.taking || CommandBuffer.Instance is not { } buffer || buffer.NumCommands() > 0) return;
+        var open = view.OpenNeeds();
+        if (open.Count == 0) return;
+        // Two needs within a tenth of their time of each other are as urgent: the seed picks.
+        var need = open.Count > 1 && open[0].RemainingTimePercent - open[1].RemainingTimePercent < 0.1f && random.Next(2) == 1 ? open[1] : open[0];
+        var action = view.MoveFor(need)!.Next(need, mother, view);
+        if (action.kind == PlayerAction.Kind.Wait) return;
+        Journal.Add(action.why);
+        switch (action.kind)
+        {
+            case PlayerAction.Kind.Tap:
+                Taps++;
+                tap(action.world);
+                break;
+            case PlayerAction.Kind.DropLeft:
+                EventDelegate.GetEvent(Player.DropLeftEventName).Trigger(null);
+                break;
+            case PlayerAction.Kind.DropRight:
+                EventDelegate.GetEvent(Player.DropRightEventName).Trigger(null);
+                break;
+        }
+        cooldown = random.Next(ReactionFrames.min, ReactionFrames.max + 1);
+    }
+}

@@ -1,0 +1,99 @@
+using Lumora.Engine.Content;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Storage;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Screens;
+using Lumora.Game.Tests.Core.Startup;
+
+namespace Lumora.Game.Tests.Levels.Screens;
+
+/// <summary>The shipped scene's road into and out of a level while the screens are stood in for: the start, the win, the loss and the second chance.</summary>
+public sealed class LevelScreensStandInTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly List<(GameActions action, float at)> signals = new();
+    private readonly IDataBus bus;
+
+    public LevelScreensStandInTests()
+    {
+        AssemblerFixture.ResetProcessState();
+        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
+        host.App.Scenes.LoadNow("Scenes/Main");
+        bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        foreach (var action in Enum.GetValues<GameActions>())
+            bus.OnSignal(action, (a, _) => signals.Add((a, host.App.Time.Time)));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        AssemblerFixture.ResetProcessState();
+    }
+
+    private int Count(GameActions action) => signals.Count(s => s.action == action);
+
+    private float At(GameActions action) => signals.Last(s => s.action == action).at;
+
+    [Fact]
+    public void ALevelStartsByItselfTheGoalsShowForAMomentAndTheRestartFlagIsUsedUp()
+    {
+        GameState.restart = true;
+
+        Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600), "the level never started");
+
+        var road = signals.Select(s => s.action).Where(a => a is GameActions.AllModulesInitialized or GameActions.DialogsFinished or GameActions.StartGame or GameActions.StartingGame or GameActions.GameStarted);
+        Assert.Equal(new[] { GameActions.AllModulesInitialized, GameActions.DialogsFinished, GameActions.StartGame, GameActions.StartingGame, GameActions.GameStarted }, road);
+        Assert.InRange(At(GameActions.GameStarted) - At(GameActions.StartingGame), LevelScreensStandIn.GoalsShowSeconds, LevelScreensStandIn.GoalsShowSeconds + 0.05f);
+        Assert.False(GameState.restart);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AWinEndsInTheSoftResetAfterTheWinnerPanelsWait()
+    {
+        Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
+        // House 1 has one level so far: the progress the win stores is put back, so the reset loads it again.
+        bus.OnSignal(GameActions.Finish, (_, _) => LevelController.Instance.SetCurrentLevel(1, 0));
+        bus.Signal(GameActions.Win);
+        Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 300));
+        Assert.InRange(At(GameActions.Finish) - At(GameActions.Win), LevelScreensStandIn.WinnerSeconds, LevelScreensStandIn.WinnerSeconds + 0.05f);
+        Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the next play did not start");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AFailLeavesTheSecondChanceForTheLosePanelUnlessAContinueCameFirst()
+    {
+        Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
+        host.StepSeconds(3);
+        bus.Signal(GameActions.Continue, new DataBox("Reason", 0));
+        host.StepSeconds(LevelScreensStandIn.SecondChanceSeconds + 1);
+        Assert.Equal(0, Count(GameActions.SecondChanceExit));
+        Assert.Equal(0, Count(GameActions.Finish));
+
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
+        Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 600));
+        Assert.InRange(At(GameActions.SecondChanceExit) - At(GameActions.Fail), LevelScreensStandIn.SecondChanceSeconds, LevelScreensStandIn.SecondChanceSeconds + 0.05f);
+        Assert.Equal(At(GameActions.SecondChanceExit), At(GameActions.Finish));
+        Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the level did not start again");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WithNoLevelLeftNothingStartsAndTheMenuIsToldThereAreNoMoreLevels()
+    {
+        host.App.Settings.SetInt("CurrentLevel_1", 40);
+
+        Assert.True(host.StepUntil(() => Count(GameActions.NoMoreLevels) == 1, 600), "no word of the missing levels");
+        host.StepSeconds(3);
+
+        Assert.Equal(0, Count(GameActions.StartGame));
+        Assert.Equal(0, Count(GameActions.GameStarted));
+    }
+}
