@@ -4,23 +4,27 @@ using Lumora.Engine.Scenes;
 namespace Lumora.Game.Needs.HouseObjects;
 
 /// <summary>
-/// The appearance of a house object that is only a picture (scenery a house brings in at a later
-/// level): hidden, its picture is off; it comes in through the transition, the picture switching
-/// on at the glow's peak. It takes no modifiers.
+/// The appearance of a house object that is only pictures (scenery a house brings in at a later
+/// level): hidden, its pictures are off; it comes in through the transition over its first
+/// picture, every picture switching on at the glow's peak. It takes no modifiers.
 /// </summary>
 public sealed class AppearingPicture : Component, IAppearable
 {
-    public SpriteRenderer? image;
+    public List<SpriteRenderer> images = new();
 
-    public void Show()
+    public void Show() => SetShown(true);
+
+    public void Hide() => SetShown(false);
+
+    public void ShowVFX(Action? onMiddle, Action? onFinish)
     {
-        if (image.IsAlive()) image.Enabled = true;
+        var first = images.Count > 0 ? images[0] : null;
+        UpgradeTransition.Run(first, first?.Sprite, true, onMiddle, onFinish);
     }
 
-    public void Hide()
+    private void SetShown(bool shown)
     {
-        if (image.IsAlive()) image.Enabled = false;
+        foreach (var image in images)
+            if (image.IsAlive()) image.Enabled = shown;
     }
-
-    public void ShowVFX(Action? onMiddle, Action? onFinish) => UpgradeTransition.Run(image, image?.Sprite, true, onMiddle, onFinish);
 }
