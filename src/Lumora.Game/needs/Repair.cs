@@ -21,7 +21,7 @@ namespace Lumora.Game.Needs;
 /// repairs it when the need ends: 2 s for his working animation to end (when he has one), then
 /// 0.5 s. The toolbox's upgrade ("Toolbox") sets the waiting time and the reward.
 /// </summary>
-public class Repair : Need
+public class Repair : ItemNeed
 {
     /// <summary>The husband's walking speed, given back when he arrives or the need ends.</summary>
     public const float StoredSpeed = 2.9f;
