@@ -28,12 +28,14 @@ public sealed class SampleLevelTests : IDisposable
     private readonly LogCapture log = new();
     private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
     private readonly Random previousPlaces = PointOfInterest.RandomSource;
+    private readonly Random previousIdles = Character.RandomSource;
     private bool started;
 
     public SampleLevelTests()
     {
         AssemblerFixture.ResetProcessState();
-        PointOfInterest.RandomSource = new Random(11);
+        PointOfInterest.RandomSource = new Random(5);
+        Character.RandomSource = new Random(5);
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         var assembler = host.Scene.FindFirst<Assembler>()!;
@@ -46,6 +48,7 @@ public sealed class SampleLevelTests : IDisposable
         host.Dispose();
         log.Dispose();
         PointOfInterest.RandomSource = previousPlaces;
+        Character.RandomSource = previousIdles;
         AssemblerFixture.ResetProcessState();
     }
 
@@ -85,9 +88,18 @@ public sealed class SampleLevelTests : IDisposable
         var repair = Started<Repair>();
         var sink = ItemsManager.Instance.Get("Sink")!.GetComponent<BrokableSink>()!;
         Assert.True(sink.isBroken);
-        TapWorld(ItemsManager.Instance.Get("Toolbox")!.Transform.Position + new Vector3(0, 0.3f, 0));
-        Assert.True(host.StepUntil(() => mother.GetItemsInHands<Tools>().Any() && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the tools");
         var husband = CharactersManager.Instance.Get("Husband")!;
+        var place = husband.targetPointForNeed!.Transform.Position;
+        Assert.True(host.StepUntil(() => MathF.Abs(husband.Transform.Position.X - place.X) < 0.1f && MathF.Abs(husband.Transform.Position.Y - place.Y) < 0.1f, 900), "the husband never reached the sink");
+        // Empty-handed at the husband's side, the mother is pointed to the toolbox.
+        var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+        TapWorld(husband.Transform.Position + new Vector3(0, 0.8f, 0));
+        var hints = HintsManager.Instance;
+        Assert.True(host.StepUntil(() => hints.Pool.Any(m => m.ActiveSelf), 600), "no hint pointed to the toolbox");
+        Assert.Equal(toolbox.Transform.Position.X, hints.Pool.Single(m => m.ActiveSelf).Transform.Position.X, 2);
+        Assert.True(host.StepUntil(() => CommandBuffer.Instance!.NumCommands() == 0, 300));
+        TapWorld(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+        Assert.True(host.StepUntil(() => mother.GetItemsInHands<Tools>().Any() && CommandBuffer.Instance!.NumCommands() == 0, 900), "the mother never took the tools");
         TapWorld(husband.Transform.Position + new Vector3(0, 0.8f, 0));
         Assert.True(host.StepUntil(() => repair.satisfied, 900), "the husband never got the tools");
         Assert.True(host.StepUntil(() => !sink.isBroken, 150), "the sink was never mended");
