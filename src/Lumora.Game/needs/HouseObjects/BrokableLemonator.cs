@@ -1,4 +1,3 @@
-using Lumora.Engine.Events;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Core.Bus;
@@ -13,12 +12,8 @@ namespace Lumora.Game.Needs.HouseObjects;
 /// and repair it with the named events "BrokeLemonator" (optional int "Type") and
 /// "RepairLemonator". While the husband works on it, a tap on the machine is a tap on him.
 /// </summary>
-public sealed class BrokableLemonator : Brokable
+public sealed class BrokableLemonator : BrokableWithAnimations
 {
-    public List<SceneObject> animations = new();
-
-    public CallList onBroke = new(), onRepair = new();
-
     /// <summary>The machine's tap area, forwarded to the husband while he repairs it.</summary>
     public Clickable? provider;
 
@@ -64,24 +59,9 @@ public sealed class BrokableLemonator : Brokable
         EventDelegate.GetEvent("RepairLemonator").RemoveListener(repairEvent);
     }
 
-    protected override void ShowBroken()
-    {
-        CustomDebug.LogWarning("Broke");
-        foreach (var a in animations)
-            if (a.IsAlive()) a.SetActive(true);
-    }
-
-    protected override void ShowRepaired()
-    {
-        foreach (var a in animations)
-            if (a.IsAlive()) a.SetActive(false);
-    }
-
-    protected override void OnBroke() => onBroke.Invoke();
-
     protected override void OnRepaired()
     {
         if (provider.IsAlive()) provider.Set(null);
-        onRepair.Invoke();
+        base.OnRepaired();
     }
 }
