@@ -195,6 +195,21 @@ public sealed class HouseLoadingTests : IDisposable
         Assert.Equal(1, started);
     }
 
+    [Fact]
+    public void AMissingHouseTemplateIsLoggedAsAnErrorWithItsPathAndLoadingWaits()
+    {
+        using var log = new Lumora.Engine.Diagnostics.LogCapture();
+        var missing = new DataBus();
+        missing.AddDataProvider<IResourcesProvider>("ResourcesProvider", new DataBox("ResourcesProvider", new HouseLoader(new SceneObject("Elsewhere"))));
+        missing.AddDataProvider<int>("CurrentHouseInd", new DataBox("CurrentHouseInd", 2));
+
+        implementer.Implement(missing, ok => reported = ok);
+        host.Step(10);
+
+        Assert.False(reported);
+        Assert.Contains(log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error), m => m.Contains("House2/House.prefab", StringComparison.Ordinal));
+    }
+
     /// <summary>Records how the house object shows and hides it.</summary>
     private sealed class Appearing : Component, IAppearable
     {
