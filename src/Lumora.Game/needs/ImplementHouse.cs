@@ -5,19 +5,24 @@ using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.Modules;
+using Lumora.Game.Needs.HouseObjects;
 
 namespace Lumora.Game.Needs;
 
 /// <summary>
-/// The least stand-in for the house implementer until the house objects land: once per scene load
-/// it loads the current house's template ("House" + house + "/House.prefab"), makes the live house
-/// from it, calls <see cref="House.Init"/>, publishes it on the bus as "House" (a box with the key
-/// "House") and waits for the loaded level; from then on every <see cref="GameActions.GameStarted"/>
-/// is passed on to the named event "GameStarted" with the signal's payload. The level's extra
-/// objects and the level-gated house objects come with the house objects. A soft reset waits for
-/// the next level; the house stays.
-/// <para>A missing house template keeps it waiting, so loading never completes (logged once).</para>
+/// Brings in the current house once per scene load: loads its template ("House" + house +
+/// "/House.prefab"), makes the live house from it, calls <see cref="House.Init"/> and publishes it
+/// on the bus as "House" (a box with the key "House"). Once the level is known it makes the level's
+/// extra objects (<see cref="Level.toInstantiate"/>), then initialises every house object of the
+/// scene with the level number and makes and initialises each entry of <see cref="House.objects"/>
+/// due at that level. From then on every <see cref="GameActions.GameStarted"/> is passed on to the
+/// named event "GameStarted" with the signal's payload.
+/// <para>After a soft reset it waits for the next level, makes the entries now due and initialises
+/// every house object again, copies made earlier included; nothing is made twice and the house
+/// stays.</para>
+/// <para>A missing house template is logged as an error with its path, and loading waits.</para>
 /// </summary>
 public sealed class ImplementHouse : ImplementerBase
 {
@@ -28,15 +33,27 @@ public sealed class ImplementHouse : ImplementerBase
     public const string GameStartedEventName = "GameStarted";
 
     private readonly DataBox houseProvide = new();
+    private readonly List<SceneObject> instantiated = new();
+    private readonly Dictionary<HouseObject, HouseObject> houseObjects = new();
+    private readonly List<HouseObject> houseObjectsOrder = new();
     private IResourcesProvider? resources;
     private IDataBus? dataBus;
     private bool forwarding;
+
+    /// <summary>The registry's transition effect for this scene load; the house objects show their changes with it.</summary>
+    public SceneObject? transitionEffect;
 
     /// <summary>The live house, once made.</summary>
     public House? house { get; private set; }
 
     /// <summary>The level the controller reported last.</summary>
     public Level? currLevel { get; private set; }
+
+    /// <summary>Copies made from the first level's <see cref="Level.toInstantiate"/>.</summary>
+    public IReadOnlyList<SceneObject> Instantiated => instantiated;
+
+    /// <summary>Every live house object, in the order it joined.</summary>
+    public IReadOnlyList<HouseObject> HouseObjects => houseObjectsOrder;
 
     /// <summary>Loads and makes the house, publishes it and reports success once the level is known; never reports failure.</summary>
     public override void Implement(IDataBus bus, Action<bool> onFinish)
@@ -45,8 +62,8 @@ public sealed class ImplementHouse : ImplementerBase
         StartRoutine(Load(bus, onFinish));
     }
 
-    /// <summary>Waits for the next level, then reports success.</summary>
-    public override void Reset(Action<bool> onFinish) => StartRoutine(WaitForLevel(onFinish));
+    /// <summary>Waits for the next level, makes the entries now due and initialises every house object again; then reports success.</summary>
+    public override void Reset(Action<bool> onFinish) => StartRoutine(Reinit(onFinish));
 
     protected override void OnDestroy()
     {
@@ -57,6 +74,7 @@ public sealed class ImplementHouse : ImplementerBase
     {
         dataBus = bus;
         CustomDebug.LogError("[House] Implement House");
+        if (transitionEffect is not null) UpgradesSystem.Instance.transitionEffect = transitionEffect;
         Request<IResourcesProvider>(bus, "ResourcesProvider", found => resources = found);
         CustomDebug.LogError("[House] Waiting for resources");
         while (resources is null) yield return null;
@@ -85,6 +103,8 @@ public sealed class ImplementHouse : ImplementerBase
         bus.AddDataProvider<House>(ProviderName, houseProvide);
 
         yield return WaitForLevel(null);
+        yield return null;
+        ApplyLevel(bus);
 
         if (!forwarding)
         {
@@ -103,6 +123,56 @@ public sealed class ImplementHouse : ImplementerBase
         currLevel = level.Level;
         CustomDebug.LogError("[House] Level controller inited");
         onFinish?.Invoke(true);
+    }
+
+    private IEnumerator Reinit(Action<bool>? onFinish)
+    {
+        yield return WaitForLevel(null);
+        CustomDebug.LogError("reinit " + LevelNumber);
+        if (dataBus is not null)
+        {
+            MakeDueEntries(dataBus, initialise: false);
+            foreach (var live in houseObjectsOrder.ToArray())
+                if (live.IsAlive()) live.Init(LevelNumber, dataBus);
+        }
+        onFinish?.Invoke(true);
+    }
+
+    private int LevelNumber => currLevel?.levelNumber ?? 0;
+
+    private void ApplyLevel(IDataBus bus)
+    {
+        if (currLevel is { } level && Scene is { } scene)
+            foreach (var template in level.toInstantiate)
+                if (template.IsAlive()) instantiated.Add(scene.Instantiate(template));
+        foreach (var live in Scene?.FindAll<HouseObject>() ?? Enumerable.Empty<HouseObject>())
+        {
+            if (!live.SceneObject.ActiveInHierarchy || houseObjects.ContainsKey(live)) continue;
+            live.Init(LevelNumber, bus);
+            live.prefab = live;
+            Add(live, live);
+        }
+        MakeDueEntries(bus, initialise: true);
+    }
+
+    // The house list's entries due at this level that have no live copy yet.
+    private void MakeDueEntries(IDataBus bus, bool initialise)
+    {
+        if (!house.IsAlive() || Scene is not { } scene) return;
+        foreach (var entry in house.objects)
+        {
+            if (!entry.IsAlive() || entry.useFromLevel < 0 || LevelNumber < entry.useFromLevel || houseObjects.ContainsKey(entry)) continue;
+            var copy = scene.Instantiate(entry.SceneObject, house.SceneObject).GetComponent<HouseObject>()!;
+            if (initialise) copy.Init(LevelNumber, bus);
+            copy.prefab = entry;
+            Add(entry, copy);
+        }
+    }
+
+    private void Add(HouseObject key, HouseObject live)
+    {
+        houseObjects.Add(key, live);
+        houseObjectsOrder.Add(live);
     }
 
     private void OnGameStarted(GameActions action, IDataProvider? data) =>

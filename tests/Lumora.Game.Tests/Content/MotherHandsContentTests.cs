@@ -37,8 +37,10 @@ public class MotherHandsContentTests
         Assert.Equal(3, player.takeVisualizer!.hands.Count(h => h.sr is not null));
         Assert.NotNull(player.takeVisualizer.empty);
         var abilities = mother.GetComponents<Ability>().Select(a => a.GetType().Name).ToArray();
-        foreach (var kind in new[] { "AbilitySatisfyNeed", "AbilityApplyItem", "AbilityCollect", "AbilityToilet", "AbilityWalkUp", "AbilityApplyMagic" })
+        foreach (var kind in new[] { "AbilitySatisfyNeed", "AbilityApplyItem", "AbilityCollect", "AbilityToilet", "AbilityWalkUp" })
             Assert.Contains(kind, abilities);
+        // The magic comes with a lollipop in her hand, not with her.
+        Assert.DoesNotContain("AbilityApplyMagic", abilities);
 
         var display = hud.GetComponent<DisplayPlayerHands>()!;
         Assert.NotNull(display.handEmpty);

@@ -62,8 +62,9 @@ public class ItemsStorage : Item
         onTaked.Invoke();
     }
 
-    /// <summary>Prepares a fresh copy before it is shown; the kitchen marks copies of dirt-capable items dirty here.</summary>
+    /// <summary>Prepares a fresh copy before it is shown: a copy that can get dirty comes out dirty.</summary>
     protected virtual void OnCopyMade(Item copy)
     {
+        if (copy.GetComponent<Lumora.Game.Needs.DirtyComponent>() is { } dirt) dirt.SetDirty(true);
     }
 }

@@ -78,8 +78,12 @@ public partial class Need : Component, INeed, IUpdatable, IModifiable, Lumora.Ga
     /// <summary>The need's name: the template's object name (the instance sits on the character's object).</summary>
     public new string Name => name ?? SceneObject.Name;
 
-    /// <summary>The mark of the places where the need can be served: the template's object name.</summary>
-    public string PlaceMark => placeMark ?? SceneObject.Name;
+    /// <summary>The mark of the places where the need can be served: the template's object name, unless the kind marks its places otherwise.</summary>
+    public string PlaceMark
+    {
+        get => placeMark ?? SceneObject.Name;
+        protected set => placeMark = value;
+    }
 
     /// <summary>The countdown; created by <see cref="Init()"/>.</summary>
     public Timer? timer { get; private set; }

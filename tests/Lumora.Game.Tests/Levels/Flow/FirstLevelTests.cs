@@ -185,7 +185,7 @@ public sealed class FirstLevelTests : IDisposable
     public void TheToolboxOfTheHouseHandsOutAFreshSetOfToolsAtEachTake()
     {
         Assert.True(host.StepUntil(() => signals.Contains("AllModulesInitialized"), 300));
-        var toolbox = Assert.IsType<ItemsStorage>(ItemsManager.Instance.Get("Toolbox"));
+        var toolbox = Assert.IsType<Toolbox>(ItemsManager.Instance.Get("Toolbox"));
         var first = Assert.IsType<Tools>(toolbox.prefab);
         Assert.Same(first.GetComponent<InterfaceCollect>(), toolbox.provider!.providedInterface);
         Assert.NotNull(toolbox.GetComponent<Lumora.Engine.Physics.BoxCollider2D>());
@@ -206,7 +206,7 @@ public sealed class FirstLevelTests : IDisposable
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         var mother = Player.instance!;
         var toolbox = ItemsManager.Instance.Get("Toolbox")!;
-        var tools = Assert.IsType<Tools>(Assert.IsType<ItemsStorage>(toolbox).prefab);
+        var tools = Assert.IsType<Tools>(Assert.IsType<Toolbox>(toolbox).prefab);
         var steps = Assembler.ActiveModules.OfType<ImplementModule>().Single().SceneObject.Scene!.FindFirst<ImplementCommandsStepsUI>()!;
         var markersSeen = new List<string>();
 

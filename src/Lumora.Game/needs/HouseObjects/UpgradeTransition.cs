@@ -1,0 +1,62 @@
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Game.Core.Modifiers;
+using Lumora.Game.Core.ParameterLists;
+using Lumora.Game.Presentation.Transitions;
+
+namespace Lumora.Game.Needs.HouseObjects;
+
+/// <summary>
+/// How house objects show a change: a fresh copy of the registry's transition effect
+/// (<see cref="UpgradesSystem.transitionEffect"/>) glows over the renderer, the change is made at
+/// its swap point and the copy is destroyed when it ends. Without an effect (none authored, or a
+/// copy without a <see cref="Transition"/>) the change is made at once, so it is never lost.
+/// </summary>
+public static class UpgradeTransition
+{
+    /// <summary>
+    /// Runs one transition from <paramref name="renderer"/> as it looks now to the renderer with
+    /// <paramref name="target"/> (or to no target look when <paramref name="toTarget"/> is false):
+    /// <paramref name="onSwap"/> at the swap point, <paramref name="onFinish"/> at the end, before the copy goes.
+    /// </summary>
+    public static void Run(SpriteRenderer? renderer, Sprite? target, bool toTarget, Action? onSwap, Action? onFinish)
+    {
+        var scene = renderer?.Scene ?? Application.Current?.Scene;
+        var template = Application.Current is not null ? UpgradesSystem.Instance.transitionEffect : null;
+        var copy = template is not null && scene is not null ? scene.Instantiate(template) : null;
+        var transition = copy?.GetComponent<Transition>();
+        if (transition is null)
+        {
+            if (copy is not null)
+            {
+                Log.Warning($"[Upgrade] The transition effect '{template!.Name}' has no transition; the change is made at once.");
+                scene!.Destroy(copy);
+            }
+            onSwap?.Invoke();
+            onFinish?.Invoke();
+            return;
+        }
+        copy!.SetActive(true);
+        if (onSwap is not null) transition.OnSwap += onSwap;
+        transition.OnFinish += () =>
+        {
+            onFinish?.Invoke();
+            scene!.Destroy(copy);
+        };
+        transition.Begin(new Transition.Info(renderer), toTarget ? new Transition.Info(renderer, target) : null);
+    }
+
+    /// <summary>Reads the modifier's one-shot <c>Animate</c> flag and clears it, so only its first application shows the change with a transition.</summary>
+    public static bool TakeAnimate(IModifier upgrade)
+    {
+        if (upgrade is not IHaveParameters<Parameter> parameters) return false;
+        var animate = parameters.GetParameterValue(Parameter.Animate, false);
+        if (animate) parameters.SetParameter(Parameter.Animate, false);
+        return animate;
+    }
+
+    /// <summary>A sprite parameter of the modifier; none when absent.</summary>
+    public static Sprite? Sprite(IModifier upgrade, Parameter key) =>
+        upgrade is IHaveParameters<Parameter> parameters ? parameters.GetParameterValue<Sprite?>(key, null) : null;
+}

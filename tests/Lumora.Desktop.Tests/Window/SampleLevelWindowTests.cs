@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Timing;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Commands;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Places;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Content;
+using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// The game's own scene on house 1's sample level in the real window, played by mouse clicks: the
+/// mother takes a bowl of puree to the seated baby, then goes to the husband at the burst sink
+/// empty-handed (a marker points her to the toolbox), fetches the tools and he mends the sink.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class SampleLevelWindowTests : IDisposable
+{
+    private const float FrameTime = 1f / 30f;
+    private const int WindowWidth = 1280, WindowHeight = 720;
+
+    private readonly FrameFolder folder = new();
+    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
+    private readonly Random previousIdleRandom = Character.RandomSource;
+
+    public SampleLevelWindowTests()
+    {
+        PointOfInterest.RandomSource = new Random(5);
+        Character.RandomSource = new Random(5);
+        ResetProcessState();
+    }
+
+    public void Dispose()
+    {
+        ResetProcessState();
+        PointOfInterest.RandomSource = previousPlaceRandom;
+        Character.RandomSource = previousIdleRandom;
+        folder.Dispose();
+    }
+
+    private static void ResetProcessState()
+    {
+        LevelController.Instance.Reset();
+        EventDelegate.Clear();
+        Permissions.Clear();
+        GameState.restart = false;
+    }
+
+    [SkippableFact]
+    public void TheMotherFeedsTheBabyAndFetchesTheToolsForTheBurstSinkAndTheFramesShowTheDialTheHintAndTheMendedHose()
+    {
+        TestDisplay.Require();
+        using var log = new LogCapture();
+        var clock = new ManualClock();
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var window = GameWindow.Open(options, out var error);
+        Assert.True(window is not null, error);
+        var dialShot = folder["sample-need-dial.png"];
+        var hintShot = folder["sample-hint-marker.png"];
+        var brokenShot = folder["sample-broken-sink.png"];
+        var mendedShot = folder["sample-mended-sink.png"];
+        void Step(string? screenshot = null)
+        {
+            clock.Advance(FrameTime);
+            window.Step(screenshot);
+        }
+        bool StepUntil(Func<bool> done, int frames)
+        {
+            for (var i = 0; i < frames && !done(); i++) Step();
+            return done();
+        }
+
+        WorldView view;
+        RectF dial, marker, hose, spray;
+        using (window)
+        {
+            window.FeedsWindowInput = false;
+            window.App.Scenes.LoadNow("Scenes/Main");
+            var scene = window.App.Scene;
+            var assembler = scene.FindFirst<Assembler>()!;
+            assembler.ResourcesProvider = new SampleLevelLoader(assembler.ResourcesProvider);
+            var started = false;
+            assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
+            Assert.True(StepUntil(() => started, 900), "play never started");
+            var tasks = scene.FindFirst<TasksModule>()!;
+            Assert.Equal("Sample", tasks.loadedLevel!.Name);
+            T? Running<T>() where T : Lumora.Game.Characters.Needs.Need => tasks.PlacedNeeds.OfType<T>().FirstOrDefault(n => n.started);
+
+            var input = window.App.Input;
+            void Click(Vector3 world)
+            {
+                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
+                input.SetPointer(true, at);
+                Step();
+                input.SetPointer(false, at);
+                Step();
+            }
+            bool Idle() => CommandBuffer.Instance!.NumCommands() == 0;
+            var mother = Player.instance!;
+            var baby = CharactersManager.Instance.Get("Baby")!;
+            var husband = CharactersManager.Instance.Get("Husband")!;
+
+            Assert.True(StepUntil(() => Running<FoodNeed>() is not null, 900), "the baby never asked for her puree");
+            var meal = Running<FoodNeed>()!;
+            for (var i = 0; i < 10; i++) Step();
+            Step(dialShot);
+            dial = WorldBounds(baby.needTimer!.SceneObject.GetComponentInChildren<SpriteRenderer>()!);
+
+            Click(ItemsManager.Instance.Get("PureeBowls")!.Transform.Position + new Vector3(0, 0.2f, 0));
+            Assert.True(StepUntil(() => mother.GetItemsInHands<Food>().Count > 0 && Idle(), 900), "the mother never took a bowl");
+            Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(StepUntil(() => meal.satisfied, 900), "the mother never fed the baby");
+
+            Assert.True(StepUntil(() => Running<Repair>() is not null, 900), "the husband never started his repair");
+            var repair = Running<Repair>()!;
+            var sink = ItemsManager.Instance.Get("Sink")!.GetComponent<BrokableSink>()!;
+            Assert.True(sink.isBroken);
+            var place = husband.targetPointForNeed!.Transform.Position;
+            Assert.True(StepUntil(() => MathF.Abs(husband.Transform.Position.X - place.X) < 0.1f && MathF.Abs(husband.Transform.Position.Y - place.Y) < 0.1f, 900), "the husband never reached the sink");
+            for (var i = 0; i < 10; i++) Step();
+            Step(brokenShot);
+            spray = WorldBounds(sink.animation!.GetComponent<SpriteRenderer>()!);
+
+            // Empty-handed at the husband's side: the hint points at the toolbox.
+            Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
+            var hints = HintsManager.Instance;
+            var toolbox = ItemsManager.Instance.Get("Toolbox")!;
+            Assert.True(StepUntil(() => hints.Pool.Any(m => m.ActiveSelf), 900), "no hint showed the way to the toolbox");
+            var shown = hints.Pool.First(m => m.ActiveSelf);
+            Assert.Equal(toolbox.Transform.Position.X, shown.Transform.Position.X, 2);
+            for (var i = 0; i < 8; i++) Step();
+            Step(hintShot);
+            marker = WorldBounds(shown.GetComponentInChildren<SpriteRenderer>()!);
+            StepUntil(Idle, 300);
+
+            Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(StepUntil(() => mother.GetItemsInHands<Tools>().Count > 0 && Idle(), 900), "the mother never took the tools");
+            Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
+            Assert.True(StepUntil(() => repair.satisfied, 900), "the husband never got the tools");
+            Assert.True(StepUntil(() => !sink.isBroken, 150), "the sink was never mended");
+            Step(mendedShot);
+            hose = WorldBounds(sink.hose!);
+
+            Assert.Empty(log.Messages(LogLevel.Error));
+            view = GameWindow.CameraView(window.App);
+        }
+
+        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(WindowWidth, WindowHeight));
+        var faults = new StringBuilder();
+        void Expect(string shot, string what, RectF rect, Color[] colours, int atLeast, bool present = true)
+        {
+            var frame = TextureLoader.LoadFile(shot);
+            var n = 0;
+            for (var i = 0; i < 9; i++)
+                for (var j = 0; j < 9; j++)
+                {
+                    var screen = view.WorldToScreen(new Vector2(rect.X + rect.Width * (i + 0.5f) / 9, rect.Y + rect.Height * (j + 0.5f) / 9));
+                    var p = mapping.ScreenToWindow(screen);
+                    var pixel = frame.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+                    if (colours.Any(c => WindowFixtures.Near(c, pixel))) n++;
+                }
+            if (present ? n < atLeast : n >= atLeast) faults.AppendLine(CultureInfo.InvariantCulture, $"{what}: {colours[0].ToHex()} at {n} of 81 points of {rect}");
+        }
+        Expect(dialShot, "the baby's need dial", dial, new[] { DialWhite }, 10);
+        Expect(hintShot, "the hint arrow over the toolbox", marker, new[] { HintYellow }, 10);
+        Expect(brokenShot, "the water spraying from the burst hose", spray, SprayBlues, 2);
+        Expect(mendedShot, "the mended hose", hose, new[] { HoseGrey }, 3);
+        Expect(mendedShot, "no more spray once mended", spray, SprayBlues, 1, present: false);
+        Assert.True(faults.Length == 0, faults.ToString());
+    }
+
+    private static readonly Color DialWhite = Color.FromBytes(0xFF, 0xFF, 0xFF);
+    private static readonly Color HintYellow = Color.FromBytes(0xF5, 0xC5, 0x42);
+    private static readonly Color[] SprayBlues = { Color.FromBytes(0x7F, 0xB6, 0xD8), Color.FromBytes(0x9C, 0xC8, 0xE4) };
+    private static readonly Color HoseGrey = Color.FromBytes(0x8C, 0x98, 0xA4);
+
+    private static RectF WorldBounds(SpriteRenderer renderer)
+    {
+        Assert.True(renderer.TryGetWorldBounds(out var bounds), renderer.SceneObject.Name + " draws nothing");
+        return bounds;
+    }
+
+    /// <summary>The game's loader, with the sample in place of the first level.</summary>
+    private sealed class SampleLevelLoader(IResourcesProvider inner) : IResourcesProvider
+    {
+        private static string Map(string path) => path == "House1/Levels/Level1.asset" ? "House1/Levels/Sample.asset" : path;
+
+        public bool Inited => inner.Inited;
+
+        public float Progress => inner.Progress;
+
+        public void Init(IDataProvider data) => inner.Init(data);
+
+        public void Unload(object asset) => inner.Unload(asset);
+
+        public void LoadAsync(string path, Action<object?> onFinish) => inner.LoadAsync(Map(path), onFinish);
+
+        public void LoadAsync(string path, Type type, Action<object?> onFinish) => inner.LoadAsync(Map(path), type, onFinish);
+
+        public void LoadAsync<T>(string path, Action<T?> onFinish) where T : class => inner.LoadAsync(Map(path), onFinish);
+
+        public void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class => inner.LoadAllAsync(path, onFinish);
+    }
+}
