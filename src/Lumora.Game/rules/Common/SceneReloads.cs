@@ -26,5 +26,6 @@ internal static class SceneReloads
     {
         ActionDelegate.Clear();
         ConditionDelegate.Clear();
+        ObjectDelegate.Clear();
     }
 }
