@@ -27,5 +27,6 @@ internal static class SceneReloads
         ActionDelegate.Clear();
         ConditionDelegate.Clear();
         ObjectDelegate.Clear();
+        Rules.ForgetScene();
     }
 }
