@@ -68,8 +68,15 @@ public sealed partial class GameRules
     /// <summary>The rules that wait for the action <paramref name="name"/>, in the order they asked.</summary>
     internal static IReadOnlyList<GameRules> WaitingFor(string name) => requestedActions.TryGetValue(name, out var rules) ? rules : Array.Empty<GameRules>();
 
+    /// <summary>The action names some rule attached before they were implemented.</summary>
+    internal static IReadOnlyCollection<string> RequestedActionNames => requestedActions.Keys;
+
     /// <summary>Every rule, conditionless ones first, then discrete, then continuous, each in declaration order.</summary>
-    internal static IEnumerable<GameRules> All => conditionlessRules.Values.Concat(discreteRules.Values).Concat(continiousRules.Values);
+    internal static IEnumerable<GameRules> All => Conditionless.Concat(Discrete).Concat(continiousRules.Values);
+
+    internal static IEnumerable<GameRules> Conditionless => conditionlessRules.Values;
+
+    internal static IEnumerable<GameRules> Discrete => discreteRules.Values;
 
     public static GameRules ThereIs(string entity) => Rule(entity);
 
