@@ -239,7 +239,6 @@ public partial class Rules
             CustomDebug.LogWarning("Implementation can not be empty");
             return empty;
         }
-        SceneReloads.Watch();
         var entity = Entity(ruleName, RuleType.entity2);
         add(entity, implementation);
         entity.implemented = true;
@@ -249,6 +248,7 @@ public partial class Rules
     // The engine ticks on the running application's scene; a new application gets a new updater.
     private static void Start()
     {
+        SceneReloads.Watch();
         var running = Application.Current;
         if (running is null || (updater.IsAlive() && updater.Application == running)) return;
         updater = Updater.CreateUpdater(Update, "RulesUpdater", 0);
