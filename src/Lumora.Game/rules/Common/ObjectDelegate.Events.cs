@@ -17,18 +17,7 @@ public sealed partial class ObjectDelegate
     /// </summary>
     public void RegisterEvent(string? eventName, ref Action? trigger)
     {
-        if (string.IsNullOrEmpty(eventName))
-        {
-            Log.Error("Name or trigger can not be null");
-            return;
-        }
-        var proxy = EventOf(eventName);
-        if (!proxy.Register(trigger))
-        {
-            Log.Error("There is another event trigger for " + eventName);
-            return;
-        }
-        trigger += proxy.Triggered;
+        if (Hooks(eventName, key => EventOf(key), trigger) is { } proxy) trigger += proxy.Triggered;
     }
 
     public void AddEventHandler(string? eventName, Action? handler)
@@ -46,18 +35,7 @@ public sealed partial class ObjectDelegate
     public void RegisterEvent(string? eventName, Type type, ref Action<object?>? trigger)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (string.IsNullOrEmpty(eventName))
-        {
-            Log.Error("Name or trigger can not be null");
-            return;
-        }
-        var proxy = EventOf(type, eventName);
-        if (!proxy.Register(trigger))
-        {
-            Log.Error("There is another event trigger for " + eventName);
-            return;
-        }
-        trigger += proxy.Triggered;
+        if (Hooks(eventName, key => EventOf(type, key), trigger) is { } proxy) trigger += proxy.Triggered;
     }
 
     public void AddEventHandler(string? eventName, Type type, Action<object?>? handler)
@@ -103,6 +81,22 @@ public sealed partial class ObjectDelegate
         if (index < 0) return;
         EventOf(typeof(T), eventName).Remove(attached[index].Wrapper);
         attached.RemoveAt(index);
+    }
+
+    // The proxy the owner's event may be hooked to, or null (with the error logged) when it may not.
+    private static TProxy? Hooks<TProxy, THandler>(string? eventName, Func<string, TProxy> proxyOf, THandler? trigger)
+        where TProxy : EventProxyBase<THandler>
+        where THandler : Delegate
+    {
+        if (string.IsNullOrEmpty(eventName))
+        {
+            Log.Error("Name or trigger can not be null");
+            return null;
+        }
+        var proxy = proxyOf(eventName);
+        if (proxy.Register(trigger)) return proxy;
+        Log.Error("There is another event trigger for " + eventName);
+        return null;
     }
 
     private EventProxy EventOf(string eventName)

@@ -51,28 +51,28 @@ public sealed partial class ObjectDelegate
         }
     }
 
-    /// <summary>One argument-less event: the handlers attached by name, run in the order added.</summary>
-    public sealed class EventProxy
+    /// <summary>
+    /// The handlers attached to one named event, in the order added, and the owner's event hooked
+    /// to it: another owner's event holding other callbacks is refused.
+    /// </summary>
+    public abstract class EventProxyBase<THandler> where THandler : Delegate
     {
-        private readonly List<Action> eventTrigger = new();
-        private Action? storedTrigger;
+        private readonly List<THandler> eventTrigger = new();
+        private THandler? storedTrigger;
         private bool registered;
 
-        public void Triggered()
-        {
-            foreach (var handler in eventTrigger.ToArray()) handler();
-        }
+        private protected THandler[] Handlers() => eventTrigger.ToArray();
 
-        internal void Add(Action handler) => eventTrigger.Add(handler);
+        internal void Add(THandler handler) => eventTrigger.Add(handler);
 
-        internal void Remove(Action handler)
+        // The last occurrence, when it was attached more than once.
+        internal void Remove(THandler handler)
         {
             var index = eventTrigger.LastIndexOf(handler);
             if (index >= 0) eventTrigger.RemoveAt(index);
         }
 
-        // False when another owner's event, holding other callbacks, is hooked already.
-        internal bool Register(Action? trigger)
+        internal bool Register(THandler? trigger)
         {
             if (registered && !Equals(storedTrigger, trigger)) return false;
             storedTrigger = trigger;
@@ -88,39 +88,21 @@ public sealed partial class ObjectDelegate
         }
     }
 
-    /// <summary>One event with an argument of <typeparamref name="T"/>.</summary>
-    public sealed class EventProxy<T>
+    /// <summary>One argument-less event.</summary>
+    public sealed class EventProxy : EventProxyBase<Action>
     {
-        private readonly List<Action<T>> eventTrigger = new();
-        private Action<T>? storedTrigger;
-        private bool registered;
+        public void Triggered()
+        {
+            foreach (var handler in Handlers()) handler();
+        }
+    }
 
+    /// <summary>One event with an argument of <typeparamref name="T"/>.</summary>
+    public sealed class EventProxy<T> : EventProxyBase<Action<T>>
+    {
         public void Triggered(T p)
         {
-            foreach (var handler in eventTrigger.ToArray()) handler(p);
-        }
-
-        internal void Add(Action<T> handler) => eventTrigger.Add(handler);
-
-        internal void Remove(Action<T> handler)
-        {
-            var index = eventTrigger.LastIndexOf(handler);
-            if (index >= 0) eventTrigger.RemoveAt(index);
-        }
-
-        internal bool Register(Action<T>? trigger)
-        {
-            if (registered && !Equals(storedTrigger, trigger)) return false;
-            storedTrigger = trigger;
-            registered = true;
-            return true;
-        }
-
-        internal void Reset()
-        {
-            eventTrigger.Clear();
-            storedTrigger = null;
-            registered = false;
+            foreach (var handler in Handlers()) handler(p);
         }
     }
 
