@@ -26,5 +26,4 @@ public sealed class ActionDelegate<T> : TypedActionDelegate<ActionDelegate<T>, A
     {
         if (CanRun(TypeNames.Of(typeof(T)))) action!(p);
     }
-
 }

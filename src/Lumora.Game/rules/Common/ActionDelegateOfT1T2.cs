@@ -27,5 +27,4 @@ public sealed class ActionDelegate<T1, T2> : TypedActionDelegate<ActionDelegate<
     {
         if (CanRun(TypeNames.Of(typeof(T1)) + ", " + TypeNames.Of(typeof(T2)))) action!(p1, p2);
     }
-
 }

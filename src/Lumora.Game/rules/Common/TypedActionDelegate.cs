@@ -27,7 +27,7 @@ public abstract class TypedActionDelegate<TSelf, TAction>
     private protected TAction? action { get; private set; }
 
     /// <summary>The shared nameless entry of this form.</summary>
-    private protected static TSelf Empty => empty ??= Create(string.Empty);
+    private static TSelf Empty => empty ??= Create(string.Empty);
 
     /// <summary>Binds <paramref name="action"/> under <paramref name="name"/>; empty names and absent actions are ignored, the first binding wins.</summary>
     public static void RegisterAction(string? name, TAction? action)
