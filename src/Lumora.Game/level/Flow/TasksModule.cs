@@ -12,6 +12,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Presentation.Audio;
+using Lumora.Game.Rules.Common;
 using Timer = Lumora.Game.Core.Loop.Timer;
 
 namespace Lumora.Game.Levels.Flow;
@@ -348,7 +349,12 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
 
     // The assembler empties the named events and the permissions before the reload; the sounds
     // of the level must not play on into the next scene load.
-    private void OnRestartScene(GameActions action, IDataProvider? data) => SFXPlayer.StopAll();
+    private void OnRestartScene(GameActions action, IDataProvider? data)
+    {
+        SFXPlayer.StopAll();
+        // The named actions point into this scene's objects, which the reload destroys.
+        ActionDelegate.Clear();
+    }
 
     private void OnGamePaused(GameActions action, IDataProvider? data) => SetTimeScales(0f);
 
