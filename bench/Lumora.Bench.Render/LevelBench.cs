@@ -9,8 +9,8 @@ namespace Lumora.Bench.Render;
 /// The game's first level as a player starts it, each run in a fresh process: time from process
 /// start to the first frame and to a playable level (the "All modules initialized" line, the
 /// loading bar's hold included), the longest frame while loading (a frozen window), resident
-/// memory once playable, and processor time per second of wall time while the level idles
-/// untouched at the game's own frame rate. The first run starts on an empty data folder (nothing
+/// memory once playable and again after idling, and processor time per second of wall time while
+/// the level idles untouched at the game's own frame rate. The first run starts on an empty data folder (nothing
 /// cached yet); the counted runs share a second folder that one uncounted run filled, as a
 /// player's later starts do.
 /// </summary>
@@ -43,7 +43,8 @@ internal static class LevelBench
             Console.WriteLine($"first level, median of {runs} fresh processes: " + Describe(medians));
             Console.WriteLine("    start to playable, runs: " + string.Join(", ", results.Select(r => r[1].ToString("F0", CultureInfo.InvariantCulture))) + " ms (target <= 2000)");
             Console.WriteLine("    idle cores, runs: " + string.Join(", ", results.Select(r => r[4].ToString("F2", CultureInfo.InvariantCulture))) + " (target <= 0.35)");
-            Console.WriteLine("    resident MB, runs: " + string.Join(", ", results.Select(r => r[3].ToString("F0", CultureInfo.InvariantCulture))) + " (target <= 150)");
+            Console.WriteLine("    resident MB once playable, runs: " + string.Join(", ", results.Select(r => r[3].ToString("F0", CultureInfo.InvariantCulture))) + " (target <= 150)");
+            Console.WriteLine("    resident MB after idling, runs: " + string.Join(", ", results.Select(r => r[5].ToString("F0", CultureInfo.InvariantCulture))) + " (target <= 150)");
             return 0;
         }
         finally
@@ -60,7 +61,7 @@ internal static class LevelBench
     }
 
     private static string Describe(double[] r) => string.Create(CultureInfo.InvariantCulture,
-        $"start to first frame {r[0]:F0} ms, to playable {r[1]:F0} ms, longest loading frame {r[2]:F0} ms, resident {r[3]:F0} MB once playable, idle {r[4]:F2} cores");
+        $"start to first frame {r[0]:F0} ms, to playable {r[1]:F0} ms, longest loading frame {r[2]:F0} ms, resident {r[3]:F0} MB once playable and {r[5]:F0} MB after idling, idle {r[4]:F2} cores");
 
     private static double Median(IEnumerable<double> values)
     {
@@ -76,7 +77,7 @@ internal static class LevelBench
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var last = output.TrimEnd().Split('\n')[^1].Split(' ');
-        var values = new double[5];
+        var values = new double[6];
         var ok = p.ExitCode == 0 && last.Length == values.Length;
         for (var i = 0; ok && i < values.Length; i++) ok = double.TryParse(last[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]);
         if (ok) return values;
@@ -84,7 +85,7 @@ internal static class LevelBench
         return null;
     }
 
-    /// <summary>In this fresh process: start the game on <paramref name="dataFolder"/>, play to the level and idle in it; print the five figures on one line.</summary>
+    /// <summary>In this fresh process: start the game on <paramref name="dataFolder"/>, play to the level and idle in it; print the six figures on one line.</summary>
     public static int RunHere(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
@@ -124,8 +125,9 @@ internal static class LevelBench
             while (wall.Elapsed.TotalSeconds < IdleSeconds) window.Step();
             self.Refresh();
             var cores = (self.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
+            var settled = self.WorkingSet64 / (1024.0 * 1024.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{window.TimeToFirstFrame.TotalMilliseconds:F1} {playable:F1} {longest:F1} {resident:F1} {cores:F3}"));
+                $"{window.TimeToFirstFrame.TotalMilliseconds:F1} {playable:F1} {longest:F1} {resident:F1} {cores:F3} {settled:F1}"));
         }
         return 0;
     }
