@@ -158,6 +158,9 @@ public sealed class GameWindow : IDisposable
     {
         if (!DisplayCheck.HasDisplay(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font's glyphs need no window: they are rasterised while the window opens.
+        var fontPath = FontLocator.Find();
+        var glyphs = RaylibFont.Prepare(fontPath);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         DisplayCheck.Release();
@@ -165,11 +168,12 @@ public sealed class GameWindow : IDisposable
         {
             // Closing a window that never opened would release graphics state that was never made.
             error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
+            RaylibFont.Discard(glyphs);
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var font = RaylibFont.Load(FontLocator.Find());
+        var font = RaylibFont.Load(glyphs, fontPath);
         return new GameWindow(options, font);
     }
 

@@ -15,6 +15,9 @@ public sealed class RaylibFont : Font, IDisposable
     /// <summary>The pixel size glyphs are rasterised at; drawing scales from it.</summary>
     public const int RasterSize = 64;
 
+    // The clear pixels around each glyph in the packed image, as Raylib's own font loading leaves.
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly float[] advances;
     private readonly int fallbackIndex;
@@ -56,21 +59,87 @@ public sealed class RaylibFont : Font, IDisposable
     /// Loads the TrueType file at <paramref name="path"/>; when there is none or it cannot be read,
     /// Raylib's built-in font (Latin only) with one warning. Call after the window is open.
     /// </summary>
-    public static RaylibFont Load(string? path)
+    public static RaylibFont Load(string? path) => Load(Task.FromResult(Rasterize(path)), path);
+
+    /// <summary>
+    /// Starts the part of loading the TrueType file at <paramref name="path"/> that needs no window
+    /// (reading it, rasterising and packing the glyphs) on a worker, so that it overlaps opening
+    /// the window; <see cref="Load(Task{RasterizedGlyphs}, string)"/> finishes it.
+    /// </summary>
+    public static Task<RasterizedGlyphs?> Prepare(string? path) => Task.Run(() => Rasterize(path));
+
+    /// <summary>
+    /// Finishes a load started by <see cref="Prepare"/>: uploads the glyphs; without them Raylib's
+    /// built-in font (Latin only) with one warning. Call after the window is open, on its thread.
+    /// </summary>
+    public static unsafe RaylibFont Load(Task<RasterizedGlyphs?> preparing, string? path)
     {
-        if (path is not null && File.Exists(path))
+        var glyphs = preparing.GetAwaiter().GetResult();
+        if (glyphs is not null)
         {
-            var font = Raylib.LoadFontEx(path, RasterSize, CodePoints, CodePoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            var font = new Raylib_cs.Font
+            {
+                BaseSize = RasterSize,
+                GlyphCount = glyphs.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs.Glyphs,
+                Recs = glyphs.Recs,
+                Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+            };
+            Raylib.UnloadImage(glyphs.Atlas);
+            if (font.Texture.Id != 0)
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new RaylibFont(font, Path.GetFileNameWithoutExtension(path), owned: true);
+                return new RaylibFont(font, Path.GetFileNameWithoutExtension(path) ?? "Font", owned: true);
             }
-            Log.Warning($"[Desktop] Font '{path}' could not be loaded; using the built-in font (no Cyrillic).");
+            Raylib.UnloadFontData(glyphs.Glyphs, glyphs.Count);
+            Raylib.MemFree(glyphs.Recs);
         }
+        if (path is not null && File.Exists(path)) Log.Warning($"[Desktop] Font '{path}' could not be loaded; using the built-in font (no Cyrillic).");
         else Log.Warning("[Desktop] No DejaVu Sans or Noto Sans font found; using the built-in font (no Cyrillic).");
         return new RaylibFont(Raylib.GetFontDefault(), "Built-in", owned: false);
+    }
+
+    /// <summary>Frees glyphs prepared for a window that never opened.</summary>
+    public static unsafe void Discard(Task<RasterizedGlyphs?> preparing)
+    {
+        if (preparing.GetAwaiter().GetResult() is not { } glyphs) return;
+        Raylib.UnloadFontData(glyphs.Glyphs, glyphs.Count);
+        Raylib.MemFree(glyphs.Recs);
+        Raylib.UnloadImage(glyphs.Atlas);
+    }
+
+    /// <summary>The glyphs of a font file rasterised and packed into one image; null when the file cannot be read as a font.</summary>
+    private static unsafe RasterizedGlyphs? Rasterize(string? path)
+    {
+        if (path is null) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (data.Length == 0) return null;
+        var codepoints = CodePoints;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, RasterSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib.MemFree(recs);
+            if (atlas.Data is not null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        return new RasterizedGlyphs(glyphs, recs, atlas, codepoints.Length);
     }
 
     public override float MeasureWidth(ReadOnlySpan<char> text, float size)
@@ -141,4 +210,27 @@ public sealed class RaylibFont : Font, IDisposable
         list.Add(0x2122);
         return list.ToArray();
     }
+}
+
+/// <summary>
+/// Glyphs rasterised and packed by <see cref="RaylibFont.Prepare"/>, in Raylib's memory until
+/// <see cref="RaylibFont.Load(Task{RasterizedGlyphs}, string)"/> hands them to the font.
+/// </summary>
+public sealed unsafe class RasterizedGlyphs
+{
+    internal RasterizedGlyphs(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+        Count = count;
+    }
+
+    internal GlyphInfo* Glyphs { get; }
+
+    internal Rectangle* Recs { get; }
+
+    internal Image Atlas { get; }
+
+    internal int Count { get; }
 }
