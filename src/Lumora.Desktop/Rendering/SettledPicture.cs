@@ -102,6 +102,7 @@ internal sealed class SettledPicture : IDisposable
     private void Copy(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);

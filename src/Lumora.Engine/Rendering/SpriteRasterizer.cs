@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Lumora.Engine.Rendering;
@@ -67,9 +68,6 @@ public static class SpriteRasterizer
     {
         var w = recipe.Width;
         var h = recipe.Height;
-        // Premultiplied RGBA, rows from the bottom while painting.
-        var canvas = new float[w * h * 4];
-        if (recipe.Image is { } image) PaintImage(canvas, w, h, image);
         var passes = new List<Pass>(recipe.Shapes.Count * 2);
         foreach (var shape in recipe.Shapes)
         {
@@ -79,13 +77,20 @@ public static class SpriteRasterizer
         var texture = new Texture(name, w, h);
         var clear = new byte[texture.Pixels.Length];
         var bands = (h + BandRows - 1) / BandRows;
-        // Painting a band touches only its rows; writing and bleeding read the rows next to it, so
-        // each stage finishes over the whole canvas before the next.
+        // Painting a band touches only its rows, so each band is painted whole on a canvas of its
+        // own rows; writing the bytes of every band comes before bleeding, which reads the rows
+        // next to a band's.
         ForEachBand(w, h, bands, band =>
         {
             var (from, to) = Rows(band, h);
-            foreach (var pass in passes) Paint(canvas, w, pass, from, to);
-            WritePixels(canvas, w, h, clear, from, to);
+            // Premultiplied RGBA of the band's rows, from the bottom, while painting.
+            var length = (to - from + 1) * w * 4;
+            var canvas = ArrayPool<float>.Shared.Rent(length);
+            Array.Clear(canvas, 0, length);
+            if (recipe.Image is { } image) PaintImage(canvas, w, from, to, image);
+            foreach (var pass in passes) Paint(canvas, w, from, pass, from, to);
+            WritePixels(canvas, w, h, from, clear, from, to);
+            ArrayPool<float>.Shared.Return(canvas);
         });
         Buffer.BlockCopy(clear, 0, texture.Pixels, 0, clear.Length);
         ForEachBand(w, h, bands, band =>
@@ -105,18 +110,19 @@ public static class SpriteRasterizer
         else Parallel.For(0, bands, paint);
     }
 
-    private static void PaintImage(float[] canvas, int w, int h, Texture image)
+    /// <summary>The image's part in canvas rows <paramref name="from"/>..<paramref name="to"/>, onto the band's canvas.</summary>
+    private static void PaintImage(float[] canvas, int w, int from, int to, Texture image)
     {
         var cw = Math.Min(w, image.Width);
-        var ch = Math.Min(h, image.Height);
-        for (var y = 0; y < ch; y++)
+        var ch = Math.Min(to + 1, image.Height);
+        for (var y = from; y < ch; y++)
         {
             var sourceRow = image.Height - 1 - y;
             for (var x = 0; x < cw; x++)
             {
                 var s = (sourceRow * image.Width + x) * 4;
                 var a = image.Pixels[s + 3] / 255f;
-                var d = (y * w + x) * 4;
+                var d = ((y - from) * w + x) * 4;
                 canvas[d] = image.Pixels[s] / 255f * a;
                 canvas[d + 1] = image.Pixels[s + 1] / 255f * a;
                 canvas[d + 2] = image.Pixels[s + 2] / 255f * a;
@@ -126,7 +132,7 @@ public static class SpriteRasterizer
     }
 
     /// <summary>Paints one pass over rows <paramref name="rowFrom"/>..<paramref name="rowTo"/> (from the bottom, inclusive).</summary>
-    private static void Paint(float[] canvas, int w, in Pass pass, int rowFrom, int rowTo)
+    private static void Paint(float[] canvas, int w, int rowBase, in Pass pass, int rowFrom, int rowTo)
     {
         var (min, max) = Bounds(pass.Shape);
         var x0 = Math.Max(0, (int)MathF.Floor(min.X - pass.HalfStroke - 1));
@@ -135,17 +141,17 @@ public static class SpriteRasterizer
         var y1 = Math.Min(rowTo, (int)MathF.Ceiling(max.Y + pass.HalfStroke + 1));
         for (var y = y0; y <= y1; y += BlockSide)
         for (var x = x0; x <= x1; x += BlockSide)
-            PaintBlock(canvas, w, pass, x, y, Math.Min(BlockSide, x1 - x + 1), Math.Min(BlockSide, y1 - y + 1));
+            PaintBlock(canvas, w, rowBase, pass, x, y, Math.Min(BlockSide, x1 - x + 1), Math.Min(BlockSide, y1 - y + 1));
     }
 
     /// <summary>Paints the block of <paramref name="bw"/> × <paramref name="bh"/> pixels whose lower-left pixel is (x, y).</summary>
-    private static void PaintBlock(float[] canvas, int w, in Pass pass, int x, int y, int bw, int bh)
+    private static void PaintBlock(float[] canvas, int w, int rowBase, in Pass pass, int x, int y, int bw, int bh)
     {
         if (bw * bh <= 2)
         {
             for (var py = y; py < y + bh; py++)
             for (var px = x; px < x + bw; px++)
-                PaintPixel(canvas, w, pass, px, py);
+                PaintPixel(canvas, w, rowBase, pass, px, py);
             return;
         }
         // Every point of the block, and so every sample of its pixels, lies within this of its centre.
@@ -154,22 +160,22 @@ public static class SpriteRasterizer
         if (d >= reach) return;
         if (d <= -reach)
         {
-            Cover(canvas, w, pass.Color, x, y, bw, bh);
+            Cover(canvas, w, rowBase, pass.Color, x, y, bw, bh);
             return;
         }
         var left = (bw + 1) / 2;
         var bottom = (bh + 1) / 2;
-        PaintBlock(canvas, w, pass, x, y, left, bottom);
-        if (bw > left) PaintBlock(canvas, w, pass, x + left, y, bw - left, bottom);
+        PaintBlock(canvas, w, rowBase, pass, x, y, left, bottom);
+        if (bw > left) PaintBlock(canvas, w, rowBase, pass, x + left, y, bw - left, bottom);
         if (bh > bottom)
         {
-            PaintBlock(canvas, w, pass, x, y + bottom, left, bh - bottom);
-            if (bw > left) PaintBlock(canvas, w, pass, x + left, y + bottom, bw - left, bh - bottom);
+            PaintBlock(canvas, w, rowBase, pass, x, y + bottom, left, bh - bottom);
+            if (bw > left) PaintBlock(canvas, w, rowBase, pass, x + left, y + bottom, bw - left, bh - bottom);
         }
     }
 
     /// <summary>A block wholly inside: each pixel as a pixel of full coverage.</summary>
-    private static void Cover(float[] canvas, int w, Color color, int x, int y, int bw, int bh)
+    private static void Cover(float[] canvas, int w, int rowBase, Color color, int x, int y, int bw, int bh)
     {
         var r = color.R * color.A;
         var g = color.G * color.A;
@@ -177,7 +183,7 @@ public static class SpriteRasterizer
         var keep = 1f - color.A;
         for (var py = y; py < y + bh; py++)
         {
-            var i = (py * w + x) * 4;
+            var i = ((py - rowBase) * w + x) * 4;
             for (var px = 0; px < bw; px++, i += 4)
             {
                 canvas[i] = r + canvas[i] * keep;
@@ -188,7 +194,7 @@ public static class SpriteRasterizer
         }
     }
 
-    private static void PaintPixel(float[] canvas, int w, in Pass pass, int x, int y)
+    private static void PaintPixel(float[] canvas, int w, int rowBase, in Pass pass, int x, int y)
     {
         var color = pass.Color;
         var step = 1f / SamplesPerAxis;
@@ -210,7 +216,7 @@ public static class SpriteRasterizer
             coverage = inside / (float)(SamplesPerAxis * SamplesPerAxis);
         }
         var a = color.A * coverage;
-        var i = (y * w + x) * 4;
+        var i = ((y - rowBase) * w + x) * 4;
         var keep = 1f - a;
         canvas[i] = color.R * color.A * coverage + canvas[i] * keep;
         canvas[i + 1] = color.G * color.A * coverage + canvas[i + 1] * keep;
@@ -315,15 +321,15 @@ public static class SpriteRasterizer
         }
     }
 
-    /// <summary>Canvas rows <paramref name="from"/>..<paramref name="to"/> (from the bottom) as straight-alpha bytes, rows from the top.</summary>
-    private static void WritePixels(float[] canvas, int w, int h, byte[] pixels, int from, int to)
+    /// <summary>Canvas rows <paramref name="from"/>..<paramref name="to"/> (from the bottom; the canvas starts at row <paramref name="rowBase"/>) as straight-alpha bytes, rows from the top.</summary>
+    private static void WritePixels(float[] canvas, int w, int h, int rowBase, byte[] pixels, int from, int to)
     {
         for (var y = from; y <= to; y++)
         {
             var row = h - 1 - y;
             for (var x = 0; x < w; x++)
             {
-                var s = (y * w + x) * 4;
+                var s = ((y - rowBase) * w + x) * 4;
                 var d = (row * w + x) * 4;
                 var a = Math.Clamp(canvas[s + 3], 0f, 1f);
                 if (a <= 0f) continue;
