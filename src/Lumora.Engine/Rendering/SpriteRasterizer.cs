@@ -227,9 +227,9 @@ public static class SpriteRasterizer
     /// <summary>
     /// Signed distance from the painted region (negative inside). Exact for every shape but the
     /// ellipse, whose value is a lower bound of the true distance with the right sign, which is all
-    /// the edge test and the sampling need.
+    /// the edge test and the sampling need. <paramref name="points"/>: the shape's points as an array.
     /// </summary>
-    private static float Distance(SpriteShape shape, Vector2[] points, Vector2 p, bool stroke, float halfStroke)
+    internal static float Distance(SpriteShape shape, Vector2[] points, Vector2 p, bool stroke, float halfStroke)
     {
         switch (shape.Kind)
         {
@@ -299,7 +299,8 @@ public static class SpriteRasterizer
         return Vector2.DistanceSquared(p, a + ab * t);
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(SpriteShape shape)
+    /// <summary>The box of a shape's outline (without its stroke's width).</summary>
+    internal static (Vector2 Min, Vector2 Max) Bounds(SpriteShape shape)
     {
         switch (shape.Kind)
         {

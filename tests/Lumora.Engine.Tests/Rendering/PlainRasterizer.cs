@@ -5,8 +5,9 @@ namespace Lumora.Engine.Tests.Rendering;
 
 /// <summary>
 /// The picture a recipe must give, painted the slow and obvious way: every pixel of each shape's
-/// box asks the shape's signed distance, and a pixel an edge crosses is sampled 4 × 4 times. The
-/// game's rasteriser skips the work that cannot change a pixel; its result is held to this one's.
+/// box asks the shape's signed distance (the rasteriser's own), and a pixel an edge crosses is
+/// sampled 4 × 4 times, on one canvas of the whole sprite. The game's rasteriser skips the work
+/// that cannot change a pixel and paints in bands; its result is held to this one's.
 /// </summary>
 internal static class PlainRasterizer
 {
@@ -58,7 +59,8 @@ internal static class PlainRasterizer
     private static void Paint(float[] canvas, int w, int h, SpriteShape shape, Color color, bool stroke)
     {
         var halfStroke = stroke ? shape.StrokeWidth / 2f : 0f;
-        var (min, max) = Bounds(shape);
+        var (min, max) = SpriteRasterizer.Bounds(shape);
+        var points = shape.Points.ToArray();
         var x0 = Math.Max(0, (int)MathF.Floor(min.X - halfStroke - 1));
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y - halfStroke - 1));
         var x1 = Math.Min(w - 1, (int)MathF.Ceiling(max.X + halfStroke + 1));
@@ -72,7 +74,7 @@ internal static class PlainRasterizer
             for (var x = x0; x <= x1; x++)
             {
                 var center = new Vector2(x + 0.5f, y + 0.5f);
-                var d = Distance(shape, center, stroke, halfStroke);
+                var d = SpriteRasterizer.Distance(shape, points, center, stroke, halfStroke);
                 float coverage;
                 if (d <= -EdgeBand) coverage = 1f;
                 else if (d >= EdgeBand) continue;
@@ -83,7 +85,7 @@ internal static class PlainRasterizer
                     for (var sx = 0; sx < SamplesPerAxis; sx++)
                     {
                         var p = new Vector2(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step);
-                        if (Distance(shape, p, stroke, halfStroke) <= 0f) inside++;
+                        if (SpriteRasterizer.Distance(shape, points, p, stroke, halfStroke) <= 0f) inside++;
                     }
                     if (inside == 0) continue;
                     coverage = inside / (float)(SamplesPerAxis * SamplesPerAxis);
@@ -96,103 +98,6 @@ internal static class PlainRasterizer
                 canvas[i + 2] = b * coverage + canvas[i + 2] * keep;
                 canvas[i + 3] = a + canvas[i + 3] * keep;
             }
-        }
-    }
-
-    /// <summary>
-    /// Signed distance from the painted region (negative inside). Exact for every shape but the
-    /// ellipse, whose value is a lower bound of the true distance with the right sign, which is all
-    /// the edge test and the sampling need.
-    /// </summary>
-    private static float Distance(SpriteShape shape, Vector2 p, bool stroke, float halfStroke)
-    {
-        switch (shape.Kind)
-        {
-            case SpriteShapeKind.Rectangle:
-                return Band(RoundedBox(p, shape.Position + shape.Size / 2f, shape.Size / 2f, 0f), stroke, halfStroke);
-            case SpriteShapeKind.RoundedRectangle:
-                return Band(RoundedBox(p, shape.Position + shape.Size / 2f, shape.Size / 2f, shape.Radius), stroke, halfStroke);
-            case SpriteShapeKind.Circle:
-                return Band(Vector2.Distance(p, shape.Position) - shape.Radius, stroke, halfStroke);
-            case SpriteShapeKind.Ellipse:
-                if (!stroke) return Ellipse(p, shape.Position, shape.Size);
-                var outer = Ellipse(p, shape.Position, shape.Size + new Vector2(halfStroke));
-                var innerRadii = shape.Size - new Vector2(halfStroke);
-                if (innerRadii.X <= 0 || innerRadii.Y <= 0) return outer;
-                return MathF.Max(outer, -Ellipse(p, shape.Position, innerRadii));
-            case SpriteShapeKind.Polygon:
-                return Band(Polygon(p, shape.Points), stroke, halfStroke);
-            case SpriteShapeKind.Line:
-                return Polyline(p, shape.Points) - halfStroke;
-            default:
-                return float.MaxValue;
-        }
-    }
-
-    private static float Band(float d, bool stroke, float halfStroke) => stroke ? MathF.Abs(d) - halfStroke : d;
-
-    private static float RoundedBox(Vector2 p, Vector2 center, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - center) - (half - new Vector2(radius));
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Ellipse(Vector2 p, Vector2 center, Vector2 radii)
-    {
-        var q = (p - center) / radii;
-        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
-    }
-
-    private static float Polygon(Vector2 p, IReadOnlyList<Vector2> points)
-    {
-        var best = float.MaxValue;
-        var inside = false;
-        for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
-        {
-            var a = points[j];
-            var b = points[i];
-            best = MathF.Min(best, SegmentDistanceSquared(p, a, b));
-            // Even-odd crossing test of a ray towards +x.
-            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X) inside = !inside;
-        }
-        var d = MathF.Sqrt(best);
-        return inside ? -d : d;
-    }
-
-    private static float Polyline(Vector2 p, IReadOnlyList<Vector2> points)
-    {
-        var best = float.MaxValue;
-        for (var i = 1; i < points.Count; i++) best = MathF.Min(best, SegmentDistanceSquared(p, points[i - 1], points[i]));
-        return MathF.Sqrt(best);
-    }
-
-    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var lengthSquared = ab.LengthSquared();
-        var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
-        return Vector2.DistanceSquared(p, a + ab * t);
-    }
-
-    private static (Vector2 Min, Vector2 Max) Bounds(SpriteShape shape)
-    {
-        switch (shape.Kind)
-        {
-            case SpriteShapeKind.Rectangle:
-            case SpriteShapeKind.RoundedRectangle:
-                return (shape.Position, shape.Position + shape.Size);
-            case SpriteShapeKind.Circle:
-            case SpriteShapeKind.Ellipse:
-                return (shape.Position - shape.Size, shape.Position + shape.Size);
-            default:
-                var min = new Vector2(float.MaxValue);
-                var max = new Vector2(float.MinValue);
-                foreach (var p in shape.Points)
-                {
-                    min = Vector2.Min(min, p);
-                    max = Vector2.Max(max, p);
-                }
-                return (min, max);
         }
     }
 
