@@ -19,6 +19,10 @@ internal sealed class SettledPicture : IDisposable
     // Fewer vertices than this are not worth an off-screen pass (two quads' worth).
     private const int LeastWorthKeeping = 12;
 
+    // Nor is a front that holds less than this share of the list: the copy costs a whole window's
+    // pixels, and a picture made for a small front that moves would be made again and again.
+    private const int LeastShareKept = 3;
+
     // A kept picture is made again when this many more vertices than it holds have settled.
     private const int GrowBy = 60;
 
@@ -82,7 +86,7 @@ internal sealed class SettledPicture : IDisposable
         if (!valid || steady >= Kept + GrowBy)
         {
             Kept = 0;
-            if (steady < LeastWorthKeeping) return 0;
+            if (steady < LeastWorthKeeping || steady * LeastShareKept < vertices.Length) return 0;
             Make(player, list, steady, space, screen, width, height, programActive);
             if (Kept == 0) return 0;
         }
