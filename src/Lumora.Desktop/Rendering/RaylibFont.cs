@@ -56,12 +56,6 @@ public sealed class RaylibFont : Font, IDisposable
     public static int[] CodePoints { get; } = MakeCodePoints();
 
     /// <summary>
-    /// Loads the TrueType file at <paramref name="path"/>; when there is none or it cannot be read,
-    /// Raylib's built-in font (Latin only) with one warning. Call after the window is open.
-    /// </summary>
-    public static RaylibFont Load(string? path) => Load(Task.FromResult(Rasterize(path)), path);
-
-    /// <summary>
     /// Starts the part of loading the TrueType file at <paramref name="path"/> that needs no window
     /// (reading it, rasterising and packing the glyphs) on a worker, so that it overlaps opening
     /// the window; <see cref="Load(Task{RasterizedGlyphs}, string)"/> finishes it.
@@ -69,8 +63,9 @@ public sealed class RaylibFont : Font, IDisposable
     public static Task<RasterizedGlyphs?> Prepare(string? path) => Task.Run(() => Rasterize(path));
 
     /// <summary>
-    /// Finishes a load started by <see cref="Prepare"/>: uploads the glyphs; without them Raylib's
-    /// built-in font (Latin only) with one warning. Call after the window is open, on its thread.
+    /// Finishes a load started by <see cref="Prepare"/>: uploads the glyphs; when the file was
+    /// missing or could not be read, Raylib's built-in font (Latin only) with one warning. Call
+    /// after the window is open, on its thread.
     /// </summary>
     public static unsafe RaylibFont Load(Task<RasterizedGlyphs?> preparing, string? path)
     {
