@@ -6,22 +6,28 @@ using Lumora.Desktop.Demo;
 namespace Lumora.Bench.Render;
 
 /// <summary>
-/// The window benchmark: time from process start to the first drawn frame (the demo scene, in a
-/// fresh process), then frames per second, 99th-percentile frame time and bytes allocated per
-/// frame with 500 sprites, uncapped at 1280 × 720, without and with 150 UI elements. Needs a
-/// display; without DISPLAY it runs itself again under xvfb-run (software OpenGL).
-/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N]
+/// The window benchmark: the game's first level started in fresh processes (start-up, memory and
+/// idle cost, see <see cref="LevelBench"/>); then time from process start to the first drawn frame
+/// (the demo scene, in a fresh process), then frames per second, 99th-percentile frame time and
+/// bytes allocated per frame with 500 sprites, uncapped at 1280 × 720, without and with 150 UI
+/// elements. Needs a display; without DISPLAY it runs itself again under xvfb-run (software OpenGL).
+/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone)
 /// </summary>
 public static class Program
 {
     private const int Sprites = 500;
     private const int UiElements = 150;
     private const int WarmUpFrames = 600;
+    private const int LevelRuns = 5;
 
     public static int Main(string[] args)
     {
         if (args.Contains("--startup")) return MeasureStartupHere();
+        var levelRun = Array.IndexOf(args, LevelBench.ChildFlag);
+        if (levelRun >= 0 && levelRun + 1 < args.Length) return LevelBench.RunHere(args[levelRun + 1]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
+        var level = LevelBench.Run(LevelRuns);
+        if (level != 0 || args.Contains("--level")) return level;
         var frames = 600;
         var at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
@@ -135,7 +141,7 @@ public static class Program
     }
 
     /// <summary>This program again, whether it runs from its own executable or through "dotnet".</summary>
-    private static ProcessStartInfo SelfStart(params string[] args)
+    internal static ProcessStartInfo SelfStart(params string[] args)
     {
         var processPath = Environment.ProcessPath!;
         var start = new ProcessStartInfo(processPath) { UseShellExecute = false };

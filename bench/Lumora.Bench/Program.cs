@@ -8,7 +8,7 @@ namespace Lumora.Bench;
 /// <summary>
 /// The headless engine benchmark. Prints the figures the engine is held to: frame cost of the
 /// loop, bytes allocated per steady frame, template copy, document load and overlap query cost,
-/// route queries, and a frame of house 1 with its whole cast wandering.
+/// route queries, a frame of house 1 with its whole cast wandering, and painting the sprite recipes.
 /// `--smoke` runs a few iterations only (CI checks that it still runs, not the figures).
 /// </summary>
 public static class Program
@@ -22,6 +22,7 @@ public static class Program
         ContentBench.Run(smoke, report);
         NavigationBench.Run(smoke, report);
         HouseBench.Run(smoke, report);
+        SpriteBench.Run(smoke, report);
         Console.WriteLine(smoke ? "Lumora headless benchmark (smoke run, figures not meaningful)" : "Lumora headless benchmark");
         foreach (var (name, value, target) in report)
             Console.WriteLine($"  {name,-46} {value,14}   target {target}");

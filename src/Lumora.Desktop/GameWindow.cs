@@ -32,7 +32,7 @@ public sealed class GameWindow : IDisposable
     private readonly DrawListPlayer player;
     private readonly SpriteShader shader = new();
     private readonly RaylibAudioOutput? audio;
-    private int appliedFrameRate = int.MinValue;
+    private readonly FramePacer pacer = new();
     private bool focused = true;
     private bool minimised;
     private bool closed;
@@ -41,7 +41,7 @@ public sealed class GameWindow : IDisposable
     {
         Options = options;
         Font = font;
-        player = new DrawListPlayer(textures, font);
+        player = new DrawListPlayer(textures, font, shader);
         if (options.DataDirectory is { } dataDir) Directory.CreateDirectory(dataDir);
         App = new Application(new ApplicationOptions
         {
@@ -109,6 +109,16 @@ public sealed class GameWindow : IDisposable
     /// <summary>Whether frames are replayed with the window's own sprite program (true) or the stock one, to compare the two.</summary>
     internal bool UsesSpriteShader { get; set; } = true;
 
+    /// <summary>Whether frames are drawn for less (see <see cref="DrawListPlayer.DrawsForLess"/>) or every quad textured and blended, to compare the two.</summary>
+    internal bool DrawsForLess
+    {
+        get => player.DrawsForLess;
+        set => player.DrawsForLess = value;
+    }
+
+    /// <summary>How many vertices at the front of the world's draw list the last frame copied from its kept picture (0: none).</summary>
+    internal int SettledVertices => player.SettledVertices;
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -152,6 +162,8 @@ public sealed class GameWindow : IDisposable
     {
         if (!DisplayCheck.HasDisplay(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font's glyphs need no window: they are rasterised while the window opens.
+        var glyphs = RaylibFont.Prepare(FontLocator.Candidates());
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         DisplayCheck.Release();
@@ -159,11 +171,12 @@ public sealed class GameWindow : IDisposable
         {
             // Closing a window that never opened would release graphics state that was never made.
             error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
+            RaylibFont.Discard(glyphs);
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var font = RaylibFont.Load(FontLocator.Candidates());
+        var font = RaylibFont.Load(glyphs);
         return new GameWindow(options, font);
     }
 
@@ -190,7 +203,6 @@ public sealed class GameWindow : IDisposable
     public void Step(string? screenshotPath = null)
     {
         Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        ApplyFrameRate();
         NotifyWindowState();
         if (FeedsWindowInput) input.Feed(App.Input, Mapping);
         var started = Stopwatch.GetTimestamp();
@@ -200,24 +212,29 @@ public sealed class GameWindow : IDisposable
         LastRunTime = Stopwatch.GetElapsedTime(started, ran);
         LastPresentTime = Stopwatch.GetElapsedTime(ran);
         App.Input.BeginFrame();
+        pacer.Wait(App.TargetFrameRate);
     }
 
     /// <summary>Draws the current draw lists again, e.g. to capture them.</summary>
     public void Present(string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
+        // Nothing is depth tested; with depth writes off the clear leaves the depth buffer alone,
+        // which software OpenGL would otherwise clear pixel by pixel around its stencil bits.
+        Rlgl.DisableDepthMask();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         if (UsesSpriteShader) shader.Begin();
         var view = ViewSource(App);
         var screen = Mapping.Viewport;
         var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
-        player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen);
+        player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen, keepSettled: true, programActive: UsesSpriteShader);
         var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
         player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
         if (UsesSpriteShader) shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();
+        textures.EndFrame();
         FramesDrawn++;
         if (FramesDrawn == 1) TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
     }
@@ -248,14 +265,6 @@ public sealed class GameWindow : IDisposable
         Log.Error($"[Desktop] The screenshot could not be written to {path}.");
     }
 
-    private void ApplyFrameRate()
-    {
-        var rate = App.TargetFrameRate > 0 ? App.TargetFrameRate : 0;
-        if (rate == appliedFrameRate) return;
-        appliedFrameRate = rate;
-        Raylib.SetTargetFPS(rate);
-    }
-
     private void NotifyWindowState()
     {
         var nowFocused = Raylib.IsWindowFocused();
@@ -279,6 +288,7 @@ public sealed class GameWindow : IDisposable
         closed = true;
         App.Shutdown();
         audio?.Dispose();
+        player.Dispose();
         textures.Dispose();
         shader.Dispose();
         Font.Dispose();

@@ -10,23 +10,70 @@ namespace Lumora.Desktop.Rendering;
 /// first use, textured quads cut to their texels that show, see <see cref="ClearMargins"/>), text with <see cref="RaylibFont"/>, clip rectangles as scissor rectangles nested by
 /// intersection. Everything is clipped to the letterboxed screen. Allocates nothing per frame.
 /// </summary>
-internal sealed class DrawListPlayer
+/// <remarks>
+/// Software OpenGL spends most of a frame filling pixels, and the house is mostly flat opaque
+/// blocks drawn over one another. Quads that cover what is below (<see cref="QuadFill.Opaque"/>)
+/// are drawn without blending, which gives the same pixels and lets the rasteriser drop whatever
+/// an opaque quad hides before it is ever filled; quads of opaque white texels
+/// (<see cref="QuadFill.White"/>) are drawn as their tint without reading the texture. Between
+/// commands blending is on and the textured program is in use.
+/// </remarks>
+internal sealed class DrawListPlayer : IDisposable
 {
     private readonly TextureUploader textures;
     private readonly RaylibFont defaultFont;
+    private readonly SpriteShader shader;
     private readonly ClearMargins margins = new();
+    private readonly SettledPicture settled = new();
     private (int X, int Y, int Width, int Height)[] clips = new (int, int, int, int)[16];
+    private bool drawing;
+    private QuadFill state;
 
-    public DrawListPlayer(TextureUploader textures, RaylibFont defaultFont)
+    public DrawListPlayer(TextureUploader textures, RaylibFont defaultFont, SpriteShader shader)
     {
         this.textures = textures;
         this.defaultFont = defaultFont;
+        this.shader = shader;
     }
 
-    /// <summary>Draws <paramref name="list"/> through <paramref name="space"/>, clipped to <paramref name="screen"/> (window pixels, top-left origin).</summary>
-    public void Play(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen)
+    /// <summary>
+    /// Whether frames are drawn for less (opaque quads unblended, white quads untextured, the
+    /// settled front of the world kept); off draws every quad textured and blended, to compare.
+    /// </summary>
+    public bool DrawsForLess { get; set; } = true;
+
+    /// <summary>How many vertices at the front of the world list the last frame copied from the kept picture.</summary>
+    public int SettledVertices => settled.Kept;
+
+    /// <summary>
+    /// Draws <paramref name="list"/> through <paramref name="space"/>, clipped to <paramref name="screen"/>
+    /// (window pixels, top-left origin). With <paramref name="keepSettled"/> (the world), the front
+    /// of the list that stays the same from frame to frame is kept as a picture and copied
+    /// (<see cref="SettledPicture"/>). <paramref name="programActive"/>: whether the window's own programs are in use.
+    /// </summary>
+    public void Play(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, bool keepSettled = false, bool programActive = true)
+    {
+        var from = 0;
+        if (keepSettled && DrawsForLess)
+        {
+            Apply(ToPixels(screen.X, screen.Y, screen.Width, screen.Height));
+            from = settled.Show(this, list, space, screen, programActive);
+        }
+        else if (keepSettled) settled.Dispose();
+        Replay(list, space, screen, from, int.MaxValue);
+    }
+
+    /// <summary>Draws the front of <paramref name="list"/> up to vertex <paramref name="upTo"/> at most, ending where a whole quad or triangle ends; answers where it ended.</summary>
+    internal int PlayFront(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo) =>
+        Replay(list, space, screen, 0, upTo);
+
+    public void Dispose() => settled.Dispose();
+
+    /// <summary>Replays the list from vertex <paramref name="from"/> (where an earlier replay of the same front ended), stopping before a quad or triangle that would pass <paramref name="stopAt"/>; answers where it stopped.</summary>
+    private int Replay(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int from, int stopAt)
     {
         var depth = 0;
+        var at = list.Vertices.Length;
         clips[0] = ToPixels(screen.X, screen.Y, screen.Width, screen.Height);
         Apply(clips[0]);
         var vertices = list.Vertices;
@@ -35,8 +82,12 @@ internal sealed class DrawListPlayer
             switch (command.Kind)
             {
                 case DrawCommandKind.Triangles:
-                    DrawTriangles(command.Texture, vertices.Slice(command.FirstVertex, command.VertexCount), space);
-                    break;
+                    if (command.FirstVertex + command.VertexCount <= from) break;
+                    var stopped = DrawTriangles(command.Texture, vertices, command.FirstVertex, command.VertexCount, from, stopAt, space);
+                    if (stopped < 0) break;
+                    at = stopped;
+                    Raylib.EndScissorMode();
+                    return at;
                 case DrawCommandKind.Text:
                     DrawText(command, space);
                     break;
@@ -56,44 +107,102 @@ internal sealed class DrawListPlayer
             }
         }
         Raylib.EndScissorMode();
+        return at;
     }
 
-    private void DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> triangles, in SpaceToWindow space)
+    /// <summary>
+    /// Draws the command's vertices <paramref name="first"/>..+<paramref name="count"/> from
+    /// <paramref name="from"/> on; answers -1 when all were drawn, or the vertex at which it stopped
+    /// because the next quad or triangle would pass <paramref name="stopAt"/>.
+    /// </summary>
+    private int DrawTriangles(Texture? texture, ReadOnlySpan<Vertex> all, int first, int count, int from, int stopAt, in SpaceToWindow space)
     {
-        if (triangles.Length < 3) return;
+        if (count < 3) return -1;
+        var triangles = all.Slice(first, count);
         var id = texture is null ? Rlgl.GetTextureIdDefault() : textures.IdOf(texture);
-        // rlgl keeps one texture and mode per batched draw call: beginning a new mode resets the
-        // texture, and a new texture opens a call of the previous mode. Setting the texture on both
-        // sides of the begin yields a triangles call with this texture either way.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(id);
         var usable = triangles.Length - triangles.Length % 3;
-        Span<Vertex> trimmed = stackalloc Vertex[4];
-        var i = 0;
+        Span<Vertex> quad = stackalloc Vertex[4];
+        // A replay that resumes starts where an earlier one over the same vertices stopped, which
+        // is where a quad or triangle began.
+        var i = Math.Max(0, from - first);
+        var stopped = -1;
         while (i < usable)
         {
-            if (texture is not null && i + 6 <= usable && margins.TryTrim(texture, triangles.Slice(i, 6), trimmed, out var corners))
+            if (texture is not null && i + 6 <= usable && margins.TryPrepare(texture, triangles.Slice(i, 6), quad, out var corners, out var fill))
             {
-                if (corners == 4)
+                if (first + i + 6 > stopAt)
                 {
-                    Emit(trimmed[0], space);
-                    Emit(trimmed[1], space);
-                    Emit(trimmed[2], space);
-                    Emit(trimmed[0], space);
-                    Emit(trimmed[2], space);
-                    Emit(trimmed[3], space);
+                    stopped = first + i;
+                    break;
                 }
                 i += 6;
+                if (corners == 0) continue;
+                Draw(DrawsForLess ? fill : QuadFill.Blended, id);
+                Emit(quad[0], space);
+                Emit(quad[1], space);
+                Emit(quad[2], space);
+                Emit(quad[0], space);
+                Emit(quad[2], space);
+                Emit(quad[3], space);
                 continue;
             }
+            if (first + i + 3 > stopAt)
+            {
+                stopped = first + i;
+                break;
+            }
+            // Plain triangles show the white default texture: their tint alone.
+            var plain = texture is not null || !DrawsForLess ? QuadFill.Blended
+                : triangles[i].Color.A8 == 255 && triangles[i + 1].Color.A8 == 255 && triangles[i + 2].Color.A8 == 255 ? QuadFill.White | QuadFill.Opaque
+                : QuadFill.White;
+            Draw(plain, id);
             Emit(triangles[i], space);
             Emit(triangles[i + 1], space);
             Emit(triangles[i + 2], space);
             i += 3;
         }
-        Rlgl.End();
+        Settle(QuadFill.Blended);
         Rlgl.SetTexture(0);
+        return stopped;
+    }
+
+    /// <summary>Makes what follows draw as <paramref name="fill"/> allows, with texture <paramref name="id"/>, opening a draw if needed.</summary>
+    private void Draw(QuadFill fill, uint id)
+    {
+        if (drawing && fill == state) return;
+        Settle(fill);
+        var texture = (fill & QuadFill.White) != 0 ? Rlgl.GetTextureIdDefault() : id;
+        // rlgl keeps one texture and mode per batched draw call: beginning a new mode resets the
+        // texture, and a new texture opens a call of the previous mode. Setting the texture on both
+        // sides of the begin yields a triangles call with this texture either way.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        drawing = true;
+    }
+
+    /// <summary>Closes the open draw and sets blending and the program for <paramref name="fill"/>.</summary>
+    private void Settle(QuadFill fill)
+    {
+        if (drawing)
+        {
+            Rlgl.End();
+            drawing = false;
+        }
+        var change = state ^ fill;
+        if ((change & QuadFill.Opaque) != 0)
+        {
+            // Blending is not part of rlgl's batch: what was batched must be drawn under the old setting.
+            Rlgl.DrawRenderBatchActive();
+            if ((fill & QuadFill.Opaque) != 0) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+        }
+        if ((change & QuadFill.White) != 0)
+        {
+            if ((fill & QuadFill.White) != 0) shader.UseFlat();
+            else shader.UseTextured();
+        }
+        state = fill;
     }
 
     private static void Emit(in Vertex v, in SpaceToWindow space)

@@ -8,4 +8,7 @@ internal sealed class NativeTexture
     public Texture2D Gpu;
 
     public int Version;
+
+    /// <summary>The uploader's frame in which the engine's bytes were last uploaded or read back.</summary>
+    public int Touched;
 }

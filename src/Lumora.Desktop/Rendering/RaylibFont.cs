@@ -15,6 +15,9 @@ public sealed class RaylibFont : Font, IDisposable
     /// <summary>The pixel size glyphs are rasterised at; drawing scales from it.</summary>
     public const int RasterSize = 64;
 
+    // The clear pixels around each glyph in the packed image, as Raylib's own font loading leaves.
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly float[] advances;
     private readonly int fallbackIndex;
@@ -53,28 +56,96 @@ public sealed class RaylibFont : Font, IDisposable
     public static int[] CodePoints { get; } = MakeCodePoints();
 
     /// <summary>
-    /// Loads the first usable TrueType file of <paramref name="candidates"/>, passing over (with a
-    /// warning each) a file that cannot be read, fails the check of <see cref="FontFileCheck"/> or
-    /// that the window cannot rasterise; without any, Raylib's built-in font (Latin only) with one
-    /// warning. Call after the window is open.
+    /// Starts the part of loading a font that needs no window on a worker, so that it overlaps
+    /// opening the window: the first usable TrueType file of <paramref name="candidates"/> is read,
+    /// checked by <see cref="FontFileCheck"/> (a damaged file can crash the native loader), and its
+    /// glyphs rasterised and packed. <see cref="Load(Task{PreparedFont})"/> finishes it.
     /// </summary>
-    public static RaylibFont Load(IEnumerable<string> candidates)
+    public static Task<PreparedFont> Prepare(IEnumerable<string> candidates)
     {
         ArgumentNullException.ThrowIfNull(candidates);
-        var tried = false;
-        foreach (var path in candidates)
+        var paths = candidates.ToArray();
+        return Task.Run(() => RasterizeFirstUsable(paths));
+    }
+
+    /// <summary>
+    /// Loads the first usable TrueType file of <paramref name="candidates"/>, passing over (with a
+    /// warning each) a file that cannot be read, fails the check of <see cref="FontFileCheck"/> or
+    /// that cannot be rasterised; without any, Raylib's built-in font (Latin only) with one
+    /// warning. Call after the window is open.
+    /// </summary>
+    public static RaylibFont Load(IEnumerable<string> candidates) => Load(Prepare(candidates));
+
+    /// <summary>
+    /// Finishes a load started by <see cref="Prepare"/>: logs the files passed over and uploads the
+    /// glyphs; without usable glyphs, Raylib's built-in font (Latin only) with one warning. Call
+    /// after the window is open, on its thread.
+    /// </summary>
+    public static unsafe RaylibFont Load(Task<PreparedFont> preparing)
+    {
+        ArgumentNullException.ThrowIfNull(preparing);
+        var prepared = preparing.GetAwaiter().GetResult();
+        // Logged here rather than on the worker, so the lines come from the window's thread in order.
+        foreach (var problem in prepared.Problems) Log.Warning("[Desktop] Font " + problem + "; trying the next font.");
+        if (prepared.Glyphs is not null)
         {
-            tried = true;
-            if (TryLoad(path, out var problem) is { } font) return font;
-            Log.Warning($"[Desktop] Font '{path}' {problem}; trying the next font.");
+            var font = new Raylib_cs.Font
+            {
+                BaseSize = RasterSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = prepared.Glyphs,
+                Recs = prepared.Recs,
+                Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            };
+            Raylib.UnloadImage(prepared.Atlas);
+            if (font.Texture.Id != 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new RaylibFont(font, Path.GetFileNameWithoutExtension(prepared.Path) ?? "Font", owned: true);
+            }
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
+            Log.Warning("[Desktop] Font '" + prepared.Path + "' could not be loaded.");
         }
-        Log.Warning(tried
+        Log.Warning(prepared.Tried
             ? "[Desktop] No usable font was found; using the built-in font (no Cyrillic)."
             : "[Desktop] No DejaVu Sans or Noto Sans font found; using the built-in font (no Cyrillic).");
         return new RaylibFont(Raylib.GetFontDefault(), "Built-in", owned: false);
     }
 
-    private static RaylibFont? TryLoad(string path, out string problem)
+    /// <summary>Frees glyphs prepared for a window that never opened.</summary>
+    public static unsafe void Discard(Task<PreparedFont> preparing)
+    {
+        ArgumentNullException.ThrowIfNull(preparing);
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared.Glyphs is null) return;
+        Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+        Raylib.MemFree(prepared.Recs);
+        Raylib.UnloadImage(prepared.Atlas);
+    }
+
+    private static PreparedFont RasterizeFirstUsable(string[] paths)
+    {
+        var problems = new List<string>();
+        foreach (var path in paths)
+        {
+            var prepared = Rasterize(path, out var problem);
+            if (prepared is not null)
+            {
+                prepared.Problems.AddRange(problems);
+                return prepared;
+            }
+            problems.Add("'" + path + "' " + problem);
+        }
+        var none = new PreparedFont(paths.Length > 0);
+        none.Problems.AddRange(problems);
+        return none;
+    }
+
+    /// <summary>The glyphs of a font file rasterised and packed into one image; null, with the reason, when the file cannot be used.</summary>
+    private static unsafe PreparedFont? Rasterize(string path, out string problem)
     {
         byte[] data;
         try
@@ -91,18 +162,25 @@ public sealed class RaylibFont : Font, IDisposable
             problem = "is not a usable font: " + why;
             return null;
         }
+        problem = "could not be loaded";
         // From the bytes checked, not the file again, which could have changed in between.
-        var font = Raylib.LoadFontFromMemory(".ttf", data, RasterSize, CodePoints, CodePoints.Length);
-        // A font the window could not make comes back as nothing, or as the built-in font itself.
-        if (font.Texture.Id == 0 || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var codepoints = CodePoints;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, RasterSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, GlyphPadding, 0);
+        if (atlas.Data is null || recs is null)
         {
-            problem = "could not be loaded";
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib.MemFree(recs);
+            if (atlas.Data is not null) Raylib.UnloadImage(atlas);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         problem = string.Empty;
-        return new RaylibFont(font, Path.GetFileNameWithoutExtension(path), owned: true);
+        return new PreparedFont(glyphs, recs, atlas, codepoints.Length, path);
     }
 
     public override float MeasureWidth(ReadOnlySpan<char> text, float size)
@@ -173,4 +251,40 @@ public sealed class RaylibFont : Font, IDisposable
         list.Add(0x2122);
         return list.ToArray();
     }
+}
+
+/// <summary>
+/// A font prepared by <see cref="RaylibFont.Prepare"/>: the glyphs of the first usable file,
+/// rasterised and packed, in Raylib's memory until <see cref="RaylibFont.Load(Task{PreparedFont})"/>
+/// hands them to the font, and why each file before it was passed over.
+/// </summary>
+public sealed unsafe class PreparedFont
+{
+    internal PreparedFont(bool tried) => Tried = tried;
+
+    internal PreparedFont(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count, string path)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Atlas = atlas;
+        Count = count;
+        Path = path;
+        Tried = true;
+    }
+
+    internal GlyphInfo* Glyphs { get; }
+
+    internal Rectangle* Recs { get; }
+
+    internal Image Atlas { get; }
+
+    internal int Count { get; }
+
+    /// <summary>The file the glyphs come from; null when no file was usable.</summary>
+    public string? Path { get; }
+
+    /// <summary>Whether any file was offered at all.</summary>
+    public bool Tried { get; }
+
+    internal List<string> Problems { get; } = new();
 }

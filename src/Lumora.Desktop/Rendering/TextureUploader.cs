@@ -7,11 +7,29 @@ namespace Lumora.Desktop.Rendering;
 /// <summary>
 /// Uploads engine textures to the GPU the first time they are drawn and again when their pixels
 /// change (their version grows). The GPU copy lives in the texture's native handle; every copy is
-/// released when the uploader is disposed, before the window closes.
+/// released when the uploader is disposed, before the window closes. A large texture whose bytes
+/// nobody touched for a while after its upload lets go of them (<see cref="Texture.ReleasePixels"/>):
+/// the atlas pages and the house's big sprites would otherwise sit in memory twice, here and in the
+/// GPU copy, for nothing. Whoever reads them later gets them read back from the GPU copy.
 /// </summary>
 internal sealed class TextureUploader : IDisposable
 {
+    /// <summary>Frames a texture's bytes stay after its upload or last read-back before they are let go.</summary>
+    public const int KeepFrames = 90;
+
+    // Smaller textures cost little twice and are the likeliest to be read again.
+    private const int LeastReleasedBytes = 256 * 1024;
+
+    private const long ReleaseCollectBytes = 8L * 1024 * 1024;
+
     private readonly List<Texture> uploaded = new();
+    private readonly Func<Texture, byte[]?> readBack;
+    private int frame;
+
+    public TextureUploader()
+    {
+        readBack = ReadBack;
+    }
 
     /// <summary>The GPU texture id of an engine texture, uploading it when needed.</summary>
     public uint IdOf(Texture texture)
@@ -22,6 +40,7 @@ internal sealed class TextureUploader : IDisposable
             {
                 Raylib.UpdateTexture(native.Gpu, texture.Pixels);
                 native.Version = texture.Version;
+                native.Touched = frame;
             }
             return native.Gpu.Id != 0 ? native.Gpu.Id : Rlgl.GetTextureIdDefault();
         }
@@ -51,15 +70,59 @@ internal sealed class TextureUploader : IDisposable
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        texture.NativeHandle = new NativeTexture { Gpu = gpu, Version = texture.Version };
+        texture.NativeHandle = new NativeTexture { Gpu = gpu, Version = texture.Version, Touched = frame };
         uploaded.Add(texture);
         return gpu.Id;
+    }
+
+    /// <summary>Ends a frame: lets go of the bytes of large textures untouched for <see cref="KeepFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        var released = 0L;
+        foreach (var texture in uploaded)
+        {
+            if (!texture.HoldsPixels || texture.NativeHandle is not NativeTexture native || native.Version != texture.Version) continue;
+            var bytes = (long)texture.Width * texture.Height * 4;
+            if (frame - native.Touched < KeepFrames || bytes < LeastReleasedBytes) continue;
+            texture.ReleasePixels(readBack);
+            released += bytes;
+        }
+        // An idle game allocates next to nothing, so the collector would not come by for the large
+        // arrays let go of here for a long while; it is asked once, in the background.
+        if (released >= ReleaseCollectBytes) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+    }
+
+    /// <summary>The bytes of a texture read back from its GPU copy; null when it has none.</summary>
+    private byte[]? ReadBack(Texture texture)
+    {
+        if (texture.NativeHandle is not NativeTexture native || native.Gpu.Id == 0) return null;
+        native.Touched = frame;
+        var image = Raylib.LoadImageFromTexture(native.Gpu);
+        try
+        {
+            var length = texture.Width * texture.Height * 4;
+            if (image.Width != texture.Width || image.Height != texture.Height || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+            var pixels = new byte[length];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, length).CopyTo(pixels);
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
     {
         foreach (var texture in uploaded)
         {
+            // The engine's texture outlives the window (a shared placeholder, a sprite library kept
+            // by a test): it takes its bytes back before their last copy goes.
+            if (!texture.HoldsPixels) _ = texture.Pixels;
             if (texture.NativeHandle is NativeTexture native) Raylib.UnloadTexture(native.Gpu);
             texture.NativeHandle = null;
         }

@@ -7,7 +7,8 @@ namespace Lumora.Engine.Hosting;
 
 /// <summary>
 /// An application's content: the document database (also its scene document source), the sprite
-/// library over "Sprites/" and the sound library over "Sounds/" of the same content folder, with
+/// library over "Sprites/" (painted recipes kept in the application's data folder, under
+/// <see cref="SpriteCacheFolderName"/>) and the sound library over "Sounds/" of the same content folder, with
 /// sprite and sound names in documents resolved through the libraries. One per application, made by
 /// <see cref="Attach"/>; the window and headless game tests attach the same way.
 /// </summary>
@@ -15,11 +16,14 @@ public sealed class ContentServices
 {
     private static readonly ConditionalWeakTable<Application, ContentServices> attached = new();
 
-    private ContentServices(string root)
+    /// <summary>The folder of the data folder that painted sprite recipes are kept in.</summary>
+    public const string SpriteCacheFolderName = "SpriteCache";
+
+    private ContentServices(string root, string dataFolder)
     {
         Root = root;
         Database = new ContentDatabase(root);
-        Sprites = new SpriteLibrary(Path.Combine(root, "Sprites"));
+        Sprites = new SpriteLibrary(Path.Combine(root, "Sprites"), cacheFolder: Path.Combine(dataFolder, SpriteCacheFolderName));
         Sounds = new SoundLibrary(Path.Combine(root, "Sounds"));
         Database.RegisterNamedResolver(typeof(Sprite), name => Sprites.Get(name));
         Database.RegisterNamedResolver(typeof(AudioClip), name => Sounds.Get(name));
@@ -38,7 +42,7 @@ public sealed class ContentServices
     {
         ArgumentNullException.ThrowIfNull(app);
         if (attached.TryGetValue(app, out var existing)) return existing;
-        var services = new ContentServices(Path.GetFullPath(root));
+        var services = new ContentServices(Path.GetFullPath(root), app.DataFolder);
         attached.Add(app, services);
         app.Scenes.DocumentSource = services.Database;
         return services;

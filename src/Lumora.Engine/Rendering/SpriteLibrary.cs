@@ -10,7 +10,9 @@ namespace Lumora.Engine.Rendering;
 /// 100 pixels per unit. A name that is missing, unsafe or whose file is broken logs one line and
 /// answers a magenta-and-black checker of one world unit, so the fault shows on screen and the game
 /// goes on. Sprites are packed into the pages of a <see cref="TextureAtlas"/> (unless the library
-/// is made without one), so a scene's sprites share few textures. Use from the main thread.
+/// is made without one), so a scene's sprites share few textures. With a cache folder, painted
+/// recipes are kept there (<see cref="SpritePixelCache"/>) and later starts read them instead of
+/// painting. Use from the main thread.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -22,13 +24,16 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly string folder;
     private readonly TextureAtlas? atlas;
+    private readonly SpritePixelCache? cache;
 
     /// <param name="folder">The folder the sprites are read from.</param>
     /// <param name="useAtlas">Pack the sprites into shared atlas pages (the default) rather than one texture each.</param>
-    public SpriteLibrary(string folder, bool useAtlas = true)
+    /// <param name="cacheFolder">Where painted recipes are kept between runs; none: every recipe is painted on each run.</param>
+    public SpriteLibrary(string folder, bool useAtlas = true, string? cacheFolder = null)
     {
         this.folder = Path.GetFullPath(folder);
         if (useAtlas) atlas = new TextureAtlas();
+        if (cacheFolder is not null) cache = new SpritePixelCache(cacheFolder);
     }
 
     /// <summary>The atlas the sprites are packed into; null when each sprite keeps its own texture.</summary>
@@ -77,8 +82,9 @@ public sealed class SpriteLibrary
         {
             if (File.Exists(recipePath))
             {
-                var recipe = SpriteRecipeReader.Parse(File.ReadAllText(recipePath), file => LoadRecipeImage(recipePath, file));
-                var (texture, rect) = Place(SpriteRasterizer.Rasterize(recipe, name));
+                var text = File.ReadAllText(recipePath);
+                var recipe = SpriteRecipeReader.Parse(text, file => LoadRecipeImage(recipePath, file));
+                var (texture, rect) = Place(cache?.Paint(name, text, recipe) ?? SpriteRasterizer.Rasterize(recipe, name));
                 return new Sprite(name, texture, rect, recipe.Pivot, recipe.PixelsPerUnit, recipe.Border);
             }
             if (File.Exists(imagePath))

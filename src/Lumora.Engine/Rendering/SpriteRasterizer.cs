@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Lumora.Engine.Rendering;
@@ -7,45 +8,121 @@ namespace Lumora.Engine.Rendering;
 /// stroke in order, composited over what is below. Edges are anti-aliased by coverage: a pixel that
 /// an edge crosses is sampled 4 × 4 times. Load-time work, not for frames.
 /// </summary>
+/// <remarks>
+/// The picture is the one that asking each pixel of a shape's box for its signed distance would
+/// give, for less work: every distance here moves by at most one pixel per pixel of travel, so one
+/// distance at the centre of a block of pixels settles the whole block when the block lies wholly
+/// inside or outside, and only blocks that an edge crosses are split down to pixels. Rows never
+/// mix, so a large canvas is painted in bands of rows on several cores.
+/// </remarks>
 public static class SpriteRasterizer
 {
+    /// <summary>
+    /// Names the way recipes are painted. Change it with any change here that paints a recipe
+    /// differently, so that pixels kept from the old painting (<see cref="SpritePixelCache"/>) are not used.
+    /// </summary>
+    public const string Version = "1";
+
     private const int SamplesPerAxis = 4;
 
     // A pixel whose centre lies farther than this from an edge (half its diagonal) is wholly inside
     // or outside, so it needs no sampling.
     private const float EdgeBand = 0.7072f;
 
+    // The first blocks a shape's box is cut into; edges split them down to single pixels.
+    private const int BlockSide = 32;
+
+    // Rounding in a distance is far below this; a block is settled only when it clears the edge by it.
+    private const float Slack = 0.05f;
+
+    private const int BandRows = 64;
+
+    // Smaller canvases are painted on the calling thread: starting workers would cost more.
+    private const int ParallelFromPixels = 256 * 256;
+
+    private readonly struct Pass
+    {
+        public Pass(SpriteShape shape, Color color, bool stroke)
+        {
+            Shape = shape;
+            Stroke = stroke;
+            HalfStroke = stroke ? shape.StrokeWidth / 2f : 0f;
+            Points = shape.Points as Vector2[] ?? shape.Points.ToArray();
+            Color = color;
+        }
+
+        public SpriteShape Shape { get; }
+
+        public bool Stroke { get; }
+
+        public float HalfStroke { get; }
+
+        public Vector2[] Points { get; }
+
+        public Color Color { get; }
+
+        public float DistanceAt(Vector2 p) => Distance(Shape, Points, p, Stroke, HalfStroke);
+    }
+
     public static Texture Rasterize(SpriteRecipe recipe, string name)
     {
         var w = recipe.Width;
         var h = recipe.Height;
-        // Premultiplied RGBA, rows from the bottom while painting.
-        var canvas = new float[w * h * 4];
-        if (recipe.Image is { } image) PaintImage(canvas, w, h, image);
+        var passes = new List<Pass>(recipe.Shapes.Count * 2);
         foreach (var shape in recipe.Shapes)
         {
-            if (shape.Fill is { } fill && shape.Kind != SpriteShapeKind.Line) Paint(canvas, w, h, shape, fill, stroke: false);
-            if (shape.Stroke is { } stroke) Paint(canvas, w, h, shape, stroke, stroke: true);
+            if (shape.Fill is { } fill && shape.Kind != SpriteShapeKind.Line) passes.Add(new Pass(shape, fill, stroke: false));
+            if (shape.Stroke is { } stroke) passes.Add(new Pass(shape, stroke, stroke: true));
         }
         var texture = new Texture(name, w, h);
-        WritePixels(canvas, w, h, texture.Pixels);
-        BleedIntoClear(texture.Pixels, w, h);
+        var clear = new byte[texture.Pixels.Length];
+        var bands = (h + BandRows - 1) / BandRows;
+        // Painting a band touches only its rows, so each band is painted whole on a canvas of its
+        // own rows; writing the bytes of every band comes before bleeding, which reads the rows
+        // next to a band's.
+        ForEachBand(w, h, bands, band =>
+        {
+            var (from, to) = Rows(band, h);
+            // Premultiplied RGBA of the band's rows, from the bottom, while painting.
+            var length = (to - from + 1) * w * 4;
+            var canvas = ArrayPool<float>.Shared.Rent(length);
+            Array.Clear(canvas, 0, length);
+            if (recipe.Image is { } image) PaintImage(canvas, w, from, to, image);
+            foreach (var pass in passes) Paint(canvas, w, from, pass, from, to);
+            WritePixels(canvas, w, h, from, clear, from, to);
+            ArrayPool<float>.Shared.Return(canvas);
+        });
+        Buffer.BlockCopy(clear, 0, texture.Pixels, 0, clear.Length);
+        ForEachBand(w, h, bands, band =>
+        {
+            var (from, to) = Rows(band, h);
+            BleedIntoClear(clear, texture.Pixels, w, h, from, to);
+        });
         texture.MarkChanged();
         return texture;
     }
 
-    private static void PaintImage(float[] canvas, int w, int h, Texture image)
+    private static (int From, int To) Rows(int band, int h) => (band * BandRows, Math.Min(h, (band + 1) * BandRows) - 1);
+
+    private static void ForEachBand(int w, int h, int bands, Action<int> paint)
+    {
+        if ((long)w * h < ParallelFromPixels) for (var band = 0; band < bands; band++) paint(band);
+        else Parallel.For(0, bands, paint);
+    }
+
+    /// <summary>The image's part in canvas rows <paramref name="from"/>..<paramref name="to"/>, onto the band's canvas.</summary>
+    private static void PaintImage(float[] canvas, int w, int from, int to, Texture image)
     {
         var cw = Math.Min(w, image.Width);
-        var ch = Math.Min(h, image.Height);
-        for (var y = 0; y < ch; y++)
+        var ch = Math.Min(to + 1, image.Height);
+        for (var y = from; y < ch; y++)
         {
             var sourceRow = image.Height - 1 - y;
             for (var x = 0; x < cw; x++)
             {
                 var s = (sourceRow * image.Width + x) * 4;
                 var a = image.Pixels[s + 3] / 255f;
-                var d = (y * w + x) * 4;
+                var d = ((y - from) * w + x) * 4;
                 canvas[d] = image.Pixels[s] / 255f * a;
                 canvas[d + 1] = image.Pixels[s + 1] / 255f * a;
                 canvas[d + 2] = image.Pixels[s + 2] / 255f * a;
@@ -54,56 +131,105 @@ public static class SpriteRasterizer
         }
     }
 
-    private static void Paint(float[] canvas, int w, int h, SpriteShape shape, Color color, bool stroke)
+    /// <summary>Paints one pass over rows <paramref name="rowFrom"/>..<paramref name="rowTo"/> (from the bottom, inclusive).</summary>
+    private static void Paint(float[] canvas, int w, int rowBase, in Pass pass, int rowFrom, int rowTo)
     {
-        var halfStroke = stroke ? shape.StrokeWidth / 2f : 0f;
-        var (min, max) = Bounds(shape);
-        var x0 = Math.Max(0, (int)MathF.Floor(min.X - halfStroke - 1));
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y - halfStroke - 1));
-        var x1 = Math.Min(w - 1, (int)MathF.Ceiling(max.X + halfStroke + 1));
-        var y1 = Math.Min(h - 1, (int)MathF.Ceiling(max.Y + halfStroke + 1));
+        var (min, max) = Bounds(pass.Shape);
+        var x0 = Math.Max(0, (int)MathF.Floor(min.X - pass.HalfStroke - 1));
+        var y0 = Math.Max(rowFrom, (int)MathF.Floor(min.Y - pass.HalfStroke - 1));
+        var x1 = Math.Min(w - 1, (int)MathF.Ceiling(max.X + pass.HalfStroke + 1));
+        var y1 = Math.Min(rowTo, (int)MathF.Ceiling(max.Y + pass.HalfStroke + 1));
+        for (var y = y0; y <= y1; y += BlockSide)
+        for (var x = x0; x <= x1; x += BlockSide)
+            PaintBlock(canvas, w, rowBase, pass, x, y, Math.Min(BlockSide, x1 - x + 1), Math.Min(BlockSide, y1 - y + 1));
+    }
+
+    /// <summary>Paints the block of <paramref name="bw"/> × <paramref name="bh"/> pixels whose lower-left pixel is (x, y).</summary>
+    private static void PaintBlock(float[] canvas, int w, int rowBase, in Pass pass, int x, int y, int bw, int bh)
+    {
+        if (bw * bh <= 2)
+        {
+            for (var py = y; py < y + bh; py++)
+            for (var px = x; px < x + bw; px++)
+                PaintPixel(canvas, w, rowBase, pass, px, py);
+            return;
+        }
+        // Every point of the block, and so every sample of its pixels, lies within this of its centre.
+        var reach = 0.5f * MathF.Sqrt(bw * bw + bh * bh) + Slack;
+        var d = pass.DistanceAt(new Vector2(x + bw * 0.5f, y + bh * 0.5f));
+        if (d >= reach) return;
+        if (d <= -reach)
+        {
+            Cover(canvas, w, rowBase, pass.Color, x, y, bw, bh);
+            return;
+        }
+        var left = (bw + 1) / 2;
+        var bottom = (bh + 1) / 2;
+        PaintBlock(canvas, w, rowBase, pass, x, y, left, bottom);
+        if (bw > left) PaintBlock(canvas, w, rowBase, pass, x + left, y, bw - left, bottom);
+        if (bh > bottom)
+        {
+            PaintBlock(canvas, w, rowBase, pass, x, y + bottom, left, bh - bottom);
+            if (bw > left) PaintBlock(canvas, w, rowBase, pass, x + left, y + bottom, bw - left, bh - bottom);
+        }
+    }
+
+    /// <summary>A block wholly inside: each pixel as a pixel of full coverage.</summary>
+    private static void Cover(float[] canvas, int w, int rowBase, Color color, int x, int y, int bw, int bh)
+    {
         var r = color.R * color.A;
         var g = color.G * color.A;
         var b = color.B * color.A;
-        var step = 1f / SamplesPerAxis;
-        for (var y = y0; y <= y1; y++)
+        var keep = 1f - color.A;
+        for (var py = y; py < y + bh; py++)
         {
-            for (var x = x0; x <= x1; x++)
+            var i = ((py - rowBase) * w + x) * 4;
+            for (var px = 0; px < bw; px++, i += 4)
             {
-                var center = new Vector2(x + 0.5f, y + 0.5f);
-                var d = Distance(shape, center, stroke, halfStroke);
-                float coverage;
-                if (d <= -EdgeBand) coverage = 1f;
-                else if (d >= EdgeBand) continue;
-                else
-                {
-                    var inside = 0;
-                    for (var sy = 0; sy < SamplesPerAxis; sy++)
-                    for (var sx = 0; sx < SamplesPerAxis; sx++)
-                    {
-                        var p = new Vector2(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step);
-                        if (Distance(shape, p, stroke, halfStroke) <= 0f) inside++;
-                    }
-                    if (inside == 0) continue;
-                    coverage = inside / (float)(SamplesPerAxis * SamplesPerAxis);
-                }
-                var a = color.A * coverage;
-                var i = (y * w + x) * 4;
-                var keep = 1f - a;
-                canvas[i] = r * coverage + canvas[i] * keep;
-                canvas[i + 1] = g * coverage + canvas[i + 1] * keep;
-                canvas[i + 2] = b * coverage + canvas[i + 2] * keep;
-                canvas[i + 3] = a + canvas[i + 3] * keep;
+                canvas[i] = r + canvas[i] * keep;
+                canvas[i + 1] = g + canvas[i + 1] * keep;
+                canvas[i + 2] = b + canvas[i + 2] * keep;
+                canvas[i + 3] = color.A + canvas[i + 3] * keep;
             }
         }
+    }
+
+    private static void PaintPixel(float[] canvas, int w, int rowBase, in Pass pass, int x, int y)
+    {
+        var color = pass.Color;
+        var step = 1f / SamplesPerAxis;
+        var center = new Vector2(x + 0.5f, y + 0.5f);
+        var d = pass.DistanceAt(center);
+        float coverage;
+        if (d <= -EdgeBand) coverage = 1f;
+        else if (d >= EdgeBand) return;
+        else
+        {
+            var inside = 0;
+            for (var sy = 0; sy < SamplesPerAxis; sy++)
+            for (var sx = 0; sx < SamplesPerAxis; sx++)
+            {
+                var p = new Vector2(x + (sx + 0.5f) * step, y + (sy + 0.5f) * step);
+                if (pass.DistanceAt(p) <= 0f) inside++;
+            }
+            if (inside == 0) return;
+            coverage = inside / (float)(SamplesPerAxis * SamplesPerAxis);
+        }
+        var a = color.A * coverage;
+        var i = ((y - rowBase) * w + x) * 4;
+        var keep = 1f - a;
+        canvas[i] = color.R * color.A * coverage + canvas[i] * keep;
+        canvas[i + 1] = color.G * color.A * coverage + canvas[i + 1] * keep;
+        canvas[i + 2] = color.B * color.A * coverage + canvas[i + 2] * keep;
+        canvas[i + 3] = a + canvas[i + 3] * keep;
     }
 
     /// <summary>
     /// Signed distance from the painted region (negative inside). Exact for every shape but the
     /// ellipse, whose value is a lower bound of the true distance with the right sign, which is all
-    /// the edge test and the sampling need.
+    /// the edge test and the sampling need. <paramref name="points"/>: the shape's points as an array.
     /// </summary>
-    private static float Distance(SpriteShape shape, Vector2 p, bool stroke, float halfStroke)
+    internal static float Distance(SpriteShape shape, Vector2[] points, Vector2 p, bool stroke, float halfStroke)
     {
         switch (shape.Kind)
         {
@@ -120,9 +246,9 @@ public static class SpriteRasterizer
                 if (innerRadii.X <= 0 || innerRadii.Y <= 0) return outer;
                 return MathF.Max(outer, -Ellipse(p, shape.Position, innerRadii));
             case SpriteShapeKind.Polygon:
-                return Band(Polygon(p, shape.Points), stroke, halfStroke);
+                return Band(Polygon(p, points), stroke, halfStroke);
             case SpriteShapeKind.Line:
-                return Polyline(p, shape.Points) - halfStroke;
+                return Polyline(p, points) - halfStroke;
             default:
                 return float.MaxValue;
         }
@@ -142,11 +268,11 @@ public static class SpriteRasterizer
         return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
     }
 
-    private static float Polygon(Vector2 p, IReadOnlyList<Vector2> points)
+    private static float Polygon(Vector2 p, Vector2[] points)
     {
         var best = float.MaxValue;
         var inside = false;
-        for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
         {
             var a = points[j];
             var b = points[i];
@@ -158,10 +284,10 @@ public static class SpriteRasterizer
         return inside ? -d : d;
     }
 
-    private static float Polyline(Vector2 p, IReadOnlyList<Vector2> points)
+    private static float Polyline(Vector2 p, Vector2[] points)
     {
         var best = float.MaxValue;
-        for (var i = 1; i < points.Count; i++) best = MathF.Min(best, SegmentDistanceSquared(p, points[i - 1], points[i]));
+        for (var i = 1; i < points.Length; i++) best = MathF.Min(best, SegmentDistanceSquared(p, points[i - 1], points[i]));
         return MathF.Sqrt(best);
     }
 
@@ -173,7 +299,8 @@ public static class SpriteRasterizer
         return Vector2.DistanceSquared(p, a + ab * t);
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(SpriteShape shape)
+    /// <summary>The box of a shape's outline (without its stroke's width).</summary>
+    internal static (Vector2 Min, Vector2 Max) Bounds(SpriteShape shape)
     {
         switch (shape.Kind)
         {
@@ -195,14 +322,15 @@ public static class SpriteRasterizer
         }
     }
 
-    private static void WritePixels(float[] canvas, int w, int h, byte[] pixels)
+    /// <summary>Canvas rows <paramref name="from"/>..<paramref name="to"/> (from the bottom; the canvas starts at row <paramref name="rowBase"/>) as straight-alpha bytes, rows from the top.</summary>
+    private static void WritePixels(float[] canvas, int w, int h, int rowBase, byte[] pixels, int from, int to)
     {
-        for (var y = 0; y < h; y++)
+        for (var y = from; y <= to; y++)
         {
             var row = h - 1 - y;
             for (var x = 0; x < w; x++)
             {
-                var s = (y * w + x) * 4;
+                var s = ((y - rowBase) * w + x) * 4;
                 var d = (row * w + x) * 4;
                 var a = Math.Clamp(canvas[s + 3], 0f, 1f);
                 if (a <= 0f) continue;
@@ -216,12 +344,12 @@ public static class SpriteRasterizer
 
     /// <summary>
     /// Gives clear pixels next to painted ones the average colour of those neighbours (alpha stays 0),
-    /// so a filtered texture does not darken its edges towards black.
+    /// so a filtered texture does not darken its edges towards black. Reads <paramref name="source"/>
+    /// and writes <paramref name="pixels"/> (a copy of it), rows <paramref name="from"/>..<paramref name="to"/>.
     /// </summary>
-    private static void BleedIntoClear(byte[] pixels, int w, int h)
+    private static void BleedIntoClear(byte[] source, byte[] pixels, int w, int h, int from, int to)
     {
-        var source = (byte[])pixels.Clone();
-        for (var y = 0; y < h; y++)
+        for (var y = from; y <= to; y++)
         {
             for (var x = 0; x < w; x++)
             {

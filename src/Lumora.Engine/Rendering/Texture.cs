@@ -2,18 +2,23 @@ namespace Lumora.Engine.Rendering;
 
 /// <summary>
 /// An image held as RGBA bytes (straight alpha), rows from the top. The window uploads it to the
-/// GPU the first time it is drawn and again whenever <see cref="Version"/> changes.
+/// GPU the first time it is drawn and again whenever <see cref="Version"/> changes. Once the window
+/// holds a copy it may let go of the bytes here (<see cref="ReleasePixels"/>); reading
+/// <see cref="Pixels"/> then reads them back from that copy, so callers never see the difference.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+    private Func<Texture, byte[]?>? readBack;
+
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
     }
 
     public string Name { get; }
@@ -22,8 +27,23 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row-major from the top row.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row-major from the top row (read back first when they were released).</summary>
+    public byte[] Pixels => pixels ??= ReadBack();
+
+    /// <summary>Whether the bytes are held here now; false after <see cref="ReleasePixels"/> until they are read again.</summary>
+    public bool HoldsPixels => pixels is not null;
+
+    /// <summary>
+    /// Lets go of the bytes, which another copy holds (the window's GPU copy): the next read of
+    /// <see cref="Pixels"/> asks <paramref name="readBackFrom"/> for them. Only for bytes that are
+    /// not being written: anyone changing pixels reads <see cref="Pixels"/> anew and marks the change.
+    /// </summary>
+    public void ReleasePixels(Func<Texture, byte[]?> readBackFrom)
+    {
+        ArgumentNullException.ThrowIfNull(readBackFrom);
+        readBack = readBackFrom;
+        pixels = null;
+    }
 
     /// <summary>Grows when the pixels were changed; call <see cref="MarkChanged"/> after writing them.</summary>
     public int Version { get; private set; }
@@ -32,6 +52,14 @@ public sealed class Texture
     public object? NativeHandle { get; set; }
 
     public void MarkChanged() => Version++;
+
+    private byte[] ReadBack()
+    {
+        var read = readBack?.Invoke(this);
+        if (read is not null && read.Length == Width * Height * 4) return read;
+        Diagnostics.Log.Warning($"[Rendering] The pixels of texture '{Name}' could not be read back; it reads as clear.");
+        return new byte[Width * Height * 4];
+    }
 
     public Color GetPixel(int x, int y)
     {

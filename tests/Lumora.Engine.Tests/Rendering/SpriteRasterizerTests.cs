@@ -82,4 +82,54 @@ public class SpriteRasterizerTests
         Assert.Equal(Color.Green, PixelAt(t, 0, 0));
         Assert.Equal(Color.Blue, PixelAt(t, 1, 0));
     }
+
+    /// <summary>Every recipe the game ships, by its path under the sprite folder.</summary>
+    public static TheoryData<string> ShippedRecipes()
+    {
+        var data = new TheoryData<string>();
+        var folder = Path.Combine(ContentFolder.Find(), "Sprites");
+        foreach (var path in Directory.EnumerateFiles(folder, "*" + SpriteLibrary.RecipeExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(folder, path));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRecipes))]
+    public void EveryShippedRecipePaintsTheSamePixelsAsPaintingEveryPixel(string file)
+    {
+        var path = Path.Combine(ContentFolder.Find(), "Sprites", file);
+        var recipe = SpriteRecipeReader.Parse(File.ReadAllText(path), image => TextureLoader.LoadFile(Path.Combine(Path.GetDirectoryName(path)!, image)));
+        AssertSamePicture(PlainRasterizer.Rasterize(recipe, file), SpriteRasterizer.Rasterize(recipe, file));
+    }
+
+    [Theory]
+    // Large shapes whose insides are filled without asking each pixel.
+    [InlineData(300, """{ "shape": "polygon", "points": [[0, 0], [300, 0], [180, 290], [120, 290]], "fill": "#C8584A" }""")]
+    [InlineData(300, """{ "shape": "rect", "at": [-20, 10.25], "size": [400, 133.3], "fill": "#F3E3C7" }, { "shape": "roundedRect", "at": [7.5, 7.5], "size": [280, 190], "radius": 40, "fill": "#9C6240A0", "stroke": "#7D4C30", "strokeWidth": 5 }""")]
+    [InlineData(256, """{ "shape": "circle", "center": [128, 128], "radius": 127.7, "fill": "#FFFFFF80" }, { "shape": "circle", "center": [128, 128], "radius": 90, "stroke": "#000000", "strokeWidth": 3.5 }""")]
+    [InlineData(256, """{ "shape": "ellipse", "center": [128, 100], "radii": [127, 31], "fill": "#00000030" }, { "shape": "ellipse", "center": [128, 140], "radii": [60, 100], "stroke": "#2080FF", "strokeWidth": 4 }""")]
+    // Thin and tiny things that live wholly in the edge band.
+    [InlineData(64, """{ "shape": "ellipse", "center": [32, 32], "radii": [1, 20], "stroke": "#FF0000", "strokeWidth": 4 }, { "shape": "circle", "center": [10.3, 50.6], "radius": 0.4, "fill": "#00FF00" }""")]
+    [InlineData(64, """{ "shape": "line", "points": [[1, 1], [63, 40], [5, 63]], "stroke": "#203040", "strokeWidth": 0.5 }, { "shape": "rect", "at": [30, 30], "size": [0.2, 10], "fill": "#FF0000" }""")]
+    // A self-crossing polygon (even-odd), and shapes that run over the canvas's edges.
+    [InlineData(200, """{ "shape": "polygon", "points": [[10, 10], [190, 150], [190, 10], [10, 150]], "fill": "#40A040", "stroke": "#000000", "strokeWidth": 2 }""")]
+    [InlineData(200, """{ "shape": "circle", "center": [0, 200], "radius": 150, "fill": "#FFCC00" }, { "shape": "polygon", "points": [[-50, -50], [400, 100], [100, 400]], "fill": "#0000FF40" }""")]
+    public void ShapesPaintTheSamePixelsAsPaintingEveryPixel(int size, string shapesJson)
+    {
+        var recipe = SpriteRecipeReader.Parse($$"""{ "size": [{{size}}, {{size}}], "shapes": [ {{shapesJson}} ] }""");
+        AssertSamePicture(PlainRasterizer.Rasterize(recipe, "plain"), SpriteRasterizer.Rasterize(recipe, "fast"));
+    }
+
+    private static void AssertSamePicture(Texture expected, Texture actual)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        var a = expected.Pixels;
+        var b = actual.Pixels;
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (a[i] == b[i]) continue;
+            var pixel = i / 4;
+            Assert.Fail($"pixel ({pixel % expected.Width}, {pixel / expected.Width} from the top) differs: {expected.GetPixel(pixel % expected.Width, pixel / expected.Width)} painted every pixel, {actual.GetPixel(pixel % expected.Width, pixel / expected.Width)} here");
+        }
+    }
 }

@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace Lumora.Desktop;
+
+/// <summary>
+/// Holds frames to the application's frame rate by sleeping out what is left of each frame. The
+/// window's own wait spins on the clock for the last part of every frame, a steady cost while the
+/// game idles; a sleep gives the processor back, and a frame that starts a little late is of no
+/// consequence to a game that reads its own clock. A frame that overran starts the count afresh
+/// instead of rushing the next ones.
+/// </summary>
+internal sealed class FramePacer
+{
+    private long next;
+
+    /// <summary>Waits until the next frame is due at <paramref name="framesPerSecond"/>; no wait when it is 0 or less (uncapped).</summary>
+    public void Wait(int framesPerSecond)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (framesPerSecond <= 0)
+        {
+            next = now;
+            return;
+        }
+        var period = Stopwatch.Frequency / framesPerSecond;
+        if (next == 0 || now - next > period) next = now;
+        next += period;
+        var remaining = Stopwatch.GetElapsedTime(now, next);
+        if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
+    }
+}

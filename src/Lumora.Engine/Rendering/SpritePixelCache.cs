@@ -1,0 +1,157 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Lumora.Engine.Diagnostics;
+
+namespace Lumora.Engine.Rendering;
+
+/// <summary>
+/// Painted recipes kept on disk, so that a recipe is rasterised once and later starts only read its
+/// pixels. Each sprite has one file, "NAME.pixels" under the cache folder, holding the hash of what
+/// it was painted from (the recipe's text, its image's pixels and <see cref="SpriteRasterizer.Version"/>)
+/// and the compressed pixels. A changed recipe no longer matches its file and is painted again; a
+/// file that cannot be read whole (cut short, damaged, unreadable) is logged, painted again and
+/// replaced. Files are written whole under a temporary name and then moved into place, so a crash or
+/// a second game running at once never leaves half a file under the real name. Use from one thread.
+/// </summary>
+public sealed class SpritePixelCache
+{
+    public const string Extension = ".pixels";
+
+    // "LMPX": the file's kind, then the layout's version.
+    private const uint Magic = 0x58504D4C;
+    private const int Layout = 1;
+    // Kind, layout, key, width, height and the length of the compressed pixels that follow.
+    private const int HeaderSize = 4 + 4 + KeySize + 4 + 4 + 4;
+    private const int KeySize = 32;
+
+    private readonly string folder;
+
+    /// <param name="folder">Where the files are kept (made when the first one is written).</param>
+    public SpritePixelCache(string folder)
+    {
+        this.folder = Path.GetFullPath(folder);
+    }
+
+    public string Folder => folder;
+
+    /// <summary>
+    /// The pixels of <paramref name="recipe"/> (read from <paramref name="recipeText"/>) for the sprite
+    /// <paramref name="name"/> (a sprite library name): read from its file when that was painted from
+    /// the same recipe, else painted and stored.
+    /// </summary>
+    public Texture Paint(string name, string recipeText, SpriteRecipe recipe)
+    {
+        var path = PathOf(name);
+        if (path is null) return SpriteRasterizer.Rasterize(recipe, name);
+        var key = KeyOf(recipeText, recipe);
+        var cached = TryRead(path, name, key, recipe.Width, recipe.Height);
+        if (cached is not null) return cached;
+        var painted = SpriteRasterizer.Rasterize(recipe, name);
+        Write(path, name, key, painted);
+        return painted;
+    }
+
+    /// <summary>The file of a sprite name, or null for a name that would lead outside the folder.</summary>
+    private string? PathOf(string name)
+    {
+        var path = Path.GetFullPath(Path.Combine(folder, name + Extension));
+        var inside = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(inside, StringComparison.Ordinal) ? path : null;
+    }
+
+    private static byte[] KeyOf(string recipeText, SpriteRecipe recipe)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(SpriteRasterizer.Version + "\n" + recipeText));
+        if (recipe.Image is { } image)
+        {
+            Span<byte> size = stackalloc byte[8];
+            BinaryPrimitives.WriteInt32LittleEndian(size, image.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(size[4..], image.Height);
+            hash.AppendData(size);
+            hash.AppendData(image.Pixels);
+        }
+        return hash.GetHashAndReset();
+    }
+
+    /// <summary>The cached pixels, or null (after a log line when the file is damaged) when they must be painted.</summary>
+    private static Texture? TryRead(string path, string name, byte[] key, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            file.ReadExactly(header);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Layout)
+                throw new InvalidDataException("it is not a pixel file of this version");
+            // Another recipe, or the same painted otherwise: not damage, just out of date.
+            if (!header.Slice(8, KeySize).SequenceEqual(key)) return null;
+            var w = BinaryPrimitives.ReadInt32LittleEndian(header[(8 + KeySize)..]);
+            var h = BinaryPrimitives.ReadInt32LittleEndian(header[(12 + KeySize)..]);
+            if (w != width || h != height) throw new InvalidDataException($"it holds {w} x {h} pixels for a {width} x {height} recipe");
+            var length = BinaryPrimitives.ReadInt32LittleEndian(header[(16 + KeySize)..]);
+            if (file.Length != HeaderSize + (long)length) throw new InvalidDataException($"it is {file.Length} bytes long, not {HeaderSize + (long)length}");
+            var texture = new Texture(name, width, height);
+            using (var pixels = new ZLibStream(new BufferedStream(file, 1 << 16), CompressionMode.Decompress))
+            {
+                pixels.ReadExactly(texture.Pixels);
+                // The compressed stream ends with a checksum, which is only checked once it is read.
+                if (pixels.ReadByte() != -1) throw new InvalidDataException("it holds more pixels than the recipe");
+            }
+            texture.MarkChanged();
+            return texture;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Sprites] The cached pixels of '{name}' in {path} are unusable ({e.Message}); the recipe is painted again.");
+            return null;
+        }
+    }
+
+    private static void Write(string path, string name, byte[] key, Texture texture)
+    {
+        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
+                key.CopyTo(header[8..]);
+                BinaryPrimitives.WriteInt32LittleEndian(header[(8 + KeySize)..], texture.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[(12 + KeySize)..], texture.Height);
+                file.Write(header);
+                using (var pixels = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true)) pixels.Write(texture.Pixels);
+                BinaryPrimitives.WriteInt32LittleEndian(header[(16 + KeySize)..], checked((int)(file.Length - HeaderSize)));
+                file.Position = 0;
+                file.Write(header);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The sprite is painted either way; the next start paints it again.
+            Log.Warning($"[Sprites] The pixels of '{name}' could not be kept in {path} ({e.Message}); it is painted again next time.");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do about a temporary file that cannot be removed either.
+            }
+        }
+    }
+}

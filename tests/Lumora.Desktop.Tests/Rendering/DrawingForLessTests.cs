@@ -1,0 +1,108 @@
+using Lumora.Desktop.Tests.Window;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Timing;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Places;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Startup;
+
+namespace Lumora.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The first level's frame drawn the cheap way (opaque quads unblended, white quads untextured, the
+/// house's settled picture copied) against every quad textured and blended: the same picture. The
+/// settled picture is blended in an image of another pixel format than the window's, where
+/// software OpenGL rounds a few anti-aliased edge pixels the other way; never by more than a level.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class DrawingForLessTests : IDisposable
+{
+    private readonly FrameFolder folder = new();
+    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
+    private readonly Random previousIdleRandom = Character.RandomSource;
+
+    public DrawingForLessTests()
+    {
+        PointOfInterest.RandomSource = new Random(7);
+        Character.RandomSource = new Random(7);
+        ResetProcessState();
+    }
+
+    public void Dispose()
+    {
+        ResetProcessState();
+        PointOfInterest.RandomSource = previousPlaceRandom;
+        Character.RandomSource = previousIdleRandom;
+        folder.Dispose();
+    }
+
+    // The game keeps a few things for the whole process (named events, permissions, the level slot).
+    private static void ResetProcessState()
+    {
+        LevelController.Instance.Reset();
+        EventDelegate.Clear();
+        Permissions.Clear();
+        GameState.restart = false;
+    }
+
+    [SkippableFact]
+    public void TheFirstLevelDrawnForLessHasThePixelsOfDrawingEveryQuadBlended()
+    {
+        TestDisplay.Require();
+        var clock = new ManualClock();
+        var window = GameWindow.Open(new DesktopOptions { DataDirectory = folder["data"], Clock = clock }, out var error);
+        Assert.True(window is not null, error);
+        using (window)
+        {
+            window.FeedsWindowInput = false;
+            window.App.Scenes.LoadNow("Scenes/Main");
+            var started = false;
+            window.App.Scene.FindFirst<Assembler>()!.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
+            // The figures walk and idle meanwhile, so their quads change while the house's stay.
+            for (var i = 0; i < 900 && !started; i++)
+            {
+                clock.Advance(1f / 30f);
+                window.Step();
+            }
+            Assert.True(started, "play never started");
+            for (var i = 0; i < 30; i++)
+            {
+                clock.Advance(1f / 30f);
+                window.Step();
+            }
+
+            window.Present(folder["kept.png"]);
+            Assert.True(window.SettledVertices > 0, "the house's settled picture was not used");
+            window.DrawsForLess = false;
+            window.Present(folder["plain.png"]);
+            Assert.Equal(0, window.SettledVertices);
+            // Made afresh from the same lists, then copied.
+            window.DrawsForLess = true;
+            window.Present(folder["remade.png"]);
+            Assert.True(window.SettledVertices > 0, "the settled picture was not made again");
+        }
+        var plain = TextureLoader.LoadFile(folder["plain.png"]);
+        AssertSamePicture(plain, TextureLoader.LoadFile(folder["kept.png"]));
+        AssertSamePicture(plain, TextureLoader.LoadFile(folder["remade.png"]));
+    }
+
+    private static void AssertSamePicture(Texture expected, Texture actual)
+    {
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        var differing = 0;
+        for (var i = 0; i < expected.Pixels.Length; i += 4)
+        {
+            var worst = 0;
+            for (var c = 0; c < 3; c++) worst = Math.Max(worst, Math.Abs(expected.Pixels[i + c] - actual.Pixels[i + c]));
+            if (worst == 0) continue;
+            var pixel = i / 4;
+            Assert.True(worst <= 1, $"pixel ({pixel % expected.Width}, {pixel / expected.Width}) differs by {worst} levels");
+            differing++;
+        }
+        // A handful of edge pixels, not a shifted or missing shape.
+        Assert.InRange(differing, 0, expected.Width * expected.Height / 10_000);
+    }
+}

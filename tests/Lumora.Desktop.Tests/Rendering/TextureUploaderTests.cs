@@ -1,0 +1,45 @@
+using Lumora.Desktop.Rendering;
+using Lumora.Desktop.Tests.Window;
+using Lumora.Engine.Rendering;
+
+namespace Lumora.Desktop.Tests.Rendering;
+
+[Collection(WindowTestCollection.Name)]
+public sealed class TextureUploaderTests : IDisposable
+{
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [SkippableFact]
+    public void AnAtlasPageLetsGoOfItsBytesOnceUploadedAndReadsTheSameOnesBack()
+    {
+        TestDisplay.Require();
+        var window = GameWindow.Open(new DesktopOptions { DataDirectory = folder["data"] }, out var error);
+        Assert.True(window is not null, error);
+        var sprites = new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Sprites"));
+        byte[] before;
+        Texture page;
+        using (window)
+        {
+            SortingFixture.Build(window.App, sprites);
+            window.Step();
+            window.Present(folder["held.png"]);
+            page = Assert.Single(sprites.Atlas!.Pages);
+            before = (byte[])page.Pixels.Clone();
+            // The same frame again and again, so that only the page's bytes can change the picture.
+            for (var i = 0; i < TextureUploader.KeepFrames + 2; i++) window.Present();
+            Assert.False(page.HoldsPixels, "the page still holds its bytes after it was uploaded");
+            window.Present(folder["released.png"]);
+
+            Assert.Equal(before, page.Pixels);
+            Assert.True(page.HoldsPixels);
+            for (var i = 0; i < TextureUploader.KeepFrames + 2; i++) window.Present();
+            Assert.False(page.HoldsPixels);
+        }
+        // The closed window gave the page its bytes back.
+        Assert.True(page.HoldsPixels);
+        Assert.Equal(before, page.Pixels);
+        Assert.Equal(TextureLoader.LoadFile(folder["held.png"]).Pixels, TextureLoader.LoadFile(folder["released.png"]).Pixels);
+    }
+}

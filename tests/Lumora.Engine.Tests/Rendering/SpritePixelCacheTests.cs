@@ -1,0 +1,148 @@
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Rendering;
+
+namespace Lumora.Engine.Tests.Rendering;
+
+public sealed class SpritePixelCacheTests : IDisposable
+{
+    private const string Recipe = """
+        { "size": [96, 64], "shapes": [
+          { "shape": "roundedRect", "at": [4, 4], "size": [88, 56], "radius": 12, "fill": "#C98B5A", "stroke": "#7D4C30", "strokeWidth": 3 },
+          { "shape": "circle", "center": [48, 32], "radius": 20.5, "fill": "#F3E3C780" } ] }
+        """;
+
+    // Long before any test runs: a file that still carries it was read, not written again.
+    private static readonly DateTime Untouched = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-pixel-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private string CacheFolder => Path.Combine(folder, "SpriteCache");
+
+    private string FileOf(string name) => Path.Combine(CacheFolder, name + SpritePixelCache.Extension);
+
+    private Texture Paint(string name, string recipe = Recipe) => new SpritePixelCache(CacheFolder).Paint(name, recipe, SpriteRecipeReader.Parse(recipe));
+
+    private static Texture Fresh(string recipe = Recipe) => SpriteRasterizer.Rasterize(SpriteRecipeReader.Parse(recipe), "fresh");
+
+    [Fact]
+    public void AKeptPictureIsReadBackWithoutPaintingOrWritingAgain()
+    {
+        var first = Paint("House1/Table");
+        Assert.Equal(Fresh().Pixels, first.Pixels);
+        File.SetLastWriteTimeUtc(FileOf("House1/Table"), Untouched);
+
+        using var log = new LogCapture();
+        var again = Paint("House1/Table");
+        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal("House1/Table", again.Name);
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("House1/Table")));
+        Assert.Empty(log.AllMessages);
+        // Nothing half-written is left beside it.
+        Assert.Single(Directory.GetFiles(Path.Combine(CacheFolder, "House1")));
+    }
+
+    [Fact]
+    public void AChangedRecipeIsPaintedAnewAndReplacesTheKeptPicture()
+    {
+        Paint("Table");
+        var changed = Recipe.Replace("#C98B5A", "#336699", StringComparison.Ordinal);
+        using var log = new LogCapture();
+        var painted = Paint("Table", changed);
+        Assert.Equal(Fresh(changed).Pixels, painted.Pixels);
+        Assert.NotEqual(Fresh().Pixels, painted.Pixels);
+        Assert.Empty(log.AllMessages);
+        File.SetLastWriteTimeUtc(FileOf("Table"), Untouched);
+        Assert.Equal(painted.Pixels, Paint("Table", changed).Pixels);
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Table")));
+    }
+
+    public enum Damage
+    {
+        Empty,
+        HeaderCutShort,
+        PixelsCutShort,
+        PixelByteFlipped,
+        SizeChanged,
+        NotAPixelFile,
+        TrailingBytes,
+    }
+
+    [Theory]
+    [InlineData(Damage.Empty)]
+    [InlineData(Damage.HeaderCutShort)]
+    [InlineData(Damage.PixelsCutShort)]
+    [InlineData(Damage.PixelByteFlipped)]
+    [InlineData(Damage.SizeChanged)]
+    [InlineData(Damage.NotAPixelFile)]
+    [InlineData(Damage.TrailingBytes)]
+    public void ADamagedFileIsLoggedPaintedAgainAndReplaced(Damage damage)
+    {
+        Paint("Table");
+        var path = FileOf("Table");
+        var bytes = File.ReadAllBytes(path);
+        const int header = 52;
+        bytes = damage switch
+        {
+            Damage.Empty => Array.Empty<byte>(),
+            Damage.HeaderCutShort => bytes[..20],
+            Damage.PixelsCutShort => bytes[..(header + (bytes.Length - header) / 2)],
+            Damage.PixelByteFlipped => Flip(bytes, header + (bytes.Length - header) / 2),
+            Damage.SizeChanged => Flip(bytes, 40),
+            Damage.NotAPixelFile => Flip(bytes, 0),
+            _ => bytes.Concat(new byte[] { 1, 2, 3 }).ToArray(),
+        };
+        File.WriteAllBytes(path, bytes);
+
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+            var warning = Assert.Single(log.Messages(LogLevel.Warning));
+            Assert.Contains("'Table'", warning, StringComparison.Ordinal);
+            Assert.Contains("painted again", warning, StringComparison.Ordinal);
+        }
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+            Assert.Empty(log.AllMessages);
+        }
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenStillGivesThePictureWithOneWarning()
+    {
+        Directory.CreateDirectory(folder);
+        // A file where the cache folder should be: nothing can be kept.
+        File.WriteAllText(CacheFolder, "in the way");
+        using var log = new LogCapture();
+        Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("could not be kept", warning, StringComparison.Ordinal);
+        Assert.Equal("in the way", File.ReadAllText(CacheFolder));
+    }
+
+    [Fact]
+    public void ALibraryWithACacheFolderKeepsItsRecipesThereAndReadsThemOnTheNextRun()
+    {
+        var sprites = Path.Combine(folder, "Sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "House1"));
+        File.WriteAllText(Path.Combine(sprites, "House1", "Table.json"), Recipe);
+        var first = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder).Get("House1/Table");
+        Assert.True(File.Exists(FileOf("House1/Table")));
+        File.SetLastWriteTimeUtc(FileOf("House1/Table"), Untouched);
+        var next = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder).Get("House1/Table");
+        Assert.Equal(first.Texture.Pixels, next.Texture.Pixels);
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("House1/Table")));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+}
