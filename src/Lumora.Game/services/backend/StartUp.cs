@@ -32,6 +32,9 @@ public sealed class StartUp : Component, IDisposable
     /// <summary>The attribution provider; the desktop's organic one unless a host sets another before the first frame.</summary>
     public IAttributionProvider AttributionProvider { get; set; } = new DesktopAttributionProvider();
 
+    /// <summary>The services' settings; the game's "Settings/PluginsConfig" unless a host sets others before the first frame.</summary>
+    public PluginsConfig? Config { get; set; }
+
     /// <summary>Where the chain is: the task ends when the chain has.</summary>
     public Task Running { get; private set; } = Task.CompletedTask;
 
@@ -76,7 +79,7 @@ public sealed class StartUp : Component, IDisposable
         try
         {
             var app = Application ?? throw new InvalidOperationException("The start-up object is not in a running scene.");
-            var config = PluginsConfig.Get();
+            var config = Config ??= PluginsConfig.Get();
             // A desktop keyring can take a moment to answer: never on the main thread.
             credentials = await Task.Run(() => CredentialStoreFactory.Open(app.DataFolder), stop);
             if (stop.IsCancellationRequested)

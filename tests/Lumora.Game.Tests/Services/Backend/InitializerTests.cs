@@ -17,7 +17,7 @@ public sealed class InitializerTests : IDisposable
         MaxBackoff = TimeSpan.FromMilliseconds(20),
     };
 
-    private readonly LogCapture log = new();
+    private readonly LogLines log = new();
     private readonly BackendServer server = new();
     private readonly NetSystem queue = new();
     private readonly MemoryStoredSettings settings = new();

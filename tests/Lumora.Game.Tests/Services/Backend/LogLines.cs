@@ -2,13 +2,13 @@ using Lumora.Engine.Diagnostics;
 
 namespace Lumora.Game.Tests.Services.Backend;
 
-/// <summary>Collects the log's lines while it lives.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
+/// <summary>Collects every log line, from any thread or flow, while it lives (the queue and the chain log from their own tasks).</summary>
+internal sealed class LogLines : ILogSink, IDisposable
 {
     private readonly List<string> lines = new();
     private readonly IDisposable registration;
 
-    public LogCapture() => registration = Log.AddSink(this);
+    public LogLines() => registration = Log.AddSink(this);
 
     public IReadOnlyList<string> Lines
     {
