@@ -15,6 +15,9 @@ internal sealed record ReceivedRequest(string Method, string Path, string? Conte
 /// <summary>What the loopback back end answers to one exchange.</summary>
 internal sealed record ServerReply(int Status, string Body, TimeSpan Delay = default)
 {
+    /// <summary>Promise more bytes than the body has, send the body, then break the connection.</summary>
+    public bool Truncate { get; init; }
+
     public static ServerReply Ok(string json) => new(200, json);
 }
 
@@ -66,7 +69,7 @@ internal sealed class BackendServer : IDisposable
 
     public IReadOnlyList<string> Paths => Received.Select(r => r.Path).ToArray();
 
-    /// <summary>Answers the next exchanges on <paramref name="path"/> (e.g. "/auth/test") with these replies, in order.</summary>
+    /// <summary>Answers the next exchanges on <paramref name="path"/> (e.g. "/auth/test") with these replies, in order, whatever the method.</summary>
     public BackendServer Script(string path, params ServerReply[] replies)
     {
         var q = scripted.GetOrAdd("/api/v1" + path, _ => new ConcurrentQueue<ServerReply>());
@@ -121,7 +124,14 @@ internal sealed class BackendServer : IDisposable
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = "application/json";
+            context.Response.ContentLength64 = bytes.Length + (reply.Truncate ? 1000 : 0);
             await context.Response.OutputStream.WriteAsync(bytes);
+            if (reply.Truncate)
+            {
+                await context.Response.OutputStream.FlushAsync();
+                context.Response.Abort();
+                return;
+            }
             context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
