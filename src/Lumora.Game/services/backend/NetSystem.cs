@@ -188,7 +188,7 @@ public sealed class NetSystem : Component, IDisposable
             var client = http ?? throw new ObjectDisposedException(nameof(NetSystem));
             var send = SendAsync(client, message, exchange.Token);
             var allowed = Timings.TimeAllowedFor(fullUrl);
-            if (await Task.WhenAny(send, Task.Delay(allowed, stop)) != send)
+            if (await Task.WhenAny(send, Task.Delay(allowed, exchange.Token)) != send)
             {
                 stop.ThrowIfCancellationRequested();
                 // Abandon the late exchange before the request is sent again.
@@ -196,7 +196,10 @@ public sealed class NetSystem : Component, IDisposable
                 Log.Warning("[NetSystem] Request TimeOut [" + fullUrl + "]");
                 return (null, "no reply within " + allowed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
             }
-            return await send;
+            var outcome = await send;
+            // Ends the wait for the time-out too.
+            await exchange.CancelAsync();
+            return outcome;
         }
     }
 

@@ -40,5 +40,6 @@ public class PluginsConfigTests
         Assert.Equal(string.Empty, config.AppsFlyer.AppKey);
         Assert.Equal(string.Empty, config.AppLovin.SdkKey);
         Assert.False(config.AppsFlyer.Debug);
+        Assert.Equal("/api/v", PluginsConfig.Get()!.Server.ApiUrl);
     }
 }

@@ -84,6 +84,15 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public async Task APausedGameNeverHoldsTheQueueBack()
+    {
+        await StepUntil(() => signals.Contains(GameActions.AllModulesInitialized));
+        host.App.Time.TimeScale = 0f;
+        var before = log.Lines.Count(l => l.StartsWith("[NetSystem] /stats/install failed", StringComparison.Ordinal));
+        await StepUntil(() => log.Lines.Count(l => l.StartsWith("[NetSystem] /stats/install failed", StringComparison.Ordinal)) > before);
+    }
+
+    [Fact]
     public async Task AReloadedSceneKeepsTheFirstStartUpAndItsChain()
     {
         await StepUntil(() => signals.Contains(GameActions.AllModulesInitialized) && StartUp.instance!.Chain is not null);

@@ -31,6 +31,17 @@ public class StringToolsTests
         Assert.Equal(expected, StringTools.GetNumericSentense(num, "минута", "минуты", "минут"));
 
     [Theory]
+    [InlineData(1, "life")]
+    [InlineData(2, "lives")]
+    [InlineData(11, "lives")]
+    [InlineData(21, "life")]
+    public void TheSameHelpersServeEnglishFormsGivenTheirWords(int count, string expected)
+    {
+        Assert.Equal(expected, StringTools.GetProperNumeralString(count, "life", "lives", "lives"));
+        Assert.Equal(expected, StringTools.GetNumericSentense(count, "life", "lives", "lives"));
+    }
+
+    [Theory]
     [InlineData(1, "one")]
     [InlineData(4, "few")]
     [InlineData(20, "few")]
@@ -137,6 +148,18 @@ public class StringToolsTests
         Assert.Equal("a\nb", StringTools.ReplaceBR("a[br]b"));
         Assert.Equal("09", StringTools.TwoCharInt(9));
         Assert.Equal("10", StringTools.TwoCharInt(10));
+    }
+
+    [Fact]
+    public void AnObjectsHierarchyRunsFromTheRootDown()
+    {
+        var root = new Lumora.Engine.Scenes.SceneObject("House");
+        var room = new Lumora.Engine.Scenes.SceneObject("Kitchen");
+        var oven = new Lumora.Engine.Scenes.SceneObject("Oven");
+        room.SetParent(root);
+        oven.SetParent(room);
+        Assert.Equal("House/Kitchen/Oven", StringTools.GetObjectHierarhy(oven));
+        Assert.Equal("House", StringTools.GetObjectHierarhy(root));
     }
 
     [Fact]
