@@ -7,8 +7,6 @@ namespace Lumora.Game.Tests.Services.Ads;
 
 public sealed class PellinDownloaderTests : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
-
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "lumora-downloads-" + Guid.NewGuid().ToString("N"));
     private readonly BackendServer server = new();
     private readonly LogLines log = new();
@@ -32,16 +30,7 @@ public sealed class PellinDownloaderTests : IDisposable
 
     private string Url(string path) => server.BaseUrl + path;
 
-    // Frames as the game runs them, with real time for the loopback exchanges in between.
-    private async Task StepUntil(Func<bool> condition)
-    {
-        using var guard = new CancellationTokenSource(Guard);
-        while (!condition())
-        {
-            host.Step();
-            await Task.Delay(1, guard.Token);
-        }
-    }
+    private Task StepUntil(Func<bool> condition) => RealTime.StepUntil(host, condition);
 
     [Fact]
     public async Task ADownloadArrivesInTheDataFolderWithItsProgress()

@@ -6,8 +6,6 @@ namespace Lumora.Game.Tests.Services.Backend;
 
 public sealed class InitializerTests : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
-
     private static readonly InitializerTimings Quick = new()
     {
         AdvertisingIdPoll = TimeSpan.FromMilliseconds(1),
@@ -60,15 +58,11 @@ public sealed class InitializerTests : IDisposable
 
     private async Task RunToRegAsync()
     {
-        await Chain().InitializeAsync().WaitAsync(Guard);
+        await Chain().InitializeAsync().WaitAsync(RealTime.Guard);
         await WaitUntil(() => server.Paths.Contains("/api/v1/stats/reg"));
     }
 
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        using var guard = new CancellationTokenSource(Guard);
-        while (!condition()) await Task.Delay(5, guard.Token);
-    }
+    private static Task WaitUntil(Func<bool> condition) => RealTime.WaitUntil(condition);
 
     private static string[] Paths(params string[] endpoints) => endpoints.Select(e => "/api/v1" + e).ToArray();
 
@@ -228,7 +222,7 @@ public sealed class InitializerTests : IDisposable
         var installs = 0;
         var chain = new Initializer(queue, storage, config, advertising, forms, attribution, Quick);
         chain.OnInstall += _ => installs++;
-        await chain.InitializeAsync().WaitAsync(Guard);
+        await chain.InitializeAsync().WaitAsync(RealTime.Guard);
         Assert.Empty(server.Paths);
         Assert.Equal(0, installs);
         Assert.Equal(1, storage.Version);
@@ -243,7 +237,7 @@ public sealed class InitializerTests : IDisposable
         var running = Chain().InitializeAsync(stop.Token);
         await WaitUntil(() => log.Lines.Count(l => l.StartsWith("[Services] The install could not be registered", StringComparison.Ordinal)) >= 2);
         await stop.CancelAsync();
-        await running.WaitAsync(Guard);
+        await running.WaitAsync(RealTime.Guard);
         Assert.True(running.IsCompletedSuccessfully);
         Assert.Equal(-1, storage.InstallId);
     }
@@ -253,7 +247,7 @@ public sealed class InitializerTests : IDisposable
     {
         var chain = Chain();
         chain.OnComplete += () => throw new InvalidOperationException("listener broke");
-        await chain.InitializeAsync().WaitAsync(Guard);
+        await chain.InitializeAsync().WaitAsync(RealTime.Guard);
         await WaitUntil(() => server.Paths.Contains("/api/v1/stats/reg"));
         Assert.Contains(log.Lines, l => l.Contains("listener broke", StringComparison.Ordinal));
     }

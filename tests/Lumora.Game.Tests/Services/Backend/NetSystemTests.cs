@@ -12,8 +12,6 @@ public sealed class NetSystemTests : IDisposable
         TimeAllowed = TimeSpan.FromSeconds(5),
     };
 
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
-
     private readonly BackendServer server = new();
     private readonly NetSystem queue = new();
 
@@ -44,8 +42,8 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(first);
         queue.AddRequest(second);
         queue.StartProcessing();
-        Assert.NotNull(await second.Finished.WaitAsync(Guard));
-        Assert.NotNull(await first.Finished.WaitAsync(Guard));
+        Assert.NotNull(await second.Finished.WaitAsync(RealTime.Guard));
+        Assert.NotNull(await first.Finished.WaitAsync(RealTime.Guard));
 
         Assert.Equal(["/api/v1/stats/a", "/api/v1/stats/b"], server.Paths);
         Assert.Equal(1, server.MostInFlight);
@@ -65,8 +63,8 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(next);
         queue.StartProcessing();
 
-        Assert.Null(await failing.Finished.WaitAsync(Guard));
-        Assert.NotNull(await next.Finished.WaitAsync(Guard));
+        Assert.Null(await failing.Finished.WaitAsync(RealTime.Guard));
+        Assert.NotNull(await next.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal(3, server.Paths.Count(p => p == "/api/v1/auth/login"));
         Assert.Equal("/api/v1/stats/reg", server.Paths[^1]);
         Assert.Empty(calls);
@@ -82,7 +80,7 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(request);
         queue.StartProcessing();
 
-        Assert.NotNull(await request.Finished.WaitAsync(Guard));
+        Assert.NotNull(await request.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal(2, server.Paths.Count);
     }
 
@@ -108,7 +106,7 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(request);
         queue.StartProcessing();
 
-        Assert.Null(await request.Finished.WaitAsync(Guard));
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
         Assert.Single(server.Paths);
         Assert.Empty(calls);
     }
@@ -125,7 +123,7 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(request);
         queue.StartProcessing();
 
-        Assert.Equal(reply, await request.Finished.WaitAsync(Guard));
+        Assert.Equal(reply, await request.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal([reply], calls);
         Assert.Equal(reply, request.response);
     }
@@ -141,14 +139,14 @@ public sealed class NetSystemTests : IDisposable
         queue.AddRequest(duplicate);
         queue.AddRequest(untagged1);
         queue.AddRequest(untagged2);
-        Assert.Null(await duplicate.Finished.WaitAsync(Guard));
+        Assert.Null(await duplicate.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal(3, queue.Count);
 
         queue.StartProcessing();
-        await untagged2.Finished.WaitAsync(Guard);
+        await untagged2.Finished.WaitAsync(RealTime.Guard);
         var later = Post("/auth/login", "login");
         queue.AddRequest(later);
-        Assert.NotNull(await later.Finished.WaitAsync(Guard));
+        Assert.NotNull(await later.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal(2, server.Paths.Count(p => p == "/api/v1/auth/login"));
     }
 
@@ -158,11 +156,11 @@ public sealed class NetSystemTests : IDisposable
         var without = Post("/stats/a");
         queue.AddRequest(without);
         queue.StartProcessing();
-        await without.Finished.WaitAsync(Guard);
+        await without.Finished.WaitAsync(RealTime.Guard);
         queue.SetAuthToken("t-1");
         var with = Post("/stats/a");
         queue.AddRequest(with);
-        await with.Finished.WaitAsync(Guard);
+        await with.Finished.WaitAsync(RealTime.Guard);
 
         Assert.Null(server.Received[0].Token);
         Assert.Equal("t-1", server.Received[1].Token);
@@ -178,7 +176,7 @@ public sealed class NetSystemTests : IDisposable
         var request = Post("/auth/test", "test");
         queue.AddRequest(request);
         queue.StartProcessing();
-        Assert.Null(await request.Finished.WaitAsync(Guard));
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
         Assert.Equal(0, queue.Count);
     }
 
@@ -188,7 +186,7 @@ public sealed class NetSystemTests : IDisposable
         var request = Post("/stats/a");
         queue.AddRequest(request);
         queue.Dispose();
-        Assert.Null(await request.Finished.WaitAsync(Guard));
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
     }
 
     [Fact]

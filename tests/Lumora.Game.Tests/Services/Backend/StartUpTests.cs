@@ -15,8 +15,6 @@ namespace Lumora.Game.Tests.Services.Backend;
 /// <summary>The shipped scene, headless, with the services' start-up in it and no back end to reach.</summary>
 public sealed class StartUpTests : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
-
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "lumora-startup-" + Guid.NewGuid().ToString("N"));
     private readonly LogLines log = new();
     private readonly MemoryStoredSettings settings = new();
@@ -52,16 +50,7 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    // Frames as fast as the host runs them, with the real time the services' exchanges need in between.
-    private async Task StepUntil(Func<bool> condition)
-    {
-        using var guard = new CancellationTokenSource(Guard);
-        while (!condition())
-        {
-            host.Step();
-            await Task.Delay(1, guard.Token);
-        }
-    }
+    private Task StepUntil(Func<bool> condition) => RealTime.StepUntil(host, condition);
 
     [Fact]
     public async Task WithNoBackEndTheGameStartsPlaysAndWinsWhileTheQueueLogsItsFailures()

@@ -5,7 +5,6 @@ namespace Lumora.Game.Tests.Services.Backend;
 
 public sealed class VelmarRestAPITests : IDisposable
 {
-    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
     private readonly BackendServer server = new();
     private readonly NetSystem queue = new();
     private readonly VelmarRestAPI api;
@@ -41,7 +40,7 @@ public sealed class VelmarRestAPITests : IDisposable
         var request = send(api);
         Assert.Equal(tag, request.tag);
         queue.StartProcessing();
-        await request.Finished.WaitAsync(Guard);
+        await request.Finished.WaitAsync(RealTime.Guard);
         Assert.Equal("/api/v1" + path, Assert.Single(server.Received).Path);
     }
 
@@ -51,7 +50,7 @@ public sealed class VelmarRestAPITests : IDisposable
         api.SetToken("under-test");
         var test = api.Test();
         queue.StartProcessing();
-        await test.GetResponseAsync().WaitAsync(Guard);
+        await test.GetResponseAsync().WaitAsync(RealTime.Guard);
         var got = Assert.Single(server.Received);
         Assert.Equal(string.Empty, got.Body);
         Assert.Equal("under-test", got.Token);
@@ -72,7 +71,7 @@ public sealed class VelmarRestAPITests : IDisposable
         var device = new AppsflyerData { deviceId = "d", market = "google", cores = "8", af_status = "Organic" };
         var install = api.Install(StatsInstallData.From(device));
         queue.StartProcessing();
-        var reply = await install.GetResponseAsync().WaitAsync(Guard);
+        var reply = await install.GetResponseAsync().WaitAsync(RealTime.Guard);
         Assert.Equal(42, reply!.id);
 
         var body = Assert.Single(server.Received).Json;
@@ -93,7 +92,7 @@ public sealed class VelmarRestAPITests : IDisposable
         var device = new AppsflyerData { deviceId = "d", af_status = "Organic", utm_term = "t" };
         var reg = api.Reg(StatsRegData.From(device));
         queue.StartProcessing();
-        await reg.GetResponseAsync().WaitAsync(Guard);
+        await reg.GetResponseAsync().WaitAsync(RealTime.Guard);
 
         var body = Assert.Single(server.Received).Json;
         Assert.Equal(33, body.Count);
@@ -108,7 +107,7 @@ public sealed class VelmarRestAPITests : IDisposable
     {
         var login = api.Login(new LoginData { build = 1, deviceId = "dev", language = "RU", start = true, v = 1 });
         queue.StartProcessing();
-        var reply = await login.GetResponseAsync().WaitAsync(Guard);
+        var reply = await login.GetResponseAsync().WaitAsync(RealTime.Guard);
         Assert.Equal(0, reply!.code!.status);
         Assert.StartsWith("tok-", reply.user!.token, StringComparison.Ordinal);
         Assert.Equal([2026, 1, 2], reply.user.createdAt!);
@@ -127,6 +126,6 @@ public sealed class VelmarRestAPITests : IDisposable
         server.Script("/stats/install", ServerReply.Ok(reply));
         var install = api.Install(new StatsInstallData());
         queue.StartProcessing();
-        Assert.Null(await install.GetResponseAsync().WaitAsync(Guard));
+        Assert.Null(await install.GetResponseAsync().WaitAsync(RealTime.Guard));
     }
 }
