@@ -1,19 +1,21 @@
 namespace Lumora.Game.Services.Backend;
 
 /// <summary>The authentication family of requests, under "/auth".</summary>
-public abstract class AuthRequest<TData, TResponse> : BaseRequest<TData, TResponse>, IAuthRequest
+public abstract class AuthRequest<TData, TResponse> : BaseRequest<TData, TResponse>
     where TData : class
     where TResponse : class
 {
+    private const string Group = "/auth";
+
     protected AuthRequest(string path, string tag)
-        : base(path, tag)
+        : base(Group + path, tag)
     {
     }
 
     protected AuthRequest(TData data, string path, string tag)
-        : base(data, path, tag)
+        : base(data, Group + path, tag)
     {
     }
 
-    public override string RequestGroup => AuthRequestGroup;
+    public override string RequestGroup => Group;
 }

@@ -17,10 +17,10 @@ public abstract class BaseRequest<TData, TResponse> : IQueuedRequest
 
     public Request Request;
 
-    /// <summary>A request without a body.</summary>
+    /// <summary>A request without a body; <paramref name="path"/> starts with the family's <see cref="RequestGroup"/>.</summary>
     protected BaseRequest(string path, string tag)
     {
-        Request = new Request(RequestGroupOf(this) + path, tag, ResponseHandler);
+        Request = new Request(path, tag, ResponseHandler);
     }
 
     /// <summary>A request whose body is <paramref name="data"/>.</summary>
@@ -55,19 +55,6 @@ public abstract class BaseRequest<TData, TResponse> : IQueuedRequest
         await Request.Finished;
         return Response;
     }
-
-    // The family prefix is fixed by the class, so it can be read before the constructor ends
-    // without calling the virtual property from it.
-    private static string RequestGroupOf(BaseRequest<TData, TResponse> request) => request switch
-    {
-        IAuthRequest => AuthRequestGroup,
-        IStatsRequest => StatsRequestGroup,
-        _ => string.Empty,
-    };
-
-    internal const string AuthRequestGroup = "/auth";
-
-    internal const string StatsRequestGroup = "/stats";
 }
 
 /// <summary>A typed request seen as the record the queue sends.</summary>
@@ -76,8 +63,3 @@ internal interface IQueuedRequest
     Request Queued { get; }
 }
 
-/// <summary>Marks the authentication family.</summary>
-internal interface IAuthRequest;
-
-/// <summary>Marks the statistics family.</summary>
-internal interface IStatsRequest;
