@@ -183,6 +183,7 @@ public sealed class Initializer
     private async Task ObtainTestedTokenAsync(VelmarRestAPI api, string? token, CancellationToken stop)
     {
         var failures = 0;
+        var refusals = 0;
         while (true)
         {
             stop.ThrowIfCancellationRequested();
@@ -193,11 +194,13 @@ public sealed class Initializer
                 if (reply?.code is { } code && (code.status > 0 || reply.user is not null))
                 {
                     if (code.status <= 0) return;
-                    // The back end answered and refused the token: forget it and log in again.
+                    // The back end answered and refused the token: forget it and log in again,
+                    // at once the first time, after a pause when it keeps refusing fresh ones.
                     api.SetToken(null);
                     await Task.Run(() => storage.Token = null, stop);
                     token = null;
                     failures = 0;
+                    if (++refusals > 1) await BackOffAsync(refusals - 1, "The back end refused a fresh token", stop);
                     continue;
                 }
                 // No answer, or one that cannot be read: that says nothing about the token.

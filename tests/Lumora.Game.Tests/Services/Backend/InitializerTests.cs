@@ -110,6 +110,19 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Fact]
+    public async Task ABackEndThatKeepsRefusingFreshTokensIsAskedAgainOnlyAfterAPause()
+    {
+        storage.InstallId = 5;
+        storage.Token = "stale";
+        var refusal = ServerReply.Ok("{\"code\":{\"status\":1}}");
+        server.Script("/auth/test", refusal, refusal, refusal);
+        await RunToRegAsync();
+        Assert.Equal(Paths("/auth/test", "/auth/login", "/auth/test", "/auth/login", "/auth/test", "/auth/login", "/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("[Services] The back end refused a fresh token", StringComparison.Ordinal)));
+        Assert.Equal("tok-3", storage.Token);
+    }
+
+    [Fact]
     public async Task ATestReplyWithStatusMinusOneIsASuccessWhileALoginWithItGivesNoToken()
     {
         server.Script("/auth/login", ServerReply.Ok("{\"code\":{\"status\":-1},\"user\":{\"id\":1,\"token\":\"nope\"}}"));
