@@ -32,13 +32,14 @@ public sealed class AppsFlyerController : Component, IConversionListener
     public CookFormDataHelper? Forms { get; set; }
 
     /// <summary>
-    /// Starts the provider. Without a dev key, or without a provider, attribution cannot run: that
-    /// is logged and the outcome is completed at once as an error, so the statistics still go out.
+    /// Starts the provider. Without a provider, or without the dev key one needs, attribution
+    /// cannot run: that is logged and the outcome is completed at once as an error, so the
+    /// statistics still go out.
     /// </summary>
     public void Init(string customerId, AppsFlyerConfig? config)
     {
         if (Outcome is null || Forms is null) throw new InvalidOperationException("The attribution controller has no outcome or record maker.");
-        if (Provider is null || config is null || string.IsNullOrEmpty(config.AppKey))
+        if (Provider is null || config is null || (Provider.NeedsDevKey && string.IsNullOrEmpty(config.AppKey)))
         {
             Log.Warning("[Attribution] AppsFlyer should be configured. Go to PluginsRoot/Edit Settings to configure (no dev key in \"" + PluginsConfig.AssetPath + "\"); the install is reported without attribution.");
             Outcome.ErrorText = "not configured";
@@ -48,7 +49,7 @@ public sealed class AppsFlyerController : Component, IConversionListener
         }
         Provider.SetCustomerUserId(customerId);
         Provider.SetIsDebug(config.Debug);
-        Provider.InitSDK(config.AppKey, config.AppId, this);
+        Provider.InitSDK(config.AppKey ?? string.Empty, config.AppId, this);
         Provider.StartSDK();
         inited = true;
         Log.Info("[Attribution] AppsFlyer inited " + Provider.GetAppsFlyerId());

@@ -16,6 +16,8 @@ public sealed class DesktopAttributionProvider : IAttributionProvider
 
     public TimeSpan Delay { get; init; } = TimeSpan.FromSeconds(1);
 
+    public bool NeedsDevKey => false;
+
     public void SetCustomerUserId(string customerId)
     {
     }

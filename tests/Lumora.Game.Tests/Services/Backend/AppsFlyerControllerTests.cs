@@ -77,6 +77,15 @@ public class AppsFlyerControllerTests
     }
 
     [Fact]
+    public void TheDesktopProviderStartsWithoutADevKey()
+    {
+        controller.Provider = new DesktopAttributionProvider();
+        controller.Init("1", new AppsFlyerConfig());
+        Assert.Null(outcome.Data);
+        Assert.Equal(AppsFlyerCallbackStates.NoCallback, outcome.State);
+    }
+
+    [Fact]
     public async Task TheDesktopProviderReportsAnOrganicInstall()
     {
         var desktop = new DesktopAttributionProvider { Delay = TimeSpan.FromMilliseconds(1) };
@@ -115,6 +124,8 @@ public class AppsFlyerControllerTests
     private sealed class RecordingProvider : IAttributionProvider
     {
         public List<string> Calls { get; } = new();
+
+        public bool NeedsDevKey => true;
 
         public void SetCustomerUserId(string customerId) => Calls.Add("customer " + customerId);
 
