@@ -253,16 +253,16 @@ public sealed class AdsController : MonoSingleton<AdsController>
 
     private List<AdsProvider> Providers()
     {
-        if (providers.Count > 0) return providers;
-        var own = OwnProviders();
+        var list = providers.Count > 0 ? providers : OwnProviders();
+        if (!ready) return list;
         // A provider added after the start-up (a test, the ads test screen) starts when first listed.
-        foreach (var p in own)
+        foreach (var p in list)
         {
-            if (p.inited) continue;
+            if (p is null || p.inited) continue;
             p.SetSettings(adsSettings.IsAlive() ? adsSettings : null);
             p.Init();
         }
-        return own;
+        return list;
     }
 
     private readonly List<AdsProvider> ownProviders = new();
