@@ -74,6 +74,9 @@ public sealed class AdsController : MonoSingleton<AdsController>
         StartRoutine(StartUp());
     }
 
+    /// <summary>The providers the facade asks, in order (the ads test screen lists them).</summary>
+    public IReadOnlyList<AdsProvider> ProviderList => Providers();
+
     /// <summary>Whether an enabled provider can show an ad of <paramref name="type"/> now; false before <see cref="ready"/>.</summary>
     public bool IsAdReady(AdsProvider.AdType type)
     {
