@@ -100,7 +100,7 @@ public class AdsControllerTests
     {
         using var host = new HeadlessHost();
         var ads = AdsController.Instance;
-        var off = ads.SceneObject.AddComponent<BannerProvider>();
+        var off = ads.SceneObject.AddComponent<BannerAdsProvider>();
         off.Enabled = false;
         off.showing = true;
         var answers = new List<bool>();
@@ -119,7 +119,7 @@ public class AdsControllerTests
     {
         using var host = new HeadlessHost();
         var ads = AdsController.Instance;
-        var banner = ads.SceneObject.AddComponent<BannerProvider>();
+        var banner = ads.SceneObject.AddComponent<BannerAdsProvider>();
         banner.loaded = false;
         ads.ShowTopBanner();
         host.Step(3);
@@ -147,24 +147,5 @@ public class AdsControllerTests
 
         Assert.Equal(new[] { true }, answers);
         Assert.Equal(new[] { true, false }, hooked);
-    }
-
-    private sealed class BannerProvider : AdsProvider
-    {
-        public bool showing;
-        public bool loaded = true;
-        public int requests;
-
-        public override bool IsAdReady(AdType type) => type == AdType.banner && loaded;
-
-        public override void ShowAd(AdType type, Action<bool> onFinish, string placement)
-        {
-            requests++;
-            showing = true;
-        }
-
-        public override bool IsBannerShowing() => showing;
-
-        public override void HideBanner() => showing = false;
     }
 }

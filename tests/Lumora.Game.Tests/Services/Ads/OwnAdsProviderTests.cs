@@ -14,7 +14,7 @@ public class OwnAdsProviderTests
     {
         public readonly HeadlessHost Host = new();
         public readonly OwnAdsProvider Own;
-        public readonly BannerProvider Banner;
+        public readonly BannerAdsProvider Banner;
         public readonly SceneObject Game;
         public readonly SceneObject Hidden;
         public readonly List<string> Opened = new();
@@ -39,7 +39,7 @@ public class OwnAdsProviderTests
             Own.OpenLink = Opened.Add;
             root.SetActive(true);
             var ads = AdsController.Instance;
-            Banner = ads.SceneObject.AddComponent<BannerProvider>();
+            Banner = ads.SceneObject.AddComponent<BannerAdsProvider>();
             ads.providers.Add(Own);
             ads.providers.Add(Banner);
         }
@@ -110,23 +110,5 @@ public class OwnAdsProviderTests
     private sealed class PictureDownloader : IAdsDownloader
     {
         public void Download(string url, Action<byte[]> onFinished, Action<string> onError) => onFinished(Convert.FromBase64String(OnePixelPng));
-    }
-
-    private sealed class BannerProvider : AdsProvider
-    {
-        public bool showing;
-        public int requests;
-
-        public override bool IsAdReady(AdType type) => type == AdType.banner;
-
-        public override void ShowAd(AdType type, Action<bool> onFinish, string placement)
-        {
-            requests++;
-            showing = true;
-        }
-
-        public override bool IsBannerShowing() => showing;
-
-        public override void HideBanner() => showing = false;
     }
 }

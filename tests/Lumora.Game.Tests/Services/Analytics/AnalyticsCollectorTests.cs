@@ -3,10 +3,17 @@ using Lumora.Game.Economy.Wallets;
 
 namespace Lumora.Game.Tests.Services.Analytics;
 
-public class AnalyticsCollectorTests
+public sealed class AnalyticsCollectorTests : IDisposable
 {
     private const int Marketing = 3;
     private const int Metrics = 4;
+
+    // The data folder of the tests that start the game more than once.
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "lumora-retention-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsCollectorTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, true);
 
     [Fact]
     public void AWinOfLevelThreeSendsTheFinishWinAndResultEventsThenTheMarketingOnes()
@@ -74,66 +81,49 @@ public class AnalyticsCollectorTests
     public void RetentionCountsWholeDaysCarriesTheRemainderAndSendsOnlyListedDays()
     {
         var clock = new ManualWallClock();
-        var folder = Path.Combine(Path.GetTempPath(), "lumora-retention-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        List<string> Start()
         {
-            List<string> Start()
-            {
-                using var f = new CollectorFixture(clock, folder);
-                f.Implement();
-                return f.Sent.Where(e => e.Service == Lumora.Game.Services.Analytics.Analytics.Provider.AppsFlyer).Select(e => e.Name).ToList();
-            }
+            using var f = new CollectorFixture(clock, folder);
+            f.Implement();
+            return f.Sent.Where(e => e.Service == Lumora.Game.Services.Analytics.Analytics.Provider.AppsFlyer).Select(e => e.Name).ToList();
+        }
 
-            Assert.Equal(new[] { "af_complete_registration" }, Start());
-            clock.Advance(TimeSpan.FromHours(50));
-            Assert.Equal(new[] { "af_retention_d2" }, Start());
-            clock.Advance(TimeSpan.FromHours(23));
-            // 73 hours in all: the 2 left over from the first return and these 23 make a third day.
-            Assert.Equal(new[] { "af_retention_d3" }, Start());
-            clock.Advance(TimeSpan.FromHours(20));
-            Assert.Empty(Start());
-            clock.Advance(TimeSpan.FromDays(5));
-            // Day 8 is not a listed day, and it is not sent later either.
-            Assert.Empty(Start());
-            clock.Advance(TimeSpan.FromDays(6));
-            Assert.Equal(new[] { "af_retention_d14" }, Start());
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal(new[] { "af_complete_registration" }, Start());
+        clock.Advance(TimeSpan.FromHours(50));
+        Assert.Equal(new[] { "af_retention_d2" }, Start());
+        clock.Advance(TimeSpan.FromHours(23));
+        // 73 hours in all: the 2 left over from the first return and these 23 make a third day.
+        Assert.Equal(new[] { "af_retention_d3" }, Start());
+        clock.Advance(TimeSpan.FromHours(20));
+        Assert.Empty(Start());
+        clock.Advance(TimeSpan.FromDays(5));
+        // Day 8 is not a listed day, and it is not sent later either.
+        Assert.Empty(Start());
+        clock.Advance(TimeSpan.FromDays(6));
+        Assert.Equal(new[] { "af_retention_d14" }, Start());
     }
 
     [Fact]
-    public void AReturnAfterFiftyHoursMovesTheStampByFortyEightAndAnotherTwentyThreeSendNothing()
+    public void AReturnAfterFiftyHoursMovesTheStampByFortyEightAndTwentyThreeHoursAfterTheMovedStampSendNothing()
     {
         var clock = new ManualWallClock();
-        var folder = Path.Combine(Path.GetTempPath(), "lumora-retention-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        var first = clock.Now;
+        using (var f = new CollectorFixture(clock, folder)) f.Implement();
+        clock.Advance(TimeSpan.FromHours(50));
+        using (var f = new CollectorFixture(clock, folder))
         {
-            var first = clock.Now;
-            using (var f = new CollectorFixture(clock, folder)) f.Implement();
-            clock.Advance(TimeSpan.FromHours(50));
-            using (var f = new CollectorFixture(clock, folder))
-            {
-                f.Implement();
-                Assert.Contains(f.Sent, e => e.Name == "af_retention_d2");
-                Assert.Equal(first.AddHours(48).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", System.Globalization.CultureInfo.InvariantCulture),
-                    f.Host.App.Settings.GetString("RetantionTracker"));
-                Assert.Equal(2, f.Host.App.Settings.GetInt("TrackedDay"));
-            }
-            clock.Advance(TimeSpan.FromHours(21));
-            using (var f = new CollectorFixture(clock, folder))
-            {
-                f.Implement();
-                Assert.DoesNotContain(f.Sent, e => e.Name.StartsWith("af_retention", StringComparison.Ordinal));
-            }
+            f.Implement();
+            Assert.Contains(f.Sent, e => e.Name == "af_retention_d2");
+            Assert.Equal(first.AddHours(48).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", System.Globalization.CultureInfo.InvariantCulture),
+                f.Host.App.Settings.GetString("RetantionTracker"));
+            Assert.Equal(2, f.Host.App.Settings.GetInt("TrackedDay"));
         }
-        finally
+        // 23 hours after the moved stamp: the two hours left over and 21 more.
+        clock.Advance(TimeSpan.FromHours(21));
+        using (var f = new CollectorFixture(clock, folder))
         {
-            Directory.Delete(folder, true);
+            f.Implement();
+            Assert.DoesNotContain(f.Sent, e => e.Name.StartsWith("af_retention", StringComparison.Ordinal));
         }
     }
 
