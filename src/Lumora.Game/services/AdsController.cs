@@ -82,7 +82,7 @@ public sealed class AdsController : MonoSingleton<AdsController>
     {
         if (!ready) return false;
         foreach (var p in Providers())
-            if (p.IsActiveAndEnabled && p.IsAdReady(type)) return true;
+            if (p is not null && p.IsActiveAndEnabled && p.IsAdReady(type)) return true;
         return false;
     }
 
@@ -141,14 +141,14 @@ public sealed class AdsController : MonoSingleton<AdsController>
     public bool IsBannerShowing()
     {
         foreach (var p in Providers())
-            if (p.IsBannerShowing()) return true;
+            if (p is not null && p.IsBannerShowing()) return true;
         return false;
     }
 
     /// <summary>Hides the banner of every provider, enabled or not, and forgets a banner asked for.</summary>
     public void HideBanner()
     {
-        foreach (var p in Providers()) p.HideBanner();
+        foreach (var p in Providers()) p?.HideBanner();
         shouldShowBanner = false;
     }
 
@@ -204,7 +204,7 @@ public sealed class AdsController : MonoSingleton<AdsController>
             ShowAd(AdsProvider.AdType.banner, null);
         }
         foreach (var p in Providers())
-            if (p.IsActiveAndEnabled) p.update?.Invoke();
+            if (p is not null && p.IsActiveAndEnabled) p.update?.Invoke();
     }
 
     private IEnumerator StartUp()
