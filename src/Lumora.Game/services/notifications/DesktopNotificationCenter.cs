@@ -62,8 +62,9 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         if (initialized) return;
         initialized = true;
         Load();
-        // What came due while the game was closed is shown now; the module hears of it at the next tick.
-        Deliver(clock.GetUtcNow().UtcDateTime, arrivedWhileClosed);
+        // What came due while the game was closed is shown now and left on the desktop (the module's
+        // cancelling at its set-up does not take it away); the module hears of it at the next tick.
+        Deliver(clock.GetUtcNow().UtcDateTime, arrivedWhileClosed, keepOnScreen: true);
     }
 
     public void RegisterChannel(NotificationChannel channel)
@@ -127,13 +128,13 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         {
             if (scheduled[i].Fire > utcNow) continue;
             var due = new List<ReceivedNotification>();
-            Deliver(utcNow, due);
+            Deliver(utcNow, due, keepOnScreen: false);
             foreach (var n in due) Received?.Invoke(n);
             return;
         }
     }
 
-    private void Deliver(DateTime utcNow, List<ReceivedNotification> due)
+    private void Deliver(DateTime utcNow, List<ReceivedNotification> due, bool keepOnScreen)
     {
         var changed = false;
         for (var i = scheduled.Count - 1; i >= 0; i--)
@@ -142,7 +143,7 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
             if (fire > utcNow) continue;
             changed = true;
             display.Show(entry.Id, entry.Title, entry.Body);
-            if (!displayed.Contains(entry.Id)) displayed.Add(entry.Id);
+            if (!keepOnScreen && !displayed.Contains(entry.Id)) displayed.Add(entry.Id);
             due.Insert(0, new ReceivedNotification(entry.Id, entry.Title, entry.Body, entry.Channel));
             if (entry.RepeatSeconds > 0)
             {

@@ -153,6 +153,7 @@ public sealed class NotificationManagerModuleTests : IDisposable
 
         Assert.Equal(new[] { "title0", "title2" }.OrderBy(t => t), next.Display.Shown.Select(s => s.Title).OrderBy(t => t));
         Assert.Single(next.Signals, s => s == GameActions.UpgradeDelivered);
+        Assert.Empty(next.Display.Removed);
         var reminder = Assert.Single(next.Scheduled);
         Assert.Equal(Local(28, 19, 0), reminder.FireTimeUtc);
     }
