@@ -51,8 +51,11 @@ public sealed class AdsSettings : Component
     /// <summary>The download manager used for the remote document; none: the cache only.</summary>
     public IAdsDownloader? Downloader { get; set; }
 
+    /// <summary>The game's package identifier, which the ad servers are asked with.</summary>
+    public const string DefaultPackageId = "com.lumora.game";
+
     /// <summary>The package identifier appended to the remote addresses.</summary>
-    public string packageId = "com.lumora.game";
+    public string packageId = DefaultPackageId;
 
     private string DataFolder => Application?.DataFolder ?? Path.GetTempPath();
 

@@ -60,7 +60,7 @@ public sealed class OwnAdsProvider : AdsProvider
     public Action<string> OpenLink { get; set; } = SystemLinkOpener.Open;
 
     /// <summary>The package identifier appended to the picture addresses.</summary>
-    public string packageId = "com.lumora.game";
+    public string packageId = AdsSettings.DefaultPackageId;
 
     private string FileName => orientation == Orientation.horizontal ? "horizontalImage.png" : "verticalImage.png";
 

@@ -1,4 +1,5 @@
 using Lumora.Engine.Scenes;
+using Lumora.Game.Core.Diagnostics;
 
 namespace Lumora.Game.Services.Analytics;
 
@@ -12,6 +13,6 @@ public sealed class FBInit : Component
     {
         var social = Analytics.Instance.Sink(Analytics.Provider.FaceBook);
         if (social.IsReady) social.Event(ActivationEvent, 0, Array.Empty<KeyValuePair<string, object?>>());
-        else Lumora.Game.Core.Diagnostics.CustomDebug.Log("Failed to Initialize the Facebook SDK");
+        else CustomDebug.Log("Failed to Initialize the Facebook SDK");
     }
 }
