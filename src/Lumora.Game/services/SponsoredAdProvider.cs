@@ -42,11 +42,17 @@ public sealed class SponsoredAdProvider : AdsProvider
     private int shownSeconds = -1;
     private float retryIn = -1f;
 
+    /// <summary>Raised after each good load of the card.</summary>
+    public event Action? Loaded;
+
     /// <summary>Where the card comes from; the content's template unless a test gives another.</summary>
     public Func<SceneObject?>? TemplateSource { get; set; }
 
     /// <summary>The card while it is shown.</summary>
     public SceneObject? card { get; private set; }
+
+    /// <summary>Whether the card has loaded (it may be up already).</summary>
+    public bool IsLoaded => template.IsAlive();
 
     /// <summary>Seconds left on the card shown.</summary>
     public float remaining { get; private set; }
@@ -122,6 +128,7 @@ public sealed class SponsoredAdProvider : AdsProvider
         if (template.IsAlive())
         {
             retryAttempt = 0;
+            Loaded?.Invoke();
             return;
         }
         retryAttempt++;

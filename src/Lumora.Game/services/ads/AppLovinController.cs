@@ -31,12 +31,29 @@ public static class AppLovinController
     /// <summary>
     /// Shows a rewarded video; <paramref name="onShow"/> hears one result: <see cref="AdsResult.Finished"/>
     /// when it was watched, <see cref="AdsResult.Skipped"/> when closed early,
-    /// <see cref="AdsResult.Failed"/> when none could be shown. A second call while one waits
-    /// replaces the callback, and the first caller hears nothing.
+    /// <see cref="AdsResult.Failed"/> when none could be shown. While the sponsored card is still
+    /// loading the video is shown as soon as it has loaded. A second call while one waits replaces
+    /// the callback, and the first caller hears nothing.
     /// </summary>
     public static void Show(Action<AdsResult>? onShow)
     {
         pending = onShow;
+        var ads = AdsController.Instance;
+        if (!ads.IsAdReady(AdsProvider.AdType.unskipablevideo) && ads.ProviderList.OfType<SponsoredAdProvider>().FirstOrDefault() is { inited: true, IsLoaded: false } loading)
+        {
+            void OnLoaded()
+            {
+                loading.Loaded -= OnLoaded;
+                if (ReferenceEquals(pending, onShow)) ShowNow(onShow);
+            }
+            loading.Loaded += OnLoaded;
+            return;
+        }
+        ShowNow(onShow);
+    }
+
+    private static void ShowNow(Action<AdsResult>? onShow)
+    {
         var ads = AdsController.Instance;
         var ready = ads.IsAdReady(AdsProvider.AdType.unskipablevideo);
         ads.ShowAd(AdsProvider.AdType.unskipablevideo, watched => Return(onShow, !ready ? AdsResult.Failed : watched ? AdsResult.Finished : AdsResult.Skipped));
