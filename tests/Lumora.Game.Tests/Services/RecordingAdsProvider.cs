@@ -11,9 +11,9 @@ public sealed class RecordingAdsProvider : AdsProvider
 
     public List<AdType> Types { get; } = new();
 
-    public override bool IsReady(AdType type) => ready;
+    public override bool IsAdReady(AdType type) => ready;
 
-    public override void Show(AdType type, Action<bool> onFinish, string placement)
+    public override void ShowAd(AdType type, Action<bool> onFinish, string placement)
     {
         Types.Add(type);
         Requests.Add(onFinish);
