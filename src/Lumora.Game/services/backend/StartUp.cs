@@ -93,6 +93,7 @@ public sealed class StartUp : Component, IDisposable
             var attribution = new AppsFlyerData();
             var chain = Chain = new Initializer(_netSystem!, storage, config, advertising, forms, attribution);
             chain.OnInstall += installId => StartAttribution(installId, config, attribution, forms);
+            chain.SetMediationUserId = Lumora.Game.Services.Ads.AppLovinController.SetUserId;
             await chain.InitializeAsync(stop);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
