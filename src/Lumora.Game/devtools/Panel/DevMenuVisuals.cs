@@ -31,6 +31,9 @@ public static class DevMenuVisuals
         root.AddComponent<GraphicRaycaster>();
         host.selfCanvas = canvas;
 
+        // The overlay draws under the open panel, whose pages show the same figures.
+        var overlay = UiBuild.Fill(scene, root, "Overlay");
+        host.overlayVisualRoot = overlay.SceneObject;
         var menu = UiBuild.Fill(scene, root, "Menu").SceneObject;
         host.menuVisualRoot = menu;
         host.background = UiBuild.Panel(scene, menu, "Background", DevMenuSettings.Instance.BackgroundColor);
@@ -48,9 +51,6 @@ public static class DevMenuVisuals
         stripLayout.ChildForceExpandWidth = false;
         stripLayout.ChildControlWidth = false;
         var pages = UiBuild.Rect(scene, menu, "Pages", Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -TopBarHeight - TabsHeight - 10));
-
-        var overlay = UiBuild.Fill(scene, root, "Overlay");
-        host.overlayVisualRoot = overlay.SceneObject;
 
         var templates = scene.CreateObject("Templates", root);
         templates.SetActive(false);
