@@ -15,6 +15,21 @@ public static partial class WidgetTemplates
         all.Add(Chart(scene, parent));
         all.Add(Number(scene, parent));
         all.Add(Overlay(scene, parent));
+        all.Add(Logs(scene, parent));
+    }
+
+    private static LogsWidget Logs(Scene scene, SceneObject parent)
+    {
+        var w = Row<LogsWidget>(scene, parent, out var control, 860);
+        w.label!.RectTransform.AnchorMax = new Vector2(0, 1);
+        control.AnchorMin = Vector2.Zero;
+        var back = UiBuild.Panel(scene, control.SceneObject, "Console", UiBuild.Pressed);
+        back.RaycastTarget = false;
+        var text = UiBuild.Label(UiBuild.Fill(scene, back.SceneObject, "Text", 12).SceneObject, string.Empty, TextAnchor.LowerLeft, 24);
+        text.SupportRichText = true;
+        text.WordWrap = true;
+        w.console = text;
+        return w;
     }
 
     private static ChartWidget Chart(Scene scene, SceneObject parent)
