@@ -162,14 +162,10 @@ public sealed class AnalyticsBehaviour : DevMenuBehaviour
     }
 
     // A history this machine cannot fill hands the chart none, which it shows as "n/a".
-    private static ChartWidget? Chart(DevMenu menu, CustomPerformanceRecorder<long>? recorder, GroupWidget? group) =>
-        recorder is null ? null : ChartWidget.Create(menu, recorder.Name, () => recorder.IsAvailable ? recorder.ToArray() : null, group);
-
-    private static ChartWidget? Chart(DevMenu menu, CustomPerformanceRecorder<int>? recorder, GroupWidget? group) =>
-        recorder is null ? null : ChartWidget.Create(menu, recorder.Name, () => recorder.IsAvailable ? recorder.ToArray() : null, group);
-
-    private static ChartWidget? Chart(DevMenu menu, CustomPerformanceRecorder<float>? recorder, GroupWidget? group) =>
-        recorder is null ? null : ChartWidget.Create(menu, recorder.Name, () => recorder.IsAvailable ? recorder.ToArray() : null, group);
+    private static ChartWidget? Chart<T>(DevMenu menu, CustomPerformanceRecorder<T>? recorder, GroupWidget? group) where T : IConvertible =>
+        recorder is null
+            ? null
+            : ChartWidget.Create(menu, recorder.Name, () => recorder.IsAvailable ? recorder.Select(v => v.ToSingle(CultureInfo.InvariantCulture)).ToArray() : null, group);
 
     private void SystemMetricWidgetDraw()
     {

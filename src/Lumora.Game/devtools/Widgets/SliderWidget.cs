@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lumora.Engine.UI;
 using Lumora.Game.Devtools.Panel;
 
 namespace Lumora.Game.Devtools.Widgets;
@@ -8,16 +7,8 @@ namespace Lumora.Game.Devtools.Widgets;
 /// A slider between two bounds. A move shows the value with two decimals and raises
 /// <see cref="OnValueChanged"/>; <see cref="SetValueWithoutNotify"/> shows one decimal and raises nothing.
 /// </summary>
-public sealed class SliderWidget : Widget
+public sealed class SliderWidget : SliderWidgetBase
 {
-    public Slider? slider;
-
-    public Text? minValue;
-
-    public Text? maxValue;
-
-    public Text? sliderValue;
-
     public event Action<float>? OnValueChanged;
 
     public float Value
@@ -32,42 +23,24 @@ public sealed class SliderWidget : Widget
     public float MinValue
     {
         get => slider?.MinValue ?? 0;
-        set
-        {
-            if (slider is not null) slider.MinValue = value;
-            if (minValue is not null) minValue.Value = value.ToString(CultureInfo.InvariantCulture);
-        }
+        set => SetBound(false, value, value.ToString(CultureInfo.InvariantCulture));
     }
 
     public float MaxValue
     {
         get => slider?.MaxValue ?? 0;
-        set
-        {
-            if (slider is not null) slider.MaxValue = value;
-            if (maxValue is not null) maxValue.Value = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    public override void Initialize(Section section)
-    {
-        base.Initialize(section);
-        if (slider is null) return;
-        slider.ValueChanged += Changed;
-        slider.Value = slider.MinValue;
+        set => SetBound(true, value, value.ToString(CultureInfo.InvariantCulture));
     }
 
     public void SetValueWithoutNotify(float value)
     {
-        if (slider is null) return;
-        var v = Math.Clamp(value, Math.Min(slider.MinValue, slider.MaxValue), Math.Max(slider.MinValue, slider.MaxValue));
-        if (sliderValue is not null) sliderValue.Value = v.ToString("0.0", CultureInfo.InvariantCulture);
-        slider.SetValueWithoutNotify(v);
+        var v = Clamp(value);
+        ShowQuietly(v, v.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
-    private void Changed(float value)
+    protected override void Changed(float value)
     {
-        if (sliderValue is not null) sliderValue.Value = value.ToString("0.00", CultureInfo.InvariantCulture);
+        Show(value.ToString("0.00", CultureInfo.InvariantCulture));
         OnValueChanged?.Invoke(value);
     }
 

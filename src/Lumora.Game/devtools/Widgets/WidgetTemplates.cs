@@ -17,7 +17,7 @@ public static partial class WidgetTemplates
         var all = new List<Widget>
         {
             Button(scene, parent), Tumbler(scene, parent), Dropdown(scene, parent), Switch(scene, parent),
-            Slider(scene, parent), SliderInt(scene, parent), Input<InputWidget>(scene, parent, UiBuild.RowHeight),
+            Slider<SliderWidget>(scene, parent), Slider<SliderIntWidget>(scene, parent), Input<InputWidget>(scene, parent, UiBuild.RowHeight),
             Input<TextFieldWidget>(scene, parent, UiBuild.RowHeight * 2), Color(scene, parent), Group(scene, parent),
             Header(scene, parent), Separator(scene, parent),
         };
@@ -122,17 +122,9 @@ public static partial class WidgetTemplates
         return slider;
     }
 
-    private static SliderWidget Slider(Scene scene, SceneObject parent)
+    private static T Slider<T>(Scene scene, SceneObject parent) where T : SliderWidgetBase, new()
     {
-        var w = Row<SliderWidget>(scene, parent, out var control);
-        w.slider = SliderControl(scene, control, out var min, out var max, out var value);
-        (w.minValue, w.maxValue, w.sliderValue) = (min, max, value);
-        return w;
-    }
-
-    private static SliderIntWidget SliderInt(Scene scene, SceneObject parent)
-    {
-        var w = Row<SliderIntWidget>(scene, parent, out var control);
+        var w = Row<T>(scene, parent, out var control);
         w.slider = SliderControl(scene, control, out var min, out var max, out var value);
         (w.minValue, w.maxValue, w.sliderValue) = (min, max, value);
         return w;

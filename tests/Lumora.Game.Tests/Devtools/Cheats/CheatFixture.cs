@@ -3,6 +3,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Devtools.Cheats;
+using Lumora.Game.Tests.Core.Modules;
 
 namespace Lumora.Game.Tests.Devtools.Cheats;
 
@@ -14,7 +15,12 @@ internal sealed class CheatFixture : IDisposable
 {
     public CheatFixture(params int[] levelNumbers)
     {
-        Bus.AddDataProvider<IResourcesProvider>("ResourcesProvider", new DataBox("ResourcesProvider", new Levels(levelNumbers)));
+        var resources = new TableResources();
+        // Delivered out of order and with an empty entry, as a real load may be.
+        resources.Groups["House1/Levels"] = levelNumbers.Reverse()
+            .Select(n => (object?)new Level { Name = "Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), levelNumber = n })
+            .Append(null).ToList();
+        Bus.AddDataProvider<IResourcesProvider>("ResourcesProvider", new DataBox("ResourcesProvider", resources));
         Bus.AddDataProvider<int>("CurrentHouseInd", new DataBox("CurrentHouseInd", 1));
         Bus.OnSignal<GameActions>((action, data) => Signals.Add((action, data)));
         CheatCommands.BusOverride = () => Bus;
@@ -43,36 +49,5 @@ internal sealed class CheatFixture : IDisposable
         CheatCommands.BusOverride = null;
         LevelController.Instance.Reset();
         Run.Dispose();
-    }
-
-    private sealed class Levels(int[] numbers) : IResourcesProvider
-    {
-        public bool Inited => true;
-
-        public float Progress => 1;
-
-        public void Init(IDataProvider data)
-        {
-        }
-
-        public void Unload(object asset)
-        {
-        }
-
-        public void LoadAsync(string path, Action<object?> onFinish) => onFinish(null);
-
-        public void LoadAsync(string path, Type type, Action<object?> onFinish) => onFinish(null);
-
-        public void LoadAsync<T>(string path, Action<T?> onFinish) where T : class => onFinish(null);
-
-        public void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class
-        {
-            var list = new List<T?>();
-            // Delivered out of order and with an empty entry, as a real load may be.
-            foreach (var n in numbers.Reverse())
-                list.Add(new Level { Name = "Level" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), levelNumber = n } as T);
-            list.Add(null);
-            onFinish(list);
-        }
     }
 }
