@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lumora.Engine.Routines;
+using Lumora.Engine.Scenes;
 using Lumora.Game.Devtools.Panel;
 using Lumora.Game.Devtools.Performance;
 using Lumora.Game.Devtools.Widgets;
@@ -13,7 +14,7 @@ namespace Lumora.Game.Devtools.Metrics;
 /// its delay in seconds; and the settings of the always-on-top overlay. Charts change only when
 /// redrawn, never by themselves every frame.
 /// </summary>
-public sealed class AnalyticsBehaviour : DevMenuBehaviour
+public sealed class AnalyticsBehaviour : DevMenuBehaviour, IDisposable
 {
     private const string DefaultDelay = "1.0";
 
@@ -89,6 +90,9 @@ public sealed class AnalyticsBehaviour : DevMenuBehaviour
         menu.EndGroup();
     }
 
+    /// <summary>Stops the auto-update: the host lives on after the page is replaced.</summary>
+    public void Dispose() => ToggleAutoUpdate(false);
+
     public void UpdateRender()
     {
         chartSetPassCalls?.RedrawUsingDataSource();
@@ -133,7 +137,7 @@ public sealed class AnalyticsBehaviour : DevMenuBehaviour
     /// <summary>Stops the running auto-update; when <paramref name="value"/> is on, starts a new one (its first update one delay later).</summary>
     public void ToggleAutoUpdate(bool value)
     {
-        if (cAutoupdate is { } running) DevMenu.StopRoutine(running);
+        if (cAutoupdate is { } running && DevMenu.IsAlive()) DevMenu.StopRoutine(running);
         cAutoupdate = null;
         if (value) cAutoupdate = DevMenu.StartRoutine(AutoUpdate());
     }

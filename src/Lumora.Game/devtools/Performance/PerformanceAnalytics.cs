@@ -14,6 +14,8 @@ namespace Lumora.Game.Devtools.Performance;
 /// </summary>
 public sealed class PerformanceAnalytics : SingletonBehaviour<PerformanceAnalytics>
 {
+    private Func<float> frameTime = () => 0f;
+
     public override bool ShouldCreateSelfInstanceAutomatically => Application?.IsDevelopmentBuild ?? false;
 
     public RenderMetrics? RenderMetrics { get; private set; }
@@ -45,8 +47,6 @@ public sealed class PerformanceAnalytics : SingletonBehaviour<PerformanceAnalyti
         CPUMetrics = new CpuMetrics(sources.CpuMilliseconds);
         frameTime = sources.FrameTime;
     }
-
-    private Func<float> frameTime = () => 0f;
 
     protected override void Update()
     {

@@ -86,6 +86,25 @@ public sealed class WidgetTests
         Assert.Contains(input, input.RootSection!.Widgets);
     }
 
+    [Fact]
+    public void NoOptionsReadAsAnEmptyList()
+    {
+        using var run = new PanelFixture();
+        var menu = run.OpenOn("Settings");
+        var dropdown = DropdownWidget.Create(menu, "Pick", options: new[] { "A" })!;
+        dropdown.SetOptions(null);
+        Assert.Empty(dropdown.dropdown!.Options);
+        Assert.Null(dropdown.SelectedValue);
+        var switcher = SwitchWidget.Create(menu, "Step")!;
+        switcher.rightButton!.Press();
+        Assert.Equal(-1, switcher.SelectedIndex);
+        switcher.SetOptions(Array.Empty<string>());
+        switcher.rightButton.Press();
+        Assert.Equal(0, switcher.SelectedIndex);
+        Assert.Null(switcher.SelectedValue);
+        Assert.Empty(GroupWidget.Create(menu, "Empty", nestedWidgets: null)!.NestedWidgets);
+    }
+
     private sealed class Remembered : WidgetData
     {
         public int count;
