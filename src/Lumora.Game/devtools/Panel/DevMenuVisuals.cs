@@ -18,6 +18,7 @@ public static class DevMenuVisuals
 
     private const float TopBarHeight = 96;
     private const float TabsHeight = 72;
+    private const float HandleHeight = 18;
 
     public static void Build(DevMenu host)
     {
@@ -34,8 +35,11 @@ public static class DevMenuVisuals
         // The overlay draws under the open panel, whose pages show the same figures.
         var overlay = UiBuild.Fill(scene, root, "Overlay");
         host.overlayVisualRoot = overlay.SceneObject;
-        var menu = UiBuild.Fill(scene, root, "Menu").SceneObject;
-        host.menuVisualRoot = menu;
+        var menuRoot = UiBuild.Fill(scene, root, "Menu").SceneObject;
+        host.menuVisualRoot = menuRoot;
+        // The body is what the handle at its bottom edge resizes, so the game can be seen below it.
+        var body = UiBuild.Fill(scene, menuRoot, "Body");
+        var menu = body.SceneObject;
         host.background = UiBuild.Panel(scene, menu, "Background", DevMenuSettings.Instance.BackgroundColor);
 
         var top = UiBuild.Rect(scene, menu, "TopPanel", new Vector2(0, 1), Vector2.One, new Vector2(0, -TopBarHeight), Vector2.Zero);
@@ -50,7 +54,10 @@ public static class DevMenuVisuals
         stripLayout.Spacing = 8;
         stripLayout.ChildForceExpandWidth = false;
         stripLayout.ChildControlWidth = false;
-        var pages = UiBuild.Rect(scene, menu, "Pages", Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -TopBarHeight - TabsHeight - 10));
+        var pages = UiBuild.Rect(scene, menu, "Pages", Vector2.Zero, Vector2.One, new Vector2(16, HandleHeight + 8), new Vector2(-16, -TopBarHeight - TabsHeight - 10));
+        var handle = UiBuild.Rect(scene, menu, "ResizeHandle", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, HandleHeight));
+        handle.SceneObject.AddComponent<Image>().Color = DevMenuSettings.Instance.TopPanelColor;
+        handle.SceneObject.AddComponent<AnchorResizeHandle>().resizedRect = body;
 
         var templates = scene.CreateObject("Templates", root);
         templates.SetActive(false);

@@ -41,22 +41,8 @@ public class OverlayWidget : Widget, IDragHandler
         if (handleImage is not null) handleImage.RaycastTarget = value;
     }
 
-    /// <summary>
-    /// Places the overlay with its centre at a world position. The rectangle's anchored position is
-    /// what the layout keeps, so that is what is set.
-    /// </summary>
-    public void MoveTo(Vector3 worldPosition)
-    {
-        var rect = RectTransform.Of(SceneObject);
-        if (rect.ParentRect is not { } parent)
-        {
-            Transform.Position = worldPosition;
-            return;
-        }
-        var local = parent.Transform.InverseTransformPoint(worldPosition);
-        var anchor = parent.Rect.Min + parent.Rect.Size * rect.AnchorMin;
-        rect.AnchoredPosition = new Vector2(local.X, local.Y) - anchor;
-    }
+    /// <summary>Places the overlay with its centre at a world position.</summary>
+    public void MoveTo(Vector3 worldPosition) => UiPlacement.PlaceAt(RectTransform.Of(SceneObject), worldPosition);
 
     public void SetSize(float scaleFactor)
     {

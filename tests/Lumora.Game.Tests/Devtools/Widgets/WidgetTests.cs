@@ -105,6 +105,24 @@ public sealed class WidgetTests
         Assert.Empty(GroupWidget.Create(menu, "Empty", nestedWidgets: null)!.NestedWidgets);
     }
 
+    [Theory]
+    [InlineData(1080f, 0.95f)]
+    [InlineData(540f, 0.5f)]
+    [InlineData(-20f, 0f)]
+    public void ThePanelsHandleMovesItsBottomEdgeAndLeavesAtLeastFivePercentOfTheScreen(float pointerY, float bottom)
+    {
+        using var run = new PanelFixture();
+        run.OpenMenu.EndGroup();
+        run.Host.Step();
+        var handle = run.Host.Scene.FindFirst<AnchorResizeHandle>()!;
+        handle.DragTo(pointerY);
+        run.Host.Step();
+        Assert.Equal(bottom, handle.resizedRect!.AnchorMin.Y, 3);
+        Assert.Equal(1f, handle.resizedRect.AnchorMax.Y);
+        Assert.Equal(handle.handleRect!.Transform.Position.Y, handle.graphicRect!.Transform.Position.Y, 1);
+        Assert.Equal(Lumora.Engine.Rendering.Color.Clear, handle.GetComponent<Lumora.Engine.UI.Image>()!.Color);
+    }
+
     private sealed class Remembered : WidgetData
     {
         public int count;
