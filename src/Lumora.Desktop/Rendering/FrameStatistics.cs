@@ -3,9 +3,10 @@ using Lumora.Engine.Rendering;
 namespace Lumora.Desktop.Rendering;
 
 /// <summary>
-/// Counts what the window replays each frame, from the frame's draw lists: every triangle or text
-/// command is a draw call, and a run of triangle commands on one texture is one batch (the
-/// renderer's batcher merges them). Allocates nothing.
+/// Counts what the window replays each frame, from the frame's draw lists. Every triangle or text
+/// command is a draw call (the lists already join neighbouring triangles of one texture). A batch
+/// is what the renderer sends at once: it is flushed at every clip change and at the start of each
+/// list, so each stretch between them that draws anything is one. Allocates nothing.
 /// </summary>
 internal sealed class FrameStatistics : IRenderStatistics
 {
@@ -28,27 +29,20 @@ internal sealed class FrameStatistics : IRenderStatistics
 
     private static void Add(DrawList list, ref long calls, ref long batches, ref long vertices)
     {
-        Texture? last = null;
-        var inRun = false;
+        var drawing = false;
         foreach (ref readonly var command in list.Commands)
         {
             switch (command.Kind)
             {
                 case DrawCommandKind.Triangles:
-                    calls++;
-                    vertices += command.VertexCount;
-                    if (!inRun || !ReferenceEquals(last, command.Texture)) batches++;
-                    last = command.Texture;
-                    inRun = true;
-                    break;
                 case DrawCommandKind.Text:
                     calls++;
-                    batches++;
-                    inRun = false;
+                    vertices += command.VertexCount;
+                    if (!drawing) batches++;
+                    drawing = true;
                     break;
                 default:
-                    // A clip change flushes the batch.
-                    inRun = false;
+                    drawing = false;
                     break;
             }
         }

@@ -10,7 +10,7 @@ public interface IRenderStatistics
     /// <summary>Draw commands replayed in the last frame (triangle runs and text runs).</summary>
     long DrawCalls { get; }
 
-    /// <summary>Batches the last frame needed: consecutive triangle runs of one texture share one.</summary>
+    /// <summary>Batches the last frame sent: the renderer flushes at each clip change and list.</summary>
     long Batches { get; }
 
     /// <summary>Vertices submitted in the last frame.</summary>
