@@ -143,8 +143,15 @@ public sealed class CheatsPanel : DevMenuBehaviour, IDisposable
             trace.SetValueWithoutNotify(CustomDebug.IsAvailable);
             trace.OnValueChanged += state => CustomDebug.IsAvailable = state;
         }
+        menu.TryAddWidget<SeparatorWidget>(out _, null);
+        if (menu.TryAddWidget<TumblerWidget>(out var notifications, "[Notification] service logging ON/OFF") && notifications is not null)
+            notifications.OnValueChanged += OnNotificationServiceStateTumbler;
         menu.EndGroup();
     }
+
+    // The local-notification service is not in the game yet: until it is, the switch changes nothing.
+    private static void OnNotificationServiceStateTumbler(bool isState) =>
+        Log.Info("[CHEATS] There is no notification service to switch its logging " + (isState ? "on" : "off"));
 
     private ButtonWidget? Button(string? label, string caption, Action handler)
     {
