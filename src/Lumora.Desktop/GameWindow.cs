@@ -33,6 +33,7 @@ public sealed class GameWindow : IDisposable
     private readonly SpriteShader shader = new();
     private readonly RaylibAudioOutput? audio;
     private readonly FramePacer pacer = new();
+    private readonly FrameStatistics statistics = new();
     private bool focused = true;
     private bool minimised;
     private bool closed;
@@ -52,6 +53,7 @@ public sealed class GameWindow : IDisposable
             ScreenHeight = (int)ScreenMapping.ReferenceResolution.Y,
         });
         App.Renderer = FillDrawLists;
+        App.RenderStatistics = statistics;
         UiDrawing = DrawCanvases;
         var content = options.ContentFolder ?? ContentLocator.Find();
         if (content is null) Log.Warning($"[Desktop] No '{ContentLocator.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
@@ -245,6 +247,7 @@ public sealed class GameWindow : IDisposable
         UiList.Clear();
         World.Render(app.Scene, ViewSource(app), WorldList);
         UiDrawing?.Invoke(app, UiList);
+        statistics.Count(WorldList, UiList);
     }
 
     private void Capture(string path)

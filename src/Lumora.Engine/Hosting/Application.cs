@@ -97,6 +97,9 @@ public sealed class Application : IDisposable
     /// <summary>Draws the frame; the window sets it, headless runs leave it empty.</summary>
     public Action<Application>? Renderer { get; set; }
 
+    /// <summary>What the window's renderer reports of the last frame; empty when nothing is drawn (headless).</summary>
+    public Rendering.IRenderStatistics? RenderStatistics { get; set; }
+
     /// <summary>Asks the host to end the program after this frame.</summary>
     public void Quit() => IsQuitRequested = true;
 

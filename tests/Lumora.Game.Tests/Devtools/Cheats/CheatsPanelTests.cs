@@ -1,0 +1,126 @@
+using Lumora.Engine.Scenes;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Devtools.Cheats;
+using Lumora.Game.Devtools.Widgets;
+using Lumora.Game.Economy.Boosters;
+using Lumora.Game.Economy.Wallets;
+
+namespace Lumora.Game.Tests.Devtools.Cheats;
+
+public sealed class CheatsPanelTests
+{
+    private static ButtonWidget Row(CheatFixture cheats, string section, string label) =>
+        cheats.Run.RequireMenu.Sections.Single(s => s.Name == section).Widgets.OfType<ButtonWidget>().Single(b => b.Label is { } l && l.StartsWith(label, StringComparison.Ordinal));
+
+    [Fact]
+    public void TheWidgetsWaitForTheModulesAndAreBuiltOnce()
+    {
+        using var cheats = new CheatFixture(1, 2, 3);
+        var page = cheats.Run.RequireMenu.Behaviours.OfType<CheatsPanel>().Single();
+        Assert.False(page.IsBuilt);
+        Assert.Empty(cheats.Run.RequireMenu.Sections.Single(s => s.Name == "Cheats").Widgets);
+        cheats.Ready();
+        var count = cheats.Run.RequireMenu.Sections.Single(s => s.Name == "Cheats").Widgets.Count;
+        cheats.Ready();
+        Assert.Equal(count, cheats.Run.RequireMenu.Sections.Single(s => s.Name == "Cheats").Widgets.Count);
+        Assert.Equal(new[] { "Level1", "Level2", "Level3" }, page.LevelNames);
+    }
+
+    [Theory]
+    [InlineData(BoosterType.SpeedBooster, "SPEED booster = ")]
+    [InlineData(BoosterType.MusicBooster, "MUSIC booster = ")]
+    public void AddingABoosterWithNoStockStoresAndShowsFour(BoosterType type, string prefix)
+    {
+        using var cheats = new CheatFixture(1);
+        var page = cheats.Ready();
+        var row = page.BoosterRow(type)!;
+        Assert.Equal(prefix + "3", row.Label);
+        cheats.Run.OpenOn("Cheats").EndGroup();
+        row.Click();
+        Assert.Equal(prefix + "4", row.Label);
+        Assert.Equal(4, cheats.Run.Host.App.Settings.GetInt(BoosterCharges.CountKey((int)type)));
+    }
+
+    [Fact]
+    public void ForceWinAndFailMainEndTheLevelOnTheCurrentBus()
+    {
+        using var cheats = new CheatFixture(1);
+        cheats.Ready();
+        cheats.Run.OpenOn("Cheats").EndGroup();
+        Row(cheats, "Cheats", "Force Win").Click();
+        Row(cheats, "Cheats", "Fail Main").Click();
+        var ends = cheats.Signals.Where(s => s.Action == GameActions.GameOver).Select(s => s.Data!).ToArray();
+        Assert.Equal(2, ends.Length);
+        Assert.True(ends[0].Get<bool>("ForceWin"));
+        Assert.True(ends[0].Get<bool>("AllDone"));
+        Assert.False(ends[1].Get<bool>("ForceWin"));
+        Assert.False(ends[1].Get<bool>("AllDone"));
+    }
+
+    [Fact]
+    public void TheWalletButtonsCreditAndShowTheNewBalance()
+    {
+        using var cheats = new CheatFixture(1);
+        cheats.Ready();
+        cheats.Run.OpenOn("Cheats").EndGroup();
+        var before = Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty).amount;
+        var happy = Row(cheats, "Cheats", "HAPPY = ");
+        happy.Click();
+        Assert.Equal("HAPPY = " + (before + 100).ToString(System.Globalization.CultureInfo.InvariantCulture), happy.Label);
+    }
+
+    private sealed class Journal : Component, IWorkshopDelivery
+    {
+        public List<string> pending = new() { "Oven" };
+        public List<string> delivered = new();
+
+        public int InstantDelivery()
+        {
+            var n = pending.Count;
+            delivered.AddRange(pending);
+            pending.Clear();
+            return n;
+        }
+    }
+
+    [Fact]
+    public void InstantDeliveryDeliversAPendingWorkshopOrderAndAnswersNoWorkshopWithoutOne()
+    {
+        using var cheats = new CheatFixture(1);
+        cheats.Ready();
+        Assert.Null(CheatCommands.InstantDelivery(cheats.Scene));
+        var journal = cheats.Scene.CreateObject("Journal").AddComponent<Journal>();
+        cheats.Run.OpenOn("Cheats").EndGroup();
+        Row(cheats, "Cheats", "Instant Delivery").Click();
+        Assert.Empty(journal.pending);
+        Assert.Equal(new[] { "Oven" }, journal.delivered);
+    }
+
+    [Fact]
+    public void AChosenLevelIsStoredAsItsNameAndTheSceneRestarts()
+    {
+        using var cheats = new CheatFixture(1, 2, 3);
+        var page = cheats.Ready();
+        var menu = cheats.Run.OpenOn("Map");
+        menu.EndGroup();
+        var map = menu.Sections.Single(s => s.Name == "Map").Widgets;
+        var houses = map.OfType<DropdownWidget>().Single(d => d.Label == "Houses");
+        var levels = map.OfType<DropdownWidget>().Single(d => d.Label == "Levels");
+        Assert.Equal(0, houses.SelectedIndex);
+        Assert.Equal(3, levels.dropdown!.Options.Count);
+        levels.SelectedIndex = 1;
+        cheats.Signals.Clear();
+        map.OfType<ButtonWidget>().Single(b => b.Caption == "Load level").Click();
+
+        var settings = cheats.Run.Host.App.Settings;
+        Assert.Equal("Level2", settings.GetString(CheatCommands.CheatPanelLevelKey));
+        // The store-progress switch starts on: the chosen level also becomes the house's next one.
+        Assert.Equal(1, settings.GetInt("CurrentLevel_1"));
+        Assert.Equal(new[] { GameActions.Finish, GameActions.RestarScene }, cheats.Signals.Select(s => s.Action));
+        Assert.True(cheats.Signals[0].Data!.Get<bool>("Exit"));
+        Assert.False(menu.IsOpen);
+
+        page.OnHouseChanged(1);
+        Assert.Equal(2, settings.GetInt(CheatCommands.CheatPanelHouseKey));
+    }
+}
