@@ -37,7 +37,7 @@ public sealed class AutoplayView
     {
         if (!item.IsAlive()) return false;
         foreach (var need in open)
-            if (need is FetchNeed fetch && fetch.Wants(item)) return true;
+            if (MoveFor(need)!.Wants(need, item)) return true;
         return false;
     }
 

@@ -23,12 +23,12 @@ public sealed class Autoplayer
 
     /// <param name="tap">Taps the screen point under a world point (the driver presses and releases there).</param>
     /// <param name="seed">Varies the reaction times and the choice between needs of about the same urgency.</param>
-    /// <param name="moves">The need kinds it knows; <see cref="FetchMove"/> when none are given.</param>
+    /// <param name="moves">The need kinds it knows; every move of this folder when none are given.</param>
     public Autoplayer(Action<Vector3> tap, int seed, IReadOnlyList<NeedMove>? moves = null)
     {
         this.tap = tap;
         random = new Random(seed);
-        Moves = moves ?? new NeedMove[] { new FetchMove() };
+        Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new RepairMove() };
         view = new AutoplayView(Moves);
     }
 

@@ -1,4 +1,5 @@
 using Lumora.Game.Characters;
+using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Needs;
 
 namespace Lumora.Game.Testing.Autoplay;
@@ -15,4 +16,7 @@ public abstract class NeedMove
 
     /// <summary>The next action towards serving <paramref name="need"/>, with the mother as she is.</summary>
     public abstract PlayerAction Next(Need need, Player mother, AutoplayView view);
+
+    /// <summary>Whether <paramref name="need"/> waits for <paramref name="item"/> (so the mother keeps it in her hands); none by default.</summary>
+    public virtual bool Wants(Need need, Item item) => false;
 }

@@ -15,18 +15,24 @@ using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
-/// <summary>The shipped scene, headless, playing the autoplayer's sample level of house 1 through taps, to its end and through the soft reset.</summary>
+/// <summary>
+/// The shipped scene, headless, playing the autoplayer's levels of house 1 through taps, to their
+/// end and through the soft reset: the sample level (the baby's meal, the husband's repair) with
+/// goals, and the level of test-only fetch needs.
+/// </summary>
 public sealed class AutoplayTests : IDisposable
 {
-    // Two and a half minutes of game time: the level's two minutes and the panels after it.
-    private const int MaxFrames = 30 * 150;
+    private const int FramesPerSecond = 30;
+
+    // Beyond the level's time: the last coins, and the panels after it.
+    private const int ExtraFrames = FramesPerSecond * 30;
 
     private readonly LogCapture log = new();
     private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
     private readonly List<GameActions> signals = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
-    private readonly Level level;
+    private readonly IDataBus bus;
     private readonly Xunit.Abstractions.ITestOutputHelper output;
 
     public AutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -35,14 +41,12 @@ public sealed class AutoplayTests : IDisposable
         AssemblerFixture.ResetProcessState();
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
-        var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         // The win stores the next level at once; house 1 has one level so far, so the sample level
         // stands in for it and the progress is put back before the reset loads the next one.
         bus.OnSignal(GameActions.Finish, (_, _) => LevelController.Instance.SetCurrentLevel(1, 0));
-        level = AutoplayLevels.Load(host.App);
-        AutoplayLevels.PlayNext(bus, level);
     }
 
     public void Dispose()
@@ -54,29 +58,33 @@ public sealed class AutoplayTests : IDisposable
         AssemblerFixture.ResetProcessState();
     }
 
-    private HappinessTarget Happiness => (HappinessTarget)level.mainTarget!;
-
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(42)]
-    public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(int seed)
+    [InlineData(AutoplayLevels.House1SampleWithGoals, 1)]
+    [InlineData(AutoplayLevels.House1SampleWithGoals, 7)]
+    [InlineData(AutoplayLevels.House1SampleWithGoals, 42)]
+    [InlineData(AutoplayLevels.House1SampleWithGoals, 2026)]
+    [InlineData(AutoplayLevels.House1Sample, 1)]
+    [InlineData(AutoplayLevels.House1Sample, 7)]
+    [InlineData(AutoplayLevels.House1Sample, 42)]
+    public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(string path, int seed)
     {
+        var level = Play(path);
+        var happiness = (HappinessTarget)level.mainTarget!;
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
         var bot = new Autoplayer(Tap, seed);
         Assert.True(host.StepUntil(() => signals.Contains(GameActions.GameStarted), 600), "the level did not start");
 
-        for (var frame = 0; frame < MaxFrames && !Decided(); frame++)
+        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
             bot.Think();
         }
 
-        output.WriteLine($"seed {seed}: {bot.Taps} taps, happiness {Happiness.score} of {Happiness.targetScore}: " + string.Join("; ", bot.Journal));
+        output.WriteLine($"{path} seed {seed}: {bot.Taps} taps, happiness {happiness.score} of {happiness.targetScore}: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.DoesNotContain(GameActions.Fail, signals);
-        Assert.InRange(Happiness.score, Happiness.targetScore + 1, int.MaxValue);
+        Assert.InRange(happiness.score, happiness.targetScore + 1, int.MaxValue);
         Assert.True(level.additionalTargets[0]!.IsAccomplished());
         Assert.Equal(1, LevelController.Instance.CurrentLevelIndex(1));
 
@@ -85,18 +93,30 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void IdlingLosesTheSampleLevel()
+    [Theory]
+    [InlineData(AutoplayLevels.House1SampleWithGoals)]
+    [InlineData(AutoplayLevels.House1Sample)]
+    public void IdlingLosesTheSampleLevel(string path)
     {
+        var level = Play(path);
         Assert.True(host.StepUntil(() => signals.Contains(GameActions.GameStarted), 600), "the level did not start");
 
-        Assert.True(host.StepUntil(Decided, MaxFrames), "the level never ended");
+        Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
         Assert.Equal(0, LevelController.Instance.CurrentLevelIndex(1));
         Assert.True(host.StepUntil(() => signals.Contains(GameActions.Finish), 600), "the lost level never ended in the soft reset");
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
+
+    private Level Play(string path)
+    {
+        var level = AutoplayLevels.Load(host.App, path);
+        AutoplayLevels.PlayNext(bus, level);
+        return level;
     }
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
