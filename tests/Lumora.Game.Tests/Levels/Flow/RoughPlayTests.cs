@@ -11,12 +11,12 @@ using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Needs;
+using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
-using Lumora.Game.Characters.Places;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
@@ -99,9 +99,12 @@ public sealed class RoughPlayTests : IDisposable
     {
         random = new Random(seed);
         SeedTheHouse(seed);
-        if (host.Scene.FindFirst<Lumora.Game.Characters.Characters>() is { } cast) cast.Random = new Random(seed + 3);
+        // The cast and the tap chain come with the level's modules, before the level starts.
+        Assert.True(host.StepUntil(() => host.Scene.FindFirst<PlayerMovement>() is not null && host.Scene.FindFirst<Lumora.Game.Characters.Characters>() is not null, 600), "the level's modules did not come");
+        Assert.DoesNotContain("GameStarted", signals);
+        host.Scene.FindFirst<PlayerMovement>()!.random = new Random(seed + 3);
+        host.Scene.FindFirst<Lumora.Game.Characters.Characters>()!.Random = new Random(seed + 4);
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
-        host.Scene.FindFirst<PlayerMovement>()!.random = new Random(seed + 4);
         for (var play = 0; play < Plays && faults.Count == 0; play++)
         {
             if (play > 0) SoftResetMidPlay();
