@@ -11,12 +11,14 @@ using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Needs;
+using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
@@ -50,11 +52,15 @@ public sealed class RoughPlayTests : IDisposable
     private int framesCarryingTheBaby, framesWithBothHandsFull, framesWithAFullQueue, framesBabyWalking, taps;
 
     private readonly Xunit.Abstractions.ITestOutputHelper output;
+    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
+    private readonly Random previousIdleRandom = Character.RandomSource;
+    private readonly Random previousHidingRandom = ImplementHiddenObjects.RandomSource;
 
     public RoughPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         this.output = output;
         AssemblerFixture.ResetProcessState();
+        SeedTheHouse(0);
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
@@ -78,6 +84,9 @@ public sealed class RoughPlayTests : IDisposable
     {
         host.Dispose();
         log.Dispose();
+        PointOfInterest.RandomSource = previousPlaceRandom;
+        Character.RandomSource = previousIdleRandom;
+        ImplementHiddenObjects.RandomSource = previousHidingRandom;
         AssemblerFixture.ResetProcessState();
     }
 
@@ -89,6 +98,12 @@ public sealed class RoughPlayTests : IDisposable
     public void RandomTapsOnEverythingNeverBreakWhatThePlayerReliesOn(int seed)
     {
         random = new Random(seed);
+        SeedTheHouse(seed);
+        // The cast and the tap chain come with the level's modules, before the level starts.
+        Assert.True(host.StepUntil(() => host.Scene.FindFirst<PlayerMovement>() is not null && host.Scene.FindFirst<Lumora.Game.Characters.Characters>() is not null, 600), "the level's modules did not come");
+        Assert.DoesNotContain("GameStarted", signals);
+        host.Scene.FindFirst<PlayerMovement>()!.random = new Random(seed + 3);
+        host.Scene.FindFirst<Lumora.Game.Characters.Characters>()!.Random = new Random(seed + 4);
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         for (var play = 0; play < Plays && faults.Count == 0; play++)
         {
@@ -103,6 +118,15 @@ public sealed class RoughPlayTests : IDisposable
         Assert.InRange(framesCarryingTheBaby, 1, int.MaxValue);
         Assert.InRange(framesWithBothHandsFull, 1, int.MaxValue);
         Assert.InRange(framesWithAFullQueue, 1, int.MaxValue);
+    }
+
+    // The house throws its own dice too (where the toys hide, where the characters wander, which
+    // idle they play), and the play is only repeatable with those seeded as well.
+    private static void SeedTheHouse(int seed)
+    {
+        PointOfInterest.RandomSource = new Random(seed);
+        Character.RandomSource = new Random(seed + 1);
+        ImplementHiddenObjects.RandomSource = new Random(seed + 2);
     }
 
     // The level ends in the middle of things (a full queue, a take or a walk under way), the
@@ -201,6 +225,21 @@ public sealed class RoughPlayTests : IDisposable
             return;
         }
         Step(45);
+        // The level may have ended by itself meanwhile (its needs all done, or its time up): the
+        // house is put back and the mother walks to a place while the next goals show, which is
+        // an errand. She is judged once the next play has begun and she has had as long to settle.
+        if (resetting)
+        {
+            var waited = 0;
+            while (resetting && waited < DrainFrames && faults.Count == 0)
+            {
+                Step(1);
+                waited++;
+            }
+            if (resetting) faults.Add(At("the level did not start again after it ended by itself"));
+            if (faults.Count > 0) return;
+            Step(45);
+        }
         var mother = Player.instance!;
         if (mother.currentAnimation is not null || mother.anim!.busy) faults.Add(At("the mother is still mid-animation: " + mother.anim!.currSettings?.Name));
         var visualizer = mother.takeVisualizer!;
