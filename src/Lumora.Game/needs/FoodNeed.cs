@@ -30,6 +30,7 @@ public class FoodNeed : ItemNeed
     /// <summary>How far (horizontally, world units) the mother may stand from the character to hand over the dish.</summary>
     public const float HandOverReach = 1.2f;
 
+    private static readonly Vector3 SeatedLift = new(0f, 0.01f, 0f);
     private static readonly WaitSeconds sitDown = new(1.5f);
     private static readonly WaitSeconds eating = new(1.5f);
     private static readonly WaitSeconds standUp = new(1f);
@@ -162,7 +163,7 @@ public class FoodNeed : ItemNeed
     {
         yield return null;
         var character = GetComponent<Character>();
-        if (character.IsAlive()) character.Transform.Position += new Vector3(0f, 0.01f, 0f);
+        if (character.IsAlive()) character.Transform.Position += SeatedLift;
         var animator = character.IsAlive() ? character.animator : null;
         SkeletalSequence? handle = null;
         if (animator.IsAlive() && animation is not null)
@@ -216,6 +217,9 @@ public class FoodNeed : ItemNeed
             }
             else HidePlate();
         }
+        // The lift is for the meal only: a character who stays seated (the baby on her chair) would
+        // otherwise rise a little with every meal.
+        if (character.IsAlive()) character.Transform.Position -= SeatedLift;
         FinalizeNeed(satisfied);
         SetWaitForTake(false);
     }

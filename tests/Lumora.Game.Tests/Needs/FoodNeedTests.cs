@@ -119,6 +119,24 @@ public sealed class FoodNeedTests : IDisposable
     }
 
     [Fact]
+    public void ACharacterWhoStaysSeatedIsBackAtItsSeatAfterEveryMealServedOrMissed()
+    {
+        var (husband, template) = Setup(duration: 3f);
+        var seat = husband.Transform.Position;
+        foreach (var served in new[] { true, false, true })
+        {
+            var need = Place(husband, template);
+            var outcomes = new List<bool>();
+            need.OnFinalized += outcomes.Add;
+            need.ShouldStart();
+            f.StepSeconds(2f);
+            if (served) Assert.True(need.Apply(Dish("CookedBacon"), null));
+            Assert.True(f.StepUntil(() => outcomes.Count > 0, 30 * 10));
+            Assert.Equal(seat, husband.Transform.Position);
+        }
+    }
+
+    [Fact]
     public void ASeatsWaitingTimeIsTheInstancesOwnAndTheTemplateKeepsItsDuration()
     {
         var (husband, template) = Setup();
