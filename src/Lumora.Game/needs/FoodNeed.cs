@@ -163,7 +163,12 @@ public class FoodNeed : ItemNeed
     {
         yield return null;
         var character = GetComponent<Character>();
-        if (character.IsAlive()) character.Transform.Position += SeatedLift;
+        var lifted = Vector3.Zero;
+        if (character.IsAlive())
+        {
+            character.Transform.Position += SeatedLift;
+            lifted = character.Transform.Position;
+        }
         var animator = character.IsAlive() ? character.animator : null;
         SkeletalSequence? handle = null;
         if (animator.IsAlive() && animation is not null)
@@ -218,8 +223,8 @@ public class FoodNeed : ItemNeed
             else HidePlate();
         }
         // The lift is for the meal only: a character who stays seated (the baby on her chair) would
-        // otherwise rise a little with every meal.
-        if (character.IsAlive()) character.Transform.Position -= SeatedLift;
+        // otherwise rise a little with every meal. One that was moved meanwhile keeps its new place.
+        if (character.IsAlive() && character.Transform.Position == lifted) character.Transform.Position -= SeatedLift;
         FinalizeNeed(satisfied);
         SetWaitForTake(false);
     }
