@@ -17,9 +17,7 @@ namespace Lumora.Game.Levels.Screens;
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the main menu: on <see cref="GameActions.DialogsFinished"/> a level to play starts at once
-/// (there is no Play button yet), which also uses up the restart flag; the stand-by level signals
-/// <see cref="GameActions.NoMoreLevels"/>;</item>
+/// <item>the start panel: <see cref="GameActions.BtnPlayPressed"/> is answered with <see cref="GameActions.StartGame"/>;</item>
 /// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
 /// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
 /// <see cref="GameActions.GameStarted"/>;</item>
@@ -56,7 +54,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(GameActions.DialogsFinished, OnDialogsFinished);
+            dataBus.OnSignal(GameActions.BtnPlayPressed, OnPlayPressed);
             dataBus.OnSignal(GameActions.StartGame, OnStartGame);
             dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
@@ -76,7 +74,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(GameActions.DialogsFinished, OnDialogsFinished);
+        bus.RemoveListener(GameActions.BtnPlayPressed, OnPlayPressed);
         bus.RemoveListener(GameActions.StartGame, OnStartGame);
         bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
@@ -103,18 +101,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
         Run(After(null, GameActions.DialogsFinished));
     }
 
-    private void OnDialogsFinished(GameActions action, IDataProvider? data)
-    {
-        var tasks = TasksModule.instance;
-        var level = tasks?.loadedLevel;
-        if (level is null || tasks!.IsEmptyLevel(level))
-        {
-            bus!.Signal(GameActions.NoMoreLevels);
-            return;
-        }
-        bus!.Signal(GameActions.StartGame);
-        GameState.restart = false;
-    }
+    private void OnPlayPressed(GameActions action, IDataProvider? data) => bus!.Signal(GameActions.StartGame);
 
     private void OnStartGame(GameActions action, IDataProvider? data)
     {

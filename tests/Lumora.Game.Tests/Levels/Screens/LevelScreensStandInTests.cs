@@ -84,16 +84,4 @@ public sealed class LevelScreensStandInTests : IDisposable
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the level did not start again");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
-
-    [Fact]
-    public void WithNoLevelLeftNothingStartsAndTheMenuIsToldThereAreNoMoreLevels()
-    {
-        host.App.Settings.SetInt("CurrentLevel_1", 40);
-
-        Assert.True(host.StepUntil(() => Count(GameActions.NoMoreLevels) == 1, 600), "no word of the missing levels");
-        host.StepSeconds(3);
-
-        Assert.Equal(0, Count(GameActions.StartGame));
-        Assert.Equal(0, Count(GameActions.GameStarted));
-    }
 }
