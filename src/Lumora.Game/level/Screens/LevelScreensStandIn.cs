@@ -17,7 +17,6 @@ namespace Lumora.Game.Levels.Screens;
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the start panel: <see cref="GameActions.BtnPlayPressed"/> is answered with <see cref="GameActions.StartGame"/>;</item>
 /// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
 /// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
 /// <see cref="GameActions.GameStarted"/>;</item>
@@ -54,7 +53,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(GameActions.BtnPlayPressed, OnPlayPressed);
             dataBus.OnSignal(GameActions.StartGame, OnStartGame);
             dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
@@ -74,7 +72,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(GameActions.BtnPlayPressed, OnPlayPressed);
         bus.RemoveListener(GameActions.StartGame, OnStartGame);
         bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
@@ -100,8 +97,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         if (LevelController.Instance.loadedLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(bus!, static _ => { });
         Run(After(null, GameActions.DialogsFinished));
     }
-
-    private void OnPlayPressed(GameActions action, IDataProvider? data) => bus!.Signal(GameActions.StartGame);
 
     private void OnStartGame(GameActions action, IDataProvider? data)
     {

@@ -71,7 +71,7 @@ public sealed class MainMenu : IMenu
     {
         ArgumentNullException.ThrowIfNull(bus);
         databus = bus;
-        lifesController ??= lifesSpawner?.spawned?.GetComponentInChildren<Lifes>();
+        lifesController ??= lifesSpawner?.spawned?.GetComponentInChildren<Lifes>(includeInactive: true);
         if (lifesController is null) Lumora.Engine.Diagnostics.Log.Warning("[MainMenu] No lives display; the lives are not shown");
         lifesController?.Init(bus);
         panel?.SetActive(false);
