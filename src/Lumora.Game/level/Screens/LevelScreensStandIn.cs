@@ -6,6 +6,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Levels.Goals;
 
 namespace Lumora.Game.Levels.Screens;
 
@@ -17,9 +18,7 @@ namespace Lumora.Game.Levels.Screens;
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
-/// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
-/// <see cref="GameActions.GameStarted"/>;</item>
+/// <item>the HUD: <see cref="GameActions.GameStarted"/> follows the goal icons' flight ("LevelTargetsFly") by <see cref="GoalsShowSeconds"/>;</item>
 /// <item>the winner panel: <see cref="GameActions.Finish"/> <see cref="WinnerSeconds"/> after
 /// <see cref="GameActions.Win"/>;</item>
 /// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
@@ -31,7 +30,7 @@ namespace Lumora.Game.Levels.Screens;
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
 {
-    /// <summary>Seconds from the goals shown to the start of the level clock.</summary>
+    /// <summary>Seconds from the goal icons' flight to the start of the level clock.</summary>
     public const float GoalsShowSeconds = 1.25f;
 
     /// <summary>Seconds from the win to the winner panel's end.</summary>
@@ -53,7 +52,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(GameActions.StartGame, OnStartGame);
+            dataBus.OnSignal(TargetsFly.FlySignal, OnTargetsFly);
             dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
             dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -72,7 +71,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(GameActions.StartGame, OnStartGame);
+        bus.RemoveListener(TargetsFly.FlySignal, OnTargetsFly);
         bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
         bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -98,11 +97,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
         Run(After(null, GameActions.DialogsFinished));
     }
 
-    private void OnStartGame(GameActions action, IDataProvider? data)
-    {
-        bus!.Signal(GameActions.StartingGame);
-        Run(After(goalsShow, GameActions.GameStarted));
-    }
+    private void OnTargetsFly(string signal, IDataProvider? data) => Run(After(goalsShow, GameActions.GameStarted));
 
     private void OnWin(GameActions action, IDataProvider? data) => Run(After(winner, GameActions.Finish));
 

@@ -48,7 +48,8 @@ public sealed class LevelScreensStandInTests : IDisposable
 
         var road = signals.Select(s => s.action).Where(a => a is GameActions.AllModulesInitialized or GameActions.DialogsFinished or GameActions.StartGame or GameActions.StartingGame or GameActions.GameStarted);
         Assert.Equal(new[] { GameActions.AllModulesInitialized, GameActions.DialogsFinished, GameActions.StartGame, GameActions.StartingGame, GameActions.GameStarted }, road);
-        Assert.InRange(At(GameActions.GameStarted) - At(GameActions.StartingGame), LevelScreensStandIn.GoalsShowSeconds, LevelScreensStandIn.GoalsShowSeconds + 0.05f);
+        // The banner shows the goals first; the clock starts a moment after their icons fly.
+        Assert.True(At(GameActions.GameStarted) - At(GameActions.StartingGame) > LevelScreensStandIn.GoalsShowSeconds);
         Assert.False(GameState.restart);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
