@@ -103,6 +103,8 @@ public sealed class LevelGoalsCanvas : IMenu
     {
         currLevel = level;
         if (level is null) return;
+        // Without a main goal the banner shows none rather than an empty score.
+        mainTargetIcon?.SceneObject.Parent?.SetActive(level.mainTarget is not null);
         if (level.mainTarget is { } main)
         {
             if (mainTargetScore is not null) mainTargetScore.Value = level.targetScore.ToString(CultureInfo.InvariantCulture);

@@ -6,7 +6,6 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
-using Lumora.Game.Levels.Goals;
 
 namespace Lumora.Game.Levels.Screens;
 
@@ -18,7 +17,6 @@ namespace Lumora.Game.Levels.Screens;
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the HUD: <see cref="GameActions.GameStarted"/> follows the goal icons' flight ("LevelTargetsFly") by <see cref="GoalsShowSeconds"/>;</item>
 /// <item>the winner panel: <see cref="GameActions.Finish"/> <see cref="WinnerSeconds"/> after
 /// <see cref="GameActions.Win"/>;</item>
 /// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
@@ -30,16 +28,12 @@ namespace Lumora.Game.Levels.Screens;
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
 {
-    /// <summary>Seconds from the goal icons' flight to the start of the level clock.</summary>
-    public const float GoalsShowSeconds = 1.25f;
-
     /// <summary>Seconds from the win to the winner panel's end.</summary>
     public const float WinnerSeconds = 4f;
 
     /// <summary>Seconds from the fail to the second-chance offer, and the seconds the offer stands before it is left.</summary>
     public const float SecondChanceSeconds = 2f + 5f;
 
-    private static readonly WaitSeconds goalsShow = new(GoalsShowSeconds);
     private static readonly WaitSeconds winner = new(WinnerSeconds);
     private static readonly WaitSeconds secondChance = new(SecondChanceSeconds);
 
@@ -52,7 +46,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(TargetsFly.FlySignal, OnTargetsFly);
             dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
             dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -71,7 +64,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(TargetsFly.FlySignal, OnTargetsFly);
         bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
         bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -96,8 +88,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         if (LevelController.Instance.loadedLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(bus!, static _ => { });
         Run(After(null, GameActions.DialogsFinished));
     }
-
-    private void OnTargetsFly(string signal, IDataProvider? data) => Run(After(goalsShow, GameActions.GameStarted));
 
     private void OnWin(GameActions action, IDataProvider? data) => Run(After(winner, GameActions.Finish));
 

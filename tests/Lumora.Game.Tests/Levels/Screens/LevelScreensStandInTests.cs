@@ -49,7 +49,7 @@ public sealed class LevelScreensStandInTests : IDisposable
         var road = signals.Select(s => s.action).Where(a => a is GameActions.AllModulesInitialized or GameActions.DialogsFinished or GameActions.StartGame or GameActions.StartingGame or GameActions.GameStarted);
         Assert.Equal(new[] { GameActions.AllModulesInitialized, GameActions.DialogsFinished, GameActions.StartGame, GameActions.StartingGame, GameActions.GameStarted }, road);
         // The banner shows the goals first; the clock starts a moment after their icons fly.
-        Assert.True(At(GameActions.GameStarted) - At(GameActions.StartingGame) > LevelScreensStandIn.GoalsShowSeconds);
+        Assert.True(At(GameActions.GameStarted) - At(GameActions.StartingGame) > GameplayPanelControl.GameStartDelay);
         Assert.False(GameState.restart);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
