@@ -229,15 +229,15 @@ public sealed partial class GameplayPanelControl : IMenu
         {
             if (currScore is not null) currScore.Value = "0";
             if (targetScore is not null) targetScore.Value = level.targetScore.ToString(CultureInfo.InvariantCulture);
-            if (mainTargetIcon is not null) mainTargetIcon.Sprite = main.icon;
-            if (flyingCoinIcon is not null) flyingCoinIcon.Sprite = main.fcIcon;
+            PanelTexts.SetIcon(mainTargetIcon, main.icon);
+            PanelTexts.SetIcon(flyingCoinIcon, main.fcIcon);
             PanelTexts.SetTooltip(mainTargetIcon?.SceneObject.Parent, main.tooltip);
         }
         foreach (var slot in extraTargets) slot?.SceneObject.Parent?.SetActive(false);
         for (var i = 0; i < level.additionalTargets.Count && i < extraTargets.Count; i++)
         {
             if (extraTargets[i] is not { } slot || level.additionalTargets[i] is not { } goal) continue;
-            slot.Sprite = goal.icon;
+            PanelTexts.SetIcon(slot, goal.icon);
             slot.SceneObject.Parent?.SetActive(true);
             slot.Enabled = false;
             PanelTexts.SetTooltip(slot.SceneObject.Parent, goal.tooltip);

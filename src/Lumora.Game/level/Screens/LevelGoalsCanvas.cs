@@ -108,7 +108,7 @@ public sealed class LevelGoalsCanvas : IMenu
         if (level.mainTarget is { } main)
         {
             if (mainTargetScore is not null) mainTargetScore.Value = level.targetScore.ToString(CultureInfo.InvariantCulture);
-            if (mainTargetIcon is not null) mainTargetIcon.Sprite = main.icon;
+            PanelTexts.SetIcon(mainTargetIcon, main.icon);
         }
 
         foreach (var slot in additionalTargets) slot?.SceneObject.Parent?.SetActive(false);
@@ -128,7 +128,7 @@ public sealed class LevelGoalsCanvas : IMenu
         for (var i = 0; i < extras.Count && i < additionalTargets.Count; i++)
         {
             if (additionalTargets[i] is not { } slot || extras[i] is not { } goal) continue;
-            slot.Sprite = goal.icon;
+            PanelTexts.SetIcon(slot, goal.icon);
             slot.SceneObject.Parent?.SetActive(true);
         }
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Presentation.Tooltips;
@@ -17,6 +19,12 @@ internal static class PanelTexts
     {
         var text = Localizer.GetString(key, key) ?? key;
         return text.Replace("%%", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    /// <summary>Shows a goal's icon; a goal without one keeps the panel's own picture rather than a blank square.</summary>
+    public static void SetIcon(Image? image, Sprite? sprite)
+    {
+        if (image is not null && sprite is not null) image.Sprite = sprite;
     }
 
     /// <summary>Gives the tooltip on <paramref name="holder"/> the goal's text key and localizes it again; nothing without a tooltip.</summary>

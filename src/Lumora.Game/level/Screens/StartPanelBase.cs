@@ -168,7 +168,7 @@ public abstract class StartPanelBase : IMenu
         mainHolder?.SetActive(main is not null);
         if (main is not null)
         {
-            if (mainTargetIcon is not null) mainTargetIcon.Sprite = main.icon;
+            PanelTexts.SetIcon(mainTargetIcon, main.icon);
             if (targetScore is not null) targetScore.Value = level.targetScore.ToString(CultureInfo.InvariantCulture);
             PanelTexts.SetTooltip(mainHolder, main.tooltip);
         }
@@ -180,7 +180,7 @@ public abstract class StartPanelBase : IMenu
         {
             if (addTargetIcons[i] is not { } icon || extras[i] is not { } goal) continue;
             icon.SceneObject.Parent?.SetActive(true);
-            icon.Sprite = goal.icon;
+            PanelTexts.SetIcon(icon, goal.icon);
             PanelTexts.SetTooltip(icon.SceneObject.Parent, goal.tooltip);
         }
     }
