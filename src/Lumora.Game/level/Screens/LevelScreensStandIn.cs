@@ -4,8 +4,6 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
-using Lumora.Game.Core.Startup;
-using Lumora.Game.Levels.Flow;
 
 namespace Lumora.Game.Levels.Screens;
 

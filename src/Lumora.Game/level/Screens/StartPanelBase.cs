@@ -117,6 +117,12 @@ public abstract class StartPanelBase : IMenu
         dataBus?.Signal(startGame ? GameActions.StartGame : GameActions.ShowMainMenu);
     }
 
+    // On the desktop Escape presses the panel's close button.
+    protected override void Update()
+    {
+        if (IsOpen && Application?.Input.GetKeyDown(Lumora.Engine.Input.KeyCode.Escape) == true) ClosePanel();
+    }
+
     /// <summary>Whether Play goes straight into the level numbered <paramref name="levelNumber"/> of house <paramref name="houseIndex"/>, without the panel.</summary>
     public abstract bool Skips(int levelNumber, int houseIndex);
 

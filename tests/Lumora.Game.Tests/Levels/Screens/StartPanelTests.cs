@@ -105,6 +105,19 @@ public sealed class StartPanelTests
     }
 
     [Fact]
+    public void EscapeClosesTheOpenPanelLikeItsCloseButton()
+    {
+        using var game = GameAtLevel(5);
+        game.Find<MainMenu>().Play();
+        game.Host.Input.SetKey(Lumora.Engine.Input.KeyCode.Escape, true);
+        game.Host.Step();
+        game.Host.Input.SetKey(Lumora.Engine.Input.KeyCode.Escape, false);
+
+        Assert.True(game.Host.StepUntil(() => game.Count(GameActions.ShowMainMenu) == 1, 60), "Escape left the panel open");
+        Assert.Equal(0, game.Count(GameActions.StartGame));
+    }
+
+    [Fact]
     public void WithoutALifeStartOnlyAsksForOneAndThePanelStaysOpen()
     {
         using var game = GameAtLevel(5, lives: 0);
