@@ -187,7 +187,12 @@ public sealed partial class GameplayPanelControl
 
     private void UpdateBoosterButtons()
     {
-        var musicAllowed = TasksModule.instance is { } tasks && tasks.ActiveNeeds().Any(n => n.started);
+        var musicAllowed = false;
+        if (TasksModule.instance is { } tasks)
+        {
+            var needs = tasks.ActiveNeeds();
+            for (var i = 0; i < needs.Count && !musicAllowed; i++) musicAllowed = needs[i].started;
+        }
         if (disableTimer > 0f) disableTimer -= Time.DeltaTime;
         if (boosterBtns.Count > 1) boosterBtns[1]?.SetEnabled(musicAllowed && disableTimer <= 0f);
     }

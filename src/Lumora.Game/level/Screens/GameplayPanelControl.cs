@@ -130,6 +130,7 @@ public sealed partial class GameplayPanelControl : IMenu
         targetScore?.SceneObject.SetActive(true);
         targetScore?.SceneObject.Parent?.SetActive(false);
         paused = false;
+        ForgetShownNumbers();
         DestroyFlying();
         RequestLevel();
     }
@@ -158,21 +159,22 @@ public sealed partial class GameplayPanelControl : IMenu
     /// <summary>The goal progress fill: score over target, empty for a target of 0 or less, never above full.</summary>
     public static float Fill(int score, int target) => target <= 0 ? 0f : Math.Clamp((float)score / target, 0f, 1f);
 
-    /// <summary>Refreshes the timer, the needs counter and the goal score (whole seconds).</summary>
+    /// <summary>Refreshes the timer, the needs counter and the goal score (whole seconds). Texts are rewritten only when their number changes, so a steady frame makes no garbage.</summary>
     public void UpdateTimer(int timeLeft, int currentTime)
     {
-        if (developerMode && timerForGameDesignText is not null) timerForGameDesignText.Value = FormatTime(currentTime);
-        if (lblTimer is not null) lblTimer.Value = FormatTime(timeLeft);
+        if (developerMode && timerForGameDesignText is not null && Changed(ref shownElapsed, currentTime)) timerForGameDesignText.Value = FormatTime(currentTime);
+        if (lblTimer is not null && Changed(ref shownTimeLeft, timeLeft)) lblTimer.Value = FormatTime(timeLeft);
 
         var f = LevelController.Instance.TimeLeftPercent();
         if (imgTimer is not null) imgTimer.FillAmount = f;
         if (f < 1f && arrowForTimer is { ActiveSelf: false }) arrowForTimer.SetActive(true);
 
-        if (desireCounterText is not null) desireCounterText.Value = (TasksModule.instance?.LeftNeeds() ?? 0).ToString(CultureInfo.InvariantCulture);
+        var left = TasksModule.instance?.LeftNeeds() ?? 0;
+        if (desireCounterText is not null && Changed(ref shownNeeds, left)) desireCounterText.Value = left.ToString(CultureInfo.InvariantCulture);
 
         if (levelTarget is not { initialized: true } goal) return;
-        if (currScore is not null) currScore.Value = goal.score.ToString(CultureInfo.InvariantCulture);
-        if (targetScore is not null) targetScore.Value = goal.targetScore.ToString(CultureInfo.InvariantCulture);
+        if (currScore is not null && Changed(ref shownScore, goal.score)) currScore.Value = goal.score.ToString(CultureInfo.InvariantCulture);
+        if (targetScore is not null && Changed(ref shownTarget, goal.targetScore)) targetScore.Value = goal.targetScore.ToString(CultureInfo.InvariantCulture);
         if (happinessSlider is not null) happinessSlider.FillAmount = Fill(goal.score, goal.targetScore);
         var reached = goal.targetScore > 0 && goal.score >= goal.targetScore;
         if (reached && targetDone is { ActiveSelf: false })
@@ -182,6 +184,18 @@ public sealed partial class GameplayPanelControl : IMenu
         }
         else if (!reached && targetDone is { ActiveSelf: true }) targetDone.SetActive(false);
     }
+
+    private static bool Changed(ref int shown, int value)
+    {
+        if (shown == value) return false;
+        shown = value;
+        return true;
+    }
+
+    // What the texts show now; int.MinValue until first written (and again after a reset).
+    private int shownTimeLeft = int.MinValue, shownElapsed = int.MinValue, shownNeeds = int.MinValue, shownScore = int.MinValue, shownTarget = int.MinValue;
+
+    private void ForgetShownNumbers() => shownTimeLeft = shownElapsed = shownNeeds = shownScore = shownTarget = int.MinValue;
 
     protected override void Update()
     {
@@ -225,6 +239,7 @@ public sealed partial class GameplayPanelControl : IMenu
         var controller = LevelController.Instance;
         if (controller.loadedLevel is not { } level) return;
         levelTarget = level.mainTarget;
+        ForgetShownNumbers();
         if (levelTarget is { } main)
         {
             if (currScore is not null) currScore.Value = "0";
