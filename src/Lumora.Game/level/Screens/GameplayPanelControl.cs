@@ -248,15 +248,10 @@ public sealed partial class GameplayPanelControl : IMenu
             PanelTexts.SetIcon(flyingCoinIcon, main.fcIcon);
             PanelTexts.SetTooltip(mainTargetIcon?.SceneObject.Parent, main.tooltip);
         }
-        foreach (var slot in extraTargets) slot?.SceneObject.Parent?.SetActive(false);
+        PanelTexts.ShowExtraGoals(extraTargets, level.additionalTargets, tooltips: true);
+        // A slot's icon shows once its flying copy has landed.
         for (var i = 0; i < level.additionalTargets.Count && i < extraTargets.Count; i++)
-        {
-            if (extraTargets[i] is not { } slot || level.additionalTargets[i] is not { } goal) continue;
-            PanelTexts.SetIcon(slot, goal.icon);
-            slot.SceneObject.Parent?.SetActive(true);
-            slot.Enabled = false;
-            PanelTexts.SetTooltip(slot.SceneObject.Parent, goal.tooltip);
-        }
+            if (extraTargets[i] is { } slot) slot.Enabled = false;
         foreach (var button in Buttons()) button.ApplyLevelNumber(level.levelNumber, controller.loadedHouseInd);
     }
 

@@ -111,25 +111,8 @@ public sealed class LevelGoalsCanvas : IMenu
             PanelTexts.SetIcon(mainTargetIcon, main.icon);
         }
 
-        foreach (var slot in additionalTargets) slot?.SceneObject.Parent?.SetActive(false);
         var extras = level.additionalTargets;
-        var any = extras.Count > 0;
-        separator?.SceneObject.SetActive(any);
-        hlgAddTargets?.SceneObject.SetActive(any);
-        if (hlgTargets is not null)
-        {
-            hlgTargets.ChildAlignment = any ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
-            if (any)
-            {
-                hlgTargets.Padding.left = 70;
-                hlgTargets.Spacing = 30;
-            }
-        }
-        for (var i = 0; i < extras.Count && i < additionalTargets.Count; i++)
-        {
-            if (additionalTargets[i] is not { } slot || extras[i] is not { } goal) continue;
-            PanelTexts.SetIcon(slot, goal.icon);
-            slot.SceneObject.Parent?.SetActive(true);
-        }
+        PanelTexts.FitGoalRow(hlgTargets, hlgAddTargets, separator, extras.Count, leftPadding: 70);
+        PanelTexts.ShowExtraGoals(additionalTargets, extras, tooltips: false);
     }
 }

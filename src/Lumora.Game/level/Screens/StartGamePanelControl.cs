@@ -23,19 +23,5 @@ public sealed class StartGamePanelControl : StartPanelBase
 
     protected override void OnClosed() => dataBus?.Signal(GameActions.PanelClosed, new DataBox("Panel", PanelName));
 
-    protected override void LayOut(int extraGoals)
-    {
-        var any = extraGoals > 0;
-        separator?.SceneObject.SetActive(any);
-        hlgAddTargets?.SceneObject.SetActive(any);
-        if (hlgTargets is null) return;
-        if (!any)
-        {
-            hlgTargets.ChildAlignment = TextAnchor.MiddleCenter;
-            return;
-        }
-        hlgTargets.ChildAlignment = TextAnchor.MiddleLeft;
-        hlgTargets.Padding.left = 50;
-        hlgTargets.Spacing = 30;
-    }
+    protected override void LayOut(int extraGoals) => PanelTexts.FitGoalRow(hlgTargets, hlgAddTargets, separator, extraGoals, leftPadding: 50);
 }

@@ -179,15 +179,7 @@ public abstract class StartPanelBase : IMenu
             PanelTexts.SetTooltip(mainHolder, main.tooltip);
         }
 
-        foreach (var icon in addTargetIcons) icon?.SceneObject.Parent?.SetActive(false);
-        var extras = level.additionalTargets;
-        LayOut(extras.Count);
-        for (var i = 0; i < extras.Count && i < addTargetIcons.Count; i++)
-        {
-            if (addTargetIcons[i] is not { } icon || extras[i] is not { } goal) continue;
-            icon.SceneObject.Parent?.SetActive(true);
-            PanelTexts.SetIcon(icon, goal.icon);
-            PanelTexts.SetTooltip(icon.SceneObject.Parent, goal.tooltip);
-        }
+        LayOut(level.additionalTargets.Count);
+        PanelTexts.ShowExtraGoals(addTargetIcons, level.additionalTargets, tooltips: true);
     }
 }
