@@ -113,7 +113,11 @@ public sealed partial class GameplayPanelControl : IMenu
         panel?.SetActive(false);
         ResetAnimator();
         EventDelegate.GetEvent(LevelController.TimerPausedEvent).AddListener(OnLevelTimerPaused);
-        bus.GetProviderAsync<Player>("Player", provider => mother = provider.Get<Player>("Player"));
+        bus.GetProviderAsync<Player>("Player", provider =>
+        {
+            mother = provider.Get<Player>("Player");
+            AttachToMother();
+        });
         mainTargetIcon?.SceneObject.Parent?.SetActive(false);
         targetScore?.SceneObject.Parent?.SetActive(false);
     }
