@@ -4,8 +4,6 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
-using Lumora.Game.Core.Startup;
-using Lumora.Game.Levels.Flow;
 
 namespace Lumora.Game.Levels.Screens;
 
@@ -17,12 +15,6 @@ namespace Lumora.Game.Levels.Screens;
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the main menu: on <see cref="GameActions.DialogsFinished"/> a level to play starts at once
-/// (there is no Play button yet), which also uses up the restart flag; the stand-by level signals
-/// <see cref="GameActions.NoMoreLevels"/>;</item>
-/// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
-/// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
-/// <see cref="GameActions.GameStarted"/>;</item>
 /// <item>the winner panel: <see cref="GameActions.Finish"/> <see cref="WinnerSeconds"/> after
 /// <see cref="GameActions.Win"/>;</item>
 /// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
@@ -34,16 +26,12 @@ namespace Lumora.Game.Levels.Screens;
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
 {
-    /// <summary>Seconds from the goals shown to the start of the level clock.</summary>
-    public const float GoalsShowSeconds = 1.25f;
-
     /// <summary>Seconds from the win to the winner panel's end.</summary>
     public const float WinnerSeconds = 4f;
 
     /// <summary>Seconds from the fail to the second-chance offer, and the seconds the offer stands before it is left.</summary>
     public const float SecondChanceSeconds = 2f + 5f;
 
-    private static readonly WaitSeconds goalsShow = new(GoalsShowSeconds);
     private static readonly WaitSeconds winner = new(WinnerSeconds);
     private static readonly WaitSeconds secondChance = new(SecondChanceSeconds);
 
@@ -56,8 +44,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(GameActions.DialogsFinished, OnDialogsFinished);
-            dataBus.OnSignal(GameActions.StartGame, OnStartGame);
             dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
             dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -76,8 +62,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(GameActions.DialogsFinished, OnDialogsFinished);
-        bus.RemoveListener(GameActions.StartGame, OnStartGame);
         bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
         bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
@@ -101,25 +85,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         // No one waits for the resetter's report.
         if (LevelController.Instance.loadedLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(bus!, static _ => { });
         Run(After(null, GameActions.DialogsFinished));
-    }
-
-    private void OnDialogsFinished(GameActions action, IDataProvider? data)
-    {
-        var tasks = TasksModule.instance;
-        var level = tasks?.loadedLevel;
-        if (level is null || tasks!.IsEmptyLevel(level))
-        {
-            bus!.Signal(GameActions.NoMoreLevels);
-            return;
-        }
-        bus!.Signal(GameActions.StartGame);
-        GameState.restart = false;
-    }
-
-    private void OnStartGame(GameActions action, IDataProvider? data)
-    {
-        bus!.Signal(GameActions.StartingGame);
-        Run(After(goalsShow, GameActions.GameStarted));
     }
 
     private void OnWin(GameActions action, IDataProvider? data) => Run(After(winner, GameActions.Finish));

@@ -48,7 +48,8 @@ public sealed class LevelScreensStandInTests : IDisposable
 
         var road = signals.Select(s => s.action).Where(a => a is GameActions.AllModulesInitialized or GameActions.DialogsFinished or GameActions.StartGame or GameActions.StartingGame or GameActions.GameStarted);
         Assert.Equal(new[] { GameActions.AllModulesInitialized, GameActions.DialogsFinished, GameActions.StartGame, GameActions.StartingGame, GameActions.GameStarted }, road);
-        Assert.InRange(At(GameActions.GameStarted) - At(GameActions.StartingGame), LevelScreensStandIn.GoalsShowSeconds, LevelScreensStandIn.GoalsShowSeconds + 0.05f);
+        // The banner shows the goals first; the clock starts a moment after their icons fly.
+        Assert.True(At(GameActions.GameStarted) - At(GameActions.StartingGame) > GameplayPanelControl.GameStartDelay);
         Assert.False(GameState.restart);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
@@ -83,17 +84,5 @@ public sealed class LevelScreensStandInTests : IDisposable
         Assert.Equal(At(GameActions.SecondChanceExit), At(GameActions.Finish));
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the level did not start again");
         Assert.Empty(log.Messages(LogLevel.Error));
-    }
-
-    [Fact]
-    public void WithNoLevelLeftNothingStartsAndTheMenuIsToldThereAreNoMoreLevels()
-    {
-        host.App.Settings.SetInt("CurrentLevel_1", 40);
-
-        Assert.True(host.StepUntil(() => Count(GameActions.NoMoreLevels) == 1, 600), "no word of the missing levels");
-        host.StepSeconds(3);
-
-        Assert.Equal(0, Count(GameActions.StartGame));
-        Assert.Equal(0, Count(GameActions.GameStarted));
     }
 }
