@@ -163,6 +163,8 @@ public sealed class GameWindow : IDisposable
     public static GameWindow? Open(DesktopOptions options, out string error)
     {
         if (!DisplayCheck.HasDisplay(out error)) return null;
+        // Before any other thread is started and before OpenGL is loaded.
+        SoftwareRendererThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font's glyphs need no window: they are rasterised while the window opens.
         var glyphs = RaylibFont.Prepare(FontLocator.Candidates());

@@ -17,8 +17,7 @@ public sealed partial class CatalogResourcesManager
             return;
         }
         if (!EnsurePump()) return;
-        request.Frame = application!.Time.FrameCount;
-        request.AskedAt = application.Time.RealtimeSinceStartup;
+        request.AskedAt = application!.Time.RealtimeSinceStartup;
         requests.Enqueue(request);
     }
 
@@ -46,11 +45,12 @@ public sealed partial class CatalogResourcesManager
         }
     }
 
-    // Requests asked during this frame, also by the callbacks answered here, wait for the next one.
+    // Everything asked before this turn is answered now, so a request made by an update or a
+    // scene routine is answered in its own frame; what the callbacks answered here ask waits for
+    // the next turn, so a chain of loads never runs away inside one frame.
     private void AnswerDue()
     {
-        var frame = application!.Time.FrameCount;
-        while (!dropped && requests.Count > 0 && requests.Peek().Frame < frame) Answer(requests.Dequeue());
+        for (var due = requests.Count; due > 0 && !dropped; due--) Answer(requests.Dequeue());
     }
 
     private void Answer(Request request)
@@ -161,8 +161,6 @@ public sealed partial class CatalogResourcesManager
         public Action<object?>? OnFinish { get; } = onFinish;
 
         public Func<CatalogResourcesManager, string, object>? LoadGroup { get; init; }
-
-        public int Frame { get; set; }
 
         public float AskedAt { get; set; }
     }

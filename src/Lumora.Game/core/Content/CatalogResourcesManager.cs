@@ -16,8 +16,10 @@ namespace Lumora.Game.Core.Content;
 /// has succeeded. Should the catalogue fail, the error is logged and loads go straight to the
 /// content folder instead.
 /// <para>
-/// Loads answer on the main thread in a later frame than the request, in request order, like
-/// asynchronous loads: a callback never runs inside the call that asked. Within one scene load the
+/// Loads answer on the main thread, in request order, like asynchronous loads: a callback never
+/// runs inside the call that asked. A request made before the loader's turn among the frame's
+/// routines (by an update, a scene routine) is answered at that turn, in the same frame; one made
+/// later, or by a callback answered at the turn, at the next frame's turn. Within one scene load the
 /// same path gives back the same object. Groups answer in catalogue order (ordinal order of
 /// content path). One loader serves one scene load: the requests still waiting when the scene
 /// unloads are dropped, since whoever asked is gone.
@@ -30,8 +32,13 @@ namespace Lumora.Game.Core.Content;
 /// </summary>
 public sealed partial class CatalogResourcesManager : IResourcesProvider
 {
-    /// <summary>How many documents the catalogue takes in per frame.</summary>
-    public const int DocumentsPerFrame = 64;
+    /// <summary>
+    /// How many documents the catalogue takes in per frame. Taking one in costs next to nothing
+    /// (the documents were read when they were listed), so the game's whole folder fits in one
+    /// frame and loading is not held up; the steps only keep <see cref="Progress"/> moving for a
+    /// very large folder.
+    /// </summary>
+    internal int DocumentsPerFrame { get; set; } = 2048;
 
     private readonly bool isActivateLog;
     private readonly StringBuilder loadingLog = new();

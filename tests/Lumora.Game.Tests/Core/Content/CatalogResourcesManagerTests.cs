@@ -43,6 +43,7 @@ public sealed class CatalogResourcesManagerTests : IDisposable
     public void TheCatalogueIsBuiltOverFramesAndInitedOnlyWhenComplete()
     {
         for (var i = 0; i < 125; i++) folder.Note("Bulk/Note" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "n");
+        loader.DocumentsPerFrame = 64;
         loader.Init(new DataBox("BaseURL", "http://content.invalid/"));
         Assert.False(loader.Inited);
         Assert.Equal(0f, loader.Progress);
@@ -58,6 +59,36 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         Assert.Equal(new[] { 64f / 130, 128f / 130, 1f }, seen);
         Assert.True(loader.UsesCatalogue);
         Assert.Equal("http://content.invalid/", loader.BaseURL);
+    }
+
+    [Fact]
+    public void AFolderOfSeveralHundredDocumentsIsCataloguedInTheFirstFrame()
+    {
+        for (var i = 0; i < 400; i++) folder.Note("Bulk/Note" + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "n");
+        loader.Init(new DataBox("BaseURL", ""));
+        Assert.False(loader.Inited);
+
+        host.Step();
+
+        Assert.True(loader.Inited);
+        Assert.Equal(1f, loader.Progress);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void ARequestMadeBeforeTheLoadersTurnIsAnsweredInItsOwnFrameALateOneInTheNext(bool late, int framesLater)
+    {
+        Init();
+        var asker = host.Scene.CreateObject("Asker").AddComponent<FrameAsker>();
+        asker.Loader = loader;
+        asker.AsksLate = late;
+
+        host.Step(3);
+
+        Assert.True(asker.AskedIn > 0);
+        Assert.Equal(asker.AskedIn + framesLater, asker.AnsweredIn);
+        Assert.Equal("one", asker.Answer?.text);
     }
 
     [Fact]
@@ -240,5 +271,40 @@ public sealed class CatalogResourcesManagerTests : IDisposable
 
         Assert.Equal("http://content.invalid/", loader.BaseURL);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>Asks once, in its first update or late update, and notes the frames of the question and the answer.</summary>
+    private sealed class FrameAsker : Component
+    {
+        public CatalogResourcesManager? Loader { get; set; }
+
+        public bool AsksLate { get; set; }
+
+        public int AskedIn { get; private set; } = -1;
+
+        public int AnsweredIn { get; private set; } = -1;
+
+        public NoteAsset? Answer { get; private set; }
+
+        protected override void Update()
+        {
+            if (!AsksLate) Ask();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (AsksLate) Ask();
+        }
+
+        private void Ask()
+        {
+            if (AskedIn >= 0) return;
+            AskedIn = Time.FrameCount;
+            Loader!.LoadAsync<NoteAsset>("Notes/First", n =>
+            {
+                Answer = n;
+                AnsweredIn = Time.FrameCount;
+            });
+        }
     }
 }
