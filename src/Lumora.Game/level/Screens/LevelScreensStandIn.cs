@@ -23,13 +23,12 @@ namespace Lumora.Game.Levels.Screens;
 /// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
 /// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
 /// <see cref="GameActions.GameStarted"/>;</item>
-/// <item>the winner panel: <see cref="GameActions.Finish"/> <see cref="WinnerSeconds"/> after
-/// <see cref="GameActions.Win"/>;</item>
 /// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
 /// <see cref="GameActions.Fail"/> (the panel opens after 2 s, its offer stands 5 s) the offer is
 /// left (<see cref="GameActions.SecondChanceExit"/>; no crystals are asked for) unless a
 /// <see cref="GameActions.Continue"/> came first, and the lose panel ends in <see cref="GameActions.Finish"/>.</item>
 /// </list>
+/// The winner panel (<see cref="WinnerPanelControl"/>) answers the win itself.
 /// Every wait is in engine time, which runs on while the level flow holds the game loop at 0.
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
@@ -37,14 +36,10 @@ public sealed class LevelScreensStandIn : ImplementerBase
     /// <summary>Seconds from the goals shown to the start of the level clock.</summary>
     public const float GoalsShowSeconds = 1.25f;
 
-    /// <summary>Seconds from the win to the winner panel's end.</summary>
-    public const float WinnerSeconds = 4f;
-
     /// <summary>Seconds from the fail to the second-chance offer, and the seconds the offer stands before it is left.</summary>
     public const float SecondChanceSeconds = 2f + 5f;
 
     private static readonly WaitSeconds goalsShow = new(GoalsShowSeconds);
-    private static readonly WaitSeconds winner = new(WinnerSeconds);
     private static readonly WaitSeconds secondChance = new(SecondChanceSeconds);
 
     private IDataBus? bus;
@@ -58,7 +53,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
             dataBus.OnSignal(GameActions.DialogsFinished, OnDialogsFinished);
             dataBus.OnSignal(GameActions.StartGame, OnStartGame);
-            dataBus.OnSignal(GameActions.Win, OnWin);
             dataBus.OnSignal(GameActions.Fail, OnFail);
             dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
             dataBus.OnSignal(GameActions.Continue, OnContinue);
@@ -78,7 +72,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
         bus.RemoveListener(GameActions.DialogsFinished, OnDialogsFinished);
         bus.RemoveListener(GameActions.StartGame, OnStartGame);
-        bus.RemoveListener(GameActions.Win, OnWin);
         bus.RemoveListener(GameActions.Fail, OnFail);
         bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
         bus.RemoveListener(GameActions.Continue, OnContinue);
@@ -121,8 +114,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         bus!.Signal(GameActions.StartingGame);
         Run(After(goalsShow, GameActions.GameStarted));
     }
-
-    private void OnWin(GameActions action, IDataProvider? data) => Run(After(winner, GameActions.Finish));
 
     private void OnFail(GameActions action, IDataProvider? data) => Run(After(secondChance, GameActions.SecondChanceExit));
 

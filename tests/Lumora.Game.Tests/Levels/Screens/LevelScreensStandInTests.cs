@@ -54,14 +54,17 @@ public sealed class LevelScreensStandInTests : IDisposable
     }
 
     [Fact]
-    public void AWinEndsInTheSoftResetAfterTheWinnerPanelsWait()
+    public void AWinEndsInTheSoftResetWhenTheWinnerPanelIsClosed()
     {
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
         // House 1 has one level so far: the progress the win stores is put back, so the reset loads it again.
         bus.OnSignal(GameActions.Finish, (_, _) => LevelController.Instance.SetCurrentLevel(1, 0));
         bus.Signal(GameActions.Win);
+        var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
+        Assert.True(host.StepUntil(() => winner.IsOpen, 300));
+        Assert.InRange(host.App.Time.Time - At(GameActions.Win), WinnerPanelControl.DELAY, WinnerPanelControl.DELAY + 0.05f);
+        winner.ContinueButtonClick();
         Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 300));
-        Assert.InRange(At(GameActions.Finish) - At(GameActions.Win), LevelScreensStandIn.WinnerSeconds, LevelScreensStandIn.WinnerSeconds + 0.05f);
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the next play did not start");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
