@@ -9,7 +9,10 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Goals;
+using Lumora.Game.Levels.Screens;
+using Lumora.Engine.UI;
 using Lumora.Game.Testing.Autoplay;
 
 namespace Lumora.Desktop.Tests.Window;
@@ -17,7 +20,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// <summary>
 /// The game's own scene in the real window, a whole level played by mouse clicks: the autoplayer
 /// clicks its way through the sample level of house 1 to its win, and the soft reset brings the
-/// house back for the next play, with no error on the way.
+/// house back for the next play once the winner panel's Collect is clicked, with the reward in the
+/// wallet and no error on the way.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class LevelFlowWindowTests : IDisposable
@@ -76,7 +80,7 @@ public sealed class LevelFlowWindowTests : IDisposable
         }
 
         var signals = new List<GameActions>();
-        int score, target;
+        int score, target, reward;
         using (window)
         {
             window.FeedsWindowInput = false;
@@ -93,14 +97,14 @@ public sealed class LevelFlowWindowTests : IDisposable
 
             var input = window.App.Input;
             // A click as the window's mouse gives it: the press in one frame, the release in the next.
-            void Click(Vector3 world)
+            void ClickScreen(Vector2 at)
             {
-                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
                 input.SetPointer(true, at);
                 Step();
                 input.SetPointer(false, at);
                 Step();
             }
+            void Click(Vector3 world) => ClickScreen(scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
             var bot = new Autoplayer(Click, 5);
             var shotTaken = false;
             for (var frame = 0; frame < 30 * 150 && !signals.Contains(GameActions.Win) && !signals.Contains(GameActions.Fail); frame++)
@@ -114,9 +118,20 @@ public sealed class LevelFlowWindowTests : IDisposable
             Assert.True(signals.Contains(GameActions.Win), "the level was not won: " + string.Join(", ", signals) + "; " + string.Join("; ", bot.Journal));
             var happiness = (HappinessTarget)level.mainTarget!;
             (score, target) = (happiness.score, happiness.targetScore);
+            var wallet = Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty);
+            var before = wallet.amount;
+            reward = window.App.Settings!.GetInt("UnpaidRevenue", 0);
+
+            // The winner panel counts the reward into the wallet; Collect, clicked, ends the level.
+            var winner = scene.FindFirst<WinnerPanelControl>()!;
+            Assert.True(StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
+            Assert.True(StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
             Step(won);
+            var collect = RectTransform.Of(winner.winnerPanel!.Find("Collect")!);
+            ClickScreen(collect.LocalToScreenPoint(Vector2.Zero));
 
             Assert.True(StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
+            Assert.Equal(before + reward, wallet.amount);
             Assert.True(StepUntil(() => signals.Count(s => s == GameActions.GameStarted) == 2, 900), "the next play did not start");
             Step(again);
             Assert.True(shotTaken, "the mother never carried the tools");
@@ -126,6 +141,8 @@ public sealed class LevelFlowWindowTests : IDisposable
         Assert.DoesNotContain(GameActions.Fail, signals);
         Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
         Assert.True(score >= target, $"won with {score} of {target}");
+        Assert.True(reward > 0, "the win earned nothing");
+        PanelShot.AssertPanelWithText(won);
         // Each frame shows the house, not an empty or black window.
         foreach (var shot in new[] { playing, won, again })
         {

@@ -23,12 +23,9 @@ namespace Lumora.Game.Levels.Screens;
 /// <item>the goals banner and the HUD: <see cref="GameActions.StartGame"/> is answered with
 /// <see cref="GameActions.StartingGame"/> and, <see cref="GoalsShowSeconds"/> later,
 /// <see cref="GameActions.GameStarted"/>;</item>
-/// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
-/// <see cref="GameActions.Fail"/> (the panel opens after 2 s, its offer stands 5 s) the offer is
-/// left (<see cref="GameActions.SecondChanceExit"/>; no crystals are asked for) unless a
-/// <see cref="GameActions.Continue"/> came first, and the lose panel ends in <see cref="GameActions.Finish"/>.</item>
 /// </list>
-/// The winner panel (<see cref="WinnerPanelControl"/>) answers the win itself.
+/// The result panels answer the win and the loss themselves (<see cref="WinnerPanelControl"/>,
+/// <see cref="SecondChancePanelControl"/>, <see cref="LosePanel"/>).
 /// Every wait is in engine time, which runs on while the level flow holds the game loop at 0.
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
@@ -36,11 +33,7 @@ public sealed class LevelScreensStandIn : ImplementerBase
     /// <summary>Seconds from the goals shown to the start of the level clock.</summary>
     public const float GoalsShowSeconds = 1.25f;
 
-    /// <summary>Seconds from the fail to the second-chance offer, and the seconds the offer stands before it is left.</summary>
-    public const float SecondChanceSeconds = 2f + 5f;
-
     private static readonly WaitSeconds goalsShow = new(GoalsShowSeconds);
-    private static readonly WaitSeconds secondChance = new(SecondChanceSeconds);
 
     private IDataBus? bus;
     private RoutineHandle pending;
@@ -53,9 +46,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
             dataBus.OnSignal(GameActions.DialogsFinished, OnDialogsFinished);
             dataBus.OnSignal(GameActions.StartGame, OnStartGame);
-            dataBus.OnSignal(GameActions.Fail, OnFail);
-            dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
-            dataBus.OnSignal(GameActions.Continue, OnContinue);
         }
         onFinish?.Invoke(true);
     }
@@ -72,9 +62,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
         bus.RemoveListener(GameActions.DialogsFinished, OnDialogsFinished);
         bus.RemoveListener(GameActions.StartGame, OnStartGame);
-        bus.RemoveListener(GameActions.Fail, OnFail);
-        bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
-        bus.RemoveListener(GameActions.Continue, OnContinue);
     }
 
     private void Stop()
@@ -114,12 +101,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         bus!.Signal(GameActions.StartingGame);
         Run(After(goalsShow, GameActions.GameStarted));
     }
-
-    private void OnFail(GameActions action, IDataProvider? data) => Run(After(secondChance, GameActions.SecondChanceExit));
-
-    private void OnContinue(GameActions action, IDataProvider? data) => Stop();
-
-    private void OnSecondChanceExit(GameActions action, IDataProvider? data) => bus!.Signal(GameActions.Finish);
 
     private IEnumerator After(WaitSeconds? wait, GameActions signal)
     {

@@ -70,20 +70,26 @@ public sealed class LevelScreensStandInTests : IDisposable
     }
 
     [Fact]
-    public void AFailLeavesTheSecondChanceForTheLosePanelUnlessAContinueCameFirst()
+    public void AFailOpensTheSecondChanceWhosePlayOnKeepsTheLevelAndWhoseExitEndsThroughTheLosePanel()
     {
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
-        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
-        host.StepSeconds(3);
-        bus.Signal(GameActions.Continue, new DataBox("Reason", 0));
-        host.StepSeconds(LevelScreensStandIn.SecondChanceSeconds + 1);
+        var secondChance = host.Scene.FindFirst<SecondChancePanelControl>()!;
+        var lose = host.Scene.FindFirst<LosePanel>()!;
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1, "TimeIsOver", true));
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 300));
+        secondChance.ContinueBtnClick();
+        host.StepSeconds(2);
+        Assert.Equal(1, Count(GameActions.Continue));
         Assert.Equal(0, Count(GameActions.SecondChanceExit));
         Assert.Equal(0, Count(GameActions.Finish));
 
-        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 300));
+        secondChance.ExitButtonClick();
+        Assert.True(host.StepUntil(() => lose.IsOpen, 300));
+        Assert.Equal(1, Count(GameActions.SecondChanceExit));
+        lose.EndGameBtnClick();
         Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 600));
-        Assert.InRange(At(GameActions.SecondChanceExit) - At(GameActions.Fail), LevelScreensStandIn.SecondChanceSeconds, LevelScreensStandIn.SecondChanceSeconds + 0.05f);
-        Assert.Equal(At(GameActions.SecondChanceExit), At(GameActions.Finish));
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the level did not start again");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
