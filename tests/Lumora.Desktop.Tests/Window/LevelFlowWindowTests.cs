@@ -12,6 +12,7 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
+using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Testing.Autoplay;
 
@@ -153,5 +154,74 @@ public sealed class LevelFlowWindowTests : IDisposable
                     colours.Add(frame.GetPixel(x, y).ToHex());
             Assert.True(colours.Count > 20, Path.GetFileName(shot) + " shows " + colours.Count + " colours");
         }
+    }
+
+    [SkippableFact]
+    public void ALevelLeftIdleEndsInTheSecondChanceWhichDeclinedOpensTheLosePanel()
+    {
+        TestDisplay.Require();
+        using var log = new LogCapture();
+        var clock = new ManualClock();
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var window = GameWindow.Open(options, out var error);
+        Assert.True(window is not null, error);
+        var offer = folder["second-chance.png"];
+        var lost = folder["lose.png"];
+        void Step(string? screenshot = null)
+        {
+            clock.Advance(FrameTime);
+            window.Step(screenshot);
+        }
+        bool StepUntil(Func<bool> done, int frames)
+        {
+            for (var i = 0; i < frames && !done(); i++) Step();
+            return done();
+        }
+
+        var signals = new List<GameActions>();
+        using (window)
+        {
+            window.FeedsWindowInput = false;
+            window.App.Scenes.LoadNow("Scenes/Main");
+            var scene = window.App.Scene;
+            var bus = scene.FindFirst<Assembler>()!.dataBus;
+            foreach (var action in new[] { GameActions.GameStarted, GameActions.Fail, GameActions.Continue, GameActions.SecondChanceExit, GameActions.Finish })
+                bus.OnSignal(action, (a, _) => signals.Add(a));
+            var level = AutoplayLevels.Load(window.App);
+            AutoplayLevels.PlayNext(bus, level);
+            Assert.True(StepUntil(() => signals.Contains(GameActions.GameStarted), 900), "play never started");
+            var input = window.App.Input;
+            void ClickUi(SceneObject target)
+            {
+                var at = RectTransform.Of(target).LocalToScreenPoint(Vector2.Zero);
+                input.SetPointer(true, at);
+                Step();
+                input.SetPointer(false, at);
+                Step();
+            }
+
+            // Nobody serves anyone: the time runs out and the offer follows.
+            Assert.True(StepUntil(() => signals.Contains(GameActions.Fail), 30 * 200), "the idle level never ended");
+            var secondChance = scene.FindFirst<SecondChancePanelControl>()!;
+            Assert.True(StepUntil(() => secondChance.IsOpen, 120), "no second chance was offered");
+            Step();
+            Step(offer);
+            Assert.Equal("+60", secondChance.lblAddSeconds!.Value);
+            ClickUi(secondChance.secondChancePanel!.Find("Close")!);
+
+            var lose = scene.FindFirst<LosePanel>()!;
+            Assert.True(StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
+            StepUntil(() => false, 15);
+            Step(lost);
+            ClickUi(lose.losePanel!.SceneObject.Find("Exit")!);
+            Assert.True(StepUntil(() => signals.Contains(GameActions.Finish), 120), "leaving the lose panel did not end the level");
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+
+        Assert.DoesNotContain(GameActions.Continue, signals);
+        Assert.Equal(1, signals.Count(s => s == GameActions.SecondChanceExit));
+        Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
+        PanelShot.AssertPanelWithText(offer);
+        PanelShot.AssertPanelWithText(lost);
     }
 }

@@ -153,8 +153,10 @@ public sealed class LosePanel : IMenu
             var goal = currentLevel.additionalTargets[i];
             var image = additionalsTargets[i];
             if (goal is null || !image.IsAlive()) continue;
-            image!.SceneObject.SetActive(true);
-            if (goal.IsAccomplished())
+            var won = goal.IsAccomplished();
+            // A goal without the icon of its outcome has nothing to show in its slot.
+            image!.SceneObject.SetActive((won ? goal.winIcon : goal.failIcon) is not null);
+            if (won)
             {
                 image.Sprite = goal.winIcon;
                 continue;
@@ -191,9 +193,10 @@ public sealed class LosePanel : IMenu
         return true;
     }
 
+    // A goal without an icon leaves the panel's own picture in place, not a blank square.
     private static void SetSprite(Image? image, Sprite? sprite)
     {
-        if (image.IsAlive()) image!.Sprite = sprite;
+        if (sprite is not null && image.IsAlive()) image!.Sprite = sprite;
     }
 
     private static void SetActive(SceneObject? target, bool active)

@@ -265,8 +265,9 @@ public sealed class SecondChancePanelControl : IMenu
             SetText(lblScore2, string.Empty);
             SetActive(lblScore2?.SceneObject, false);
         }
-        if (imgReason.IsAlive()) imgReason!.Sprite = icon;
-        if (imgReason2.IsAlive()) imgReason2!.Sprite = icon;
+        // A goal drawn without a fail icon leaves the panel's own picture in place, not a blank square.
+        if (icon is not null && imgReason.IsAlive()) imgReason!.Sprite = icon;
+        if (icon is not null && imgReason2.IsAlive()) imgReason2!.Sprite = icon;
         if (reason is null) return;
         SetText(lblReason, Localized(reason));
         SetText(lblReason2, Localized(universal));
