@@ -57,23 +57,32 @@ public sealed class LevelFlowWindowTests : IDisposable
         GameState.restart = false;
     }
 
+    // The real window at 1280x720 on a manual clock.
+    private (GameWindow window, ManualClock clock) OpenWindow()
+    {
+        var clock = new ManualClock();
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var window = GameWindow.Open(options, out var error);
+        Assert.True(window is not null, error);
+        return (window, clock);
+    }
+
+    private static void StepWindow(GameWindow window, ManualClock clock, string? screenshot)
+    {
+        clock.Advance(FrameTime);
+        window.Step(screenshot);
+    }
+
     [SkippableFact]
     public void ALevelClickedThroughToItsEndIsWonAndTheSoftResetFollows()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
+        var (window, clock) = OpenWindow();
         var playing = folder["level-flow-playing.png"];
         var won = folder["level-flow-won.png"];
         var again = folder["level-flow-after-reset.png"];
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
+        void Step(string? screenshot = null) => StepWindow(window, clock, screenshot);
         bool StepUntil(Func<bool> done, int frames)
         {
             for (var i = 0; i < frames && !done(); i++) Step();
@@ -161,17 +170,10 @@ public sealed class LevelFlowWindowTests : IDisposable
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
+        var (window, clock) = OpenWindow();
         var offer = folder["second-chance.png"];
         var lost = folder["lose.png"];
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
+        void Step(string? screenshot = null) => StepWindow(window, clock, screenshot);
         bool StepUntil(Func<bool> done, int frames)
         {
             for (var i = 0; i < frames && !done(); i++) Step();

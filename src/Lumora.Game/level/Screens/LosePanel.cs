@@ -50,10 +50,10 @@ public sealed class LosePanel : IMenu
     public override void Init(IDataBus databus)
     {
         dataBus = databus;
-        SetActive(fadePanel, false);
-        SetActive(losePanel?.SceneObject, false);
-        SetActive(reasonPanel, false);
-        SetActive(heartIcon?.SceneObject, true);
+        PanelParts.SetActive(fadePanel, false);
+        PanelParts.SetActive(losePanel?.SceneObject, false);
+        PanelParts.SetActive(reasonPanel, false);
+        PanelParts.SetActive(heartIcon?.SceneObject, true);
         TakeLevel();
         databus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
     }
@@ -61,8 +61,8 @@ public sealed class LosePanel : IMenu
     public override void Reset()
     {
         closing = false;
-        SetActive(fadePanel, false);
-        SetActive(losePanel?.SceneObject, false);
+        PanelParts.SetActive(fadePanel, false);
+        PanelParts.SetActive(losePanel?.SceneObject, false);
         TakeLevel();
     }
 
@@ -73,10 +73,10 @@ public sealed class LosePanel : IMenu
     {
         closing = false;
         SceneObject.SetAsLastSibling();
-        SetActive(fadePanel, true);
-        SetActive(losePanel?.SceneObject, true);
-        SetActive(reasonPanel, true);
-        PlayState("Appear3");
+        PanelParts.SetActive(fadePanel, true);
+        PanelParts.SetActive(losePanel?.SceneObject, true);
+        PanelParts.SetActive(reasonPanel, true);
+        PanelParts.PlayState(anim, "Appear3");
     }
 
     /// <summary>Play again: only while "RestartGame" is allowed.</summary>
@@ -107,8 +107,8 @@ public sealed class LosePanel : IMenu
     public void Disappeared()
     {
         if (!IsOpen) return;
-        SetActive(fadePanel, false);
-        SetActive(losePanel?.SceneObject, false);
+        PanelParts.SetActive(fadePanel, false);
+        PanelParts.SetActive(losePanel?.SceneObject, false);
         SFXPlayer.SetGroupVolume(0, 1f);
         SFXPlayer.SetGroupVolume(9, 1f);
         dataBus?.Signal(GameActions.Finish, new DataBox());
@@ -118,12 +118,12 @@ public sealed class LosePanel : IMenu
 
     private void OnSecondChanceExit(GameActions action, IDataProvider? data)
     {
-        SetText(lblReason, string.Empty);
-        SetText(lblScore, string.Empty);
+        PanelParts.SetText(lblReason, string.Empty);
+        PanelParts.SetText(lblScore, string.Empty);
         ShowGoals();
-        SetActive(btnRestart, Permissions.IsActionAllowed("RestartGame", new DataBox()));
+        PanelParts.SetActive(btnRestart, Permissions.IsActionAllowed("RestartGame", new DataBox()));
         var infinite = Lifes.infinitLifes;
-        SetActive(heartIcon?.SceneObject, !infinite);
+        PanelParts.SetActive(heartIcon?.SceneObject, !infinite);
         if (losePanel.IsAlive()) losePanel!.SizeDelta = infinite ? _heightWithoutHeartIcon : _defaultHeight;
         OpenPanel();
     }
@@ -131,7 +131,7 @@ public sealed class LosePanel : IMenu
     private void ShowGoals()
     {
         foreach (var image in additionalsTargets)
-            SetActive(image?.SceneObject, false);
+            PanelParts.SetActive(image?.SceneObject, false);
         if (currentLevel is null) return;
         string? reason = null;
         Sprite? icon = null;
@@ -143,10 +143,10 @@ public sealed class LosePanel : IMenu
                 SetSprite(mainTarget, main.failIcon);
                 reason = main.failReason;
                 icon = main.failIcon;
-                SetText(lblScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
+                PanelParts.SetText(lblScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
             }
         }
-        SetText(mainTargetScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
+        PanelParts.SetText(mainTargetScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
         var shown = Math.Min(currentLevel.additionalTargets.Count, additionalsTargets.Count);
         for (var i = 0; i < shown; i++)
         {
@@ -164,10 +164,10 @@ public sealed class LosePanel : IMenu
             image.Sprite = goal.failIcon;
             reason = goal.failReason;
             icon = goal.failIcon;
-            SetText(lblScore, string.Empty);
+            PanelParts.SetText(lblScore, string.Empty);
         }
         SetSprite(imgReason, icon);
-        if (!string.IsNullOrEmpty(reason)) SetText(lblReason, Localizer.GetString(reason, reason) ?? reason);
+        if (!string.IsNullOrEmpty(reason)) PanelParts.SetText(lblReason, Localizer.GetString(reason, reason) ?? reason);
     }
 
     private void Close(bool restart, string sound)
@@ -175,7 +175,7 @@ public sealed class LosePanel : IMenu
         closing = true;
         GameState.restart = restart;
         SFXPlayer.Play(sound, false, true, 1f, 0);
-        if (!PlayState("Disappear")) Disappeared();
+        if (!PanelParts.PlayState(anim, "Disappear")) Disappeared();
     }
 
     private void TakeLevel()
@@ -186,26 +186,9 @@ public sealed class LosePanel : IMenu
 
     private void OnLevelLoaded() => currentLevel = LevelController.Instance.loadedLevel;
 
-    private bool PlayState(string state)
-    {
-        if (!anim.IsAlive() || anim!.controller is null || !anim.HasState(state)) return false;
-        anim.Play(state);
-        return true;
-    }
-
     // A goal without an icon leaves the panel's own picture in place, not a blank square.
     private static void SetSprite(Image? image, Sprite? sprite)
     {
         if (sprite is not null && image.IsAlive()) image!.Sprite = sprite;
-    }
-
-    private static void SetActive(SceneObject? target, bool active)
-    {
-        if (target.IsAlive()) target!.SetActive(active);
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text.IsAlive()) text!.Value = value;
     }
 }

@@ -63,9 +63,9 @@ public sealed class PausePanelControl : IMenu
     public override void Init(IDataBus bus)
     {
         databus = bus;
-        SetActive(confirmPanel, false);
-        SetActive(pausePanel, false);
-        SetActive(backPanel, false);
+        PanelParts.SetActive(confirmPanel, false);
+        PanelParts.SetActive(pausePanel, false);
+        PanelParts.SetActive(backPanel, false);
         if (!gainControl.IsAlive() && boosterRow.IsAlive() && Scene is not null) gainControl = Scene.Instantiate(boosterRow!, boosterSlot ?? SceneObject);
         gainControl?.Init(bus);
         bus.OnSignal(GameActions.BtnPausePressed, OnPausePressed);
@@ -73,25 +73,25 @@ public sealed class PausePanelControl : IMenu
 
     public override void Reset()
     {
-        SetActive(confirmPanel, false);
-        SetActive(pausePanel, false);
-        SetActive(backPanel, false);
+        PanelParts.SetActive(confirmPanel, false);
+        PanelParts.SetActive(pausePanel, false);
+        PanelParts.SetActive(backPanel, false);
         exit = false;
         closing = false;
         anotherState = false;
-        PlayState("Hided");
+        PanelParts.PlayState(anim, "Hided");
     }
 
     public void OpenPanel()
     {
         SceneObject.SetAsLastSibling();
-        SetActive(confirmPanel, false);
-        SetActive(pausePanel, true);
-        SetActive(backPanel, true);
+        PanelParts.SetActive(confirmPanel, false);
+        PanelParts.SetActive(pausePanel, true);
+        PanelParts.SetActive(backPanel, true);
         exit = false;
         gainControl?.Refresh();
         databus?.Signal(GameActions.GamePaused);
-        PlayState("Appear");
+        PanelParts.PlayState(anim, "Appear");
     }
 
     /// <summary>Back to play, or from the exit confirmation back to the pause menu.</summary>
@@ -102,18 +102,18 @@ public sealed class PausePanelControl : IMenu
         Log.Info("Use this method for save checkbox's status!");
         if (anotherState)
         {
-            PlayState("Continue2");
+            PanelParts.PlayState(anim, "Continue2");
             // Without the animation the confirmation would stay up.
-            if (!HasState("Continue2"))
+            if (!PanelParts.HasState(anim, "Continue2"))
             {
-                SetActive(confirmPanel, false);
-                SetActive(pausePanel, true);
+                PanelParts.SetActive(confirmPanel, false);
+                PanelParts.SetActive(pausePanel, true);
             }
             closing = false;
         }
         else
         {
-            var animated = PlayState("Disappear");
+            var animated = PanelParts.PlayState(anim, "Disappear");
             gainControl?.UseSelectedBoosters();
             if (!animated) Disappeared();
         }
@@ -144,10 +144,10 @@ public sealed class PausePanelControl : IMenu
             return;
         }
         anotherState = true;
-        if (!PlayState("Confirm"))
+        if (!PanelParts.PlayState(anim, "Confirm"))
         {
-            SetActive(pausePanel, false);
-            SetActive(confirmPanel, true);
+            PanelParts.SetActive(pausePanel, false);
+            PanelParts.SetActive(confirmPanel, true);
         }
         Play("no_button_click");
         Play("warning_signal");
@@ -162,7 +162,7 @@ public sealed class PausePanelControl : IMenu
         Log.Info("Use this method for save checkbox's status!");
         anotherState = false;
         exit = true;
-        if (!PlayState(Lifes.infinitLifes ? "Disappear" : "Exit")) Disappeared();
+        if (!PanelParts.PlayState(anim, Lifes.infinitLifes ? "Disappear" : "Exit")) Disappeared();
         Play("warning_signal");
     }
 
@@ -199,9 +199,9 @@ public sealed class PausePanelControl : IMenu
         }
         else
         {
-            SetActive(pausePanel, false);
-            SetActive(backPanel, false);
-            SetActive(confirmPanel, false);
+            PanelParts.SetActive(pausePanel, false);
+            PanelParts.SetActive(backPanel, false);
+            PanelParts.SetActive(confirmPanel, false);
             databus?.Signal(GameActions.PanelClosed, new DataBox("Panel", PanelName));
         }
         databus?.Signal(GameActions.GameUnpaused);
@@ -234,20 +234,6 @@ public sealed class PausePanelControl : IMenu
         databus?.Signal("ButtonStateChanged");
     }
 
-    private bool HasState(string state) => anim.IsAlive() && anim!.controller is not null && anim.HasState(state);
-
-    private bool PlayState(string state)
-    {
-        if (!HasState(state)) return false;
-        anim!.Play(state);
-        return true;
-    }
-
     // The pause does not silence its own sounds.
     private static void Play(string sound) => SFXPlayer.Play(sound, false, true, 1f, 3);
-
-    private static void SetActive(SceneObject? target, bool active)
-    {
-        if (target.IsAlive()) target!.SetActive(active);
-    }
 }

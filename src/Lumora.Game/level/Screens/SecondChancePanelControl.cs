@@ -121,10 +121,10 @@ public sealed class SecondChancePanelControl : IMenu
         SceneObject.SetAsLastSibling();
         soundFadeOut = true;
         var seconds = Localizer.GetString("parameter_sec", "localization key = parameter_sec") ?? "localization key = parameter_sec";
-        SetText(lblAddSeconds, seconds.Replace("%%", AddedSeconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        PanelParts.SetText(lblAddSeconds, seconds.Replace("%%", AddedSeconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
         if (fadePanel.IsAlive()) fadePanel.SetActive(true);
         if (secondChancePanel.IsAlive()) secondChancePanel.SetActive(true);
-        PlayState("Appear");
+        PanelParts.PlayState(anim, "Appear");
     }
 
     /// <summary>Animation event at the end of the appearance.</summary>
@@ -213,25 +213,25 @@ public sealed class SecondChancePanelControl : IMenu
         timeIsOver = data?.Get<bool>("TimeIsOver") ?? false;
 
         failCounter += 1;
-        SetText(lblPrice, Price.ToString(CultureInfo.InvariantCulture));
+        PanelParts.SetText(lblPrice, Price.ToString(CultureInfo.InvariantCulture));
         if (failReason != 0) failCounter1 += 1;
         else failCounter0 += 1;
         var line = Localizer.GetString("fail_level_number", "Level %%") ?? "Level %%";
-        SetText(lblLevel, line.Replace("%%", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        PanelParts.SetText(lblLevel, line.Replace("%%", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
 
         var booster = failCounter > 2;
-        SetActive(bonusTime, timeIsOver);
-        SetActive(plus1, timeIsOver);
-        SetActive(bonusBoots, booster);
-        SetActive(plus2, booster);
-        SetActive(extraNotes, !timeIsOver && !booster);
+        PanelParts.SetActive(bonusTime, timeIsOver);
+        PanelParts.SetActive(plus1, timeIsOver);
+        PanelParts.SetActive(bonusBoots, booster);
+        PanelParts.SetActive(plus2, booster);
+        PanelParts.SetActive(extraNotes, !timeIsOver && !booster);
         var key = GetDescriptionKey((timeIsOver ? 1 : 0) + (failCounter >= 3 ? 2 : 0));
-        SetText(lblDescription, key.Length == 0 ? string.Empty : Localizer.GetString(key, key) ?? key);
+        PanelParts.SetText(lblDescription, key.Length == 0 ? string.Empty : Localizer.GetString(key, key) ?? key);
 
         finish = true;
-        SetText(lblReason, string.Empty);
-        SetText(lblReason2, string.Empty);
-        SetText(lblScore, string.Empty);
+        PanelParts.SetText(lblReason, string.Empty);
+        PanelParts.SetText(lblReason2, string.Empty);
+        PanelParts.SetText(lblScore, string.Empty);
         ShowReasons();
 
         if (data?.Get<Character>("Character") is { } character && character.IsAlive()) character.Fail();
@@ -251,9 +251,9 @@ public sealed class SecondChancePanelControl : IMenu
             reason = main.failReason;
             universal = main.universalFailReason;
             icon = main.failIcon;
-            SetText(lblScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
-            SetText(lblScore2, "<color=#CE091B>" + main.score.ToString(CultureInfo.InvariantCulture) + "</color> / " + currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
-            SetActive(lblScore2?.SceneObject, true);
+            PanelParts.SetText(lblScore, currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
+            PanelParts.SetText(lblScore2, "<color=#CE091B>" + main.score.ToString(CultureInfo.InvariantCulture) + "</color> / " + currentLevel.targetScore.ToString(CultureInfo.InvariantCulture));
+            PanelParts.SetActive(lblScore2?.SceneObject, true);
         }
         foreach (var extra in currentLevel.additionalTargets)
         {
@@ -261,16 +261,16 @@ public sealed class SecondChancePanelControl : IMenu
             reason = extra.failReason;
             universal = extra.universalFailReason;
             icon = extra.failIcon;
-            SetText(lblScore, string.Empty);
-            SetText(lblScore2, string.Empty);
-            SetActive(lblScore2?.SceneObject, false);
+            PanelParts.SetText(lblScore, string.Empty);
+            PanelParts.SetText(lblScore2, string.Empty);
+            PanelParts.SetActive(lblScore2?.SceneObject, false);
         }
         // A goal drawn without a fail icon leaves the panel's own picture in place, not a blank square.
         if (icon is not null && imgReason.IsAlive()) imgReason!.Sprite = icon;
         if (icon is not null && imgReason2.IsAlive()) imgReason2!.Sprite = icon;
         if (reason is null) return;
-        SetText(lblReason, Localized(reason));
-        SetText(lblReason2, Localized(universal));
+        PanelParts.SetText(lblReason, Localized(reason));
+        PanelParts.SetText(lblReason2, Localized(universal));
     }
 
     private void TakeLevel()
@@ -283,31 +283,14 @@ public sealed class SecondChancePanelControl : IMenu
 
     private void Close()
     {
-        if (!PlayState("Disappear2")) Disappeared();
-    }
-
-    private bool PlayState(string state)
-    {
-        if (!anim.IsAlive() || anim!.controller is null || !anim.HasState(state)) return false;
-        anim.Play(state);
-        return true;
+        if (!PanelParts.PlayState(anim, "Disappear2")) Disappeared();
     }
 
     private void HidePanel()
     {
-        SetActive(fadePanel, false);
-        SetActive(secondChancePanel, false);
+        PanelParts.SetActive(fadePanel, false);
+        PanelParts.SetActive(secondChancePanel, false);
     }
 
     private static string Localized(string? key) => string.IsNullOrEmpty(key) ? string.Empty : Localizer.GetString(key, key) ?? key;
-
-    private static void SetActive(SceneObject? target, bool active)
-    {
-        if (target.IsAlive()) target!.SetActive(active);
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text.IsAlive()) text!.Value = value;
-    }
 }

@@ -124,7 +124,7 @@ public sealed class WinnerPanelControl : IMenu
         HidePanel();
         foreach (var text in bonusesTextWithParticles)
             if (text.IsAlive()) text.SceneObject.SetActive(false);
-        if (uiParticleScoreText.IsAlive()) uiParticleScoreText.SetActive(false);
+        PanelParts.SetActive(uiParticleScoreText, false);
         databus.OnSignal(GameActions.GameStarted, OnGameStarted);
         databus.OnSignal(GameActions.Win, OnWin);
         databus.OnSignal(GameActions.NeedSatisfied, OnNeedSatisfied);
@@ -170,9 +170,9 @@ public sealed class WinnerPanelControl : IMenu
     public void Open()
     {
         ActivateOnlyEarnedBonuses();
-        SetText(happinessScoreText, "0");
-        SetText(likesNum, earnedLikesPerLevel.ToString(CultureInfo.InvariantCulture));
-        SetText(Bonus(UIBonusesType.Likes), (earnedLikesPerLevel * MULTIPLIER).ToString(CultureInfo.InvariantCulture));
+        PanelParts.SetText(happinessScoreText, "0");
+        PanelParts.SetText(likesNum, earnedLikesPerLevel.ToString(CultureInfo.InvariantCulture));
+        PanelParts.SetText(Bonus(UIBonusesType.Likes), (earnedLikesPerLevel * MULTIPLIER).ToString(CultureInfo.InvariantCulture));
         sumHappiness = 0;
         OpenPanel();
     }
@@ -181,11 +181,11 @@ public sealed class WinnerPanelControl : IMenu
     {
         closing = false;
         SceneObject.SetAsLastSibling();
-        if (fadePanel.IsAlive()) fadePanel.SetActive(true);
-        if (winnerPanel.IsAlive()) winnerPanel.SetActive(true);
+        PanelParts.SetActive(fadePanel, true);
+        PanelParts.SetActive(winnerPanel, true);
         if (walletText.IsAlive()) walletText.Value = HappinessWallet().amount.ToString(CultureInfo.InvariantCulture);
         soundFadeOut = true;
-        PlayState("Appear");
+        PanelParts.PlayState(anim, "Appear");
         StopRoutine(series);
         series = StartRoutine(OpenAllRewardSerial());
         SFXPlayer.Play("victory_popup_appear", false, true, 1f, 0);
@@ -218,7 +218,7 @@ public sealed class WinnerPanelControl : IMenu
         PayUnpaid();
         totalRevenue = 0;
         animatingReward = false;
-        if (uiParticleScoreText.IsAlive()) uiParticleScoreText.SetActive(false);
+        PanelParts.SetActive(uiParticleScoreText, false);
         // The panel hides with the following soft reset; until then it keeps the last frame of its closing.
         HidePanel();
         dataBus?.Signal(GameActions.Finish, new DataBox());
@@ -289,7 +289,7 @@ public sealed class WinnerPanelControl : IMenu
         if (!watched || closing || !IsOpen) return;
         dataBus?.Signal("AdWatched", new DataBox("Type", "Rewarded", "Place", "double_happiness", "Place2", "buy_x2reward_after_match_adv"));
         closing = true;
-        if (btnX2.IsAlive()) btnX2.SetActive(false);
+        PanelParts.SetActive(btnX2, false);
         StopRoutine(doubling);
         doubling = StartRoutine(DoubleReward());
     }
@@ -308,7 +308,7 @@ public sealed class WinnerPanelControl : IMenu
     private void Continue()
     {
         Log.Info("Disappear");
-        if (!PlayState("Disappear")) Disappeared();
+        if (!PanelParts.PlayState(anim, "Disappear")) Disappeared();
     }
 
     private IEnumerator OpenAllRewardSerial()
@@ -335,7 +335,7 @@ public sealed class WinnerPanelControl : IMenu
                 var price = PriceOf(target);
                 ShowBonusText(row);
                 if (price <= 0) continue;
-                SetText(Bonus(row), price.ToString(CultureInfo.InvariantCulture));
+                PanelParts.SetText(Bonus(row), price.ToString(CultureInfo.InvariantCulture));
                 yield return AddScoreWithAnimation(price);
                 yield return new WaitSeconds(timeBetweenAdditionTarget);
             }
@@ -346,7 +346,7 @@ public sealed class WinnerPanelControl : IMenu
 
     private IEnumerator AddScoreWithAnimation(int amount)
     {
-        if (uiParticleScoreText.IsAlive()) uiParticleScoreText.SetActive(true);
+        PanelParts.SetActive(uiParticleScoreText, true);
         var start = sumHappiness;
         var target = start + amount;
         yield return CountUp(happinessScoreText, start, target);
@@ -400,8 +400,8 @@ public sealed class WinnerPanelControl : IMenu
         if (loaded is null) return;
         level = loaded;
         var line = Localizer.GetString("victory_level_number", "Level %%") ?? "Level %%";
-        SetText(lblLevelNum, line.Replace("%%", loaded.levelNumber.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        if (btnX2.IsAlive()) btnX2.SetActive(x2Possible && loaded.levelNumber > 2);
+        PanelParts.SetText(lblLevelNum, line.Replace("%%", loaded.levelNumber.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        PanelParts.SetActive(btnX2, x2Possible && loaded.levelNumber > 2);
     }
 
     private bool X2Possible()
@@ -456,17 +456,10 @@ public sealed class WinnerPanelControl : IMenu
 
     private Wallet HappinessWallet() => happinessWallet.IsAlive() ? happinessWallet! : happinessWallet = Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty);
 
-    private bool PlayState(string state)
-    {
-        if (!anim.IsAlive() || anim!.controller is null || !anim.HasState(state)) return false;
-        anim.Play(state);
-        return true;
-    }
-
     private void HidePanel()
     {
-        if (fadePanel.IsAlive()) fadePanel.SetActive(false);
-        if (winnerPanel.IsAlive()) winnerPanel.SetActive(false);
+        PanelParts.SetActive(fadePanel, false);
+        PanelParts.SetActive(winnerPanel, false);
     }
 
     private void Stop()
@@ -478,11 +471,6 @@ public sealed class WinnerPanelControl : IMenu
         doubling = default;
         // A wait given up here lets a late answer of the ads find nothing to do.
         waitingForAd = false;
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text.IsAlive()) text!.Value = value;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
