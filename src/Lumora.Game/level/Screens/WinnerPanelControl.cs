@@ -219,7 +219,7 @@ public sealed class WinnerPanelControl : IMenu
         totalRevenue = 0;
         animatingReward = false;
         PanelParts.SetActive(uiParticleScoreText, false);
-        // The panel hides with the following soft reset; until then it keeps the last frame of its closing.
+        // Hidden before Finish, so a second end of the animation finds it closed and ends nothing twice.
         HidePanel();
         dataBus?.Signal(GameActions.Finish, new DataBox());
     }
