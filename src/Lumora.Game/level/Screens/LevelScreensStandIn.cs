@@ -8,33 +8,20 @@ using Lumora.Game.Core.Modules;
 namespace Lumora.Game.Levels.Screens;
 
 /// <summary>
-/// Plays the part of the screens around a level until they exist, with their signals and their
-/// waits, so a level can be started, won or lost and followed by the soft reset, headless and in
-/// the window. It is an implementer of the "Implementations" group; its listeners last the scene
+/// Plays the level's dialogue phase until the story's director exists, so the main menu is
+/// released and a level can be started, headless and in the window. It is an implementer of the "Implementations" group; its listeners last the scene
 /// load, and a reset stops what is still pending.
 /// <list type="bullet">
 /// <item>the level's dialogue phase: on <see cref="GameActions.AllModulesInitialized"/> the level's
 /// resetter runs, and a frame later <see cref="GameActions.DialogsFinished"/> (no dialogues yet);</item>
-/// <item>the winner panel: <see cref="GameActions.Finish"/> <see cref="WinnerSeconds"/> after
-/// <see cref="GameActions.Win"/>;</item>
-/// <item>the second-chance and lose panels: <see cref="SecondChanceSeconds"/> after
-/// <see cref="GameActions.Fail"/> (the panel opens after 2 s, its offer stands 5 s) the offer is
-/// left (<see cref="GameActions.SecondChanceExit"/>; no crystals are asked for) unless a
-/// <see cref="GameActions.Continue"/> came first, and the lose panel ends in <see cref="GameActions.Finish"/>.</item>
 /// </list>
+/// The panels answer the rest themselves: the main menu, the start panel, the goals banner and the
+/// HUD lead into the level, the result panels (<see cref="WinnerPanelControl"/>,
+/// <see cref="SecondChancePanelControl"/>, <see cref="LosePanel"/>) out of it.
 /// Every wait is in engine time, which runs on while the level flow holds the game loop at 0.
 /// </summary>
 public sealed class LevelScreensStandIn : ImplementerBase
 {
-    /// <summary>Seconds from the win to the winner panel's end.</summary>
-    public const float WinnerSeconds = 4f;
-
-    /// <summary>Seconds from the fail to the second-chance offer, and the seconds the offer stands before it is left.</summary>
-    public const float SecondChanceSeconds = 2f + 5f;
-
-    private static readonly WaitSeconds winner = new(WinnerSeconds);
-    private static readonly WaitSeconds secondChance = new(SecondChanceSeconds);
-
     private IDataBus? bus;
     private RoutineHandle pending;
 
@@ -44,10 +31,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         {
             bus = dataBus;
             dataBus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-            dataBus.OnSignal(GameActions.Win, OnWin);
-            dataBus.OnSignal(GameActions.Fail, OnFail);
-            dataBus.OnSignal(GameActions.SecondChanceExit, OnSecondChanceExit);
-            dataBus.OnSignal(GameActions.Continue, OnContinue);
         }
         onFinish?.Invoke(true);
     }
@@ -62,10 +45,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
     {
         if (bus is null) return;
         bus.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
-        bus.RemoveListener(GameActions.Win, OnWin);
-        bus.RemoveListener(GameActions.Fail, OnFail);
-        bus.RemoveListener(GameActions.SecondChanceExit, OnSecondChanceExit);
-        bus.RemoveListener(GameActions.Continue, OnContinue);
     }
 
     private void Stop()
@@ -86,14 +65,6 @@ public sealed class LevelScreensStandIn : ImplementerBase
         if (LevelController.Instance.loadedLevel?.resetter is { } resetter && resetter.IsAlive()) resetter.Implement(bus!, static _ => { });
         Run(After(null, GameActions.DialogsFinished));
     }
-
-    private void OnWin(GameActions action, IDataProvider? data) => Run(After(winner, GameActions.Finish));
-
-    private void OnFail(GameActions action, IDataProvider? data) => Run(After(secondChance, GameActions.SecondChanceExit));
-
-    private void OnContinue(GameActions action, IDataProvider? data) => Stop();
-
-    private void OnSecondChanceExit(GameActions action, IDataProvider? data) => bus!.Signal(GameActions.Finish);
 
     private IEnumerator After(WaitSeconds? wait, GameActions signal)
     {

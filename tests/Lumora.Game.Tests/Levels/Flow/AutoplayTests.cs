@@ -10,6 +10,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Goals;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 
@@ -88,6 +89,9 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(level.additionalTargets[0]!.IsAccomplished());
         Assert.Equal(1, LevelController.Instance.CurrentLevelIndex(1));
 
+        var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
+        Assert.True(host.StepUntil(() => winner.IsOpen, 600), "the winner panel did not open");
+        winner.ContinueButtonClick();
         Assert.True(host.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 600), "the soft reset did not follow the win");
         Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
         Assert.Empty(log.Messages(LogLevel.Error));
@@ -106,6 +110,12 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
         Assert.Equal(0, LevelController.Instance.CurrentLevelIndex(1));
+        var secondChance = host.Scene.FindFirst<SecondChancePanelControl>()!;
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 600), "the second chance was not offered");
+        secondChance.ExitButtonClick();
+        var lose = host.Scene.FindFirst<LosePanel>()!;
+        Assert.True(host.StepUntil(() => lose.IsOpen, 600), "the lose panel did not open");
+        lose.EndGameBtnClick();
         Assert.True(host.StepUntil(() => signals.Contains(GameActions.Finish), 600), "the lost level never ended in the soft reset");
         Assert.Empty(log.Messages(LogLevel.Error));
     }

@@ -17,6 +17,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
@@ -162,15 +163,15 @@ public sealed class FirstLevelTests : IDisposable
         Assert.True(host.StepUntil(() => mother.agent!.state != Lumora.Game.Characters.Navigation.Agent.State.Idle, 60), "the mother never set off");
         host.Step(5);
 
-        // The level is lost on her way: the queue is thinned to the walk, and she stands sad.
+        // The level is lost on her way: the queue is thinned to the walk, and she stands sad
+        // until the second chance is taken.
         EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
         Assembler.dataBus.Signal(GameActions.Fail);
-        mother.Fail();
-        host.Step(60);
+        var secondChance = host.Scene.FindFirst<SecondChancePanelControl>()!;
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 120), "no second chance was offered");
         Assert.Equal(1, CommandBuffer.Instance!.NumCommands());
 
-        Assembler.dataBus.Signal(GameActions.Continue);
-        mother.Continue();
+        secondChance.ContinueBtnClick();
         Assert.True(host.StepUntil(() => CommandBuffer.Instance.NumCommands() == 0, 900), "the walk cut short never ended");
         var stand = toolbox.GetComponent<StandPoints>()!.points[0].Transform.Position;
         Assert.InRange(Vector2.Distance(new Vector2(stand.X, stand.Y), new Vector2(mother.Transform.Position.X, mother.Transform.Position.Y)), 0, 0.3f);

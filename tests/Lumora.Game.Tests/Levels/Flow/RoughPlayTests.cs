@@ -18,6 +18,7 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
@@ -48,6 +49,9 @@ public sealed class RoughPlayTests : IDisposable
     private int frame;
     // From the end of a play until the next begins the house is being put back, behind the loading screen.
     private bool resetting;
+
+    // The test ends the level itself and leaves the result panels alone.
+    private bool endingByHand;
     private int needsPlaced, needsEnded, needsServed;
     private int framesCarryingTheBaby, framesWithBothHandsFull, framesWithAFullQueue, framesBabyWalking, taps;
 
@@ -75,6 +79,10 @@ public sealed class RoughPlayTests : IDisposable
             resetting = true;
         });
         bus.OnSignal(GameActions.GameStarted, (_, _) => resetting = false);
+        // From the end of a level the mother cheers or is sad until the level goes on or starts again.
+        bus.OnSignal(GameActions.Win, (_, _) => resetting = true);
+        bus.OnSignal(GameActions.Fail, (_, _) => resetting = true);
+        bus.OnSignal(GameActions.Continue, (_, _) => resetting = false);
         Bus = bus;
     }
 
@@ -137,15 +145,15 @@ public sealed class RoughPlayTests : IDisposable
         for (var i = 0; i < 6; i++) Tap(targets);
         Step(random.Next(1, 60));
         resetting = true;
+        endingByHand = true;
         var ending = random.Next(3);
         if (ending > 0)
         {
-            // The level ends as the level flow ends it: the queue thinned, the end announced, the
-            // mother cheering or sad, a few seconds of the end panel, while the player still taps.
+            // The level ends as the level flow ends it: the queue thinned, the end announced (the
+            // winner or second-chance panel makes the mother cheer or sad), a few seconds of the
+            // end panel, while the player still taps.
             EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
             Bus.Signal(ending == 1 ? GameActions.Win : GameActions.Fail);
-            if (ending == 1) Player.instance!.Win();
-            else Player.instance!.Fail();
             var until = frame + random.Next(30, 150);
             while (frame < until && faults.Count == 0) Tap(targets);
         }
@@ -157,6 +165,7 @@ public sealed class RoughPlayTests : IDisposable
             else Tap(targets);
         }
         resetting = false;
+        endingByHand = false;
         Check("after the reset");
         var steps = host.Scene.FindFirst<ImplementCommandsStepsUI>()!;
         if (CommandBuffer.Instance!.NumCommands() > 0 || steps.activeUIs.Count > 0)
@@ -189,13 +198,15 @@ public sealed class RoughPlayTests : IDisposable
             }
             else if (random.Next(4) == 0)
             {
-                // A lost level given a second chance: play stops, the mother is sad, and she takes up where she was.
+                // A lost level given a second chance: play stops, the mother is sad (the second-chance
+                // panel makes her so), and she takes up where she was.
                 EventDelegate.GetEvent(ImplementCommandBuffer.ClearEventName).Trigger(null);
+                endingByHand = true;
                 Bus.Signal(GameActions.Fail);
-                Player.instance!.Fail();
                 var until = frame + random.Next(10, 90);
                 while (frame < until && faults.Count == 0) Tap(targets);
                 Bus.Signal(GameActions.Continue);
+                endingByHand = false;
                 Player.instance!.Continue();
             }
             else
@@ -275,6 +286,15 @@ public sealed class RoughPlayTests : IDisposable
         AfterFrame();
     }
 
+    // A level the taps happen to win or lose ends as a player ends it: the winner panel collected,
+    // the second chance declined, the lose panel left.
+    private void LeaveTheResultPanels()
+    {
+        if (host.Scene.FindFirst<WinnerPanelControl>() is { IsOpen: true, closing: false } winner) winner.ContinueButtonClick();
+        if (host.Scene.FindFirst<SecondChancePanelControl>() is { IsOpen: true } secondChance) secondChance.ExitButtonClick();
+        if (host.Scene.FindFirst<LosePanel>() is { IsOpen: true } lose) lose.EndGameBtnClick();
+    }
+
     private void Step(int frames)
     {
         for (var i = 0; i < frames && faults.Count == 0; i++)
@@ -287,6 +307,7 @@ public sealed class RoughPlayTests : IDisposable
     private void AfterFrame()
     {
         frame++;
+        if (!endingByHand) LeaveTheResultPanels();
         Check("frame " + frame);
     }
 

@@ -14,7 +14,7 @@ public sealed class GoalsBannerTests
     [Fact]
     public void StartGameIsAnsweredWithStartingGameAtOnceThenTheBannerSendsItsIconsFlyingAndHides()
     {
-        using var game = new ScreensFixture();
+        using var game = new RoadInFixture();
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.AllModulesInitialized) == 1, 600));
         var banner = game.Find<LevelGoalsCanvas>();
         var shownAtStarting = true;
@@ -40,7 +40,7 @@ public sealed class GoalsBannerTests
     [InlineData(5, 3)]
     public void TheBannerFitsItsRowToTheExtraGoalsAndFillsNoMoreSlotsThanItHas(int extraGoals, int slotsShown)
     {
-        using var game = new ScreensFixture();
+        using var game = new RoadInFixture();
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.AllModulesInitialized) == 1, 600));
         var banner = game.Find<LevelGoalsCanvas>();
         var level = LevelController.Instance.loadedLevel!;

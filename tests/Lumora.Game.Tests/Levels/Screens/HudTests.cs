@@ -37,9 +37,9 @@ public sealed class HudTests
         Assert.Equal(fill, GameplayPanelControl.Fill(score, target), 4);
     }
 
-    private static ScreensFixture StartedGame()
+    private static RoadInFixture StartedGame()
     {
-        var game = new ScreensFixture();
+        var game = new RoadInFixture();
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.GameStarted) == 1, 900), "the level never started");
         return game;
     }

@@ -55,33 +55,42 @@ public sealed class LevelScreensStandInTests : IDisposable
     }
 
     [Fact]
-    public void AWinEndsInTheSoftResetAfterTheWinnerPanelsWait()
+    public void AWinEndsInTheSoftResetWhenTheWinnerPanelIsClosed()
     {
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
         // House 1 has one level so far: the progress the win stores is put back, so the reset loads it again.
         bus.OnSignal(GameActions.Finish, (_, _) => LevelController.Instance.SetCurrentLevel(1, 0));
         bus.Signal(GameActions.Win);
+        var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
+        Assert.True(host.StepUntil(() => winner.IsOpen, 300));
+        Assert.InRange(host.App.Time.Time - At(GameActions.Win), WinnerPanelControl.DELAY, WinnerPanelControl.DELAY + 0.05f);
+        winner.ContinueButtonClick();
         Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 300));
-        Assert.InRange(At(GameActions.Finish) - At(GameActions.Win), LevelScreensStandIn.WinnerSeconds, LevelScreensStandIn.WinnerSeconds + 0.05f);
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the next play did not start");
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
-    public void AFailLeavesTheSecondChanceForTheLosePanelUnlessAContinueCameFirst()
+    public void AFailOpensTheSecondChanceWhosePlayOnKeepsTheLevelAndWhoseExitEndsThroughTheLosePanel()
     {
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 1, 600));
-        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
-        host.StepSeconds(3);
-        bus.Signal(GameActions.Continue, new DataBox("Reason", 0));
-        host.StepSeconds(LevelScreensStandIn.SecondChanceSeconds + 1);
+        var secondChance = host.Scene.FindFirst<SecondChancePanelControl>()!;
+        var lose = host.Scene.FindFirst<LosePanel>()!;
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1, "TimeIsOver", true));
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 300));
+        secondChance.ContinueBtnClick();
+        host.StepSeconds(2);
+        Assert.Equal(1, Count(GameActions.Continue));
         Assert.Equal(0, Count(GameActions.SecondChanceExit));
         Assert.Equal(0, Count(GameActions.Finish));
 
-        bus.Signal(GameActions.Fail, new DataBox("Reason", 0));
+        bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
+        Assert.True(host.StepUntil(() => secondChance.IsOpen, 300));
+        secondChance.ExitButtonClick();
+        Assert.True(host.StepUntil(() => lose.IsOpen, 300));
+        Assert.Equal(1, Count(GameActions.SecondChanceExit));
+        lose.EndGameBtnClick();
         Assert.True(host.StepUntil(() => Count(GameActions.Finish) == 1, 600));
-        Assert.InRange(At(GameActions.SecondChanceExit) - At(GameActions.Fail), LevelScreensStandIn.SecondChanceSeconds, LevelScreensStandIn.SecondChanceSeconds + 0.05f);
-        Assert.Equal(At(GameActions.SecondChanceExit), At(GameActions.Finish));
         Assert.True(host.StepUntil(() => Count(GameActions.GameStarted) == 2, 600), "the level did not start again");
         Assert.Empty(log.Messages(LogLevel.Error));
     }

@@ -14,7 +14,7 @@ public sealed class MainMenuTests
     [Fact]
     public void TheFirstLevelStartsByItselfAFrameAfterTheDialoguesWithoutTheMenuOrThePauseButtonUntilTheNextFinish()
     {
-        using var game = new ScreensFixture();
+        using var game = new RoadInFixture();
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.StartingGame) == 1, 600), "the level never started");
 
         var menu = game.Find<MainMenu>();
@@ -34,7 +34,7 @@ public sealed class MainMenuTests
     [Fact]
     public void ARestartHidesTheMenuStartsTheLevelTwoFramesAfterTheModulesAndUsesUpTheFlagOnce()
     {
-        using var game = new ScreensFixture();
+        using var game = new RoadInFixture();
         GameState.restart = true;
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.StartingGame) == 1, 600), "the level never started");
         game.Host.StepSeconds(2);
@@ -48,7 +48,7 @@ public sealed class MainMenuTests
     [Fact]
     public void WithNoLevelLeftInTheFirstHouseTheMenuShowsADashAndHidesPlayAndTheJournalAndNothingStarts()
     {
-        using var game = new ScreensFixture(settings => settings.SetInt("CurrentLevel_1", 40));
+        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 40));
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.DialogsFinished) == 1, 600));
         game.Host.StepSeconds(3);
 
@@ -77,7 +77,7 @@ public sealed class MainMenuTests
     [InlineData(nameof(MainMenu.OpenWheelOfFortune), "OpenPanel", "WheelOfFortune", "BtnWheelOfFortunePressed")]
     public void AButtonSignalsOnceAllowedAndDoesNothingWhenItsPermissionIsRefused(string operation, string action, string panel, string signal)
     {
-        using var game = new ScreensFixture(settings => settings.SetInt("CurrentLevel_1", 40));
+        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 40));
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.DialogsFinished) == 1, 600));
         game.Host.Step(3);
         var menu = game.Find<MainMenu>();

@@ -11,9 +11,9 @@ namespace Lumora.Game.Tests.Levels.Screens;
 /// <summary>The start panel on the shipped scene (its level renumbered before the menu decides), and the boosters info panel beside it.</summary>
 public sealed class StartPanelTests
 {
-    private static ScreensFixture GameAtLevel(int levelNumber, int lives = 5)
+    private static RoadInFixture GameAtLevel(int levelNumber, int lives = 5)
     {
-        var game = new ScreensFixture();
+        var game = new RoadInFixture();
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.AllModulesInitialized) == 1, 600));
         LevelController.Instance.loadedLevel!.levelNumber = levelNumber;
         var wallet = Wallet.GetWallet(Wallet.CurrencyType.lifes);

@@ -1,0 +1,55 @@
+using Lumora.Engine.Input;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Levels.Screens;
+
+namespace Lumora.Game.Tests.Levels.Screens;
+
+/// <summary>The desktop's Escape on the shipped scene: it presses the close button of the topmost open panel only.</summary>
+public sealed class EscapeClosesTests : IDisposable
+{
+    private readonly ScreensFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private void Escape()
+    {
+        f.Host.Input.SetKey(KeyCode.Escape, true);
+        f.Host.Step();
+        f.Host.Input.SetKey(KeyCode.Escape, false);
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void EscapeClosesTheShopOverTheOfferThenLeavesTheOffer()
+    {
+        f.Play();
+        var crystals = f.Crystals;
+        crystals.Spend(crystals.amount);
+        f.Bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
+        var offer = f.Panel<SecondChancePanelControl>();
+        Assert.True(f.Host.StepUntil(() => offer.IsOpen, 300));
+        offer.ContinueBtnClick();
+        var shop = f.Panel<SmallShopStandIn>();
+        Assert.True(shop.IsOpen);
+
+        Escape();
+        Assert.False(shop.IsOpen);
+        Assert.True(offer.IsOpen);
+
+        Escape();
+        f.Host.StepSeconds(1);
+        Assert.Equal(1, f.Count(GameActions.SecondChanceExit));
+        Assert.True(f.Panel<LosePanel>().IsOpen);
+    }
+
+    [Fact]
+    public void WithNoPanelOpenEscapeDoesNothing()
+    {
+        f.Play();
+        var before = f.Signals.Count;
+
+        Escape();
+
+        Assert.DoesNotContain(f.Signals.Skip(before), s => s.action is GameActions.Finish or GameActions.SecondChanceExit or GameActions.PanelClosed);
+    }
+}

@@ -1,0 +1,113 @@
+using Lumora.Engine.Diagnostics;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Economy.Lives;
+using Lumora.Game.Levels.Screens;
+
+namespace Lumora.Game.Tests.Levels.Screens;
+
+/// <summary>The pause panel on the shipped scene: it freezes the level, its toggles are stored, and Exit asks first and ends the level.</summary>
+public sealed class PausePanelTests : IDisposable
+{
+    private readonly ScreensFixture f = new();
+
+    public PausePanelTests()
+    {
+        f.Play();
+        f.Host.StepSeconds(1);
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private PausePanelControl Panel => f.Panel<PausePanelControl>();
+
+    private List<GameActions> Since(int index) => f.Signals.Skip(index).Select(s => s.action)
+        .Where(a => a is GameActions.GamePaused or GameActions.GameUnpaused or GameActions.Finish or GameActions.PanelClosed).ToList();
+
+    [Fact]
+    public void ThePauseFreezesTheLevelTimerUntilPlayGoesOn()
+    {
+        f.Bus.Signal(GameActions.BtnPausePressed);
+        Assert.True(Panel.IsOpen);
+        var left = LevelController.Instance.TimeLeft();
+        f.Host.StepSeconds(3);
+        Assert.Equal(left, LevelController.Instance.TimeLeft());
+
+        var mark = f.Signals.Count;
+        Panel.ContinueBtnClick();
+        Panel.ContinueBtnClick();
+        Assert.True(f.Host.StepUntil(() => !Panel.IsOpen, 60));
+        f.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { GameActions.PanelClosed, GameActions.GameUnpaused }, Since(mark));
+        Assert.True(LevelController.Instance.TimeLeft() < left);
+    }
+
+    [Fact]
+    public void ExitAsksFirstAndTheConfirmationEndsTheLevelBeforeItUnpauses()
+    {
+        f.Bus.Signal(GameActions.BtnPausePressed);
+        Panel.ExitButtonClick();
+        f.Host.StepSeconds(0.5f);
+        Assert.True(Panel.confirmPanel!.ActiveSelf);
+        Assert.False(Panel.pausePanel!.ActiveSelf);
+        Assert.Equal(0, f.Count(GameActions.Finish));
+
+        var mark = f.Signals.Count;
+        Panel.ConfirmExit();
+        Panel.ConfirmExit();
+        Assert.True(f.Host.StepUntil(() => f.Count(GameActions.Finish) == 1, 60));
+        f.Host.StepSeconds(0.5f);
+
+        Assert.Equal(new[] { GameActions.Finish, GameActions.GameUnpaused }, Since(mark).Take(2));
+        Assert.Equal(1, f.Count(GameActions.Finish));
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WithInfiniteLivesExitLeavesAtOnce()
+    {
+        Lifes.AddInfLifes(600);
+        f.Bus.Signal(GameActions.BtnPausePressed);
+        var mark = f.Signals.Count;
+
+        Panel.ExitButtonClick();
+        Assert.True(f.Host.StepUntil(() => f.Count(GameActions.Finish) == 1, 60));
+
+        Assert.False(Panel.confirmPanel!.ActiveSelf);
+        Assert.Equal(new[] { GameActions.Finish, GameActions.GameUnpaused }, Since(mark).Take(2));
+    }
+
+    [Fact]
+    public void ClosingTheConfirmationGoesBackToThePauseMenuStillPaused()
+    {
+        f.Bus.Signal(GameActions.BtnPausePressed);
+        Panel.ExitButtonClick();
+        f.Host.StepSeconds(0.5f);
+        var mark = f.Signals.Count;
+
+        Panel.CloseBtnClick();
+        f.Host.StepSeconds(0.5f);
+
+        Assert.True(Panel.pausePanel!.ActiveSelf);
+        Assert.False(Panel.confirmPanel!.ActiveSelf);
+        Assert.Empty(Since(mark));
+    }
+
+    [Fact]
+    public void TheTogglesAreStoredAndAnnouncedAndAMissingValueCountsAsOn()
+    {
+        var changed = 0;
+        f.Bus.OnSignal("ButtonStateChanged", (_, _) => changed++);
+        Assert.All(Panel.buttons, b => Assert.True(b.state));
+
+        Panel.ChangeMusicStatusBtnClick();
+        Assert.Equal(0, f.Stored.GetInt("MusicOn", -1));
+        Panel.ChangeMusicStatusBtnClick();
+        Panel.ChangeButtonState(7);
+
+        Assert.Equal(1, f.Stored.GetInt("MusicOn", -1));
+        Assert.False(f.Stored.HasKey("SFXOn"));
+        Assert.Equal(2, changed);
+    }
+}
