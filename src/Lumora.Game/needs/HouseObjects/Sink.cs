@@ -60,6 +60,7 @@ public class Sink : Item, IApplyItem, IUpdatable, IModifiable
     private readonly AllowanceChecker dropForbidder;
     private readonly ApplianceDialSignals signals;
     private bool forbidding;
+    private Action<bool>? pendingFinish;
 
     // The undivided time of the last wash: an item without a time of its own is washed as long.
     private float ownTime = DefaultPrepareTime;
@@ -99,7 +100,8 @@ public class Sink : Item, IApplyItem, IUpdatable, IModifiable
         if (!DirtyComponent.IsDirty(item)) return false;
         CustomDebug.Log("Apply " + item);
         inUse = true;
-        washing = StartRoutine(Wash(item, onFinish));
+        pendingFinish = onFinish;
+        washing = StartRoutine(Wash(item));
         return true;
     }
 
@@ -134,6 +136,8 @@ public class Sink : Item, IApplyItem, IUpdatable, IModifiable
         ProcessUpdater.Add(this, prepareTime);
         if (washing is { } routine) StopRoutine(routine);
         washing = null;
+        // The interaction waiting on an abandoned wash fails rather than holding up her queue.
+        Finish(false);
         inUse = false;
         currentItem = null;
         if (timerUI.IsAlive()) timerUI.Hide();
@@ -161,7 +165,7 @@ public class Sink : Item, IApplyItem, IUpdatable, IModifiable
 
     private float Progress => prepareTime > 0f ? Math.Clamp(prepareTime - timer, 0f, prepareTime) / prepareTime : 1f;
 
-    private IEnumerator Wash(Item item, Action<bool> onFinish)
+    private IEnumerator Wash(Item item)
     {
         var mother = item.owner;
         var character = mother.IsAlive() ? mother.GetComponent<Character>() : null;
@@ -206,7 +210,14 @@ public class Sink : Item, IApplyItem, IUpdatable, IModifiable
         SFXPlayer.Play(PickupSound, false, true, 1f, 0);
         AllowDrops();
         inUse = false;
-        onFinish?.Invoke(true);
+        Finish(true);
+    }
+
+    private void Finish(bool result)
+    {
+        var done = pendingFinish;
+        pendingFinish = null;
+        done?.Invoke(result);
     }
 
     private float LogNoParameters()

@@ -113,12 +113,12 @@ public sealed class SinkTests : IDisposable
     }
 
     [Fact]
-    public void AResetInTheMiddleOfAWashAbandonsItTheItemStaysDirtyAndDropsAreAllowed()
+    public void AResetInTheMiddleOfAWashAbandonsItsInteractionTheItemStaysDirtyAndDropsAreAllowed()
     {
         var apple = f.Food<Apple>("Apple", dirty: true, prepareTime: 3f);
         f.P.Hold(apple);
-        var finished = 0;
-        Assert.True(sink.Apply(apple, _ => finished++));
+        var finished = new List<bool>();
+        Assert.True(sink.Apply(apple, finished.Add));
         f.StepSeconds(1f);
 
         sink.Reset();
@@ -126,7 +126,7 @@ public sealed class SinkTests : IDisposable
 
         Assert.True(DirtyComponent.IsDirty(apple));
         Assert.Empty(washed);
-        Assert.Equal(0, finished);
+        Assert.Equal(new[] { false }, finished);
         Assert.False(sink.timerUI!.IsShown);
         Assert.True(sink.isActive);
         f.P.Player.DropLeft(false);
