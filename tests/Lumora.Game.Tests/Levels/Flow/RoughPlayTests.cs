@@ -318,7 +318,8 @@ public sealed class RoughPlayTests : IDisposable
         var targets = new List<Func<Vector3>>();
         foreach (var collider in host.Scene.FindAll<Collider2D>())
         {
-            if (collider.SceneObject.GetComponentInChildren<IClickable>() is null) continue;
+            // A tap area switched off for the level (the kitchen before its day) or in a closed menu reaches nothing.
+            if (!collider.IsActiveAndEnabled || collider.SceneObject.GetComponentInChildren<IClickable>() is null) continue;
             var c = collider;
             targets.Add(() => new Vector3(c.Bounds.Center, 0));
             // Anywhere on it, where it may overlap its neighbours.
