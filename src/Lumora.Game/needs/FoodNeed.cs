@@ -52,7 +52,7 @@ public class FoodNeed : ItemNeed
     private bool jobStarted;
 
     /// <summary>True while the routine waits for the dish or for an animation to end.</summary>
-    public bool waiting { get; private set; }
+    public bool waiting { get; protected set; }
 
     /// <summary>True when the service skips the eating (a service by magic).</summary>
     public bool skipEating { get; private set; } = true;
@@ -157,6 +157,9 @@ public class FoodNeed : ItemNeed
         StartRoutine(Job());
     }
 
+    /// <summary>Shows the dial and runs the countdown (the routine calls it once the character sits).</summary>
+    protected void StartCountdown() => base.OnShouldStart();
+
     /// <summary>The meal: sit down, wait for the dish (the countdown runs), eat, get up, finalize.</summary>
     protected virtual IEnumerator Job()
     {
@@ -172,7 +175,7 @@ public class FoodNeed : ItemNeed
             yield return sitDown;
         }
 
-        base.OnShouldStart();
+        StartCountdown();
         waiting = true;
         while (waiting) yield return null;
 
