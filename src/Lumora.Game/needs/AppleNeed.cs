@@ -32,6 +32,10 @@ public class AppleNeed : ItemNeed
     public SkeletalSequenceSettings? sitAnim, eatAnim;
 
     private bool jobStarted;
+    private Action<SceneObject?>? reached;
+    private Player? player;
+    private Item? sink;
+    private Apples? apples;
 
     /// <summary>The last offered item was a lollipop.</summary>
     public bool lollipop { get; private set; }
@@ -97,6 +101,53 @@ public class AppleNeed : ItemNeed
         base.Apply(upgrade);
         if (upgrade.ID == Apples.UpgradeName && upgrade is IHaveParameters<Parameter> parameters)
             settings.icon = parameters.GetParameterValue(Parameter.Icon, settings.icon);
+    }
+
+    public override void StartHints()
+    {
+        player = Player.instance;
+        sink = ItemsManager.Instance.Get("Sink");
+        apples = Scene?.FindFirst<Apples>();
+        if (!player.IsAlive() || !player.agent.IsAlive()) return;
+        reached ??= OnTargetReached;
+        player.agent.onTargetReached -= reached;
+        player.agent.onTargetReached += reached;
+    }
+
+    public override void StopHints()
+    {
+        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
+    }
+
+    /// <summary>Where the mother's walk ended: points her to the apples, the sink or the character when she is on the wrong track.</summary>
+    public void OnTargetReached(SceneObject? target)
+    {
+        if (!target.IsAlive() || !player.IsAlive()) return;
+        var inHands = player.GetItemsInHands<Apple>();
+        if (ReferenceEquals(target, SceneObject))
+        {
+            if (player.GetItemsInHands<Lollipop>().Count > 0) return;
+            if (inHands.Count == 0) HintAt(apples);
+            else if (!inHands.Exists(a => !DirtyComponent.IsDirty(a))) HintAt(sink);
+        }
+        else if (sink.IsAlive() && ReferenceEquals(target, sink.SceneObject))
+        {
+            if (inHands.Count == 0) HintAt(apples);
+            else if (!inHands.Exists(DirtyComponent.IsDirty)) HintsManager.Instance.Hint(SceneObject, Vector2.Zero);
+        }
+        else if (apples.IsAlive() && ReferenceEquals(target, apples.SceneObject) && player.IsHandsFull && inHands.Count == 0)
+            HintsManager.Instance.HintOnMothersHands();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        StopHints();
+    }
+
+    private static void HintAt(Component? target)
+    {
+        if (target.IsAlive()) HintsManager.Instance.Hint(target.SceneObject, Vector2.Zero);
     }
 
     protected override void OnShouldStart()
