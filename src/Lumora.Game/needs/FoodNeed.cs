@@ -160,18 +160,28 @@ public class FoodNeed : ItemNeed
     /// <summary>Shows the dial and runs the countdown (the routine calls it once the character sits).</summary>
     protected void StartCountdown() => base.OnShouldStart();
 
-    /// <summary>The meal: sit down, wait for the dish (the countdown runs), eat, get up, finalize.</summary>
-    protected virtual IEnumerator Job()
+    /// <summary>The character, its animator and the sequence it plays, shared by the steps of a meal.</summary>
+    protected sealed class Meal
     {
-        yield return null;
-        var character = GetComponent<Character>();
-        if (character.IsAlive()) character.Transform.Position += new Vector3(0f, 0.01f, 0f);
-        var animator = character.IsAlive() ? character.animator : null;
-        SkeletalSequence? handle = null;
+        public Character? character;
+        public SkeletalAnimator? animator;
+        public SkeletalSequence? handle;
+    }
+
+    /// <summary>
+    /// The common course of the meals: the character is lifted by <paramref name="rise"/> onto its
+    /// seat and sits down (1.5 s), the countdown runs until the dish or the time-out, an unserved
+    /// character gets up (1.5 s), a served one eats for <paramref name="eatTime"/> unless served by magic.
+    /// </summary>
+    protected IEnumerator SitWaitAndEat(Meal meal, float rise, WaitSeconds eatTime)
+    {
+        var character = meal.character;
+        if (character.IsAlive()) character.Transform.Position += new Vector3(0f, rise, 0f);
+        var animator = meal.animator = character.IsAlive() ? character.animator : null;
         if (animator.IsAlive() && animation is not null)
         {
             animator.Transform.LocalScale = seatPoint.IsAlive() ? seatPoint.Transform.LocalScale : Vector3.One;
-            handle = animator.Play(animation, null);
+            meal.handle = animator.Play(animation, null);
             yield return sitDown;
         }
 
@@ -179,22 +189,32 @@ public class FoodNeed : ItemNeed
         waiting = true;
         while (waiting) yield return null;
 
-        if (!satisfied && handle is not null)
+        if (!satisfied && meal.handle is not null)
         {
-            handle.Exit();
+            meal.handle.Exit();
             yield return sitDown;
         }
         if (satisfied && !skipEating)
         {
-            if (animator.IsAlive() && eatAnimation is not null) handle = animator.Play(eatAnimation, null) ?? handle;
+            if (animator.IsAlive() && eatAnimation is not null) meal.handle = animator.Play(eatAnimation, null) ?? meal.handle;
             if (plate.IsAlive()) plate.SceneObject.SetActive(true);
             var first = SFXPlayer.Play(eatingSFX, false, true, 1f, 0);
             var second = SFXPlayer.Play(PlateSound, false, true, 1f, 0);
-            yield return eating;
+            yield return eatTime;
             while (pause) yield return null;
             first.Stop();
             second.Stop();
         }
+    }
+
+    /// <summary>The meal: sit down, wait for the dish (the countdown runs), eat, get up, finalize.</summary>
+    protected virtual IEnumerator Job()
+    {
+        yield return null;
+        var meal = new Meal { character = GetComponent<Character>() };
+        yield return SitWaitAndEat(meal, 0.01f, eating);
+        var animator = meal.animator;
+        var handle = meal.handle;
         if (satisfied)
         {
             if (handle is not null)
@@ -225,7 +245,7 @@ public class FoodNeed : ItemNeed
 
     private bool IsWanted(Item item) => item is Food food && string.Equals(food.foodType, foodName, StringComparison.Ordinal);
 
-    private void HidePlate()
+    protected void HidePlate()
     {
         if (plate.IsAlive()) plate.SceneObject.SetActive(false);
     }

@@ -26,7 +26,6 @@ public class FoodNeedSpecial : FoodNeed
     /// <summary>The named event that lets a seated character get up.</summary>
     public const string KeepWalkingEvent = "KeepWalking";
 
-    private static readonly WaitSeconds sitDown = new(1.5f);
     private static readonly WaitSeconds eating = new(4f);
     private static readonly WaitSeconds standUp = new(2f);
 
@@ -61,40 +60,11 @@ public class FoodNeedSpecial : FoodNeed
     {
         yield return null;
         var character = GetComponent<Character>();
-        if (character.IsAlive())
-        {
-            character.playAnimOnSuccessNeed = false;
-            character.Transform.Position += new Vector3(0f, 0.009f, 0f);
-        }
-        var animator = character.IsAlive() ? character.animator : null;
-        SkeletalSequence? handle = null;
-        if (animator.IsAlive() && animation is not null)
-        {
-            animator.Transform.LocalScale = seatPoint.IsAlive() ? seatPoint.Transform.LocalScale : Vector3.One;
-            handle = animator.Play(animation, null);
-            yield return sitDown;
-        }
-
-        StartCountdown();
-        waiting = true;
-        while (waiting) yield return null;
-
-        if (!satisfied && handle is not null)
-        {
-            handle.Exit();
-            yield return sitDown;
-        }
-        if (satisfied && !skipEating)
-        {
-            if (animator.IsAlive() && eatAnimation is not null) handle = animator.Play(eatAnimation, null) ?? handle;
-            if (plate.IsAlive()) plate.SceneObject.SetActive(true);
-            var first = SFXPlayer.Play(eatingSFX, false, true, 1f, 0);
-            var second = SFXPlayer.Play(PlateSound, false, true, 1f, 0);
-            yield return eating;
-            while (pause) yield return null;
-            first.Stop();
-            second.Stop();
-        }
+        if (character.IsAlive()) character.playAnimOnSuccessNeed = false;
+        var meal = new Meal { character = character };
+        yield return SitWaitAndEat(meal, 0.009f, eating);
+        var animator = meal.animator;
+        var handle = meal.handle;
         if (satisfied)
         {
             if (handle is not null)
@@ -107,7 +77,7 @@ public class FoodNeedSpecial : FoodNeed
                 yield return standUp;
                 seated.Exit();
             }
-            if (plate.IsAlive()) plate.SceneObject.SetActive(false);
+            HidePlate();
         }
         FinalizeNeed(satisfied);
         if (GetComponent<Item>() is { } item) item.waitForTake = false;
