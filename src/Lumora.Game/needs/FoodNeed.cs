@@ -30,7 +30,6 @@ public class FoodNeed : ItemNeed
     /// <summary>How far (horizontally, world units) the mother may stand from the character to hand over the dish.</summary>
     public const float HandOverReach = 1.2f;
 
-    private static readonly Vector3 SeatedLift = new(0f, 0.01f, 0f);
     private static readonly WaitSeconds sitDown = new(1.5f);
     private static readonly WaitSeconds eating = new(1.5f);
     private static readonly WaitSeconds standUp = new(1f);
@@ -53,7 +52,7 @@ public class FoodNeed : ItemNeed
     private bool jobStarted;
 
     /// <summary>True while the routine waits for the dish or for an animation to end.</summary>
-    public bool waiting { get; private set; }
+    public bool waiting { get; protected set; }
 
     /// <summary>True when the service skips the eating (a service by magic).</summary>
     public bool skipEating { get; private set; } = true;
@@ -158,46 +157,73 @@ public class FoodNeed : ItemNeed
         StartRoutine(Job());
     }
 
-    /// <summary>The meal: sit down, wait for the dish (the countdown runs), eat, get up, finalize.</summary>
-    protected virtual IEnumerator Job()
+    /// <summary>Shows the dial and runs the countdown (the routine calls it once the character sits).</summary>
+    protected void StartCountdown() => base.OnShouldStart();
+
+    /// <summary>The character, its animator and the sequence it plays, shared by the steps of a meal.</summary>
+    protected sealed class Meal
     {
-        yield return null;
-        var character = GetComponent<Character>();
-        var lifted = Vector3.Zero;
+        public Character? character;
+        public SkeletalAnimator? animator;
+        public SkeletalSequence? handle;
+
+        // Where the lift put the character, to set it back down when the meal is over.
+        public Vector3 lifted;
+        public float rise;
+    }
+
+    /// <summary>
+    /// The common course of the meals: the character is lifted by <paramref name="rise"/> onto its
+    /// seat and sits down (1.5 s), the countdown runs until the dish or the time-out, an unserved
+    /// character gets up (1.5 s), a served one eats for <paramref name="eatTime"/> unless served by magic.
+    /// </summary>
+    protected IEnumerator SitWaitAndEat(Meal meal, float rise, WaitSeconds eatTime)
+    {
+        var character = meal.character;
         if (character.IsAlive())
         {
-            character.Transform.Position += SeatedLift;
-            lifted = character.Transform.Position;
+            character.Transform.Position += new Vector3(0f, rise, 0f);
+            meal.lifted = character.Transform.Position;
+            meal.rise = rise;
         }
-        var animator = character.IsAlive() ? character.animator : null;
-        SkeletalSequence? handle = null;
+        var animator = meal.animator = character.IsAlive() ? character.animator : null;
         if (animator.IsAlive() && animation is not null)
         {
             animator.Transform.LocalScale = seatPoint.IsAlive() ? seatPoint.Transform.LocalScale : Vector3.One;
-            handle = animator.Play(animation, null);
+            meal.handle = animator.Play(animation, null);
             yield return sitDown;
         }
 
-        base.OnShouldStart();
+        StartCountdown();
         waiting = true;
         while (waiting) yield return null;
 
-        if (!satisfied && handle is not null)
+        if (!satisfied && meal.handle is not null)
         {
-            handle.Exit();
+            meal.handle.Exit();
             yield return sitDown;
         }
         if (satisfied && !skipEating)
         {
-            if (animator.IsAlive() && eatAnimation is not null) handle = animator.Play(eatAnimation, null) ?? handle;
+            if (animator.IsAlive() && eatAnimation is not null) meal.handle = animator.Play(eatAnimation, null) ?? meal.handle;
             if (plate.IsAlive()) plate.SceneObject.SetActive(true);
             var first = SFXPlayer.Play(eatingSFX, false, true, 1f, 0);
             var second = SFXPlayer.Play(PlateSound, false, true, 1f, 0);
-            yield return eating;
+            yield return eatTime;
             while (pause) yield return null;
             first.Stop();
             second.Stop();
         }
+    }
+
+    /// <summary>The meal: sit down, wait for the dish (the countdown runs), eat, get up, finalize.</summary>
+    protected virtual IEnumerator Job()
+    {
+        yield return null;
+        var meal = new Meal { character = GetComponent<Character>() };
+        yield return SitWaitAndEat(meal, 0.01f, eating);
+        var animator = meal.animator;
+        var handle = meal.handle;
         if (satisfied)
         {
             if (handle is not null)
@@ -222,16 +248,24 @@ public class FoodNeed : ItemNeed
             }
             else HidePlate();
         }
-        // The lift is for the meal only: a character who stays seated (the baby on her chair) would
-        // otherwise rise a little with every meal. One that was moved meanwhile keeps its new place.
-        if (character.IsAlive() && character.Transform.Position == lifted) character.Transform.Position -= SeatedLift;
+        Lower(meal);
         FinalizeNeed(satisfied);
         SetWaitForTake(false);
     }
 
+    /// <summary>
+    /// Ends the lift of the meal: a character who stays seated (the baby on her chair) would
+    /// otherwise rise a little with every meal. One that was moved meanwhile keeps its new place.
+    /// </summary>
+    protected static void Lower(Meal meal)
+    {
+        if (meal.character.IsAlive() && meal.character.Transform.Position == meal.lifted)
+            meal.character.Transform.Position -= new Vector3(0f, meal.rise, 0f);
+    }
+
     private bool IsWanted(Item item) => item is Food food && string.Equals(food.foodType, foodName, StringComparison.Ordinal);
 
-    private void HidePlate()
+    protected void HidePlate()
     {
         if (plate.IsAlive()) plate.SceneObject.SetActive(false);
     }

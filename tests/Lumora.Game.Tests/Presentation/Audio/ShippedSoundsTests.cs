@@ -19,6 +19,8 @@ public class ShippedSoundsTests
     [InlineData("music_outside")]
     [InlineData("music_gameplay")]
     [InlineData("music_pause")]
+    [InlineData(Lumora.Game.Needs.FoodNeed.PlateSound)]
+    [InlineData(Lumora.Game.Needs.AppleNeed.LollipopSound)]
     public void EverySoundTheGamePlaysByNameIsARecipe(string name)
     {
         var clip = new SoundLibrary(SoundsFolder, 8000).Get(name);
