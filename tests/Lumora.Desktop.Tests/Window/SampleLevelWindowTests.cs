@@ -16,6 +16,7 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 
@@ -31,6 +32,9 @@ public sealed class SampleLevelWindowTests : IDisposable
 {
     private const float FrameTime = 1f / 30f;
     private const int WindowWidth = 1280, WindowHeight = 720;
+
+    // The menu's Play button, in reference-screen units (1920 × 1080, y up).
+    private static readonly Vector2 PlayButton = new(960, 160);
 
     private readonly FrameFolder folder = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
@@ -94,20 +98,24 @@ public sealed class SampleLevelWindowTests : IDisposable
             assembler.ResourcesProvider = new SampleLevelLoader(assembler.ResourcesProvider);
             var started = false;
             assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            Assert.True(StepUntil(() => started, 900), "play never started");
-            var tasks = scene.FindFirst<TasksModule>()!;
-            Assert.Equal("Sample", tasks.loadedLevel!.Name);
-            T? Running<T>() where T : Lumora.Game.Characters.Needs.Need => tasks.PlacedNeeds.OfType<T>().FirstOrDefault(n => n.started);
-
             var input = window.App.Input;
-            void Click(Vector3 world)
+            void ClickScreen(Vector2 at)
             {
-                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
                 input.SetPointer(true, at);
                 Step();
                 input.SetPointer(false, at);
                 Step();
             }
+            void Click(Vector3 world) => ClickScreen(scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
+
+            // Past the first level the player starts it with Play on the menu.
+            Assert.True(StepUntil(() => scene.FindFirst<MainMenu>() is { IsShown: true }, 900), "the main menu never showed");
+            ClickScreen(PlayButton);
+            Assert.True(StepUntil(() => started, 900), "play never started");
+            var tasks = scene.FindFirst<TasksModule>()!;
+            Assert.Equal("Sample", tasks.loadedLevel!.Name);
+            T? Running<T>() where T : Lumora.Game.Characters.Needs.Need => tasks.PlacedNeeds.OfType<T>().FirstOrDefault(n => n.started);
+
             bool Idle() => CommandBuffer.Instance!.NumCommands() == 0;
             var mother = Player.instance!;
             var baby = CharactersManager.Instance.Get("Baby")!;

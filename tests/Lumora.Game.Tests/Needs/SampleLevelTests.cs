@@ -18,6 +18,7 @@ using Lumora.Game.Levels.Flow;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
+using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Needs;
@@ -65,7 +66,12 @@ public sealed class SampleLevelTests : IDisposable
     [Fact]
     public void TheMotherFeedsTheBabyFromTheCounterAndBringsTheHusbandTheToolsForTheBurstSink()
     {
-        Assert.True(host.StepUntil(() => started, 600), "the sample level did not start");
+        // Past the first level the player starts it from the menu.
+        Assert.True(host.StepUntil(() =>
+        {
+            AutoplayScreens.PressPlay(host.Scene);
+            return started;
+        }, 600), "the sample level did not start");
         Assert.Equal("Sample", Tasks.loadedLevel!.Name);
         var mother = Player.instance!;
 

@@ -74,7 +74,7 @@ public sealed class AutoplayTests : IDisposable
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
         var bot = new Autoplayer(Tap, seed);
-        Assert.True(host.StepUntil(() => signals.Contains(GameActions.GameStarted), 600), "the level did not start");
+        Assert.True(StartTheLevel(), "the level did not start");
 
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
@@ -103,7 +103,7 @@ public sealed class AutoplayTests : IDisposable
     public void IdlingLosesTheSampleLevel(string path)
     {
         var level = Play(path);
-        Assert.True(host.StepUntil(() => signals.Contains(GameActions.GameStarted), 600), "the level did not start");
+        Assert.True(StartTheLevel(), "the level did not start");
 
         Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
 
@@ -128,6 +128,13 @@ public sealed class AutoplayTests : IDisposable
         AutoplayLevels.PlayNext(bus, level);
         return level;
     }
+
+    // The player presses Play on the menu (and Start on the start panel) until the level runs.
+    private bool StartTheLevel() => host.StepUntil(() =>
+    {
+        AutoplayScreens.PressPlay(host.Scene);
+        return signals.Contains(GameActions.GameStarted);
+    }, 600);
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 

@@ -1,0 +1,18 @@
+using Lumora.Engine.Scenes;
+using Lumora.Game.Levels.Screens;
+
+namespace Lumora.Game.Testing.Autoplay;
+
+/// <summary>
+/// The screens before a level as the player goes through them, through the panels' own buttons:
+/// Play on the main menu, then Start on the start panel when the level shows it.
+/// </summary>
+public static class AutoplayScreens
+{
+    /// <summary>Presses Play when the menu shows it, and Start when the start panel waits; call once per frame until the level starts.</summary>
+    public static void PressPlay(Scene scene)
+    {
+        if (scene.FindFirst<MainMenu>() is { IsShown: true } menu && menu.playBtn?.ActiveSelf != false) menu.Play();
+        if (scene.FindFirst<StartGamePanelControl>() is { IsOpen: true, startGame: false } start) start.StartGameBtnClick();
+    }
+}
