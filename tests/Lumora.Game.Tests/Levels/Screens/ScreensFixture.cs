@@ -76,8 +76,19 @@ public sealed class ScreensFixture : IDisposable
         Bus.Signal(GameActions.NeedSatisfied, new DataBox("Need", need));
     }
 
-    /// <summary>An ads provider on the facade whose answers the test gives.</summary>
-    public RecordingAdsProvider Ads() => AdsController.Instance.SceneObject.AddComponent<RecordingAdsProvider>();
+    /// <summary>
+    /// The facade's only ads provider, whose answers the test gives. The facade has started with
+    /// the desktop's sponsored placeholder on its object by now, and that one, first and always
+    /// ready, would take every request; listing the recording provider alone puts it in its place.
+    /// </summary>
+    public RecordingAdsProvider Ads()
+    {
+        var facade = AdsController.Instance;
+        var ads = facade.SceneObject.AddComponent<RecordingAdsProvider>();
+        facade.providers.Clear();
+        facade.providers.Add(ads);
+        return ads;
+    }
 
     public void Dispose()
     {
