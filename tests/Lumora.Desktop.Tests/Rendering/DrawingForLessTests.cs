@@ -1,13 +1,5 @@
 using Lumora.Desktop.Tests.Window;
 using Lumora.Engine.Rendering;
-using Lumora.Engine.Timing;
-using Lumora.Game.Characters;
-using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.ActionPermissions;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
 
 namespace Lumora.Desktop.Tests.Rendering;
 
@@ -21,58 +13,18 @@ namespace Lumora.Desktop.Tests.Rendering;
 public sealed class DrawingForLessTests : IDisposable
 {
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public DrawingForLessTests()
-    {
-        PointOfInterest.RandomSource = new Random(7);
-        Character.RandomSource = new Random(7);
-        ResetProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
-
-    // The game keeps a few things for the whole process (named events, permissions, the level slot).
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void TheFirstLevelDrawnForLessHasThePixelsOfDrawingEveryQuadBlended()
     {
         TestDisplay.Require();
-        var clock = new ManualClock();
-        var window = GameWindow.Open(new DesktopOptions { DataDirectory = folder["data"], Clock = clock }, out var error);
-        Assert.True(window is not null, error);
-        using (window)
+        // The figures walk and idle meanwhile, so their quads change while the house's stay.
+        using (var session = new FirstLevelSession(folder, seed: 7))
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var started = false;
-            window.App.Scene.FindFirst<Assembler>()!.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            // The figures walk and idle meanwhile, so their quads change while the house's stay.
-            for (var i = 0; i < 900 && !started; i++)
-            {
-                clock.Advance(1f / 30f);
-                window.Step();
-            }
-            Assert.True(started, "play never started");
-            for (var i = 0; i < 30; i++)
-            {
-                clock.Advance(1f / 30f);
-                window.Step();
-            }
+            var window = session.Window;
+            for (var i = 0; i < 30; i++) session.Step();
 
             window.Present(folder["kept.png"]);
             Assert.True(window.SettledVertices > 0, "the house's settled picture was not used");

@@ -15,7 +15,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// The game's own scene in a 1280 × 720 window, stepped at 30 frames a second on a manual clock
 /// with the same strolls every run, until play has started; clicks are given as the window's mouse
 /// gives them (the press in one frame, the release in the next). Disposing closes the window and
-/// puts back what the game keeps for the whole process.
+/// puts back what the game keeps for the whole process. A test that serves its own level or starts
+/// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself.
 /// </summary>
 internal sealed class FirstLevelSession : IDisposable
 {
@@ -26,10 +27,10 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true)
     {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
+        PointOfInterest.RandomSource = new Random(seed);
+        Character.RandomSource = new Random(seed);
         WindowFixtures.ResetGameProcessState();
         var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
         var window = GameWindow.Open(options, out var error);
@@ -37,12 +38,16 @@ internal sealed class FirstLevelSession : IDisposable
         Window = window;
         window.FeedsWindowInput = false;
         window.App.Scenes.LoadNow("Scenes/Main");
-        var started = false;
-        Scene.FindFirst<Assembler>()!.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-        Assert.True(StepUntil(() => started, 900), "play never started");
+        Assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => PlayStarted = true);
+        beforePlay?.Invoke(this);
+        if (untilPlay) Assert.True(StepUntil(() => PlayStarted, 900), "play never started");
     }
 
     public GameWindow Window { get; }
+
+    public bool PlayStarted { get; private set; }
+
+    public Assembler Assembler => Scene.FindFirst<Assembler>()!;
 
     public Scene Scene => Window.App.Scene;
 
@@ -62,10 +67,12 @@ internal sealed class FirstLevelSession : IDisposable
     }
 
     /// <summary>A click on a world point: pressed in one frame, released in the next.</summary>
-    public void Click(Vector3 world)
+    public void Click(Vector3 world) => ClickScreen(Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
+
+    /// <summary>A click on a screen point: pressed in one frame, released in the next.</summary>
+    public void ClickScreen(Vector2 at)
     {
         var input = Window.App.Input;
-        var at = Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
         input.SetPointer(true, at);
         Step();
         input.SetPointer(false, at);

@@ -4,16 +4,9 @@ using System.Text;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Timing;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.ActionPermissions;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 
@@ -27,80 +20,23 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class KitchenWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-    private const int WindowWidth = 1280, WindowHeight = 720;
-
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public KitchenWindowTests()
-    {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
-        ResetProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void TheMotherCooksPorridgeFromTheFridgeAndTheFramesShowTheMenuTheGlowingOvenAndTheDishInHerHand()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
         var menuShot = folder["kitchen-fridge-menu.png"];
         var cookingShot = folder["kitchen-oven-cooking.png"];
         var dishShot = folder["kitchen-dish-in-hand.png"];
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
 
         WorldView view;
         RectF panel, glow, hand;
-        using (window)
+        using (var session = new FirstLevelSession(folder))
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var assembler = scene.FindFirst<Assembler>()!;
-            var started = false;
-            assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            Assert.True(StepUntil(() => started, 900), "play never started");
-
-            var input = window.App.Input;
-            void Click(Vector3 world)
-            {
-                var at = scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
             bool Idle() => CommandBuffer.Instance!.NumCommands() == 0;
             var mother = Player.instance!;
             var fridge = Frige.instance!;
@@ -109,35 +45,35 @@ public sealed class KitchenWindowTests : IDisposable
             fridge.ApplyLevelSettings(5);
             oven.ApplyLevlNumber(5);
 
-            Click(fridge.Transform.Position + new Vector3(0, 1.0f, 0));
-            Assert.True(StepUntil(() => fridge.frigeMenu!.ActiveSelf && !fridge.isAnimationPlaying, 60), "the fridge's menu never opened");
-            Step(menuShot);
+            session.Click(fridge.Transform.Position + new Vector3(0, 1.0f, 0));
+            Assert.True(session.StepUntil(() => fridge.frigeMenu!.ActiveSelf && !fridge.isAnimationPlaying, 60), "the fridge's menu never opened");
+            session.Step(menuShot);
             panel = WorldBounds(fridge.frigeMenu!.Find("Panel")!.GetComponent<SpriteRenderer>()!);
             var porridge = fridge.ingredientButtons.First(b => b.ingredientName == "Porridge");
             Assert.All(fridge.ingredientButtons.Where(b => b != porridge), b => Assert.Equal("", b.ingredientName));
 
-            Click(porridge.Transform.Position);
+            session.Click(porridge.Transform.Position);
             Assert.Equal("Porridge", fridge.foodPrefab!.foodType);
-            Click(fridge.result!.Transform.Position);
+            session.Click(fridge.result!.Transform.Position);
             Assert.False(fridge.frigeMenu.ActiveSelf);
-            Assert.True(StepUntil(() => mother.GetItemsInHands<Food>().Any(x => x.foodType == "Porridge") && Idle(), 900), "the mother never took the porridge");
+            Assert.True(session.StepUntil(() => mother.GetItemsInHands<Food>().Any(x => x.foodType == "Porridge") && Idle(), 900), "the mother never took the porridge");
 
-            Click(oven.Transform.Position + new Vector3(0, 0.5f, 0));
-            Assert.True(StepUntil(() => oven.cooking, 600), "the oven never started cooking");
-            for (var i = 0; i < 30; i++) Step();
-            Step(cookingShot);
+            session.Click(oven.Transform.Position + new Vector3(0, 0.5f, 0));
+            Assert.True(session.StepUntil(() => oven.cooking, 600), "the oven never started cooking");
+            for (var i = 0; i < 30; i++) session.Step();
+            session.Step(cookingShot);
             glow = WorldBounds(oven.cookingAnimation!.GetComponent<SpriteRenderer>()!);
 
-            Assert.True(StepUntil(() => mother.GetItemsInHands<Food>().Any(x => x.foodType == "CookedPorridge") && !oven.cooking, 600), "no porridge came out");
-            for (var i = 0; i < 10; i++) Step();
-            Step(dishShot);
+            Assert.True(session.StepUntil(() => mother.GetItemsInHands<Food>().Any(x => x.foodType == "CookedPorridge") && !oven.cooking, 600), "no porridge came out");
+            for (var i = 0; i < 10; i++) session.Step();
+            session.Step(dishShot);
             hand = WorldBounds(mother.takeVisualizer!.hands.First(h => h.sr!.Sprite?.Name == "House1/Dishes/CookedPorridge").sr!);
 
             Assert.Empty(log.Messages(LogLevel.Error));
-            view = GameWindow.CameraView(window.App);
+            view = GameWindow.CameraView(session.Window.App);
         }
 
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(WindowWidth, WindowHeight));
+        var mapping = FirstLevelSession.Mapping;
         var faults = new StringBuilder();
         void Expect(string shot, string what, RectF rect, Color colour, int atLeast)
         {

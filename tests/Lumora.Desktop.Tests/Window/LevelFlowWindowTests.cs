@@ -1,14 +1,9 @@
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
-using Lumora.Engine.Timing;
 using Lumora.Game.Characters;
-using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
@@ -27,123 +22,64 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class LevelFlowWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-    private const int WindowWidth = 1280, WindowHeight = 720;
-
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public LevelFlowWindowTests()
-    {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
-        ResetProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
-    }
-
-    // The real window at 1280x720 on a manual clock.
-    private (GameWindow window, ManualClock clock) OpenWindow()
-    {
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
-        return (window, clock);
-    }
-
-    private static void StepWindow(GameWindow window, ManualClock clock, string? screenshot)
-    {
-        clock.Advance(FrameTime);
-        window.Step(screenshot);
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void ALevelClickedThroughToItsEndIsWonAndTheSoftResetFollows()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var (window, clock) = OpenWindow();
         var playing = folder["level-flow-playing.png"];
         var won = folder["level-flow-won.png"];
         var again = folder["level-flow-after-reset.png"];
-        void Step(string? screenshot = null) => StepWindow(window, clock, screenshot);
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
 
         var signals = new List<GameActions>();
         int score, target, reward;
-        using (window)
+        Level? level = null;
+        void PlaySample(FirstLevelSession session)
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var bus = scene.FindFirst<Assembler>()!.dataBus;
+            var bus = session.Assembler.dataBus;
             foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.Win, GameActions.Fail, GameActions.Finish })
                 bus.OnSignal(action, (a, _) => signals.Add(a));
             // House 1 has one level so far: the sample level stands in for it, and its win's progress is put back.
             bus.OnSignal(GameActions.Finish, (_, _) => LevelController.Instance.SetCurrentLevel(1, 0));
-            var level = AutoplayLevels.Load(window.App);
+            level = AutoplayLevels.Load(session.Window.App);
             AutoplayLevels.PlayNext(bus, level);
-            Assert.True(StepUntil(() => signals.Contains(GameActions.GameStarted), 900), "play never started");
-
-            var input = window.App.Input;
-            // A click as the window's mouse gives it: the press in one frame, the release in the next.
-            void ClickScreen(Vector2 at)
-            {
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
-            void Click(Vector3 world) => ClickScreen(scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
-            var bot = new Autoplayer(Click, 5);
+        }
+        using (var session = new FirstLevelSession(folder, beforePlay: PlaySample))
+        {
+            var scene = session.Scene;
+            var bot = new Autoplayer(session.Click, 5);
             var shotTaken = false;
             for (var frame = 0; frame < 30 * 150 && !signals.Contains(GameActions.Win) && !signals.Contains(GameActions.Fail); frame++)
             {
                 // Once, as the mother carries the tools to someone.
                 var carrying = !shotTaken && Player.instance is { leftHand: { } held } && held.SceneObject.Name == "Tools";
-                Step(carrying ? playing : null);
+                session.Step(carrying ? playing : null);
                 shotTaken |= carrying;
                 bot.Think();
             }
             Assert.True(signals.Contains(GameActions.Win), "the level was not won: " + string.Join(", ", signals) + "; " + string.Join("; ", bot.Journal));
-            var happiness = (HappinessTarget)level.mainTarget!;
+            var happiness = (HappinessTarget)level!.mainTarget!;
             (score, target) = (happiness.score, happiness.targetScore);
             var wallet = Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty);
             var before = wallet.amount;
-            reward = window.App.Settings!.GetInt("UnpaidRevenue", 0);
+            reward = session.Window.App.Settings!.GetInt("UnpaidRevenue", 0);
 
             // The winner panel counts the reward into the wallet; Collect, clicked, ends the level.
             var winner = scene.FindFirst<WinnerPanelControl>()!;
-            Assert.True(StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
-            Assert.True(StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
-            Step(won);
+            Assert.True(session.StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
+            Assert.True(session.StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
+            session.Step(won);
             var collect = RectTransform.Of(winner.winnerPanel!.Find("Collect")!);
-            ClickScreen(collect.LocalToScreenPoint(Vector2.Zero));
+            session.ClickScreen(collect.LocalToScreenPoint(Vector2.Zero));
 
-            Assert.True(StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
+            Assert.True(session.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
             Assert.Equal(before + reward, wallet.amount);
-            Assert.True(StepUntil(() => signals.Count(s => s == GameActions.GameStarted) == 2, 900), "the next play did not start");
-            Step(again);
+            Assert.True(session.StepUntil(() => signals.Count(s => s == GameActions.GameStarted) == 2, 900), "the next play did not start");
+            session.Step(again);
             Assert.True(shotTaken, "the mother never carried the tools");
             Assert.Empty(log.Messages(LogLevel.Error));
         }
@@ -170,53 +106,37 @@ public sealed class LevelFlowWindowTests : IDisposable
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var (window, clock) = OpenWindow();
         var offer = folder["second-chance.png"];
         var lost = folder["lose.png"];
-        void Step(string? screenshot = null) => StepWindow(window, clock, screenshot);
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
 
         var signals = new List<GameActions>();
-        using (window)
+        void PlaySample(FirstLevelSession session)
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var bus = scene.FindFirst<Assembler>()!.dataBus;
+            var bus = session.Assembler.dataBus;
             foreach (var action in new[] { GameActions.GameStarted, GameActions.Fail, GameActions.Continue, GameActions.SecondChanceExit, GameActions.Finish })
                 bus.OnSignal(action, (a, _) => signals.Add(a));
-            var level = AutoplayLevels.Load(window.App);
-            AutoplayLevels.PlayNext(bus, level);
-            Assert.True(StepUntil(() => signals.Contains(GameActions.GameStarted), 900), "play never started");
-            var input = window.App.Input;
-            void ClickUi(SceneObject target)
-            {
-                var at = RectTransform.Of(target).LocalToScreenPoint(Vector2.Zero);
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
+            AutoplayLevels.PlayNext(bus, AutoplayLevels.Load(session.Window.App));
+        }
+        using (var session = new FirstLevelSession(folder, beforePlay: PlaySample))
+        {
+            var scene = session.Scene;
+            void ClickUi(SceneObject target) => session.ClickScreen(RectTransform.Of(target).LocalToScreenPoint(Vector2.Zero));
 
             // Nobody serves anyone: the time runs out and the offer follows.
-            Assert.True(StepUntil(() => signals.Contains(GameActions.Fail), 30 * 200), "the idle level never ended");
+            Assert.True(session.StepUntil(() => signals.Contains(GameActions.Fail), 30 * 200), "the idle level never ended");
             var secondChance = scene.FindFirst<SecondChancePanelControl>()!;
-            Assert.True(StepUntil(() => secondChance.IsOpen, 120), "no second chance was offered");
-            Step();
-            Step(offer);
+            Assert.True(session.StepUntil(() => secondChance.IsOpen, 120), "no second chance was offered");
+            session.Step();
+            session.Step(offer);
             Assert.Equal("+60", secondChance.lblAddSeconds!.Value);
             ClickUi(secondChance.secondChancePanel!.Find("Close")!);
 
             var lose = scene.FindFirst<LosePanel>()!;
-            Assert.True(StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
-            StepUntil(() => false, 15);
-            Step(lost);
+            Assert.True(session.StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
+            session.StepUntil(() => false, 15);
+            session.Step(lost);
             ClickUi(lose.losePanel!.SceneObject.Find("Exit")!);
-            Assert.True(StepUntil(() => signals.Contains(GameActions.Finish), 120), "leaving the lose panel did not end the level");
+            Assert.True(session.StepUntil(() => signals.Contains(GameActions.Finish), 120), "leaving the lose panel did not end the level");
             Assert.Empty(log.Messages(LogLevel.Error));
         }
 

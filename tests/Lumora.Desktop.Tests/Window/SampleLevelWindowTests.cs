@@ -4,17 +4,11 @@ using System.Text;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Timing;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Content;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs;
@@ -30,88 +24,32 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class SampleLevelWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-    private const int WindowWidth = 1280, WindowHeight = 720;
-
     // The menu's Play button, in reference-screen units (1920 × 1080, y up).
     private static readonly Vector2 PlayButton = new(960, 160);
 
     private readonly FrameFolder folder = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public SampleLevelWindowTests()
-    {
-        PointOfInterest.RandomSource = new Random(5);
-        Character.RandomSource = new Random(5);
-        ResetProcessState();
-    }
-
-    public void Dispose()
-    {
-        ResetProcessState();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        folder.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        LevelController.Instance.Reset();
-        EventDelegate.Clear();
-        Permissions.Clear();
-        GameState.restart = false;
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
     public void TheMotherFeedsTheBabyAndFetchesTheToolsForTheBurstSinkAndTheFramesShowTheDialTheHintAndTheMendedHose()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
         var dialShot = folder["sample-need-dial.png"];
         var hintShot = folder["sample-hint-marker.png"];
         var brokenShot = folder["sample-broken-sink.png"];
         var mendedShot = folder["sample-mended-sink.png"];
-        void Step(string? screenshot = null)
-        {
-            clock.Advance(FrameTime);
-            window.Step(screenshot);
-        }
-        bool StepUntil(Func<bool> done, int frames)
-        {
-            for (var i = 0; i < frames && !done(); i++) Step();
-            return done();
-        }
 
         WorldView view;
         RectF dial, marker, hose, spray;
-        using (window)
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Assembler.ResourcesProvider = new SampleLevelLoader(s.Assembler.ResourcesProvider), untilPlay: false))
         {
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var scene = window.App.Scene;
-            var assembler = scene.FindFirst<Assembler>()!;
-            assembler.ResourcesProvider = new SampleLevelLoader(assembler.ResourcesProvider);
-            var started = false;
-            assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-            var input = window.App.Input;
-            void ClickScreen(Vector2 at)
-            {
-                input.SetPointer(true, at);
-                Step();
-                input.SetPointer(false, at);
-                Step();
-            }
-            void Click(Vector3 world) => ClickScreen(scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
-
+            var scene = session.Scene;
             // Past the first level the player starts it with Play on the menu.
-            Assert.True(StepUntil(() => scene.FindFirst<MainMenu>() is { IsShown: true }, 900), "the main menu never showed");
-            ClickScreen(PlayButton);
-            Assert.True(StepUntil(() => started, 900), "play never started");
+            Assert.True(session.StepUntil(() => scene.FindFirst<MainMenu>() is { IsShown: true }, 900), "the main menu never showed");
+            session.ClickScreen(PlayButton);
+            Assert.True(session.StepUntil(() => session.PlayStarted, 900), "play never started");
             var tasks = scene.FindFirst<TasksModule>()!;
             Assert.Equal("Sample", tasks.loadedLevel!.Name);
             T? Running<T>() where T : Lumora.Game.Characters.Needs.Need => tasks.PlacedNeeds.OfType<T>().FirstOrDefault(n => n.started);
@@ -121,52 +59,52 @@ public sealed class SampleLevelWindowTests : IDisposable
             var baby = CharactersManager.Instance.Get("Baby")!;
             var husband = CharactersManager.Instance.Get("Husband")!;
 
-            Assert.True(StepUntil(() => Running<FoodNeed>() is not null, 900), "the baby never asked for her puree");
+            Assert.True(session.StepUntil(() => Running<FoodNeed>() is not null, 900), "the baby never asked for her puree");
             var meal = Running<FoodNeed>()!;
-            for (var i = 0; i < 10; i++) Step();
-            Step(dialShot);
+            for (var i = 0; i < 10; i++) session.Step();
+            session.Step(dialShot);
             dial = WorldBounds(baby.needTimer!.SceneObject.GetComponentInChildren<SpriteRenderer>()!);
 
-            Click(ItemsManager.Instance.Get("PureeBowls")!.Transform.Position + new Vector3(0, 0.2f, 0));
-            Assert.True(StepUntil(() => mother.GetItemsInHands<Food>().Count > 0 && Idle(), 900), "the mother never took a bowl");
-            Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
-            Assert.True(StepUntil(() => meal.satisfied, 900), "the mother never fed the baby");
+            session.Click(ItemsManager.Instance.Get("PureeBowls")!.Transform.Position + new Vector3(0, 0.2f, 0));
+            Assert.True(session.StepUntil(() => mother.GetItemsInHands<Food>().Count > 0 && Idle(), 900), "the mother never took a bowl");
+            session.Click(baby.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(session.StepUntil(() => meal.satisfied, 900), "the mother never fed the baby");
 
-            Assert.True(StepUntil(() => Running<Repair>() is not null, 900), "the husband never started his repair");
+            Assert.True(session.StepUntil(() => Running<Repair>() is not null, 900), "the husband never started his repair");
             var repair = Running<Repair>()!;
             var sink = ItemsManager.Instance.Get("Sink")!.GetComponent<BrokableSink>()!;
             Assert.True(sink.isBroken);
             var place = husband.targetPointForNeed!.Transform.Position;
-            Assert.True(StepUntil(() => MathF.Abs(husband.Transform.Position.X - place.X) < 0.1f && MathF.Abs(husband.Transform.Position.Y - place.Y) < 0.1f, 900), "the husband never reached the sink");
-            for (var i = 0; i < 10; i++) Step();
-            Step(brokenShot);
+            Assert.True(session.StepUntil(() => MathF.Abs(husband.Transform.Position.X - place.X) < 0.1f && MathF.Abs(husband.Transform.Position.Y - place.Y) < 0.1f, 900), "the husband never reached the sink");
+            for (var i = 0; i < 10; i++) session.Step();
+            session.Step(brokenShot);
             spray = WorldBounds(sink.animation!.GetComponent<SpriteRenderer>()!);
 
             // Empty-handed at the husband's side: the hint points at the toolbox.
-            Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
+            session.Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
             var hints = HintsManager.Instance;
             var toolbox = ItemsManager.Instance.Get("Toolbox")!;
-            Assert.True(StepUntil(() => hints.Pool.Any(m => m.ActiveSelf), 900), "no hint showed the way to the toolbox");
+            Assert.True(session.StepUntil(() => hints.Pool.Any(m => m.ActiveSelf), 900), "no hint showed the way to the toolbox");
             var shown = hints.Pool.First(m => m.ActiveSelf);
             Assert.Equal(toolbox.Transform.Position.X, shown.Transform.Position.X, 2);
-            for (var i = 0; i < 8; i++) Step();
-            Step(hintShot);
+            for (var i = 0; i < 8; i++) session.Step();
+            session.Step(hintShot);
             marker = WorldBounds(shown.GetComponentInChildren<SpriteRenderer>()!);
-            StepUntil(Idle, 300);
+            session.StepUntil(Idle, 300);
 
-            Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
-            Assert.True(StepUntil(() => mother.GetItemsInHands<Tools>().Count > 0 && Idle(), 900), "the mother never took the tools");
-            Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
-            Assert.True(StepUntil(() => repair.satisfied, 900), "the husband never got the tools");
-            Assert.True(StepUntil(() => !sink.isBroken, 150), "the sink was never mended");
-            Step(mendedShot);
+            session.Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(session.StepUntil(() => mother.GetItemsInHands<Tools>().Count > 0 && Idle(), 900), "the mother never took the tools");
+            session.Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
+            Assert.True(session.StepUntil(() => repair.satisfied, 900), "the husband never got the tools");
+            Assert.True(session.StepUntil(() => !sink.isBroken, 150), "the sink was never mended");
+            session.Step(mendedShot);
             hose = WorldBounds(sink.hose!);
 
             Assert.Empty(log.Messages(LogLevel.Error));
-            view = GameWindow.CameraView(window.App);
+            view = GameWindow.CameraView(session.Window.App);
         }
 
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(WindowWidth, WindowHeight));
+        var mapping = FirstLevelSession.Mapping;
         var faults = new StringBuilder();
         void Expect(string shot, string what, RectF rect, Color[] colours, int atLeast, bool present = true)
         {
