@@ -22,7 +22,7 @@ namespace Lumora.Game.Needs;
 /// skips the eating. The waiting time of the seats is the dining table's upgrade ("DiningTable"),
 /// the reward the oven's ("Oven"), times <see cref="mult"/>.
 /// </summary>
-public class FoodNeed : ItemNeed
+public partial class FoodNeed : ItemNeed
 {
     /// <summary>The sound of eating that always plays beside <see cref="eatingSFX"/>.</summary>
     public const string PlateSound = "mechanics_eating_plate";

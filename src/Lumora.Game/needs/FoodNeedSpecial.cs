@@ -113,6 +113,40 @@ public class FoodNeedSpecial : FoodNeed
         EventDelegate.GetEvent(KeepWalkingEvent).AddListener(keepWalking);
     }
 
+    // The teaching meal's own hints: the character, the oven and the result slot only.
+    protected override void Hints(SceneObject target)
+    {
+        var food = player!.GetItemsInHands<Food>();
+        if (ReferenceEquals(target, SceneObject))
+        {
+            if (HoldsLollipop()) return;
+            if (baby.IsAlive() && baby.state != Baby.State.OnChair)
+            {
+                if (player.IsHandsFull) HintChairAndHands();
+                return;
+            }
+            if (satisfied) return;
+            if (food.Count == 0)
+            {
+                CustomDebug.LogError("Take");
+                HintAt(fridge);
+            }
+            else if (!food.Exists(f => f.cooked))
+            {
+                CustomDebug.LogError("Cook");
+                HintAt(oven);
+            }
+        }
+        else if (oven.IsAlive() && ReferenceEquals(target, oven.SceneObject))
+        {
+            foreach (var f in food) CustomDebug.LogError("Is cooked " + f.foodType + " " + (f.cooked ? "True" : "False"));
+            if (oven.cooking || !food.TrueForAll(f => f.cooked)) return;
+            if (food.Count > 0) CustomDebug.LogError("Take");
+            HintAt(fridge);
+        }
+        else if (ReferenceEquals(target, ResultSlot) && food.Count == 0 && player.IsHandsFull) HintsManager.Instance.HintOnMothersHands();
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
