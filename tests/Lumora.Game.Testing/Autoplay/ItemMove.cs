@@ -8,7 +8,8 @@ namespace Lumora.Game.Testing.Autoplay;
 /// <summary>
 /// Serves a need that waits for an item the house hands out: fetch one from a storage whose item
 /// the need wants, then tap the character; a hand is freed first when both are full of things no
-/// open need wants. A kind only says which items its need wants: what a tap does is the game's.
+/// open need wants. A kind says which items its need takes and keeps, and may work on what she
+/// carries first or know another way to the item: what a tap does is the game's.
 /// </summary>
 public abstract class ItemMove : NeedMove
 {
@@ -16,7 +17,8 @@ public abstract class ItemMove : NeedMove
     {
         var character = need.SceneObject;
         if (Carries(need, mother.leftHand) || Carries(need, mother.rightHand))
-            return PlayerAction.Tap(view.TapPoint(character), "bring " + WhatFor(need) + " to " + character.Name);
+            return PlayerAction.Tap(TapPoint(need, view), "bring " + WhatFor(need) + " to " + character.Name);
+        if (WorkOn(need, mother, view) is { } work) return work;
         if (mother.IsHandsFull)
         {
             if (!view.Wanted(mother.leftHand)) return new PlayerAction(PlayerAction.Kind.DropLeft, default, "free the left hand");
@@ -25,20 +27,32 @@ public abstract class ItemMove : NeedMove
         }
         var source = Source(need);
         return source is null
-            ? PlayerAction.Wait("nothing hands out " + WhatFor(need))
+            ? Otherwise(need, mother, view)
             : PlayerAction.Tap(view.TapPoint(source.SceneObject), "fetch " + WhatFor(need) + " from " + source.Name);
     }
+
+    /// <summary>Whether the character takes <paramref name="item"/> from her; the items the need wants, by default.</summary>
+    public virtual bool Serves(Need need, Item item) => Wants(need, item);
 
     /// <summary>What the item is, for the journal.</summary>
     protected abstract string WhatFor(Need need);
 
-    private bool Carries(Need need, Item? hand) => hand.IsAlive() && Wants(need, hand);
+    /// <summary>A step on what she already carries towards the item (before a hand is freed); none by default.</summary>
+    protected virtual PlayerAction? WorkOn(Need need, Player mother, AutoplayView view) => null;
 
-    // The first storage of the house whose handed-out item the need wants.
+    /// <summary>The step when no storage hands out the item, with a hand free; waiting by default.</summary>
+    protected virtual PlayerAction Otherwise(Need need, Player mother, AutoplayView view) => PlayerAction.Wait("nothing hands out " + WhatFor(need));
+
+    /// <summary>Where to tap the character to hand the item over.</summary>
+    protected virtual System.Numerics.Vector3 TapPoint(Need need, AutoplayView view) => view.TapPoint(need.SceneObject);
+
+    private bool Carries(Need need, Item? hand) => hand.IsAlive() && Serves(need, hand);
+
+    // The first storage of the house whose handed-out item the character takes.
     private ItemsStorage? Source(Need need)
     {
         foreach (var candidate in ItemsManager.Instance.All())
-            if (candidate is ItemsStorage storage && storage.IsAlive() && storage.prefab.IsAlive() && Wants(need, storage.prefab)) return storage;
+            if (candidate is ItemsStorage storage && storage.IsAlive() && storage.prefab.IsAlive() && Serves(need, storage.prefab)) return storage;
         return null;
     }
 }

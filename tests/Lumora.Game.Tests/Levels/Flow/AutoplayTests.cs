@@ -19,7 +19,7 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// <summary>
 /// The shipped scene, headless, playing the autoplayer's levels of house 1 through taps, to their
 /// end and through the soft reset: the sample level (the baby's meal, the husband's repair) with
-/// goals, and the level of test-only fetch needs.
+/// goals, the kitchen sample level with goals, and the level of test-only fetch needs.
 /// </summary>
 public sealed class AutoplayTests : IDisposable
 {
@@ -67,6 +67,9 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(AutoplayLevels.House1Sample, 1)]
     [InlineData(AutoplayLevels.House1Sample, 7)]
     [InlineData(AutoplayLevels.House1Sample, 42)]
+    [InlineData(AutoplayLevels.House1KitchenWithGoals, 1)]
+    [InlineData(AutoplayLevels.House1KitchenWithGoals, 7)]
+    [InlineData(AutoplayLevels.House1KitchenWithGoals, 42)]
     public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(string path, int seed)
     {
         var level = Play(path);
@@ -100,6 +103,7 @@ public sealed class AutoplayTests : IDisposable
     [Theory]
     [InlineData(AutoplayLevels.House1SampleWithGoals)]
     [InlineData(AutoplayLevels.House1Sample)]
+    [InlineData(AutoplayLevels.House1KitchenWithGoals)]
     public void IdlingLosesTheSampleLevel(string path)
     {
         var level = Play(path);
