@@ -113,10 +113,10 @@ public sealed class SampleLevelTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
-    /// <summary>The game's loader, with the sample in place of the first level.</summary>
-    internal sealed class SampleLevelLoader(IResourcesProvider inner) : IResourcesProvider
+    /// <summary>The game's loader, with a sample (house 1's by default) in place of the first level.</summary>
+    internal sealed class SampleLevelLoader(IResourcesProvider inner, string sample = "House1/Levels/Sample.asset") : IResourcesProvider
     {
-        private static string Map(string path) => path == "House1/Levels/Level1.asset" ? "House1/Levels/Sample.asset" : path;
+        private string Map(string path) => path == "House1/Levels/Level1.asset" ? sample : path;
 
         public bool Inited => inner.Inited;
 
