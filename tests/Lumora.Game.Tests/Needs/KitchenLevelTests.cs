@@ -11,6 +11,7 @@ using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Content;
+using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Needs;
@@ -106,5 +107,18 @@ public sealed class KitchenLevelTests : IDisposable
         Assert.True(host.StepUntil(() => need.satisfied, 900), "the daughter never got the washed apple");
         Assert.Empty(mother.GetItemsInHands<Apple>());
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheAutoplayersKitchenLevelPlaysTheShippedOneWithGoalsAdded()
+    {
+        var shipped = ContentServices.Of(host.App)!.Database.Load<Level>("House1/Levels/Kitchen.asset");
+        var withGoals = AutoplayLevels.Load(host.App, AutoplayLevels.House1KitchenWithGoals);
+        static string Plan(Level level) => string.Join("; ", level.settings.Select(s =>
+            s.character + (s.enabled ? "" : " off") + ": " + string.Join(", ", s.points.Select(p => p.time.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + p.need?.SceneObject.Name))));
+
+        Assert.Equal(Plan(shipped), Plan(withGoals));
+        Assert.Equal((shipped.levelNumber, shipped.levelTime), (withGoals.levelNumber, withGoals.levelTime));
+        Assert.NotNull(withGoals.mainTarget);
     }
 }
