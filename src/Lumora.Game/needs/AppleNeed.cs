@@ -32,7 +32,7 @@ public class AppleNeed : ItemNeed
     public SkeletalSequenceSettings? sitAnim, eatAnim;
 
     private bool jobStarted;
-    private Action<SceneObject?>? reached;
+    private MotherArrivals? arrivals;
     private Player? player;
     private Item? sink;
     private Apples? apples;
@@ -105,19 +105,13 @@ public class AppleNeed : ItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        player = arrivals.Listen();
         sink = ItemsManager.Instance.Get("Sink");
         apples = Scene?.FindFirst<Apples>();
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
     }
 
-    public override void StopHints()
-    {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
-    }
+    public override void StopHints() => arrivals?.Stop();
 
     /// <summary>Where the mother's walk ended: points her to the apples, the sink or the character when she is on the wrong track.</summary>
     public void OnTargetReached(SceneObject? target)

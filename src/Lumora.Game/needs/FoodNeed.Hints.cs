@@ -12,7 +12,7 @@ namespace Lumora.Game.Needs;
 // at a kitchen object without what the meal still needs shows a marker over where to go next.
 public partial class FoodNeed
 {
-    private Action<SceneObject?>? reached;
+    private MotherArrivals? arrivals;
 
     /// <summary>The mother, while the hints run.</summary>
     protected Player? player { get; private set; }
@@ -37,7 +37,8 @@ public partial class FoodNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        player = arrivals.Listen();
         oven = ItemsManager.Instance.Get(Oven.UpgradeId)?.GetComponent<Oven>();
         sink = ItemsManager.Instance.Get("Sink");
         apples = ItemsManager.Instance.Get(Apples.UpgradeName);
@@ -45,16 +46,9 @@ public partial class FoodNeed
         takeButton = fridge.IsAlive() && fridge.result.IsAlive() ? fridge.result.GetComponent<Clickable>() : null;
         chair = ItemsManager.Instance.Get(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
     }
 
-    public override void StopHints()
-    {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
-    }
+    public override void StopHints() => arrivals?.Stop();
 
     protected override void OnDestroyed()
     {

@@ -1,0 +1,38 @@
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Navigation;
+
+namespace Lumora.Game.Needs;
+
+/// <summary>
+/// The mother's arrivals, heard for a need's hints: after <see cref="Listen"/> every walk of her
+/// agent that ends reaches the callback once (listening again does not double it), until
+/// <see cref="Stop"/>. Without a mother or an agent nothing is heard.
+/// </summary>
+public sealed class MotherArrivals
+{
+    private readonly Action<SceneObject?> onArrived;
+    private Agent? agent;
+
+    public MotherArrivals(Action<SceneObject?> onArrived) => this.onArrived = onArrived;
+
+    /// <summary>Starts hearing the mother's arrivals; returns the mother, or none.</summary>
+    public Player? Listen()
+    {
+        Stop();
+        var player = Player.instance;
+        if (!player.IsAlive()) return null;
+        if (player.agent.IsAlive())
+        {
+            agent = player.agent;
+            agent.onTargetReached += onArrived;
+        }
+        return player;
+    }
+
+    public void Stop()
+    {
+        if (agent.IsAlive()) agent.onTargetReached -= onArrived;
+        agent = null;
+    }
+}
