@@ -69,6 +69,32 @@ public sealed class KitchenLevelTests : IDisposable
     }
 
     [Fact]
+    public void AWalkToTheHungryBabyWithBothHandsFullOfRawPorridgePointsToTheOven()
+    {
+        Assert.True(f.Start(), "the kitchen level did not start");
+        Assert.True(f.Host.StepUntil(() => f.Tasks.PlacedNeeds.OfType<FoodNeed>().Any(n => n.started), 900), "the baby never asked for her porridge");
+        var mother = Player.instance!;
+        var fridge = Frige.instance!;
+        var oven = ItemsManager.Instance.Get(Oven.UpgradeId)!;
+        for (var taken = 1; taken <= 2; taken++)
+        {
+            Tap(fridge);
+            Assert.True(f.Host.StepUntil(() => fridge.frigeMenu!.ActiveSelf && !fridge.isAnimationPlaying, 60), "the fridge's menu never opened");
+            Tap(fridge.ingredientButtons.First(b => b.ingredientName == "Porridge"));
+            Tap(fridge.result!);
+            var count = taken;
+            Assert.True(f.Host.StepUntil(() => mother.GetItemsInHands<Food>().Count == count && Idle(), 900), "the mother never took the porridge");
+        }
+
+        // The baby cannot be taken with full hands: the walk ends beside her chair, and the marker shows the oven.
+        Tap(CharactersManager.Instance.Get("Baby")!);
+
+        var hints = HintsManager.Instance;
+        Assert.True(f.Host.StepUntil(() => hints.Pool.Any(m => m.ActiveSelf && MathF.Abs(m.Transform.Position.X - oven.Transform.Position.X) < 0.01f), 600), "no marker over the oven");
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void TheAutoplayersKitchenLevelPlaysTheShippedOneWithGoalsAdded()
     {
         var shipped = ContentServices.Of(f.Host.App)!.Database.Load<Level>("House1/Levels/Kitchen.asset");
