@@ -19,7 +19,7 @@ public static class KitchenChain
     /// <summary>The raw food type the oven makes <paramref name="dish"/> of: its recipe's, else what follows "Cooked".</summary>
     public static string? RawFor(string dish)
     {
-        if (Oven() is { } oven)
+        if (FindOven() is { } oven)
             foreach (var recipe in oven.receipts)
                 if (recipe.foodName == dish && recipe.ingredients.Count == 1) return recipe.ingredients[0];
         return dish.StartsWith("Cooked", StringComparison.Ordinal) && dish.Length > "Cooked".Length ? dish["Cooked".Length..] : null;
@@ -36,7 +36,7 @@ public static class KitchenChain
         {
             if (!IsRaw(hand, raw)) continue;
             if (DirtyComponent.IsDirty(hand!)) return Tap(ItemsManager.Instance.Get("Sink"), view, "wash the " + raw);
-            var oven = Oven();
+            var oven = FindOven();
             if (oven is { cooking: true }) return PlayerAction.Wait("the oven is busy");
             return Tap(oven, view, "cook the " + raw);
         }
@@ -64,7 +64,7 @@ public static class KitchenChain
             : PlayerAction.Wait("the fridge shows no " + raw);
     }
 
-    private static Oven? Oven() => ItemsManager.Instance.Get(Needs.HouseObjects.Oven.UpgradeId)?.GetComponent<Oven>();
+    private static Oven? FindOven() => ItemsManager.Instance.Get(Oven.UpgradeId)?.GetComponent<Oven>();
 
     private static PlayerAction Tap(Component? target, AutoplayView view, string why) =>
         target.IsAlive() ? PlayerAction.Tap(view.TapPoint(target.SceneObject), why) : PlayerAction.Wait("no place to " + why);
