@@ -219,7 +219,7 @@ public class DiaperNeed : ItemNeed
     {
         player = Player.instance;
         table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
-        diapers = ItemsManager.Instance.Get<DiapersBox>(DiapersBox.RegistryName);
+        diapers = Scene?.FindFirst<DiapersBox>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
         if (!player.IsAlive() || !player.agent.IsAlive()) return;

@@ -35,7 +35,7 @@ public class PacifierNeed : BabyItemNeed
     {
         player = Player.instance;
         sink = ItemsManager.Instance.Get("Sink");
-        pacifiers = ItemsManager.Instance.Get<Pacifiers>(Pacifiers.UpgradeName);
+        pacifiers = Scene?.FindFirst<Pacifiers>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
         if (!player.IsAlive() || !player.agent.IsAlive()) return;

@@ -1,29 +1,28 @@
-using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
-using Lumora.Game.Characters.Abilities;
 using Lumora.Game.Characters.Items;
 
 namespace Lumora.Game.Needs.HouseObjects;
 
 /// <summary>
 /// The crib, registered under <see cref="RegistryName"/>: an item receiver that takes nothing but
-/// the carried baby. Put in, the baby sits awake at <see cref="sitPoint"/>; a running sleep need of
-/// the baby then puts it to sleep at <see cref="sleepPoint"/> (the sleep itself is the need's).
+/// the carried baby. Put in, the baby sits awake at <see cref="BabyFurniture.sitPoint"/>; a running
+/// sleep need of the baby then puts it to sleep at <see cref="sleepPoint"/> (the sleep itself is the
+/// need's). While the baby is in, taps on the crib are the baby's.
 /// </summary>
-public class Crib : Item, IApplyItem
+public class Crib : BabyFurniture
 {
     /// <summary>The name the crib is found by in the item registry.</summary>
     public const string RegistryName = "Crib";
 
-    /// <summary>Where the baby sits awake and where it sleeps; optional.</summary>
-    public SceneObject? sitPoint, sleepPoint;
+    /// <summary>Where the baby sleeps; optional.</summary>
+    public SceneObject? sleepPoint;
 
     /// <summary>The baby last put in.</summary>
     public Baby? Baby { get; private set; }
 
     /// <summary>Puts the carried baby <paramref name="item"/> in; false, with <paramref name="onFinish"/> not called, for anything else.</summary>
-    public bool Apply(Item? item, Action<bool> onFinish)
+    public override bool Apply(Item? item, Action<bool> onFinish)
     {
         if (!item.IsAlive()) return false;
         var baby = item.GetComponent<Baby>();
@@ -31,16 +30,11 @@ public class Crib : Item, IApplyItem
         Baby = baby;
         baby.OnCrib(this);
         ApplySitPoint(baby.SceneObject);
+        Occupy(baby, item);
         baby.GetComponent<BabySleepNeed>()?.ApplyCrib(this);
         onFinish?.Invoke(true);
         return true;
     }
-
-    /// <summary>Never volunteers as the target of an item the mother carries.</summary>
-    public bool CanApplyItem(Item? item, Vector3 fromPoint) => false;
-
-    /// <summary>The baby leaves the mother's hands when it is put in.</summary>
-    public bool RemoveItem() => true;
 
     /// <summary>Moves <paramref name="target"/> to the awake place; nothing when either is missing.</summary>
     public void ApplySitPoint(SceneObject? target) => MoveTo(target, sitPoint);
