@@ -20,6 +20,9 @@ public static class AutoplayLevels
     /// <summary>The path of house 1's sample level (the baby's meal, the husband's repair) with goals under "AutoplayContent/".</summary>
     public const string House1SampleWithGoals = "House1/Levels/SampleLevel.asset";
 
+    /// <summary>The path of the level of the baby's care (milk, diaper, sleep, pacifier, bath) under "AutoplayContent/".</summary>
+    public const string House1Baby = "House1/Levels/BabyLevel.asset";
+
     /// <summary>Loads a level of "AutoplayContent/", its sprites from <paramref name="app"/>'s content.</summary>
     public static Level Load(Application app, string path = House1Sample)
     {
