@@ -43,11 +43,10 @@ public class DiaperNeed : ItemNeed
     private SkeletalSequence? currentAnimation;
     private Timer? diaperTimer;
     private bool servedOnce;
-    private Action<SceneObject?>? reached;
-    private Player? player;
     private BabyTable? table;
     private DiapersBox? diapers;
     private BabyChair? chair;
+    private MothersArrivals? arrivals;
     private Baby? baby;
 
     /// <summary>True from the start of a change.</summary>
@@ -217,25 +216,23 @@ public class DiaperNeed : ItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
         table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
         diapers = Scene?.FindFirst<DiapersBox>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
+        arrivals ??= new MothersArrivals(OnTargetReached);
+        arrivals.Follow();
     }
 
     public override void StopHints()
     {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
+        arrivals?.Stop();
     }
 
     /// <summary>Where the mother's walk ended: points her to the box, her hands or the baby.</summary>
     public void OnTargetReached(SceneObject? target)
     {
+        var player = arrivals?.Mother;
         if (!target.IsAlive() || !player.IsAlive()) return;
         var hints = HintsManager.Instance;
         if (baby.IsAlive() && ReferenceEquals(target, baby.SceneObject))

@@ -14,8 +14,7 @@ namespace Lumora.Game.Needs;
 /// </summary>
 public class MilkNeed : BabyItemNeed
 {
-    private Action<SceneObject?>? reached;
-    private Player? player;
+    private MothersArrivals? arrivals;
     private Baby? baby;
     private BabyChair? babyChair;
     private Bottles? bottles;
@@ -33,25 +32,23 @@ public class MilkNeed : BabyItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
         baby = GetComponent<Baby>();
         babyChair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         bottles = Scene?.FindFirst<Bottles>();
         milkDispenser = ItemsManager.Instance.Get<MilkDispenser>(MilkDispenser.RegistryName);
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
+        arrivals ??= new MothersArrivals(OnTargetReached);
+        arrivals.Follow();
     }
 
     public override void StopHints()
     {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
+        arrivals?.Stop();
     }
 
     /// <summary>Where the mother's walk ended: points her to the bottles, the dispenser, the baby or the chair.</summary>
     public void OnTargetReached(SceneObject? target)
     {
+        var player = arrivals?.Mother;
         if (!target.IsAlive() || !player.IsAlive() || player.IsHandsContainsItemOfType<Lollipop>()) return;
         var held = player.GetItemsInHands<MilkBottle>();
         var hints = HintsManager.Instance;

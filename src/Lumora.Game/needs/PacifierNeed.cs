@@ -14,11 +14,10 @@ namespace Lumora.Game.Needs;
 /// </summary>
 public class PacifierNeed : BabyItemNeed
 {
-    private Action<SceneObject?>? reached;
-    private Player? player;
     private Item? sink;
     private Pacifiers? pacifiers;
     private BabyChair? chair;
+    private MothersArrivals? arrivals;
     private Baby? baby;
 
     protected override string IconUpgradeName => Pacifiers.UpgradeName;
@@ -33,29 +32,27 @@ public class PacifierNeed : BabyItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
         sink = ItemsManager.Instance.Get("Sink");
         pacifiers = Scene?.FindFirst<Pacifiers>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
+        arrivals ??= new MothersArrivals(OnTargetReached);
+        arrivals.Follow();
     }
 
     public override void StopHints()
     {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
+        arrivals?.Stop();
     }
 
     /// <summary>Where the mother's walk ended: points her to the sink, the dispenser, the chair or her hands.</summary>
     public void OnTargetReached(SceneObject? target)
     {
+        var player = arrivals?.Mother;
         if (!target.IsAlive() || !player.IsAlive()) return;
         var held = player.GetItemsInHands<Pacifier>();
         var anyDirty = held.Exists(p => DirtyComponent.IsDirty(p));
-        if (baby.IsAlive() && ReferenceEquals(target, baby.SceneObject) && !lollipop) BabyCheck(held, anyDirty);
+        if (baby.IsAlive() && ReferenceEquals(target, baby.SceneObject) && !lollipop) BabyCheck(player, held, anyDirty);
         else if (sink.IsAlive() && ReferenceEquals(target, sink.SceneObject))
         {
             if (!anyDirty) HintAt(pacifiers);
@@ -64,9 +61,9 @@ public class PacifierNeed : BabyItemNeed
             HintsManager.Instance.HintOnMothersHands();
     }
 
-    private void BabyCheck(List<Pacifier> held, bool anyDirty)
+    private void BabyCheck(Player player, List<Pacifier> held, bool anyDirty)
     {
-        if (player!.IsHandsContainsItemOfType<Lollipop>()) return;
+        if (player.IsHandsContainsItemOfType<Lollipop>()) return;
         if (held.Count > 0 && !held.Exists(p => !DirtyComponent.IsDirty(p))) HintAt(sink);
         switch (baby!.state)
         {

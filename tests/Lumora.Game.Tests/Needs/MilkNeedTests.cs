@@ -14,6 +14,7 @@ public sealed class MilkNeedTests : IDisposable
     public MilkNeedTests()
     {
         dispenser = f.Scene.CreateObject(MilkDispenser.RegistryName).AddComponent<MilkDispenser>();
+        dispenser.Transform.Position = new System.Numerics.Vector3(-6, 0, 0);
         dispenser.placePoint = f.Child(dispenser.SceneObject, "Place", new System.Numerics.Vector3(0, 1, 0));
         f.Step();
     }
@@ -133,5 +134,36 @@ public sealed class MilkNeedTests : IDisposable
         need.Apply(BabyCareFixture.Upgrade(Bottles.UpgradeName, (Parameter.Icon, icon)));
 
         Assert.Same(icon, need.settings.icon);
+    }
+
+    [Theory]
+    // where the mother arrives, what she carries, the object the marker is shown over
+    [InlineData("Dispenser", "", "Bottles")]
+    [InlineData("Dispenser", "full", "Baby")]
+    [InlineData("Baby", "", "Bottles")]
+    [InlineData("Baby", "empty", "MilkDispenser")]
+    [InlineData("Baby", "full", "")]
+    [InlineData("Baby", "lollipop", "")]
+    public void TheMotherIsPointedToWhatTheMilkStillNeeds(string arrivedAt, string carried, string hinted)
+    {
+        var marker = new SceneObject("Marker");
+        var bubble = new SceneObject("Bubble");
+        bubble.SetParent(marker);
+        marker.AddComponent<HintMarker>().bubble = bubble;
+        HintsManager.Instance.hintPrefab = marker;
+        var rack = f.Scene.CreateObject("Bottles");
+        rack.Transform.Position = new System.Numerics.Vector3(-8, 0, 0);
+        rack.AddComponent<Bottles>();
+        f.Step();
+        var need = f.Start<MilkNeed>("Milk");
+        if (carried == "lollipop") f.Hold(f.Item<Lollipop>("Lollipop"));
+        else if (carried.Length > 0) f.Hold(f.Bottle(full: carried == "full"));
+
+        need.OnTargetReached(arrivedAt == "Baby" ? f.Baby.Baby.SceneObject : dispenser.SceneObject);
+
+        var objects = new[] { f.Baby.Baby.SceneObject, rack, dispenser.SceneObject };
+        var shown = HintsManager.Instance.Pool.Where(m => m.ActiveSelf)
+            .Select(m => objects.First(o => MathF.Abs(o.Transform.Position.X - m.Transform.Position.X) < 0.01f).Name);
+        Assert.Equal(hinted, string.Join(",", shown));
     }
 }
