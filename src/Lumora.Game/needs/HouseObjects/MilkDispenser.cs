@@ -49,6 +49,9 @@ public class MilkDispenser : Item, IApplyItem, IUpdatable, IModifiable, IAppeara
     private readonly Action bottleTaked;
     private RoutineHandle? filling;
 
+    // True once the bottle stands on the dispenser and its fill time runs.
+    private bool placed;
+
     public MilkDispenser() => bottleTaked = BottleTaked;
 
     /// <summary>The fill time now.</summary>
@@ -204,9 +207,6 @@ public class MilkDispenser : Item, IApplyItem, IUpdatable, IModifiable, IAppeara
         UpgradeTransition.Run(capClosed, null, false, onMiddle, onFinish);
         UpgradeTransition.Run(body, null, false, null, null);
     }
-
-    // True once the bottle stands on the dispenser and its fill time runs.
-    private bool placed;
 
     private IEnumerator Fill(MilkBottle bottle)
     {
