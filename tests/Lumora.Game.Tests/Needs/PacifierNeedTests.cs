@@ -66,12 +66,18 @@ public sealed class PacifierNeedTests : IDisposable
     }
 
     [Fact]
-    public void ASleepNeedOnTheChairShowsTheCrib()
+    public void ASleepNeedOnTheChairShowsTheCribUntilTheBabyIsPutIn()
     {
-        f.Start<BabySleepNeed>("Sleep", setup: t => t.settings.icon = pacifierIcon);
+        var need = f.Start<BabySleepNeed>("Sleep", setup: t => t.settings.icon = pacifierIcon);
+        f.Step();
+        Assert.Same(cribIcon, Shown);
+
+        f.Baby.Take();
+        Assert.True(f.Baby.Crib.Apply(f.Baby.Item, _ => { }));
         f.Step();
 
-        Assert.Same(cribIcon, Shown);
+        Assert.Same(pacifierIcon, Shown);
+        Assert.True(need.asleep);
     }
 
     [Theory]
