@@ -23,6 +23,9 @@ public static class AutoplayLevels
     /// <summary>The path of house 1's kitchen sample level (every path of the kitchen) with goals under "AutoplayContent/".</summary>
     public const string House1KitchenWithGoals = "House1/Levels/KitchenLevel.asset";
 
+    /// <summary>The path of the level of the baby's care (milk, diaper, sleep, pacifier, bath) under "AutoplayContent/".</summary>
+    public const string House1Baby = "House1/Levels/BabyLevel.asset";
+
     /// <summary>Loads a level of "AutoplayContent/", its sprites from <paramref name="app"/>'s content.</summary>
     public static Level Load(Application app, string path = House1Sample)
     {

@@ -5,21 +5,23 @@ namespace Lumora.Game.Testing.Autoplay;
 
 /// <summary>
 /// The screens before a level as the player goes through them, through the panels' own buttons:
-/// Play on the main menu, then Start on the start panel when the level shows it.
+/// Play on the main menu, then Start on the start panel (or the boosters' panel) when the level shows it.
 /// </summary>
 public static class AutoplayScreens
 {
     /// <summary>Presses Play when the menu shows it, and Start when the start panel waits; call once per frame until the level starts.</summary>
     public static void PressPlay(Scene scene)
     {
-        var start = scene.FindFirst<StartGamePanelControl>();
-        // The menu stays behind the start panel: Play again would open the panel anew.
-        if (start is { IsOpen: true })
+        // The start panel (or from level 5 on the boosters' panel in its place) waits over the menu:
+        // Play again would open it anew, and its closing would never end.
+        var panelOpen = false;
+        foreach (var start in scene.FindAll<StartPanelBase>())
         {
+            if (!start.IsOpen) continue;
+            panelOpen = true;
             if (!start.startGame && !Appearing(start)) start.StartGameBtnClick();
-            return;
         }
-        if (scene.FindFirst<MainMenu>() is { IsShown: true } menu && menu.playBtn?.ActiveSelf != false) menu.Play();
+        if (!panelOpen && scene.FindFirst<MainMenu>() is { IsShown: true } menu && menu.playBtn?.ActiveSelf != false) menu.Play();
     }
 
     // A player presses Start once the panel is up, not while it pops in.

@@ -40,8 +40,8 @@ public class BabyTests
         using var f = new BabyFixture();
         Need need = kind switch
         {
-            Kind.Diaper => f.Need<DiaperNeed>("Diaper"),
-            Kind.Sleep => f.Need<BabySleepNeed>("Sleep"),
+            Kind.Diaper => f.Need<GateDiaperNeed>("Diaper"),
+            Kind.Sleep => f.Need<GateSleepNeed>("Sleep"),
             _ => f.Need<Need>("Milk"),
         };
         Put(f, where);
@@ -54,6 +54,18 @@ public class BabyTests
 
         Assert.Equal(accepted, f.Baby.CanApplyItem(item));
         if (item is not null) Assert.Equal(accepted, need.Apply(item, null));
+    }
+
+    // The kinds' own checks (a diaper only, no item for sleep) are their tests'; here the need takes
+    // whatever the baby lets through, so that only the baby's gate decides.
+    private sealed class GateDiaperNeed : DiaperNeed
+    {
+        public override bool OnApply(Item item, Action<bool>? onFinish) => true;
+    }
+
+    private sealed class GateSleepNeed : BabySleepNeed
+    {
+        public override bool OnApply(Item item, Action<bool>? onFinish) => true;
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
-using Lumora.Game.Characters.Abilities;
-using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Modifiers;
+using Lumora.Game.Core.ParameterLists;
 
 namespace Lumora.Game.Needs.HouseObjects;
 
@@ -12,32 +13,35 @@ namespace Lumora.Game.Needs.HouseObjects;
 /// The baby's high chair: an item, registered under <see cref="RegistryName"/>, that takes the
 /// carried baby from the mother and seats it. While the baby sits, taps on the chair and the
 /// chair's interaction interfaces are the baby's; when the mother takes the baby again they are
-/// the chair's own. Every level starts with the baby seated here (<see cref="SitBaby"/>).
+/// the chair's own. Every level starts with the baby seated here (<see cref="SitBaby"/>). Its
+/// workshop upgrade ("BabyChair") repaints the chair and its crossbar and writes the waiting time
+/// of the baby's needs served here into the chair's own parameters.
 /// </summary>
-public class BabyChair : Item, IApplyItem
+public class BabyChair : BabyFurniture, IModifiable
 {
-    /// <summary>The name the chair is found by in the item registry.</summary>
+    /// <summary>The name the chair is found by in the item registry, also the identifier of its upgrades.</summary>
     public const string RegistryName = "BabyChair";
 
-    /// <summary>Where the baby sits; the sign of its world horizontal scale is the way the baby faces.</summary>
-    public SceneObject? sitPoint;
-
-    /// <summary>The chair's tap proxy; it forwards to the baby while the baby sits.</summary>
-    public Clickable? clickable;
+    /// <summary>The waiting time an upgrade with an unreadable value gives.</summary>
+    public const float DefaultWaitTime = 30f;
 
     /// <summary>Where the mother stands to serve the chair; hidden while the baby is seated at the start of a level.</summary>
     public SceneObject? leftStandPoint, rightStandPoint;
 
-    /// <summary>Whose interaction interfaces the chair offers: the baby's while it sits, the chair's own otherwise.</summary>
-    public AbilityInterfacesProvider? interfacesProvider;
+    /// <summary>The upgradable pictures of the chair and its crossbar; optional.</summary>
+    public SpriteRenderer? chair, crossbar;
 
-    /// <summary>The baby's item while the baby sits here.</summary>
-    [NonSerialized]
-    public Item? babyItem;
+    public override void OnStart()
+    {
+        base.OnStart();
+        if (Scene is not null) UpgradesSystem.Instance.RegisterUpgradable(this);
+    }
 
-    private readonly Action babyTaked;
-
-    public BabyChair() => babyTaked = BabyTaked;
+    protected override void OnDestroy()
+    {
+        if (UpgradesSystem.Exists) UpgradesSystem.Instance.UnRegisterUpgradable(this);
+        base.OnDestroy();
+    }
 
     /// <summary>Seats <paramref name="baby"/> without the mother (level start and reset): the stand points are hidden until the baby is taken. Nothing for none.</summary>
     public void SitBaby(Baby? baby)
@@ -52,7 +56,7 @@ public class BabyChair : Item, IApplyItem
     }
 
     /// <summary>Seats the carried baby <paramref name="item"/>; false, with <paramref name="onFinish"/> not called, for anything else.</summary>
-    public virtual bool Apply(Item? item, Action<bool> onFinish)
+    public override bool Apply(Item? item, Action<bool> onFinish)
     {
         CustomDebug.Log("[BabyChair] Try to apply " + item);
         if (!item.IsAlive()) return false;
@@ -67,19 +71,10 @@ public class BabyChair : Item, IApplyItem
         return true;
     }
 
-    /// <summary>Never volunteers as the target of an item the mother carries.</summary>
-    public bool CanApplyItem(Item? item, Vector3 fromPoint) => false;
-
-    /// <summary>The baby leaves the mother's hands when it is seated.</summary>
-    public bool RemoveItem() => true;
-
     /// <summary>The seated baby was taken: taps and interfaces are the chair's again, and its stand points are back.</summary>
-    public void BabyTaked()
+    public override void BabyTaked()
     {
-        if (babyItem.IsAlive()) babyItem.onTaked.RemoveListener(babyTaked);
-        babyItem = null;
-        if (clickable.IsAlive()) clickable.Set(SceneObject);
-        if (interfacesProvider.IsAlive()) interfacesProvider.interfacesProvider = SceneObject;
+        base.BabyTaked();
         if (leftStandPoint.IsAlive()) leftStandPoint.SetActive(true);
         if (rightStandPoint.IsAlive()) rightStandPoint.SetActive(true);
     }
@@ -90,27 +85,47 @@ public class BabyChair : Item, IApplyItem
         base.Clicked();
     }
 
-    private void Occupy(Baby baby, Item? item)
+    /// <summary>The item registry's reset: every modifier in force again (the baby's seating is the level resetter's).</summary>
+    public override void Reset()
     {
-        if (clickable.IsAlive()) clickable.Set(baby.SceneObject);
-        if (interfacesProvider.IsAlive()) interfacesProvider.interfacesProvider = baby.SceneObject;
-        // Dropped first, so a baby seated twice is released once.
-        if (babyItem.IsAlive()) babyItem.onTaked.RemoveListener(babyTaked);
-        babyItem = item;
-        if (item.IsAlive())
+        base.Reset();
+        if (Scene is not null) UpgradesSystem.Instance.ApplyUpgrades(this);
+    }
+
+    /// <summary>"BabyChair": the waiting time (only when the modifier carries one) and the new pictures, through the transition when it is new.</summary>
+    public void Apply(IModifier upgrade)
+    {
+        if (upgrade.ID != RegistryName) return;
+        var parameters = upgrade as IHaveParameters<Parameter>;
+        if (parameters is not null && parameters.HaveParameter(Parameter.WaitTime))
         {
-            item.onTaked.RemoveListener(babyTaked);
-            item.onTaked.AddListener(babyTaked);
+            var own = GetComponent<Parameters>() ?? SceneObject.AddComponent<Parameters>();
+            var time = parameters.GetParameterValue(Parameter.WaitTime, DefaultWaitTime);
+            own.SetParameter(Parameter.WaitTime, time);
+            CustomDebug.Log("[Need] Apply wait time to " + own + " " + time);
         }
+        var animate = UpgradeTransition.TakeAnimate(upgrade);
+        CustomDebug.Log("[BabyChair] Apply upgrade " + upgrade + " " + (animate ? "True" : "False"));
+        var chairPicture = UpgradeTransition.Sprite(upgrade, Parameter.Image1);
+        var crossbarPicture = UpgradeTransition.Sprite(upgrade, Parameter.Image2);
+        void Swap()
+        {
+            if (chairPicture is not null && chair.IsAlive()) chair.Sprite = chairPicture;
+            if (crossbarPicture is not null && crossbar.IsAlive()) crossbar.Sprite = crossbarPicture;
+        }
+        if (animate && chair.IsAlive()) UpgradeTransition.Run(chair, chairPicture ?? chair.Sprite, true, Swap, null);
+        else Swap();
+    }
+
+    void IModifiable.Reset()
+    {
     }
 
     // The baby keeps the size of its figure and faces the way the sit point does.
     private void PlaceBaby(Baby baby)
     {
         if (!sitPoint.IsAlive()) return;
-        var at = sitPoint.Transform.Position;
-        if (baby.agent.IsAlive()) baby.agent.SetPosition(at);
-        else baby.Transform.Position = at;
+        MoveBaby(baby, sitPoint);
         if (!baby.animator.IsAlive()) return;
         var figure = baby.animator.Transform;
         var scale = figure.LocalScale;

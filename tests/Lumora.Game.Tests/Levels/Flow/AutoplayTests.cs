@@ -19,7 +19,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// <summary>
 /// The shipped scene, headless, playing the autoplayer's levels of house 1 through taps, to their
 /// end and through the soft reset: the sample level (the baby's meal, the husband's repair) with
-/// goals, the kitchen sample level with goals, and the level of test-only fetch needs.
+/// goals, the kitchen sample level with goals, the level of test-only fetch needs, and the level of
+/// the baby's care.
 /// </summary>
 public sealed class AutoplayTests : IDisposable
 {
@@ -97,6 +98,31 @@ public sealed class AutoplayTests : IDisposable
         winner.ContinueButtonClick();
         Assert.True(host.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 600), "the soft reset did not follow the win");
         Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void TheAutoplayerWinsTheBabysCareLevel(int seed)
+    {
+        var level = Play(AutoplayLevels.House1Baby);
+        var happiness = (HappinessTarget)level.mainTarget!;
+        PointOfInterest.RandomSource = new Random(seed);
+        Character.RandomSource = new Random(seed);
+        var bot = new Autoplayer(Tap, seed);
+        Assert.True(StartTheLevel(), "the level did not start");
+
+        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
+        {
+            host.Step();
+            bot.Think();
+        }
+
+        output.WriteLine($"seed {seed}: {bot.Taps} taps, happiness {happiness.score} of {happiness.targetScore}: " + string.Join("; ", bot.Journal));
+        Assert.Contains(GameActions.Win, signals);
+        Assert.InRange(happiness.score, happiness.targetScore, int.MaxValue);
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 

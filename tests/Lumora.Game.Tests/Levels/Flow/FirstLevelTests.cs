@@ -245,21 +245,22 @@ public sealed class FirstLevelTests : IDisposable
     }
 
     [Fact]
-    public void TheMotherCarriesTheBabyFromHerChairToTheChangingTableAndBack()
+    public void TheMotherCarriesTheBabyFromHerChairToTheCribAndBack()
     {
         Assert.True(host.StepUntil(() => signals.Contains("GameStarted"), 600), "the level did not start");
         var mother = Player.instance!;
         var baby = Assert.IsType<Baby>(CharactersManager.Instance.Get("Baby"));
         var chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName)!;
-        var table = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName)!;
+        // The changing table only comes at level 12; on the first level the crib takes her.
+        var crib = ItemsManager.Instance.Get<Crib>(Crib.RegistryName)!;
         Assert.Equal(Baby.State.OnChair, baby.state);
 
-        // The baby as she sits, then the table, the baby again and the chair, one tap each as the last is done.
+        // The baby as she sits, then the crib, the baby again and the chair, one tap each as the last is done.
         var steps = new (Func<Vector3> where, Func<bool> done, string what)[]
         {
             (() => baby.Transform.Position + new Vector3(0, 0.3f, 0), () => mother.leftHand == baby.Item, "took the baby from her chair"),
-            (() => table.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnTable, "laid the baby on the changing table"),
-            (() => baby.Transform.Position + new Vector3(0, 0.2f, 0), () => mother.leftHand == baby.Item, "took the baby from the table"),
+            (() => crib.Transform.Position + new Vector3(0.6f, 0.3f, 0), () => baby.state == Baby.State.OnCrib, "put the baby into the crib"),
+            (() => baby.Transform.Position + new Vector3(0, 0.2f, 0), () => mother.leftHand == baby.Item, "took the baby from the crib"),
             (() => chair.Transform.Position + new Vector3(0, 0.5f, 0), () => baby.state == Baby.State.OnChair, "seated the baby on her chair"),
         };
         foreach (var (where, done, what) in steps)

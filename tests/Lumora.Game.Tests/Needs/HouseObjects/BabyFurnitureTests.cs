@@ -132,4 +132,56 @@ public class BabyFurnitureTests
         Assert.Equal(Baby.State.OnChair, f.Baby.state);
         Assert.Null(f.Mother.leftHand);
     }
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    [InlineData(20, true)]
+    public void TheChangingTableAndTheDiaperBoxArriveAtLevelTwelve(int level, bool present)
+    {
+        using var f = new BabyFixture();
+        var table = f.Table;
+        table.table = Picture(f, table.SceneObject, "Picture");
+        table.trash = Picture(f, f.Scene.CreateObject("Placeholder"), "Trash");
+        var box = f.Scene.CreateObject(Lumora.Game.Needs.HouseObjects.DiapersBox.RegistryName).AddComponent<Lumora.Game.Needs.HouseObjects.DiapersBox>();
+        box.trash = Picture(f, box.SceneObject, "Trash");
+        box.col = box.SceneObject.AddComponent<Lumora.Engine.Physics.BoxCollider2D>();
+
+        table.OnInit(level);
+        box.OnInit(level);
+
+        Assert.Equal(present, table.table.SceneObject.ActiveSelf);
+        Assert.Equal(present, table.clickable!.SceneObject.ActiveSelf);
+        Assert.Equal(!present, table.trash.SceneObject.ActiveSelf);
+        Assert.Equal(present, box.col.Enabled);
+        Assert.Equal(!present, box.trash.SceneObject.ActiveSelf);
+        // The table object itself stays: the baby's furniture is found through it.
+        Assert.True(table.SceneObject.ActiveSelf);
+
+        // Without a transition effect the arrival is made at once.
+        table.FirstAppearance();
+        box.FirstAppearance();
+        Assert.True(table.table.SceneObject.ActiveSelf);
+        Assert.False(table.trash.SceneObject.ActiveSelf);
+        Assert.True(box.col.Enabled);
+    }
+
+    [Fact]
+    public void TheCribPutsTheBabyInAtItsSitPoint()
+    {
+        using var f = new BabyFixture();
+        f.Crib.sitPoint = f.Scene.CreateObject("Sit", f.Crib.SceneObject);
+        f.Crib.sitPoint.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        f.Take();
+
+        Assert.False(f.Crib.Apply(f.Scene.CreateObject("Bottle").AddComponent<Item>(), _ => { }));
+        Assert.True(f.Crib.Apply(f.Item, _ => { }));
+
+        Assert.Equal(Baby.State.OnCrib, f.Baby.state);
+        Assert.Same(f.Baby, f.Crib.Baby);
+        Assert.Equal(f.Crib.sitPoint.Transform.Position, f.Baby.Transform.Position);
+    }
+
+    private static Lumora.Engine.Rendering.SpriteRenderer Picture(BabyFixture f, Lumora.Engine.Scenes.SceneObject parent, string name) =>
+        f.Scene.CreateObject(name, parent).AddComponent<Lumora.Engine.Rendering.SpriteRenderer>();
 }
