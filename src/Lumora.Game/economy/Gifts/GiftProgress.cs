@@ -186,7 +186,9 @@ public sealed partial class GiftProgress : Component
     {
         if (!bar.IsAlive() || houseGifts is null) return;
         var shown = shownWith is null || shownWith.ActiveInHierarchy;
-        if (bar!.ActiveSelf != shown) bar.SetActive(shown);
+        if (bar!.ActiveSelf == shown) return;
+        bar.SetActive(shown);
+        if (shown) PlayPassedMarkers();
     }
 
     protected override void OnDestroy()
@@ -239,6 +241,7 @@ public sealed partial class GiftProgress : Component
             }
             if (level == currentLevel) targetGiftAnim = animator;
         }
+        MarkPassed();
         var bigGift = gifts[last].super ? superGift : regularGift;
         if (gifts[last].level == currentLevel) targetGiftAnim = bigGift?.GetComponent<Animator>();
 
@@ -303,6 +306,7 @@ public sealed partial class GiftProgress : Component
         superGift?.SetActive(isSuper);
         if (isSuper) superGift?.GetComponent<GiftFromGiftProgress>()?.Init(ScaleTooltip(gifts[last].level - 1));
         SetProgress(currLevel - start - 1, scale);
+        MarkPassed();
     }
 
     private void DrawBigGift((int start, int size) group)
@@ -352,6 +356,12 @@ public sealed partial class GiftProgress : Component
     private void ShowBar()
     {
         if (bar.IsAlive()) bar!.SetActive(shownWith is null || shownWith.ActiveInHierarchy);
+    }
+
+    /// <summary>Plays "GiftDone" on the markers already passed, once they are drawn.</summary>
+    private void MarkPassed()
+    {
+        if (bar.IsAlive() && bar!.ActiveInHierarchy) PlayPassedMarkers();
     }
 
     private void SetLabel(int number)
