@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Timing;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Boosters;
+using Lumora.Game.Economy.Gifts;
+using Lumora.Game.Economy.Shop;
+using Lumora.Game.Economy.Wallets;
+using Lumora.Game.Testing.Autoplay;
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// The main menu at the level of a chapter gift, in a development run: the gift panel comes up,
+/// the present is opened and the gift taken with clicks, then the shop's Shop button opens the full
+/// shop, whose first pack is bought from the local test store.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class GiftsAndShopWindowTests : IDisposable
+{
+    private const float FrameTime = 1f / 30f;
+    private static readonly Vector2 Present = new(960, 660);
+    private static readonly Vector2 Take = new(960, 230);
+    private static readonly Vector2 ShopButton = new(1710, 615);
+
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void TheGiftOfTheLevelIsOpenedAndTakenThenAPackIsBoughtInTheShop()
+    {
+        TestDisplay.Require();
+        using var log = new LogCapture();
+        var clock = new ManualClock();
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock, DevelopmentBuild = true };
+        var window = GameWindow.Open(options, out var error);
+        Assert.True(window is not null, error);
+        var giftShot = folder["gift-panel.png"];
+        var cardsShot = folder["gift-cards.png"];
+        var shopShot = folder["shop.png"];
+        using (window)
+        {
+            void Step(string? shot = null)
+            {
+                clock.Advance(FrameTime);
+                window.Step(shot);
+            }
+            bool StepUntil(Func<bool> done, int frames)
+            {
+                for (var i = 0; i < frames && !done(); i++) Step();
+                return done();
+            }
+            void Click(Vector2 at)
+            {
+                window.App.Input.SetPointer(true, at);
+                Step();
+                window.App.Input.SetPointer(false, at);
+                Step();
+            }
+
+            window.FeedsWindowInput = false;
+            window.App.Scenes.LoadNow("Scenes/Main");
+            var bus = window.App.Scene.FindFirst<Assembler>()!.dataBus;
+            // The sample level, as the sixth of house 1: the level of the second chapter gift.
+            var level = AutoplayLevels.Load(window.App);
+            level.levelNumber = 6;
+            AutoplayLevels.PlayNext(bus, level);
+            // The menus arrive once the modules are up.
+            GiftProgress? bar = null;
+            Assert.True(StepUntil(() => (bar = window.App.Scene.FindFirst<GiftProgress>()) is not null, 900), "no gift bar");
+            var crystals = Wallet.GetWallet(Wallet.CurrencyType.crystals);
+            var happiness = Wallet.GetWallet(Wallet.CurrencyType.happiness);
+            var (crystalsBefore, happinessBefore) = (crystals.amount, happiness.amount);
+            var timeBefore = BoosterCharges.Get(window.App.Settings, (int)BoosterType.TimeBooster);
+
+            Assert.True(StepUntil(() => bar!.giftPanelAnimator!.SceneObject.ActiveInHierarchy, 1200), "the gift panel never came up");
+            Assert.True(bar!.SequenceRunning);
+            for (var i = 0; i < 20; i++) Step();
+            Step(giftShot);
+
+            Click(Present);
+            Assert.True(bar.clicked, "the present did not take the click");
+            Assert.True(StepUntil(() => bar.waitingForClaim, 150), "the cards never came");
+            for (var i = 0; i < 10; i++) Step();
+            Step(cardsShot);
+            Click(Take);
+            Assert.True(StepUntil(() => !bar.SequenceRunning, 300), "the gift was never paid out");
+            Assert.Equal(happinessBefore + 100, happiness.amount);
+            Assert.Equal(timeBefore + 1, BoosterCharges.Get(window.App.Settings, (int)BoosterType.TimeBooster));
+
+            Click(ShopButton);
+            var shop = window.App.Scene.FindFirst<ShopPanel>()!;
+            Assert.True(shop.IsPackView && !shop.IsSmall, "the Shop button did not open the full shop");
+            for (var i = 0; i < 30; i++) Step();
+            Step(shopShot);
+            var family = (BigKit)shop.BigKits[0];
+            family.Buy();
+            Assert.Equal(crystalsBefore + family.pack!.crystals, crystals.amount);
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+
+        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(1280, 720));
+        Color At(Texture frame, Vector2 screen)
+        {
+            var p = mapping.ScreenToWindow(screen);
+            return frame.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        }
+        var rose = Color.FromBytes(0xD9, 0x54, 0x6A);
+        var green = Color.FromBytes(107, 170, 79);
+
+        // The present waits in the middle of the gift panel; then the take button shows under the cards.
+        var giftFrame = TextureLoader.LoadFile(giftShot);
+        Assert.True(Near(rose, At(giftFrame, Present + new Vector2(-90, -60))), "the present: " + At(giftFrame, Present + new Vector2(-90, -60)).ToHex());
+        var cardsFrame = TextureLoader.LoadFile(cardsShot);
+        Assert.True(Near(green, At(cardsFrame, Take + new Vector2(-150, 0))), "the take button: " + At(cardsFrame, Take + new Vector2(-150, 0)).ToHex());
+        Assert.True(DarkPixels(cardsFrame, mapping, new RectF(780, 310, 360, 80)) > 40, "the cards' amounts");
+    }
+}
