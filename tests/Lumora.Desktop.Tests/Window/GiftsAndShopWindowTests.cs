@@ -1,9 +1,6 @@
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
-using Lumora.Engine.Timing;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Gifts;
 using Lumora.Game.Economy.Shop;
@@ -15,13 +12,12 @@ namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
 /// The main menu at the level of a chapter gift, in a development run: the gift panel comes up,
-/// the present is opened and the gift taken with clicks, then the shop's Shop button opens the full
+/// the present is opened and the gift taken with clicks, then the menu's Shop button opens the full
 /// shop, whose first pack is bought from the local test store.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class GiftsAndShopWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
     private static readonly Vector2 Present = new(960, 660);
     private static readonly Vector2 Take = new(960, 230);
     private static readonly Vector2 ShopButton = new(1710, 615);
@@ -35,75 +31,53 @@ public sealed class GiftsAndShopWindowTests : IDisposable
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock, DevelopmentBuild = true };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
         var giftShot = folder["gift-panel.png"];
         var cardsShot = folder["gift-cards.png"];
         var shopShot = folder["shop.png"];
-        using (window)
+        // The sample level, as the seventh of house 1: the level of the second chapter gift.
+        using (var session = new FirstLevelSession(folder, beforePlay: s =>
         {
-            void Step(string? shot = null)
-            {
-                clock.Advance(FrameTime);
-                window.Step(shot);
-            }
-            bool StepUntil(Func<bool> done, int frames)
-            {
-                for (var i = 0; i < frames && !done(); i++) Step();
-                return done();
-            }
-            void Click(Vector2 at)
-            {
-                window.App.Input.SetPointer(true, at);
-                Step();
-                window.App.Input.SetPointer(false, at);
-                Step();
-            }
-
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var bus = window.App.Scene.FindFirst<Assembler>()!.dataBus;
-            // The sample level, as the sixth of house 1: the level of the second chapter gift.
-            var level = AutoplayLevels.Load(window.App);
-            level.levelNumber = 6;
-            AutoplayLevels.PlayNext(bus, level);
+            var level = AutoplayLevels.Load(s.Window.App);
+            level.levelNumber = 7;
+            AutoplayLevels.PlayNext(s.Assembler.dataBus, level);
+        }, untilPlay: false, developmentBuild: true))
+        {
+            var app = session.Window.App;
             // The menus arrive once the modules are up.
             GiftProgress? bar = null;
-            Assert.True(StepUntil(() => (bar = window.App.Scene.FindFirst<GiftProgress>()) is not null, 900), "no gift bar");
+            Assert.True(session.StepUntil(() => (bar = session.Scene.FindFirst<GiftProgress>()) is not null, 900), "no gift bar");
             var crystals = Wallet.GetWallet(Wallet.CurrencyType.crystals);
             var happiness = Wallet.GetWallet(Wallet.CurrencyType.happiness);
             var (crystalsBefore, happinessBefore) = (crystals.amount, happiness.amount);
-            var timeBefore = BoosterCharges.Get(window.App.Settings, (int)BoosterType.TimeBooster);
+            var timeBefore = BoosterCharges.Get(app.Settings, (int)BoosterType.TimeBooster);
 
-            Assert.True(StepUntil(() => bar!.giftPanelAnimator!.SceneObject.ActiveInHierarchy, 1200), "the gift panel never came up");
+            Assert.True(session.StepUntil(() => bar!.giftPanelAnimator!.SceneObject.ActiveInHierarchy, 1200), "the gift panel never came up");
             Assert.True(bar!.SequenceRunning);
-            for (var i = 0; i < 20; i++) Step();
-            Step(giftShot);
+            for (var i = 0; i < 20; i++) session.Step();
+            session.Step(giftShot);
 
-            Click(Present);
+            session.ClickScreen(Present);
             Assert.True(bar.clicked, "the present did not take the click");
-            Assert.True(StepUntil(() => bar.waitingForClaim, 150), "the cards never came");
-            for (var i = 0; i < 10; i++) Step();
-            Step(cardsShot);
-            Click(Take);
-            Assert.True(StepUntil(() => !bar.SequenceRunning, 300), "the gift was never paid out");
+            Assert.True(session.StepUntil(() => bar.waitingForClaim, 150), "the cards never came");
+            for (var i = 0; i < 10; i++) session.Step();
+            session.Step(cardsShot);
+            session.ClickScreen(Take);
+            Assert.True(session.StepUntil(() => !bar.SequenceRunning, 300), "the gift was never paid out");
             Assert.Equal(happinessBefore + 100, happiness.amount);
-            Assert.Equal(timeBefore + 1, BoosterCharges.Get(window.App.Settings, (int)BoosterType.TimeBooster));
+            Assert.Equal(timeBefore + 1, BoosterCharges.Get(app.Settings, (int)BoosterType.TimeBooster));
 
-            Click(ShopButton);
-            var shop = window.App.Scene.FindFirst<ShopPanel>()!;
+            session.ClickScreen(ShopButton);
+            var shop = session.Scene.FindFirst<ShopPanel>()!;
             Assert.True(shop.IsPackView && !shop.IsSmall, "the Shop button did not open the full shop");
-            for (var i = 0; i < 30; i++) Step();
-            Step(shopShot);
+            for (var i = 0; i < 30; i++) session.Step();
+            session.Step(shopShot);
             var family = (BigKit)shop.BigKits[0];
             family.Buy();
             Assert.Equal(crystalsBefore + family.pack!.crystals, crystals.amount);
             Assert.Empty(log.Messages(LogLevel.Error));
         }
 
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(1280, 720));
+        var mapping = FirstLevelSession.Mapping;
         Color At(Texture frame, Vector2 screen)
         {
             var p = mapping.ScreenToWindow(screen);

@@ -16,30 +16,15 @@ namespace Lumora.Game.Economy.Gifts;
 /// A gift of booster charges: the charges are stored as the claim starts, then one icon leaves the
 /// card in an arc to the boosters button while the card's picture goes out.
 /// </summary>
-public sealed class BoosterGift : Gift
+public sealed class BoosterGift : IconGift
 {
     public const float SettleSeconds = 0.5f;
-
-    public Sprite? icon;
-
-    /// <summary>The icon that flies.</summary>
-    public FlyingCoin? flyingIcon;
 
     /// <summary>The booster type (<see cref="BoosterType"/>) whose charges are given.</summary>
     public int boosterType;
 
     /// <summary>The card's picture, hidden while the icon flies off.</summary>
-    public Image? boosterImage { get; private set; }
-
-    public SceneObject? startPoint { get; private set; }
-
-    public override void Init(IDataProvider data)
-    {
-        var card = ReadCard(data);
-        if (card is null) return;
-        boosterImage = DrawIconCard(card, icon, num);
-        startPoint = card.Find("Icon");
-    }
+    public Image? boosterImage => picture;
 
     public override IEnumerator Claim(IDataProvider data)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
@@ -13,28 +12,12 @@ namespace Lumora.Game.Economy.Gifts;
 /// crystals counter on a wobbling path; the crystals are credited when the first one lands (at once
 /// when there is no counter to fly to).
 /// </summary>
-public sealed class CrystalsGift : Gift
+public sealed class CrystalsGift : IconGift
 {
     public const int MinimumIcons = 7;
 
     /// <summary>Seconds the gift stays running after the last icon has landed.</summary>
     public const float SettleSeconds = 0.5f;
-
-    public Sprite? icon;
-
-    /// <summary>The icon that flies.</summary>
-    public FlyingCoin? flyingIcon;
-
-    /// <summary>The card's icon; the flight starts from its card.</summary>
-    public SceneObject? startPoint { get; private set; }
-
-    public override void Init(IDataProvider data)
-    {
-        var card = ReadCard(data);
-        if (card is null) return;
-        DrawIconCard(card, icon, num);
-        startPoint = card.Find("Icon");
-    }
 
     public override IEnumerator Claim(IDataProvider data)
     {

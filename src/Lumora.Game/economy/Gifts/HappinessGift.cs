@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Wallets;
@@ -11,25 +10,9 @@ namespace Lumora.Game.Economy.Gifts;
 /// A gift of happiness: seven icons fly from the card to the happiness counter, and the amount is
 /// credited when the last one has landed (at once when there is no counter to fly to).
 /// </summary>
-public sealed class HappinessGift : Gift
+public sealed class HappinessGift : IconGift
 {
     public const int Icons = 7;
-
-    public Sprite? icon;
-
-    /// <summary>The icon that flies.</summary>
-    public FlyingCoin? flyingIcon;
-
-    /// <summary>The card's icon, where the flight starts.</summary>
-    public SceneObject? startPoint { get; private set; }
-
-    public override void Init(IDataProvider data)
-    {
-        var card = ReadCard(data);
-        if (card is null) return;
-        DrawIconCard(card, icon, num);
-        startPoint = card.Find("Icon");
-    }
 
     public override IEnumerator Claim(IDataProvider data)
     {
