@@ -34,6 +34,7 @@ public sealed class GiftsAndShopWindowTests : IDisposable
         var giftShot = folder["gift-panel.png"];
         var cardsShot = folder["gift-cards.png"];
         var shopShot = folder["shop.png"];
+        var boosterShot = folder["booster.png"];
         // The sample level, as the seventh of house 1: the level of the second chapter gift.
         using (var session = new FirstLevelSession(folder, beforePlay: s =>
         {
@@ -74,6 +75,12 @@ public sealed class GiftsAndShopWindowTests : IDisposable
             var family = (BigKit)shop.BigKits[0];
             family.Buy();
             Assert.Equal(crystalsBefore + family.pack!.crystals, crystals.amount);
+
+            // An empty booster slot opens the shop on that booster alone.
+            session.Assembler.dataBus.Signal(Lumora.Game.Core.Bus.GameActions.BtnShopPressed, new Lumora.Game.Core.Bus.DataBox("numberBooster", 2));
+            for (var i = 0; i < 20; i++) session.Step();
+            session.Step(boosterShot);
+            Assert.Equal(2, shop.ShownBooster);
             Assert.Empty(log.Messages(LogLevel.Error));
         }
 
@@ -92,5 +99,10 @@ public sealed class GiftsAndShopWindowTests : IDisposable
         var cardsFrame = TextureLoader.LoadFile(cardsShot);
         Assert.True(Near(green, At(cardsFrame, Take + new Vector2(-150, 0))), "the take button: " + At(cardsFrame, Take + new Vector2(-150, 0)).ToHex());
         Assert.True(DarkPixels(cardsFrame, mapping, new RectF(780, 310, 360, 80)) > 40, "the cards' amounts");
+
+        // The booster alone: its buy button with the price in crystals.
+        var boosterFrame = TextureLoader.LoadFile(boosterShot);
+        Assert.True(Near(green, At(boosterFrame, new Vector2(960 - 190, 390))), "the booster's buy button: " + At(boosterFrame, new Vector2(770, 390)).ToHex());
+        Assert.True(BrightPixels(boosterFrame, mapping, new RectF(960, 350, 160, 80)) > 40, "the booster's price");
     }
 }
