@@ -128,7 +128,7 @@ public sealed partial class GiftProgress
     {
         CustomDebug.Log("[Gift] Get gift " + milestone.level);
         giftsToClaim.Clear();
-        claimIndex = houseGifts!.gifts.IndexOf(milestone);
+        claimIndex = milestones.IndexOf(milestone);
         var rewards = new List<HouseGifts.Gift>();
         foreach (var reward in milestone.gifts)
             if (reward?.gift is not null && Live(reward.gift) is { } live)

@@ -72,6 +72,7 @@ public sealed partial class GiftProgress : Component
     private IDataBus? dataBus;
     private Action? afterDialogs;
     private HouseGifts? houseGifts;
+    private readonly List<HouseGifts.Settings> milestones = new();
     private List<(int start, int size)> groups = new();
     private int currentMilestone;
     private int startInd;
@@ -115,6 +116,7 @@ public sealed partial class GiftProgress : Component
         dataBus = bus;
         bus.OnSignal<GameActions>(GameActions.GiftClaimed, OnGiftClaimed);
         CustomDebug.Log("[Gifts] Init");
+        LevelController.Instance.onInited -= Init;
         LevelController.Instance.onInited += Init;
         if (watchingLevels) return;
         watchingLevels = true;
@@ -134,7 +136,12 @@ public sealed partial class GiftProgress : Component
         currentHouseInd = controller.loadedHouseInd;
         currentLevel = controller.loadedLevel?.levelNumber ?? 0;
         houseGifts = House.instance?.gifts;
-        if (houseGifts is null || houseGifts.gifts.Count == 0)
+        milestones.Clear();
+        foreach (var milestone in houseGifts?.gifts ?? new List<HouseGifts.Settings>())
+            if (milestone is not null) milestones.Add(milestone);
+        if (houseGifts is not null && milestones.Count < houseGifts.gifts.Count)
+            Lumora.Engine.Diagnostics.Log.Warning("[Gifts] " + houseGifts.Name + " lists empty milestones; they are left out.");
+        if (houseGifts is null || milestones.Count == 0)
         {
             // A house without milestones has no bar to show.
             if (bar.IsAlive()) bar!.SetActive(false);
@@ -142,8 +149,8 @@ public sealed partial class GiftProgress : Component
             dataBus?.Signal(GameActions.GiftClaimed);
             return;
         }
-        var gifts = houseGifts.gifts;
-        var current = gifts.FindIndex(g => g is not null && g.level >= currentLevel);
+        var gifts = milestones;
+        var current = gifts.FindIndex(g => g.level >= currentLevel);
         Settings?.SetInt(CurrentGiftKey, current);
         groups = HouseGifts.Groups(gifts.Count, houseGifts.numInGroup, houseGifts.minInGroup);
         currentMilestone = current < 0 ? 0 : groups.FindIndex(g => current >= g.start && current < g.start + g.size);
@@ -215,7 +222,7 @@ public sealed partial class GiftProgress : Component
 
     private void BuildDue(int current)
     {
-        var gifts = houseGifts!.gifts;
+        var gifts = milestones;
         var group = groups[currentMilestone];
         var last = group.start + group.size - 1;
         super = gifts[current].super;
@@ -258,7 +265,7 @@ public sealed partial class GiftProgress : Component
 
     private void BuildClaimed(int current)
     {
-        var gifts = houseGifts!.gifts;
+        var gifts = milestones;
         var group = groups[currentMilestone];
         var last = group.start + group.size - 1;
         var shown = currentMilestone;
@@ -278,7 +285,7 @@ public sealed partial class GiftProgress : Component
         CustomDebug.Log("[Gifts] Apply state " + currLevel + " " + start);
         ShowBar();
         if (group is not { } g) return;
-        var gifts = houseGifts!.gifts;
+        var gifts = milestones;
         var last = g.start + g.size - 1;
         var scale = gifts[last].level - start - 1;
         ClearMarkers();
@@ -313,7 +320,7 @@ public sealed partial class GiftProgress : Component
     {
         regularGift?.SetActive(true);
         superGift?.SetActive(false);
-        var gifts = houseGifts!.gifts;
+        var gifts = milestones;
         for (var j = group.start; j < group.start + group.size; j++)
         {
             var milestone = gifts[j];
