@@ -29,6 +29,12 @@ public sealed class NotEnoughCrystals : IMenu
         databus.OnSignal<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
     }
 
+    /// <summary>A soft reset closes the panel.</summary>
+    public override void Reset()
+    {
+        if (IsOpen) Close();
+    }
+
     public void Close()
     {
         blackout?.SetActive(false);

@@ -137,6 +137,17 @@ public sealed partial class ShopPanel : IMenu
             if (entry?.lblPrice is not null) entry.lblPrice.Value = entry.price.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A soft reset closes the shop at once.</summary>
+    public override void Reset()
+    {
+        if (!IsOpen) return;
+        StopRoutine(showing);
+        StopRoutine(closing);
+        DeactivateCards();
+        HideEverything();
+        AnnounceClosed();
+    }
+
     /// <summary>The single-booster view's buy button: one charge of booster <paramref name="p"/> for its price in crystals.</summary>
     public void BuyBooster(int p)
     {
@@ -171,12 +182,8 @@ public sealed partial class ShopPanel : IMenu
     public void CloseImmediately()
     {
         SFXPlayer.Play("close_window_button_click", false, true, 1f, 0);
-        StopRoutine(showing);
-        StopRoutine(closing);
-        DeactivateCards();
         animator?.Play(disappearId);
-        HideEverything();
-        AnnounceClosed();
+        Reset();
     }
 
     /// <summary>The expand button: the small shop becomes the full one.</summary>
@@ -251,7 +258,6 @@ public sealed partial class ShopPanel : IMenu
     {
         IsSmall = small;
         Announce();
-        OnToBeShown();
         StopRoutine(showing);
         // Cards left active by an earlier view would show through a smaller one.
         DeactivateCards();
@@ -266,6 +272,7 @@ public sealed partial class ShopPanel : IMenu
         if (announced) return;
         announced = true;
         dataBus?.Signal(GameActions.PanelOpening, new DataBox("Panel", PanelName));
+        OnToBeShown();
     }
 
     private void AnnounceClosed()

@@ -132,19 +132,24 @@ public class ShopPanelTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    public void EveryOpeningIsMatchedByOneClosingHoweverTheShopCloses(bool singleBooster, bool animated)
+    [InlineData(false, "Close")]
+    [InlineData(false, "CloseImmediately")]
+    [InlineData(true, "Close")]
+    [InlineData(true, "CloseImmediately")]
+    [InlineData(false, "Reset")]
+    public void EveryOpeningIsMatchedByOneClosingHoweverTheShopCloses(bool singleBooster, string close)
     {
         using var f = new ShopFixture(new RepeatingStore());
         f.Press(singleBooster ? new DataBox("numberBooster", 1) : null);
         f.Press(new DataBox("SmallShop", true));
         f.StepSeconds(0.5f);
 
-        if (animated) f.Shop.Close();
-        else f.Shop.CloseImmediately();
+        switch (close)
+        {
+            case "Close": f.Shop.Close(); break;
+            case "CloseImmediately": f.Shop.CloseImmediately(); break;
+            default: f.Shop.Reset(); break;
+        }
         f.StepSeconds(1.5f);
 
         Assert.False(f.Shop.IsOpen);
