@@ -24,7 +24,7 @@ public sealed class HappinessGift : IconGift
             yield break;
         }
         running = true;
-        var template = FlightTemplate(flyingIcon, startPoint);
+        var template = FlightTemplate(flyingIcon, parent);
         var landed = false;
         FlyingCoins.Instance.Run(template, Icons, AnchoredPosition(startPoint), target, parent, arrived =>
         {
