@@ -16,7 +16,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// with the same strolls every run, until play has started; clicks are given as the window's mouse
 /// gives them (the press in one frame, the release in the next). Disposing closes the window and
 /// puts back what the game keeps for the whole process. A test that serves its own level or starts
-/// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself.
+/// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself;
+/// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>).
 /// </summary>
 internal sealed class FirstLevelSession : IDisposable
 {
@@ -27,12 +28,12 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false)
     {
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
         WindowFixtures.ResetGameProcessState();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock, DevelopmentBuild = developmentBuild };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
         Window = window;

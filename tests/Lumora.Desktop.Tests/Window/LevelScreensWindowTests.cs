@@ -138,18 +138,4 @@ public sealed class LevelScreensWindowTests : IDisposable
     }
 
     private static bool Greenish(Color c) => c.G8 > 150 && c.R8 < 120 && c.B8 < 100;
-
-    /// <summary>The dark-ink pixels (every channel below 140) in a rectangle of reference-screen units (y up).</summary>
-    private static int DarkPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-        {
-            var c = frame.GetPixel(x, y);
-            if (c.R8 < 140 && c.G8 < 140 && c.B8 < 140) count++;
-        }
-        return count;
-    }
 }

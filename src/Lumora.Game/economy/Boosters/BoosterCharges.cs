@@ -45,6 +45,18 @@ public static class BoosterCharges
         settings.SetInt(CountKey(type), Math.Max(0, Get(settings, type) - 1));
     }
 
+    /// <summary>Adds <paramref name="amount"/> charges (a gift, a purchase); nothing for 0 or less.</summary>
+    public static void Add(IStoredSettings? settings, int type, int amount)
+    {
+        if (amount <= 0) return;
+        if (settings is null)
+        {
+            Log.Warning("[Boosters] No stored settings: " + amount + " charges of booster " + type + " were not added.");
+            return;
+        }
+        settings.SetInt(CountKey(type), Get(settings, type) + amount);
+    }
+
     /// <summary>Clears the selection marks of every marked type.</summary>
     public static void ClearMarks(IStoredSettings? settings)
     {

@@ -9,6 +9,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Menus;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Gifts;
 using Lumora.Game.Economy.Lives;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Presentation.Audio;
@@ -20,7 +21,7 @@ namespace Lumora.Game.Levels.Screens;
 /// The menu of the house between levels: the next level's number, Play and the buttons of the other
 /// panels (each asks its permission, then signals). It shows itself after the level's dialogues,
 /// starts the first level of the game by itself, and starts a level at once after a restart. It
-/// initialises the lives display it carries. Hidden from set-up until
+/// initialises the lives display and the chapter-gift bar it carries. Hidden from set-up until
 /// <see cref="GameActions.DialogsFinished"/> or <see cref="GameActions.ShowMainMenu"/>, and from
 /// <see cref="GameActions.StartingGame"/> until the next soft reset's dialogues are over.
 /// </summary>
@@ -50,6 +51,12 @@ public sealed class MainMenu : IMenu
     /// <summary>Copies the shared lives widget into the menu.</summary>
     public TemplateSpawner? lifesSpawner;
 
+    /// <summary>The chapter-gift bar; when unset, the one copied in by <see cref="giftBarSpawner"/>.</summary>
+    public GiftProgress? giftProgress;
+
+    /// <summary>Copies the gift bar into the menu.</summary>
+    public TemplateSpawner? giftBarSpawner;
+
     public CanvasGroup? happinessWalletCanvasGroup;
     public CanvasGroup? crystalWalletCanvasGroup;
 
@@ -74,6 +81,12 @@ public sealed class MainMenu : IMenu
         lifesController ??= lifesSpawner?.spawned?.GetComponentInChildren<Lifes>(includeInactive: true);
         if (lifesController is null) Lumora.Engine.Diagnostics.Log.Warning("[MainMenu] No lives display; the lives are not shown");
         lifesController?.Init(bus);
+        giftProgress ??= giftBarSpawner?.spawned?.GetComponentInChildren<GiftProgress>(includeInactive: true);
+        if (giftProgress is not null)
+        {
+            giftProgress.shownWith = panel;
+            giftProgress.Init(bus, null);
+        }
         panel?.SetActive(false);
 
         houseIndex = LevelController.Instance.loadedHouseInd;

@@ -1,5 +1,6 @@
 using Lumora.Engine.Input;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Shop;
 using Lumora.Game.Levels.Screens;
 
 namespace Lumora.Game.Tests.Levels.Screens;
@@ -29,11 +30,12 @@ public sealed class EscapeClosesTests : IDisposable
         var offer = f.Panel<SecondChancePanelControl>();
         Assert.True(f.Host.StepUntil(() => offer.IsOpen, 300));
         offer.ContinueBtnClick();
-        var shop = f.Panel<SmallShopStandIn>();
+        var shop = f.Panel<ShopPanel>();
         Assert.True(shop.IsOpen);
 
         Escape();
-        Assert.False(shop.IsOpen);
+        // The shop plays its cards and body out before it is gone.
+        Assert.True(f.Host.StepUntil(() => !shop.IsOpen, 60));
         Assert.True(offer.IsOpen);
 
         Escape();

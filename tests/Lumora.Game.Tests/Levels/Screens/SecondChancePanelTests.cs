@@ -1,5 +1,6 @@
 using Lumora.Engine.Diagnostics;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Shop;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
 
@@ -81,7 +82,7 @@ public sealed class SecondChancePanelTests : IDisposable
         Assert.Equal(playsOn ? 1 : 0, f.Count(GameActions.Continue));
         Assert.Equal(playsOn ? 0 : crystals, f.Crystals.amount);
         Assert.Equal(!playsOn, Panel.IsOpen);
-        Assert.Equal(!playsOn, f.Panel<SmallShopStandIn>().IsOpen);
+        Assert.Equal(!playsOn, f.Panel<ShopPanel>().IsOpen);
         Assert.Equal(playsOn ? 0 : 1, f.Count(GameActions.BtnShopPressed));
     }
 

@@ -1,0 +1,61 @@
+using Lumora.Engine.Scenes;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Menus;
+using Lumora.Game.Economy.Wallets;
+
+namespace Lumora.Game.Economy.Shop;
+
+/// <summary>
+/// Tells the player they lack crystals (<see cref="GameActions.NotEnoughResources"/> with
+/// "ResourceType" = crystals) and leads to the small shop.
+/// </summary>
+public sealed class NotEnoughCrystals : IMenu
+{
+    public SceneObject? blackout;
+    public SceneObject? panel;
+
+    private IDataBus? dataBus;
+
+    public bool IsOpen => panel.IsAlive() && panel!.ActiveSelf;
+
+    public override void Init(IDataBus databus)
+    {
+        ArgumentNullException.ThrowIfNull(databus);
+        base.Init(databus);
+        dataBus?.RemoveListener<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
+        dataBus = databus;
+        blackout?.SetActive(false);
+        panel?.SetActive(false);
+        databus.OnSignal<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
+    }
+
+    /// <summary>A soft reset closes the panel.</summary>
+    public override void Reset()
+    {
+        if (IsOpen) Close();
+    }
+
+    public void Close()
+    {
+        blackout?.SetActive(false);
+        panel?.SetActive(false);
+        OnToBeHided();
+    }
+
+    public void BuyCrystals()
+    {
+        dataBus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
+        Close();
+    }
+
+    protected override void OnDestroy() => dataBus?.RemoveListener<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
+
+    private void OnNotEnoughResources(GameActions action, IDataProvider? data)
+    {
+        if (!PayloadReader.TryGet<Wallet.CurrencyType>(data, "ResourceType", "[Shop]", out var type) || type != Wallet.CurrencyType.crystals) return;
+        OnToBeShown();
+        SceneObject.SetAsLastSibling();
+        blackout?.SetActive(true);
+        panel?.SetActive(true);
+    }
+}
