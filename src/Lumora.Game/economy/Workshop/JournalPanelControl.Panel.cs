@@ -51,6 +51,7 @@ public sealed partial class JournalPanelControl
     private static readonly Parameter[] barParameters = { Parameter.PrepareTime, Parameter.Happiness, Parameter.WaitTime };
 
     private bool windowOpen;
+    private bool closingWindow;
     private long shownCountdown = -1;
 
     /// <summary>One card per item, in item order.</summary>
@@ -115,7 +116,8 @@ public sealed partial class JournalPanelControl
     /// <summary>The close button: plays the closing; <see cref="Closed"/> ends it.</summary>
     public void ClosePanel()
     {
-        if (!Permissions.IsActionAllowed("ClosePanel", new DataBox("Panel", PanelName)) || opening || !windowOpen) return;
+        if (!Permissions.IsActionAllowed("ClosePanel", new DataBox("Panel", PanelName)) || opening || !windowOpen || closingWindow) return;
+        closingWindow = true;
         SFXPlayer.Play("close_window_button_click", false, true, 1f, 0);
         databus?.Signal(GameActions.PanelClosing, new DataBox("Panel", PanelName));
         if (!PlayState(anim, "JournalPanel_Close")) Closed();
@@ -128,6 +130,7 @@ public sealed partial class JournalPanelControl
     public void Closed()
     {
         opening = false;
+        closingWindow = false;
         if (anim.IsAlive()) anim!.Enabled = false;
         HideWindow();
         if (windowOpen)
@@ -350,6 +353,7 @@ public sealed partial class JournalPanelControl
     private void BeginOpening()
     {
         opening = true;
+        closingWindow = false;
         if (!windowOpen)
         {
             windowOpen = true;
