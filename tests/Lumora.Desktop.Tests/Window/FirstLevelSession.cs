@@ -27,12 +27,12 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, TimeProvider? wallClock = null)
     {
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
         WindowFixtures.ResetGameProcessState();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock };
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = WindowWidth, WindowHeight = WindowHeight, Clock = clock, WallClock = wallClock };
         var window = GameWindow.Open(options, out var error);
         Assert.True(window is not null, error);
         Window = window;

@@ -366,7 +366,6 @@ public sealed partial class JournalPanelControl
     {
         SetActive(journalPanel, true);
         SetActive(blackoutPanel, true);
-        if (blackoutPanel.IsAlive()) blackoutPanel!.Color = blackoutPanel.Color with { A = 0f };
         var animated = false;
         if (anim.IsAlive())
         {

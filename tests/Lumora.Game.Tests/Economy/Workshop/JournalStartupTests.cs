@@ -19,5 +19,6 @@ public sealed class JournalStartupTests
         Assert.True(journal.itemCards[3].IsLocked);
         Assert.False(journal.itemCards[0].IsLocked);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
+        Assert.DoesNotContain(game.Log.Messages(LogLevel.Warning), m => m.Contains("Journal", StringComparison.Ordinal) || m.Contains("Workshop", StringComparison.Ordinal));
     }
 }
