@@ -257,8 +257,6 @@ public sealed class DeliveryPanel : Component
         Log.Info("Item delivery complete");
         if (!_iconItemInstance.IsAlive() || !contentRectTransform.IsAlive()) return;
         var copy = Scene!.Instantiate(_iconItemInstance!, contentRectTransform!.SceneObject);
-        // The row reads newest first, except that a second picture goes to the right of the first.
-        if (_iconInScrollMenu.Count != 1) copy.SetAsFirstSibling();
         copy.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0);
         _iconInScrollMenu.Add(copy);
         var arrows = _iconInScrollMenu.Count > 3;
