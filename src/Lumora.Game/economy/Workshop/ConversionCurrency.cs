@@ -81,7 +81,8 @@ public sealed class ConversionCurrency : IMenu
     /// <summary>The confirm button.</summary>
     public void ConversionCrystals()
     {
-        Log.Error("Conversion");
+        // An ordinary step of play: traced at information level, so an error in the log still means something went wrong.
+        Log.Info("Conversion");
         if (requiredAmountCrystal <= 0)
         {
             Close();

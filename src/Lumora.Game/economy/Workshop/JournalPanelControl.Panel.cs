@@ -17,9 +17,6 @@ public sealed partial class JournalPanelControl
     /// <summary>Height of one card in the card list.</summary>
     public const float CardHeight = 185f;
 
-    /// <summary>Seconds the window takes to open or close when its animator has no such state.</summary>
-    public const float AnimationFallback = 0f;
-
     public SceneObject? journalPanel;
     public Image? blackoutPanel;
     public Animator? anim;

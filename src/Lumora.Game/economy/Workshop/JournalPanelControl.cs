@@ -123,9 +123,19 @@ public sealed partial class JournalPanelControl : IMenu, IWorkshopDelivery
         StartRoutine(RequestCurrentLevel(RaiseInited));
     }
 
-    /// <summary>Number of the stored level of the item at <paramref name="index"/>; 0 outside the list.</summary>
-    public int LoadItemLevel(int index) =>
-        index >= 0 && index < items.Count ? Settings?.GetInt(LevelKey(items[index]), 0) ?? 0 : 0;
+    /// <summary>
+    /// The stored level of the item at <paramref name="index"/>; 0 outside the list. A stored value
+    /// outside the item's levels (a damaged save) is logged and read as the nearest level.
+    /// </summary>
+    public int LoadItemLevel(int index)
+    {
+        if (index < 0 || index >= items.Count) return 0;
+        var item = items[index];
+        var stored = Settings?.GetInt(LevelKey(item), 0) ?? 0;
+        var level = Math.Clamp(stored, 0, Math.Max(0, item.upgrades.Count - 1));
+        if (level != stored) Log.Warning($"[Journal] '{LevelKey(item)}' holds level {stored}, which '{item.NameKey}' does not have; it counts as level {level}.");
+        return level;
+    }
 
     /// <summary>The item's level count; −1 outside the list.</summary>
     public int ItemMaxLevel(int index) => index >= 0 && index < items.Count ? items[index].upgrades.Count : -1;

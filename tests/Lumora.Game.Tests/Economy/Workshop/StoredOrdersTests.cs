@@ -107,6 +107,21 @@ public sealed class StoredOrdersTests
             Assert.Equal("workshop_oven", Assert.Single(game.Journal.orders).itemName);
     }
 
+    [Theory]
+    [InlineData(-4, 0)]
+    [InlineData(9, 2)]
+    public void AStoredLevelTheItemDoesNotHaveCountsAsTheNearestAndBreaksNothing(int stored, int level)
+    {
+        var settings = new MemoryStoredSettings();
+        settings.SetInt(JournalPanelControl.LevelKey("item_dining_table", 1), stored);
+        using var game = new WorkshopFixture(settings);
+        Assert.Equal(level, game.Journal.LoadItemLevel(0));
+        WorkshopFixture.SetBalance(game.Happiness, 1000);
+        game.Journal.OpenItemInfo(0);
+        game.Journal.UpgradeItemButtonClick();
+        Assert.Equal(level < 2, game.Journal.orders.Count == 1);
+    }
+
     [Fact]
     public void ItemsAreUsedInTheOrderOfTheirIdsAndANegativeIdLeavesOneOut()
     {
