@@ -8,6 +8,7 @@ using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Menus;
 using Lumora.Game.Economy.Wallets;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -75,7 +76,7 @@ public sealed class ConversionCurrency : IMenu
         SceneObject.SetAsLastSibling();
         Show(true);
         OnToBeShown();
-        if (animator.IsAlive() && animator!.controller is not null && animator.HasState("Appear")) animator.Play("Appear");
+        Play(animator, "Appear");
     }
 
     /// <summary>The confirm button.</summary>
@@ -140,11 +141,6 @@ public sealed class ConversionCurrency : IMenu
     {
         if (blackout.IsAlive()) blackout!.SetActive(shown);
         if (panel.IsAlive()) panel!.SetActive(shown);
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label.IsAlive()) label!.Value = value;
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

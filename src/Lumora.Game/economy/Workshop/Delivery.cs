@@ -1,6 +1,7 @@
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Presentation.Audio;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -43,8 +44,4 @@ public sealed class Delivery : Component
         lblTimer.Value = JournalPanelControl.ItemTimerToClock(secondsLeft);
     }
 
-    private static void SetShown(SceneObject? target, bool shown)
-    {
-        if (target.IsAlive() && target!.ActiveSelf != shown) target.SetActive(shown);
-    }
 }

@@ -3,6 +3,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -32,7 +33,7 @@ public sealed class DeliveryBox : Component
     private IDataBus? bus;
     private bool disabled = true;
     private bool inited;
-    private bool up, down;
+    private readonly HeldArrows arrows = new();
 
     /// <summary>The entries made so far, shown or hidden.</summary>
     public IReadOnlyList<Delivery> Deliveries => deliveries;
@@ -43,17 +44,9 @@ public sealed class DeliveryBox : Component
     private DateTime UtcNow => (Application?.WallClock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
 
     /// <summary>An arrow pressed: 0 the up arrow, 1 the down arrow.</summary>
-    public void ButtonDown(int b)
-    {
-        if (b != 0) down = true;
-        else up = true;
-    }
+    public void ButtonDown(int b) => arrows.Press(b);
 
-    public void ButtonoUp(int b)
-    {
-        if (b != 0) down = false;
-        else up = false;
-    }
+    public void ButtonoUp(int b) => arrows.Release(b);
 
     protected override void Start()
     {
@@ -155,23 +148,19 @@ public sealed class DeliveryBox : Component
         var p = scroller.VerticalNormalizedPosition;
         var below = scrollable * p;
         var above = scrollable * (1 - p);
-        var threshold = up || down ? 1f : 30f;
+        var threshold = arrows.up || arrows.down ? 1f : 30f;
         SetShown(btnUp, above > threshold);
         SetShown(btnDown, below > threshold);
-        if (above <= 1) up = false;
-        if (below <= 1) down = false;
+        if (above <= 1) arrows.up = false;
+        if (below <= 1) arrows.down = false;
         if (!inited)
         {
             inited = true;
             scroller.VerticalNormalizedPosition = 1f;
             return;
         }
-        if (up) scroller.VerticalNormalizedPosition = Math.Min(1f, p + Time.DeltaTime);
-        if (down) scroller.VerticalNormalizedPosition = Math.Max(0f, p - Time.DeltaTime);
+        if (arrows.up) scroller.VerticalNormalizedPosition = Math.Min(1f, p + Time.DeltaTime);
+        if (arrows.down) scroller.VerticalNormalizedPosition = Math.Max(0f, p - Time.DeltaTime);
     }
 
-    private static void SetShown(SceneObject? target, bool shown)
-    {
-        if (target.IsAlive() && target!.ActiveSelf != shown) target.SetActive(shown);
-    }
 }

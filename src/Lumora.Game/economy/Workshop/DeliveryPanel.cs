@@ -7,6 +7,7 @@ using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -44,7 +45,7 @@ public sealed class DeliveryPanel : Component
     private readonly List<SceneObject> _iconInScrollMenu = new();
     private readonly List<SceneObject> leaving = new();
     private RectTransform? claimBtn;
-    private bool up, down;
+    private readonly HeldArrows arrows = new();
     private bool closingSignalled;
 
     /// <summary>The parcel has been opened.</summary>
@@ -84,7 +85,7 @@ public sealed class DeliveryPanel : Component
         closingSignalled = false;
         SetCaption("journal_delivery_open");
         Play(boxAnim, "BoxShake");
-        if (deliveryPanel.IsAlive()) deliveryPanel!.SetActive(true);
+        SetShown(deliveryPanel, true);
         SetShown(leftBtn, false);
         SetShown(rightBtn, false);
         ClearRow();
@@ -206,17 +207,9 @@ public sealed class DeliveryPanel : Component
     }
 
     /// <summary>A row arrow pressed: 0 towards the row's end, 1 towards its start.</summary>
-    public void ButtonDown(int b)
-    {
-        if (b != 0) down = true;
-        else up = true;
-    }
+    public void ButtonDown(int b) => arrows.Press(b);
 
-    public void ButtonoUp(int b)
-    {
-        if (b != 0) down = false;
-        else up = false;
-    }
+    public void ButtonoUp(int b) => arrows.Release(b);
 
     protected override void Start()
     {
@@ -226,10 +219,10 @@ public sealed class DeliveryPanel : Component
 
     protected override void Update()
     {
-        if (!scrollRect.IsAlive() || (!up && !down)) return;
+        if (!scrollRect.IsAlive() || (!arrows.up && !arrows.down)) return;
         var p = scrollRect!.HorizontalNormalizedPosition;
-        if (up) scrollRect.HorizontalNormalizedPosition = Math.Min(1f, p + Time.DeltaTime);
-        if (down) scrollRect.HorizontalNormalizedPosition = Math.Max(0f, p - Time.DeltaTime);
+        if (arrows.up) scrollRect.HorizontalNormalizedPosition = Math.Min(1f, p + Time.DeltaTime);
+        if (arrows.down) scrollRect.HorizontalNormalizedPosition = Math.Max(0f, p - Time.DeltaTime);
     }
 
     private void Disappear()
@@ -276,20 +269,4 @@ public sealed class DeliveryPanel : Component
         if (btnClaimText.IsAlive()) btnClaimText!.Value = Localizer.GetString(key, key) ?? key;
     }
 
-    private static bool Play(Animator? animator, string state)
-    {
-        if (!animator.IsAlive() || animator!.controller is null || !animator.HasState(state)) return false;
-        animator.Play(state);
-        return true;
-    }
-
-    private static void SetBool(Animator? animator, string name, bool value)
-    {
-        if (animator.IsAlive() && animator!.controller is not null) animator.SetBool(name, value);
-    }
-
-    private static void SetShown(SceneObject? target, bool shown)
-    {
-        if (target.IsAlive() && target!.ActiveSelf != shown) target.SetActive(shown);
-    }
 }

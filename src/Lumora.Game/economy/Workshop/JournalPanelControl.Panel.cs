@@ -8,6 +8,7 @@ using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -117,7 +118,7 @@ public sealed partial class JournalPanelControl
         closingWindow = true;
         SFXPlayer.Play("close_window_button_click", false, true, 1f, 0);
         databus?.Signal(GameActions.PanelClosing, new DataBox("Panel", PanelName));
-        if (!PlayState(anim, "JournalPanel_Close")) Closed();
+        if (!Play(anim, "JournalPanel_Close")) Closed();
     }
 
     /// <summary>The end of the opening animation.</summary>
@@ -193,46 +194,46 @@ public sealed partial class JournalPanelControl
 
         if (!last)
         {
-            SetActive(btnUpgrade, true);
-            SetActive(btnAccelerateForCrystal, false);
-            SetActive(btnAccelerateForAdvertising, false);
+            SetShown(btnUpgrade, true);
+            SetShown(btnAccelerateForCrystal, false);
+            SetShown(btnAccelerateForAdvertising, false);
             LoadMoneyCost(item.upgrades[level + 1].MoneyCost, item.upgrades[level + 1].CrystalCost, state);
         }
         else
         {
-            SetActive(btnUpgrade, false);
-            SetActive(btnAccelerateForCrystal, false);
-            SetActive(btnAccelerateForAdvertising, false);
+            SetShown(btnUpgrade, false);
+            SetShown(btnAccelerateForCrystal, false);
+            SetShown(btnAccelerateForAdvertising, false);
         }
         if (state == false)
         {
-            SetActive(btnUpgrade, false);
-            SetActive(btnAccelerateForCrystal, true);
-            SetActive(btnAccelerateForAdvertising, AdOfferHolds());
+            SetShown(btnUpgrade, false);
+            SetShown(btnAccelerateForCrystal, true);
+            SetShown(btnAccelerateForAdvertising, AdOfferHolds());
             LoadAmountAdsView();
             var price = AccelerationPrice();
             if (Wallet.GetWallet(Wallet.CurrencyType.crystals, string.Empty).amount >= price && btnAccelerateForCrystalColor.IsAlive()) btnAccelerateForCrystalColor!.Alpha = 1f;
         }
-        SetActive(timerPanel, !last && state != true);
-        SetActive(imgDone, last);
+        SetShown(timerPanel, !last && state != true);
+        SetShown(imgDone, last);
     }
 
     /// <summary>The price or the order's status under the upgrade button.</summary>
     public void LoadMoneyCost(int money, int crystals, bool? state)
     {
-        SetActive(PriceObject(2), state is not null);
+        SetShown(PriceObject(2), state is not null);
         if (state is not null)
         {
-            SetActive(PriceObject(0), false);
-            SetActive(PriceObject(1), false);
-            SetActive(lblUpgrade, false);
+            SetShown(PriceObject(0), false);
+            SetShown(PriceObject(1), false);
+            SetShown(lblUpgrade, false);
             var key = state == true ? "journal_delivery_get" : "journal_delivery_progress";
             SetText(PriceObject(2)?.GetComponentInChildren<Text>(true), Localizer.GetString(key, key) ?? key);
             if (btnUpgrade.IsAlive()) btnUpgrade!.Interactable = true;
         }
         else
         {
-            SetActive(lblUpgrade, true);
+            SetShown(lblUpgrade, true);
             ShowPrice(PriceObject(0), money);
             ShowPrice(PriceObject(1), crystals);
         }
@@ -246,14 +247,14 @@ public sealed partial class JournalPanelControl
         var text = (Localizer.GetString(key, string.Empty) ?? string.Empty).Replace("%%", Text(requiredLevel), StringComparison.Ordinal);
         if (text.Length == 0) text = "Localisation key \"" + key + "\" is absent";
         SetText(unavailableText, text);
-        SetActive(unavailableItemPanel, !isAvailableItem);
-        SetActive(itemDesc, isAvailableItem);
-        SetActive(timerPanel, isAvailableItem);
-        SetActive(btnUpgrade, isAvailableItem);
-        SetActive(btnAccelerateForCrystal, isAvailableItem);
-        SetActive(btnAccelerateForAdvertising, isAvailableItem);
-        foreach (var bar in relativeBars) SetActive(bar, isAvailableItem);
-        if (!isAvailableItem) SetActive(imgDone, false);
+        SetShown(unavailableItemPanel, !isAvailableItem);
+        SetShown(itemDesc, isAvailableItem);
+        SetShown(timerPanel, isAvailableItem);
+        SetShown(btnUpgrade, isAvailableItem);
+        SetShown(btnAccelerateForCrystal, isAvailableItem);
+        SetShown(btnAccelerateForAdvertising, isAvailableItem);
+        foreach (var bar in relativeBars) SetShown(bar, isAvailableItem);
+        if (!isAvailableItem) SetShown(imgDone, false);
     }
 
     /// <summary>Shows the picture of <paramref name="level"/> of the item (or its default picture) under <see cref="markerPosition"/>.</summary>
@@ -361,13 +362,13 @@ public sealed partial class JournalPanelControl
 
     private void FinishOpening()
     {
-        SetActive(journalPanel, true);
-        SetActive(blackoutPanel, true);
+        SetShown(journalPanel, true);
+        SetShown(blackoutPanel, true);
         var animated = false;
         if (anim.IsAlive())
         {
             anim!.Enabled = true;
-            animated = PlayState(anim, "JournalPanel_Open");
+            animated = Play(anim, "JournalPanel_Open");
         }
         OpenItemInfo(_lastItem);
         OnToBeShown();
@@ -378,8 +379,8 @@ public sealed partial class JournalPanelControl
 
     private void HideWindow()
     {
-        SetActive(journalPanel, false);
-        SetActive(blackoutPanel, false);
+        SetShown(journalPanel, false);
+        SetShown(blackoutPanel, false);
     }
 
     private void ApplyBars(ShopItem item, int level, Core.Modifiers.Upgrade current)
@@ -414,7 +415,7 @@ public sealed partial class JournalPanelControl
 
     private static void ShowPrice(SceneObject? price, int amount)
     {
-        SetActive(price, amount > 0);
+        SetShown(price, amount > 0);
         if (amount > 0) SetText(price?.GetComponentInChildren<Text>(true), amount.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -11,6 +11,7 @@ using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Services;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 
 namespace Lumora.Game.Economy.Workshop;
 
@@ -235,7 +236,7 @@ public sealed partial class JournalPanelControl
     private IEnumerator ClaimRun()
     {
         claiming = true;
-        SetActive(block, true);
+        SetShown(block, true);
         waitingForFirstPress = true;
         firstPressed = false;
         claimClosed = false;
@@ -295,7 +296,7 @@ public sealed partial class JournalPanelControl
         if (!claimClosed) popup?.ActivateBtnClose();
         while (popup is not null && !claimClosed) yield return null;
         if (popup is not null) popup.ClaimedItems -= OnFirstPress;
-        SetActive(block, false);
+        SetShown(block, false);
         claiming = false;
         if (!windowOpen) ApplyUpgradeQueue();
     }
@@ -308,7 +309,7 @@ public sealed partial class JournalPanelControl
 
     private void OnClaimClosed()
     {
-        SetActive(block, false);
+        SetShown(block, false);
         claimClosed = true;
         waitingForFirstPress = false;
         if (deliveryPanel is null) return;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Lumora.Engine.Animation;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
@@ -12,6 +11,7 @@ using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Devtools.Cheats;
 using Lumora.Game.Economy.Wallets;
+using static Lumora.Game.Economy.Workshop.WorkshopParts;
 using EngineApplication = Lumora.Engine.Hosting.Application;
 
 namespace Lumora.Game.Economy.Workshop;
@@ -266,25 +266,4 @@ public sealed partial class JournalPanelControl : IMenu, IWorkshopDelivery
 
     private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void SetActive(SceneObject? target, bool active)
-    {
-        if (target.IsAlive()) target!.SetActive(active);
-    }
-
-    private static void SetActive(Component? target, bool active)
-    {
-        if (target.IsAlive()) target!.SceneObject.SetActive(active);
-    }
-
-    private static void SetText(Lumora.Engine.UI.Text? text, string value)
-    {
-        if (text.IsAlive()) text!.Value = value;
-    }
-
-    private static bool PlayState(Animator? animator, string state)
-    {
-        if (!animator.IsAlive() || animator!.controller is null || !animator.HasState(state)) return false;
-        animator.Play(state);
-        return true;
-    }
 }

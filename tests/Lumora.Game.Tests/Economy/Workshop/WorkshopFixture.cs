@@ -7,7 +7,6 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Economy.Workshop;
 using Lumora.Game.Levels.Screens;
-using Lumora.Game.Services;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tests.Services;
@@ -97,14 +96,7 @@ public sealed class WorkshopFixture : IDisposable
     }
 
     /// <summary>The facade's only ads provider, whose answers the test gives.</summary>
-    public RecordingAdsProvider Ads()
-    {
-        var facade = AdsController.Instance;
-        var ads = facade.SceneObject.AddComponent<RecordingAdsProvider>();
-        facade.providers.Clear();
-        facade.providers.Add(ads);
-        return ads;
-    }
+    public RecordingAdsProvider Ads() => RecordingAdsProvider.Alone();
 
     public void Dispose()
     {
