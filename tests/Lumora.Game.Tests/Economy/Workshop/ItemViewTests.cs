@@ -103,4 +103,21 @@ public sealed class ItemViewTests
         Assert.False(journal.relativeBars[2]!.SceneObject.ActiveSelf);
         Assert.NotNull(journal._iconItemInstance);
     }
+
+    [Fact]
+    public void TheMarkOnTheJournalButtonFollowsTheBalanceWhileEnabledOnly()
+    {
+        using var game = new WorkshopFixture();
+        var mark = game.Host.Scene.FindFirst<ShopExclamation>()!;
+        WorkshopFixture.SetBalance(game.Happiness, 40);
+        Assert.True(mark.IsShown);
+        game.Happiness.Spend(1);
+        Assert.False(mark.IsShown);
+
+        mark.Enabled = false;
+        game.Happiness.Add(100);
+        Assert.False(mark.IsShown);
+        mark.Enabled = true;
+        Assert.True(mark.IsShown);
+    }
 }
