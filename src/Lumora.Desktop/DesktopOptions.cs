@@ -40,6 +40,9 @@ public sealed record DesktopOptions
     /// </summary>
     public Lumora.Engine.Timing.IClock? Clock { get; init; }
 
+    /// <summary>The calendar the game reads (delivery and recovery times); none: the system's. A window test moves its own.</summary>
+    public TimeProvider? WallClock { get; init; }
+
     /// <summary>Reads the command line; false with a message for an unknown option or a bad value.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {

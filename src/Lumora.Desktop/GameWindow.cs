@@ -47,6 +47,7 @@ public sealed class GameWindow : IDisposable
         App = new Application(new ApplicationOptions
         {
             Clock = options.Clock ?? new StopwatchClock(),
+            WallClock = options.WallClock,
             DataFolder = options.DataDirectory,
             IsDevelopmentBuild = options.DevelopmentBuild,
             ScreenWidth = (int)ScreenMapping.ReferenceResolution.X,

@@ -8,7 +8,6 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Wallets;
-using Lumora.Game.Services;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tests.Services;
 using Microsoft.Extensions.Time.Testing;
@@ -76,19 +75,8 @@ public sealed class ScreensFixture : IDisposable
         Bus.Signal(GameActions.NeedSatisfied, new DataBox("Need", need));
     }
 
-    /// <summary>
-    /// The facade's only ads provider, whose answers the test gives. The facade has started with
-    /// the desktop's sponsored placeholder on its object by now, and that one, first and always
-    /// ready, would take every request; listing the recording provider alone puts it in its place.
-    /// </summary>
-    public RecordingAdsProvider Ads()
-    {
-        var facade = AdsController.Instance;
-        var ads = facade.SceneObject.AddComponent<RecordingAdsProvider>();
-        facade.providers.Clear();
-        facade.providers.Add(ads);
-        return ads;
-    }
+    /// <summary>The facade's only ads provider, whose answers the test gives.</summary>
+    public RecordingAdsProvider Ads() => RecordingAdsProvider.Alone();
 
     public void Dispose()
     {
