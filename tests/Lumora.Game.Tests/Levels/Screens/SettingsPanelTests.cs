@@ -49,26 +49,40 @@ public sealed class SettingsPanelTests
         Assert.Equal(new[] { true, false, true }, panel.buttons.Select(b => b.state));
     }
 
+    /// <summary>
+    /// The shipped scene has no music player yet; one is put in, as a scene would hold it, to hear
+    /// the toggles' "ButtonStateChanged".
+    /// </summary>
+    private static Music AddMusicPlayer(ScreensFixture f)
+    {
+        var music = f.Host.Scene.CreateObject("Music").AddComponent<Music>();
+        music.Implement(f.Bus, static _ => { });
+        return music;
+    }
+
     [Fact]
     public void TheSoundTogglesSwitchAtOnceAndSurviveARestart()
     {
         var stored = new MemoryStoredSettings();
         using (var f = Started(stored))
         {
+            var music = AddMusicPlayer(f);
             var panel = f.Panel<OptionsPanelControl>();
             panel.ChangeButtonState(0);
             panel.ChangeButtonState(1);
-            Assert.Equal(0f, f.Panel<Music>().TargetVolume);
+            Assert.Equal(0f, music.TargetVolume);
             Assert.False(SFXPlayer.isOn);
         }
         using (var f = Started(stored))
         {
-            Assert.Equal(new[] { false, false }, f.Panel<OptionsPanelControl>().buttons.Take(2).Select(b => b.state));
-            Assert.Equal(0f, f.Panel<Music>().TargetVolume);
+            var music = AddMusicPlayer(f);
+            var panel = f.Panel<OptionsPanelControl>();
+            Assert.Equal(new[] { false, false }, panel.buttons.Take(2).Select(b => b.state));
+            Assert.Equal(0f, music.TargetVolume);
             Assert.False(SFXPlayer.isOn);
-            f.Panel<OptionsPanelControl>().ChangeButtonState(0);
-            f.Panel<OptionsPanelControl>().ChangeButtonState(1);
-            Assert.Equal(1f, f.Panel<Music>().TargetVolume);
+            panel.ChangeButtonState(0);
+            panel.ChangeButtonState(1);
+            Assert.Equal(1f, music.TargetVolume);
             Assert.True(SFXPlayer.isOn);
         }
     }
