@@ -31,7 +31,8 @@ public sealed class MapAndSettingsWindowTests : IDisposable
     private static readonly Vector2 LanguageButton = new(1160, 480);
     private static readonly Vector2 RussianButton = new(960, 530);
     private static readonly Vector2 NameButton = new(1160, 350);
-    private static readonly Vector2 NameOk = new(1150, 400);
+    private static readonly Vector2 NameOk = new(1150, 180);
+    private static readonly Vector2 SevenKey = new(1080, 620);
 
     private readonly FrameFolder folder = new();
 
@@ -52,6 +53,7 @@ public sealed class MapAndSettingsWindowTests : IDisposable
         var lockedShot = folder["locked.png"];
         var russianShot = folder["russian.png"];
         var nameShot = folder["name.png"];
+        var settingsShot = folder["settings.png"];
 
         using (var game = new Session(folder))
         {
@@ -80,6 +82,7 @@ public sealed class MapAndSettingsWindowTests : IDisposable
 
             game.Click(SettingsButton);
             game.Wait(20);
+            game.Step(settingsShot);
             game.Click(LanguageButton);
             game.Click(RussianButton);
             // The scene reloads with a bus of its own: the new main menu shows once its dialogues are over.
@@ -97,7 +100,8 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             var entry = game.Find<FirstInputNameCanvas>();
             Assert.True(entry.IsOpen, "the name entry did not open");
             entry.inputFieldMotherName!.Value = string.Empty;
-            game.Type("Вера 7!");
+            game.Type("Вера !");
+            game.Click(SevenKey);
             game.Wait(10);
             game.Step(nameShot);
             Assert.Equal("Вера7", entry.inputFieldMotherName.Value);
@@ -113,8 +117,12 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             again.Wait(20);
             Assert.Equal("Вера7", again.Find<OptionsPanelControl>().inputFieldMotherName!.Value);
         }
-        Assert.True(log.Messages(LogLevel.Error).Count == 0, string.Join(" | ", log.Messages(LogLevel.Error).Distinct()));
+        // The stand-by level is reached by a failed load of the level after the last, traced at error level.
+        var errors = log.Messages(LogLevel.Error).Where(m => !m.StartsWith("Filed to load House1/Levels/Level2", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, string.Join(" | ", errors));
         PanelShot.AssertPanelWithText(lockedShot);
+        PanelShot.AssertPanelWithText(settingsShot);
+        PanelShot.AssertPanelWithText(nameShot);
     }
 
     /// <summary>The game in the window, on a manual clock and the folder's data, past the level's dialogues with the main menu up.</summary>

@@ -127,4 +127,23 @@ public sealed class NameEntryTests : IDisposable
         Assert.Equal("Mom", Localizer.GetString(OptionsPanelControl.DEFAULT_MOTHER_NAME_KEY, null));
         Assert.Contains(t.f.Log.Messages(LogLevel.Warning), m => m.Contains("[MotherName]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheKeyboardTypesItsKeysWithACapitalFirstAndStillObeysTheRule()
+    {
+        OpenFromSettings();
+        var keyboard = f.Host.Scene.FindFirst<NameKeyboard>()!;
+        f.Host.Step();
+        Assert.Equal("qwertyuiop", keyboard.Rows[1]);
+        Assert.Equal(36, keyboard.SceneObject.GetComponentsInChildren<Lumora.Engine.UI.Button>().Length - 1);
+
+        keyboard.Type('l');
+        keyboard.Type('i');
+        keyboard.Type('v');
+        keyboard.Backspace();
+        keyboard.Type('!');
+        keyboard.Type('7');
+
+        Assert.Equal("Li7", Entry.inputFieldMotherName!.Value);
+    }
 }
