@@ -226,11 +226,11 @@ public sealed class OptionsPanelControl : IMenu
         PanelParts.PlayState(animator, "OptionsCanvas_Disappear");
         yield return WaitEndOfFrame.Instance;
         if (PanelParts.HasState(animator, "OptionsCanvas_Disappear")) yield return new WaitSeconds(animator!.GetCurrentAnimatorStateInfo(0).Length);
+        // The connect panel shows the body again as it closes, so it goes first.
+        connectPanel?.ClosePanel();
         PanelParts.SetActive(fadePanel, false);
         PanelParts.SetActive(optionsPanel, false);
         PanelParts.SetActive(languagePanel, false);
-        connectPanel?.ClosePanel();
-        PanelParts.SetActive(optionsPanel, false);
         dataBus?.Signal(GameActions.PanelClosed, new DataBox("Panel", PanelName));
         opening = false;
     }
