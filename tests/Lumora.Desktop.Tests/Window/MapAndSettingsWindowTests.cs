@@ -12,10 +12,11 @@ using static Lumora.Desktop.Tests.Window.WindowFixtures;
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
-/// The map and the settings in the real window, by mouse clicks, the wheel and typing only: the map
-/// opens from the main menu and scrolls to house 2, whose closed card refuses Play; the settings
-/// switch the game to Russian; a typed name is still there after a restart. The house has no level
-/// left, so the main menu stays up between the screens.
+/// The map and the settings in the real window, by mouse clicks, the wheel, a drag and typing only:
+/// the map opens from the main menu, the wheel brings house 2, whose closed card refuses Play, and a
+/// drag brings house 1 back; the settings switch the game to Russian; a name typed on the keyboard
+/// and the on-screen keys is still there after a restart. The house has no level left, so the main
+/// menu stays up between the screens.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class MapAndSettingsWindowTests : IDisposable
@@ -74,6 +75,11 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             game.Step(lockedShot);
             game.Click(InfoOk);
             Assert.False(map.IsInfoOpen);
+            // A drag of one card's width to the right brings house 1 back to the middle.
+            game.Drag(CentredCard, CentredCard + new Vector2(600, 0));
+            game.Wait(30);
+            Assert.Equal(list.listBank.FindHouse(1)!.IdCard, list.CenteredIndex);
+            Assert.False(map.IsInfoOpen, "the drag was taken for a click on the closed card");
             game.Click(MapClose);
             game.Wait(10);
             Assert.False(map.IsOpen, "the map did not close");
@@ -170,6 +176,17 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             window.App.Input.SetPointer(true, at);
             Step();
             window.App.Input.SetPointer(false, at);
+            Step();
+        }
+
+        public void Drag(Vector2 from, Vector2 to)
+        {
+            for (var i = 0; i <= 10; i++)
+            {
+                window.App.Input.SetPointer(true, Vector2.Lerp(from, to, i / 10f));
+                Step();
+            }
+            window.App.Input.SetPointer(false, to);
             Step();
         }
 

@@ -85,10 +85,14 @@ public sealed class CustomCircularScrollingList : Component, IBeginDragHandler, 
         Layout();
     }
 
-    /// <summary>Moves to card <paramref name="index"/>, placed <paramref name="offset"/> canvas units right of the middle.</summary>
+    /// <summary>
+    /// Moves towards centring card <paramref name="index"/> and stops <paramref name="offset"/>
+    /// canvas units early (a negative offset leaves the card right of the middle, so the card before
+    /// it shows as well).
+    /// </summary>
     public void MoveTo(int index, float offset)
     {
-        target = Clamp(index) - (boxDistance > 0 ? offset / boxDistance : 0);
+        target = Clamp(index) + (boxDistance > 0 ? offset / boxDistance : 0);
     }
 
     /// <summary>Draws the shown boxes again (a house just opened). Safe to call while a box is being drawn.</summary>

@@ -11,7 +11,7 @@ namespace Lumora.Game.Levels.Screens;
 /// </summary>
 public sealed class SeasonBtnControl : Component
 {
-    /// <summary>Where the first house of a season is placed when an arrow jumps to it, from the middle.</summary>
+    /// <summary>How early the list stops before centring a season's first house, so its separator shows beside it.</summary>
     public const float OFFSET_FOR_SEASON_SEPARATOR = -250f;
 
     public const int LEFT_OFFSET_ID = 1;

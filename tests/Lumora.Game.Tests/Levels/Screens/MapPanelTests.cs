@@ -163,4 +163,25 @@ public sealed class MapPanelTests : IDisposable
         Assert.False(arrows.leftBtn!.ActiveSelf);
         Assert.Equal("Season 1", arrows.lblSeason!.Value);
     }
+
+    [Fact]
+    public void TheRightArrowJumpsToTheNextSeasonWithItsSeparatorInViewAndTheTitleFollows()
+    {
+        UseCards(Season(1), House(1), House(2), Season(2), House(3), House(4));
+        f.Bus.Signal(GameActions.BtnMapPressed);
+        var arrows = Map.GetComponent<SeasonBtnControl>()!;
+
+        arrows.NextSeason();
+        f.Host.StepSeconds(1);
+
+        Assert.Equal(4, List.CenteredIndex);
+        Assert.True(List.CenteredOffset > 0, "the season's first house sits right of the middle");
+        Assert.Equal("Season 2", arrows.lblSeason!.Value);
+        Assert.True(arrows.leftBtn!.ActiveSelf);
+
+        arrows.PreviousSeason();
+        f.Host.StepSeconds(1);
+        Assert.Equal(1, List.CenteredIndex);
+        Assert.Equal("Season 1", arrows.lblSeason.Value);
+    }
 }
