@@ -1,6 +1,5 @@
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Levels;
-using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Levels.Screens;
 
@@ -54,9 +53,9 @@ public sealed class MapElementListBox : Component
         if (card is not null)
         {
             card.IdCard = data.IdCard;
-            var house = data.houseNumber;
-            card.onPlay = () => mapController?.PlayHouse(house);
-            card.CardSelected = customCircularScrollingList is { } list ? list.DeselectAllCards : null;
+            // Set once: the callbacks read the box's card when they run.
+            card.onPlay ??= PlayShown;
+            if (customCircularScrollingList is { } list) card.CardSelected ??= list.DeselectAllCards;
         }
 
         var opened = levels.IsHouseOpened(data.houseNumber);
@@ -76,6 +75,11 @@ public sealed class MapElementListBox : Component
             if (data.IsSelectedCard) card.SelectCard();
         }
         else card.SetCloseCard();
+    }
+
+    private void PlayShown()
+    {
+        if (Shown is { cardType: StatusCardType.House } shown) mapController?.PlayHouse(shown.houseNumber);
     }
 
     /// <summary>Hides the box: it has no card to show.</summary>
