@@ -110,6 +110,8 @@ public sealed class HouseCard : Component
         PanelParts.SetActive(cardLogo, true);
         PanelParts.SetActive(availableGO, false);
         PanelParts.SetActive(backIconCard?.SceneObject, false);
+        // A chapter not open yet has no progress to show ("0/0" for one still being made).
+        PanelParts.SetActive(bottomProgress, false);
         DeselectCard();
         SetRibbon(2);
     }
