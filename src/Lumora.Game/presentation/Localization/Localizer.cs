@@ -79,6 +79,7 @@ public sealed class Localizer : Component
         localizations ??= LoadResources();
 
         if (ReadTables(language, table)) return;
+        Log.Warning("[Localizer] No language table for " + LogText.Clip(language) + "; the texts are in " + LanguageNames.Fallback);
         language = LanguageNames.Fallback;
         if (ReadTables(language, table)) return;
         Log.Error("Localizations failes not found!");
