@@ -10,8 +10,10 @@ namespace Lumora.Bench.Render;
 /// idle cost, see <see cref="LevelBench"/>); then time from process start to the first drawn frame
 /// (the demo scene, in a fresh process), then frames per second, 99th-percentile frame time and
 /// bytes allocated per frame with 500 sprites, uncapped at 1280 × 720, without and with 150 UI
-/// elements. Needs a display; without DISPLAY it runs itself again under xvfb-run (software OpenGL).
-/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone)
+/// elements; then the game's own scene in its first level with the HUD, and with a panel open over it
+/// (see <see cref="HudBench"/>). Needs a display; without DISPLAY it runs itself again under xvfb-run
+/// (software OpenGL).
+/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone) [-- --hud] (the HUD alone)
 /// </summary>
 public static class Program
 {
@@ -26,11 +28,12 @@ public static class Program
         var levelRun = Array.IndexOf(args, LevelBench.ChildFlag);
         if (levelRun >= 0 && levelRun + 1 < args.Length) return LevelBench.RunHere(args[levelRun + 1]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);
-        var level = LevelBench.Run(LevelRuns);
-        if (level != 0 || args.Contains("--level")) return level;
         var frames = 600;
         var at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        if (args.Contains("--hud")) return HudBench.Run(frames);
+        var level = LevelBench.Run(LevelRuns);
+        if (level != 0 || args.Contains("--level")) return level;
 
         var startups = new List<double>();
         for (var i = 0; i < 3; i++)
@@ -56,10 +59,10 @@ public static class Program
             BenchScene.BuildUi(window.App, UiElements);
             Measure(window, frames, $"{Sprites} sprites + {UiElements} UI elements ({UiElements / 5} of them text)");
         }
-        return 0;
+        return HudBench.Run(frames);
     }
 
-    private static void Measure(GameWindow window, int frames, string what)
+    internal static void Measure(GameWindow window, int frames, string what)
     {
         for (var i = 0; i < WarmUpFrames; i++) window.Step();
         var times = new double[frames];

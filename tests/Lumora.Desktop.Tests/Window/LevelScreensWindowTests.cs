@@ -1,9 +1,10 @@
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
-using Lumora.Engine.Timing;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
@@ -11,98 +12,141 @@ using static Lumora.Desktop.Tests.Window.WindowFixtures;
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
-/// The road into a level in the real window, from start-up and by mouse clicks only: the main menu
-/// shows the next level, Play opens the start panel, Start shows the goals banner and the level
-/// begins with its HUD. Each screen is checked from its pixels.
+/// The whole road of a level in the real window, from start-up and by mouse clicks only: the main
+/// menu shows the next level, Play opens the start panel, Start shows the goals banner and the level
+/// begins with its HUD; the needs served, the winner panel counts the reward, Collect brings the main
+/// menu back with the wallet grown; a second run left idle ends in the second chance, declined, then
+/// the lose panel, whose Exit leads to the main menu again. Each screen is checked from its pixels.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class LevelScreensWindowTests : IDisposable
 {
-    private const float FrameTime = 1f / 30f;
-
-    // Centres in reference-screen units (1920 × 1080, y up), from the panels' layouts.
-    private static readonly Vector2 PlayButton = new(960, 160);
-    private static readonly Vector2 StartButton = new(960, 200);
-
     private readonly FrameFolder folder = new();
 
-    public LevelScreensWindowTests() => ResetGameProcessState();
-
-    public void Dispose()
-    {
-        ResetGameProcessState();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [SkippableFact]
-    public void MainMenuPlayStartPanelStartThenTheBannerAndTheLevelWithItsHud()
+    public void MainMenuPlayStartTheHudTheWinnerBackToTheMenuThenAnIdleRunToTheSecondChanceAndTheLosePanel()
     {
         TestDisplay.Require();
         using var log = new LogCapture();
-        var clock = new ManualClock();
-        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock };
-        var window = GameWindow.Open(options, out var error);
-        Assert.True(window is not null, error);
         var menuShot = folder["menu.png"];
         var startShot = folder["start-panel.png"];
         var bannerShot = folder["banner.png"];
         var hudShot = folder["hud.png"];
+        var winnerShot = folder["winner.png"];
+        var menuAgainShot = folder["menu-again.png"];
+        var offerShot = folder["second-chance.png"];
+        var loseShot = folder["lose.png"];
+        var lastMenuShot = folder["menu-last.png"];
         var signals = new List<GameActions>();
-        using (window)
+        int Count(GameActions action) => signals.Count(s => s == action);
+        string Journal() => string.Join(", ", signals);
+        void PlayTheSampleAsLevelFive(FirstLevelSession session)
         {
-            void Step(string? shot = null)
-            {
-                clock.Advance(FrameTime);
-                window.Step(shot);
-            }
-            bool StepUntil(Func<bool> done, int frames)
-            {
-                for (var i = 0; i < frames && !done(); i++) Step();
-                return done();
-            }
-            void Click(Vector2 at)
-            {
-                window.App.Input.SetPointer(true, at);
-                Step();
-                window.App.Input.SetPointer(false, at);
-                Step();
-            }
-
-            window.FeedsWindowInput = false;
-            window.App.Scenes.LoadNow("Scenes/Main");
-            var bus = window.App.Scene.FindFirst<Assembler>()!.dataBus;
+            var bus = session.Assembler.dataBus;
             bus.OnSignal<GameActions>((a, _) => signals.Add(a));
-            // The sample level, as the fifth of house 1: past the levels that skip the start panel.
-            var level = AutoplayLevels.Load(window.App);
+            // The fetch level, as the fifth of house 1: past the levels that skip the start panel, on every run.
+            var level = AutoplayLevels.Load(session.Window.App);
             level.levelNumber = 5;
-            AutoplayLevels.PlayNext(bus, level);
+            AutoplayLevels.PlayEveryTime(bus, level);
+        }
+        int before, reward;
+        using (var session = new FirstLevelSession(folder, beforePlay: PlayTheSampleAsLevelFive, untilPlay: false))
+        {
+            var scene = session.Scene;
+            void Click(SceneObject button) => session.ClickScreen(RectTransform.Of(button).LocalToScreenPoint(Vector2.Zero));
+            void Wait(int frames) => session.StepUntil(() => false, frames);
+            // The mouse moved off the last button clicked, so the menu's Play shows its own colour.
+            void MouseAside() => session.Window.App.Input.SetPointer(false, new Vector2(20, 540));
+            // The panels come with the menu loader, a few frames after start-up.
+            MainMenu menu = null!;
+            StartGamePanelControl start = null!;
+            void MenuToPlay(string? shots)
+            {
+                Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu never showed: " + Journal());
+                Assert.Equal("5", menu.lblLevel!.Value);
+                Click(menu.playBtn!);
+                Assert.True(start.IsOpen, "Play did not open the start panel: " + Journal());
+                Wait(15);
+                if (shots is not null) session.Step(shots);
+                Click(start.startGamePanel!.Find("Card/Start")!);
+                Assert.True(session.StepUntil(() => signals.Contains(GameActions.StartingGame), 60), "Start did not start the level: " + Journal());
+            }
 
-            Assert.True(StepUntil(() => signals.Contains(GameActions.DialogsFinished), 900), "the dialogues never finished");
-            Step();
-            Step(menuShot);
-            var menu = window.App.Scene.FindFirst<MainMenu>()!;
+            // Start-up to the main menu.
+            Assert.True(session.StepUntil(() => signals.Contains(GameActions.DialogsFinished), 900), "the dialogues never finished");
+            menu = scene.FindFirst<MainMenu>()!;
+            start = scene.FindFirst<StartGamePanelControl>()!;
+            session.Step();
+            session.Step(menuShot);
             Assert.True(menu.IsShown, "the main menu is hidden");
-            Assert.Equal("5", menu.lblLevel!.Value);
 
-            Click(PlayButton);
-            var panel = window.App.Scene.FindFirst<StartGamePanelControl>()!;
-            Assert.True(panel.IsOpen, "Play did not open the start panel: " + string.Join(", ", signals));
-            for (var i = 0; i < 15; i++) Step();
-            Step(startShot);
-
-            Click(StartButton);
-            Assert.True(StepUntil(() => signals.Contains(GameActions.StartingGame), 60), "Start did not start the level: " + string.Join(", ", signals));
-            for (var i = 0; i < 15; i++) Step();
-            Step(bannerShot);
-
-            Assert.True(StepUntil(() => signals.Contains(GameActions.GameStarted), 150), "the level clock never started");
-            for (var i = 0; i < 30; i++) Step();
-            Step(hudShot);
+            // Play, Start, the banner, the HUD.
+            MenuToPlay(startShot);
+            Wait(15);
+            session.Step(bannerShot);
+            Assert.True(session.StepUntil(() => session.PlayStarted, 150), "the level clock never started");
+            Wait(30);
+            session.Step(hudShot);
             Assert.False(menu.IsShown);
+
+            // The needs served by clicks, to the win.
+            var bot = new Autoplayer(session.Click, 5);
+            for (var frame = 0; frame < 30 * 150 && !signals.Contains(GameActions.Win) && !signals.Contains(GameActions.Fail); frame++)
+            {
+                session.Step();
+                bot.Think();
+            }
+            Assert.True(signals.Contains(GameActions.Win), "the level was not won: " + Journal() + "; " + string.Join("; ", bot.Journal));
+            var wallet = Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty);
+            before = wallet.amount;
+            reward = session.Window.App.Settings!.GetInt("UnpaidRevenue", 0);
+
+            // The winner panel counts the reward; Collect ends the level and the menu comes back.
+            var winner = scene.FindFirst<WinnerPanelControl>()!;
+            Assert.True(session.StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
+            Assert.True(session.StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
+            session.Step(winnerShot);
+            Click(winner.winnerPanel!.Find("Collect")!);
+            Assert.True(session.StepUntil(() => Count(GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
+            Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the win");
+            MouseAside();
+            Wait(15);
+            session.Step(menuAgainShot);
+            Assert.Equal(before + reward, wallet.amount);
+            Assert.Equal(0, session.Window.App.Settings!.GetInt("UnpaidRevenue", -1));
+
+            // The second run, left idle: the time runs out, the offer is declined, the lose panel leads out.
+            MenuToPlay(null);
+            Assert.True(session.StepUntil(() => Count(GameActions.GameStarted) == 2, 150), "the second run never started");
+            Assert.True(session.StepUntil(() => signals.Contains(GameActions.Fail), 30 * 200), "the idle run never ended");
+            var offer = scene.FindFirst<SecondChancePanelControl>()!;
+            Assert.True(session.StepUntil(() => offer.IsOpen, 120), "no second chance was offered");
+            Wait(15);
+            session.Step(offerShot);
+            Assert.Equal("+60", offer.lblAddSeconds!.Value);
+            Click(offer.secondChancePanel!.Find("Close")!);
+            var lose = scene.FindFirst<LosePanel>()!;
+            Assert.True(session.StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
+            Wait(15);
+            session.Step(loseShot);
+            Click(lose.losePanel!.SceneObject.Find("Exit")!);
+            Assert.True(session.StepUntil(() => Count(GameActions.Finish) == 2, 120), "leaving the lose panel did not end the level");
+            Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the loss");
+            MouseAside();
+            Wait(15);
+            session.Step(lastMenuShot);
             Assert.Empty(log.Messages(LogLevel.Error));
         }
 
-        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(1280, 720));
+        Assert.Equal(1, Count(GameActions.Win));
+        Assert.Equal(1, Count(GameActions.Fail));
+        Assert.Equal(0, Count(GameActions.Continue));
+        Assert.Equal(1, Count(GameActions.SecondChanceExit));
+        Assert.True(reward > 0, "the win earned nothing");
+
+        var mapping = FirstLevelSession.Mapping;
         Color At(Texture frame, Vector2 screen)
         {
             var p = mapping.ScreenToWindow(screen);
@@ -111,18 +155,24 @@ public sealed class LevelScreensWindowTests : IDisposable
         var green = Color.FromBytes(107, 170, 79);
         var cream = Color.FromBytes(243, 227, 199);
         var wood = Color.FromBytes(125, 76, 48);
+        var playButton = new Vector2(960, 160);
+        var startButton = new Vector2(960, 200);
 
-        // The menu: the green Play button with its cream label on the card at the bottom.
-        var menuFrame = TextureLoader.LoadFile(menuShot);
-        Assert.True(Near(green, At(menuFrame, PlayButton + new Vector2(-190, 0))), "the Play button: " + At(menuFrame, PlayButton + new Vector2(-190, 0)).ToHex());
-        Assert.True(BrightPixels(menuFrame, mapping, new RectF(860, 120, 200, 80)) > 100, "the Play label");
-        Assert.True(Near(cream, At(menuFrame, new Vector2(960 - 280, 200 + 140))), "the level card");
+        // The menu, each time: the green Play button with its cream label on the card at the bottom.
+        foreach (var shot in new[] { menuShot, menuAgainShot, lastMenuShot })
+        {
+            var menuFrame = TextureLoader.LoadFile(shot);
+            var name = Path.GetFileName(shot);
+            Assert.True(Near(green, At(menuFrame, playButton + new Vector2(-190, 0))), name + ": the Play button: " + At(menuFrame, playButton + new Vector2(-190, 0)).ToHex());
+            Assert.True(BrightPixels(menuFrame, mapping, new RectF(860, 120, 200, 80)) > 100, name + ": the Play label");
+            Assert.True(Near(cream, At(menuFrame, new Vector2(960 - 280, 200 + 140))), name + ": the level card");
+        }
 
         // The start panel: its cream card over the shaded house, its green Start button and its title ink.
         var startFrame = TextureLoader.LoadFile(startShot);
         Assert.True(Near(cream, At(startFrame, new Vector2(960 - 500, 540 + 300))), "the start panel's card: " + At(startFrame, new Vector2(460, 840)).ToHex());
         // The pointer still rests where Play was, over Start: the button shows its hover tint.
-        Assert.True(Greenish(At(startFrame, StartButton + new Vector2(-180, 0))), "the Start button: " + At(startFrame, StartButton + new Vector2(-180, 0)).ToHex());
+        Assert.True(Greenish(At(startFrame, startButton + new Vector2(-180, 0))), "the Start button: " + At(startFrame, startButton + new Vector2(-180, 0)).ToHex());
         Assert.True(DarkPixels(startFrame, mapping, new RectF(760, 840, 400, 80)) > 100, "the start panel's title");
 
         // The banner: the cream ribbon across the middle with its title.
@@ -135,6 +185,9 @@ public sealed class LevelScreensWindowTests : IDisposable
         Assert.True(Near(wood, At(hudFrame, new Vector2(960 + 250, 996))), "the timer plate: " + At(hudFrame, new Vector2(1210, 996)).ToHex());
         Assert.True(BrightPixels(hudFrame, mapping, new RectF(700, 970, 180, 60)) > 40, "the time left");
         Assert.True(BrightPixels(hudFrame, mapping, new RectF(1420, 985, 150, 50)) > 20, "the goal's score");
+
+        // The result panels: each card drawn with its text.
+        foreach (var shot in new[] { winnerShot, offerShot, loseShot }) PanelShot.AssertPanelWithText(shot);
     }
 
     private static bool Greenish(Color c) => c.G8 > 150 && c.R8 < 120 && c.B8 < 100;

@@ -38,4 +38,27 @@ public static class AutoplayLevels
     /// <summary>Makes the game play <paramref name="level"/> at its next level look-up (the assembler publishes an empty "TestLevel" at every loading cycle).</summary>
     public static void PlayNext(IDataBus bus, Level level) =>
         bus.GetProviderAsync<Level>("TestLevel", provider => ((DataBox)provider).Set("TestLevel", level));
+
+    /// <summary>
+    /// Makes the game play <paramref name="level"/> at every level look-up, also after each soft
+    /// reset. The assembler publishes "TestLevel" emptied at the reset, in the frame of
+    /// <see cref="GameActions.Finish"/>: taken off the bus at <see cref="GameActions.Finish"/>, the
+    /// provider answers a request made then as it comes back, before the level flow asks for it.
+    /// </summary>
+    public static void PlayEveryTime(IDataBus bus, Level level)
+    {
+        IDataProvider? published = null;
+        void Ask() => bus.GetProviderAsync<Level>("TestLevel", provider =>
+        {
+            published = provider;
+            ((DataBox)provider).Set("TestLevel", level);
+        });
+        Ask();
+        bus.OnSignal(GameActions.Finish, (_, _) =>
+        {
+            if (published is not null) bus.RemoveDataProvider<Level>("TestLevel", published);
+            published = null;
+            Ask();
+        });
+    }
 }

@@ -61,6 +61,7 @@ public sealed partial class GameplayPanelControl : IMenu
     public Button? btnPause;
     public SceneObject? blocker;
     public Canvas? canvas;
+    public RecipeInfoPanel? recipeInfoPanel;
 
     private static readonly int hideHash = Animator.StringToHash("Hide");
     private static readonly int showHash = Animator.StringToHash("Show");
@@ -78,6 +79,9 @@ public sealed partial class GameplayPanelControl : IMenu
     /// <summary>Shows the elapsed time as well (the application settings' developer mode).</summary>
     public bool developerMode { get; private set; }
 
+    /// <summary>The recipe book the fridge opens.</summary>
+    public RecipeInfoPanel? RecipeInfoPanel => recipeInfoPanel;
+
     /// <summary>Whether the HUD is shown.</summary>
     public bool IsShown => panel?.ActiveSelf ?? false;
 
@@ -86,6 +90,7 @@ public sealed partial class GameplayPanelControl : IMenu
         ArgumentNullException.ThrowIfNull(bus);
         databus = bus;
         arrowForTimer?.SetActive(false);
+        recipeInfoPanel?.Init(bus);
         HideBuyPanel();
 
         developerMode = Core.Startup.Assembler.instance?.Settings?.developerMode ?? false;
@@ -134,6 +139,8 @@ public sealed partial class GameplayPanelControl : IMenu
         targetScore?.SceneObject.SetActive(true);
         targetScore?.SceneObject.Parent?.SetActive(false);
         paused = false;
+        // A recipe book left open would keep the next level's screen covered.
+        recipeInfoPanel?.DisableObject();
         ForgetShownNumbers();
         DestroyFlying();
         RequestLevel();
@@ -207,7 +214,8 @@ public sealed partial class GameplayPanelControl : IMenu
         UpdateBoosterButtons();
         var timer = LevelController.Instance;
         UpdateTimer((int)timer.TimeLeft(), (int)timer.CurrentTime());
-        if (!paused && btnPause is { Interactable: true } && btnPause.SceneObject.ActiveInHierarchy
+        // The recipe book unpauses as it starts closing; the Escape that closed it must not pause.
+        if (!paused && recipeInfoPanel is not { IsShown: true } && btnPause is { Interactable: true } && btnPause.SceneObject.ActiveInHierarchy
             && Application?.Input.GetKeyDown(KeyCode.Escape) == true) Pause();
     }
 

@@ -242,6 +242,10 @@ public class Frige : Component
         SFXPlayer.Play(CloseSound, false, true, 1f, 0);
     }
 
+    /// <summary>The recipe-book button: the HUD's recipe panel shows this fridge's recipes and ingredients.</summary>
+    public void OpenRecipePanel() =>
+        bus?.Signal(GameActions.BtnRecipePressed, new DataBox("Receipts", receipts, "FridgeIngredients", frigeIngredients));
+
     /// <summary>Empties the selection and unselects every button.</summary>
     public void Clear()
     {
