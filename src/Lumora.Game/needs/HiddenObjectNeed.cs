@@ -15,7 +15,7 @@ namespace Lumora.Game.Needs;
 /// object chosen when the need starts, fails the need when the mother drops that object, and
 /// gives the hints every such kind shares. Main thread only.
 /// </summary>
-public class HiddenObjectNeed : Need
+public class HiddenObjectNeed : ItemNeed
 {
     /// <summary>The item's own drop event, raised when the mother puts an item down.</summary>
     public const string ItemDropedEventName = "OnItemDroped";
