@@ -168,7 +168,7 @@ public class LemonadeNeed : ItemNeed
 
         if (!satisfied)
         {
-            if (sitting is not null && !sitting.outdated)
+            if (sitting is not null && !sitting.outdated && !finished)
             {
                 sitting.Exit();
                 while (!finished) yield return null;
@@ -176,19 +176,20 @@ public class LemonadeNeed : ItemNeed
             FinalizeNeed(false);
             yield break;
         }
-        SkeletalSequence? drink = null;
+        var current = sitting;
         if (animator.IsAlive() && drinkAnimation is not null)
         {
             finished = false;
-            drink = animator.Play(drinkAnimation, () => finished = true);
+            current = animator.Play(drinkAnimation, () => finished = true) ?? current;
         }
         yield return beforeSip;
         if (!string.IsNullOrEmpty(drinkSound)) SFXPlayer.Play(drinkSound, false, true, 1f, 0);
         yield return drinking;
-        if (drink is not null && !drink.outdated)
+        // Without a drinking sequence the seated one is still playing: it ends too, or the character stays seated.
+        if (current is not null && !current.outdated && !finished)
         {
             Lumora.Game.Core.Diagnostics.CustomDebug.Log("Exit");
-            drink.Exit();
+            current.Exit();
             while (!finished) yield return null;
         }
         FinalizeNeed(true);

@@ -182,10 +182,15 @@ public class TVNeed : HiddenObjectNeed
         SetFigureOrder(-2);
         var animator = GetComponent<Character>()?.animator;
         SkeletalSequence? current = null;
+        var currentEnded = false;
         if (animator.IsAlive() && sitIdleAnimation is not null)
         {
             animator.Transform.LocalScale = seatPoint.IsAlive() ? seatPoint.Transform.LocalScale : Vector3.One;
-            current = animator.Play(sitIdleAnimation, () => waiting = false);
+            current = animator.Play(sitIdleAnimation, () =>
+            {
+                currentEnded = true;
+                waiting = false;
+            });
             yield return sitDown;
         }
 
@@ -209,10 +214,15 @@ public class TVNeed : HiddenObjectNeed
         if (!string.IsNullOrEmpty(watchingSFX)) sound = SFXPlayer.Play(watchingSFX, false, true, 1f, 0);
         if (satisfied)
         {
-            if (watchAnimation is not null && animator.IsAlive())
+            if (watchAnimation is not null && animator.IsAlive() && animator.Play(watchAnimation, () =>
+                {
+                    currentEnded = true;
+                    waiting = false;
+                }) is { } watching)
             {
                 waiting = true;
-                current = animator.Play(watchAnimation, () => waiting = false) ?? current;
+                current = watching;
+                currentEnded = false;
             }
             var dial = prepareTimer;
             if (dial.IsAlive())
@@ -231,7 +241,13 @@ public class TVNeed : HiddenObjectNeed
 
         sound?.Stop();
         if (standUpAnimation is not null && animator.IsAlive() && animator.Play(standUpAnimation, () => waiting = false) is not null) waiting = true;
-        else if (current is not null && waiting && !current.outdated) current.Exit();
+        else if (current is not null && !currentEnded && !current.outdated)
+        {
+            // The seated (or watching) sequence loops until told to end; left playing it would keep the
+            // character seated and its animator busy, so the next need could never start.
+            waiting = true;
+            current.Exit();
+        }
         else waiting = false;
         Lumora.Engine.Diagnostics.Log.Info("Exit animation");
         while (waiting) yield return null;

@@ -9,10 +9,18 @@ namespace Lumora.Game.Testing.Autoplay;
 /// </summary>
 public static class AutoplayScreens
 {
-    /// <summary>Presses Play when the menu shows it, and Start when the start panel waits; call once per frame until the level starts.</summary>
+    /// <summary>
+    /// Presses Start when the start panel waits, else Play when the menu shows it; call once per
+    /// frame until the level starts. Play is not pressed again while the panel is open: that would
+    /// open it anew and undo the Start.
+    /// </summary>
     public static void PressPlay(Scene scene)
     {
+        if (scene.FindFirst<StartGamePanelControl>() is { IsOpen: true } start)
+        {
+            if (!start.startGame) start.StartGameBtnClick();
+            return;
+        }
         if (scene.FindFirst<MainMenu>() is { IsShown: true } menu && menu.playBtn?.ActiveSelf != false) menu.Play();
-        if (scene.FindFirst<StartGamePanelControl>() is { IsOpen: true, startGame: false } start) start.StartGameBtnClick();
     }
 }

@@ -19,7 +19,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// <summary>
 /// The shipped scene, headless, playing the autoplayer's levels of house 1 through taps, to their
 /// end and through the soft reset: the sample level (the baby's meal, the husband's repair) with
-/// goals, and the level of test-only fetch needs.
+/// goals, the family level (a cartoon, homework help, lemonades) with goals, and the level of
+/// test-only fetch needs.
 /// </summary>
 public sealed class AutoplayTests : IDisposable
 {
@@ -67,6 +68,9 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(AutoplayLevels.House1Sample, 1)]
     [InlineData(AutoplayLevels.House1Sample, 7)]
     [InlineData(AutoplayLevels.House1Sample, 42)]
+    [InlineData(AutoplayLevels.House1Family, 1)]
+    [InlineData(AutoplayLevels.House1Family, 7)]
+    [InlineData(AutoplayLevels.House1Family, 42)]
     public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(string path, int seed)
     {
         var level = Play(path);
