@@ -264,10 +264,5 @@ public class DaughterHelpNeed : Need, INeedHelp
         FinalizeNeed(satisfied);
     }
 
-    private void SetFigureOrder(int order)
-    {
-        var animator = GetComponent<Character>()?.animator;
-        if (animator.IsAlive() && animator.skeletonAnimation.IsAlive() && animator.skeletonAnimation.GetComponent<Renderer>() is { } renderer)
-            renderer.SortingOrder = order;
-    }
+    private void SetFigureOrder(int order) => CharacterFigure.SetOrder(this, order);
 }

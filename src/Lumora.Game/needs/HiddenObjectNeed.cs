@@ -1,9 +1,7 @@
 using System.Numerics;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
@@ -21,14 +19,13 @@ public class HiddenObjectNeed : ItemNeed
     public const string ItemDropedEventName = "OnItemDroped";
 
     private readonly Action<string, IDataProvider?> dropped;
-    private readonly Action<SceneObject?> reached;
+    private readonly MotherArrivals arrivals;
     private bool listeningToDrops;
-    private Agent? hintedAgent;
 
     public HiddenObjectNeed()
     {
         dropped = ItemDroped;
-        reached = OnTargetReached;
+        arrivals = new MotherArrivals(OnTargetReached);
     }
 
     /// <summary>The category of hidden object asked for; none in the base.</summary>
@@ -79,21 +76,13 @@ public class HiddenObjectNeed : ItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
         hiddenObjects.Clear();
         foreach (var o in HiddenObjectsManager.Instance.All())
             if (o.IsAlive() && o.SceneObject.ActiveInHierarchy) hiddenObjects.Add(o);
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        hintedAgent = player.agent;
-        hintedAgent.onTargetReached -= reached;
-        hintedAgent.onTargetReached += reached;
+        player = arrivals.Listen();
     }
 
-    public override void StopHints()
-    {
-        if (hintedAgent.IsAlive()) hintedAgent.onTargetReached -= reached;
-        hintedAgent = null;
-    }
+    public override void StopHints() => arrivals.Stop();
 
     /// <summary>Where the mother's walk ended: the kind's hints.</summary>
     public virtual void OnTargetReached(SceneObject? target)
@@ -126,12 +115,7 @@ public class HiddenObjectNeed : ItemNeed
     protected void HintHiddenObjects() => HintsManager.Instance.HintHiddenObjects(hiddenObjects);
 
     /// <summary>The sorting order of the character's figure (−2 while seated, so the furniture's front covers it).</summary>
-    protected void SetFigureOrder(int order)
-    {
-        var animator = GetComponent<Character>() is { } c && c.IsAlive() ? c.animator : null;
-        if (animator.IsAlive() && animator.skeletonAnimation.IsAlive() && animator.skeletonAnimation.GetComponent<Renderer>() is { } renderer)
-            renderer.SortingOrder = order;
-    }
+    protected void SetFigureOrder(int order) => CharacterFigure.SetOrder(this, order);
 
     /// <summary>The baby's item (none for the grown-ups): it must not be taken while it plays or watches.</summary>
     protected void SetWaitForTake(bool value)

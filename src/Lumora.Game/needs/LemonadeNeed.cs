@@ -4,7 +4,6 @@ using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.ParameterLists;
@@ -37,11 +36,10 @@ public class LemonadeNeed : ItemNeed
     /// <summary>The sound-library name of the sip.</summary>
     public string drinkSound = "";
 
+    private readonly MotherArrivals arrivals;
     private Lemonator? lemonator;
-    private Agent? hintedAgent;
-    private readonly Action<SceneObject?> reached;
 
-    public LemonadeNeed() => reached = OnTargetReached;
+    public LemonadeNeed() => arrivals = new MotherArrivals(OnTargetReached);
 
     /// <summary>The scale the character's figure takes while it sits (the place's "Direction" mirrors it).</summary>
     public Vector3 direction { get; private set; } = Vector3.One;
@@ -106,18 +104,10 @@ public class LemonadeNeed : ItemNeed
     public override void StartHints()
     {
         lemonator = ItemsManager.Instance.Get(Lemonator.UpgradeName) as Lemonator;
-        var mother = Player.instance;
-        if (!mother.IsAlive() || !mother.agent.IsAlive()) return;
-        hintedAgent = mother.agent;
-        hintedAgent.onTargetReached -= reached;
-        hintedAgent.onTargetReached += reached;
+        arrivals.Listen();
     }
 
-    public override void StopHints()
-    {
-        if (hintedAgent.IsAlive()) hintedAgent.onTargetReached -= reached;
-        hintedAgent = null;
-    }
+    public override void StopHints() => arrivals.Stop();
 
     /// <summary>Where the mother's walk ended: at the character without a lemonade, a marker over the maker; at the maker with her hands full of other things, the hands hint.</summary>
     public void OnTargetReached(SceneObject? target)

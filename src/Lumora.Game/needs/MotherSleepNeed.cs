@@ -29,12 +29,11 @@ public class MotherSleepNeed : UseItemNeed
     /// <summary>The final speed factor.</summary>
     public float downgradeRate = 0.5f;
 
-    private readonly Action<SceneObject?> reached;
-    private Agent? hintedAgent;
+    private readonly MotherArrivals arrivals;
     private Bed? _bed;
     private string? restIdle, restWalk;
 
-    public MotherSleepNeed() => reached = OnTargetReached;
+    public MotherSleepNeed() => arrivals = new MotherArrivals(OnTargetReached);
 
     /// <summary>Seconds since the slow-down began.</summary>
     public float downgradeTimer { get; private set; }
@@ -96,18 +95,10 @@ public class MotherSleepNeed : UseItemNeed
     public override void StartHints()
     {
         _bed = ItemsManager.Instance.Get(Bed.UpgradeName) as Bed;
-        var mother = Player.instance;
-        if (!mother.IsAlive() || !mother.agent.IsAlive()) return;
-        hintedAgent = mother.agent;
-        hintedAgent.onTargetReached -= reached;
-        hintedAgent.onTargetReached += reached;
+        arrivals.Listen();
     }
 
-    public override void StopHints()
-    {
-        if (hintedAgent.IsAlive()) hintedAgent.onTargetReached -= reached;
-        hintedAgent = null;
-    }
+    public override void StopHints() => arrivals.Stop();
 
     /// <summary>Any walk that ends elsewhere than at the mother herself: a marker over the bed.</summary>
     public void OnTargetReached(SceneObject? target)
