@@ -44,6 +44,7 @@ public class TVNeed : HiddenObjectNeed
     private readonly Func<Disk, bool> canWatch;
     private TVSet? tvSet;
     private MyAudioSource? sound;
+    private bool playsCartoon;
 
     public TVNeed()
     {
@@ -90,6 +91,7 @@ public class TVNeed : HiddenObjectNeed
     {
         Lumora.Engine.Diagnostics.Log.Info("Apply " + (disk is null ? "null" : disk.Name) + " " + started + " " + done);
         if (!started || !disk.IsAlive() || !IsRequiredObject(disk)) return;
+        playsCartoon = true;
         StartSatisfying();
         SatisfyNeed(false);
     }
@@ -149,15 +151,24 @@ public class TVNeed : HiddenObjectNeed
 
     protected override void OnShouldStart() => StartRoutine(Job());
 
+    /// <summary>Gone while its cartoon plays (a level reset): the set is not left playing and refusing disks.</summary>
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        StopCartoon();
         Unhook();
         SetWaitForTake(false);
         sound?.Stop();
     }
 
     private TVSet? TV => tvSet.IsAlive() ? tvSet : ItemsManager.Instance.Get("TVSet") as TVSet ?? TVSet.instance;
+
+    private void StopCartoon()
+    {
+        // Only its own cartoon: after a reset the set may already play someone else's.
+        if (playsCartoon && tvSet.IsAlive() && ReferenceEquals(tvSet.playingDisk, requiredObject)) tvSet.StopWatching();
+        playsCartoon = false;
+    }
 
     private void Unhook()
     {
@@ -236,7 +247,7 @@ public class TVNeed : HiddenObjectNeed
                 yield return null;
             }
             if (dial.IsAlive()) dial.Hide();
-            if (tvSet.IsAlive()) tvSet.StopWatching();
+            StopCartoon();
         }
 
         sound?.Stop();

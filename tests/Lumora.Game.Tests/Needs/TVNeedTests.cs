@@ -64,12 +64,13 @@ public sealed class TVNeedTests : IDisposable
     }
 
     // A grown-up's TV need at a sofa place with a seat (its stand point).
-    private TVNeed AdultNeed(string who, string disk)
+    private TVNeed AdultNeed(string who, string disk, float watchTime = 1.5f)
     {
         var character = F.Character(who, 0f);
         var template = F.Template<TVNeed>(who + "Cartoons");
         template.settings.character = who;
         template.diskName = disk;
+        template.watchTime = watchTime;
         var need = (TVNeed)template.Init(character.SceneObject);
         F.Nav.Loop!.AddUpdatable(need);
         var place = Scene.CreateObject(who + "Seat").AddComponent<Parameters>();
@@ -110,24 +111,30 @@ public sealed class TVNeedTests : IDisposable
         Assert.True(daughter.satisfied);
     }
 
-    [Fact]
-    public void AResetStopsACartoonLeftPlayingSoTheSetNeverJams()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACartoonLeftPlayingByAResetOrAGoneWatcherStopsSoTheSetNeverJams(bool resetTheSet)
     {
         var tv = Tv();
         var cartoon = Disk("Cartoon");
+        var nature = Disk("Nature");
         var need = AdultNeed("Husband", "Cartoon");
         Assert.True(tv.Apply(cartoon, _ => { }));
-        need.Remove();
-        F.Step();
 
-        tv.Reset();
+        if (resetTheSet) tv.Reset();
+        else need.Remove();
+        F.Step();
 
         Assert.False(tv.watching);
         Assert.False(tv.anim!.SceneObject.ActiveSelf);
-        var nature = Disk("Nature");
-        var next = AdultNeed("Daughter", "Nature");
+        var next = AdultNeed("Daughter", "Nature", watchTime: 5f);
         Assert.True(tv.Apply(nature, _ => { }));
         Assert.True(next.satisfied);
+        // The first watcher's time runs out during the second cartoon, which plays on.
+        F.StepSeconds(2f);
+        Assert.True(tv.watching);
+        Assert.Same(nature, tv.playingDisk);
     }
 
     [Fact]

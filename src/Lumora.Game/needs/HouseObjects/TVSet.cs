@@ -38,6 +38,9 @@ public class TVSet : Item, IApplyItem, IModifiable
     /// <summary>True while a cartoon plays.</summary>
     public bool watching { get; private set; }
 
+    /// <summary>The disk playing; none while the screen is dark.</summary>
+    public Disk? playingDisk { get; private set; }
+
     /// <summary>Raised with the disk when a cartoon starts.</summary>
     public event Action<Disk>? onStartWatching;
 
@@ -76,6 +79,7 @@ public class TVSet : Item, IApplyItem, IModifiable
                 anim.Restart();
             }
             watching = true;
+            playingDisk = disk;
             return true;
         }
         return false;
@@ -87,6 +91,7 @@ public class TVSet : Item, IApplyItem, IModifiable
     public void StopWatching()
     {
         watching = false;
+        playingDisk = null;
         ShowScreen(false);
     }
 
