@@ -28,7 +28,7 @@ public sealed class Autoplayer
     {
         this.tap = tap;
         random = new Random(seed);
-        Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new RepairMove(), new LemonadeMove(), new HiddenObjectMove(), new HelpMove() };
+        Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new RepairMove(), new LemonadeMove(), new HiddenObjectMove(), new HelpMove(), new SleepMove() };
         view = new AutoplayView(Moves);
     }
 
