@@ -8,8 +8,8 @@ namespace Lumora.Game.Testing.Autoplay;
 
 /// <summary>
 /// The levels the autoplayer is tried on, kept beside it ("AutoplayContent/"), with the game's
-/// sprites: house 1's sample level with a happiness target and an extra goal, and a level of
-/// test-only <see cref="FetchNeed"/>s. A level is handed to the game as the bus's "TestLevel",
+/// sprites: house 1's sample level and its family level, each with a happiness target and an
+/// extra goal, and a level of test-only <see cref="FetchNeed"/>s. A level is handed to the game as the bus's "TestLevel",
 /// which the level flow plays in place of the stored one.
 /// </summary>
 public static class AutoplayLevels
@@ -25,6 +25,9 @@ public static class AutoplayLevels
 
     /// <summary>The path of the level of the baby's care (milk, diaper, sleep, pacifier, bath) under "AutoplayContent/".</summary>
     public const string House1Baby = "House1/Levels/BabyLevel.asset";
+
+    /// <summary>The path of house 1's family level (a cartoon, homework help and lemonades, the shipped needs) with goals under "AutoplayContent/".</summary>
+    public const string House1Family = "House1/Levels/FamilyLevel.asset";
 
     /// <summary>Loads a level of "AutoplayContent/", its sprites from <paramref name="app"/>'s content.</summary>
     public static Level Load(Application app, string path = House1Sample)

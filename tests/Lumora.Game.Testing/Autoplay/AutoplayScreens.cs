@@ -9,11 +9,13 @@ namespace Lumora.Game.Testing.Autoplay;
 /// </summary>
 public static class AutoplayScreens
 {
-    /// <summary>Presses Play when the menu shows it, and Start when the start panel waits; call once per frame until the level starts.</summary>
+    /// <summary>
+    /// Presses Start when the start panel waits, else Play when the menu shows it; call once per
+    /// frame until the level starts. Play is not pressed again while the panel is open: that would
+    /// open it anew and undo the Start.
+    /// </summary>
     public static void PressPlay(Scene scene)
     {
-        // The start panel (or from level 5 on the boosters' panel in its place) waits over the menu:
-        // Play again would open it anew, and its closing would never end.
         var panelOpen = false;
         foreach (var start in scene.FindAll<StartPanelBase>())
         {

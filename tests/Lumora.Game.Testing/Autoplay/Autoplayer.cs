@@ -28,7 +28,7 @@ public sealed class Autoplayer
     {
         this.tap = tap;
         random = new Random(seed);
-        Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new AppleMove(), new RepairMove(), new MilkMove(), new PacifierMove(), new DiaperMove(), new CribAndBathMove() };
+        Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new AppleMove(), new RepairMove(), new MilkMove(), new PacifierMove(), new DiaperMove(), new CribAndBathMove(), new LemonadeMove(), new HiddenObjectMove(), new HelpMove(), new SleepMove() };
         view = new AutoplayView(Moves);
     }
 

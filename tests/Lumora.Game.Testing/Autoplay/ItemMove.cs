@@ -7,17 +7,17 @@ namespace Lumora.Game.Testing.Autoplay;
 
 /// <summary>
 /// Serves a need that waits for an item the house hands out: fetch one from a storage whose item
-/// the need wants, then tap the character; a hand is freed first when both are full of things no
-/// open need wants. A kind says which items its need takes and keeps, and may work on what she
-/// carries first or know another way to the item: what a tap does is the game's.
+/// the need wants (or the source a kind names), then tap where it goes (the character, unless a
+/// kind names another place); a hand is freed first when both are full of things no open need
+/// wants. A kind says which items its need takes and keeps, and may work on what she carries first
+/// or know another way to the item: what a tap does is the game's.
 /// </summary>
 public abstract class ItemMove : NeedMove
 {
     public override PlayerAction Next(Need need, Player mother, AutoplayView view)
     {
-        var character = need.SceneObject;
         if (Carries(need, mother.leftHand) || Carries(need, mother.rightHand))
-            return PlayerAction.Tap(TapPoint(need, view), "bring " + WhatFor(need) + " to " + character.Name);
+            return PlayerAction.Tap(TapPoint(need, view), "bring " + WhatFor(need) + " to " + Destination(need).Name);
         if (WorkOn(need, mother, view) is { } work) return work;
         if (mother.IsHandsFull)
         {
@@ -28,7 +28,7 @@ public abstract class ItemMove : NeedMove
         var source = Source(need);
         return source is null
             ? Otherwise(need, mother, view)
-            : PlayerAction.Tap(view.TapPoint(source.SceneObject), "fetch " + WhatFor(need) + " from " + source.Name);
+            : PlayerAction.Tap(view.TapPoint(source), "fetch " + WhatFor(need) + " from " + source.Name);
     }
 
     /// <summary>Whether the character takes <paramref name="item"/> from her; the items the need wants, by default.</summary>
@@ -40,19 +40,22 @@ public abstract class ItemMove : NeedMove
     /// <summary>A step on what she already carries towards the item (before a hand is freed); none by default.</summary>
     protected virtual PlayerAction? WorkOn(Need need, Player mother, AutoplayView view) => null;
 
-    /// <summary>The step when no storage hands out the item, with a hand free; waiting by default.</summary>
+    /// <summary>The step when nothing hands out the item, with a hand free; waiting by default.</summary>
     protected virtual PlayerAction Otherwise(Need need, Player mother, AutoplayView view) => PlayerAction.Wait("nothing hands out " + WhatFor(need));
 
-    /// <summary>Where to tap the character to hand the item over.</summary>
-    protected virtual System.Numerics.Vector3 TapPoint(Need need, AutoplayView view) => view.TapPoint(need.SceneObject);
+    /// <summary>Where the wanted item is brought: the need's character.</summary>
+    protected virtual SceneObject Destination(Need need) => need.SceneObject;
 
-    private bool Carries(Need need, Item? hand) => hand.IsAlive() && Serves(need, hand);
+    /// <summary>Where to tap to hand the item over: on the destination.</summary>
+    protected virtual System.Numerics.Vector3 TapPoint(Need need, AutoplayView view) => view.TapPoint(Destination(need));
 
-    // The first storage of the house whose handed-out item the character takes.
-    private ItemsStorage? Source(Need need)
+    /// <summary>What to tap for the wanted item, none while nothing hands it out: the first storage of the house whose handed-out item the character takes.</summary>
+    protected virtual SceneObject? Source(Need need)
     {
         foreach (var candidate in ItemsManager.Instance.All())
-            if (candidate is ItemsStorage storage && storage.IsAlive() && storage.prefab.IsAlive() && Serves(need, storage.prefab)) return storage;
+            if (candidate is ItemsStorage storage && storage.IsAlive() && storage.prefab.IsAlive() && Serves(need, storage.prefab)) return storage.SceneObject;
         return null;
     }
+
+    private bool Carries(Need need, Item? hand) => hand.IsAlive() && Serves(need, hand);
 }

@@ -1,6 +1,7 @@
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Presentation.Transitions;
@@ -45,6 +46,22 @@ public static class UpgradeTransition
             scene!.Destroy(copy);
         };
         transition.Begin(new Transition.Info(renderer), toTarget ? new Transition.Info(renderer, target) : null);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="sprite"/> into <paramref name="target"/>: through one transition when
+    /// <paramref name="animate"/>, else at once (<paramref name="onFinish"/> then runs at once too).
+    /// No sprite leaves the picture as it is.
+    /// </summary>
+    public static void SwapPicture(SpriteRenderer? target, Sprite? sprite, bool animate, Action? onFinish = null)
+    {
+        if (sprite is null || !target.IsAlive()) return;
+        if (animate) Run(target, sprite, true, () => target.Sprite = sprite, onFinish);
+        else
+        {
+            target.Sprite = sprite;
+            onFinish?.Invoke();
+        }
     }
 
     /// <summary>Reads the modifier's one-shot <c>Animate</c> flag and clears it, so only its first application shows the change with a transition.</summary>

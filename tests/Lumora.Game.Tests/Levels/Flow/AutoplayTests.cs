@@ -19,8 +19,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// <summary>
 /// The shipped scene, headless, playing the autoplayer's levels of house 1 through taps, to their
 /// end and through the soft reset: the sample level (the baby's meal, the husband's repair) with
-/// goals, the kitchen sample level with goals, the level of test-only fetch needs, and the level of
-/// the baby's care.
+/// goals, the kitchen sample level and the family level (a cartoon, homework help, lemonades) with
+/// goals, the level of test-only fetch needs, and the level of the baby's care.
 /// </summary>
 public sealed class AutoplayTests : IDisposable
 {
@@ -71,6 +71,9 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(AutoplayLevels.House1KitchenWithGoals, 1)]
     [InlineData(AutoplayLevels.House1KitchenWithGoals, 7)]
     [InlineData(AutoplayLevels.House1KitchenWithGoals, 42)]
+    [InlineData(AutoplayLevels.House1Family, 1)]
+    [InlineData(AutoplayLevels.House1Family, 7)]
+    [InlineData(AutoplayLevels.House1Family, 42)]
     public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(string path, int seed)
     {
         var level = Play(path);
