@@ -4,6 +4,7 @@ using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Workshop;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
@@ -21,6 +22,9 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class LevelScreensWindowTests : IDisposable
 {
+    // The journal's close cross, in reference-screen units (1920 × 1080, y up).
+    private static readonly Vector2 JournalClose = new(1666, 876);
+
     private readonly FrameFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -41,11 +45,16 @@ public sealed class LevelScreensWindowTests : IDisposable
         var lastMenuShot = folder["menu-last.png"];
         var signals = new List<GameActions>();
         int Count(GameActions action) => signals.Count(s => s == action);
-        string Journal() => string.Join(", ", signals);
+        var panels = new List<string>();
+        string Journal() => string.Join(", ", signals) + "; panels opened: " + string.Join(", ", panels);
         void PlayTheSampleAsLevelFive(FirstLevelSession session)
         {
             var bus = session.Assembler.dataBus;
-            bus.OnSignal<GameActions>((a, _) => signals.Add(a));
+            bus.OnSignal<GameActions>((a, data) =>
+            {
+                signals.Add(a);
+                if (a == GameActions.PanelOpening) panels.Add(data?.Get<string>("Panel") ?? "?");
+            });
             // The fetch level, as the fifth of house 1: past the levels that skip the start panel, on every run.
             var level = AutoplayLevels.Load(session.Window.App);
             level.levelNumber = 5;
@@ -72,6 +81,16 @@ public sealed class LevelScreensWindowTests : IDisposable
                 if (shots is not null) session.Step(shots);
                 Click(start.startGamePanel!.Find("Card/Start")!);
                 Assert.True(session.StepUntil(() => signals.Contains(GameActions.StartingGame), 60), "Start did not start the level: " + Journal());
+            }
+
+            // After a level the journal opens by itself when the upgrade it marks is affordable; the player closes it.
+            void CloseTheJournalIfItOpens()
+            {
+                var journal = scene.FindFirst<JournalPanelControl>()!;
+                if (!session.StepUntil(() => journal.IsOpen, 60)) return;
+                Wait(30);
+                session.ClickScreen(JournalClose);
+                Assert.True(session.StepUntil(() => !journal.IsOpen, 120), "the journal did not close: " + Journal());
             }
 
             // Start-up to the main menu.
@@ -111,6 +130,7 @@ public sealed class LevelScreensWindowTests : IDisposable
             Click(winner.winnerPanel!.Find("Collect")!);
             Assert.True(session.StepUntil(() => Count(GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
             Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the win");
+            CloseTheJournalIfItOpens();
             MouseAside();
             Wait(15);
             session.Step(menuAgainShot);
@@ -134,6 +154,7 @@ public sealed class LevelScreensWindowTests : IDisposable
             Click(lose.losePanel!.SceneObject.Find("Exit")!);
             Assert.True(session.StepUntil(() => Count(GameActions.Finish) == 2, 120), "leaving the lose panel did not end the level");
             Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the loss");
+            CloseTheJournalIfItOpens();
             MouseAside();
             Wait(15);
             session.Step(lastMenuShot);
