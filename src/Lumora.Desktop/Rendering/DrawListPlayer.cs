@@ -270,15 +270,29 @@ internal sealed class DrawListPlayer : IDisposable
             return true;
         }
         if (only is not { } region) return false;
+        var touched = Intersect(WindowBounds(all.Slice(at, count), space), region);
+        return touched.Width == 0 || touched.Height == 0;
+    }
+
+    /// <summary>The window pixels that <paramref name="vertices"/> may touch, a pixel wider on each side.</summary>
+    internal static (int X, int Y, int Width, int Height) WindowBounds(ReadOnlySpan<Vertex> vertices, in SpaceToWindow space)
+    {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (ref readonly var v in all.Slice(at, count))
+        foreach (ref readonly var v in vertices)
         {
             var p = space.Map(v.Position);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        return max.X < region.X || max.Y < region.Y || min.X > region.X + region.Width || min.Y > region.Y + region.Height;
+        // Far off-screen corners must not overflow the conversion to whole pixels.
+        min = Vector2.Clamp(min, new Vector2(-1e6f), new Vector2(1e6f));
+        max = Vector2.Clamp(max, new Vector2(-1e6f), new Vector2(1e6f));
+        var x0 = (int)MathF.Floor(min.X) - 1;
+        var y0 = (int)MathF.Floor(min.Y) - 1;
+        var x1 = (int)MathF.Ceiling(max.X) + 1;
+        var y1 = (int)MathF.Ceiling(max.Y) + 1;
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static void Emit(in Vertex v, in SpaceToWindow space)

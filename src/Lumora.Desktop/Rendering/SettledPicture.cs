@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Lumora.Engine.Rendering;
 using Raylib_cs;
@@ -120,7 +119,7 @@ internal sealed class SettledPicture : IDisposable
         }
         Copy(width, height);
         for (var i = 0; i < movingCount; i++)
-            player.PlayRegion(list, space, screen, Kept, Bounds(vertices[moving[i].Start..moving[i].End], space));
+            player.PlayRegion(list, space, screen, Kept, DrawListPlayer.WindowBounds(vertices[moving[i].Start..moving[i].End], space));
         return Kept;
     }
 
@@ -243,24 +242,6 @@ internal sealed class SettledPicture : IDisposable
         for (var i = 0; i < keptPartCount; i++)
             if (!keptParts[i].Same(commands[i], last: i == keptPartCount - 1)) return false;
         return true;
-    }
-
-    /// <summary>The window pixels that <paramref name="vertices"/> may touch, a pixel wider on each side.</summary>
-    private static (int X, int Y, int Width, int Height) Bounds(ReadOnlySpan<Vertex> vertices, in SpaceToWindow space)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (ref readonly var v in vertices)
-        {
-            var p = space.Map(v.Position);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        var x0 = (int)MathF.Floor(Math.Clamp(min.X, -1e6f, 1e6f)) - 1;
-        var y0 = (int)MathF.Floor(Math.Clamp(min.Y, -1e6f, 1e6f)) - 1;
-        var x1 = (int)MathF.Ceiling(Math.Clamp(max.X, -1e6f, 1e6f)) + 1;
-        var y1 = (int)MathF.Ceiling(Math.Clamp(max.Y, -1e6f, 1e6f)) + 1;
-        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void Make(DrawListPlayer player, DrawList list, int upTo, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int width, int height, bool programActive)
