@@ -244,12 +244,37 @@ internal sealed class SettledPicture : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A window-sized image to draw into, with no depth buffer (nothing is depth tested): what
+    /// LoadRenderTexture would make, without its window-sized depth buffer. Empty when it cannot be made.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var made = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (made.Id == 0) return default;
+        Rlgl.EnableFramebuffer(made.Id);
+        made.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(made.Id, made.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = made.Texture.Id != 0 && Rlgl.FramebufferComplete(made.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return made;
+        Raylib.UnloadRenderTexture(made);
+        return default;
+    }
+
     private void Make(DrawListPlayer player, DrawList list, int upTo, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int width, int height, bool programActive)
     {
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(width, height);
+            target = LoadColourTarget(width, height);
             if (target.Id == 0) return;
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
         }
