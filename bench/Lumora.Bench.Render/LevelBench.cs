@@ -9,8 +9,9 @@ namespace Lumora.Bench.Render;
 /// The game's first level as a player starts it, each run in a fresh process: time from process
 /// start to the first frame and to a playable level (the "All modules initialized" line, the
 /// loading bar's hold included), the longest frame while loading (a frozen window), resident
-/// memory once playable and again after idling, and processor time per second of wall time while
-/// the level idles untouched at the game's own frame rate. The first run starts on an empty data folder (nothing
+/// memory once playable (with the part that is mapped files, which the game does not choose, and
+/// the managed heap's committed memory) and again after idling, and processor time per second of
+/// wall time while the level idles untouched at the game's own frame rate. The first run starts on an empty data folder (nothing
 /// cached yet); the counted runs share a second folder that one uncounted run filled, as a
 /// player's later starts do.
 /// </summary>
@@ -61,7 +62,8 @@ internal static class LevelBench
     }
 
     private static string Describe(double[] r) => string.Create(CultureInfo.InvariantCulture,
-        $"start to first frame {r[0]:F0} ms, to playable {r[1]:F0} ms, longest loading frame {r[2]:F0} ms, resident {r[3]:F0} MB once playable and {r[5]:F0} MB after idling, idle {r[4]:F2} cores");
+        $"start to first frame {r[0]:F0} ms, to playable {r[1]:F0} ms, longest loading frame {r[2]:F0} ms, resident {r[3]:F0} MB once playable and {r[5]:F0} MB after idling, idle {r[4]:F2} cores; " +
+        $"of the resident set once playable, {r[7]:F0} MB mapped files (libraries and code; -1: not known here) and {r[6]:F0} MB the managed heap's committed memory");
 
     private static double Median(IEnumerable<double> values)
     {
@@ -77,7 +79,7 @@ internal static class LevelBench
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var last = output.TrimEnd().Split('\n')[^1].Split(' ');
-        var values = new double[6];
+        var values = new double[8];
         var ok = p.ExitCode == 0 && last.Length == values.Length;
         for (var i = 0; ok && i < values.Length; i++) ok = double.TryParse(last[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]);
         if (ok) return values;
@@ -85,7 +87,7 @@ internal static class LevelBench
         return null;
     }
 
-    /// <summary>In this fresh process: start the game on <paramref name="dataFolder"/>, play to the level and idle in it; print the six figures on one line.</summary>
+    /// <summary>In this fresh process: start the game on <paramref name="dataFolder"/>, play to the level and idle in it; print the eight figures on one line.</summary>
     public static int RunHere(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
@@ -116,6 +118,8 @@ internal static class LevelBench
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var resident = self.WorkingSet64 / (1024.0 * 1024.0);
+            var managed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+            var mapped = MappedFilesResident();
 
             // A few frames to let the level settle, then the idle measurement proper.
             for (var i = 0; i < 30; i++) window.Step();
@@ -127,9 +131,33 @@ internal static class LevelBench
             var cores = (self.TotalProcessorTime - cpu).TotalSeconds / wall.Elapsed.TotalSeconds;
             var settled = self.WorkingSet64 / (1024.0 * 1024.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{window.TimeToFirstFrame.TotalMilliseconds:F1} {playable:F1} {longest:F1} {resident:F1} {cores:F3} {settled:F1}"));
+                $"{window.TimeToFirstFrame.TotalMilliseconds:F1} {playable:F1} {longest:F1} {resident:F1} {cores:F3} {settled:F1} {managed:F1} {mapped:F1}"));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Resident megabytes of mapped files (the runtime, the OpenGL driver and every other library),
+    /// which the game does not choose; -1 where the kernel does not say (not Linux).
+    /// </summary>
+    private static double MappedFilesResident()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("RssFile:", StringComparison.Ordinal)) continue;
+                var kilobytes = line["RssFile:".Length..].Trim().Split(' ')[0];
+                return double.Parse(kilobytes, CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return -1;
     }
 
     private static TimeSpan SinceStart()

@@ -6,8 +6,9 @@ namespace Lumora.Desktop;
 /// Holds frames to the application's frame rate by sleeping out what is left of each frame. The
 /// window's own wait spins on the clock for the last part of every frame, a steady cost while the
 /// game idles; a sleep gives the processor back, and a frame that starts a little late is of no
-/// consequence to a game that reads its own clock. A frame that overran starts the count afresh
-/// instead of rushing the next ones.
+/// consequence to a game that reads its own clock. A frame that overran is not waited for at all
+/// (a loading frame that took 100 ms would otherwise hold the next one back by a whole period) and
+/// starts the count afresh instead of rushing the next ones.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -23,9 +24,13 @@ internal sealed class FramePacer
             return;
         }
         var period = Stopwatch.Frequency / framesPerSecond;
-        if (next == 0 || now - next > period) next = now;
+        if (next == 0) next = now;
         next += period;
-        var remaining = Stopwatch.GetElapsedTime(now, next);
-        if (remaining > TimeSpan.Zero) Thread.Sleep(remaining);
+        if (next <= now)
+        {
+            next = now;
+            return;
+        }
+        Thread.Sleep(Stopwatch.GetElapsedTime(now, next));
     }
 }

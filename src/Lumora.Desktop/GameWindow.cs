@@ -122,6 +122,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>How many vertices at the front of the world's draw list the last frame copied from its kept picture (0: none).</summary>
     internal int SettledVertices => player.SettledVertices;
 
+    /// <summary>How many moving quads in that front the last frame left out of the kept picture and drew again in place.</summary>
+    internal int SettledMoving => player.SettledMoving;
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 

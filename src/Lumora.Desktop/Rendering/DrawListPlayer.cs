@@ -29,6 +29,13 @@ internal sealed class DrawListPlayer : IDisposable
     private bool drawing;
     private QuadFill state;
 
+    // While the front is drawn for a kept picture: the vertex ranges whose quads it leaves out.
+    private (int Start, int End)[] skip = new (int, int)[4];
+    private int skipCount;
+
+    // While a region is drawn again: the window pixels it covers (also the replay's outer clip).
+    private (int X, int Y, int Width, int Height)? only;
+
     public DrawListPlayer(TextureUploader textures, RaylibFont defaultFont, SpriteShader shader)
     {
         this.textures = textures;
@@ -44,6 +51,9 @@ internal sealed class DrawListPlayer : IDisposable
 
     /// <summary>How many vertices at the front of the world list the last frame copied from the kept picture.</summary>
     public int SettledVertices => settled.Kept;
+
+    /// <summary>How many moving quads the last frame drew again over the kept picture.</summary>
+    public int SettledMoving => settled.Moving;
 
     /// <summary>
     /// Draws <paramref name="list"/> through <paramref name="space"/>, clipped to <paramref name="screen"/>
@@ -63,9 +73,49 @@ internal sealed class DrawListPlayer : IDisposable
         Replay(list, space, screen, from, int.MaxValue);
     }
 
-    /// <summary>Draws the front of <paramref name="list"/> up to vertex <paramref name="upTo"/> at most, ending where a whole quad or triangle ends; answers where it ended.</summary>
-    internal int PlayFront(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo) =>
-        Replay(list, space, screen, 0, upTo);
+    /// <summary>
+    /// Draws the front of <paramref name="list"/> up to vertex <paramref name="upTo"/> at most,
+    /// ending where a whole quad or triangle ends, leaving out every quad or triangle that shares a
+    /// vertex with one of the <paramref name="leftOut"/> ranges, each widened to the vertices of
+    /// what it left out; answers where it ended.
+    /// </summary>
+    internal int PlayFront(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo, Span<(int Start, int End)> leftOut)
+    {
+        if (skip.Length < leftOut.Length) skip = new (int, int)[leftOut.Length];
+        leftOut.CopyTo(skip);
+        skipCount = leftOut.Length;
+        try
+        {
+            return Replay(list, space, screen, 0, upTo);
+        }
+        finally
+        {
+            skip.AsSpan(0, skipCount).CopyTo(leftOut);
+            skipCount = 0;
+        }
+    }
+
+    /// <summary>
+    /// Clears the window pixels of <paramref name="region"/> within the screen and draws there again
+    /// the quads and triangles of the front of <paramref name="list"/> (up to vertex
+    /// <paramref name="upTo"/>) that may touch it, as drawing the whole front would.
+    /// </summary>
+    internal void PlayRegion(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo, (int X, int Y, int Width, int Height) region)
+    {
+        var clip = Intersect(ToPixels(screen.X, screen.Y, screen.Width, screen.Height), region);
+        if (clip.Width == 0 || clip.Height == 0) return;
+        Apply(clip);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        only = clip;
+        try
+        {
+            Replay(list, space, screen, 0, upTo);
+        }
+        finally
+        {
+            only = null;
+        }
+    }
 
     public void Dispose() => settled.Dispose();
 
@@ -74,7 +124,7 @@ internal sealed class DrawListPlayer : IDisposable
     {
         var depth = 0;
         var at = list.Vertices.Length;
-        clips[0] = ToPixels(screen.X, screen.Y, screen.Width, screen.Height);
+        clips[0] = only ?? ToPixels(screen.X, screen.Y, screen.Width, screen.Height);
         Apply(clips[0]);
         var vertices = list.Vertices;
         foreach (ref readonly var command in list.Commands)
@@ -136,7 +186,7 @@ internal sealed class DrawListPlayer : IDisposable
                     break;
                 }
                 i += 6;
-                if (corners == 0) continue;
+                if (corners == 0 || Passed(all, first + i - 6, 6, space)) continue;
                 Draw(DrawsForLess ? fill : QuadFill.Blended, id);
                 Emit(quad[0], space);
                 Emit(quad[1], space);
@@ -150,6 +200,11 @@ internal sealed class DrawListPlayer : IDisposable
             {
                 stopped = first + i;
                 break;
+            }
+            if (Passed(all, first + i, 3, space))
+            {
+                i += 3;
+                continue;
             }
             // Plain triangles show the white default texture: their tint alone.
             var plain = texture is not null || !DrawsForLess ? QuadFill.Blended
@@ -203,6 +258,41 @@ internal sealed class DrawListPlayer : IDisposable
             else shader.UseTextured();
         }
         state = fill;
+    }
+
+    /// <summary>Whether the piece of <paramref name="count"/> vertices at <paramref name="at"/> is left out of this replay, or lies wholly outside the region drawn again.</summary>
+    private bool Passed(ReadOnlySpan<Vertex> all, int at, int count, in SpaceToWindow space)
+    {
+        for (var k = 0; k < skipCount; k++)
+        {
+            if (at >= skip[k].End || skip[k].Start >= at + count) continue;
+            skip[k] = (Math.Min(skip[k].Start, at), Math.Max(skip[k].End, at + count));
+            return true;
+        }
+        if (only is not { } region) return false;
+        var touched = Intersect(WindowBounds(all.Slice(at, count), space), region);
+        return touched.Width == 0 || touched.Height == 0;
+    }
+
+    /// <summary>The window pixels that <paramref name="vertices"/> may touch, a pixel wider on each side.</summary>
+    internal static (int X, int Y, int Width, int Height) WindowBounds(ReadOnlySpan<Vertex> vertices, in SpaceToWindow space)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var v in vertices)
+        {
+            var p = space.Map(v.Position);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        // Far off-screen corners must not overflow the conversion to whole pixels.
+        min = Vector2.Clamp(min, new Vector2(-1e6f), new Vector2(1e6f));
+        max = Vector2.Clamp(max, new Vector2(-1e6f), new Vector2(1e6f));
+        var x0 = (int)MathF.Floor(min.X) - 1;
+        var y0 = (int)MathF.Floor(min.Y) - 1;
+        var x1 = (int)MathF.Ceiling(max.X) + 1;
+        var y1 = (int)MathF.Ceiling(max.Y) + 1;
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static void Emit(in Vertex v, in SpaceToWindow space)

@@ -1,5 +1,7 @@
 using Lumora.Desktop.Tests.Window;
+using System.Numerics;
 using Lumora.Engine.Rendering;
+using Lumora.Game.Needs.HouseObjects;
 
 namespace Lumora.Desktop.Tests.Rendering;
 
@@ -39,6 +41,31 @@ public sealed class DrawingForLessTests : IDisposable
         var plain = TextureLoader.LoadFile(folder["plain.png"]);
         AssertSamePicture(plain, TextureLoader.LoadFile(folder["kept.png"]));
         AssertSamePicture(plain, TextureLoader.LoadFile(folder["remade.png"]));
+    }
+
+    [SkippableFact]
+    public void ACloudDriftingBehindTheRoofIsDrawnInPlaceOverTheKeptPicture()
+    {
+        TestDisplay.Require();
+        using (var session = new FirstLevelSession(folder, seed: 7))
+        {
+            var window = session.Window;
+            var camera = session.Scene.MainCamera!;
+            // Near the top right of the view, where the roof's slope is drawn over the sky and the cloud.
+            var cloud = session.Scene.FindAll<Clouds>()[0].Transform;
+            var top = camera.Transform.Position2D + new Vector2(10f, camera.OrthographicSize - 2f);
+            cloud.Position = new Vector3(top, cloud.Position.Z);
+            for (var i = 0; i < 30; i++) session.Step();
+            var before = cloud.Position;
+
+            session.Step(folder["moving.png"]);
+            Assert.NotEqual(before, cloud.Position);
+            Assert.True(window.SettledVertices > 0, "the house's settled picture was not used while the cloud moved");
+            Assert.True(window.SettledMoving > 0, "the cloud was not left out of the kept picture");
+            window.DrawsForLess = false;
+            window.Present(folder["moving-plain.png"]);
+        }
+        AssertSamePicture(TextureLoader.LoadFile(folder["moving-plain.png"]), TextureLoader.LoadFile(folder["moving.png"]));
     }
 
     private static void AssertSamePicture(Texture expected, Texture actual)
