@@ -4,6 +4,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Physics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
+using Lumora.Game.Characters.Commands;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Presentation.Audio;
@@ -13,12 +14,6 @@ namespace Lumora.Game.Story.Phrases;
 
 public sealed partial class PopupDialoguesModule
 {
-    /// <summary>How far around the tapped world point characters are found, in world units.</summary>
-    public const float TapRadius = 0.1f;
-
-    /// <summary>The object layer of UI pieces that lie over the house without taking its taps.</summary>
-    public const int DontBlockLayer = 8;
-
     private static readonly Comparison<IClickable> ByPriority = (a, b) => b.priority.CompareTo(a.priority);
     private static readonly DataBox NoData = new();
 
@@ -39,7 +34,7 @@ public sealed partial class PopupDialoguesModule
         if (Scene is not { } scene || Application is not { } app) return;
         if (!music.IsAlive()) music = scene.FindFirst<Music>();
         if (AlternativeMusicLoud() || paused) return;
-        if (UISystem.For(scene).IsPointerOverUI(app.Input.PointerPosition, 1 << DontBlockLayer)) return;
+        if (UISystem.For(scene).IsPointerOverUI(app.Input.PointerPosition, 1 << PlayerMovement.DontBlockLayer)) return;
         var shown = Display();
         if (shown is { isShows: true, isShown: false }) return;
         if (story)
@@ -50,7 +45,7 @@ public sealed partial class PopupDialoguesModule
         if (scene.MainCamera is not { } camera) return;
 
         var world = camera.ScreenToWorldPoint(new Vector2(screenPosition.X, screenPosition.Y));
-        var count = scene.Physics.OverlapCircle(world, TapRadius, tapHits);
+        var count = scene.Physics.OverlapCircle(world, PlayerMovement.TapRadius, tapHits);
         for (var i = 0; i < count; i++)
             if (tapHits[i].SceneObject.GetComponentInChildren<IClickable>() is { } clickable) tapClickables.Add(clickable);
         tapHits.Clear();
