@@ -38,6 +38,7 @@ public sealed class GlobalVariable
     /// <summary>Raised whenever the operand changed (a rename of its variable, among others).</summary>
     public event Action? onDirty;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public string variableName => _variableName;
 
     /// <summary>
