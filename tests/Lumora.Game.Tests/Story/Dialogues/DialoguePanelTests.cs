@@ -146,6 +146,24 @@ public sealed class DialoguePanelTests : IDisposable
         Assert.Same(waiting, sample.currentNode);
     }
 
+    [Fact]
+    public void AGoToIntoAnotherGraphMovesThePanelsSubscriptions()
+    {
+        var other = GraphBuilder.Graph(GraphBuilder.Entry("there", "far"), GraphBuilder.Line("far"));
+        var jump = GraphBuilder.Node("GoToNode", "jump");
+        jump.entryGraph = other;
+        jump.entry = "there";
+        var first = GraphBuilder.Graph(GraphBuilder.Entry("e", "jump"), jump);
+        var changes = 0;
+        panel.onNodeChanged += _ => changes++;
+        panel.StartDialogue(first);
+        Assert.Same(other, panel.dialogue);
+        Assert.Equal("far", other.GetCurrentNodeID());
+        changes = 0;
+        first.Restart();
+        Assert.Equal(0, changes);
+    }
+
     private void TapThrough(string line)
     {
         Assert.Equal(line, Current);
