@@ -81,7 +81,12 @@ public sealed partial class DialogueController
         typing = false;
     }
 
-    private void OnDialogueEnd() => StartRoutine(End());
+    private void OnDialogueEnd()
+    {
+        // A tap on the last line during the end's wait would end the dialogue a second time.
+        if (ending is { IsRunning: true }) return;
+        ending = StartRoutine(End());
+    }
 
     private IEnumerator End()
     {

@@ -57,6 +57,7 @@ public sealed partial class DialogueController : Component
 
     private Dialogue? subscribed;
     private RoutineHandle? typingRoutine;
+    private RoutineHandle? ending;
     private bool typing;
     private bool appeared;
     private bool showFlashback;

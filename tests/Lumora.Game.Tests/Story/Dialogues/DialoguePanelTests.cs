@@ -98,7 +98,7 @@ public sealed class DialoguePanelTests : IDisposable
     }
 
     [Fact]
-    public void TheLastLineWithAFlashbackEndsAfterTheFlashbackFadesAndTheSecondPlayGreetsAgain()
+    public void TheLastLineWithAFlashbackEndsOnceAfterTheFlashbackFadesAndTheSecondPlayGreetsAgain()
     {
         // Sprites resolve only where something draws them; here the line gets one made in code.
         var memory = sample.Nodes.OfType<DialogueNode>().Single(n => n.guid == "memory");
@@ -107,11 +107,14 @@ public sealed class DialoguePanelTests : IDisposable
         foreach (var line in new[] { "hello", "reply", "memory" }) TapThrough(line);
         Assert.True(panel.flashback!.Color.A > 0.9f, "the flashback shows behind the last line");
         panel.Next();
-        host.Step(40);
+        host.Step();
+        panel.Next();
+        host.Step(39);
         Assert.DoesNotContain("end", events);
         Assert.False(panel.anim!.GetBool("Show"));
         host.Step(10);
         Assert.Equal("end", events[^1]);
+        Assert.Single(events, e => e == "end");
         Assert.False(PanelShown);
 
         panel.StartDialogue(sample);
