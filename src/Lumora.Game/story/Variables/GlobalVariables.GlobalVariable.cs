@@ -54,7 +54,7 @@ public sealed partial class GlobalVariables
         }
 
         internal static GlobalVariable Make(Type type, string name, object? value) =>
-            (GlobalVariable)Activator.CreateInstance(typeof(GlobalVariable<>).MakeGenericType(type), name, value)!;
+            (GlobalVariable)Activator.CreateInstance(typeof(GlobalVariable<>).MakeGenericType(type), name, value ?? (type.IsValueType ? Activator.CreateInstance(type) : null))!;
 
         public void ChangeName(string? newName)
         {

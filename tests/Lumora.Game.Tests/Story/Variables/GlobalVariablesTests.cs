@@ -16,14 +16,16 @@ public sealed class GlobalVariablesTests
         store._listOfVariables.Add(Stored("Pears", "System.Int32", "{\"value\": 1}"));
         store._listOfVariables.Add(Stored("Pears", "System.Single", "{\"value\": 1.5}"));
         store._listOfVariables.Add(Stored("Odd", "System.IO.FileInfo", "{}"));
+        store._listOfVariables.Add(Stored("Garbled", "System.Int32", "{\"value\": \"many\"}"));
         using var log = new LogCapture();
         store.Loaded();
         store.Unregister();
-        Assert.Equal(2, store.GetVariablesCount());
+        Assert.Equal(3, store.GetVariablesCount());
         Assert.Equal(3, store.GetVariable("Apples", 0).Value);
+        Assert.Equal(0, store.GetVariable("Garbled", 5).Value);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Type mismatch: variable Pears", StringComparison.Ordinal));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("'Odd'", StringComparison.Ordinal));
-        Assert.Null(store.GetVariable(2));
+        Assert.Null(store.GetVariable(3));
     }
 
     [Fact]
