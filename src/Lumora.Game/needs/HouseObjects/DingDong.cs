@@ -50,7 +50,7 @@ public sealed class DingDong : ImplementerBase
     private void Ring()
     {
         if (!dingDong.IsAlive() || Scene is not { } scene) return;
-        var parent = DialogueController.instance is { flashback: { } flashback } && flashback.IsAlive() ? flashback : null;
+        var parent = DialogueController.instance is { flashback: { } flashback } && flashback.IsAlive() ? flashback.SceneObject : null;
         var copy = scene.Instantiate(dingDong, parent);
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.Transform.LocalScale = Vector3.One;

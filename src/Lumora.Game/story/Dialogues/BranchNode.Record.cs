@@ -1,0 +1,25 @@
+using Operand = Lumora.Game.Story.DialogueSystem.GlobalVariable;
+
+namespace Lumora.Game.Story.Dialogues;
+
+public sealed partial class BranchNode
+{
+    [Serializable]
+    public sealed class BranchNodeData
+    {
+        public Operand variable1 = new();
+        public int operation;
+        public Operand variable2 = new();
+    }
+
+    public override string Serialize() =>
+        RecordJson.Write(new BranchNodeData { variable1 = variable1, operation = (int)operation, variable2 = variable2 });
+
+    public override void Deserialize(string json)
+    {
+        if (RecordJson.Read<BranchNodeData>(json) is not { } data) return;
+        variable1 = data.variable1 ?? new();
+        operation = (Operation)data.operation;
+        variable2 = data.variable2 ?? new();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Timing;
+using Lumora.Game.Core.Content;
+using Lumora.Game.Story.Dialogues;
+using Lumora.Game.Story.Variables;
+
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// The shipped sample dialogue played by clicks in the real window: the mother speaks with the
+/// daughter shaded, a click completes the typing and another moves on, the daughter answers, the
+/// last line shows its flashback, and the panel is gone after the end.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class DialogueWindowTests : IDisposable
+{
+    private const float FrameTime = 1f / 30f;
+    private static readonly Vector2 Centre = new(960, 540);
+    private static readonly Color Cream = Color.FromBytes(0xF3, 0xE3, 0xC7);
+    private static readonly Color Plate = Color.FromBytes(0x9C, 0x62, 0x40);
+    private static readonly Color Dress = Color.FromBytes(0xD9, 0x54, 0x6A);
+    private static readonly Color Shirt = Color.FromBytes(0x6B, 0xAA, 0x4F);
+    private static readonly Color Wall = Color.FromBytes(0xE8, 0xD3, 0xB4);
+    private static readonly Color Sky = Color.FromBytes(0xC9, 0xB7, 0xD9);
+
+    // Reference-screen points (y up) on the panel: the box's blank lower left, the left name
+    // plate, the mother's dress, the daughter's shirt and the sky high up the screen.
+    private static readonly Vector2 BoxCorner = new(960 - 440, 70);
+    private static readonly Vector2 LeftPlate = new(960 - 500 + 40 + 30, 340);
+    private static readonly Vector2 MotherDress = new(300, 40);
+    private static readonly Vector2 DaughterShirt = new(1620, 40);
+    private static readonly Vector2 High = new(960, 960);
+
+    private readonly FrameFolder folder = new();
+
+    public void Dispose()
+    {
+        GlobalVariables.instance?.Unregister();
+        folder.Dispose();
+    }
+
+    [SkippableFact]
+    public void TheSampleDialogueIsPlayedByClicks()
+    {
+        TestDisplay.Require();
+        string first = folder["dialogue-first.png"], answer = folder["dialogue-answer.png"], memory = folder["dialogue-memory.png"], after = folder["dialogue-after.png"];
+        string firstText, answerText;
+        var ended = false;
+        var clock = new ManualClock();
+        var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock };
+        var window = GameWindow.Open(options, out var error);
+        Assert.True(window is not null, error);
+        using (window)
+        {
+            window.FeedsWindowInput = false;
+            window.App.Scenes.LoadNow("Samples/Dialogue");
+            void Step(int frames = 1, string? shot = null)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    clock.Advance(FrameTime);
+                    window.Step(i == frames - 1 ? shot : null);
+                }
+            }
+            void Click()
+            {
+                window.App.Input.SetPointer(true, Centre);
+                Step();
+                window.App.Input.SetPointer(false, Centre);
+                Step();
+            }
+            Step();
+            var panel = DialogueController.instance!;
+            panel.onEnd += () => ended = true;
+            panel.StartDialogue(ContentServices.Of(window.App)!.Database.Load<Dialogue>("Story/Dialogues/Sample.asset"));
+            var dialogue = panel.dialogue!;
+
+            // The first line types after the panel's second; a click in the middle completes it.
+            Step(40);
+            Assert.True(panel.IsTyping);
+            Click();
+            Assert.False(panel.IsTyping);
+            Assert.Equal("hello", dialogue.GetCurrentNodeID());
+            Step(10, first);
+            firstText = panel.characterName!.Value;
+
+            Click();
+            Assert.Equal("reply", dialogue.GetCurrentNodeID());
+            Step(30, answer);
+            answerText = panel.interlocutorName!.Value;
+
+            Click();
+            Assert.Equal("memory", dialogue.GetCurrentNodeID());
+            Step(45, memory);
+            Click();
+            Step(60, after);
+        }
+
+        Assert.Equal("Mom", firstText);
+        Assert.Equal("Daughter", answerText);
+        Assert.True(ended, "the dialogue never ended");
+        var mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(1280, 720));
+        Color At(string png, Vector2 at)
+        {
+            var p = mapping.ScreenToWindow(at);
+            return TextureLoader.LoadFile(png).GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        }
+
+        Assert.True(Near(Cream, At(first, BoxCorner)), "the text box: " + At(first, BoxCorner).ToHex());
+        Assert.True(Near(Plate, At(first, LeftPlate)), "the mother's name plate: " + At(first, LeftPlate).ToHex());
+        Assert.True(Near(Dress, At(first, MotherDress)), "the speaking mother in full colour: " + At(first, MotherDress).ToHex());
+        Assert.True(Darker(At(first, DaughterShirt), Shirt), "the listening daughter shaded: " + At(first, DaughterShirt).ToHex());
+        Assert.True(DarkPixels(TextureLoader.LoadFile(first), mapping, new RectF(520, 120, 880, 160)) > 400, "the line's letters");
+
+        Assert.True(Near(Shirt, At(answer, DaughterShirt)), "the answering daughter in full colour: " + At(answer, DaughterShirt).ToHex());
+        Assert.True(Darker(At(answer, MotherDress), Dress), "the listening mother shaded: " + At(answer, MotherDress).ToHex());
+
+        Assert.True(Near(Sky, At(memory, High)), "the flashback's sky behind the last line: " + At(memory, High).ToHex());
+        Assert.True(Near(Wall, At(after, High)), "the room again after the end: " + At(after, High).ToHex());
+        Assert.True(Near(Wall, At(after, BoxCorner + new Vector2(0, 300))), "no text box after the end");
+    }
+
+    private static bool Darker(Color seen, Color own) => seen.R8 < own.R8 - 20 && seen.G8 < own.G8 - 20 && seen.B8 < own.B8 - 10;
+}
