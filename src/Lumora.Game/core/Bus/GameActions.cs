@@ -61,4 +61,5 @@ public enum GameActions
     NotificationsStateChange = 54,
     CreateItemDeliveredNotification = 55,
     BtnWheelOfFortunePressed = 56,
+    DialogueAction = 57,
 }
