@@ -43,6 +43,9 @@ public sealed partial class CutscenesModule
             case "FinishDialogue": FinishDialogue(); break;
             case "HideDialoguePanel": panel?.HidePanel(); break;
             case "TriggerEvent": TriggerEvent(a); break;
+            case "TakeItem": TakeItem(a); break;
+            case "RemoveItem": RemoveItem(a); break;
+            case "Instantiate": Instantiate(a); break;
         }
     }
 

@@ -26,7 +26,7 @@ namespace Lumora.Game.Story.Cutscenes;
 /// </summary>
 /// <remarks>
 /// Every wait a command leaves behind (a named event, a countdown, the camera's settle, an agent's
-/// arrival, an animation's end) belongs to one play: starting, skipping, ending or resetting begins
+/// arrival, an animation's end) belongs to one play: starting, pendingEnd, ending or resetting begins
 /// a new one, so a late callback of an old play never advances the next dialogue.
 /// </remarks>
 public sealed partial class CutscenesModule : ModuleBase
@@ -53,7 +53,7 @@ public sealed partial class CutscenesModule : ModuleBase
     private DialogueController? panel;
     private bool running;
     private int play;
-    private RoutineHandle skipping;
+    private RoutineHandle pendingEnd;
 
     /// <summary>The key that remembers the dialogue of <paramref name="house"/>'s level <paramref name="levelNumber"/> as watched.</summary>
     public static string SkipDialogueKey(int house, int levelNumber) => "SkipDialogue_" + house + "_" + levelNumber;
@@ -125,7 +125,15 @@ public sealed partial class CutscenesModule : ModuleBase
         panel!.playSound = show;
         if (show) panel.StartDialogue(level!.dialogue);
         else if (level?.post_dialogue is { } post) panel.StartDialogue(post);
-        else dataBus.Signal(GameActions.DialogsFinished);
+        else pendingEnd = StartRoutine(FinishNextFrame(play));
+    }
+
+    // Nothing to play ends a frame later, as the level start always has: listeners of the start
+    // signal (the menus deciding on the loaded level) all hear it before the story is over.
+    private IEnumerator FinishNextFrame(int token)
+    {
+        yield return null;
+        if (token == play) dataBus.Signal(GameActions.DialogsFinished);
     }
 
     /// <summary>Ends the story of the level start: the panel's end of a dialogue, or the delayed end of a skip.</summary>
@@ -158,7 +166,7 @@ public sealed partial class CutscenesModule : ModuleBase
             camera.Zoom(1, false, 0.5f);
         }
         var token = play;
-        skipping = StartRoutine(FinishLater(token));
+        pendingEnd = StartRoutine(FinishLater(token));
     }
 
     private IEnumerator FinishLater(int token)
@@ -201,8 +209,8 @@ public sealed partial class CutscenesModule : ModuleBase
         play++;
         waitingEvents.Clear();
         waitingTimer = 0;
-        if (skipping.IsRunning) StopRoutine(skipping);
-        skipping = default;
+        if (pendingEnd.IsRunning) StopRoutine(pendingEnd);
+        pendingEnd = default;
     }
 
     private void HideSkip()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Places;
@@ -95,5 +96,29 @@ public sealed class DirectorCommandTests : IDisposable
         point.mark = "TestSpot";
         director.HandleActionNode(Command("MoveTo", "Point", "TestSpot", "Character", character.Name, "Speed", "2"));
         Assert.Equal(walk, character.walkAnimation);
+    }
+
+    [Fact]
+    public void ARemovalByTemplateSkipsCopiesDestroyedElsewhereAndDestroysTheFirstLiveOne()
+    {
+        var template = host.Scene.CreateObject("Box");
+        var make = new ActionNode { actionName = "Instantiate" };
+        make.parameters.Add(new ActionNode.Parameter { name = "Prefab", obj = template });
+        director.HandleActionNode(make);
+        director.HandleActionNode(make);
+        var copies = director.instantiatedObjects[template];
+        var (first, second) = (copies[0], copies[1]);
+        host.Scene.Destroy(first);
+        host.Step();
+
+        var remove = new ActionNode { actionName = "RemoveItem" };
+        remove.parameters.Add(new ActionNode.Parameter { name = "Prefab", obj = template });
+        director.HandleActionNode(remove);
+        host.Step();
+        Assert.False(second.IsAlive());
+        Assert.True(template.IsAlive());
+        director.HandleActionNode(remove);
+        host.Step();
+        Assert.True(template.IsAlive(), "nothing is left to remove; the template stays");
     }
 }

@@ -38,6 +38,7 @@ public sealed class LevelDialogueTests : IDisposable
         Assert.False(f.Director.IsRunning);
 
         f.StartLevel(level, 2);
+        f.Host.Step();
         Assert.Equal(2, f.Count(GameActions.DialogsFinished));
         Assert.False(f.Panel.playSound);
         Assert.Contains(f.Log.Messages(LogLevel.Log), m => m == "Show dialogue False | True False True");
@@ -74,10 +75,29 @@ public sealed class LevelDialogueTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWithoutDialoguesFinishesInsideTheStartSignal()
+    public void ALevelWithoutDialoguesFinishesOnTheNextFrame()
     {
         f.StartLevel(new Level { levelNumber = 5 }, 1);
+        Assert.Equal(0, f.Count(GameActions.DialogsFinished));
+        f.Host.Step();
         Assert.Equal(1, f.Count(GameActions.DialogsFinished));
         Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AWaitLeftByASkippedDialogueNeverAdvancesTheNextOne()
+    {
+        var waiting = Action("wait", Command("WaitingFor", true), "w1");
+        waiting.parameters.Add(new ActionNode.Parameter { name = "Time", value = "2" });
+        var first = Graph(Entry("start", "wait"), waiting, Line("w1"));
+        f.StartLevel(new Level { levelNumber = 6, dialogue = first }, 1);
+        Assert.True(f.Director.waitingTimer > 0);
+        f.Director.Skip();
+        Assert.Equal(0, f.Director.waitingTimer);
+        Assert.True(f.Host.StepUntil(() => f.Count(GameActions.DialogsFinished) == 1, 200));
+
+        f.StartLevel(new Level { levelNumber = 7, dialogue = TwoLines("b") }, 1);
+        f.Host.Step(90);
+        Assert.Equal("b1", f.Panel.dialogue!.GetCurrentNodeID());
     }
 }
