@@ -1,8 +1,10 @@
+using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Audio;
+using Lumora.Game.Presentation.Effects;
 using Lumora.Game.Tests.Levels.Screens;
 
 namespace Lumora.Game.Tests.Presentation.Audio;
@@ -20,6 +22,14 @@ public sealed class MusicInMainSceneTests
 
     private static Music TheMusic(ScreensFixture f) => f.Panel<Music>();
 
+    // What the sound device would get next: the peak of a tenth of a second of the mix.
+    private static float Heard(ScreensFixture f)
+    {
+        var buffer = new float[2 * 4410];
+        f.Host.App.Audio().Mix(buffer);
+        return buffer.Max(Math.Abs);
+    }
+
     private static float Loudest(Music m) => Math.Max(m.source!.IsPlaying ? m.source.Volume : 0f, m.alternative!.IsPlaying ? m.alternative.Volume : 0f);
 
     [Fact]
@@ -35,6 +45,7 @@ public sealed class MusicInMainSceneTests
         Assert.Equal("music_menu", music.menu!.Name);
         Assert.Equal("music_outside", music.outside!.Name);
         Assert.Equal("music_outside_birds", music.additional!.Clip!.Name);
+        Assert.Equal(f.Panel<HideForeground>().threshold, music.threshold);
         Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
 
@@ -45,12 +56,14 @@ public sealed class MusicInMainSceneTests
         using (var f = Started(stored))
         {
             var music = TheMusic(f);
+            Assert.True(Heard(f) > 0.05f);
             var panel = f.Panel<OptionsPanelControl>();
             panel.ChangeButtonState(0);
             panel.ChangeButtonState(1);
             f.Host.Step();
 
             Assert.Equal(0f, Loudest(music));
+            Assert.Equal(0f, Heard(f));
             Assert.Equal(0f, music.additional!.Volume);
             Assert.False(SFXPlayer.isOn);
         }
@@ -67,6 +80,7 @@ public sealed class MusicInMainSceneTests
             f.Host.StepSeconds(2);
 
             Assert.Equal(1f, Loudest(music), 2);
+            Assert.True(Heard(f) > 0.05f);
             Assert.True(SFXPlayer.isOn);
             Assert.Empty(f.Log.Messages(LogLevel.Error));
         }
