@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
@@ -19,9 +20,10 @@ namespace Lumora.Game.Presentation.Audio;
 /// track of another length takes up the same share of its loop.
 /// <para>
 /// It follows the stored switches "MusicOn" and "SFXOn" (1 on, the default), re-read when the bus
-/// signals "ButtonStateChanged". On the levels that open with an intro cutscene not yet watched it
-/// starts only when the cutscene hands over to the dialogue. Cross-fades move by scaled time in the
-/// house view and by real time in a level, so the pause track fades in while the game is stopped.
+/// signals "ButtonStateChanged". On the levels that open with an intro cutscene not yet watched (a
+/// level script that is an <see cref="IIntroCutscene"/>) it starts only when the cutscene hands over
+/// to the dialogue. Cross-fades move by scaled time in the house view and by real time in a level,
+/// so the pause track fades in while the game is stopped.
 /// </para>
 /// </summary>
 public sealed class Music : ImplementerBase
@@ -234,7 +236,11 @@ public sealed class Music : ImplementerBase
             other.Stop();
             if (log) Log.Info("[Music] Stop transition");
         }
-        if (log) Log.Info(paused ? "[Music] Set volume " + v + " | " + paused : "[Music] Set volume " + v);
+        if (log)
+        {
+            var volume = v.ToString(CultureInfo.InvariantCulture);
+            Log.Info(paused ? "[Music] Set volume " + volume + " | " + paused : "[Music] Set volume " + volume);
+        }
         fading.Volume = v;
         other.Volume = targetVolume - v;
     }
@@ -259,7 +265,7 @@ public sealed class Music : ImplementerBase
     {
         paused = true;
         SFXPlayer.SetGroupVolume(GameplayGroup, 0f);
-        Log.Error("[Music] Paused");
+        Log.Info("[Music] Paused");
     }
 
     private void OnGameUnpaused(GameActions action, IDataProvider? data)
@@ -275,12 +281,13 @@ public sealed class Music : ImplementerBase
         transition = true;
     }
 
+    // Ordinary events go to the info log: the error log is kept for failures.
     private void ApplySettings()
     {
         var settings = Application?.Settings;
         var musicOn = (settings?.GetInt(MusicOnKey, 1) ?? 1) == 1;
         var sfxOn = (settings?.GetInt(SfxOnKey, 1) ?? 1) == 1;
-        Log.Error("Apply settings for music " + musicOn + " " + sfxOn);
+        Log.Info("Apply settings for music " + musicOn + " " + sfxOn);
         targetVolume = musicOn ? 1f : 0f;
         if (sfxOn) SFXPlayer.On();
         else SFXPlayer.Off();
@@ -311,7 +318,7 @@ public sealed class Music : ImplementerBase
         else if (currLevel is not null && house == 1 && number == 15) watchedKey = "Level15CutsceneWatched";
         else if (currLevel is not null && house == 2 && number == 1) watchedKey = "House2Level1CutsceneWatched";
 
-        if (watchedKey is null || Application?.Settings.GetInt(watchedKey, 0) != 0)
+        if (watchedKey is null || Application?.Settings.GetInt(watchedKey, 0) != 0 || !HasIntroCutscene(currLevel!))
         {
             InitMusic();
             return;
@@ -320,9 +327,17 @@ public sealed class Music : ImplementerBase
         if (askMotherName) EventDelegate.GetEvent("AskMotherName").AddListener(OnCutsceneHandOver);
     }
 
+    private static bool HasIntroCutscene(Level level)
+    {
+        if (level.resetter is IIntroCutscene) return true;
+        foreach (var script in level.levelScripts)
+            if (script is IIntroCutscene) return true;
+        return false;
+    }
+
     private void OnCutsceneHandOver(string name, IDataProvider? data)
     {
-        Log.Error("Start");
+        Log.Info("Start");
         StopWaitingForCutscene();
         InitMusic();
     }
@@ -336,7 +351,7 @@ public sealed class Music : ImplementerBase
 
     private void InitMusic()
     {
-        Log.Warning("Init music");
+        Log.Info("Init music");
         if (inited) return;
         if (House.instance.IsAlive() && House.instance!.facade.IsAlive() && House.instance.facade!.GetComponent<IHouseFacade>() is { } facade)
             threshold = facade.threshold;

@@ -49,16 +49,8 @@ public sealed class SettingsPanelTests
         Assert.Equal(new[] { true, false, true }, panel.buttons.Select(b => b.state));
     }
 
-    /// <summary>
-    /// The shipped scene has no music player yet; one is put in, as a scene would hold it, to hear
-    /// the toggles' "ButtonStateChanged".
-    /// </summary>
-    private static Music AddMusicPlayer(ScreensFixture f)
-    {
-        var music = f.Host.Scene.CreateObject("Music").AddComponent<Music>();
-        music.Implement(f.Bus, static _ => { });
-        return music;
-    }
+    /// <summary>The shipped scene's music player, which hears the toggles' "ButtonStateChanged".</summary>
+    private static Music AddMusicPlayer(ScreensFixture f) => f.Panel<Music>();
 
     [Fact]
     public void TheSoundTogglesSwitchAtOnceAndSurviveARestart()

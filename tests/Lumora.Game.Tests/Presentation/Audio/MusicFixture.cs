@@ -2,6 +2,7 @@ using Lumora.Engine.Audio;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Modules;
 using Lumora.Game.Presentation.Audio;
 
 namespace Lumora.Game.Tests.Presentation.Audio;
@@ -49,15 +50,20 @@ internal sealed class MusicFixture : IDisposable
     }
 
     /// <summary>Implements the music and lets it start in house <paramref name="house"/>, level <paramref name="number"/>.</summary>
-    public void Start(int house = 1, int number = 3)
+    public void Start(int house = 1, int number = 3, bool intro = true)
     {
         Music.Implement(Bus, ok => Reports += ok ? 1 : 0);
-        ReportLevel(house, number);
+        ReportLevel(house, number, intro);
         F.Host.Step();
     }
 
-    public void ReportLevel(int house, int number) =>
-        LevelController.Instance.Initialize(60f, new Level { Name = "Level" + number, levelNumber = number }, house, Bus);
+    /// <summary>Reports the level, with an intro cutscene among its scripts unless <paramref name="intro"/> is false.</summary>
+    public void ReportLevel(int house, int number, bool intro = true)
+    {
+        var level = new Level { Name = "Level" + number, levelNumber = number };
+        if (intro) level.levelScripts.Add(F.Host.Scene.CreateObject("Intro").AddComponent<IntroScript>());
+        LevelController.Instance.Initialize(60f, level, house, Bus);
+    }
 
     /// <summary>Sets the camera so the music sees this view size.</summary>
     public void ViewSize(float size) => Camera.orthographicSize = size / (1280f / 720f * 0.82f);
@@ -67,6 +73,10 @@ internal sealed class MusicFixture : IDisposable
         F.Dispose();
         LevelController.Instance.Reset();
         LevelController.Instance.AllowSubscription();
+    }
+
+    public sealed class IntroScript : ImplementerBase, IIntroCutscene
+    {
     }
 
     public sealed class FakeCamera : IMusicCamera

@@ -223,6 +223,22 @@ public class MusicTests
         Assert.True(m.Source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 15)]
+    [InlineData(2, 1)]
+    public void ANamedLevelWithNoIntroCutsceneToHandOverStartsTheMusicAtOnce(int house, int number)
+    {
+        using var m = new MusicFixture();
+        m.ViewSize(10f);
+
+        m.Start(house, number, intro: false);
+
+        Assert.True(m.Music.IsInited);
+        Assert.True(m.Source.IsPlaying);
+        Assert.Equal(0, EventDelegate.GetEvent("StartDialogue").ListenerCount);
+    }
+
     [Fact]
     public void OnlyTheNamedLevelsWait()
     {

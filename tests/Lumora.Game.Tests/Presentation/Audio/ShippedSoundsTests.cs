@@ -19,6 +19,7 @@ public class ShippedSoundsTests
     [InlineData("music_outside")]
     [InlineData("music_gameplay")]
     [InlineData("music_pause")]
+    [InlineData("music_outside_birds")]
     [InlineData(Lumora.Game.Needs.FoodNeed.PlateSound)]
     [InlineData(Lumora.Game.Needs.AppleNeed.LollipopSound)]
     public void EverySoundTheGamePlaysByNameIsARecipe(string name)
@@ -33,7 +34,7 @@ public class ShippedSoundsTests
     {
         foreach (var name in new[] { "regular_button_click", FacadeSound.IndoorClip, FacadeSound.OutdoorClip })
             Assert.InRange(((EffectRecipe)Recipe(name)).TotalSeconds, 0.01f, 0.5f);
-        foreach (var name in new[] { "music_menu", "music_outside", "music_gameplay", "music_pause" })
+        foreach (var name in new[] { "music_menu", "music_outside", "music_gameplay", "music_pause", "music_outside_birds" })
             Assert.IsType<MusicRecipe>(Recipe(name));
     }
 
@@ -46,5 +47,15 @@ public class ShippedSoundsTests
         Assert.Equal(gameplay.LoopSeconds, pause.LoopSeconds);
         Assert.Equal(gameplay.Tempo, pause.Tempo);
         Assert.Equal(gameplay.BeatsPerBar, pause.BeatsPerBar);
+    }
+
+    [Fact]
+    public void TheBirdsongLoopsAsLongAsTheOutsideTrackItPlaysWith()
+    {
+        var outside = (MusicRecipe)Recipe("music_outside");
+        var birds = (MusicRecipe)Recipe("music_outside_birds");
+
+        Assert.Equal(outside.LoopSeconds, birds.LoopSeconds);
+        Assert.Equal(outside.Tempo, birds.Tempo);
     }
 }
