@@ -429,7 +429,11 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         if (SFXPlayer.Exists) SFXPlayer.Play(name, false, true, 1f, 0);
     }
 
-    private void OnRestartScene(GameActions action, IDataProvider? data) => ClearElements();
+    private void OnRestartScene(GameActions action, IDataProvider? data)
+    {
+        ClearElements();
+        TutorialHolds.Clear();
+    }
 
     private void OnTap(GameActions action, IDataProvider? data)
     {
