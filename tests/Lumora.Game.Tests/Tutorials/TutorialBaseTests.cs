@@ -48,7 +48,7 @@ public sealed class TutorialBaseTests
         }
     }
 
-    internal sealed class Clickable : Component, IClickable
+    internal sealed class TestClickable : Component, IClickable
     {
         public int priority => 0;
         public void Clicked() { }
@@ -91,7 +91,7 @@ public sealed class TutorialBaseTests
         Assert.True(tasks.paused);
         Assert.True(LevelController.Instance.levelTimer.paused);
         Assert.Equal(TutorialHolds.ProcessSeconds, ProcessUpdater.forceTime);
-        var chair = f.Host.Scene.CreateObject("Chair").AddComponent<Clickable>();
+        var chair = f.Host.Scene.CreateObject("Chair").AddComponent<TestClickable>();
         Assert.False(ClickAllowed(chair));
 
         first.released = 2;
@@ -127,9 +127,9 @@ public sealed class TutorialBaseTests
         f.Host.Step(3);
         f.Bus.Signal(GameActions.DialogsFinished, new DataBox());
         f.Host.Step(2);
-        var chair = f.Host.Scene.CreateObject("Chair").AddComponent<Clickable>();
-        var onChair = chair.SceneObject.AddComponent<Clickable>();
-        var sink = f.Host.Scene.CreateObject("Sink").AddComponent<Clickable>();
+        var chair = f.Host.Scene.CreateObject("Chair").AddComponent<TestClickable>();
+        var onChair = chair.SceneObject.AddComponent<TestClickable>();
+        var sink = f.Host.Scene.CreateObject("Sink").AddComponent<TestClickable>();
         Assert.False(ClickAllowed(chair));
         Assert.True(Permissions.IsActionAllowed(TutorialBase.ClickAction));
 
