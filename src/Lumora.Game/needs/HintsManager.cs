@@ -55,7 +55,8 @@ public sealed class HintsManager : MonoSingleton<HintsManager>
     /// <summary>Pops the bubble of the hands display; nothing when the overlay has no hands display.</summary>
     public void HintOnMothersHands()
     {
-        if (!TutorialManager.Instance.GetElement2(HandsElement, out var element) || element is null) return;
+        if (!TutorialManager.GetElement2(HandsElement, out var found) || found is null) return;
+        var element = found.SceneObject;
         var animator = element.GetComponent<Animator>();
         if (animator is not null) animator.Enabled = true;
         element.SetActive(false);

@@ -1,30 +1,457 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Animation;
+using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
-using Lumora.Game.Core.Singletons;
+using Lumora.Game.Core.Modules;
+using Lumora.Game.Presentation.Audio;
+using Lumora.Game.Presentation.Cameras;
+using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Tutorials;
 
 /// <summary>
-/// The least stand-in for the tutorial overlay until the tutorials land: its elements by id (the
-/// HUD's hands display registers as "HandsUI"), for the hints that point at them.
+/// The tutorial overlay module: the hint bubbles, the finger that follows its target, the
+/// highlight (a hole over a world object, or a UI element lifted above the darkening) with its
+/// touch blockers, and the registry of <see cref="TutorialElement"/>s. It registers itself as the
+/// bus provider "TutorialManager" of type <see cref="ITutorialManager"/>. A soft reset hides what
+/// is shown and keeps the subscriptions and the registry; <see cref="GameActions.RestarScene"/>
+/// empties the registry. Main thread only.
 /// </summary>
-public sealed class TutorialManager : Singleton<TutorialManager>
+public sealed class TutorialManager : ModuleBase, ITutorialManager
 {
-    private readonly Dictionary<string, SceneObject> elements = new();
+    public const string ProviderName = "TutorialManager";
+    public const string AppearState = "Appear";
 
-    /// <summary>Registers <paramref name="element"/> under <paramref name="id"/>, replacing an earlier one.</summary>
-    public void Register(string id, SceneObject element) => elements[id] = element;
+    private static readonly Dictionary<string, TutorialElement> elements = new(StringComparer.Ordinal);
 
-    /// <summary>The live element registered under <paramref name="id"/>; false, traced, when there is none.</summary>
-    public bool GetElement2(string id, out SceneObject? element)
+    public RectTransform? hintPanel;
+    public Animator? hintAnim;
+    public Text? hintText;
+    public RectTransform? hint2Panel;
+    public Animator? hint2Anim;
+    public Text? hint2Text;
+    public SceneObject? hintsPanel;
+    public Text? skipText;
+    public Transform? finger;
+    public RectTransform? fingerUI;
+    public RectTransform? circle;
+    public Image? frame;
+    public Image? darkness;
+    public Image? darkness2;
+    public RectTransform? leftBlock;
+    public RectTransform? rightBlock;
+    public RectTransform? upBlock;
+    public RectTransform? downBlock;
+    public Canvas? myCanvas;
+
+    public float maxDarknessAlpha = 0.8f;
+    public Vector2 hintShift = new(-286f, 23f);
+
+    /// <summary>The sorting order of a UI element lifted above the darkening.</summary>
+    public const int LiftedSortingOrder = 51;
+
+    private bool hideOnTap;
+    private bool removeHighlightCanvas;
+    private Canvas? liftedCanvas;
+    private bool highlighting;
+    private Transform? circleTarget;
+    private Vector3 fingerShift;
+    private Vector3 prevTargetPos;
+    private Vector3 prevTargetPosForCircle;
+    private Vector2 circleSetPos;
+    private Vector2 circleSetSize;
+    private float frameAlpha;
+    private float darknessAlpha;
+    private float darkness2Alpha;
+
+    /// <summary>The current darkness factor of the highlight (0..1).</summary>
+    public float darknessFactor { get; private set; }
+
+    /// <summary>Width / height × 0.5625 of the screen, set at initialisation.</summary>
+    public float screenCoef { get; private set; } = 1f;
+
+    public float scaleFactor { get; private set; } = 1f;
+
+    /// <summary>The object the finger follows, or none.</summary>
+    public Transform? fingerTarget { get; set; }
+
+    /// <summary>From a game over until 2 s after the continue; the hints panel is hidden meanwhile.</summary>
+    public bool gameOver { get; set; }
+
+    public bool IsHighlighting => highlighting;
+
+    public bool IsHintShown => IsShown(hintPanel) || IsShown(hint2Panel);
+
+    public event Action? OnHintClosed;
+
+    public override void Initialize()
     {
-        if (elements.TryGetValue(id, out var found) && found.IsAlive())
+        var app = Application;
+        if (app is not null && app.ScreenHeight > 0) screenCoef = app.ScreenWidth / (float)app.ScreenHeight * 0.5625f;
+        EnsureCanvas();
+        dataBus.OnSignal(GameActions.RestarScene, OnRestartScene);
+        dataBus.OnSignal(GameActions.Tap, OnTap);
+        dataBus.OnSignal(GameActions.GameOver, OnGameOver);
+        dataBus.OnSignal(GameActions.Continue, OnContinue);
+        Set<ITutorialManager>(ProviderName, this);
+        dataBus.AddDataProvider<ITutorialManager>(ProviderName, this);
+        ready = true;
+    }
+
+    public override void Reset()
+    {
+        gameOver = false;
+        hintsPanel?.SetActive(true);
+        Unhighlight();
+        HideFinger();
+        HideHint();
+        ready = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (dataBus is null) return;
+        dataBus.RemoveListener(GameActions.RestarScene, OnRestartScene);
+        dataBus.RemoveListener(GameActions.Tap, OnTap);
+        dataBus.RemoveListener(GameActions.GameOver, OnGameOver);
+        dataBus.RemoveListener(GameActions.Continue, OnContinue);
+        dataBus.RemoveDataProvider<ITutorialManager>(ProviderName, this);
+    }
+
+    public void ShowHint(string text, Vector2 pos, bool hideOnTap, bool sceneMode)
+    {
+        if (skipText.IsAlive())
+        {
+            skipText.SceneObject.SetActive(hideOnTap);
+            skipText.Value = Localizer.GetString("taptocontinue", string.Empty) ?? string.Empty;
+        }
+        if (hintPanel.IsAlive())
+        {
+            hintPanel.SceneObject.SetActive(true);
+            if (hintAnim.IsAlive()) hintAnim.Play(AppearState);
+            PlaySound("tutorial_dialogue_appear");
+            hintPanel.AnchoredPosition = HintPlace(pos, sceneMode);
+        }
+        this.hideOnTap = hideOnTap;
+        if (hintText.IsAlive()) hintText.Value = text ?? string.Empty;
+    }
+
+    /// <summary>The second bubble, which never closes on a tap; a second call on a shown bubble only changes its text and place.</summary>
+    public void ShowHint2(string text, Vector2 pos, bool sceneMode)
+    {
+        if (skipText.IsAlive()) skipText.SceneObject.SetActive(false);
+        if (hint2Panel.IsAlive())
+        {
+            if (!hint2Panel.SceneObject.ActiveSelf)
+            {
+                hint2Panel.SceneObject.SetActive(true);
+                if (hint2Anim.IsAlive()) hint2Anim.Play(AppearState);
+                PlaySound("tutorial_dialogue_appear");
+            }
+            hint2Panel.AnchoredPosition = HintPlace(pos, sceneMode);
+        }
+        hideOnTap = false;
+        if (hint2Text.IsAlive()) hint2Text.Value = text ?? string.Empty;
+    }
+
+    /// <summary>Where a hint asked at <paramref name="pos"/> is placed: the y divided by the screen coefficient outside scene mode.</summary>
+    public Vector2 HintPlace(Vector2 pos, bool sceneMode)
+    {
+        var y = pos.Y + hintShift.Y;
+        return new Vector2(pos.X + hintShift.X, sceneMode ? y : y / screenCoef);
+    }
+
+    public void HideHint()
+    {
+        var visible = IsHintShown;
+        if (hintPanel.IsAlive()) hintPanel.SceneObject.SetActive(false);
+        if (hint2Panel.IsAlive()) hint2Panel.SceneObject.SetActive(false);
+        hideOnTap = false;
+        if (visible) OnHintClosed?.Invoke();
+    }
+
+    public void ShowFinger(Transform? target, Vector3 shift)
+    {
+        EnsureCanvas();
+        fingerTarget = target;
+        if (!Alive(target))
+        {
+            fingerShift = shift;
+            if (Alive(finger))
+            {
+                finger.Position = shift;
+                finger.SceneObject.SetActive(true);
+            }
+            return;
+        }
+        fingerShift = target.SceneObject.GetComponent<RectTransform>() is not null ? shift * scaleFactor : shift;
+        PlaceFinger(target);
+        if (fingerUI.IsAlive()) fingerUI.SceneObject.SetActive(true);
+    }
+
+    public void HideFinger()
+    {
+        if (Alive(finger)) finger.SceneObject.SetActive(false);
+        if (fingerUI.IsAlive()) fingerUI.SceneObject.SetActive(false);
+        Unhighlight();
+    }
+
+    /// <summary>Either finger is shown.</summary>
+    public bool IsFingerShown() => (Alive(finger) && finger.SceneObject.ActiveSelf) || (fingerUI.IsAlive() && fingerUI.SceneObject.ActiveSelf);
+
+    public void Highlight(Transform? obj, Vector2 size, Vector2 shift, float darknessFactor)
+    {
+        circleSetSize = size;
+        circleSetPos = shift;
+        circleTarget = obj;
+        var place = HolePlace(obj, size, shift, out var scaledSize);
+        highlighting = true;
+        if (circle.IsAlive())
+        {
+            circle.AnchoredPosition = place;
+            circle.SizeDelta = scaledSize;
+            circle.SceneObject.SetActive(true);
+        }
+        if (darkness.IsAlive()) darkness.SceneObject.SetActive(true);
+        SetWidth(upBlock, scaledSize.X);
+        SetWidth(downBlock, scaledSize.X);
+        PlaceBlocker(leftBlock, new Vector2(place.X - scaledSize.X / 2f - Width(leftBlock) / 2f, place.Y));
+        PlaceBlocker(rightBlock, new Vector2(place.X + scaledSize.X / 2f + Width(rightBlock) / 2f, place.Y));
+        PlaceBlocker(upBlock, new Vector2(place.X, place.Y + scaledSize.Y / 2f + Height(upBlock) / 2f));
+        PlaceBlocker(downBlock, new Vector2(place.X, place.Y - scaledSize.Y / 2f - Height(downBlock) / 2f));
+        prevTargetPosForCircle = Alive(obj) ? obj.Position : Vector3.Zero;
+        // A highlight asked while the last one fades out starts again from nothing.
+        frameAlpha = 0f;
+        darknessAlpha = 0f;
+        ApplyAlphas();
+        this.darknessFactor = darknessFactor;
+    }
+
+    public void HighlightUI(RectTransform? obj, float darknessFactor)
+    {
+        if (!obj.IsAlive() || obj.SceneObject.GetComponentInParent<Canvas>(includeInactive: true) is null) return;
+        circleTarget = null;
+        highlighting = true;
+        if (darkness.IsAlive()) darkness.SceneObject.SetActive(true);
+        if (circle.IsAlive()) circle.SceneObject.SetActive(false);
+        // One blocker over the whole screen darkens it; the element is drawn above the overlay.
+        if (leftBlock.IsAlive())
+        {
+            leftBlock.AnchoredPosition = Vector2.Zero;
+            leftBlock.SceneObject.SetActive(true);
+        }
+        RemoveLiftCanvas();
+        liftedCanvas = obj.SceneObject.GetComponent<Canvas>();
+        removeHighlightCanvas = liftedCanvas is null;
+        liftedCanvas ??= obj.SceneObject.AddComponent<Canvas>();
+        liftedCanvas.OverrideSorting = true;
+        liftedCanvas.SortingOrder = LiftedSortingOrder;
+        frameAlpha = 0f;
+        darknessAlpha = 0f;
+        ApplyAlphas();
+        this.darknessFactor = darknessFactor;
+    }
+
+    // A canvas the highlight added goes once the darkening has faded; one the element had stays.
+    private void RemoveLiftCanvas()
+    {
+        if (removeHighlightCanvas && liftedCanvas.IsAlive()) Scene?.Destroy(liftedCanvas);
+        removeHighlightCanvas = false;
+        liftedCanvas = null;
+    }
+
+    public void Unhighlight()
+    {
+        highlighting = false;
+        circleTarget = null;
+        darknessFactor = 0f;
+    }
+
+    public bool GetElement(string id, out TutorialElement? element) => GetElement2(id, out element);
+
+    /// <summary>Adds <paramref name="element"/> under its id: a live element already there keeps its place.</summary>
+    public static void RegisterElement(TutorialElement? element)
+    {
+        if (element is null) return;
+        var id = element.ID ?? string.Empty;
+        if (elements.TryGetValue(id, out var held) && held.IsAlive() && !ReferenceEquals(held, element)) return;
+        elements[id] = element;
+    }
+
+    /// <summary>The lookup of <see cref="GetElement"/> for callers that hold no overlay.</summary>
+    public static bool GetElement2(string id, out TutorialElement? element)
+    {
+        if (id is not null && elements.TryGetValue(id, out var found))
         {
             element = found;
-            return true;
+            return found.IsAlive();
         }
         CustomDebug.Log("[Tutorial] element not found " + id + " " + elements.Count);
         element = null;
         return false;
+    }
+
+    /// <summary>Empties the registry, as a scene restart does.</summary>
+    public static void ClearElements() => elements.Clear();
+
+    /// <summary>Raises the darkening to full while highlighting (bound to a miss-tap control).</summary>
+    public void MissClick()
+    {
+        if (highlighting) darknessFactor = 1f;
+    }
+
+    public void StepDoneSFX() => PlaySound("tutorial_step_completed");
+
+    protected override void Update()
+    {
+        if (hideOnTap && Application?.Input.GetMouseButtonDown(0) == true) HideHint();
+        if (Alive(fingerTarget) && Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f) PlaceFinger(fingerTarget);
+        if (highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
+        {
+            circle.AnchoredPosition = HolePlace(circleTarget, circleSetSize, circleSetPos, out var size);
+            circle.SizeDelta = size;
+            prevTargetPosForCircle = circleTarget.Position;
+        }
+        Fade(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of the fades: in at a rate of 10 per second, out at 20; the blockers go once the ring is below 0.01.</summary>
+    public void Fade(float deltaTime)
+    {
+        var t = deltaTime * 10f;
+        darkness2Alpha = Lerp(darkness2Alpha, hideOnTap ? darknessFactor * maxDarknessAlpha : 0f, t);
+        if (highlighting)
+        {
+            frameAlpha = Lerp(frameAlpha, darknessFactor, t);
+            darknessAlpha = Lerp(darknessAlpha, darknessFactor * maxDarknessAlpha, t);
+        }
+        else if (darkness.IsAlive() && darkness.SceneObject.ActiveSelf)
+        {
+            frameAlpha = Lerp(frameAlpha, 0f, t * 2f);
+            darknessAlpha = Lerp(darknessAlpha, 0f, t * 2f);
+            if (frameAlpha < 0.01f)
+            {
+                darkness.SceneObject.SetActive(false);
+                if (circle.IsAlive()) circle.SceneObject.SetActive(false);
+                foreach (var block in Blockers()) if (block.IsAlive()) block.SceneObject.SetActive(false);
+                RemoveLiftCanvas();
+            }
+        }
+        else if (removeHighlightCanvas) RemoveLiftCanvas();
+        ApplyAlphas();
+    }
+
+    private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);
+
+    private void ApplyAlphas()
+    {
+        if (frame.IsAlive()) frame.Color = frame.Color.WithAlpha(frameAlpha);
+        if (darkness.IsAlive()) darkness.Color = darkness.Color.WithAlpha(darknessAlpha);
+        if (darkness2.IsAlive()) darkness2.Color = darkness2.Color.WithAlpha(darkness2Alpha);
+        foreach (var block in Blockers())
+            if (block.IsAlive() && block.SceneObject.GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(darknessAlpha);
+    }
+
+    private RectTransform?[] Blockers() => blockers ??= [leftBlock, rightBlock, upBlock, downBlock];
+
+    private RectTransform?[]? blockers;
+
+    private static void PlaceBlocker(RectTransform? block, Vector2 place)
+    {
+        if (!block.IsAlive()) return;
+        block.AnchoredPosition = place;
+        block.SceneObject.SetActive(true);
+    }
+
+    private static void SetWidth(RectTransform? r, float width)
+    {
+        if (r.IsAlive()) r.SizeDelta = new Vector2(width, r.SizeDelta.Y);
+    }
+
+    private static float Width(RectTransform? r) => r.IsAlive() ? r.SizeDelta.X : 0f;
+
+    private static float Height(RectTransform? r) => r.IsAlive() ? r.SizeDelta.Y : 0f;
+
+    private void PlaceFinger(Transform target)
+    {
+        prevTargetPos = target.Position;
+        if (!fingerUI.IsAlive()) return;
+        fingerUI.AnchoredPosition = CanvasPlace(target, fingerShift);
+    }
+
+    // A UI element sits on the overlay's canvas in its own units; a world object goes through the
+    // main camera into screen points, which the overlay canvas takes from its centre.
+    private Vector2 CanvasPlace(Transform target, Vector3 shift)
+    {
+        if (target.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            var local = rect.GetCanvasRect().Center;
+            return new Vector2(local.X + shift.X, local.Y + shift.Y);
+        }
+        if (!myCanvas.IsAlive()) return Vector2.Zero;
+        var screen = myCanvas.WorldToCanvas(target.Position + shift);
+        return ScreenToCanvas(screen);
+    }
+
+    private Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var app = Application;
+        if (app is null || !myCanvas.IsAlive()) return screen;
+        var scale = myCanvas.ComputeScale(app.ScreenWidth, app.ScreenHeight);
+        if (scale <= 0f) scale = 1f;
+        return new Vector2((screen.X - app.ScreenWidth / 2f) / scale, (screen.Y - app.ScreenHeight / 2f) / scale);
+    }
+
+    private Vector2 HolePlace(Transform? obj, Vector2 size, Vector2 shift, out Vector2 scaledSize)
+    {
+        scaledSize = size;
+        if (!Alive(obj)) return Vector2.Zero;
+        if (obj.SceneObject.GetComponent<RectTransform>() is not null) return CanvasPlace(obj, new Vector3(shift * scaleFactor, 0f));
+        return CanvasPlace(obj, new Vector3(shift, 0f));
+    }
+
+    private void EnsureCanvas()
+    {
+        if (!myCanvas.IsAlive()) myCanvas = SceneObject.GetComponent<Canvas>();
+        if (myCanvas.IsAlive()) scaleFactor = myCanvas.ScaleFactor;
+    }
+
+    private static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Transform? t) => t is not null && t.SceneObject.IsAlive();
+
+    private static bool IsShown(RectTransform? panel) => panel.IsAlive() && panel.SceneObject.ActiveSelf;
+
+    private static void PlaySound(string name)
+    {
+        if (SFXPlayer.Exists) SFXPlayer.Play(name, false, true, 1f, 0);
+    }
+
+    private void OnRestartScene(GameActions action, IDataProvider? data)
+    {
+        ClearElements();
+        TutorialHolds.Clear();
+    }
+
+    private void OnTap(GameActions action, IDataProvider? data)
+    {
+        if (hideOnTap) HideHint();
+    }
+
+    private void OnGameOver(GameActions action, IDataProvider? data)
+    {
+        gameOver = true;
+        hintsPanel?.SetActive(false);
+    }
+
+    private void OnContinue(GameActions action, IDataProvider? data) => StartRoutine(ShowHintsAfterContinue());
+
+    private IEnumerator ShowHintsAfterContinue()
+    {
+        yield return new WaitSeconds(2f);
+        hintsPanel?.SetActive(true);
+        gameOver = false;
     }
 }

@@ -35,7 +35,10 @@ public sealed class FoodNeedHintsTests : IDisposable
         var display = f.Scene.CreateObject("HandsUI");
         hands = display.AddComponent<Animator>();
         hands.Enabled = false;
-        TutorialManager.Instance.Register(HintsManager.HandsElement, display);
+        TutorialManager.ClearElements();
+        var element = display.AddComponent<TutorialElement>();
+        element._ID = HintsManager.HandsElement;
+        TutorialManager.RegisterElement(element);
 
         apples = At(f.Scene.CreateObject("Apples"), -8);
         apples.AddComponent<Apples>();

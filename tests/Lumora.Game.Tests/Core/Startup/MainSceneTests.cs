@@ -44,7 +44,7 @@ public sealed class MainSceneTests : IDisposable
     {
         Assert.True(host.StepUntil(() => allModulesInitialized > 0, 600), "Not ready: " + string.Join("; ", Assembler.ActiveModules.OfType<ModuleBase>().Where(m => !m.Ready).Select(m => m.Name + " waits for " + m.WaitingFor)));
 
-        Assert.Equal(new[] { "UpdaterModule", "UserInputModule", "ViewModule", "GameStateModule", "NavigatorModule", "AbilitiesModule", "ImplementModule", "TasksModule", "CutscenesModule", "NotificationManagerModule" }, Assembler.ActiveModules.Select(m => m.Name));
+        Assert.Equal(new[] { "UpdaterModule", "UserInputModule", "ViewModule", "GameStateModule", "NavigatorModule", "AbilitiesModule", "ImplementModule", "TasksModule", "CutscenesModule", "NotificationManagerModule", "TutorialManager" }, Assembler.ActiveModules.Select(m => m.Name));
         var lines = log.Messages(LogLevel.Log);
         Assert.Contains(lines, l => l.StartsWith("[Assembler] startResourcesLoadingTime = ", StringComparison.Ordinal));
         Assert.Contains("[Assembler] Current house 1", lines);

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Core.Content;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Tutorials;
+
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// The sample data-driven tutorial in the real window over the first level: its hint on a cream
+/// card with dark text, the finger pointing at the baby's high chair, the house darkened all round
+/// a hole over the chair, and all of it gone after the click on the chair.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class TutorialWindowTests : IDisposable
+{
+    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
+    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
+
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [SkippableFact]
+    public void TheSampleTutorialShowsItsHintAndTheFingerOnTheChairInsideAHighlightAndClearsAfterTheTap()
+    {
+        TestDisplay.Require();
+        var before = folder["tutorial-before.png"];
+        var shot = folder["tutorial.png"];
+        var after = folder["tutorial-after.png"];
+        RectF card, finger, hole;
+        using (var session = new FirstLevelSession(folder))
+        {
+            var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            Assert.NotNull(overlay);
+            session.Step(before);
+            var template = ContentServices.Of(session.Window.App)!.Database.Load<SceneObject>("Tutorials/Sample.prefab");
+            var tutorial = session.Scene.Instantiate(template).GetComponent<TutorialSettings>()!;
+            tutorial.Implement(session.Assembler.dataBus, _ => { });
+            session.Step();
+            session.Step();
+            // The level's dialogues are long over: the tutorial is told so.
+            tutorial.dialogsFinished = true;
+            Assert.True(session.StepUntil(() => tutorial.CurrentStep == 4, 60), "the tutorial never came to wait for the tap");
+            for (var i = 0; i < 30; i++) session.Step();
+            session.Step(shot);
+            card = ScreenRect(overlay.hintPanel!);
+            finger = ScreenRect(overlay.fingerUI!);
+            hole = ScreenRect(overlay.circle!);
+
+            var chair = ItemsManager.Instance.Get("BabyChair")!;
+            Assert.Same(chair, tutorial.allowedItem);
+            // The tap chain's answer to a tap on the chair, as the tutorial hears it.
+            session.Assembler.dataBus.Signal(Lumora.Game.Core.Bus.GameActions.ObjectClicked, new Lumora.Game.Core.Bus.DataBox("Object", chair));
+            Assert.True(session.StepUntil(() => tutorial.tutorialFinished, 60), "the click on the chair did not end the tutorial");
+            for (var i = 0; i < 30; i++) session.Step();
+            session.Step(after);
+        }
+
+        var mapping = FirstLevelSession.Mapping;
+        var frame = TextureLoader.LoadFile(shot);
+        var plain = TextureLoader.LoadFile(before);
+        var gone = TextureLoader.LoadFile(after);
+
+        var inner = new RectF(card.X + 24, card.Y + 24, card.Width - 48, card.Height - 48);
+        var area = inner.Width * inner.Height * mapping.Scale * mapping.Scale;
+        Assert.True(CountPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} shows too little cream");
+        Assert.True(DarkPixels(frame, mapping, inner) > area * 0.03f, "the hint shows no text");
+        Assert.True(CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(finger.Y >= hole.Y && finger.X < hole.XMax && finger.XMax > hole.X, $"the finger {finger} does not point into the hole {hole}");
+
+        // Darkened far from the hole, as it was inside it, and as before once the tutorial is over.
+        var far = new Vector2(120, 200);
+        var inHole = new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2);
+        Assert.True(Brightness(At(frame, mapping, far)) < Brightness(At(plain, mapping, far)) * 0.5f, "the house is not darkened around the highlight");
+        Assert.True(Brightness(At(frame, mapping, inHole)) > Brightness(At(plain, mapping, inHole)) * 0.8f, "the hole over the chair is darkened");
+        Assert.True(Brightness(At(gone, mapping, far)) > Brightness(At(plain, mapping, far)) * 0.9f, "the darkening stays after the tutorial");
+        Assert.True(CountPixels(gone, mapping, inner, c => Near(c, Card)) < area * 0.05f, "the hint stays after the tutorial");
+    }
+
+    private static float Brightness(Color c) => c.R + c.G + c.B;
+
+    private static Color At(Texture frame, Lumora.Desktop.ScreenMapping mapping, Vector2 screen)
+    {
+        var p = mapping.ScreenToWindow(screen);
+        return frame.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    private static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    {
+        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
+        var count = 0;
+        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
+        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
+            if (match(frame.GetPixel(x, y))) count++;
+        return count;
+    }
+
+    // Under an overlay canvas world positions are screen pixels.
+    private static RectF ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        return RectF.FromMinMax(min, max);
+    }
+}

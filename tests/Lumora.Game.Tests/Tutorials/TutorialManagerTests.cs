@@ -1,0 +1,168 @@
+using System.Numerics;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Tutorials;
+
+namespace Lumora.Game.Tests.Tutorials;
+
+/// <summary>The shipped overlay: hints closed by a tap, the hint's place, the highlight's fades and blockers, game over and the element registry.</summary>
+public sealed class TutorialManagerTests
+{
+    [Fact]
+    public void ATapClosesATapClosedHintRaisingTheClosedEventOnceAndHidingNothingRaisesNothing()
+    {
+        using var f = new OverlayFixture();
+        var closed = 0;
+        f.Overlay.OnHintClosed += () => closed++;
+        f.Overlay.HideHint();
+        Assert.Equal(0, closed);
+
+        f.Overlay.ShowHint("Tap the chair", Vector2.Zero, hideOnTap: true, sceneMode: true);
+        Assert.True(f.Overlay.hintPanel!.SceneObject.ActiveSelf);
+        Assert.True(f.Overlay.skipText!.SceneObject.ActiveSelf);
+        f.Bus.Signal(GameActions.Tap, new DataBox());
+        f.Bus.Signal(GameActions.Tap, new DataBox());
+
+        Assert.Equal(1, closed);
+        Assert.False(f.Overlay.hintPanel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void APressOfThePointerClosesATapClosedHintButNotAnOtherHint()
+    {
+        using var f = new OverlayFixture();
+        f.Overlay.ShowHint("Stays", Vector2.Zero, hideOnTap: false, sceneMode: true);
+        f.Host.Input.SetPointer(true, new Vector2(10, 10));
+        f.Host.Step();
+        Assert.True(f.Overlay.IsHintShown);
+        f.Host.Input.SetPointer(false, new Vector2(10, 10));
+        f.Host.Step();
+
+        f.Overlay.ShowHint("Goes", Vector2.Zero, hideOnTap: true, sceneMode: true);
+        f.Host.Input.SetPointer(true, new Vector2(10, 10));
+        f.Host.Step();
+        Assert.False(f.Overlay.IsHintShown);
+    }
+
+    [Theory]
+    [InlineData(true, -286f, 23f)]
+    [InlineData(false, -286f, 23f / 1.21875f)]
+    public void AHintAtTheOriginOnAWideScreenIsShiftedAndOutsideSceneModeItsHeightCorrected(bool sceneMode, float x, float y)
+    {
+        using var f = new OverlayFixture(2340, 1080);
+        f.Overlay.ShowHint("Hello", Vector2.Zero, false, sceneMode);
+
+        var placed = f.Overlay.hintPanel!.AnchoredPosition;
+        Assert.Equal(x, placed.X, 3);
+        Assert.Equal(y, placed.Y, 3);
+    }
+
+    [Fact]
+    public void HidingTheFingerEndsTheHighlightWhichFadesOutTwiceAsFastAndTakesItsBlockersOnlyOnceTheRingIsGone()
+    {
+        using var f = new OverlayFixture();
+        var target = f.Host.Scene.CreateObject("Chair").Transform;
+        f.Overlay.ShowFinger(target, Vector3.Zero);
+        f.Overlay.Highlight(target, new Vector2(200, 200), Vector2.Zero, 1f);
+        Assert.True(f.Overlay.IsFingerShown());
+        Assert.True(f.Overlay.leftBlock!.SceneObject.ActiveSelf);
+        for (var i = 0; i < 60; i++) f.Overlay.Fade(1f / 60f);
+        var frameIn = f.Overlay.frame!.Color.A;
+        Assert.InRange(frameIn, 0.99f, 1f);
+        Assert.InRange(f.Overlay.darkness!.Color.A, 0.79f, 0.8f);
+
+        f.Overlay.HideFinger();
+        Assert.False(f.Overlay.IsFingerShown());
+        Assert.False(f.Overlay.IsHighlighting);
+        f.Overlay.Fade(1f / 60f);
+        // One frame out takes a third of the ring's alpha (20 per second), not a sixth.
+        Assert.Equal(frameIn * (1f - 20f / 60f), f.Overlay.frame.Color.A, 3);
+        Assert.True(f.Overlay.leftBlock.SceneObject.ActiveSelf);
+        for (var i = 0; i < 60 && f.Overlay.frame.Color.A >= 0.01f; i++)
+        {
+            Assert.True(f.Overlay.leftBlock.SceneObject.ActiveSelf);
+            f.Overlay.Fade(1f / 60f);
+        }
+        Assert.False(f.Overlay.leftBlock.SceneObject.ActiveSelf);
+        Assert.False(f.Overlay.circle!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LiftingAUiElementAddsACanvasThatGoesWhenTheHighlightHasFadedButKeepsACanvasItHad()
+    {
+        using var f = new OverlayFixture();
+        var plain = f.Host.Scene.CreateObject("Plain");
+        plain.SetParent(f.Overlay.SceneObject);
+        var plainRect = plain.AddComponent<RectTransform>();
+        var own = f.Host.Scene.CreateObject("Own");
+        own.SetParent(f.Overlay.SceneObject);
+        var ownRect = own.AddComponent<RectTransform>();
+        var ownCanvas = own.AddComponent<Canvas>();
+
+        f.Overlay.HighlightUI(plainRect, 1f);
+        Assert.NotNull(plain.GetComponent<Canvas>());
+        Assert.Equal(TutorialManager.LiftedSortingOrder, plain.GetComponent<Canvas>()!.SortingOrder);
+        f.Overlay.Unhighlight();
+        f.Seconds(1f);
+        Assert.Null(plain.GetComponent<Canvas>());
+
+        f.Overlay.HighlightUI(ownRect, 1f);
+        f.Overlay.Unhighlight();
+        f.Seconds(1f);
+        Assert.Same(ownCanvas, own.GetComponent<Canvas>());
+    }
+
+    [Fact]
+    public void AfterAGameOverTheHintsStayHiddenUntilTwoSecondsAfterTheContinue()
+    {
+        using var f = new OverlayFixture();
+        f.Bus.Signal(GameActions.GameOver, new DataBox());
+        Assert.True(f.Overlay.gameOver);
+        Assert.False(f.Overlay.hintsPanel!.ActiveSelf);
+        f.Bus.Signal(GameActions.Continue, new DataBox());
+        f.Seconds(1.9f);
+        Assert.True(f.Overlay.gameOver);
+        f.Seconds(0.2f);
+        Assert.False(f.Overlay.gameOver);
+        Assert.True(f.Overlay.hintsPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFirstLiveElementOfAnIdWinsUntilItIsDestroyedAndARestartEmptiesTheRegistry()
+    {
+        using var f = new OverlayFixture();
+        TutorialElement Element(string name)
+        {
+            var o = f.Host.Scene.CreateObject(name);
+            o.SetActive(false);
+            var e = o.AddComponent<TutorialElement>();
+            e._ID = "ButtonPlay";
+            o.SetActive(true);
+            return e;
+        }
+        var first = Element("First");
+        var second = Element("Second");
+        Assert.True(f.Overlay.GetElement("ButtonPlay", out var found));
+        Assert.Same(first, found);
+
+        f.Host.Scene.Destroy(first.SceneObject);
+        f.Host.Step();
+        TutorialManager.RegisterElement(second);
+        Assert.True(f.Overlay.GetElement("ButtonPlay", out found));
+        Assert.Same(second, found);
+
+        f.Bus.Signal(GameActions.RestarScene, new DataBox());
+        Assert.False(f.Overlay.GetElement("ButtonPlay", out found));
+        Assert.Null(found);
+    }
+
+    [Fact]
+    public void TheOverlayIsTheBusProviderTutorialManager()
+    {
+        using var f = new OverlayFixture();
+        ITutorialManager? got = null;
+        f.Bus.Get<ITutorialManager>(TutorialManager.ProviderName, m => got = m);
+        Assert.Same(f.Overlay, got);
+    }
+}
