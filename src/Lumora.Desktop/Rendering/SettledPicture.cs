@@ -324,8 +324,8 @@ internal sealed class SettledPicture : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // The replay widens each range to the quads and triangles it left out for it.
         // Drawn upside down in OpenGL's terms, rows from the top as the window holds them, so that
-        // the copy is a plain one (see Copy). The screen's clip is turned over with it, since the
-        // scissor keeps counting rows from the top of what OpenGL calls the image's bottom.
+        // the copy is a plain one (see Copy). The screen's clip is turned over with it: the scissor
+        // still turns a rectangle counted from the top into OpenGL's rows counted from the bottom.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
