@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lumora.Engine.Rendering;
 
 namespace Lumora.Desktop.Rendering;
@@ -10,7 +11,7 @@ namespace Lumora.Desktop.Rendering;
 /// covering it draws the same picture for less. The trimmed quad keeps the original's mapping from
 /// texture to screen, so what remains lands where it did (up to the rounding of interpolation).
 /// The bounds of each texture region are found once and kept until the texture changes, with what
-/// its texels are (<see cref="QuadFill"/>); a steady frame allocates nothing. Use from the window's thread.
+/// its texels are (<see cref="QuadFill"/>), from the texture's <see cref="TexelMask"/>; a steady frame allocates nothing. Use from the window's thread.
 /// </summary>
 internal sealed class ClearMargins
 {
@@ -19,6 +20,10 @@ internal sealed class ClearMargins
     private const float Reach = 2f;
 
     private readonly Dictionary<(Texture Texture, int X0, int Y0, int X1, int Y1), Bounds> known = new();
+
+    // Regions are measured on each texture's mask, not its bytes: a crop never seen before (a bar
+    // filling) then needs no bytes, which the window may have let go of after upload.
+    private readonly ConditionalWeakTable<Texture, TexelMask> masks = new();
 
     /// <summary>
     /// The visible texels of a texture region: columns X0..X1 and rows Y0..Y1 (rows from the top),
@@ -168,33 +173,14 @@ internal sealed class ClearMargins
         return bounds;
     }
 
-    private static Bounds Measure(Texture texture, int x0, int y0, int x1, int y1)
+    private Bounds Measure(Texture texture, int x0, int y0, int x1, int y1)
     {
-        var pixels = texture.Pixels;
-        var w = texture.Width;
-        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
-        var opaque = true;
-        var white = true;
-        for (var y = y0; y <= y1; y++)
+        if (!masks.TryGetValue(texture, out var mask) || mask.Version != texture.Version)
         {
-            var row = y * w * 4;
-            for (var x = x0; x <= x1; x++)
-            {
-                var i = row + x * 4;
-                var alpha = pixels[i + 3];
-                if (alpha != 255)
-                {
-                    opaque = false;
-                    white = false;
-                }
-                else if (white && (pixels[i] != 255 || pixels[i + 1] != 255 || pixels[i + 2] != 255)) white = false;
-                if (alpha == 0) continue;
-                if (x < left) left = x;
-                if (x > right) right = x;
-                if (y < top) top = y;
-                bottom = y;
-            }
+            mask = TexelMask.Of(texture);
+            masks.AddOrUpdate(texture, mask);
         }
+        mask.Measure(x0, y0, x1, y1, out var left, out var top, out var right, out var bottom, out var opaque, out var white);
         var fill = (opaque ? QuadFill.Opaque : QuadFill.Blended) | (white ? QuadFill.White : QuadFill.Blended);
         return right < 0 ? new Bounds(texture.Version, 0, 0, -1, -1, QuadFill.Blended) : new Bounds(texture.Version, left, top, right, bottom, fill);
     }

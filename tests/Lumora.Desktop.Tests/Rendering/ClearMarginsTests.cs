@@ -128,4 +128,98 @@ public sealed class ClearMarginsTests
         var drawn = margins.TryTrim(texture, Quad(Vector2.Zero, Vector2.One, region, Tint), trimmed, out var after);
         Assert.True(!drawn || after == 4, "a region with ink must be drawn");
     }
+
+    [Fact]
+    public void NewCropsOfATextureWhoseBytesWereLetGoAreMeasuredWithoutReadingThemBack()
+    {
+        // A bar filling over a wide texture: every frame a crop not seen before.
+        var texture = new Texture("Bar", 200, 16);
+        for (var x = 0; x < 200; x++)
+        for (var y = 4; y < 12; y++)
+            texture.SetPixel(x, y, x < 150 ? Color.White : Color.Red);
+        texture.MarkChanged();
+        var margins = new ClearMargins();
+        var quad = new Vertex[4];
+        Assert.True(margins.TryPrepare(texture, Quad(Vector2.Zero, Vector2.One, new RectF(0f, 0f, 1f, 1f), Color.White), quad, out _, out _));
+        var readBacks = 0;
+        var bytes = texture.Pixels;
+        texture.ReleasePixels(_ =>
+        {
+            readBacks++;
+            return bytes;
+        });
+
+        var fresh = new ClearMargins();
+        var copy = new Texture("Bar", 200, 16, (byte[])bytes.Clone());
+        var kept = new Vertex[4];
+        for (var width = 20; width <= 200; width += 7)
+        {
+            var crop = new RectF(0f, 0f, width / 200f, 1f);
+            Assert.True(margins.TryPrepare(texture, Quad(Vector2.Zero, Vector2.One, crop, Color.White), quad, out var corners, out var fill));
+            Assert.True(fresh.TryPrepare(copy, Quad(Vector2.Zero, Vector2.One, crop, Color.White), kept, out var keptCorners, out var keptFill));
+            Assert.Equal((keptCorners, keptFill), (corners, fill));
+            Assert.Equal(kept, quad);
+        }
+        Assert.Equal(0, readBacks);
+        Assert.False(texture.HoldsPixels);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 69, 9)]
+    [InlineData(3, 2, 63, 7)]
+    [InlineData(63, 0, 64, 9)]
+    [InlineData(64, 1, 129, 8)]
+    [InlineData(17, 5, 17, 5)]
+    [InlineData(60, 0, 68, 9)]
+    public void TheMaskMeasuresARegionAsItsTexelsRead(int x0, int y0, int x1, int y1)
+    {
+        // Scattered texels of every kind over rows that span three 64-bit words.
+        var texture = new Texture("Scatter", 130, 10);
+        var random = new Random(12);
+        for (var i = 0; i < texture.Pixels.Length; i += 4)
+        {
+            var kind = random.Next(6);
+            var value = kind switch { 0 => 0, 1 => 255, _ => (byte)random.Next(256) };
+            texture.Pixels[i] = kind == 1 ? (byte)255 : (byte)random.Next(256);
+            texture.Pixels[i + 1] = kind == 1 ? (byte)255 : (byte)random.Next(256);
+            texture.Pixels[i + 2] = kind == 1 ? (byte)255 : (byte)random.Next(256);
+            texture.Pixels[i + 3] = kind < 3 ? (byte)value : kind == 3 ? (byte)0 : (byte)255;
+        }
+        for (var y = y0; y <= y1; y++)
+            texture.Pixels[(y * 130 + x0) * 4 + 3] = 0; // a clear left column keeps left from being trivially x0
+        texture.MarkChanged();
+
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        bool opaque = true, white = true;
+        for (var y = y0; y <= y1; y++)
+        for (var x = x0; x <= x1; x++)
+        {
+            var c = texture.GetPixel(x, y);
+            if (c.A8 != 255) opaque = false;
+            if (c.A8 != 255 || c.R8 != 255 || c.G8 != 255 || c.B8 != 255) white = false;
+            if (c.A8 == 0) continue;
+            left = Math.Min(left, x);
+            right = Math.Max(right, x);
+            top = Math.Min(top, y);
+            bottom = Math.Max(bottom, y);
+        }
+
+        TexelMask.Of(texture).Measure(x0, y0, x1, y1, out var l, out var t, out var r, out var b, out var o, out var w);
+        Assert.Equal((left, top, right, bottom, opaque, white), (l, t, r, b, o, w));
+    }
+
+    [Fact]
+    public void AnAllWhiteRegionReadsAsOpaqueWhiteAndAClearOneAsEmpty()
+    {
+        var texture = new Texture("Halves", 100, 4);
+        for (var x = 0; x < 70; x++)
+        for (var y = 0; y < 4; y++)
+            texture.SetPixel(x, y, Color.White);
+        texture.MarkChanged();
+        var mask = TexelMask.Of(texture);
+        mask.Measure(0, 0, 69, 3, out var l, out var t, out var r, out var b, out var o, out var w);
+        Assert.Equal((0, 0, 69, 3, true, true), (l, t, r, b, o, w));
+        mask.Measure(70, 0, 99, 3, out _, out _, out r, out _, out o, out w);
+        Assert.Equal((-1, false, false), (r, o, w));
+    }
 }
