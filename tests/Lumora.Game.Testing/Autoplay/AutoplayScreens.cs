@@ -1,4 +1,5 @@
 using Lumora.Engine.Scenes;
+using Lumora.Game.Economy.Gifts;
 using Lumora.Game.Levels.Screens;
 
 namespace Lumora.Game.Testing.Autoplay;
@@ -6,6 +7,7 @@ namespace Lumora.Game.Testing.Autoplay;
 /// <summary>
 /// The screens before a level as the player goes through them, through the panels' own buttons:
 /// Play on the main menu, then Start on the start panel (or the boosters' panel) when the level shows it.
+/// A chapter gift handed out on the menu (it holds Play back) is opened and taken first.
 /// </summary>
 public static class AutoplayScreens
 {
@@ -16,6 +18,7 @@ public static class AutoplayScreens
     /// </summary>
     public static void PressPlay(Scene scene)
     {
+        if (TakeTheGift(scene)) return;
         var panelOpen = false;
         foreach (var start in scene.FindAll<StartPanelBase>())
         {
@@ -24,6 +27,19 @@ public static class AutoplayScreens
             if (!start.startGame && !Appearing(start)) start.StartGameBtnClick();
         }
         if (!panelOpen && scene.FindFirst<MainMenu>() is { IsShown: true } menu && menu.playBtn?.ActiveSelf != false) menu.Play();
+    }
+
+    // The gift panel wants a tap on the present, then one on its take button.
+    private static bool TakeTheGift(Scene scene)
+    {
+        foreach (var gifts in scene.FindAll<GiftProgress>())
+        {
+            if (!gifts.SequenceRunning) continue;
+            if (!gifts.clicked) gifts.GiftClicked();
+            else if (gifts.waitingForClaim) gifts.Claim();
+            return true;
+        }
+        return false;
     }
 
     // A player presses Start once the panel is up, not while it pops in.

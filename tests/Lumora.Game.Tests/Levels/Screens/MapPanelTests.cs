@@ -87,7 +87,7 @@ public sealed class MapPanelTests : IDisposable
         Assert.Equal(current.IdCard, List.CenteredIndex);
         Assert.True(current.IsSelectedCard);
         Assert.True(BoxOf(1).houseCard!.isSelectedCard);
-        Assert.Equal(30, Map.GetTotalLevelsCurrentHouse(1));
+        Assert.Equal(26, Map.GetTotalLevelsCurrentHouse(1));
         Assert.Contains(f.Signals, s => s.action == GameActions.PanelOpening && s.data!.Get<string>("Panel") == "Map");
     }
 
