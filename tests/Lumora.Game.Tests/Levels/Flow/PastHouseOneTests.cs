@@ -102,6 +102,43 @@ public sealed class PastHouseOneTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void AtHouse1sLastLevelTheMapOpensHouse2AndItsPlayReloadsWithHouse2()
+    {
+        settings.SetInt("CurrentLevel_1", 25);
+        Load();
+        var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        Assert.True(host.StepUntil(() => signals.Contains(GameActions.AllModulesInitialized), 600), "the modules never came up");
+
+        bus.Signal(GameActions.BtnMapPressed);
+        var map = host.Scene.FindFirst<MapPanelControl>()!;
+        Assert.True(host.StepUntil(() => map.IsOpen, 300), "the map did not open");
+        Assert.True(LevelController.Instance.IsHouseOpened(2), "level 26 did not open house 2");
+
+        map.PlayHouse(2);
+        Assert.True(host.StepUntil(() => House.instance.IsAlive() && House.instance.Name == "House2" && LevelController.Instance.loadedLevel?.levelNumber == 1, 900),
+            "the scene did not come back with house 2's first level");
+        Assert.Equal(2, settings.GetInt("CurrentHouseInd", 1));
+    }
+
+    [Fact]
+    public void BeforeHouse1sLastLevelHouse2StaysClosedAndItsPlayIsRefused()
+    {
+        settings.SetInt("CurrentLevel_1", 24);
+        Load();
+        var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        Assert.True(host.StepUntil(() => signals.Contains(GameActions.AllModulesInitialized), 600), "the modules never came up");
+
+        bus.Signal(GameActions.BtnMapPressed);
+        var map = host.Scene.FindFirst<MapPanelControl>()!;
+        Assert.True(host.StepUntil(() => map.IsOpen, 300), "the map did not open");
+        map.PlayHouse(2);
+        host.Step(30);
+
+        Assert.False(LevelController.Instance.IsHouseOpened(2));
+        Assert.Equal("House1", House.instance!.Name);
+    }
+
     private void Load()
     {
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
