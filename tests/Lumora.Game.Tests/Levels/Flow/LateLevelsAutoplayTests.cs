@@ -10,6 +10,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Flow;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
@@ -76,6 +77,8 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         Character.RandomSource = new Random(seed);
         var bot = new Autoplayer(Tap, seed);
         Assert.True(StartTheLevel(), "the level did not start");
+        // The pool's picks too, so a run does not hang on the tests before it.
+        TasksModule.instance!.Random = new Random(seed);
 
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
