@@ -114,14 +114,14 @@ public sealed class MapPanelTests : IDisposable
     {
         f.Bus.Signal(GameActions.BtnMapPressed);
 
-        // House 2 has no levels yet: stored as opened or not, its card stays closed and Play does nothing.
-        LevelController.Instance.OpenHouse(2, false);
+        // Chapter 3 has no levels yet: stored as opened or not, its card stays closed and Play does nothing.
+        LevelController.Instance.OpenHouse(3, false);
         List.RefreshShown();
-        Assert.True(BoxOf(2).houseCard!.IsClosed);
-        BoxOf(2).houseCard!.LoadLevel();
-        Map.PlayHouse(2);
+        Assert.True(BoxOf(3).houseCard!.IsClosed);
+        BoxOf(3).houseCard!.LoadLevel();
+        Map.PlayHouse(3);
         Assert.True(Map.IsOpen);
-        Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains("House 2 is closed", StringComparison.Ordinal));
+        Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains("House 3 is closed", StringComparison.Ordinal));
 
         BoxOf(1).houseCard!.LoadLevel();
         f.Host.StepSeconds(0.5f);
