@@ -76,19 +76,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(AutoplayLevels.House1Family, 42)]
     public void TheAutoplayerWinsTheSampleLevelWithAMarginAndTheSoftResetFollows(string path, int seed)
     {
-        var level = Play(path);
-        var happiness = (HappinessTarget)level.mainTarget!;
-        PointOfInterest.RandomSource = new Random(seed);
-        Character.RandomSource = new Random(seed);
-        var bot = new Autoplayer(Tap, seed);
-        Assert.True(StartTheLevel(), "the level did not start");
-
-        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
-        {
-            host.Step();
-            bot.Think();
-        }
-
+        var (level, happiness, bot) = PlayWell(path, seed);
         output.WriteLine($"{path} seed {seed}: {bot.Taps} taps, happiness {happiness.score} of {happiness.targetScore}: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.DoesNotContain(GameActions.Fail, signals);
@@ -110,19 +98,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(42)]
     public void TheAutoplayerWinsTheBabysCareLevel(int seed)
     {
-        var level = Play(AutoplayLevels.House1Baby);
-        var happiness = (HappinessTarget)level.mainTarget!;
-        PointOfInterest.RandomSource = new Random(seed);
-        Character.RandomSource = new Random(seed);
-        var bot = new Autoplayer(Tap, seed);
-        Assert.True(StartTheLevel(), "the level did not start");
-
-        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
-        {
-            host.Step();
-            bot.Think();
-        }
-
+        var (_, happiness, bot) = PlayWell(AutoplayLevels.House1Baby, seed);
         output.WriteLine($"seed {seed}: {bot.Taps} taps, happiness {happiness.score} of {happiness.targetScore}: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.InRange(happiness.score, happiness.targetScore, int.MaxValue);
@@ -168,6 +144,25 @@ public sealed class AutoplayTests : IDisposable
         AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
+
+    // The autoplayer, seeded as the level's own randomness, plays the level to its end (or its time).
+    private (Level Level, HappinessTarget Happiness, Autoplayer Bot) PlayWell(string path, int seed)
+    {
+        var level = Play(path);
+        var happiness = (HappinessTarget)level.mainTarget!;
+        PointOfInterest.RandomSource = new Random(seed);
+        Character.RandomSource = new Random(seed);
+        var bot = new Autoplayer(Tap, seed);
+        Assert.True(StartTheLevel(), "the level did not start");
+
+        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
+        {
+            host.Step();
+            bot.Think();
+        }
+
+        return (level, happiness, bot);
+    }
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 
