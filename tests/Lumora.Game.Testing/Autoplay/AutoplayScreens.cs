@@ -1,5 +1,6 @@
 using Lumora.Engine.Scenes;
 using Lumora.Game.Economy.Gifts;
+using Lumora.Game.Economy.Workshop;
 using Lumora.Game.Levels.Screens;
 
 namespace Lumora.Game.Testing.Autoplay;
@@ -7,7 +8,8 @@ namespace Lumora.Game.Testing.Autoplay;
 /// <summary>
 /// The screens before a level as the player goes through them, through the panels' own buttons:
 /// Play on the main menu, then Start on the start panel (or the boosters' panel) when the level shows it.
-/// A chapter gift handed out on the menu (it holds Play back) is opened and taken first.
+/// A chapter gift handed out on the menu (it holds Play back) is opened and taken first, and the
+/// workshop journal, which opens by itself after a level when its marked upgrade is affordable, is closed.
 /// </summary>
 public static class AutoplayScreens
 {
@@ -19,6 +21,11 @@ public static class AutoplayScreens
     public static void PressPlay(Scene scene)
     {
         if (TakeTheGift(scene)) return;
+        if (scene.FindFirst<JournalPanelControl>() is { IsOpen: true } journal)
+        {
+            journal.ClosePanel();
+            return;
+        }
         var panelOpen = false;
         foreach (var start in scene.FindAll<StartPanelBase>())
         {

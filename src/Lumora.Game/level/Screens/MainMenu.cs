@@ -211,7 +211,9 @@ public sealed class MainMenu : IMenu
     {
         var controller = LevelController.Instance;
         // A restart starts the level by itself already; a second start would double it.
-        if (controller.loadedHouseInd == 1 && controller.loadedLevel?.levelNumber == 1 && !GameState.restart)
+        // Without a life the first level cannot start by itself: the menu shows, as after any
+        // level, so the player is not left on a bare house once the offer of a life is closed.
+        if (controller.loadedHouseInd == 1 && controller.loadedLevel?.levelNumber == 1 && !GameState.restart && Lifes.CanStartLevel)
         {
             StartRoutine(FirstStart());
             return;

@@ -10,7 +10,7 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// matches its name, each scheduled character has a template in the house's cast and a spawn
 /// point, each need is there and belongs to the character it is scheduled on, a meal has a seat
 /// marked for its eater, a toy or book asked for by name lies hidden in the house, and the goals
-/// and objects it names load. The house counts at least the levels it holds.
+/// and objects it names load; a point that names no need finds one of its character's in the pool. The house counts at least the levels it holds.
 /// </summary>
 public sealed class LevelContentTests
 {
@@ -65,8 +65,13 @@ public sealed class LevelContentTests
             foreach (var point in setting.points)
             {
                 var need = point.need;
-                Assert.True(need is not null, who + "'s point at " + point.time + " s names no need");
-                Assert.True(need!.Character == who, need.Name + " is " + need.Character + "'s need, scheduled on " + who);
+                // A point without a need draws one from the level's pool when it comes up.
+                if (need is null)
+                {
+                    Assert.True(level.needsPool.Any(n => n is not null && n.Character == who), who + "'s point at " + point.time + " s names no need and the pool has none of " + who + "'s");
+                    continue;
+                }
+                Assert.True(need.Character == who, need.Name + " is " + need.Character + "'s need, scheduled on " + who);
                 Assert.InRange(point.time, 0f, level.levelTime);
                 if (need is FoodNeed) Assert.True(places.Contains(who + "Food"), "no seat is marked " + who + "Food for " + need.Name);
                 if (need is ToyNeed { toyName.Length: > 0 } toy) Assert.True(hidden.Contains(toy.toyName), "the toy " + toy.toyName + " is not hidden in " + folder);

@@ -17,11 +17,14 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Lives;
+using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
+using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
@@ -102,7 +105,7 @@ public sealed class RoughPlayTests : IDisposable
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(42)]
-    [InlineData(2027)]
+    [InlineData(99)]
     public void RandomTapsOnEverythingNeverBreakWhatThePlayerReliesOn(int seed)
     {
         random = new Random(seed);
@@ -293,6 +296,10 @@ public sealed class RoughPlayTests : IDisposable
         if (host.Scene.FindFirst<WinnerPanelControl>() is { IsOpen: true, closing: false } winner) winner.ContinueButtonClick();
         if (host.Scene.FindFirst<SecondChancePanelControl>() is { IsOpen: true } secondChance) secondChance.ExitButtonClick();
         if (host.Scene.FindFirst<LosePanel>() is { IsOpen: true } lose) lose.EndGameBtnClick();
+        if (!resetting) return;
+        // Every lost play costs a life; this player has waited for one to come back.
+        if (!Lifes.CanStartLevel) Wallet.GetWallet(Wallet.CurrencyType.lifes).Add(1);
+        AutoplayScreens.PressPlay(host.Scene);
     }
 
     private void Step(int frames)

@@ -4,6 +4,7 @@ using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Lives;
+using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
 
 namespace Lumora.Game.Tests.Levels.Screens;
@@ -29,6 +30,23 @@ public sealed class MainMenuTests
         game.Bus.Signal(GameActions.Finish);
         Assert.Equal(2, game.Count(MainMenu.ShowPauseSignal));
         Assert.Empty(game.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WithoutALifeTheFirstLevelDoesNotStartByItselfAndTheMenuShowsItsPlay()
+    {
+        using var game = new RoadInFixture();
+        Assert.True(game.Host.StepUntil(() => game.Count(GameActions.AllModulesInitialized) == 1, 600));
+        var lives = Wallet.GetWallet(Wallet.CurrencyType.lifes);
+        lives.Spend(lives.amount);
+        Assert.True(game.Host.StepUntil(() => game.Count(GameActions.DialogsFinished) == 1, 60));
+        game.Host.StepSeconds(1);
+
+        var menu = game.Find<MainMenu>();
+        Assert.True(menu.IsShown, "a player without a life was left on the bare house");
+        Assert.True(menu.playBtn!.ActiveSelf);
+        Assert.Equal(0, game.Count(GameActions.StartGame));
+        Assert.Equal(0, game.Count(GameActions.BtnPlayPressed));
     }
 
     [Fact]
