@@ -8,11 +8,12 @@ using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Testing.Autoplay;
 
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
-/// The game's own scene in the real window, on the first level, played by mouse clicks: the
+/// The game's own scene in the real window, on house 1's level 18, played by mouse clicks: the
 /// husband sits down on the sofa for a cartoon, the mother fetches the disk hidden in the house and
 /// puts it into the TV set; the frames show the disk in her hand and the cartoon on the screen.
 /// </summary>
@@ -38,8 +39,14 @@ public sealed class CartoonWindowTests : IDisposable
         WorldView view;
         RectF screen, hand;
         bool servedInTime;
-        using (var session = new FirstLevelSession(folder))
+        // Level 18 asks for the husband's cartoon first.
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 17), untilPlay: false))
         {
+            Assert.True(session.StepUntil(() =>
+            {
+                AutoplayScreens.PressPlay(session.Scene);
+                return session.PlayStarted;
+            }, 1800), "the level never started from the menu");
             bool Idle() => CommandBuffer.Instance!.NumCommands() == 0;
             var mother = Player.instance!;
             var husband = CharactersManager.Instance.Get("Husband")!;

@@ -73,6 +73,9 @@ public sealed class Tooltip : Component, IPointerDownHandler
         if (!tooltips.Contains(this)) tooltips.Add(this);
     }
 
+    // A destroyed tooltip leaves the shared list, or every scene it was ever in stays reachable.
+    protected override void OnDestroy() => tooltips.Remove(this);
+
     protected override void Start()
     {
         if (!anim.IsAlive() || anim.SceneObject.GetComponent<RectTransform>() is not { } box) return;

@@ -21,9 +21,9 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// <summary>
 /// The balance of house 1: every numbered level found in its folder is played from the stored
 /// progress the way a player reaches it (the stored level index, the main menu, the start panel),
-/// headless. The autoplayer must win it with time to spare and more happiness than the target;
-/// a player who only watches must lose it. The win moves the stored progress on, and the next
-/// start offers the next level.
+/// headless, by the autoplayer under two seeds. It must win with time to spare and a tenth more
+/// happiness than the target, so a small slip still wins; a player who only watches must lose.
+/// The win moves the stored progress on, and the next start offers the next level.
 /// </summary>
 public sealed class House1BalanceTests : IDisposable
 {
@@ -32,7 +32,8 @@ public sealed class House1BalanceTests : IDisposable
     // Beyond the level's time: the last coins, and the panels after it.
     private const int ExtraFrames = FramesPerSecond * 30;
 
-    // The least happiness above the target, and the least level time left, of a well-played win.
+    // The least happiness above the target (or a tenth of it, when that is more), and the least
+    // level time left, of a well-played win.
     private const int ScoreMargin = 5;
     private const float TimeMargin = 5f;
 
@@ -59,6 +60,9 @@ public sealed class House1BalanceTests : IDisposable
     /// <summary>The numbers of house 1's level documents present, in order.</summary>
     public static IEnumerable<object[]> Levels() => LevelNumbers(1).Select(n => new object[] { n });
 
+    /// <summary>Each of house 1's levels under each seed of the autoplayer and the house's dice.</summary>
+    public static IEnumerable<object[]> LevelsAndSeeds() => LevelNumbers(1).SelectMany(n => new[] { new object[] { n, 1 }, new object[] { n, 42 } });
+
     public static List<int> LevelNumbers(int house)
     {
         var folder = Path.Combine(ContentRoot.FindInRepository()!, "House" + house, "Levels");
@@ -83,15 +87,17 @@ public sealed class House1BalanceTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheAutoplayerWinsEachLevelWithAMarginAndTheNextStartOffersTheNextLevel(int number)
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void TheAutoplayerWinsEachLevelWithAMarginAndTheNextStartOffersTheNextLevel(int number, int seed)
     {
         var level = Load(number);
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
-        PointOfInterest.RandomSource = new Random(number);
-        Character.RandomSource = new Random(number);
-        var bot = new Autoplayer(Tap, number);
+        PointOfInterest.RandomSource = new Random(seed);
+        Character.RandomSource = new Random(seed);
+        var bot = new Autoplayer(Tap, seed);
         Assert.True(StartTheLevel(), "the level did not start");
+        // The pool's picks too, so a run does not hang on the tests before it.
+        TasksModule.instance!.Random = new Random(seed);
 
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
@@ -99,11 +105,12 @@ public sealed class House1BalanceTests : IDisposable
             bot.Think();
         }
 
-        output.WriteLine($"Level{number}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
+        output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.DoesNotContain(GameActions.Fail, signals);
-        Assert.InRange(happiness.score, happiness.targetScore + ScoreMargin, int.MaxValue);
-        Assert.InRange(timeLeftAtEnd, TimeMargin, float.MaxValue);
+        Assert.InRange(happiness.score, happiness.targetScore + Math.Max(ScoreMargin, happiness.targetScore / 10), int.MaxValue);
+        // A level whose wishes come until its time is up is won at the bell: its margin is the score's.
+        if (timeLeftAtEnd > 0f) Assert.InRange(timeLeftAtEnd, TimeMargin, float.MaxValue);
         foreach (var extra in level.additionalTargets)
             Assert.True(extra!.IsAccomplished(), extra.SceneObject.Name + " was not met");
         Assert.Equal(number, stored.GetInt("CurrentLevel_1", 0));
@@ -136,18 +143,22 @@ public sealed class House1BalanceTests : IDisposable
         Assert.Equal(number - 1, stored.GetInt("CurrentLevel_1", 0));
     }
 
+    // The house eases for a level or two where a newcomer arrives (the husband's first levels ask
+    // less than Helen's), so the rise is read over its thirds, and its last level is its hardest.
     [Fact]
     public void DifficultyRisesOverTheHouse()
     {
         var database = new ContentDatabase(ContentRoot.FindInRepository()!);
         var levels = LevelNumbers(1).Select(n => database.Load<Level>("House1/Levels/Level" + n + ".asset")).ToList();
-        Assert.NotEmpty(levels);
-        for (var i = 1; i < levels.Count; i++)
+        Assert.True(levels.Count >= 3, "house 1 has too few levels to rise");
+        var third = levels.Count / 3;
+        var parts = new[] { levels.Take(third).ToList(), levels.Skip(third).Take(third).ToList(), levels.Skip(2 * third).ToList() };
+        for (var i = 1; i < parts.Length; i++)
         {
-            Assert.True(levels[i].targetScore >= levels[i - 1].targetScore, levels[i].Name + " asks for less happiness than " + levels[i - 1].Name);
-            Assert.True(levels[i].levelTime >= levels[i - 1].levelTime, levels[i].Name + " is shorter than " + levels[i - 1].Name);
+            Assert.True(parts[i].Average(l => l.targetScore) > parts[i - 1].Average(l => l.targetScore), "part " + (i + 1) + " of the house asks for no more happiness than part " + i);
+            Assert.True(parts[i].Average(l => l.levelTime) > parts[i - 1].Average(l => l.levelTime), "part " + (i + 1) + " of the house is no longer than part " + i);
         }
-        Assert.True(levels[^1].targetScore > levels[0].targetScore, "the house's last level is no harder than its first");
+        Assert.Equal(levels.Max(l => l.targetScore), levels[^1].targetScore);
     }
 
     [Fact]
