@@ -1,0 +1,136 @@
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Needs;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Input;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
+using static Lumora.Game.Tutorials.TutorialSettings;
+
+namespace Lumora.Game.Tests.Tutorials;
+
+/// <summary>The data-driven tutorial's need, cooking and hidden-object steps, and the sample tutorial, in the shipped house with real taps.</summary>
+public sealed class HouseTutorialTests
+{
+    private const int FramesPerSecond = 30;
+    private const string Done = "HouseTutorialDone";
+
+    private static Need Template(HouseTutorialFixture f, string name) =>
+        f.Content.Load<SceneObject>("House1/Needs/" + name + ".prefab")!.GetComponent<Need>()!;
+
+    private static Step Finished() => new() { type = StepType.SetPlayerPrefs, playerPrefsName = Done, playerPrefsVal = true };
+
+    // The object a player taps for a clickable: a tap proxy's own, not the one it answers for.
+    private static SceneObject Tapped(IClickable clickable) => clickable is Component c ? c.SceneObject : clickable.SceneObject;
+
+    [Fact]
+    public void ANeedStepPlacesTheNeedWithItsCountdownHeldAndTheNextWaitsUntilThePlayerHasServedIt()
+    {
+        using var f = new HouseTutorialFixture();
+        var tutorial = f.Tutorial(t => t._forbidClicks = t._forbidDrops = false,
+            new Step { type = StepType.ScheduleNeed, need = Template(f, "BabyPacifier"), characterName = "Baby", waitNeedStart = true, timerPause = true },
+            new Step { type = StepType.WaitNoActiveNeeds },
+            Finished());
+
+        Assert.True(f.Host.StepUntil(() => tutorial.CurrentStep == 1, FramesPerSecond * 20), "the need step never ended");
+        var need = tutorial.currentNeed;
+        Assert.NotNull(need);
+        Assert.True(need.started);
+        Assert.True(need.timer!.paused, "the need's countdown runs");
+
+        var bot = new Autoplayer(f.Tap, 5);
+        for (var frame = 0; frame < FramesPerSecond * 90 && !tutorial.tutorialFinished; frame++)
+        {
+            f.Host.Step();
+            bot.Think();
+        }
+        Assert.True(tutorial.tutorialFinished, "the wait for the need's end never ended: " + string.Join("; ", bot.Journal));
+        Assert.True(need.satisfied);
+        // The level's own need that the forced one replaced before its time is gone with it.
+        Assert.Empty(Lumora.Game.Characters.CharactersManager.Instance.Get("Baby")!.SceneObject.GetComponents<Need>());
+        Assert.Equal(1, f.Host.App.Settings.GetInt(Done));
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheCookingStepSkipsAMissingRecipeThenLeadsThroughTheFridgeTheIngredientAndTheDish()
+    {
+        using var f = new HouseTutorialFixture();
+        var fridge = Frige.instance!;
+        var closeOnClickAfterTheMissingRecipe = false;
+        var tutorial = f.Tutorial(null,
+            new Step { type = StepType.CookingFood, foodName = "NoSuchDish" },
+            new Step { type = StepType.WaitTime, waitTime = 0.5f },
+            new Step { type = StepType.CookingFood, foodName = "Porridge" },
+            Finished());
+
+        var led = new List<string>();
+        IClickable? last = null;
+        var since = 0;
+        for (var frame = 0; frame < FramesPerSecond * 60 && !tutorial.tutorialFinished; frame++)
+        {
+            f.Host.Step();
+            if (tutorial.CurrentStep == 1 && led.Count == 0) closeOnClickAfterTheMissingRecipe = fridge.closeOnClick;
+            if (tutorial.allowedItem is not { } target || !tutorial.waiting)
+            {
+                last = null;
+                continue;
+            }
+            if (!ReferenceEquals(target, last))
+            {
+                last = target;
+                since = 0;
+                led.Add(Tapped(target).Name);
+            }
+            // The player follows the finger after a short look.
+            if (++since == 15) f.Tap(Tapped(target));
+        }
+
+        Assert.True(tutorial.tutorialFinished, "the cooking never ended; led to " + string.Join(", ", led));
+        Assert.True(closeOnClickAfterTheMissingRecipe, "the missing recipe left the fridge open to outside taps");
+        Assert.Equal(new[] { "Fridge", "Porridge", "Result" }, led);
+        Assert.True(fridge.closeOnClick);
+        Assert.False(f.Overlay.IsFingerShown());
+        Assert.Equal(1, f.Host.App.Settings.GetInt(Done));
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(7f, true)]
+    public void TheHiddenObjectStepShowsTheFingerOnlyToAPlayerWhoHasNotFoundTheToyWithinFiveSeconds(float tapAfter, bool fingerExpected)
+    {
+        using var f = new HouseTutorialFixture();
+        var tutorial = f.Tutorial(null,
+            new Step { type = StepType.HiddenObject, need = Template(f, "BabyBear"), characterName = "Baby", needParams = "Bear", fingerCoord = new(0f, 0.6f) },
+            Finished());
+
+        Assert.True(f.Host.StepUntil(() => tutorial.allowedItem is HiddenObject, FramesPerSecond * 30), "the toy was never placed");
+        var toy = (HiddenObject)tutorial.allowedItem!;
+        Assert.Equal("Bear", toy.objectName);
+        f.Host.Step((int)(tapAfter * FramesPerSecond));
+        Assert.Equal(fingerExpected, f.Overlay.IsFingerShown());
+        f.Tap(toy.SceneObject);
+
+        Assert.True(f.Host.StepUntil(() => tutorial.tutorialFinished, FramesPerSecond * 30), "the search never ended");
+        Assert.False(f.Overlay.IsFingerShown());
+        Assert.Equal(1, f.Host.App.Settings.GetInt(Done));
+    }
+
+    [Fact]
+    public void ARealTapOnTheHighChairWithTheBabySeatedReachesTheSampleTutorial()
+    {
+        using var f = new HouseTutorialFixture();
+        var template = f.Content.Load<SceneObject>("Tutorials/Sample.prefab")!;
+        var tutorial = f.Run(f.Host.Scene.Instantiate(template).GetComponent<TutorialSettings>()!);
+        var chair = (BabyChair)ItemsManager.Instance.Get(BabyChair.RegistryName)!;
+        Assert.True(f.Host.StepUntil(() => tutorial.CurrentStep == 4, FramesPerSecond * 5), "the tutorial never came to wait for the tap");
+        Assert.NotNull(chair.babyItem);
+
+        f.Tap(chair.clickable!.SceneObject);
+
+        Assert.True(f.Host.StepUntil(() => tutorial.tutorialFinished, FramesPerSecond * 5), "the tap on the chair did not reach the tutorial");
+        Assert.Equal(1, f.Host.App.Settings.GetInt("SampleTutorialSeen"));
+    }
+}
