@@ -133,4 +133,31 @@ public sealed class HouseTutorialTests
         Assert.True(f.Host.StepUntil(() => tutorial.tutorialFinished, FramesPerSecond * 5), "the tap on the chair did not reach the tutorial");
         Assert.Equal(1, f.Host.App.Settings.GetInt("SampleTutorialSeen"));
     }
+    [Fact]
+    public void TheShippedSampleOfTheLevelStepsPlaysThroughTheFridgeAndTheSearchToItsEndForAPlayerWhoFollowsTheFinger()
+    {
+        using var f = new HouseTutorialFixture();
+        var template = f.Content.Load<SceneObject>("Tutorials/SampleLevelSteps.prefab")!;
+        var tutorial = f.Run(f.Host.Scene.Instantiate(template).GetComponent<TutorialSettings>()!);
+        var led = new List<string>();
+        IClickable? last = null;
+        var since = 0;
+        for (var frame = 0; frame < FramesPerSecond * 90 && !tutorial.tutorialFinished; frame++)
+        {
+            f.Host.Step();
+            if (tutorial.allowedItem is not { } target || !tutorial.waiting) continue;
+            if (!ReferenceEquals(target, last))
+            {
+                last = target;
+                since = 0;
+                led.Add(Tapped(target).Name);
+            }
+            if (++since == 20) f.Tap(Tapped(target));
+        }
+
+        Assert.True(tutorial.tutorialFinished, "the sample never ended; led to " + string.Join(", ", led));
+        Assert.Equal(new[] { "Fridge", "Porridge", "Result", "Bear" }, led);
+        Assert.Equal(1, f.Host.App.Settings.GetInt("SampleLevelStepsSeen"));
+        Assert.Empty(f.Log.Messages(LogLevel.Error));
+    }
 }
