@@ -174,6 +174,9 @@ public sealed partial class TutorialSettings
 
             foreach (var name in names)
             {
+                // A button chosen already must not stay allowed for a name that has none: a tap on
+                // it would take the ingredient out again.
+                allowedItem = null;
                 var inside = false;
                 foreach (var button in ingredientButtons)
                 {

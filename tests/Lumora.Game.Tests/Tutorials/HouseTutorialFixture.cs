@@ -12,6 +12,7 @@ using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
@@ -94,6 +95,35 @@ internal sealed class HouseTutorialFixture : IDisposable
         var offset = collider is null ? Vector2.Zero : collider.Offset * new Vector2(target.Transform.LossyScale.X, target.Transform.LossyScale.Y);
         Tap(target.Transform.Position + new Vector3(offset, 0f));
     }
+
+    /// <summary>
+    /// Plays as a player who follows the finger: each new object the tutorial allows is tapped
+    /// after <paramref name="look"/> frames. Steps until the tutorial ends or the frames run out;
+    /// <paramref name="eachFrame"/> runs after every frame. The names of the objects led to, in order.
+    /// </summary>
+    public List<string> FollowTheFinger(TutorialSettings tutorial, int frames, int look, Action? eachFrame = null)
+    {
+        var led = new List<string>();
+        IClickable? last = null;
+        var since = 0;
+        for (var frame = 0; frame < frames && !tutorial.tutorialFinished; frame++)
+        {
+            Host.Step();
+            eachFrame?.Invoke();
+            if (tutorial.allowedItem is not { } target || !tutorial.waiting) continue;
+            if (!ReferenceEquals(target, last))
+            {
+                last = target;
+                since = 0;
+                led.Add(Tapped(target).Name);
+            }
+            if (++since == look) Tap(Tapped(target));
+        }
+        return led;
+    }
+
+    /// <summary>The object a player taps for a clickable: a tap proxy's own, not the one it answers for.</summary>
+    public static SceneObject Tapped(IClickable clickable) => clickable is Component c ? c.SceneObject : clickable.SceneObject;
 
     public void Dispose()
     {

@@ -22,9 +22,6 @@ public sealed class HouseTutorialTests
 
     private static Step Finished() => new() { type = StepType.SetPlayerPrefs, playerPrefsName = Done, playerPrefsVal = true };
 
-    // The object a player taps for a clickable: a tap proxy's own, not the one it answers for.
-    private static SceneObject Tapped(IClickable clickable) => clickable is Component c ? c.SceneObject : clickable.SceneObject;
-
     [Fact]
     public void ANeedStepPlacesTheNeedWithItsCountdownHeldAndTheNextWaitsUntilThePlayerHasServedIt()
     {
@@ -66,27 +63,10 @@ public sealed class HouseTutorialTests
             new Step { type = StepType.CookingFood, foodName = "Porridge" },
             Finished());
 
-        var led = new List<string>();
-        IClickable? last = null;
-        var since = 0;
-        for (var frame = 0; frame < FramesPerSecond * 60 && !tutorial.tutorialFinished; frame++)
+        var led = f.FollowTheFinger(tutorial, FramesPerSecond * 60, 15, () =>
         {
-            f.Host.Step();
-            if (tutorial.CurrentStep == 1 && led.Count == 0) closeOnClickAfterTheMissingRecipe = fridge.closeOnClick;
-            if (tutorial.allowedItem is not { } target || !tutorial.waiting)
-            {
-                last = null;
-                continue;
-            }
-            if (!ReferenceEquals(target, last))
-            {
-                last = target;
-                since = 0;
-                led.Add(Tapped(target).Name);
-            }
-            // The player follows the finger after a short look.
-            if (++since == 15) f.Tap(Tapped(target));
-        }
+            if (tutorial.CurrentStep == 1) closeOnClickAfterTheMissingRecipe = fridge.closeOnClick;
+        });
 
         Assert.True(tutorial.tutorialFinished, "the cooking never ended; led to " + string.Join(", ", led));
         Assert.True(closeOnClickAfterTheMissingRecipe, "the missing recipe left the fridge open to outside taps");
@@ -139,21 +119,7 @@ public sealed class HouseTutorialTests
         using var f = new HouseTutorialFixture();
         var template = f.Content.Load<SceneObject>("Tutorials/SampleLevelSteps.prefab")!;
         var tutorial = f.Run(f.Host.Scene.Instantiate(template).GetComponent<TutorialSettings>()!);
-        var led = new List<string>();
-        IClickable? last = null;
-        var since = 0;
-        for (var frame = 0; frame < FramesPerSecond * 90 && !tutorial.tutorialFinished; frame++)
-        {
-            f.Host.Step();
-            if (tutorial.allowedItem is not { } target || !tutorial.waiting) continue;
-            if (!ReferenceEquals(target, last))
-            {
-                last = target;
-                since = 0;
-                led.Add(Tapped(target).Name);
-            }
-            if (++since == 20) f.Tap(Tapped(target));
-        }
+        var led = f.FollowTheFinger(tutorial, FramesPerSecond * 90, 20);
 
         Assert.True(tutorial.tutorialFinished, "the sample never ended; led to " + string.Join(", ", led));
         Assert.Equal(new[] { "Fridge", "Porridge", "Result", "Bear" }, led);

@@ -21,24 +21,11 @@ public sealed class SceneStepsTests
 {
     private const string Flag = "SceneStepsDone";
 
-    private static OverlayFixture Level()
-    {
-        var f = new OverlayFixture();
-        TutorialHolds.Clear();
-        LevelController.Instance.Reset();
-        var tasks = f.Host.Scene.CreateObject("Tasks").AddComponent<TasksModule>();
-        tasks.Connect(f.Bus);
-        tasks.Initialize();
-        return f;
-    }
+    private static OverlayFixture Level() => OverlayFixture.WithLevelFlow();
 
     private static TutorialSettings Run(OverlayFixture f, params Step[] records)
     {
-        var t = f.Host.Scene.CreateObject("SceneSteps").AddComponent<TutorialSettings>();
-        t._waitForGameStart = false;
-        t.stepsSettings.AddRange(records);
-        t.Implement(f.Bus, _ => { });
-        f.Host.Step(3);
+        var t = f.DataDriven("SceneSteps", records);
         f.Bus.Signal(GameActions.DialogsFinished, new DataBox());
         return t;
     }
