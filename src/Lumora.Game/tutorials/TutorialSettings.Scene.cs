@@ -38,7 +38,7 @@ public sealed partial class TutorialSettings
 
     // Places a need at once; when the level flow places none the step would wait for ever, so the
     // player is freed instead (the gates lifted) and the caller's step ends.
-    private Need? Force(Need? template, string character, float delay, string place, Action<Need>? prepare = null)
+    private Need? Force(Need? template, string character, float delay, string place)
     {
         var need = TasksModule.instance?.ScheduleNeed(template, character, delay, place);
         if (need is null)
@@ -49,7 +49,6 @@ public sealed partial class TutorialSettings
             RemoveGates();
             return null;
         }
-        prepare?.Invoke(need);
         currentNeed = need;
         return need;
     }
@@ -225,6 +224,19 @@ public sealed partial class TutorialSettings
         }
     }
 
+    // A copy of the record's need that asks for the named object, off the scene and named like the
+    // template. The template is a definition the level shares, so it is never changed; and the name
+    // must be set before the need is placed, since a need due at once chooses its object then.
+    private static Need? NamedCopy(Need? template, string name)
+    {
+        if (!template.IsAlive()) return null;
+        var holder = new SceneObject(template.SceneObject.Name);
+        holder.SetActive(false);
+        var copy = template.Init(holder);
+        NameHiddenObject(copy, name);
+        return copy;
+    }
+
     private static HiddenObject? RequiredObject(Need? need) => need switch
     {
         ToyNeed toy => toy.requiredObject,
@@ -237,10 +249,9 @@ public sealed partial class TutorialSettings
     public IEnumerator HiddenObjectStep(Step step)
     {
         CustomDebug.Log("Hidden object step");
-        // The name goes on the live copy before it starts choosing its object; the template, a
-        // definition shared by the level, is never changed.
+        var copy = NamedCopy(step.need, step.needParams);
         while (currentNeed is not null) yield return null;
-        var need = Force(step.need, step.characterName, 0f, string.Empty, n => NameHiddenObject(n, step.needParams));
+        var need = Force(copy, step.characterName, 0f, string.Empty);
         if (need is null) yield break;
         while (need.IsAlive() && !need.started) yield return null;
         if (!need.IsAlive()) yield break;

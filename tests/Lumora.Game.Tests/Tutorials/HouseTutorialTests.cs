@@ -79,16 +79,18 @@ public sealed class HouseTutorialTests
     [Theory]
     [InlineData(1f, false)]
     [InlineData(7f, true)]
-    public void TheHiddenObjectStepShowsTheFingerOnlyToAPlayerWhoHasNotFoundTheToyWithinFiveSeconds(float tapAfter, bool fingerExpected)
+    public void TheHiddenObjectStepAsksForTheNamedToyAndShowsTheFingerOnlyToAPlayerWhoHasNotFoundItWithinFiveSeconds(float tapAfter, bool fingerExpected)
     {
         using var f = new HouseTutorialFixture();
         var tutorial = f.Tutorial(null,
-            new Step { type = StepType.HiddenObject, need = Template(f, "BabyBear"), characterName = "Baby", needParams = "Bear", fingerCoord = new(0f, 0.6f) },
+            new Step { type = StepType.HiddenObject, need = Template(f, "BabyBear"), characterName = "Baby", needParams = "Star", fingerCoord = new(0f, 0.6f) },
             Finished());
 
         Assert.True(f.Host.StepUntil(() => tutorial.allowedItem is HiddenObject, FramesPerSecond * 30), "the toy was never placed");
+        // The record names the toy; the bear need's own definition is left as it was.
         var toy = (HiddenObject)tutorial.allowedItem!;
-        Assert.Equal("Bear", toy.objectName);
+        Assert.Equal("Star", toy.objectName);
+        Assert.Equal("Bear", ((ToyNeed)Template(f, "BabyBear")).toyName);
         f.Host.Step((int)(tapAfter * FramesPerSecond));
         Assert.Equal(fingerExpected, f.Overlay.IsFingerShown());
         f.Tap(toy.SceneObject);
