@@ -128,4 +128,26 @@ public sealed class HouseTutorialTests
         Assert.Equal(1, f.Host.App.Settings.GetInt("SampleLevelStepsSeen"));
         Assert.Empty(f.Log.Messages(LogLevel.Error));
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAnimationStepWaitsForTheClipsEndOnlyWhenItIsAskedTo(bool waitingEnd)
+    {
+        using var f = new HouseTutorialFixture();
+        var drink = f.Content.Load<Lumora.Game.Presentation.Animation.SkeletalSequenceSettings>("Skeletons/Sequences/BabyDrink.asset")!;
+        var baby = Lumora.Game.Characters.CharactersManager.Instance.Get("Baby")!;
+        var tutorial = f.Tutorial(null,
+            new Step { type = StepType.PlayAnimation, characterName = "Baby", animation = drink, waitingEnd = waitingEnd },
+            new Step { type = StepType.WaitTime, waitTime = 100f });
+        Assert.True(f.Host.StepUntil(() => baby.animator!.currSettings == drink, 10), "the clip never started");
+        var frames = 0;
+        while (tutorial.CurrentStep == 0 && frames < FramesPerSecond * 10)
+        {
+            f.Host.Step();
+            frames++;
+        }
+        Assert.Equal(1, tutorial.CurrentStep);
+        if (waitingEnd) Assert.InRange(frames, 5, FramesPerSecond * 10);
+        else Assert.InRange(frames, 0, 1);
+    }
 }
