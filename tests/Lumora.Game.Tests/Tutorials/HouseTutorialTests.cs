@@ -7,6 +7,7 @@ using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.CustomSteps;
 using static Lumora.Game.Tutorials.TutorialSettings;
 
 namespace Lumora.Game.Tests.Tutorials;
@@ -149,5 +150,32 @@ public sealed class HouseTutorialTests
         Assert.Equal(1, tutorial.CurrentStep);
         if (waitingEnd) Assert.InRange(frames, 5, FramesPerSecond * 10);
         else Assert.InRange(frames, 0, 1);
+    }
+    [Fact]
+    public void KeepingTheBabySeatedFollowsHerNextAnimationOnlyAndThenPlaysTheSitAnimation()
+    {
+        using var f = new HouseTutorialFixture();
+        var drink = f.Content.Load<Lumora.Game.Presentation.Animation.SkeletalSequenceSettings>("Skeletons/Sequences/BabyDrink.asset")!;
+        var sit = f.Content.Load<Lumora.Game.Presentation.Animation.SkeletalSequenceSettings>("Skeletons/Sequences/SitAndWait.asset")!;
+        var baby = Lumora.Game.Characters.CharactersManager.Instance.Get("Baby")!;
+        var keep = new CharacterDontStand();
+        var custom = new Step { type = StepType.CustomScript, customTutorial = keep };
+        custom.parameters.list.Add(new Lumora.Game.Core.ParameterLists.ParametersContainer<string>.Element { parameter = "SitAnimation", obj = sit });
+        var tutorial = f.Tutorial(t => t._forbidClicks = t._forbidDrops = false,
+            new Step { type = StepType.ScheduleNeed, need = Template(f, "BabyPacifier"), characterName = "Baby", waitNeedStart = true, timerPause = true },
+            custom,
+            new Step { type = StepType.WaitTime, waitTime = 100f });
+        Assert.True(f.Host.StepUntil(() => tutorial.CurrentStep == 2, FramesPerSecond * 20), "the steps never came to the wait");
+        var need = tutorial.currentNeed!;
+        Assert.Same(baby, keep.character);
+        Assert.False(need.walkOnFinish);
+        Assert.False(baby.playAnimOnSuccessNeed);
+
+        var animator = baby.animator!;
+        animator.Play(drink, null);
+        Assert.True(f.Host.StepUntil(() => animator.currSettings == sit, FramesPerSecond * 10), "the sit animation never followed");
+        animator.Play(drink, null);
+        Assert.True(f.Host.StepUntil(() => !animator.busy, FramesPerSecond * 10), "the second animation never ended");
+        Assert.Same(drink, animator.currSettings);
     }
 }
