@@ -10,6 +10,8 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Widgets;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.CustomSteps;
 using static Lumora.Game.Tutorials.TutorialSettings;
@@ -150,5 +152,52 @@ public sealed class SceneStepsTests
         Assert.Null(step.CustomMethod(data));
         Assert.Same(sit, step.sitAnimation);
         Assert.Null(step.character);
+    }
+    // A fridge with a pie of three ingredients, the meat chosen already, and a button named like the pie for the recipe mode.
+    private static Frige Fridge(OverlayFixture f, int mode)
+    {
+        var o = f.Host.Scene.CreateObject("Fridge");
+        o.AddComponent<SpriteButton>();
+        var fridge = o.AddComponent<Frige>();
+        fridge.mode = mode;
+        fridge.receipts.Add(new Frige.Receipt { foodName = "Pie", ingredients = ["Dough", "Meat", "Rasp"] });
+        foreach (var name in new[] { "Dough", "Meat", "Rasp", "Pie" })
+        {
+            var b = f.Host.Scene.CreateObject(name, o);
+            var button = b.AddComponent<IngredientButton>();
+            button.ingredientName = name;
+            button.button = b.AddComponent<SpriteButton>();
+            button.inside = name == "Meat";
+            if (name == "Pie") b.SetActive(false);
+        }
+        var result = f.Host.Scene.CreateObject("Result", o);
+        fridge.result = result.AddComponent<Lumora.Engine.Rendering.SpriteRenderer>();
+        result.AddComponent<Lumora.Game.Characters.Commands.Clickable>();
+        f.Host.Step();
+        return fridge;
+    }
+
+    [Theory]
+    [InlineData(0, "Fridge,Dough,Rasp,Result")]
+    [InlineData(1, "Fridge,Pie,Result")]
+    public void TheCookingStepPointsAtTheFridgeEachIngredientNotChosenYetOrTheRecipeAndTheDish(int mode, string expected)
+    {
+        using var f = Level();
+        var fridge = Fridge(f, mode);
+        var t = Run(f, new Step { type = StepType.CookingFood, foodName = "Pie" }, Done());
+        var led = new List<string>();
+        for (var frame = 0; frame < 300 && !t.tutorialFinished; frame++)
+        {
+            f.Host.Step();
+            if (t.allowedItem is not { } target || !t.waiting) continue;
+            Assert.False(fridge.closeOnClick);
+            var own = target is Component c ? c.SceneObject : target.SceneObject;
+            led.Add(own.Name);
+            Assert.True(f.Overlay.IsFingerShown(), "no finger on " + own.Name);
+            f.Bus.Signal(GameActions.ObjectClicked, new DataBox("Object", target));
+        }
+        Assert.True(t.tutorialFinished);
+        Assert.Equal(expected, string.Join(",", led));
+        Assert.True(fridge.closeOnClick);
     }
 }
