@@ -4,6 +4,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
+using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.ParameterLists;
@@ -113,21 +114,27 @@ public sealed partial class TutorialSettings
             bubble.ShowPhrase(Localized(step.hintKey));
     }
 
-    // Waits for the player's next arrival; the flag is the caller's to read.
+    // Waits for the player's next arrival; the flag is the caller's to read. A mother that goes
+    // away (her level is replaced) ends the wait rather than holding the tutorial for ever.
     private sealed class MotherArrival
     {
-        public bool Walking { get; private set; }
+        private readonly Agent? agent;
+        private bool walking;
 
         public MotherArrival()
         {
-            if (FindMother()?.agent is not { } agent) return;
-            Walking = true;
-            void Arrived(SceneObject? _)
-            {
-                Walking = false;
-                agent.onTargetReached -= Arrived;
-            }
+            if (FindMother() is not { } mother || !mother.IsAlive() || !mother.agent.IsAlive()) return;
+            agent = mother.agent;
+            walking = true;
             agent.onTargetReached += Arrived;
+        }
+
+        public bool Walking => walking && agent.IsAlive();
+
+        private void Arrived(SceneObject? _)
+        {
+            walking = false;
+            agent!.onTargetReached -= Arrived;
         }
     }
 
