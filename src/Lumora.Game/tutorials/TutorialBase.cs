@@ -260,7 +260,17 @@ public class TutorialBase : ImplementerBase
     {
         IClickable? clicked = null;
         if (!data.Has("Object", ref clicked) || clicked is null || allowedItem is null) return false;
-        return ReferenceEquals(clicked, allowedItem) || ReferenceEquals(clicked.SceneObject, allowedItem.SceneObject);
+        return ReferenceEquals(clicked, allowedItem) || ReferenceEquals(clicked.SceneObject, allowedItem.SceneObject)
+            || (clicked is Component part && IsWithin(part.SceneObject, allowedItem.SceneObject));
+    }
+
+    // A tap proxy on a part of the allowed object (the high chair's, which answers for the baby
+    // seated in it) names another object as the one tapped; the tap is still on the allowed one.
+    private static bool IsWithin(SceneObject? part, SceneObject whole)
+    {
+        for (var o = part; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, whole)) return true;
+        return false;
     }
 
     private void OnClicked(GameActions action, IDataProvider? data)

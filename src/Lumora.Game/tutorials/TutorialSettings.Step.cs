@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.ParameterLists;
+using Lumora.Game.Presentation.Animation;
+using Lumora.Game.Tutorials.CustomSteps;
 
 namespace Lumora.Game.Tutorials;
 
@@ -94,6 +97,7 @@ public sealed partial class TutorialSettings
         public bool active;
         public GameActions gameActions = GameActions.AllModulesInitialized;
         public bool any;
+        public SkeletalSequenceSettings? animation;
         public string soundClip = string.Empty;
         public bool waitingEnd;
         public string playerPrefsName = string.Empty;
@@ -101,10 +105,12 @@ public sealed partial class TutorialSettings
         public int stepFalse;
         public bool playerPrefsVal;
         public string actionName = string.Empty;
+        public Need? need;
         public bool timerPause;
         public bool waitNeedStart;
         public string needParams = string.Empty;
         public string foodName = string.Empty;
+        public CustomTutorialStep? customTutorial;
         public ListHolder<ParametersContainer<string>.Element> parameters = new();
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class TutorialSettings
         ClickableType.Item => ItemsManager.Instance.Get(step.targetName),
         ClickableType.Character => CharactersManager.Instance.Get(step.targetName),
         ClickableType.SpriteButton => SpriteButtonsManager.Instance.Get(step.targetName),
+        ClickableType.HiddenObject => HiddenTarget(step),
         _ => null,
     };
 
@@ -64,7 +65,7 @@ public sealed partial class TutorialSettings
 
         IClickable? target = null;
         if (string.IsNullOrEmpty(step.targetName)) CustomDebug.Log("Click target not specified");
-        else if (step.targetType is ClickableType.Item or ClickableType.Character) target = Clickable(step);
+        else if (step.targetType is ClickableType.Item or ClickableType.Character or ClickableType.HiddenObject) target = Clickable(step);
         allowedItem = target;
         if (target is not null)
         {
@@ -162,7 +163,12 @@ public sealed partial class TutorialSettings
     public IEnumerator AssignAllowedItem(Step step)
     {
         allowedItem = null;
-        if (string.IsNullOrEmpty(step.targetName)) CustomDebug.Log("Имя предмета не может быть пустым, при создании обучения");
+        if (step.targetType == ClickableType.CustomScript)
+        {
+            // The custom step may name the allowed item itself; it is played to its end first.
+            if (step.customTutorial?.CustomMethod(new ParametersContainer(step.parameters.list)) is { } custom) yield return custom;
+        }
+        else if (string.IsNullOrEmpty(step.targetName)) CustomDebug.Log("Имя предмета не может быть пустым, при создании обучения");
         else allowedItem = Clickable(step);
         if (allowedItem is not null) waiting = true;
         yield return null;

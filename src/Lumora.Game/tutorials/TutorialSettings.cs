@@ -23,6 +23,9 @@ namespace Lumora.Game.Tutorials;
 /// </summary>
 public sealed partial class TutorialSettings : TutorialBase
 {
+    /// <summary>The permission action of closing a panel.</summary>
+    public const string ClosePanelAction = "ClosePanel";
+
     public bool _forbidClicks = true;
     public bool _forbidDrops = true;
     public bool _pauseGameTimer = true;
@@ -93,8 +96,17 @@ public sealed partial class TutorialSettings : TutorialBase
         listening = false;
     }
 
-    /// <summary>Hears every signal: a signal that an <c>any</c> wait expects counts from now on.</summary>
-    public void OnGameAction(GameActions n, IDataProvider? d) => waitingActions.Remove(n);
+    /// <summary>
+    /// Hears every signal: a signal that an <c>any</c> wait expects counts from now on. When the
+    /// player is asked for what they lack, a "ClosePanel" its steps forbade is lifted: the offer's
+    /// panel could not be closed otherwise, and the player would be stuck on it.
+    /// </summary>
+    public void OnGameAction(GameActions n, IDataProvider? d)
+    {
+        waitingActions.Remove(n);
+        if (n == GameActions.NotEnoughResources && forbidders.Remove(ClosePanelAction, out var checker))
+            Permissions.RemoveForbider(ClosePanelAction, checker);
+    }
 
     private IEnumerator? Play(int index)
     {
@@ -123,9 +135,24 @@ public sealed partial class TutorialSettings : TutorialBase
             StepType.AddForbidder => AddForbidder(step),
             StepType.RemoveForbidder => RemoveForbidder(step),
             StepType.AssignAllowedItem => AssignAllowedItem(step),
-            StepType.TriggerEvent => TriggerEvent(step),
+            StepType.TriggerEvent => Traced(index, TriggerEvent(step)),
+            StepType.ScheduleNeed => Traced("[TE] Schedule need " + step.characterName + " " + step.need, ScheduleNeed(step)),
+            StepType.WaitNoActiveNeeds => WaitNoActiveNeeds(),
+            StepType.PlayAnimation => Traced(index, PlayAnimation(step)),
+            StepType.PopupPhrase => PopupPhrase(step),
+            StepType.CookingFood => CookingFood(step),
+            StepType.CustomScript => CustomScript(step),
+            StepType.HiddenObject => Traced(index, HiddenObjectStep(step)),
             _ => null,
         };
+    }
+
+    private static IEnumerator? Traced(int index, IEnumerator? step) => Traced("Run step " + index.ToString(CultureInfo.InvariantCulture), step);
+
+    private static IEnumerator? Traced(string trace, IEnumerator? step)
+    {
+        CustomDebug.Log(trace);
+        return step;
     }
 
     private static IEnumerator Once(Action action)
@@ -179,10 +206,6 @@ public sealed partial class TutorialSettings : TutorialBase
         forbidders.Clear();
     }
 
-    // The kinds whose routines this build has; a record of another kind is reported, not played.
-    private static bool Playable(StepType type) => type is not (StepType.ScheduleNeed or StepType.WaitNoActiveNeeds or StepType.PlayAnimation
-        or StepType.CookingFood or StepType.CustomScript or StepType.PopupPhrase or StepType.HiddenObject);
-
     /// <summary>Checks every record; each one that cannot play is logged and becomes an empty step.</summary>
     public void Validate()
     {
@@ -202,7 +225,6 @@ public sealed partial class TutorialSettings : TutorialBase
         if (!Enum.IsDefined(step.type)) return "the kind " + ((int)step.type).ToString(CultureInfo.InvariantCulture) + " is unknown";
         if (!Enum.IsDefined(step.targetType)) return "the target kind " + ((int)step.targetType).ToString(CultureInfo.InvariantCulture) + " is unknown";
         if (!Enum.IsDefined(step.hintSpace)) return "the hint space " + ((int)step.hintSpace).ToString(CultureInfo.InvariantCulture) + " is unknown";
-        if (!Playable(step.type)) return "the kind " + step.type + " is not played by this build";
         return step.type switch
         {
             StepType.CheckPlayerPrefs or StepType.SetPlayerPrefs when string.IsNullOrEmpty(step.playerPrefsName) => "it names no stored flag (\"playerPrefsName\")",
@@ -211,6 +233,14 @@ public sealed partial class TutorialSettings : TutorialBase
             StepType.WaitItemInUse when string.IsNullOrEmpty(step.targetName) => "it names no item (\"targetName\")",
             StepType.SchedulePoint when string.IsNullOrEmpty(step.characterName) || string.IsNullOrEmpty(step.specialPointName) => "it names no character or point (\"characterName\", \"specialPointName\")",
             StepType.WaitEvent when !Enum.IsDefined(step.gameActions) => "the signal " + ((int)step.gameActions).ToString(CultureInfo.InvariantCulture) + " is unknown",
+            StepType.ScheduleNeed or StepType.HiddenObject when step.need is null || string.IsNullOrEmpty(step.characterName) => "it names no need or character (\"need\", \"characterName\")",
+            // Any other kind never asks for a hidden object: the step would wait for ever.
+            StepType.HiddenObject when !NamesHiddenObject(step.need) => "its need " + step.need!.Name + " asks for no hidden object (a toy, book or TV need is)",
+            StepType.CookingFood when string.IsNullOrEmpty(step.foodName) => "it names no recipe (\"foodName\")",
+            StepType.CustomScript when step.customTutorial is null => "it names no custom step (\"customTutorial\")",
+            StepType.AssignAllowedItem when step.targetType == ClickableType.CustomScript && step.customTutorial is null => "it names no custom step (\"customTutorial\")",
+            StepType.PlayAnimation when step.animation is null => "it names no animation (\"animation\")",
+            StepType.PopupPhrase when string.IsNullOrEmpty(step.characterName) || string.IsNullOrEmpty(step.hintKey) => "it names no character or phrase (\"characterName\", \"hintKey\")",
             _ => step.pauseTime < 0f || step.waitTime < 0f || float.IsNaN(step.pauseTime) || float.IsNaN(step.waitTime) ? "a time is negative" : null,
         };
     }

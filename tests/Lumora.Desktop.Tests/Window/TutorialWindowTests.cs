@@ -6,6 +6,12 @@ using Lumora.Engine.UI;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Input;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Core.Levels;
 using Lumora.Game.Tutorials;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
@@ -54,10 +60,11 @@ public sealed class TutorialWindowTests : IDisposable
             finger = ScreenRect(overlay.fingerUI!);
             hole = ScreenRect(overlay.circle!);
 
-            var chair = ItemsManager.Instance.Get("BabyChair")!;
+            var chair = (BabyChair)ItemsManager.Instance.Get(BabyChair.RegistryName)!;
             Assert.Same(chair, tutorial.allowedItem);
-            // The tap chain's answer to a tap on the chair, as the tutorial hears it.
-            session.Assembler.dataBus.Signal(Lumora.Game.Core.Bus.GameActions.ObjectClicked, new Lumora.Game.Core.Bus.DataBox("Object", chair));
+            // A real click on the chair with the baby seated in it: the chair's tap proxy answers for the baby.
+            Assert.NotNull(chair.babyItem);
+            session.Click(chair.clickable!.Transform.Position + new Vector3(0f, 0.6f, 0f));
             Assert.True(session.StepUntil(() => tutorial.tutorialFinished, 60), "the click on the chair did not end the tutorial");
             for (var i = 0; i < 30; i++) session.Step();
             session.Step(after);
@@ -82,6 +89,74 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.True(Brightness(At(frame, mapping, inHole)) > Brightness(At(plain, mapping, inHole)) * 0.8f, "the hole over the chair is darkened");
         Assert.True(Brightness(At(gone, mapping, far)) > Brightness(At(plain, mapping, far)) * 0.9f, "the darkening stays after the tutorial");
         Assert.True(CountPixels(gone, mapping, inner, c => Near(c, Card)) < area * 0.05f, "the hint stays after the tutorial");
+    }
+
+    [SkippableFact]
+    public void TheLevelStepsSampleLeadsToTheFridgeWithItsHintsAndShowsTheFingerOnTheBearOnlyAfterAWhile()
+    {
+        TestDisplay.Require();
+        var atFridge = folder["steps-fridge.png"];
+        var atDish = folder["steps-dish.png"];
+        var early = folder["steps-bear-early.png"];
+        var late = folder["steps-bear-late.png"];
+        RectF card = default, finger;
+        using (var session = new FirstLevelSession(folder, beforePlay: s =>
+        {
+            var level = ContentServices.Of(s.Window.App)!.Database.Load<Level>(LevelController.LevelPath(1, 5));
+            AutoplayLevels.PlayNext(s.Assembler.dataBus, level);
+        }, untilPlay: false))
+        {
+            Assert.True(session.StepUntil(() =>
+            {
+                AutoplayScreens.PressPlay(session.Scene);
+                return session.PlayStarted;
+            }, 900), "play never started");
+            var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            var template = ContentServices.Of(session.Window.App)!.Database.Load<SceneObject>("Tutorials/SampleLevelSteps.prefab");
+            var tutorial = session.Scene.Instantiate(template).GetComponent<TutorialSettings>()!;
+            tutorial.Implement(session.Assembler.dataBus, _ => { });
+            session.Step();
+            session.Step();
+            tutorial.dialogsFinished = true;
+
+            // The player follows the finger: the fridge, the porridge, the dish.
+            foreach (var shot in new[] { atFridge, null, atDish })
+            {
+                Assert.True(session.StepUntil(() => tutorial.allowedItem is not null && tutorial.waiting, 300), "the tutorial pointed at nothing");
+                for (var i = 0; i < 20; i++) session.Step();
+                session.Step(shot);
+                if (shot == atDish)
+                {
+                    card = ScreenRect(overlay.hintPanel!);
+                    Assert.True(overlay.IsHintShown, "no hint at the dish");
+                }
+                var target = tutorial.allowedItem!;
+                var tapped = target is Component c ? c.SceneObject : target.SceneObject;
+                session.Click(tapped.Transform.Position);
+                Assert.True(session.StepUntil(() => !ReferenceEquals(tutorial.allowedItem, target), 120), "the click on " + tapped.Name + " was not taken");
+            }
+
+            Assert.True(session.StepUntil(() => tutorial.allowedItem is HiddenObject, 900), "the bear was never asked for");
+            var bear = (HiddenObject)tutorial.allowedItem!;
+            for (var i = 0; i < 30; i++) session.Step();
+            session.Step(early);
+            Assert.False(overlay.IsFingerShown(), "the finger came before the player could look");
+            for (var i = 0; i < 150; i++) session.Step();
+            session.Step(late);
+            Assert.True(overlay.IsFingerShown(), "the finger never came");
+            finger = ScreenRect(overlay.fingerUI!);
+            session.Click(bear.Transform.Position);
+            Assert.True(session.StepUntil(() => tutorial.tutorialFinished, 600), "the search never ended");
+        }
+
+        var mapping = FirstLevelSession.Mapping;
+        var dishFrame = TextureLoader.LoadFile(atDish);
+        var inner = new RectF(card.X + 24, card.Y + 24, card.Width - 48, card.Height - 48);
+        Assert.True(CountPixels(dishFrame, mapping, inner, c => Near(c, Card)) > inner.Width * inner.Height * mapping.Scale * mapping.Scale * 0.4f, $"the dish's hint card {card} shows too little cream");
+        var lateFrame = TextureLoader.LoadFile(late);
+        var earlyFrame = TextureLoader.LoadFile(early);
+        Assert.True(CountPixels(lateFrame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn on the bear");
+        Assert.True(CountPixels(earlyFrame, mapping, finger, c => Near(c, Skin)) < 100, "a finger is drawn before the player could look");
     }
 
     private static float Brightness(Color c) => c.R + c.G + c.B;

@@ -4,6 +4,8 @@ using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Levels.Flow;
 using Lumora.Game.Tutorials;
 
 namespace Lumora.Game.Tests.Tutorials;
@@ -33,6 +35,29 @@ internal sealed class OverlayFixture : IDisposable
     public TutorialManager Overlay { get; }
 
     public void Seconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>The overlay with a level flow that has no level: a need forced on anyone cannot be placed.</summary>
+    public static OverlayFixture WithLevelFlow()
+    {
+        var f = new OverlayFixture();
+        TutorialHolds.Clear();
+        LevelController.Instance.Reset();
+        var tasks = f.Host.Scene.CreateObject("Tasks").AddComponent<TasksModule>();
+        tasks.Connect(f.Bus);
+        tasks.Initialize();
+        return f;
+    }
+
+    /// <summary>A data-driven tutorial of <paramref name="records"/> that does not wait for the game's start, implemented and stepped until it waits for the dialogues.</summary>
+    public TutorialSettings DataDriven(string name, params TutorialSettings.Step[] records)
+    {
+        var t = Host.Scene.CreateObject(name).AddComponent<TutorialSettings>();
+        t._waitForGameStart = false;
+        t.stepsSettings.AddRange(records);
+        t.Implement(Bus, _ => { });
+        Host.Step(3);
+        return t;
+    }
 
     public void Dispose()
     {

@@ -165,4 +165,21 @@ public sealed class TutorialManagerTests
         f.Bus.Get<ITutorialManager>(TutorialManager.ProviderName, m => got = m);
         Assert.Same(f.Overlay, got);
     }
+    [Fact]
+    public void EachHintBubbleComesInWithItsAppearAnimationAndStandsAtFullSizeAfterIt()
+    {
+        using var f = new OverlayFixture();
+        f.Overlay.ShowHint("Tap the chair", Vector2.Zero, hideOnTap: false, sceneMode: true);
+        f.Overlay.ShowHint2("And the baby", Vector2.Zero, sceneMode: true);
+        f.Host.Step();
+        foreach (var (anim, panel) in new[] { (f.Overlay.hintAnim, f.Overlay.hintPanel), (f.Overlay.hint2Anim, f.Overlay.hint2Panel) })
+        {
+            Assert.NotNull(anim);
+            Assert.Equal(TutorialManager.AppearState, anim.CurrentStateName);
+            Assert.InRange(panel!.Transform.LocalScale.X, 0.2f, 0.95f);
+        }
+        f.Seconds(0.5f);
+        Assert.Equal(1f, f.Overlay.hintPanel!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, f.Overlay.hint2Panel!.Transform.LocalScale.Y, 3);
+    }
 }

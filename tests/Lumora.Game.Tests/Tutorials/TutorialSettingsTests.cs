@@ -14,26 +14,9 @@ public sealed class TutorialSettingsTests
     private const string Flag = "SampleTutorialSeen";
     private const string Forbidden = "OpenPanel";
 
-    private static OverlayFixture Level()
-    {
-        var f = new OverlayFixture();
-        TutorialHolds.Clear();
-        LevelController.Instance.Reset();
-        var tasks = f.Host.Scene.CreateObject("Tasks").AddComponent<TasksModule>();
-        tasks.Connect(f.Bus);
-        tasks.Initialize();
-        return f;
-    }
+    private static OverlayFixture Level() => OverlayFixture.WithLevelFlow();
 
-    private static TutorialSettings Tutorial(OverlayFixture f, params Step[] records)
-    {
-        var t = f.Host.Scene.CreateObject("SampleTutorial").AddComponent<TutorialSettings>();
-        t._waitForGameStart = false;
-        t.stepsSettings.AddRange(records);
-        t.Implement(f.Bus, _ => { });
-        f.Host.Step(3);
-        return t;
-    }
+    private static TutorialSettings Tutorial(OverlayFixture f, params Step[] records) => f.DataDriven("SampleTutorial", records);
 
     private static void DialogsFinished(OverlayFixture f) => f.Bus.Signal(GameActions.DialogsFinished, new DataBox());
 

@@ -259,7 +259,12 @@ public sealed partial class TasksModule
         {
             if (queue.settings.character != character) continue;
             CustomDebug.Log("[TM] Found");
-            queue.current?.FinishNow(true);
+            var pending = queue.current;
+            // A need still waiting for its time is nobody's to take down: its character only
+            // removes the need it has started. Left on the character it would hide the forced one.
+            var unstarted = pending.IsAlive() && !pending.should_start && !pending.started && !pending.done;
+            pending?.FinishNow(true);
+            if (unstarted) pending!.Remove();
             queue.prev = template.Name;
             var owner = CharactersManager.Instance.Get(character);
             if (!owner.IsAlive()) continue;
