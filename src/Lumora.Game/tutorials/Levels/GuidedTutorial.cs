@@ -4,6 +4,7 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Navigation;
+using Lumora.Game.Core.Bus;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
 
@@ -18,6 +19,20 @@ public abstract class GuidedTutorial : TutorialBase
 {
     private Agent? watched;
     private Action<SceneObject?>? onArrival;
+    private readonly Action<GameActions, IDataProvider?> onPlay;
+
+    protected GuidedTutorial() => onPlay = (_, _) => OnPlayPressed();
+
+    /// <summary>
+    /// Play was pressed since this run began. The menu can be played in the very frame the
+    /// dialogues end, before a step gets to listen: a step that waits for Play reads this first.
+    /// </summary>
+    public bool playPressed { get; private set; }
+
+    private string PlayGroup => ListenerGroup + "/Play";
+
+    /// <summary>Called on every Play press of the main menu, also before any step listens.</summary>
+    protected virtual void OnPlayPressed() => playPressed = true;
 
     /// <summary>Set while the mother walks to the place the last guided tap sent her to.</summary>
     public bool walking { get; private set; }
@@ -96,15 +111,31 @@ public abstract class GuidedTutorial : TutorialBase
         walking = false;
     }
 
+    public override void Implement(IDataBus bus, Action<bool> onFinish)
+    {
+        bus.ClearGroup(PlayGroup);
+        bus.OnSignal(GameActions.BtnPlayPressed, onPlay, PlayGroup);
+        base.Implement(bus, onFinish);
+    }
+
     public override void Reset(Action<bool> onFinish)
     {
         StopWatching();
+        playPressed = false;
         base.Reset(onFinish);
     }
 
     public override void Dispose()
     {
         StopWatching();
+        dataBus?.ClearGroup(PlayGroup);
         base.Dispose();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopWatching();
+        dataBus?.ClearGroup(PlayGroup);
+        base.OnDestroy();
     }
 }

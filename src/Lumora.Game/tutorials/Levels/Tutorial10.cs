@@ -13,8 +13,8 @@ namespace Lumora.Game.Tutorials.Levels;
 /// second hint, closing once the game has started. It stores "SkipTutorial10" = 1 after the hints
 /// and is over at once on later plays and on a replay from the lose panel (which shows no panel).
 /// It gates no click or drop and pauses nothing, so a lesson of the same level keeps its own holds.
-/// Its Play and start listeners live in a group of their own, and a reset or dispose lifts its
-/// panel gates, so neither can outlast the popup.
+/// Its start listener lives in a group of its own, and a reset or dispose lifts its panel gates,
+/// so neither can outlast the popup.
 /// </summary>
 public sealed class Tutorial10 : GuidedTutorial
 {
@@ -27,7 +27,8 @@ public sealed class Tutorial10 : GuidedTutorial
 
     private AllowanceChecker? closeForbider;
     private AllowanceChecker? startForbider;
-    private bool popupWaiting;
+    private bool awaitingPlay;
+    private bool awaitingStart;
 
     public override bool forbidClicks => false;
     public override bool forbidDrops => false;
@@ -52,10 +53,9 @@ public sealed class Tutorial10 : GuidedTutorial
     {
         closeForbider = new AllowanceChecker(IsActionAllowed, false);
         startForbider = new AllowanceChecker(IsActionAllowed, false);
-        popupWaiting = true;
-        dataBus?.OnSignal(GameActions.BtnPlayPressed, OnPlayPressed, PopupGroup);
-        while (popupWaiting) yield return null;
-        popupWaiting = true;
+        awaitingPlay = true;
+        if (playPressed) GatePanel();
+        while (awaitingPlay) yield return null;
         yield return new WaitSeconds(1f);
 
         if (tutorialManager is not null && tutorialManager.GetElement(GoalsElement, out var goals) && goals is not null)
@@ -68,24 +68,30 @@ public sealed class Tutorial10 : GuidedTutorial
         RemoveForbider(StartAction, ref startForbider);
         Store(SkipKey);
 
+        awaitingStart = true;
         dataBus?.OnSignal(GameActions.GameStarted, OnGameStarted, PopupGroup);
-        while (popupWaiting) yield return null;
+        while (awaitingStart) yield return null;
         RemoveForbider(CloseAction, ref closeForbider);
     }
 
     // Only the first Play press of the popup counts.
-    private void OnPlayPressed(GameActions action, IDataProvider? data)
+    protected override void OnPlayPressed()
     {
-        dataBus?.RemoveListener(GameActions.BtnPlayPressed, OnPlayPressed);
+        base.OnPlayPressed();
+        if (awaitingPlay) GatePanel();
+    }
+
+    private void GatePanel()
+    {
         if (closeForbider is not null) Permissions.AddForbider(CloseAction, closeForbider);
         if (startForbider is not null) Permissions.AddForbider(StartAction, startForbider);
-        popupWaiting = false;
+        awaitingPlay = false;
     }
 
     private void OnGameStarted(GameActions action, IDataProvider? data)
     {
         dataBus?.RemoveListener(GameActions.GameStarted, OnGameStarted);
-        popupWaiting = false;
+        awaitingStart = false;
     }
 
     private static void RemoveForbider(string action, ref AllowanceChecker? forbider)
@@ -100,7 +106,7 @@ public sealed class Tutorial10 : GuidedTutorial
         dataBus?.ClearGroup(PopupGroup);
         RemoveForbider(StartAction, ref startForbider);
         RemoveForbider(CloseAction, ref closeForbider);
-        popupWaiting = false;
+        awaitingPlay = awaitingStart = false;
     }
 
     public override void Reset(Action<bool> onFinish)

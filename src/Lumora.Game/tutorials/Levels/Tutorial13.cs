@@ -24,13 +24,13 @@ public sealed class Tutorial13 : GuidedTutorial
 {
     public const string DoorPoint = "DoorOpen2";
 
+    // The house's oven stands on its foot, its door half a unit up: the finger and the hole go there.
+    private static readonly Vector2 OvenFinger = new(0.18f, 0.5f), OvenCircleShift = new(0f, 0.5f);
+
     /// <summary>Helen's need of the dish (editor data).</summary>
     public FoodNeed? foodNeed;
 
-    private readonly Action<GameActions, IDataProvider?> onPlayPressed;
     private readonly List<IngredientButton> buttons = new();
-
-    public Tutorial13() => onPlayPressed = (_, _) => waiting = false;
 
     public override bool waitForGameStart => false;
 
@@ -44,12 +44,16 @@ public sealed class Tutorial13 : GuidedTutorial
 
     private IEnumerator Step0()
     {
-        waiting = !restarting;
-        dataBus?.RemoveListener(GameActions.BtnPlayPressed, onPlayPressed);
-        dataBus?.OnSignal(GameActions.BtnPlayPressed, onPlayPressed, ListenerGroup);
+        waiting = !restarting && !playPressed;
         while (waiting) yield return null;
         SchedulePoint("Helen", DoorPoint, 0.5f, 0);
         while (!gameStarted) yield return null;
+    }
+
+    protected override void OnPlayPressed()
+    {
+        base.OnPlayPressed();
+        if (CurrentStep == 0) waiting = false;
     }
 
     private IEnumerator Step1()
@@ -74,7 +78,7 @@ public sealed class Tutorial13 : GuidedTutorial
         yield return IngredientTap(fridge, "Dough");
         yield return IngredientTap(fridge, "Meat");
         var dish = fridge.result.IsAlive() ? fridge.result.GetComponent<Clickable>() : null;
-        yield return GuidedTap(dish, "house1_level13_tutorial04", new Vector2(-330f, -380f), new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, true);
+        yield return GuidedTap(dish, "house1_level13_tutorial04", new Vector2(-330f, -380f), new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, true, fridge.result?.Transform);
         HideGuide();
         yield return WaitForArrival();
         fridge.closeOnClick = true;
@@ -84,7 +88,7 @@ public sealed class Tutorial13 : GuidedTutorial
     {
         yield return null;
         var oven = ItemsManager.Instance.Get<Oven>("Oven");
-        yield return GuidedTap(oven, "house1_level13_tutorial05", new Vector2(-660f, 60f), new Vector2(0.18f, -1.03f), new Vector2(200f, 200f), new Vector2(0f, -1f), true);
+        yield return GuidedTap(oven, "house1_level13_tutorial05", new Vector2(-660f, 60f), OvenFinger, new Vector2(200f, 200f), OvenCircleShift, true);
         HideGuide();
         allowedItem = null;
         yield return WaitForArrival();

@@ -34,7 +34,7 @@ public sealed class HouseOneLessonsTests
         using var f = new LessonFixture(level);
         var lesson = LessonOf(f, level);
 
-        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end; taps: " + f.Journal);
+        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end in step " + lesson.CurrentStep + " (waiting " + lesson.waiting + ", started " + lesson.gameStarted + "); taps: " + f.Journal + "; errors: " + string.Join(" / ", f.Game.Log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error)));
 
         Assert.Equal(1, f.Game.Count(TutorialBase.FinishedSignal));
         Assert.Contains(GameActions.GameStarted.ToString(), f.Game.Signals.Select(s => s.name));
