@@ -45,6 +45,7 @@ internal sealed class LessonFixture : IDisposable
     /// <summary>Presses Play and Start and follows the hints, frame by frame, until <paramref name="done"/>; false when it never came.</summary>
     public bool PlayUntil(Func<bool> done, int frames = 3000) => Game.Host.StepUntil(() =>
     {
+        if (done()) return true;
         if (!Guide.Think(Game.Host.Scene)) AutoplayScreens.PressPlay(Game.Host.Scene);
         return done();
     }, frames);
