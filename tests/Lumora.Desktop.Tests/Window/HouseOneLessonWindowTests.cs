@@ -1,0 +1,96 @@
+using System.Numerics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.UI;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
+
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// Level 13's lesson in the real window, followed with real clicks: the hint that sends the player
+/// to the fridge and the one that sends her to Helen each show on a cream card with dark text, with
+/// the finger drawn beside what it points at, and the lesson runs to its end.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class HouseOneLessonWindowTests : IDisposable
+{
+    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
+    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
+
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [SkippableFact]
+    public void LevelThirteensLessonShowsItsHintsAndFingerInTheWindowAndRunsToItsEnd()
+    {
+        TestDisplay.Require();
+        var shots = new[] { folder["lesson13-fridge.png"], folder["lesson13-helen.png"] };
+        var keys = new[] { "house1_level13_tutorial02", "house1_level13_tutorial06" };
+        var cards = new RectF[2];
+        var fingers = new RectF[2];
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 12), untilPlay: false))
+        {
+            var guide = new TutorialGuide(session.ClickScreen);
+            Assert.True(session.StepUntil(() => session.Scene.FindFirst<Tutorial13>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "level 13 has no lesson");
+            var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            var lesson = session.Scene.FindFirst<Tutorial13>()!;
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var text = Lumora.Game.Presentation.Localization.Localizer.GetString(keys[i], string.Empty);
+                Assert.True(session.StepUntil(() =>
+                {
+                    if (overlay.IsHintShown && overlay.hintText?.Value == text && overlay.IsFingerShown()) return true;
+                    if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene);
+                    return false;
+                }, 30 * 120), "the hint " + keys[i] + " never showed; taps: " + string.Join("; ", guide.Journal));
+                // The bubble's appear and the finger's place settle.
+                for (var f = 0; f < 30; f++) session.Step();
+                session.Step(shots[i]);
+                cards[i] = ScreenRect(overlay.hintPanel!);
+                fingers[i] = ScreenRect(overlay.fingerUI!);
+            }
+            Assert.True(session.StepUntil(() =>
+            {
+                if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene);
+                return lesson.tutorialFinished;
+            }, 30 * 120), "the lesson did not end; taps: " + string.Join("; ", guide.Journal));
+        }
+
+        var mapping = FirstLevelSession.Mapping;
+        for (var i = 0; i < shots.Length; i++)
+        {
+            var frame = TextureLoader.LoadFile(shots[i]);
+            var card = cards[i];
+            var inner = new RectF(card.X + 24, card.Y + 24, card.Width - 48, card.Height - 48);
+            var area = inner.Width * inner.Height * mapping.Scale * mapping.Scale;
+            Assert.True(CountPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} of {keys[i]} shows too little cream");
+            Assert.True(DarkPixels(frame, mapping, inner) > area * 0.01f, $"the hint {keys[i]} shows no text");
+            Assert.True(CountPixels(frame, mapping, fingers[i], c => Near(c, Skin)) > 300, $"the finger {fingers[i]} of {keys[i]} is not drawn");
+            Assert.False(card.Contains(fingers[i].Center), $"the hint {keys[i]} lies over its own finger");
+        }
+    }
+
+    private static int CountPixels(Texture frame, ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    {
+        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
+        var count = 0;
+        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
+        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
+            if (x >= 0 && y >= 0 && x < frame.Width && y < frame.Height && match(frame.GetPixel(x, y))) count++;
+        return count;
+    }
+
+    // Under an overlay canvas world positions are screen pixels.
+    private static RectF ScreenRect(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        return RectF.FromMinMax(min, max);
+    }
+}
