@@ -10,9 +10,9 @@ using static Lumora.Desktop.Tests.Window.WindowFixtures;
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
-/// Level 13's lesson in the real window, followed with real clicks: the hint that sends the player
-/// to the fridge and the one that sends her to Helen each show on a cream card with dark text, with
-/// the finger drawn beside what it points at, and the lesson runs to its end.
+/// The lessons of levels 11 and 13 in the real window, followed with real clicks: two of each
+/// lesson's hints (the changing table and the baby chair; the fridge and Helen) show on a cream
+/// card with dark text, with the finger drawn beside what it points at, and the lesson runs to its end.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class HouseOneLessonWindowTests : IDisposable
@@ -24,20 +24,22 @@ public sealed class HouseOneLessonWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [SkippableFact]
-    public void LevelThirteensLessonShowsItsHintsAndFingerInTheWindowAndRunsToItsEnd()
+    [SkippableTheory]
+    [InlineData(11, "house1_level11_tutorial04", "house1_level11_tutorial08")]
+    [InlineData(13, "house1_level13_tutorial02", "house1_level13_tutorial06")]
+    public void TheLessonShowsItsHintsAndFingerInTheWindowAndRunsToItsEnd(int number, string firstKey, string secondKey)
     {
         TestDisplay.Require();
-        var shots = new[] { folder["lesson13-fridge.png"], folder["lesson13-helen.png"] };
-        var keys = new[] { "house1_level13_tutorial02", "house1_level13_tutorial06" };
+        var keys = new[] { firstKey, secondKey };
+        var shots = keys.Select(k => folder["lesson-" + k + ".png"]).ToArray();
         var cards = new RectF[2];
         var fingers = new RectF[2];
-        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 12), untilPlay: false))
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
         {
             var guide = new TutorialGuide(session.ClickScreen);
-            Assert.True(session.StepUntil(() => session.Scene.FindFirst<Tutorial13>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "level 13 has no lesson");
+            Assert.True(session.StepUntil(() => session.Scene.FindFirst<GuidedTutorial>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "the level has no lesson");
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            var lesson = session.Scene.FindFirst<Tutorial13>()!;
+            var lesson = session.Scene.FindFirst<GuidedTutorial>()!;
             for (var i = 0; i < keys.Length; i++)
             {
                 var text = Lumora.Game.Presentation.Localization.Localizer.GetString(keys[i], string.Empty);
