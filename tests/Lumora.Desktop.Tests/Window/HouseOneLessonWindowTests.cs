@@ -1,10 +1,9 @@
-using System.Numerics;
 using Lumora.Engine.Rendering;
-using Lumora.Engine.UI;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
 
+using static Lumora.Desktop.Tests.Window.TutorialWindowTests;
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
 namespace Lumora.Desktop.Tests.Window;
@@ -17,9 +16,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class HouseOneLessonWindowTests : IDisposable
 {
-    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
-    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
-
     private readonly FrameFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -74,25 +70,5 @@ public sealed class HouseOneLessonWindowTests : IDisposable
             Assert.True(CountPixels(frame, mapping, fingers[i], c => Near(c, Skin)) > 300, $"the finger {fingers[i]} of {keys[i]} is not drawn");
             Assert.False(card.Contains(fingers[i].Center), $"the hint {keys[i]} lies over its own finger");
         }
-    }
-
-    private static int CountPixels(Texture frame, ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (x >= 0 && y >= 0 && x < frame.Width && y < frame.Height && match(frame.GetPixel(x, y))) count++;
-        return count;
-    }
-
-    // Under an overlay canvas world positions are screen pixels.
-    private static RectF ScreenRect(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        return RectF.FromMinMax(min, max);
     }
 }

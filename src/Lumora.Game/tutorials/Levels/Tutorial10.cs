@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lumora.Engine.Scenes;
 using Lumora.Engine.Routines;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;

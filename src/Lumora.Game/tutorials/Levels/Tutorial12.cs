@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lumora.Engine.Scenes;
 
 namespace Lumora.Game.Tutorials.Levels;
 
