@@ -25,10 +25,15 @@ public static class TutorialHolds
 
     public static bool ProcessesHeld => processes.Count > 0;
 
-    /// <summary>Pauses the level flow's need scheduling while <paramref name="holder"/> holds it.</summary>
+    /// <summary>
+    /// Pauses the level flow's need scheduling while <paramref name="holder"/> holds it. The pause
+    /// is set again on every call: a soft reset starts the flow unpaused under a holder that still
+    /// holds it, and the lesson that runs again must hold it again.
+    /// </summary>
     public static void HoldFlow(object holder)
     {
-        if (flow.Add(holder) && TasksModule.instance is { } tasks) tasks.paused = true;
+        flow.Add(holder);
+        if (TasksModule.instance is { } tasks) tasks.paused = true;
     }
 
     public static void ReleaseFlow(object holder)
@@ -36,10 +41,11 @@ public static class TutorialHolds
         if (flow.Remove(holder) && flow.Count == 0 && TasksModule.instance is { } tasks) tasks.paused = false;
     }
 
-    /// <summary>Pauses the level timer while <paramref name="holder"/> holds it.</summary>
+    /// <summary>Pauses the level timer while <paramref name="holder"/> holds it; set again on every call, as the flow's pause.</summary>
     public static void HoldTimer(object holder)
     {
-        if (timer.Add(holder)) LevelController.Instance.Pause(true);
+        timer.Add(holder);
+        LevelController.Instance.Pause(true);
     }
 
     public static void ReleaseTimer(object holder)

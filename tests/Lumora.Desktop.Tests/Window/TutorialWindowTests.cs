@@ -26,8 +26,8 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class TutorialWindowTests : IDisposable
 {
-    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
-    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
+    internal static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
+    internal static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
 
     private readonly FrameFolder folder = new();
 
@@ -167,7 +167,7 @@ public sealed class TutorialWindowTests : IDisposable
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
-    private static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    internal static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
     {
         var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
         var count = 0;
@@ -178,7 +178,7 @@ public sealed class TutorialWindowTests : IDisposable
     }
 
     // Under an overlay canvas world positions are screen pixels.
-    private static RectF ScreenRect(RectTransform rect)
+    internal static RectF ScreenRect(RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);

@@ -42,6 +42,9 @@ public sealed class Autoplayer
 
     public int Taps { get; private set; }
 
+    /// <summary>Follows a scripted lesson's hints and fingers while one runs, before any need is served; none plays on regardless.</summary>
+    public TutorialGuide? Guide { get; set; }
+
     /// <summary>Looks at the game and acts when the mother is free; call once per frame.</summary>
     public void Think()
     {
@@ -51,6 +54,12 @@ public sealed class Autoplayer
             return;
         }
         var mother = Player.instance;
+        // A lesson refuses every tap but the one it asks for: the player follows it first.
+        if (Guide is not null && mother.IsAlive() && mother.Scene is { } scene && TutorialGuide.LessonRunning(scene))
+        {
+            if (Guide.Think(scene)) Journal.Add("lesson: " + Guide.Journal[^1]);
+            return;
+        }
         if (!mother.IsAlive() || mother.taking || CommandBuffer.Instance is not { } buffer || buffer.NumCommands() > 0) return;
         var open = view.OpenNeeds();
         if (open.Count == 0) return;

@@ -47,6 +47,7 @@ public sealed class House1BalanceTests : IDisposable
     private readonly Random previousIdleRandom = Character.RandomSource;
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtEnd = -1f;
+    private readonly TutorialGuide guide;
     private readonly List<string> reds = new();
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -55,6 +56,7 @@ public sealed class House1BalanceTests : IDisposable
         AssemblerFixture.ResetProcessState();
         host = new HeadlessHost(new ApplicationOptions { Settings = stored });
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
+        guide = new TutorialGuide(TapScreen);
     }
 
     /// <summary>The numbers of house 1's level documents present, in order.</summary>
@@ -94,7 +96,7 @@ public sealed class House1BalanceTests : IDisposable
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
-        var bot = new Autoplayer(Tap, seed);
+        var bot = new Autoplayer(Tap, seed) { Guide = guide };
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
@@ -136,7 +138,12 @@ public sealed class House1BalanceTests : IDisposable
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
-        Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
+        // The idler still follows a lesson's hints: a lesson holds the level until it is done.
+        Assert.True(host.StepUntil(() =>
+        {
+            if (TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
+            return Decided();
+        }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", guide.Journal));
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
@@ -191,18 +198,17 @@ public sealed class House1BalanceTests : IDisposable
         return level;
     }
 
-    // The player presses Play on the menu (and Start on the start panel) until the level runs.
+    // The player presses Play on the menu (and Start on the start panel) until the level runs,
+    // reading a popup's hints on the way.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(host.Scene);
+        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 
-    private void Tap(Vector3 world)
-    {
-        var screen = host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-        new InputInjector(host).Tap(screen);
-    }
+    private void Tap(Vector3 world) => TapScreen(host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
+
+    private void TapScreen(Vector2 screen) => new InputInjector(host).Tap(screen);
 }

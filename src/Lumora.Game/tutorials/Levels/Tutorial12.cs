@@ -1,0 +1,25 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// Level 12's lesson: once the level has started it darkens the screen around the first extra
+/// goal of the HUD and explains it in one hint closed by a tap; the level waits meanwhile (no
+/// clicks, no drops, flow and timer held). It stores nothing, so it shows on every play.
+/// </summary>
+public sealed class Tutorial12 : GuidedTutorial
+{
+    public const string ExtraGoalElement = "ExtraTarget1";
+
+    protected override void PrepareSteps() => steps.Add(Step1);
+
+    private IEnumerator Step1()
+    {
+        yield return null;
+        if (tutorialManager is not null && tutorialManager.GetElement(ExtraGoalElement, out var goal) && goal is not null)
+            tutorialManager.Highlight(goal.Transform, new Vector2(150f, 150f), Vector2.Zero, 1f);
+        yield return Hint("house1_level12_tutorial01", new Vector2(-512f, 42f), true, sceneMode: false);
+        tutorialManager?.Unhighlight();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Routines;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Needs;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Needs.HouseObjects;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// Level 11's lesson of the baby's diaper. The first time, the diapers box and the changing table
+/// come into the house (stored "SkipTutorial3" = 1); from then on they stand there from the start
+/// of every load of the level. On every play two hints present them, then the player is led
+/// through the change: the baby, the table, the box, the baby again, and at last the baby chair.
+/// The diaper need is scheduled by the lesson itself with its countdown frozen.
+/// </summary>
+public sealed class Tutorial3 : GuidedTutorial
+{
+    public const string AppearedKey = "SkipTutorial3";
+
+    /// <summary>The baby's diaper need scheduled by the lesson (editor data).</summary>
+    public Need? diaperNeed;
+
+    [NonSerialized] public DiapersBox? pampers;
+    [NonSerialized] public BabyTable? babyTable;
+
+    private readonly Action<GameActions, IDataProvider?> onModulesReady;
+
+    public Tutorial3() => onModulesReady = (_, _) => PlaceArrivedObjects();
+
+    public override bool waitForGameStart => false;
+
+    public override void Implement(IDataBus bus, Action<bool> onFinish)
+    {
+        bus.RemoveListener(GameActions.AllModulesInitialized, onModulesReady);
+        bus.OnSignal(GameActions.AllModulesInitialized, onModulesReady);
+        base.Implement(bus, onFinish);
+    }
+
+    public override void Dispose()
+    {
+        dataBus?.RemoveListener(GameActions.AllModulesInitialized, onModulesReady);
+        base.Dispose();
+    }
+
+    protected override void OnDestroy()
+    {
+        dataBus?.RemoveListener(GameActions.AllModulesInitialized, onModulesReady);
+        base.OnDestroy();
+    }
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(Step1_1);
+        steps.Add(Step1_2);
+        steps.Add(Step1_3);
+        steps.Add(Step2);
+        steps.Add(Step5);
+    }
+
+    // Once they have come in, the box and the table are in their final state at every load.
+    private void PlaceArrivedObjects()
+    {
+        if (!Stored(AppearedKey)) return;
+        pampers = ItemsManager.Instance.Get<DiapersBox>(DiapersBox.RegistryName);
+        babyTable = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
+        if (pampers.IsAlive())
+        {
+            if (pampers.trash.IsAlive()) pampers.trash.SceneObject.SetActive(false);
+            // The box's own picture is its part to show: without it the box would be tappable but unseen.
+            if (pampers.hoPlace.IsAlive()) pampers.hoPlace.SetActive(true);
+            if (pampers.col.IsAlive()) pampers.col.Enabled = true;
+        }
+        if (babyTable.IsAlive())
+        {
+            if (babyTable.trash.IsAlive()) babyTable.trash.SceneObject.SetActive(false);
+            if (babyTable.table.IsAlive())
+            {
+                babyTable.table.Enabled = true;
+                babyTable.table.SceneObject.SetActive(true);
+            }
+            if (babyTable.clickable.IsAlive()) babyTable.clickable.SceneObject.SetActive(true);
+        }
+    }
+
+    private IEnumerator Step1_1()
+    {
+        pampers = FirstBox();
+        babyTable = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
+        while (!gameStarted) yield return null;
+        if (!Stored(AppearedKey))
+        {
+            yield return new WaitSeconds(0.1f);
+            if (pampers.IsAlive()) pampers.FirstAppearance();
+            if (babyTable.IsAlive()) babyTable.FirstAppearance();
+            Store(AppearedKey);
+            yield return new WaitSeconds(2f);
+        }
+        if (pampers.IsAlive()) tutorialManager?.Highlight(pampers.Transform, new Vector2(250f, 250f), new Vector2(0f, 0.2f), 0f);
+        yield return Hint("house1_level11_tutorial01", new Vector2(220f, 149f), true);
+        if (babyTable.IsAlive()) tutorialManager?.Highlight(babyTable.Transform, new Vector2(300f, 300f), Vector2.Zero, 0f);
+        yield return Hint("house1_level11_tutorial02", new Vector2(220f, 149f), true);
+        HideGuide();
+
+        yield return WaitForNewNeed(diaperNeed, "Baby");
+        yield return new WaitSeconds(0.5f);
+        yield return TapAndArrive(Baby(), "house1_level11_tutorial03", new Vector2(-200f, 10f), new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f));
+    }
+
+    private IEnumerator Step1_2()
+    {
+        yield return null;
+        yield return new WaitSeconds(1f);
+        yield return TapAndArrive(babyTable, "house1_level11_tutorial04", new Vector2(-345f, -182f), new Vector2(0.25f, 0f), new Vector2(300f, 300f), Vector2.Zero);
+    }
+
+    private IEnumerator Step1_3()
+    {
+        yield return null;
+        var box = ItemsManager.Instance.Get(DiapersBox.RegistryName);
+        yield return TapAndArrive(box, "house1_level11_tutorial05", new Vector2(220f, 149f), new Vector2(0f, -0.25f), new Vector2(250f, 250f), new Vector2(0f, 0.2f));
+    }
+
+    private IEnumerator Step2()
+    {
+        yield return null;
+        var baby = Baby();
+        var need = baby?.currentNeed;
+        yield return TapAndArrive(baby, "house1_level11_tutorial06", new Vector2(-145f, -182f), Vector2.Zero, new Vector2(280f, 280f), new Vector2(0f, 1.3f));
+        while (need.IsAlive()) yield return null;
+        yield return new WaitSeconds(0.5f);
+        yield return Hint("house1_level11_tutorial07", Vector2.Zero, true);
+    }
+
+    private IEnumerator Step5()
+    {
+        yield return null;
+        var chair = ItemsManager.Instance.Get(BabyChair.RegistryName);
+        yield return TapAndArrive(chair, "house1_level11_tutorial08", new Vector2(-200f, 0f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0f, 1f));
+    }
+
+    // The guided tap of this lesson: after the click the guide goes and the mother's walk is waited for.
+    private IEnumerator TapAndArrive(Lumora.Game.Presentation.Input.IClickable? target, string key, Vector2 hint, Vector2 finger, Vector2 circle, Vector2 circleShift)
+    {
+        yield return GuidedTap(target, key, hint, finger, circle, circleShift, true);
+        HideGuide();
+        allowedItem = null;
+        yield return WaitForArrival();
+    }
+
+    private static Character? Baby() => CharactersManager.Instance.Get("Baby");
+
+    private static DiapersBox? FirstBox()
+    {
+        foreach (var item in ItemsManager.Instance.All())
+            if (item is DiapersBox box && box.IsAlive()) return box;
+        return null;
+    }
+}
