@@ -233,7 +233,7 @@ public class TutorialBase : ImplementerBase
         RemoveGates();
         if (tutorialManager is not null) tutorialManager.OnHintClosed -= OnHintClosed;
         tutorialFinished = true;
-        dataBus?.Signal(FinishedSignal);
+        dataBus?.Signal(FinishedSignal, new DataBox("Tutorial", this));
         Unsubscribe();
     }
 
@@ -271,7 +271,7 @@ public class TutorialBase : ImplementerBase
 
     private void OnGameStarted(GameActions action, IDataProvider? data)
     {
-        dataBus?.Signal(GamePhaseSignal);
+        dataBus?.Signal(GamePhaseSignal, new DataBox("Tutorial", this));
         gameStarted = true;
     }
 
