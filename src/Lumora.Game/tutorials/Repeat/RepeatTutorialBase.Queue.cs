@@ -56,6 +56,7 @@ public abstract partial class RepeatTutorialBase
     /// <summary>Sets up the shared part: an empty queue and registry, and the listeners on the bus and the named event.</summary>
     public static void InitBase(IDataBus bus)
     {
+        if (isBaseInited) DeInitialize();
         DataBus = bus;
         tutorials = new List<RepeatTutorialBase>();
         tutorialByNeed = new Dictionary<Need, TutorialInfo>();

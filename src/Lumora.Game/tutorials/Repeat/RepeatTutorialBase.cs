@@ -133,7 +133,8 @@ public abstract partial class RepeatTutorialBase : ImplementerBase
             onFinish?.Invoke(true);
             yield break;
         }
-        if (!isBaseInited) InitBase(bus);
+        // A shared part left on another scene's bus is stale: the first kind of this one sets it up again.
+        if (!isBaseInited || !ReferenceEquals(DataBus, bus)) InitBase(bus);
         var arrived = false;
         bus.GetProviderAsync<ITutorialManager>(TutorialManager.ProviderName, provider =>
         {
