@@ -49,7 +49,7 @@ public class RepeatFoodTutorial : RepeatTutorialBase
     protected override void InitInner()
     {
         oven = FindItem<Oven>("Oven");
-        frige = Frige.instance ?? Scene?.FindFirst<Frige>();
+        frige = Frige.instance.IsAlive() ? Frige.instance : Scene?.FindFirst<Frige>();
         chair = FindItem<BabyChair>("BabyChair");
         if (!frige.IsAlive()) return;
         frigeOpener = frige.GetComponent<SpriteButton>();

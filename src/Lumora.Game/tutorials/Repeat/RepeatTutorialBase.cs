@@ -144,7 +144,7 @@ public abstract partial class RepeatTutorialBase : ImplementerBase
         while (!arrived) yield return null;
         if (!this.IsAlive()) yield break;
         if (!tutorials.Contains(this)) tutorials.Add(this);
-        player = Player.instance;
+        player = Player.instance.IsAlive() ? Player.instance : Scene?.FindFirst<Player>();
         InitInner();
         isInited = true;
         onFinish?.Invoke(true);
@@ -199,9 +199,13 @@ public abstract partial class RepeatTutorialBase : ImplementerBase
     protected static IClickable? ChairOrBaby(Baby? baby, IClickable? chair) =>
         baby.IsAlive() && baby.state == Baby.State.OnHands ? chair : baby;
 
-    protected static T? FindItem<T>(string name) where T : class => ItemsManager.Instance.Get<T>(name);
+    /// <summary>The item registered as <paramref name="name"/>, else the first of its kind; one left over from a scene gone gives way to this scene's first.</summary>
+    protected T? FindItem<T>(string name) where T : Component => Live(ItemsManager.Instance.Get<T>(name));
 
-    protected static T? FindCharacter<T>(string name) where T : class => CharactersManager.Instance.Get<T>(name);
+    /// <summary>The character registered as <paramref name="name"/>, else the first of its kind, alive.</summary>
+    protected T? FindCharacter<T>(string name) where T : Component => Live(CharactersManager.Instance.Get<T>(name));
+
+    private T? Live<T>(T? found) where T : Component => found.IsAlive() ? found : Scene?.FindFirst<T>();
 
     protected void Trace(string text)
     {
