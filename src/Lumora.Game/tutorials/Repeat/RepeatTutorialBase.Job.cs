@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Physics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Commands;
 
@@ -66,9 +68,24 @@ public abstract partial class RepeatTutorialBase
         if (overlay.gameOver) return wait;
         if (overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, obj.Transform) && ReferenceEquals(shownOn, obj.Transform)) return wait;
         if (wait > 0f) return wait - Time.DeltaTime;
-        overlay.ShowFinger(obj.Transform, fingerShift);
+        overlay.ShowFinger(obj.Transform, FingerPlace(obj, fingerShift));
         shownOn = obj.Transform;
         return 0f;
+    }
+
+    /// <summary>
+    /// Where the finger's tip goes on <paramref name="obj"/>, relative to its position: the house's
+    /// objects stand on their positions and the finger points down, so the tip goes to the top
+    /// centre of what a tap hits, moved by <paramref name="shift"/>. A shift downwards is not
+    /// taken: it would bury the tip in the object and the finger would hide what it points at.
+    /// </summary>
+    public static Vector3 FingerPlace(SceneObject obj, Vector3 shift)
+    {
+        var lift = new Vector3(shift.X, MathF.Max(shift.Y, 0f), shift.Z);
+        if (obj.GetComponent<Collider2D>() is not { } hit) return lift;
+        var box = hit.Bounds;
+        var at = obj.Transform.Position;
+        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.YMax - at.Y, 0f);
     }
 
     // Hides the overlay's finger only while it is this kind's: a scripted tutorial's finger stays.
