@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;

@@ -54,6 +54,44 @@ public sealed class RepeatHintKindsTests : IDisposable
     [InlineData(18, nameof(RepeatBookTutorial), null)]
     public void EachKindPointsAtTheFirstObjectItsNeedAsksFor(int level, string kindName, string? expected)
     {
+        var kind = PlayWithOnly(level, kindName);
+        var overlay = host.Scene.FindFirst<TutorialManager>()!;
+
+        Assert.True(host.StepUntil(() => kind.targetObject is not null && overlay.IsFingerShown(), 30 * 200), kindName + " never pointed");
+
+        // No name given: the hidden object the need chose (a book, a disk, a toy).
+        var required = (kind.Need as Lumora.Game.Needs.HiddenObjectNeed)?.requiredObject;
+        Assert.Equal(expected ?? required?.SceneObject.Name, kind.targetObject!.SceneObject.Name);
+        Assert.Same(kind.targetObject.SceneObject.Transform, overlay.fingerTarget);
+    }
+
+    [Fact]
+    public void InTheOpenFridgeTheFoodHintPointsAtAWrongPickThenAtTheMissingIngredientThenAtTheDish()
+    {
+        var kind = (RepeatFoodTutorial)PlayWithOnly(14, nameof(RepeatFoodTutorial));
+        Assert.True(host.StepUntil(() => kind.targetObject is not null, 30 * 120), "the porridge hint never pointed");
+        Assert.Same(kind.frigeOpener, kind.targetObject);
+        Assert.Equal(new[] { "Porridge" }, kind.ingredients);
+        var frige = kind.frige!;
+        frige.FridgeMenuOpen();
+        host.Step(2);
+        var buttons = kind.ingredientsButtons;
+        var porridge = buttons.First(b => b.ingredientName == "Porridge");
+        var wrong = buttons.First(b => b.ingredientName.Length > 0 && b.ingredientName != "Porridge" && b.SceneObject.ActiveInHierarchy);
+        Assert.Same(porridge.button, kind.targetObject);
+        wrong.Switch();
+        host.Step(2);
+        Assert.Same(wrong.button, kind.targetObject);
+        wrong.Switch();
+        porridge.Switch();
+        host.Step(2);
+        Assert.Same(kind.take, kind.targetObject);
+    }
+
+    // The level from the stored progress, started from the menu, with only the named kind left, so
+    // no other family's hint holds the queue.
+    private RepeatTutorialBase PlayWithOnly(int level, string kindName)
+    {
         stored.SetInt("CurrentLevel_1", level - 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         var assembler = host.Scene.FindFirst<Assembler>()!;
@@ -63,18 +101,10 @@ public sealed class RepeatHintKindsTests : IDisposable
             AutoplayScreens.PressPlay(host.Scene);
             return started;
         }, 900), "the level did not start");
-        // Only the kind under test is left, so no other family's hint holds the queue.
         var kinds = host.Scene.FindAll<RepeatTutorialBase>().ToList();
         var kind = kinds.Single(k => k.GetType().Name == kindName);
         foreach (var other in kinds)
             if (!ReferenceEquals(other, kind)) other.Dispose();
-        var overlay = host.Scene.FindFirst<TutorialManager>()!;
-
-        Assert.True(host.StepUntil(() => kind.targetObject is not null && overlay.IsFingerShown(), 30 * 200), kindName + " never pointed");
-
-        // No name given: the hidden object the need chose (a book, a disk, a toy).
-        var required = (kind.Need as Lumora.Game.Needs.HiddenObjectNeed)?.requiredObject;
-        Assert.Equal(expected ?? required?.SceneObject.Name, kind.targetObject!.SceneObject.Name);
-        Assert.Same(kind.targetObject.SceneObject.Transform, overlay.fingerTarget);
+        return kind;
     }
 }
