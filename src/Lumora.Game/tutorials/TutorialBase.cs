@@ -22,7 +22,9 @@ namespace Lumora.Game.Tutorials;
 /// drops ("DropItem"), optionally waits for the game start, holds the level flow, the level timer
 /// and short appliance processes (<see cref="TutorialHolds"/>, counted per tutorial), and plays
 /// <see cref="steps"/> one after another (a step may set <see cref="setNextStep"/> to jump). At
-/// the end it lets go of what it holds, lifts its gates and signals "TutorialFinished".
+/// the end it lets go of what it holds, lifts its gates and signals "TutorialFinished". Both that
+/// signal and "TutorialGamePhase" (sent on the game start) carry {"Tutorial": the tutorial}, so the
+/// repeat hints can tell overlapping tutorials apart.
 /// <para>
 /// Its bus listeners live in a group of its own (<see cref="callbacksGroupName"/> followed by the
 /// instance), so one tutorial clearing its group never drops another's. <see cref="Reset"/>
@@ -233,7 +235,7 @@ public class TutorialBase : ImplementerBase
         RemoveGates();
         if (tutorialManager is not null) tutorialManager.OnHintClosed -= OnHintClosed;
         tutorialFinished = true;
-        dataBus?.Signal(FinishedSignal);
+        dataBus?.Signal(FinishedSignal, new DataBox("Tutorial", this));
         Unsubscribe();
     }
 
@@ -281,7 +283,7 @@ public class TutorialBase : ImplementerBase
 
     private void OnGameStarted(GameActions action, IDataProvider? data)
     {
-        dataBus?.Signal(GamePhaseSignal);
+        dataBus?.Signal(GamePhaseSignal, new DataBox("Tutorial", this));
         gameStarted = true;
     }
 
