@@ -51,6 +51,11 @@ public sealed class Autoplayer
             return;
         }
         var mother = Player.instance;
+        if (mother.IsAlive() && mother.Scene is { } scene && AutoplayTutorials.Follow(scene, tap))
+        {
+            cooldown = ReactionFrames.min;
+            return;
+        }
         if (!mother.IsAlive() || mother.taking || CommandBuffer.Instance is not { } buffer || buffer.NumCommands() > 0) return;
         var open = view.OpenNeeds();
         if (open.Count == 0) return;

@@ -29,8 +29,8 @@ public sealed class House1BalanceTests : IDisposable
 {
     private const int FramesPerSecond = 30;
 
-    // Beyond the level's time: the last coins, and the panels after it.
-    private const int ExtraFrames = FramesPerSecond * 30;
+    // Beyond the level's time: its lessons (the level clock stops for them), the last coins, and the panels after it.
+    private const int ExtraFrames = FramesPerSecond * 150;
 
     // The least happiness above the target, and the least level time left, of a well-played win.
     private const int ScoreMargin = 5;
@@ -129,7 +129,12 @@ public sealed class House1BalanceTests : IDisposable
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
-        Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
+        // The idle player still follows the level's lessons: they hold the level clock until done.
+        Assert.True(host.StepUntil(() =>
+        {
+            AutoplayTutorials.Follow(host.Scene, Tap);
+            return Decided();
+        }, MaxFrames(level)), "the level never ended");
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
