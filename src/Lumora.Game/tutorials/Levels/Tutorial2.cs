@@ -12,7 +12,8 @@ using Lumora.Game.Presentation.Audio;
 namespace Lumora.Game.Tutorials.Levels;
 
 /// <summary>
-/// The cooking lesson of level 7: the new dining set comes in (once: "SkipTutorial2"), the mother
+/// The cooking lesson of level 7: the new dining set comes in (once: "SkipTutorial2"; until then
+/// the level shows the old chairs), the mother
 /// takes the daughter's dish from the fridge, bakes it in the oven and serves it, then does the
 /// same for the baby's porridge while Ember looks on angrily. It runs every time the level is
 /// played; only the dining set's entrance is shown once, and later loads show the new set at once.
@@ -75,15 +76,16 @@ public sealed class Tutorial2 : TutorialBase
         base.Dispose();
     }
 
+    // Before its entrance the level shows the old chairs, so that the new set can come in.
     private void ShowNewSetWhenSeen()
     {
-        if (Application?.Settings?.GetInt(SkipKey, 0) != 1) return;
+        var seen = Application?.Settings?.GetInt(SkipKey, 0) == 1;
         table = Scene?.FindFirst<DiningTable>();
         if (!table.IsAlive()) return;
-        Show(table.chair1, true);
-        Show(table.chair2, true);
-        Show(table.vase, true);
-        Show(table.oldChairs, false);
+        Show(table.chair1, seen);
+        Show(table.chair2, seen);
+        Show(table.vase, seen);
+        Show(table.oldChairs, !seen);
     }
 
     private static void Show(Lumora.Engine.Rendering.SpriteRenderer? part, bool shown)
