@@ -25,9 +25,16 @@ public static class GuidedSteps
         if (tutorial.tutorialManager is not { } overlay) yield break;
         wait &= hideOnTap;
         if (wait) tutorial.waitForHintClose = true;
-        overlay.ShowHint(Localizer.GetString(key, string.Empty) ?? string.Empty, position, hideOnTap, sceneMode);
+        overlay.ShowHint(Localizer.GetString(key, string.Empty) ?? string.Empty, OnScreen(position), hideOnTap, sceneMode);
         while (wait && tutorial.waitForHintClose) yield return null;
     }
+
+    /// <summary>
+    /// A hint place that keeps the whole bubble (about 640 × 200 of the overlay's 1920 × 1080
+    /// canvas, drawn at the overlay's hint shift of (-286, 23)) on the screen: places set for a
+    /// wider screen are pulled in.
+    /// </summary>
+    public static Vector2 OnScreen(Vector2 position) => new(Math.Clamp(position.X, -344f, 916f), Math.Clamp(position.Y, -463f, 417f));
 
     /// <summary>
     /// Lets only <paramref name="target"/> be clicked, points at it (with a circle of

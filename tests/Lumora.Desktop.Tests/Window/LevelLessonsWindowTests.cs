@@ -1,0 +1,59 @@
+using Lumora.Engine.Rendering;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
+
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// The lessons of levels 7 and 9 in the window, from the main menu, followed through the clicks
+/// their hints ask for: each hint draws its bubble over the house, and the lesson ends with the
+/// level running.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class LevelLessonsWindowTests : IDisposable
+{
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [SkippableTheory]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void TheLessonShowsItsHintsAndIsFollowedByClicksToItsEnd(int number)
+    {
+        TestDisplay.Require();
+        var after = folder["lesson" + number + "-after.png"];
+        var hint = folder["lesson" + number + "-hint.png"];
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
+        {
+            Assert.True(session.StepUntil(() =>
+            {
+                AutoplayScreens.PressPlay(session.Scene);
+                return session.PlayStarted;
+            }, 1800), "the level never started from the menu");
+            var lesson = session.Scene.FindAll<TutorialBase>().Single();
+            var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            // Just before the first hint of the level, then with it.
+            Assert.True(session.StepUntil(() => lesson.waitForHintClose || lesson.waiting, 30 * 20), "no hint came");
+            session.Step(hint);
+            var shown = overlay.IsHintShown;
+            Assert.True(session.StepUntil(() =>
+            {
+                AutoplayTutorials.Follow(session.Scene, session.Click);
+                return lesson.tutorialFinished;
+            }, 30 * 240), "the lesson did not end");
+            session.Step(after);
+            Assert.True(shown, "the hint bubble was not up");
+        }
+
+        var with = TextureLoader.LoadFile(hint);
+        var without = TextureLoader.LoadFile(after);
+        var changed = 0;
+        for (var y = 0; y < with.Height; y += 8)
+            for (var x = 0; x < with.Width; x += 8)
+                if (!Near(with.GetPixel(x, y), without.GetPixel(x, y))) changed++;
+        Assert.True(changed > 100, "the hint changed only " + changed + " sampled pixels");
+    }
+}
