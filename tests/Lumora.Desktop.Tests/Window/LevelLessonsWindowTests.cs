@@ -1,6 +1,7 @@
 using Lumora.Engine.Rendering;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
@@ -39,6 +40,16 @@ public sealed class LevelLessonsWindowTests : IDisposable
             Assert.True(session.StepUntil(() => lesson.waitForHintClose || lesson.waiting, 30 * 20), "no hint came");
             session.Step(hint);
             var shown = overlay.IsHintShown;
+            // The first pointed-at tap, with its finger.
+            Assert.True(session.StepUntil(() =>
+            {
+                if (lesson.waiting && lesson.allowedItem is not null) return true;
+                AutoplayTutorials.Follow(session.Scene, session.Click);
+                return false;
+            }, 30 * 60), "nothing was pointed at");
+            for (var i = 0; i < 10; i++) session.Step();
+            session.Step(folder["lesson" + number + "-finger.png"]);
+            Assert.True(overlay.IsFingerShown(), "no finger on " + lesson.allowedItem!.clickableID);
             Assert.True(session.StepUntil(() =>
             {
                 AutoplayTutorials.Follow(session.Scene, session.Click);
@@ -55,5 +66,33 @@ public sealed class LevelLessonsWindowTests : IDisposable
             for (var x = 0; x < with.Width; x += 8)
                 if (!Near(with.GetPixel(x, y), without.GetPixel(x, y))) changed++;
         Assert.True(changed > 100, "the hint changed only " + changed + " sampled pixels");
+    }
+
+    [SkippableFact]
+    public void LevelFoursStartPanelLessonPointsAtTheTimeBoosterAndEndsWithTheLevelStarted()
+    {
+        TestDisplay.Require();
+        var shot = folder["lesson4-booster.png"];
+        using var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 3), untilPlay: false);
+        Tutorial4? lesson = null;
+        Assert.True(session.StepUntil(() =>
+        {
+            lesson ??= session.Scene.FindFirst<Tutorial4>();
+            if (lesson is { WaitingForBooster: true }) return true;
+            AutoplayScreens.PressPlay(session.Scene);
+            return false;
+        }, 1800), "the lesson never asked for the booster");
+        for (var i = 0; i < 15; i++) session.Step();
+        session.Step(shot);
+        var overlay = session.Scene.FindFirst<TutorialManager>()!;
+        Assert.True(overlay.IsHintShown, "no hint over the start panel");
+        Assert.True(overlay.IsFingerShown(), "no finger on the booster");
+
+        Assert.True(session.StepUntil(() =>
+        {
+            AutoplayScreens.PressPlay(session.Scene);
+            return session.PlayStarted;
+        }, 900), "the level did not start after the lesson");
+        Assert.True(lesson!.tutorialFinished);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
-using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
@@ -35,7 +34,8 @@ public static class AutoplayTutorials
             }
             if (tutorial is Tutorial4 { WaitingForBooster: true })
             {
-                scene.FindFirst<GainControl>()?.SelectGain(Tutorial4.LessonBooster);
+                foreach (var panel in scene.FindAll<Lumora.Game.Levels.Screens.StartPanelBase>())
+                    if (panel.IsOpen) panel.gainControl?.SelectGain(Tutorial4.LessonBooster);
                 return true;
             }
             if (tutorial.waiting && tutorial.allowedItem is { } target && tap is not null)

@@ -28,6 +28,8 @@ public sealed class Tutorial17 : TutorialBase
     private readonly GuidedSteps.Gates gates = new();
     private readonly Action<GameActions, IDataProvider?> onPlay;
     private bool stepWaiting;
+    private WishDoneAnimation? frozenBurst;
+    private Need? frozenNeed;
 
     /// <summary>The baby's toy need; each search copies it, aimed at the star.</summary>
     public ToyNeed? toyNeed;
@@ -48,14 +50,24 @@ public sealed class Tutorial17 : TutorialBase
 
     public override void Reset(Action<bool> onFinish)
     {
-        gates.LiftAll();
+        Unfreeze();
         base.Reset(onFinish);
     }
 
     public override void Dispose()
     {
-        gates.LiftAll();
+        Unfreeze();
         base.Dispose();
+    }
+
+    // A reset during the lesson leaves no gate, no frozen burst and no paused need behind.
+    private void Unfreeze()
+    {
+        gates.LiftAll();
+        if (frozenBurst.IsAlive()) frozenBurst.pause = false;
+        if (frozenNeed.IsAlive()) frozenNeed.pause = false;
+        frozenBurst = null;
+        frozenNeed = null;
     }
 
     // The popup's Play: the panel may neither close nor start until the popup is read.
@@ -154,16 +166,20 @@ public sealed class Tutorial17 : TutorialBase
         }
         for (var wait = 3f; like.IsAlive() && !like.ActiveInHierarchy && wait > 0f; wait -= Time.DeltaTime) yield return null;
         yield return Pause(0.8f);
+        frozenBurst = burst;
+        frozenNeed = need;
         if (burst.IsAlive()) burst.pause = true;
         if (need.IsAlive()) need.pause = true;
         if (like.IsAlive()) tutorialManager?.Highlight(like.Transform, new Vector2(160f, 160f), Vector2.Zero, 0f);
         yield return GuidedSteps.Hint(this, "house1_level9_tutorial04", Vector2.Zero, true);
         yield return GuidedSteps.Hint(this, "house1_level9_tutorial05", Vector2.Zero, true);
         if (burst.IsAlive()) burst.pause = false;
+        frozenBurst = null;
         tutorialManager?.HideHint();
         tutorialManager?.Unhighlight();
         yield return Pause(1f);
         if (need.IsAlive()) need.pause = false;
+        frozenNeed = null;
         yield return Pause(0.5f);
         if (tutorialManager is { } overlay && overlay.GetElement("LevelProgress", out var progress) && progress is not null)
             overlay.Highlight(progress.SceneObject.Transform, new Vector2(550f, 175f), Vector2.Zero, 0f);

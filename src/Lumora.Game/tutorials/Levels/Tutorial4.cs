@@ -88,7 +88,7 @@ public sealed class Tutorial4 : TutorialBase
             EndLesson();
             yield break;
         }
-        var boosters = Scene?.FindFirst<GainControl>();
+        var boosters = Scene?.FindFirst<StartGamePanelControl>()?.gainControl ?? Scene?.FindFirst<GainControl>();
         if (boosters?.boostersManager is { } service && !service.IsBoosterAvailable(LessonBooster))
         {
             Log.Warning("[Tutorial] Tutorial4: booster " + LessonBooster + " is not offered on this level; the lesson is skipped");
@@ -109,8 +109,9 @@ public sealed class Tutorial4 : TutorialBase
 
         gates.Lift("UseBooster");
         yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial02", new Vector2(-263f, 108f), false);
-        if (overlay is not null && overlay.GetElement("Booster1", out var slot) && slot is not null)
-            ShowFinger(slot.SceneObject.Transform, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
+        // Without an element of its own the finger goes to the lesson booster's tile on the panel.
+        var tile = overlay is not null && overlay.GetElement("Booster1", out var slot) && slot is not null ? slot.SceneObject.Transform : LessonTile(boosters);
+        if (tile is not null) ShowFinger(tile, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         ListenForRefund();
         WaitingForBooster = true;
         while (!selected) yield return null;
@@ -129,6 +130,9 @@ public sealed class Tutorial4 : TutorialBase
         gates.LiftAll();
         settings?.SetInt(SkipKey, 1);
     }
+
+    private static Transform? LessonTile(GainControl? row) =>
+        row is not null && LessonBooster < row.boosters.Count && row.boosters[LessonBooster].btnUse is { } tile && tile.IsAlive() ? tile.Transform : null;
 
     // One refund listener at most, however often the lesson runs: one use gives one charge back.
     private void ListenForRefund()
