@@ -4,6 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Lives;
 using Lumora.Game.Needs;
 using Lumora.Game.Presentation.Effects;
 
@@ -98,7 +99,8 @@ public sealed class Tutorial17 : TutorialBase
         tutorialManager?.HideHint();
         gates.Lift("StartGame");
         Application?.Settings?.SetInt(SkipKey, 1);
-        while (!gameStarted) yield return null;
+        // Without a life Start cannot start the level: the panel must be free to close.
+        while (!gameStarted && Lifes.CanStartLevel) yield return null;
         gates.Lift("ClosePanel");
     }
 

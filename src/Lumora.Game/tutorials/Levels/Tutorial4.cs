@@ -5,6 +5,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Boosters;
+using Lumora.Game.Economy.Lives;
 using Lumora.Game.Levels.Screens;
 
 namespace Lumora.Game.Tutorials.Levels;
@@ -123,12 +124,14 @@ public sealed class Tutorial4 : TutorialBase
         yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial03", new Vector2(-666f, -308f), false);
         if (overlay is not null && overlay.GetElement("ButtonStart", out var button) && button is not null)
             ShowFinger(button.SceneObject.Transform, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
-        while (!started) yield return null;
+        // Without a life Start cannot start the level: the panel must be free to close (the lesson comes again).
+        while (!started && Lifes.CanStartLevel) yield return null;
 
         overlay?.HideHint();
         HideFinger();
         gates.LiftAll();
-        settings?.SetInt(SkipKey, 1);
+        if (started) settings?.SetInt(SkipKey, 1);
+        else Log.Info("[Tutorial] Tutorial4: no life to start the level; the lesson ends and comes again next time");
     }
 
     private static Transform? LessonTile(GainControl? row) =>
