@@ -47,9 +47,10 @@ public sealed class LevelLessonsWindowTests : IDisposable
                 AutoplayTutorials.Follow(session.Scene, session.Click);
                 return false;
             }, 30 * 60), "nothing was pointed at");
+            // A hidden object is pointed at only when it has not been found within a few seconds.
+            Assert.True(session.StepUntil(overlay.IsFingerShown, 30 * 7), "no finger on " + lesson.allowedItem!.clickableID);
             for (var i = 0; i < 10; i++) session.Step();
             session.Step(folder["lesson" + number + "-finger.png"]);
-            Assert.True(overlay.IsFingerShown(), "no finger on " + lesson.allowedItem!.clickableID);
             Assert.True(session.StepUntil(() =>
             {
                 AutoplayTutorials.Follow(session.Scene, session.Click);
