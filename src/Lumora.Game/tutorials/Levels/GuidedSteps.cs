@@ -5,6 +5,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Navigation;
 using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
@@ -55,6 +56,33 @@ public static class GuidedSteps
         else tutorial.ShowFinger(where, fingerShift, circleSize, circleShift, 0f, false);
         tutorial.waiting = true;
         while (tutorial.waiting) yield return null;
+    }
+
+    /// <summary>
+    /// Lets only the hidden <paramref name="found"/> be clicked and waits for the click; the finger
+    /// comes only when it has not been found within <paramref name="grace"/> seconds.
+    /// </summary>
+    public static IEnumerator Search(TutorialBase tutorial, HiddenObject found, float grace, Vector2 fingerShift, Vector2 circleSize, Vector2 circleShift)
+    {
+        tutorial.allowedItem = found;
+        tutorial.waiting = true;
+        while (tutorial.waiting && grace > 0f)
+        {
+            grace -= tutorial.Time.DeltaTime;
+            yield return null;
+        }
+        if (tutorial.waiting) tutorial.ShowFinger(found.Transform, fingerShift, circleSize, circleShift, 0f, false);
+        while (tutorial.waiting) yield return null;
+    }
+
+    /// <summary>A fresh copy of a need template, inactive and named as the template; the template itself when it cannot be copied.</summary>
+    public static T? Copy<T>(Scene? scene, T? template) where T : Component
+    {
+        if (template is null || scene is null) return template;
+        var copy = scene.Instantiate(template.SceneObject);
+        copy.Name = template.SceneObject.Name;
+        copy.SetActive(false);
+        return copy.GetComponent<T>() ?? template;
     }
 
     /// <summary>The object a clickable is drawn on: a clickable that stands in for another (the fridge's dish for its shelf) names the other.</summary>

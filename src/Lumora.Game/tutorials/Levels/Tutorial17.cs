@@ -109,17 +109,8 @@ public sealed class Tutorial17 : TutorialBase
         while (!gameStarted) yield return null;
         var baby = GuidedSteps.Character("Baby");
         yield return Pause(0.5f);
-        if (toyNeed is not null && Scene is { } scene)
-        {
-            var copy = scene.Instantiate(toyNeed.SceneObject);
-            copy.Name = toyNeed.SceneObject.Name;
-            copy.SetActive(false);
-            if (copy.GetComponent<ToyNeed>() is { } need)
-            {
-                need.toyName = ToyName;
-                toyNeed = need;
-            }
-        }
+        toyNeed = GuidedSteps.Copy(Scene, toyNeed);
+        if (toyNeed is not null) toyNeed.toyName = ToyName;
         yield return WaitForNewNeed(toyNeed, "Baby");
         yield return Pause(0.5f);
         if (baby is not null) tutorialManager?.Highlight(baby.SceneObject.Transform, new Vector2(290f, 290f), new Vector2(0f, 1.5f), 0f);
@@ -133,17 +124,8 @@ public sealed class Tutorial17 : TutorialBase
         var star = toy?.requiredObject;
         if (star.IsAlive())
         {
-            allowedItem = star;
-            waiting = true;
             arrival.Watch();
-            var grace = FingerGrace;
-            while (waiting && grace > 0f)
-            {
-                grace -= Time.DeltaTime;
-                yield return null;
-            }
-            if (waiting) ShowFinger(star.Transform, new Vector2(0f, 0.1f), new Vector2(200f, 200f), new Vector2(0f, 0.3f), 0f, false);
-            while (waiting) yield return null;
+            yield return GuidedSteps.Search(this, star, FingerGrace, new Vector2(0f, 0.1f), new Vector2(200f, 200f), new Vector2(0f, 0.3f));
             GuidedSteps.Clear(this);
             yield return arrival.Wait(this);
         }

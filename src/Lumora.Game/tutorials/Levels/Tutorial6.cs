@@ -136,17 +136,8 @@ public sealed class Tutorial6 : TutorialBase
     private IEnumerator FetchBook()
     {
         while (!gameStarted) yield return null;
-        if (bookNeed is not null && Scene is { } scene)
-        {
-            var copy = scene.Instantiate(bookNeed.SceneObject);
-            copy.Name = bookNeed.SceneObject.Name;
-            copy.SetActive(false);
-            if (copy.GetComponent<BookNeed>() is { } need)
-            {
-                need.bookName = targetBook;
-                bookNeed = need;
-            }
-        }
+        bookNeed = GuidedSteps.Copy(Scene, bookNeed);
+        if (bookNeed is not null) bookNeed.bookName = targetBook;
         yield return WaitForNewNeed(bookNeed, "Daughter");
         var current = currentNeed as BookNeed;
         while (current is { requiredObject: null } && current.IsAlive()) yield return null;
@@ -155,17 +146,8 @@ public sealed class Tutorial6 : TutorialBase
         yield return GuidedSteps.Hint(this, "house1_level10_tutorial02", new Vector2(-513f, -106f), true, wait: false);
         if (book.IsAlive())
         {
-            allowedItem = book;
             arrival.Watch();
-            waiting = true;
-            var grace = FingerGrace;
-            while (waiting && grace > 0f)
-            {
-                grace -= Time.DeltaTime;
-                yield return null;
-            }
-            if (waiting) ShowFinger(book.Transform, new Vector2(0f, 0.3f), new Vector2(200f, 200f));
-            while (waiting) yield return null;
+            yield return GuidedSteps.Search(this, book, FingerGrace, new Vector2(0f, 0.3f), new Vector2(200f, 200f), Vector2.Zero);
             GuidedSteps.Clear(this);
             yield return arrival.Wait(this);
         }

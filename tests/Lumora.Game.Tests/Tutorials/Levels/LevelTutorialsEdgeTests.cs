@@ -80,4 +80,34 @@ public sealed class LevelTutorialsEdgeTests
         Assert.Equal(1, f.Stored.GetInt(Tutorial17.SkipKey, 0));
         Assert.True(lesson.allowDrop);
     }
+
+    [Theory]
+    // A book already on the point stays there and is the one asked for.
+    [InlineData("Atlas", "Atlas")]
+    // Another hidden object there swaps places with a book, which is then asked for.
+    [InlineData("Cartoon", null)]
+    public void LevelTensBookLessonPutsABookOnTheBookPoint(string onThePoint, string? expected)
+    {
+        using var f = new LevelTutorialFixture(10);
+        var lesson = f.Find<Tutorial6>();
+        var point = Lumora.Game.Characters.Places.SpecialPoint.Get(Tutorial6.BookMark)!;
+        var hidden = f.Host.Scene.FindAll<Lumora.Game.Needs.HiddenObject>().ToList();
+        var occupant = hidden.Single(h => h.objectName == onThePoint);
+        foreach (var other in hidden.Where(h => h != occupant && System.Numerics.Vector3.Distance(h.Transform.Position, point.Transform.Position) < 0.1f))
+            other.Transform.Position += new System.Numerics.Vector3(3f, 0f, 0f);
+        occupant.Transform.Position = point.Transform.Position;
+        var places = hidden.ToDictionary(h => h, h => h.Transform.Position);
+
+        lesson.ChooseBook();
+
+        var book = hidden.Single(h => h.objectName == lesson.targetBook);
+        Assert.IsType<Lumora.Game.Needs.Book>(book);
+        Assert.Equal(point.Transform.Position, book.Transform.Position);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, lesson.targetBook);
+            Assert.All(hidden, h => Assert.Equal(places[h], h.Transform.Position));
+        }
+        else Assert.Equal(places[book], occupant.Transform.Position);
+    }
 }
