@@ -389,8 +389,10 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         if (target.SceneObject.GetComponent<RectTransform>() is { } rect)
         {
+            // The canvas rect is measured from its root canvas's lower left corner; the overlay places from its centre.
             var local = rect.GetCanvasRect().Center;
-            return new Vector2(local.X + shift.X, local.Y + shift.Y);
+            var root = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas?.RectTransform.Rect.Size ?? Vector2.Zero;
+            return new Vector2(local.X - root.X / 2f + shift.X, local.Y - root.Y / 2f + shift.Y);
         }
         if (!myCanvas.IsAlive()) return Vector2.Zero;
         var screen = myCanvas.WorldToCanvas(target.Position + shift);

@@ -54,10 +54,16 @@ public sealed class Autoplayer
             return;
         }
         var mother = Player.instance;
-        // A lesson refuses every tap but the one it asks for: the player follows it first.
-        if (Guide is not null && mother.IsAlive() && mother.Scene is { } scene && TutorialGuide.LessonRunning(scene))
+        // A lesson refuses every tap but the one it asks for: the player follows it first, by what
+        // the lesson waits for, else by what its overlay shows.
+        if (mother.IsAlive() && mother.Scene is { } scene && AutoplayTutorials.Follow(scene, tap))
         {
-            if (Guide.Think(scene)) Journal.Add("lesson: " + Guide.Journal[^1]);
+            cooldown = ReactionFrames.min;
+            return;
+        }
+        if (Guide is not null && mother.IsAlive() && mother.Scene is { } shown && TutorialGuide.LessonRunning(shown))
+        {
+            if (Guide.Think(shown)) Journal.Add("lesson: " + Guide.Journal[^1]);
             return;
         }
         if (!mother.IsAlive() || mother.taking || CommandBuffer.Instance is not { } buffer || buffer.NumCommands() > 0) return;

@@ -44,7 +44,7 @@ public class EconomyContentTests
         var service = database.Load<ImplementBoosters>("Implementations/ImplementBoosters.prefab");
         var effects = database.LoadAll<Upgrade>(ImplementBoosters.GroupName).ToDictionary(u => u.Name);
 
-        Assert.Equal(new[] { 22, 25, 6 }, service.boosters.Select(b => b.availableFrom));
+        Assert.Equal(new[] { 22, 25, 4 }, service.boosters.Select(b => b.availableFrom));
         foreach (var booster in service.boosters)
         {
             Assert.True(effects.TryGetValue(booster.name, out var effect), "no effect named " + booster.name);

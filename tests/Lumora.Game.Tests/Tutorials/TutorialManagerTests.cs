@@ -88,6 +88,29 @@ public sealed class TutorialManagerTests
         Assert.False(f.Overlay.circle!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0f, -340f)]
+    [InlineData(250f, 20f)]
+    public void TheFingerOnAnElementOfAnotherCanvasStandsWhereTheElementIs(float x, float y)
+    {
+        using var f = new OverlayFixture();
+        var panel = f.Host.Scene.CreateObject("Panel");
+        panel.AddComponent<RectTransform>();
+        panel.AddComponent<Canvas>().ReferenceResolution = new System.Numerics.Vector2(1920f, 1080f);
+        var button = f.Host.Scene.CreateObject("Button");
+        button.SetParent(panel);
+        var rect = button.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(100f, 100f);
+        rect.AnchoredPosition = new System.Numerics.Vector2(x, y);
+        f.Host.Step();
+
+        f.Overlay.ShowFinger(button.Transform, System.Numerics.Vector3.Zero);
+
+        var at = f.Overlay.fingerUI!.AnchoredPosition;
+        Assert.InRange(at.X, x - 1f, x + 1f);
+        Assert.InRange(at.Y, y - 1f, y + 1f);
+    }
+
     [Fact]
     public void LiftingAUiElementAddsACanvasThatGoesWhenTheHighlightHasFadedButKeepsACanvasItHad()
     {

@@ -126,6 +126,9 @@ public abstract class StartPanelBase : IMenu
     /// <summary>Whether Play goes straight into the level numbered <paramref name="levelNumber"/> of house <paramref name="houseIndex"/>, without the panel.</summary>
     public abstract bool Skips(int levelNumber, int houseIndex);
 
+    /// <summary>Refused by a lesson held on the start panel, so that a level which skips the panel shows it.</summary>
+    public const string SkipPanelAction = "SkipStartPanel";
+
     /// <summary>After the panel has opened.</summary>
     protected virtual void OnOpened()
     {
@@ -154,7 +157,7 @@ public abstract class StartPanelBase : IMenu
     private void OnPlayPressed(GameActions action, IDataProvider? data)
     {
         var level = LevelToStart();
-        if (level is null || !Skips(level.levelNumber, LevelController.Instance.loadedHouseInd))
+        if (level is null || !Skips(level.levelNumber, LevelController.Instance.loadedHouseInd) || !Permissions.IsActionAllowed(SkipPanelAction))
         {
             OpenPanel();
             return;

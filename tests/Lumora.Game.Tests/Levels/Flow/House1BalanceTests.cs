@@ -29,8 +29,8 @@ public sealed class House1BalanceTests : IDisposable
 {
     private const int FramesPerSecond = 30;
 
-    // Beyond the level's time: the last coins, and the panels after it.
-    private const int ExtraFrames = FramesPerSecond * 30;
+    // Beyond the level's time: its lessons (the level clock stops for them), the last coins, and the panels after it.
+    private const int ExtraFrames = FramesPerSecond * 150;
 
     // The least happiness above the target (or a tenth of it, when that is more), and the least
     // level time left, of a well-played win.
@@ -141,7 +141,7 @@ public sealed class House1BalanceTests : IDisposable
         // The idler still follows a lesson's hints: a lesson holds the level until it is done.
         Assert.True(host.StepUntil(() =>
         {
-            if (TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
+            if (!AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
             return Decided();
         }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", guide.Journal));
 

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Boosters;
+using Lumora.Game.Economy.Lives;
+using Lumora.Game.Levels.Screens;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// The start-panel lesson of level 4: taking a booster along. Level 4 normally starts without the
+/// start panel; while the lesson is due the tutorial refuses <see cref="StartPanelBase.SkipPanelAction"/>,
+/// so Play opens the panel. There the player is shown the goals, picks the lesson's booster (given
+/// back when it is used, and given first when none is left) and presses Start. It pauses nothing and
+/// gates no object. Done once ("SkipTutorial4", written at its end); never on a restart.
+/// </summary>
+public sealed class Tutorial4 : TutorialBase
+{
+    public const string SkipKey = "SkipTutorial4";
+    public const string RefundGroup = "WaitBooster";
+
+    /// <summary>The booster the lesson has the player take along (the time booster).</summary>
+    public const int LessonBooster = 2;
+
+    private readonly GuidedSteps.Gates gates = new();
+    private readonly Action<GameActions, IDataProvider?> onPlay, onSelected, onStart, refund;
+    private IDataBus? refundBus;
+    private bool played, selected, started;
+
+    public Tutorial4()
+    {
+        onPlay = (_, _) => played = true;
+        onSelected = (_, _) => selected = true;
+        onStart = (_, _) => started = true;
+        refund = (_, data) => Refund(data);
+    }
+
+    public override bool forbidClicks => false;
+    public override bool forbidDrops => false;
+    public override bool pauseGameTimer => false;
+    public override bool pauseTasksManager => false;
+    public override bool waitForGameStart => false;
+
+    /// <summary>True while the lesson waits for its booster to be picked.</summary>
+    public bool WaitingForBooster { get; private set; }
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(BoosterLesson);
+        played = selected = started = false;
+        if (!Due(GameState.restart)) return;
+        // From the start, so that even the quickest Play opens the panel, and no press is missed between two frames.
+        gates.Forbid(StartPanelBase.SkipPanelAction);
+        gates.Forbid("StartGame");
+        gates.Forbid("UseBooster");
+        dataBus?.OnSignal(GameActions.BtnPlayPressed, onPlay, ListenerGroup);
+        dataBus?.OnSignal(GameActions.BoosterSelected, onSelected, ListenerGroup);
+        dataBus?.OnSignal(GameActions.BtnStartPressed, onStart, ListenerGroup);
+    }
+
+    private bool Due(bool restart) => !restart && Application?.Settings?.GetInt(SkipKey, 0) != 1;
+
+    public override void Reset(Action<bool> onFinish)
+    {
+        EndLesson();
+        base.Reset(onFinish);
+    }
+
+    public override void Dispose()
+    {
+        EndLesson();
+        base.Dispose();
+    }
+
+    private void EndLesson()
+    {
+        gates.LiftAll();
+        WaitingForBooster = false;
+    }
+
+    private IEnumerator BoosterLesson()
+    {
+        var settings = Application?.Settings;
+        if (!Due(restarting))
+        {
+            EndLesson();
+            yield break;
+        }
+        var boosters = Scene?.FindFirst<StartGamePanelControl>()?.gainControl ?? Scene?.FindFirst<GainControl>();
+        if (boosters?.boostersManager is { } service && !service.IsBoosterAvailable(LessonBooster))
+        {
+            Log.Warning("[Tutorial] Tutorial4: booster " + LessonBooster + " is not offered on this level; the lesson is skipped");
+            EndLesson();
+            yield break;
+        }
+        // A lesson about a booster the player has none of would open the shop instead: one is given.
+        if (BoosterCharges.Get(settings, LessonBooster) <= 0) BoosterCharges.Add(settings, LessonBooster, 1);
+
+        while (!played) yield return null;
+        gates.Forbid("ClosePanel");
+        yield return Pause(1f);
+
+        var overlay = tutorialManager;
+        if (overlay is not null && overlay.GetElement("Booster2", out var row) && row is not null)
+            overlay.Highlight(row.SceneObject.Transform, new Vector2(800f, 300f), new Vector2(0f, 5f), 0f);
+        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial01", new Vector2(-263f, 108f), true);
+
+        gates.Lift("UseBooster");
+        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial02", new Vector2(-263f, 108f), false);
+        // Without an element of its own the finger goes to the lesson booster's tile on the panel.
+        var tile = overlay is not null && overlay.GetElement("Booster1", out var slot) && slot is not null ? slot.SceneObject.Transform : LessonTile(boosters);
+        if (tile is not null) ShowFinger(tile, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
+        ListenForRefund();
+        WaitingForBooster = true;
+        while (!selected) yield return null;
+        WaitingForBooster = false;
+
+        overlay?.HideHint();
+        HideFinger();
+        gates.Lift("StartGame");
+        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial03", new Vector2(-666f, -308f), false);
+        if (overlay is not null && overlay.GetElement("ButtonStart", out var button) && button is not null)
+            ShowFinger(button.SceneObject.Transform, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
+        // Without a life Start cannot start the level: the panel must be free to close (the lesson comes again).
+        while (!started && Lifes.CanStartLevel) yield return null;
+
+        overlay?.HideHint();
+        HideFinger();
+        gates.LiftAll();
+        if (started) settings?.SetInt(SkipKey, 1);
+        else Log.Info("[Tutorial] Tutorial4: no life to start the level; the lesson ends and comes again next time");
+    }
+
+    private static Transform? LessonTile(GainControl? row) =>
+        row is not null && LessonBooster < row.boosters.Count && row.boosters[LessonBooster].btnUse is { } tile && tile.IsAlive() ? tile.Transform : null;
+
+    // One refund listener at most, however often the lesson runs: one use gives one charge back.
+    private void ListenForRefund()
+    {
+        refundBus?.RemoveListener(GameActions.BoosterUsed, refund);
+        refundBus = dataBus;
+        refundBus?.OnSignal(GameActions.BoosterUsed, refund, RefundGroup);
+    }
+
+    private void Refund(IDataProvider? data)
+    {
+        var booster = -1;
+        if (data is null || !data.Has("Booster", ref booster) || booster != LessonBooster) return;
+        BoosterCharges.Add(Application?.Settings, LessonBooster, 1);
+        refundBus?.ClearGroup(RefundGroup);
+        refundBus = null;
+    }
+}

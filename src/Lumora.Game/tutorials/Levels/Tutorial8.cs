@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// The lesson of level 8, once the game has started: a food need is placed on the daughter and the
+/// mother is led through the fridge (its ingredients, then the dish), the oven and the delivery.
+/// It runs every time the level is played. The fridge's ingredients are data
+/// (<see cref="ingredients"/>), so the taps follow the house's recipes.
+/// </summary>
+public sealed class Tutorial8 : TutorialBase
+{
+    private static readonly string[] ingredientHints = { "house1_level08_tutorial02", "house1_level08_tutorial03" };
+
+    private readonly GuidedSteps.Arrival arrival = new();
+
+    /// <summary>The daughter's need (used as it is, not copied).</summary>
+    public FoodNeed? foodNeed;
+
+    /// <summary>The fridge's ingredients of the dish, in the order tapped.</summary>
+    public List<string> ingredients = new() { "Cake", "Cream" };
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(Fridge);
+        steps.Add(Oven);
+        steps.Add(Delivery);
+    }
+
+    private IEnumerator Fridge()
+    {
+        yield return null;
+        yield return WaitForNewNeed(foodNeed, "Daughter");
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial01", Vector2.Zero, true);
+        var fridge = Frige.instance;
+        if (fridge.IsAlive()) fridge.closeOnClick = false;
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial02", Vector2.Zero, false);
+        yield return GuidedSteps.Tap(this, GuidedSteps.FridgeButton(fridge), Vector2.Zero, Vector2.Zero, Vector2.Zero, "fridge");
+        GuidedSteps.Clear(this);
+        yield return Pause(0.5f);
+        for (var i = 0; i < ingredients.Count; i++)
+        {
+            yield return GuidedSteps.Hint(this, ingredientHints[Math.Min(i, ingredientHints.Length - 1)], Vector2.Zero, false);
+            yield return GuidedSteps.Tap(this, GuidedSteps.Ingredient(fridge, ingredients[i]), Vector2.Zero, Vector2.Zero, Vector2.Zero, "ingredient " + ingredients[i]);
+            GuidedSteps.Clear(this);
+        }
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial04", Vector2.Zero, false);
+        arrival.Watch();
+        yield return GuidedSteps.Tap(this, GuidedSteps.Dish(fridge), new Vector2(0f, -0.28f), new Vector2(120f, 120f), Vector2.Zero, "dish");
+        GuidedSteps.Clear(this);
+        yield return arrival.Wait(this);
+        if (fridge.IsAlive()) fridge.closeOnClick = true;
+    }
+
+    private IEnumerator Oven()
+    {
+        yield return null;
+        var oven = GuidedSteps.Item("Oven") as Oven;
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial05", Vector2.Zero, false);
+        arrival.Watch();
+        yield return GuidedSteps.Tap(this, oven, Vector2.Zero, Vector2.Zero, Vector2.Zero, "oven");
+        GuidedSteps.Clear(this);
+        yield return arrival.Wait(this);
+        while (oven.IsAlive() && oven.cooking) yield return null;
+    }
+
+    private IEnumerator Delivery()
+    {
+        yield return null;
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial06", Vector2.Zero, false);
+        arrival.Watch();
+        yield return GuidedSteps.Tap(this, GuidedSteps.Character("Daughter"), Vector2.Zero, Vector2.Zero, Vector2.Zero, "daughter");
+        GuidedSteps.Clear(this);
+        yield return arrival.Wait(this);
+        yield return GuidedSteps.Hint(this, "house1_level08_tutorial07", Vector2.Zero, true);
+    }
+}
