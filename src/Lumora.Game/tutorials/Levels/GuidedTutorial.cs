@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Commands;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Presentation.Input;
+using Lumora.Game.Presentation.Localization;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// What the scripted level tutorials share on top of the step runner: their hints by key, the
+/// guided tap (only the target may be clicked, the finger on it, the wait for the click and for
+/// the mother's arrival), refusing gates and the stored seen-flags. Every wait for the mother
+/// also ends when she has stopped with nothing left to do, so a walk that was cut short never
+/// holds a lesson for ever.
+/// </summary>
+public abstract class GuidedTutorial : TutorialBase
+{
+    public const string MotherName = "Mother";
+
+    private readonly List<(string action, AllowanceChecker gate)> gates = new();
+
+    protected static Mother? FindMother() => CharactersManager.Instance.Get<Mother>(MotherName);
+
+    /// <summary>A stored integer flag; 0 when absent.</summary>
+    public static int Stored(string key) => Application.Current?.Settings.GetInt(key, 0) ?? 0;
+
+    public static void Store(string key, int value) => Application.Current?.Settings.SetInt(key, value);
+
+    /// <summary>A gate that refuses every action; one per action forbidden, removed by the same step.</summary>
+    protected static AllowanceChecker Refusing() => new((_, _) => false, false);
+
+    /// <summary>Forbids <paramref name="action"/> through <paramref name="gate"/> (a refusing one by default) until <see cref="Lift"/>.</summary>
+    protected void Forbid(string action, AllowanceChecker? gate = null)
+    {
+        gate ??= Refusing();
+        Permissions.AddForbider(action, gate);
+        gates.Add((action, gate));
+    }
+
+    /// <summary>Removes the gates this tutorial put on <paramref name="action"/>.</summary>
+    protected void Lift(string action)
+    {
+        for (var i = gates.Count - 1; i >= 0; i--)
+        {
+            if (!string.Equals(gates[i].action, action, StringComparison.Ordinal)) continue;
+            Permissions.RemoveForbider(action, gates[i].gate);
+            gates.RemoveAt(i);
+        }
+    }
+
+    /// <summary>True while this tutorial forbids <paramref name="action"/>.</summary>
+    public bool Forbids(string action) => gates.Exists(g => string.Equals(g.action, action, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Undoes what a step that was cut short left behind: every gate of <see cref="Forbid"/>, and
+    /// what a tutorial adds here. Runs on a reset, a disposal and the object's destruction.
+    /// </summary>
+    protected virtual void OnStopped()
+    {
+        foreach (var (action, gate) in gates) Permissions.RemoveForbider(action, gate);
+        gates.Clear();
+    }
+
+    public override void Reset(Action<bool> onFinish)
+    {
+        OnStopped();
+        base.Reset(onFinish);
+    }
+
+    public override void Dispose()
+    {
+        OnStopped();
+        base.Dispose();
+    }
+
+    protected override void OnDestroy()
+    {
+        OnStopped();
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows the hint of <paramref name="key"/> (its text in the current language).</summary>
+    protected void Hint(string key, Vector2 position, bool hideOnTap, bool sceneMode = true) =>
+        tutorialManager?.ShowHint(Localizer.GetString(key, key) ?? key, position, hideOnTap, sceneMode);
+
+    /// <summary>Shows a hint that a tap closes and waits until it is closed.</summary>
+    protected IEnumerator TapHint(string key, Vector2 position, bool sceneMode = true)
+    {
+        waitForHintClose = true;
+        Hint(key, position, true, sceneMode);
+        while (waitForHintClose) yield return null;
+    }
+
+    /// <summary>The transform of the live overlay element <paramref name="id"/>, or none.</summary>
+    protected Transform? Element(string id) =>
+        tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element!.SceneObject.Transform : null;
+
+    /// <summary>Waits frame by frame until <paramref name="done"/> holds.</summary>
+    protected static IEnumerator Until(Func<bool> done)
+    {
+        while (!done()) yield return null;
+    }
+
+    /// <summary>Starts listening for the mother's next arrival.</summary>
+    protected static Arrival ArmArrival() => new(FindMother());
+
+    /// <summary>
+    /// The guided tap from the finger on: <paramref name="target"/> becomes the one object that may
+    /// be clicked, <paramref name="showFinger"/> points at it, and once it is clicked the hint and
+    /// the finger go and the step waits for the mother to arrive where the tap sent her.
+    /// </summary>
+    protected IEnumerator GuidedTap(IClickable? target, Action showFinger, bool waitArrival = true)
+    {
+        if (target is null)
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": nothing to point at; the tap is skipped");
+            yield break;
+        }
+        allowedItem = target;
+        showFinger();
+        var arrival = ArmArrival();
+        waiting = true;
+        while (waiting) yield return null;
+        tutorialManager?.HideHint();
+        HideFinger();
+        allowedItem = null;
+        if (waitArrival) yield return arrival.Wait();
+        else arrival.Dispose();
+    }
+
+    /// <summary>
+    /// A one-shot listener on the mother's agent. <see cref="Wait"/> ends on her arrival, or once
+    /// she stands with no command left (a walk that was refused or cut short arrives nowhere).
+    /// </summary>
+    protected sealed class Arrival : IDisposable
+    {
+        private readonly Mother? mother;
+        private bool armed;
+
+        public Arrival(Mother? mother)
+        {
+            this.mother = mother;
+            if (mother?.agent is not { } agent) return;
+            armed = true;
+            agent.onTargetReached += Arrived;
+        }
+
+        public bool Pending => armed;
+
+        public IEnumerator Wait()
+        {
+            var idleFrames = 0;
+            while (armed)
+            {
+                var busy = mother.IsAlive() && (mother!.agent?.IsMoving() == true || Player.instance is { taking: true } || CommandBuffer.Instance?.NumCommands() > 0);
+                idleFrames = busy ? 0 : idleFrames + 1;
+                if (idleFrames > 2) break;
+                yield return null;
+            }
+            Dispose();
+        }
+
+        private void Arrived(SceneObject? _) => Dispose();
+
+        public void Dispose()
+        {
+            if (!armed) return;
+            armed = false;
+            if (mother?.agent is { } agent) agent.onTargetReached -= Arrived;
+        }
+    }
+}
