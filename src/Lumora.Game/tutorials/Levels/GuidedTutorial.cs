@@ -4,8 +4,11 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Needs;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
 
@@ -25,6 +28,22 @@ public abstract class GuidedTutorial : TutorialBase
     private readonly List<(string action, AllowanceChecker gate)> gates = new();
 
     protected static Mother? FindMother() => CharactersManager.Instance.Get<Mother>(MotherName);
+
+    /// <summary>The mother as the player steers her: her hands and her walking agent.</summary>
+    protected static Player? FindPlayer() => Player.instance.IsAlive() ? Player.instance : null;
+
+    /// <summary>
+    /// The house item registered under <paramref name="name"/>, else the first item of the type of
+    /// that name (the pacifier dispenser is a "Pacifiers"); none with a warning.
+    /// </summary>
+    protected Item? FindItem(string name)
+    {
+        if (ItemsManager.Instance.Get(name) is { } named && named.IsAlive()) return named;
+        foreach (var item in ItemsManager.Instance.All())
+            if (item.IsAlive() && string.Equals(item.GetType().Name, name, StringComparison.Ordinal)) return item;
+        Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": the house has no item " + name);
+        return null;
+    }
 
     /// <summary>A stored integer flag; 0 when absent.</summary>
     public static int Stored(string key) => Application.Current?.Settings.GetInt(key, 0) ?? 0;
@@ -107,7 +126,7 @@ public abstract class GuidedTutorial : TutorialBase
     }
 
     /// <summary>Starts listening for the mother's next arrival.</summary>
-    protected static Arrival ArmArrival() => new(FindMother());
+    protected static Arrival ArmArrival() => new(FindPlayer());
 
     /// <summary>
     /// The guided tap from the finger on: <paramref name="target"/> becomes the one object that may
@@ -134,15 +153,97 @@ public abstract class GuidedTutorial : TutorialBase
     }
 
     /// <summary>
+    /// A tap on a hidden object the player has to find: it is the one object that may be clicked,
+    /// and only when it has not been tapped within <paramref name="grace"/> seconds does the finger
+    /// point at it. Ends when the mother has reached it.
+    /// </summary>
+    protected IEnumerator FindAndTap(Item target, Vector2 fingerShift, Vector2 circle, Vector2 circleShift, float grace = 5f)
+    {
+        allowedItem = target;
+        var arrival = ArmArrival();
+        waiting = true;
+        var left = grace;
+        while (waiting && left > 0f)
+        {
+            left -= Time.DeltaTime;
+            yield return null;
+        }
+        if (waiting && target.IsAlive()) ShowFinger(target.SceneObject.Transform, fingerShift, circle, circleShift, 0f, false);
+        while (waiting) yield return null;
+        allowedItem = null;
+        HideFinger();
+        yield return arrival.Wait();
+    }
+
+    /// <summary>
+    /// A fresh, inactive copy of a toy need's template asking for <paramref name="toy"/>, under the
+    /// template's name; the template itself is never changed. The copy made for an earlier run goes.
+    /// </summary>
+    protected ToyNeed? ToyNeedCopy(ToyNeed? template, string toy, ref ToyNeed? previous)
+    {
+        if (!template.IsAlive() || Scene is not { } scene)
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": no toy need to ask for " + toy);
+            return null;
+        }
+        if (previous.IsAlive() && !ReferenceEquals(previous, template)) scene.Destroy(previous!.SceneObject);
+        var copy = scene.Instantiate(template!, SceneObject);
+        copy.SceneObject.SetActive(false);
+        copy.SceneObject.Name = template!.SceneObject.Name;
+        copy.toyName = toy;
+        previous = copy;
+        return copy;
+    }
+
+    /// <summary>
+    /// Puts the hidden object <paramref name="objectName"/> on the special point marked
+    /// <paramref name="mark"/>; whatever stood there takes the object's old place. An object
+    /// already there stays, and nothing else moves. Sorting and stand points follow the points.
+    /// </summary>
+    public static void SwapOntoPoint(string objectName, string mark)
+    {
+        var manager = HiddenObjectsManager.Instance;
+        var moving = manager.Get(objectName);
+        var point = SpecialPoint.Get(mark);
+        if (!moving.IsAlive() || !point.IsAlive())
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] no " + (moving.IsAlive() ? "point marked " + mark : "hidden object " + objectName) + "; nothing is moved");
+            return;
+        }
+        var from = moving!.Transform.Position;
+        var to = point!.Transform.Position;
+        if (Vector3.Distance(from, to) < NearDistance) return;
+        SpecialPoint? oldPoint = null;
+        foreach (var p in SpecialPoint.allPoints)
+            if (p.IsAlive() && Vector3.Distance(p.Transform.Position, from) < NearDistance)
+            {
+                oldPoint = p;
+                break;
+            }
+        foreach (var other in manager.All())
+        {
+            if (!other.IsAlive() || ReferenceEquals(other, moving) || Vector3.Distance(other.Transform.Position, to) >= NearDistance) continue;
+            other.Reset();
+            if (oldPoint is not null) manager.PlaceObject?.Invoke(other, oldPoint);
+            break;
+        }
+        moving.Reset();
+        manager.PlaceObject?.Invoke(moving, point);
+    }
+
+    /// <summary>How close two places are to count as one (world units).</summary>
+    public const float NearDistance = 0.1f;
+
+    /// <summary>
     /// A one-shot listener on the mother's agent. <see cref="Wait"/> ends on her arrival, or once
     /// she stands with no command left (a walk that was refused or cut short arrives nowhere).
     /// </summary>
     protected sealed class Arrival : IDisposable
     {
-        private readonly Mother? mother;
+        private readonly Player? mother;
         private bool armed;
 
-        public Arrival(Mother? mother)
+        public Arrival(Player? mother)
         {
             this.mother = mother;
             if (mother?.agent is not { } agent) return;
@@ -157,7 +258,7 @@ public abstract class GuidedTutorial : TutorialBase
             var idleFrames = 0;
             while (armed)
             {
-                var busy = mother.IsAlive() && (mother!.agent?.IsMoving() == true || Player.instance is { taking: true } || CommandBuffer.Instance?.NumCommands() > 0);
+                var busy = mother.IsAlive() && (mother!.agent?.IsMoving() == true || mother.taking || CommandBuffer.Instance?.NumCommands() > 0);
                 idleFrames = busy ? 0 : idleFrames + 1;
                 if (idleFrames > 2) break;
                 yield return null;

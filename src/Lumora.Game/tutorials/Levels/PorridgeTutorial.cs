@@ -127,7 +127,7 @@ public sealed class PorridgeTutorial : GuidedTutorial
     private IEnumerator Step2()
     {
         yield return Pause(0.5f);
-        var oven = ItemsManager.Instance.Get("Oven");
+        var oven = FindItem("Oven");
         Hint("house1_level05_tutorial4", new Vector2(-660, 57), false);
         // This house's oven stands on its feet: the ring sits on its door, not below it.
         yield return GuidedTap(oven, () => ShowFinger(oven!.SceneObject.Transform, new Vector2(0.18f, 0f), new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false));

@@ -80,7 +80,7 @@ public sealed class LevelTutorialSession : IDisposable
     {
         var tutorial = Find<T>();
         Assert.NotNull(tutorial);
-        Assert.True(PlayUntil(() => tutorial.tutorialFinished), typeof(T).Name + " did not end; step " + tutorial.CurrentStep + ", taps: " + string.Join("; ", Follower.Journal));
+        Assert.True(PlayUntil(() => tutorial.tutorialFinished), typeof(T).Name + " did not end; step " + tutorial.CurrentStep + ", waiting " + tutorial.waiting + ", drop " + tutorial.allowDrop + ", hands " + Player.instance?.leftHand?.Name + "/" + Player.instance?.rightHand?.Name + ", taps: " + string.Join("; ", Follower.Journal) + "; warnings: " + string.Join(" | ", Log.Messages(LogLevel.Warning).Concat(Log.Messages(LogLevel.Error)).Where(m => m.Contains("[Tutorial]", StringComparison.Ordinal))));
         return tutorial;
     }
 
