@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Core.Events;
@@ -69,6 +70,14 @@ public sealed class TutorialFollower
         {
             Act("tap " + target.Name, 15);
             tap(view.TapPoint(target));
+            return true;
+        }
+        // A finger on a button of a panel: the player presses that button.
+        if (tutorial.allowedItem is null && scene.FindFirst<TutorialManager>() is { } overlay && overlay.IsFingerShown()
+            && overlay.fingerTarget is { } pointed && pointed.SceneObject.ActiveInHierarchy && pointed.SceneObject.GetComponent<Button>() is { } button && button.IsInteractable())
+        {
+            Act("press " + pointed.SceneObject.Name, 20);
+            button.Press();
         }
         return true;
     }

@@ -157,7 +157,7 @@ public abstract class GuidedTutorial : TutorialBase
     /// and only when it has not been tapped within <paramref name="grace"/> seconds does the finger
     /// point at it. Ends when the mother has reached it.
     /// </summary>
-    protected IEnumerator FindAndTap(Item target, Vector2 fingerShift, Vector2 circle, Vector2 circleShift, float grace = 5f)
+    protected IEnumerator FindAndTap(Item target, Vector2 fingerShift, Vector2 circle, Vector2 circleShift, bool hideHint = false, float grace = 5f)
     {
         allowedItem = target;
         var arrival = ArmArrival();
@@ -171,6 +171,7 @@ public abstract class GuidedTutorial : TutorialBase
         if (waiting && target.IsAlive()) ShowFinger(target.SceneObject.Transform, fingerShift, circle, circleShift, 0f, false);
         while (waiting) yield return null;
         allowedItem = null;
+        if (hideHint) tutorialManager?.HideHint();
         HideFinger();
         yield return arrival.Wait();
     }

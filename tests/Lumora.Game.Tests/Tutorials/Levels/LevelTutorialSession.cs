@@ -70,17 +70,30 @@ public sealed class LevelTutorialSession : IDisposable
             if (done()) return true;
             Host.Step();
             var held = Follower.Think(Host.Scene);
-            if (!Started && !(held && Find<TutorialManager>().IsHintShown)) AutoplayScreens.PressPlay(Host.Scene);
+            if (!Started && !(held && Find<TutorialManager>().IsHintShown) && !TutorialAboutToStart()) AutoplayScreens.PressPlay(Host.Scene);
         }
         return done();
     }
+
+    /// <summary>What the player sees, for a failure's message.</summary>
+    public string Describe()
+    {
+        var overlay = Find<TutorialManager>();
+        var target = overlay.fingerTarget;
+        return "hint " + overlay.IsHintShown + ", finger " + overlay.IsFingerShown() + " on " + (target is null ? "nothing" : target.SceneObject.Path + (target.SceneObject.ActiveInHierarchy ? "" : " (hidden)"))
+            + ", last signals: " + string.Join(" ", Signals.TakeLast(12)) + ", log: " + string.Join(" | ", Log.Messages(LogLevel.Warning).Concat(Log.Messages(LogLevel.Error)).TakeLast(5));
+    }
+
+    // A player sees the menu a moment before a lesson on it begins; Play is not pressed in between.
+    private bool TutorialAboutToStart() =>
+        Host.Scene.FindAll<TutorialBase>().Any(t => t.dialogsFinished && !t.waitForGameStart && t.CurrentStep < 0 && !t.tutorialFinished);
 
     /// <summary>Plays the tutorial of type <typeparamref name="T"/> to its end.</summary>
     public T PlayTutorial<T>() where T : TutorialBase
     {
         var tutorial = Find<T>();
         Assert.NotNull(tutorial);
-        Assert.True(PlayUntil(() => tutorial.tutorialFinished), typeof(T).Name + " did not end; step " + tutorial.CurrentStep + ", waiting " + tutorial.waiting + ", drop " + tutorial.allowDrop + ", hands " + Player.instance?.leftHand?.Name + "/" + Player.instance?.rightHand?.Name + ", taps: " + string.Join("; ", Follower.Journal) + "; warnings: " + string.Join(" | ", Log.Messages(LogLevel.Warning).Concat(Log.Messages(LogLevel.Error)).Where(m => m.Contains("[Tutorial]", StringComparison.Ordinal))));
+        Assert.True(PlayUntil(() => tutorial.tutorialFinished), typeof(T).Name + " did not end; step " + tutorial.CurrentStep + ", waiting " + tutorial.waiting + ", drop " + tutorial.allowDrop + ", hands " + Player.instance?.leftHand?.Name + "/" + Player.instance?.rightHand?.Name + ", taps: " + string.Join("; ", Follower.Journal) + "; " + Describe());
         return tutorial;
     }
 
