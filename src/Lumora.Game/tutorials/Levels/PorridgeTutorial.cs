@@ -26,7 +26,9 @@ public sealed class PorridgeTutorial : GuidedTutorial
     public const string GoalsElement = "LevelTargets";
     public const string PorridgeIngredient = "Porridge";
 
-    private static readonly Vector2 PopupHint = new(366, 105);
+    // Low on the start panel, over its start button (refused meanwhile): this panel's goals and
+    // boosters stay in sight above it.
+    private static readonly Vector2 PopupHint = new(286, -383);
 
     /// <summary>The baby's porridge need the lesson schedules.</summary>
     public Need? porridgeNeed;
@@ -65,7 +67,8 @@ public sealed class PorridgeTutorial : GuidedTutorial
         while (waitingPlay) yield return null;
         dataBus?.ClearGroup(PlayGroup);
         yield return Pause(1f);
-        if (Element(GoalsElement) is { } goals) tutorialManager?.Highlight(goals, new Vector2(250, 150), Vector2.Zero, 1f);
+        // The goals are a panel's element: they are lifted above the darkened screen.
+        if (Element(GoalsElement) is { } goals) tutorialManager?.HighlightUI(goals.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>(), 1f);
         yield return TapHint("house1_level05popup_tutorial01", PopupHint);
         yield return TapHint("house1_level05popup_tutorial02", PopupHint);
         tutorialManager?.Unhighlight();
