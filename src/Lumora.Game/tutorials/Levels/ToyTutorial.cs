@@ -5,6 +5,7 @@ using Lumora.Game.Characters;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Workshop;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs;
 
 namespace Lumora.Game.Tutorials.Levels;
@@ -30,7 +31,8 @@ public sealed class ToyTutorial : GuidedTutorial
     public const string Toy = "Bear";
     public const string ToyPoint = "Bear";
 
-    private static readonly Vector2 MenuHint = new(-500, -265);
+    // Far enough from the left edge for the whole card to show beside the journal's item view.
+    private static readonly Vector2 MenuHint = new(-340, -265);
     private static readonly Vector2 ClaimHint = new(400, -265);
 
     /// <summary>The baby's toy need (a copy asking for the bear is used).</summary>
@@ -87,9 +89,13 @@ public sealed class ToyTutorial : GuidedTutorial
 
     private IEnumerator Step0()
     {
-        // The menu lessons need the menu: a restart (or a level already under way) goes straight
-        // into play, where they would hold the level for ever. They wait for the next menu.
-        if (restarting || gameStarted) yield break;
+        // The menu lessons need the menu: a restart (or a Play pressed before the lesson began)
+        // goes straight into play, where they would hold the level for ever. They wait for the next menu.
+        if (restarting || gameStarted || Scene?.FindFirst<MainMenu>() is not { IsShown: true })
+        {
+            Lumora.Engine.Diagnostics.Log.Info("[Tutorial] ToyTutorial: the level is under way; the workshop lesson waits for the menu");
+            yield break;
+        }
         Forbid("PlayGame", Refuse());
         Forbid("ClaimDelivery", Refuse());
         var journal = Scene?.FindFirst<JournalPanelControl>();
@@ -110,7 +116,7 @@ public sealed class ToyTutorial : GuidedTutorial
         journal.SelfRecommend();
         journal.TabClicked(1);
         Forbid("SelectJournalTab", Refuse());
-        yield return TapHint("house1_level03menu_tutorial01", new Vector2(32, -493), sceneMode: false);
+        yield return TapHint("house1_level03menu_tutorial01", new Vector2(32, -420), sceneMode: false);
 
         var pressed = false;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => pressed = true, LessonGroup);
@@ -177,7 +183,7 @@ public sealed class ToyTutorial : GuidedTutorial
         }
         ArriveNow(journal, null);
         yield return Pause(0.25f);
-        Hint("house1_level03menu_tutorial05", new Vector2(-430, -265), false);
+        Hint("house1_level03menu_tutorial05", MenuHint, false);
         if (Element("ButtonDelivered") is { } box) ShowFinger(box, Vector2.Zero, 280f);
         waiting = true;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => waiting = false, LessonGroup);
