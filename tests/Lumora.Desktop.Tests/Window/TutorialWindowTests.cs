@@ -86,13 +86,13 @@ public sealed class TutorialWindowTests : IDisposable
 
     private static float Brightness(Color c) => c.R + c.G + c.B;
 
-    private static Color At(Texture frame, Lumora.Desktop.ScreenMapping mapping, Vector2 screen)
+    internal static Color At(Texture frame, Lumora.Desktop.ScreenMapping mapping, Vector2 screen)
     {
         var p = mapping.ScreenToWindow(screen);
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
-    private static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    internal static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
     {
         var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
         var count = 0;
@@ -103,7 +103,7 @@ public sealed class TutorialWindowTests : IDisposable
     }
 
     // Under an overlay canvas world positions are screen pixels.
-    private static RectF ScreenRect(RectTransform rect)
+    internal static RectF ScreenRect(RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);

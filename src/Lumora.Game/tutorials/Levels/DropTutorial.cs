@@ -38,22 +38,12 @@ public sealed class DropTutorial : GuidedTutorial
     protected override void PrepareSteps()
     {
         steps.Add(DropLesson);
-        StartRoutine(Placement());
+        StartRoutine(PlaceWhenReady(Toy, ToyPoint));
         dataBus?.GetProviderAsync<AbilitiesSystem>(AbilitiesModule.ProviderName, provider => abilitiesSystem = provider.Get<AbilitiesSystem>(AbilitiesModule.ProviderName));
     }
 
     /// <summary>The listener of "OnItemDropped": the drop the lesson waits for.</summary>
     public void OnItemDroped(string name, IDataProvider? data) => waiting = false;
-
-    private IEnumerator Placement()
-    {
-        var initialised = false;
-        dataBus?.OnSignal(GameActions.AllModulesInitialized, (_, _) => initialised = true, ListenerGroup);
-        while (!initialised) yield return null;
-        SwapOntoPoint(Toy, ToyPoint);
-        yield return null;
-        yield return null;
-    }
 
     protected override void OnStopped()
     {

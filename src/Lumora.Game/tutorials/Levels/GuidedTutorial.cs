@@ -232,6 +232,21 @@ public abstract class GuidedTutorial : TutorialBase
         manager.PlaceObject?.Invoke(moving, point);
     }
 
+    /// <summary>
+    /// Once the scene's modules are ready (the house and its hidden objects placed), puts the
+    /// hidden object on its point (<see cref="SwapOntoPoint"/>); then two frames for it to settle.
+    /// Its listener lives in the tutorial's group.
+    /// </summary>
+    protected IEnumerator PlaceWhenReady(string objectName, string mark)
+    {
+        var initialised = false;
+        dataBus?.OnSignal(GameActions.AllModulesInitialized, (_, _) => initialised = true, ListenerGroup);
+        while (!initialised) yield return null;
+        SwapOntoPoint(objectName, mark);
+        yield return null;
+        yield return null;
+    }
+
     /// <summary>How close two places are to count as one (world units).</summary>
     public const float NearDistance = 0.1f;
 

@@ -53,7 +53,7 @@ public sealed class ToyTutorial : GuidedTutorial
     {
         steps.Add(Step0);
         steps.Add(Step1);
-        StartRoutine(Preparations());
+        StartRoutine(PlaceWhenReady(Toy, ToyPoint));
     }
 
     /// <summary>Refuses every action it is asked about.</summary>
@@ -65,16 +65,6 @@ public sealed class ToyTutorial : GuidedTutorial
         string? panel = null;
         if (data is null || !data.Has("Panel", ref panel) || panel is null) return true;
         return !string.Equals(panel, JournalPanelControl.PanelName, StringComparison.Ordinal);
-    }
-
-    private IEnumerator Preparations()
-    {
-        var initialised = false;
-        dataBus?.OnSignal(GameActions.AllModulesInitialized, (_, _) => initialised = true, ListenerGroup);
-        while (!initialised) yield return null;
-        SwapOntoPoint(Toy, ToyPoint);
-        yield return null;
-        yield return null;
     }
 
     protected override void OnStopped()
