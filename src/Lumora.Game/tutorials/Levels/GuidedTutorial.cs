@@ -50,13 +50,10 @@ public abstract class GuidedTutorial : TutorialBase
 
     public static void Store(string key, int value) => Application.Current?.Settings.SetInt(key, value);
 
-    /// <summary>A gate that refuses every action; one per action forbidden, removed by the same step.</summary>
-    protected static AllowanceChecker Refusing() => new((_, _) => false, false);
-
     /// <summary>Forbids <paramref name="action"/> through <paramref name="gate"/> (a refusing one by default) until <see cref="Lift"/>.</summary>
     protected void Forbid(string action, AllowanceChecker? gate = null)
     {
-        gate ??= Refusing();
+        gate ??= new AllowanceChecker((_, _) => false, false);
         Permissions.AddForbider(action, gate);
         gates.Add((action, gate));
     }
@@ -118,12 +115,6 @@ public abstract class GuidedTutorial : TutorialBase
     /// <summary>The transform of the live overlay element <paramref name="id"/>, or none.</summary>
     protected Transform? Element(string id) =>
         tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element!.SceneObject.Transform : null;
-
-    /// <summary>Waits frame by frame until <paramref name="done"/> holds.</summary>
-    protected static IEnumerator Until(Func<bool> done)
-    {
-        while (!done()) yield return null;
-    }
 
     /// <summary>Starts listening for the mother's next arrival.</summary>
     protected static Arrival ArmArrival() => new(FindPlayer());
@@ -266,8 +257,6 @@ public abstract class GuidedTutorial : TutorialBase
             armed = true;
             agent.onTargetReached += Arrived;
         }
-
-        public bool Pending => armed;
 
         public IEnumerator Wait()
         {
