@@ -17,7 +17,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// then finds the train (the finger comes only after 5 s) and brings it to the baby. Before the
 /// level starts the train is put on the book's shelf ("Book"), trading places with what stood there.
 /// </summary>
-public sealed class DropTutorial : GuidedTutorial
+public sealed class DropTutorial : LessonTutorial
 {
     public const string Toy = "Train";
     public const string ToyPoint = "Book";

@@ -20,7 +20,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// mother opens the fridge, picks the porridge, takes it, cooks it in the oven and brings it over.
 /// The start-panel lesson is this one popup; the level keeps no second script for it.
 /// </summary>
-public sealed class PorridgeTutorial : GuidedTutorial
+public sealed class PorridgeTutorial : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial5";
     public const string GoalsElement = "LevelTargets";

@@ -24,7 +24,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// cleared, so the menu is never locked waiting for a delivery that is not there.
 /// </para>
 /// </summary>
-public sealed class ToyTutorial : GuidedTutorial
+public sealed class ToyTutorial : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial3_1";
     public const string ClaimKey = "ClaimDelivery";

@@ -17,7 +17,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// once (stored "SkipTutorial6"), and it never waits on a booster the player has no charge of: an
 /// empty music booster gets one charge first, so its button uses it instead of offering a purchase.
 /// </summary>
-public sealed class Tutorial7 : GuidedTutorial
+public sealed class Tutorial7 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial6";
     public const string BoosterElement = "Booster4";

@@ -13,7 +13,7 @@ public sealed class DropTutorialTests
     {
         using var game = new LevelTutorialSession(4);
         var train = HiddenObjectsManager.Instance.Get(DropTutorial.Toy)!;
-        Assert.True(Vector3.Distance(train.Transform.Position, SpecialPoint.Get(DropTutorial.ToyPoint)!.Transform.Position) < GuidedTutorial.NearDistance, "the train is not on the book shelf");
+        Assert.True(Vector3.Distance(train.Transform.Position, SpecialPoint.Get(DropTutorial.ToyPoint)!.Transform.Position) < LessonTutorial.NearDistance, "the train is not on the book shelf");
 
         game.PlayTutorial<DropTutorial>();
 
@@ -41,7 +41,7 @@ public sealed class DropTutorialTests
         if (bearOnTheShelf) objects.PlaceObject!(bear, shelf);
         var bearBefore = bear.Transform.Position;
 
-        GuidedTutorial.SwapOntoPoint("Train", "Book");
+        LessonTutorial.SwapOntoPoint("Train", "Book");
 
         Assert.Equal(shelf.Transform.Position, train.Transform.Position);
         Assert.Equal(bearOnTheShelf ? trainsPlace.Transform.Position : bearBefore, bear.Transform.Position);

@@ -16,7 +16,7 @@ public sealed class ToyTutorialTests
         using var game = new LevelTutorialSession(3, stored => stored.SetString("Wallet_happiness_", "200"));
         var journal = game.Find<JournalPanelControl>();
         var bear = HiddenObjectsManager.Instance.Get(ToyTutorial.Toy)!;
-        Assert.True(Vector3.Distance(bear.Transform.Position, SpecialPoint.Get(ToyTutorial.ToyPoint)!.Transform.Position) < GuidedTutorial.NearDistance, "the bear is not on its shelf");
+        Assert.True(Vector3.Distance(bear.Transform.Position, SpecialPoint.Get(ToyTutorial.ToyPoint)!.Transform.Position) < LessonTutorial.NearDistance, "the bear is not on its shelf");
 
         var tutorial = game.PlayTutorial<ToyTutorial>();
 

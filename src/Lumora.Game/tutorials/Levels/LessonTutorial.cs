@@ -21,7 +21,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// also ends when she has stopped with nothing left to do, so a walk that was cut short never
 /// holds a lesson for ever.
 /// </summary>
-public abstract class GuidedTutorial : TutorialBase
+public abstract class LessonTutorial : TutorialBase
 {
     public const string MotherName = "Mother";
 
