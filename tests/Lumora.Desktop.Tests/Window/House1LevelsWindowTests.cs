@@ -37,7 +37,12 @@ public sealed class House1LevelsWindowTests : IDisposable
         WorldView view;
         var figures = new List<(string name, RectF area)>();
         var pictures = new List<(string name, RectF area)>();
-        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
+        using (var session = new FirstLevelSession(folder, beforePlay: s =>
+        {
+            s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1);
+            // Level 5's start-panel lesson is its own window test's.
+            s.Window.App.Settings.SetInt("SkipTutorial5", 1);
+        }, untilPlay: false))
         {
             Assert.True(session.StepUntil(() =>
             {

@@ -161,7 +161,7 @@ public sealed class TutorialWindowTests : IDisposable
 
     private static float Brightness(Color c) => c.R + c.G + c.B;
 
-    private static Color At(Texture frame, Lumora.Desktop.ScreenMapping mapping, Vector2 screen)
+    internal static Color At(Texture frame, Lumora.Desktop.ScreenMapping mapping, Vector2 screen)
     {
         var p = mapping.ScreenToWindow(screen);
         return frame.GetPixel((int)p.X, (int)p.Y);

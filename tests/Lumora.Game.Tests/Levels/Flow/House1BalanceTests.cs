@@ -97,6 +97,7 @@ public sealed class House1BalanceTests : IDisposable
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
         var bot = new Autoplayer(Tap, seed) { Guide = guide };
+        var follower = Follower();
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
@@ -104,10 +105,10 @@ public sealed class House1BalanceTests : IDisposable
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
-            bot.Think();
+            if (!follower.Think(host.Scene)) bot.Think();
         }
 
-        output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
+        output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal) + "; for the lessons: " + string.Join("; ", follower.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.DoesNotContain(GameActions.Fail, signals);
         Assert.InRange(happiness.score, happiness.targetScore + Math.Max(ScoreMargin, happiness.targetScore / 10), int.MaxValue);
@@ -138,12 +139,13 @@ public sealed class House1BalanceTests : IDisposable
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
-        // The idler still follows a lesson's hints: a lesson holds the level until it is done.
+        // A player who only watches still does what a lesson asks; then the level runs on its own.
+        var follower = Follower();
         Assert.True(host.StepUntil(() =>
         {
-            if (!AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
+            if (!follower.Think(host.Scene) && !AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
             return Decided();
-        }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", guide.Journal));
+        }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", follower.Journal.Concat(guide.Journal)));
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
@@ -178,10 +180,12 @@ public sealed class House1BalanceTests : IDisposable
 
     private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
 
-    // The stored progress points at the level, as after winning the one before it.
+    // The stored progress points at the level, as after winning the one before it; the lessons
+    // of the menu and the start panel count as seen (the tests of the tutorials play them).
     private Level Load(int number)
     {
         stored.SetInt("CurrentLevel_1", number - 1);
+        foreach (var seen in new[] { "SkipTutorial3_1", "SkipTutorial5", "SkipTutorial6" }) stored.SetInt(seen, 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
@@ -205,6 +209,8 @@ public sealed class House1BalanceTests : IDisposable
         if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
+
+    private TutorialFollower Follower() => new(Tap, () => host.Scene.FindFirst<Assembler>()!.dataBus.Signal(GameActions.Tap, new Lumora.Game.Core.Bus.DataBox("Position", Vector3.Zero)));
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 

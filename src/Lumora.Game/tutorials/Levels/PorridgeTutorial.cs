@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Items;
+using Lumora.Game.Characters.Needs;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Levels.Screens;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Input;
+using Lumora.Game.Presentation.Widgets;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// The tutorial of the porridge level. Once, over the start panel (stored "SkipTutorial5"): after
+/// Play it highlights the level's goals under three hints while starting, closing the panel and
+/// boosters are refused. Then, on every run, the cooking lesson: the baby asks for porridge, the
+/// mother opens the fridge, picks the porridge, takes it, cooks it in the oven and brings it over.
+/// The start-panel lesson is this one popup; the level keeps no second script for it.
+/// </summary>
+public sealed class PorridgeTutorial : LessonTutorial
+{
+    public const string SkipKey = "SkipTutorial5";
+    public const string GoalsElement = "LevelTargets";
+    public const string PorridgeIngredient = "Porridge";
+
+    // Low on the start panel, over its start button (refused meanwhile): this panel's goals and
+    // boosters stay in sight above it.
+    private static readonly Vector2 PopupHint = new(286, -383);
+
+    /// <summary>The baby's porridge need the lesson schedules.</summary>
+    public Need? porridgeNeed;
+
+    public override bool waitForGameStart => false;
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(Step0);
+        steps.Add(Step1);
+        steps.Add(Step2);
+        steps.Add(Step3);
+    }
+
+    /// <summary>Refuses every action it is asked about.</summary>
+    public bool IsActionAllowed(string action, IDataProvider? data) => false;
+
+    private string PlayGroup => ListenerGroup + "Play";
+
+    // The start panel: goals, then the boosters' line, then go.
+    private IEnumerator Step0()
+    {
+        if (Stored(SkipKey) == 1 || restarting) yield break;
+        Forbid("StartGame", new AllowanceChecker(IsActionAllowed, false));
+        Forbid("UseBooster", new AllowanceChecker(IsActionAllowed, false));
+        yield return null;
+        // A Play pressed before the lesson got here counts: the start panel is up already.
+        var waitingPlay = !StartPanelOpen();
+        dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) =>
+        {
+            if (!waitingPlay) return;
+            Forbid("ClosePanel", new AllowanceChecker(IsActionAllowed, false));
+            waitingPlay = false;
+        }, PlayGroup);
+        if (!waitingPlay) Forbid("ClosePanel", new AllowanceChecker(IsActionAllowed, false));
+        while (waitingPlay) yield return null;
+        dataBus?.ClearGroup(PlayGroup);
+        yield return Pause(1f);
+        // The goals are a panel's element: they are lifted above the darkened screen.
+        if (Element(GoalsElement) is { } goals) tutorialManager?.HighlightUI(goals.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>(), 1f);
+        yield return TapHint("house1_level05popup_tutorial01", PopupHint);
+        yield return TapHint("house1_level05popup_tutorial02", PopupHint);
+        tutorialManager?.Unhighlight();
+        yield return TapHint("house1_level05popup_tutorial03", PopupHint);
+        Store(SkipKey, 1);
+        Lift("ClosePanel");
+        Lift("StartGame");
+        Lift("UseBooster");
+    }
+
+    protected override void OnStopped()
+    {
+        base.OnStopped();
+        dataBus?.ClearGroup(PlayGroup);
+        if (Frige.instance.IsAlive()) Frige.instance!.closeOnClick = true;
+    }
+
+    // The fridge: open it, pick the porridge, take the result.
+    private IEnumerator Step1()
+    {
+        while (!gameStarted) yield return null;
+        yield return WaitForNewNeed(porridgeNeed, "Baby");
+        if (currentNeed is not { } need) yield break;
+        yield return Pause(0.5f);
+        waitForHintClose = true;
+        Hint("house1_level05_tutorial1", new Vector2(-370, -370), true);
+        if (CharactersManager.Instance.Get(need.Character) is { } who && who.IsAlive()) tutorialManager?.Highlight(who.SceneObject.Transform, new Vector2(280, 280), new Vector2(0, 1.3f), 0f);
+        while (waitForHintClose) yield return null;
+        tutorialManager?.Unhighlight();
+
+        var frige = Frige.instance;
+        if (!frige.IsAlive())
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] PorridgeTutorial: the house has no fridge; the fridge lesson is skipped");
+            yield break;
+        }
+        frige!.closeOnClick = false;
+        var door = frige.GetComponent<SpriteButton>();
+        Hint("house1_level05_tutorial2", new Vector2(-321, 146), false);
+        yield return GuidedTap(door, () => ShowFinger(door!.SceneObject.Transform, new Vector2(0, 1), new Vector2(200, 400), new Vector2(0, 0.25f), 0f, false), waitArrival: false);
+        yield return Pause(0.5f);
+
+        var porridge = PorridgeButton(frige);
+        if (porridge is not null)
+        {
+            allowedItem = porridge;
+            Hint("house1_level05_tutorial3", new Vector2(0, -150), false);
+            ShowFinger(porridge.SceneObject.Transform, new Vector2(0.5f, -0.3f), new Vector2(130, 130));
+            waiting = true;
+            while (waiting) yield return null;
+        }
+
+        var result = frige.result.IsAlive() ? frige.result!.SceneObject.GetComponent<IClickable>() : null;
+        yield return GuidedTap(result, () => ShowFinger(frige.result!.Transform, new Vector2(0, -0.1f), new Vector2(130, 130), Vector2.Zero, 0f, false));
+        if (frige.IsAlive()) frige.closeOnClick = true;
+    }
+
+    // The oven cooks what she holds; the hint stays up while it cooks.
+    private IEnumerator Step2()
+    {
+        yield return Pause(0.5f);
+        var oven = FindItem("Oven");
+        Hint("house1_level05_tutorial4", new Vector2(-660, 57), false);
+        // This house's oven stands on its feet: the ring sits on its door, not below it.
+        yield return GuidedTap(oven, () => ShowFinger(oven!.SceneObject.Transform, new Vector2(0.18f, 0f), new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false));
+        Hint("house1_level05_tutorial5", new Vector2(-295, 50), false);
+        yield return Pause(4f);
+    }
+
+    private IEnumerator Step3()
+    {
+        yield return null;
+        var baby = CharactersManager.Instance.Get("Baby");
+        yield return GuidedTap(baby, () => ShowFinger(baby!.SceneObject.Transform, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false));
+    }
+
+    private bool StartPanelOpen() => Scene?.FindAll<StartPanelBase>().Any(p => p.IsOpen) == true;
+
+    // The last porridge button of the menu, shown or not.
+    private static SpriteButton? PorridgeButton(Frige frige)
+    {
+        IngredientButton? found = null;
+        foreach (var button in frige.ingredientButtons)
+            if (button.IsAlive() && string.Equals(button.ingredientName, PorridgeIngredient, StringComparison.Ordinal)) found = button;
+        if (found is null)
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] PorridgeTutorial: the fridge has no porridge button");
+            return null;
+        }
+        return found.button.IsAlive() ? found.button : found.GetComponent<SpriteButton>();
+    }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Scenes;
+using Lumora.Game.Characters;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Workshop;
+using Lumora.Game.Levels.Screens;
+using Lumora.Game.Needs;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// The tutorial of the toy level. In the main menu, once, the workshop lesson: open the journal,
+/// order the recommended upgrade, see its delivery timer, press the upgrade button again and take
+/// the delivery; the journal then closes by itself. A tutorial order left unclaimed (stored
+/// "ClaimDelivery", shared with the level-2 lesson) is led to its claim at every later run. In the
+/// level, on every run, the toy lesson: the baby asks for her bear, the player finds it (the
+/// finger only after 5 s) and brings it. Before the level the bear is put on its own shelf ("Bear").
+/// <para>
+/// The seen-flags are stored only once the journal really holds the order, and a stored pending
+/// claim is resumed only while the journal holds an order to claim (the tutorial's order is made to
+/// arrive at once, as the journal lets its first upgrade be claimed right away); a stale flag is
+/// cleared, so the menu is never locked waiting for a delivery that is not there.
+/// </para>
+/// </summary>
+public sealed class ToyTutorial : LessonTutorial
+{
+    public const string SkipKey = "SkipTutorial3_1";
+    public const string ClaimKey = "ClaimDelivery";
+    public const string Toy = "Bear";
+    public const string ToyPoint = "Bear";
+
+    // Far enough from the left edge for the whole card to show beside the journal's item view.
+    private static readonly Vector2 MenuHint = new(-340, -265);
+    private static readonly Vector2 ClaimHint = new(400, -265);
+
+    /// <summary>The baby's toy need (a copy asking for the bear is used).</summary>
+    public ToyNeed? toyNeed;
+
+    private ToyNeed? toyNeedCopy;
+    private SceneObject? hiddenUpgradeHolder;
+    private int claimPhase;
+    private bool deliveryClosed;
+
+    public override bool waitForGameStart => false;
+
+    public override string callbacksGroupName => "ToyTutorial";
+
+    private string LessonGroup => ListenerGroup + "Lesson";
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(Step0);
+        steps.Add(Step1);
+        StartRoutine(PlaceWhenReady(Toy, ToyPoint));
+    }
+
+    /// <summary>Refuses every action it is asked about.</summary>
+    public bool IsActionAllowed(string action, IDataProvider? data) => false;
+
+    /// <summary>The journal's own gate on opening by itself: only the journal is kept shut.</summary>
+    public bool CanOpenPanel(string action, IDataProvider? data)
+    {
+        string? panel = null;
+        if (data is null || !data.Has("Panel", ref panel) || panel is null) return true;
+        return !string.Equals(panel, JournalPanelControl.PanelName, StringComparison.Ordinal);
+    }
+
+    protected override void OnStopped()
+    {
+        base.OnStopped();
+        dataBus?.ClearGroup(LessonGroup);
+        if (hiddenUpgradeHolder.IsAlive()) hiddenUpgradeHolder!.SetActive(true);
+        hiddenUpgradeHolder = null;
+    }
+
+    private AllowanceChecker Refuse() => new(IsActionAllowed, false);
+
+    private IEnumerator Step0()
+    {
+        // The menu lessons need the menu: a restart (or a Play pressed before the lesson began)
+        // goes straight into play, where they would hold the level for ever. They wait for the next menu.
+        if (restarting || gameStarted || Scene?.FindFirst<MainMenu>() is not { IsShown: true })
+        {
+            Lumora.Engine.Diagnostics.Log.Info("[Tutorial] ToyTutorial: the level is under way; the workshop lesson waits for the menu");
+            yield break;
+        }
+        Forbid("PlayGame", Refuse());
+        Forbid("ClaimDelivery", Refuse());
+        var journal = Scene?.FindFirst<JournalPanelControl>();
+        if (journal is null) Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] ToyTutorial: no journal in the scene; the workshop lesson is skipped");
+        else if (Stored(SkipKey) != 1) yield return JournalLesson(journal);
+        if (journal is not null && Stored(ClaimKey) == 1) yield return ResumedClaim(journal);
+        else yield return Pause(2f);
+        foreach (var action in new[] { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery", "AutoOpenPanel" }) Lift(action);
+        dataBus?.ClearGroup(LessonGroup);
+        tutorialManager?.HideHint();
+        HideFinger();
+    }
+
+    private IEnumerator JournalLesson(JournalPanelControl journal)
+    {
+        Forbid("AutoOpenPanel", new AllowanceChecker(CanOpenPanel, true));
+        Forbid("ClosePanel", Refuse());
+        journal.SelfRecommend();
+        journal.TabClicked(1);
+        Forbid("SelectJournalTab", Refuse());
+        yield return TapHint("house1_level03menu_tutorial01", new Vector2(32, -420), sceneMode: false);
+
+        var pressed = false;
+        dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => pressed = true, LessonGroup);
+        Hint("house1_level03menu_tutorial02", new Vector2(-345, -145), false);
+        if (Element("ButtonJournal") is { } journalButton) ShowFinger(journalButton, new Vector2(9, 0), new Vector2(260, 260), Vector2.Zero, 0f, false);
+        while (!pressed && !(journal.journalPanel.IsAlive() && journal.journalPanel!.ActiveSelf)) yield return null;
+        tutorialManager?.HideHint();
+        HideFinger();
+        yield return Pause(0.5f);
+
+        // The first press counts once the journal holds the order: a press that bought nothing
+        // (too little happiness, a claim) is no order to wait for.
+        Hint("house1_level03menu_tutorial03", MenuHint, false);
+        if (Element("ButtonUpgrade") is { } upgrade) ShowFinger(upgrade, new Vector2(80, -10), new Vector2(400, 200));
+        string? ordered = null;
+        var ordersBefore = journal.orders.Count;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, data) =>
+        {
+            string? name = null;
+            if (data is null || !data.Has("Name", ref name) || journal.orders.Count <= ordersBefore) return;
+            ordered = name;
+            if (journal.btnUpgrade.IsAlive() && journal.btnUpgrade!.SceneObject.Parent is { } holder)
+            {
+                hiddenUpgradeHolder = holder;
+                holder.SetActive(false);
+            }
+        }, LessonGroup);
+        while (ordered is null) yield return null;
+        dataBus?.ClearGroup(LessonGroup);
+        Store(SkipKey, 1);
+        Store(ClaimKey, 1);
+        ArriveNow(journal, ordered);
+        tutorialManager?.HideHint();
+        HideFinger();
+        if (Element("DeliveryTimer") is { } timer) tutorialManager?.Highlight(timer, new Vector2(400, 200), new Vector2(-45, 0), 0f);
+        Hint("house1_level03menu_tutorial04", MenuHint, false);
+        yield return Pause(3f);
+
+        if (hiddenUpgradeHolder.IsAlive()) hiddenUpgradeHolder!.SetActive(true);
+        hiddenUpgradeHolder = null;
+        Hint("house1_level03menu_tutorial05", MenuHint, false);
+        if (Element("ButtonUpgrade") is { } again) ShowFinger(again, new Vector2(1.42f, -17.7f), new Vector2(400, 200));
+        pressed = false;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => pressed = true, LessonGroup);
+        while (!pressed) yield return null;
+        dataBus?.ClearGroup(LessonGroup);
+        tutorialManager?.HideHint();
+        HideFinger();
+
+        yield return Claim(liftClosing: true);
+        Lift("AutoOpenPanel");
+        journal.ClosePanel();
+    }
+
+    // A tutorial order from an earlier run: the delivery box leads to its claim.
+    private IEnumerator ResumedClaim(JournalPanelControl journal)
+    {
+        if (journal.orders.Count == 0)
+        {
+            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] ToyTutorial: \"ClaimDelivery\" is stored but the journal holds no order; the flag is cleared");
+            Store(ClaimKey, 0);
+            yield return Pause(2f);
+            yield break;
+        }
+        ArriveNow(journal, null);
+        yield return Pause(0.25f);
+        Hint("house1_level03menu_tutorial05", MenuHint, false);
+        if (Element("ButtonDelivered") is { } box) ShowFinger(box, Vector2.Zero, 280f);
+        waiting = true;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => waiting = false, LessonGroup);
+        while (waiting) yield return null;
+        dataBus?.ClearGroup(LessonGroup);
+        tutorialManager?.HideHint();
+        HideFinger();
+        yield return Claim(liftClosing: false);
+        yield return Pause(2f);
+    }
+
+    // The delivery popup: open the box, take the delivery, wait until the popup has gone. Its
+    // closing is heard from the start, so a popup closed before the prompts still ends the wait.
+    private IEnumerator Claim(bool liftClosing)
+    {
+        Lift("ClaimDelivery");
+        claimPhase = 0;
+        deliveryClosed = false;
+        dataBus?.OnSignal(GameActions.BtnClaimPressed, (_, data) =>
+        {
+            var phase = 0;
+            if (data is not null) data.Has("Phase", ref phase);
+            claimPhase = Math.Max(claimPhase, phase);
+        }, LessonGroup);
+        dataBus?.OnSignal(GameActions.PanelClosed, (_, data) =>
+        {
+            string? panel = null;
+            if (data is not null && data.Has("Panel", ref panel) && string.Equals(panel, DeliveryPanel.PanelName, StringComparison.Ordinal)) deliveryClosed = true;
+        }, LessonGroup);
+        yield return Pause(2.5f);
+        if (claimPhase == 0) ClaimPrompt();
+        while (claimPhase < 1) yield return null;
+        tutorialManager?.HideHint();
+        HideFinger();
+        if (claimPhase < 2)
+        {
+            yield return Pause(2f);
+            if (claimPhase < 2) ClaimPrompt();
+        }
+        if (liftClosing) Lift("ClosePanel");
+        while (claimPhase < 2) yield return null;
+        tutorialManager?.HideHint();
+        HideFinger();
+        Store(ClaimKey, 0);
+        while (!deliveryClosed) yield return null;
+        dataBus?.ClearGroup(LessonGroup);
+    }
+
+    private void ClaimPrompt()
+    {
+        Hint("house1_level03menu_tutorial05", ClaimHint, false);
+        if (Element("ButtonClaim") is { } claim) ShowFinger(claim, new Vector2(50, 0), new Vector2(400, 200), Vector2.Zero, 0f, false);
+    }
+
+    // The lesson's order (all of them when none is named) arrives now: the workshop's first
+    // upgrade can be claimed right after it is ordered.
+    private static void ArriveNow(JournalPanelControl journal, string? itemName)
+    {
+        var now = (Lumora.Engine.Hosting.Application.Current?.WallClock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+        foreach (var order in journal.orders)
+            if (itemName is null || string.Equals(order.itemName, itemName, StringComparison.Ordinal)) order.deliveryTime = now;
+        journal.SaveOrders();
+        // The item on view shows its order as delivered (the claim button) from now on.
+        var shown = journal.items.FindIndex(i => itemName is null ? journal.orders.Exists(o => o.itemName == i.NameKey) : i.NameKey == itemName);
+        if (shown >= 0 && journal.IsOpen) journal.OpenItemInfo(shown);
+    }
+
+    private IEnumerator Step1()
+    {
+        while (!gameStarted) yield return null;
+        yield return Pause(0.75f);
+        yield return WaitForNewNeed(ToyNeedCopy(toyNeed, Toy, ref toyNeedCopy), "Baby");
+        if (currentNeed is not ToyNeed need) yield break;
+        while (need.IsAlive() && need.requiredObject is null) yield return null;
+        if (!need.IsAlive() || need.requiredObject is not { } bear) yield break;
+        Hint("house1_level03_tutorial01", Vector2.Zero, false);
+        yield return FindAndTap(bear, new Vector2(0, -0.1f), new Vector2(200, 200), new Vector2(0, 0.3f), hideHint: true);
+        Hint("house1_level03_tutorial02", new Vector2(0, 30), false);
+        var baby = CharactersManager.Instance.Get("Baby");
+        yield return GuidedTap(baby, () => ShowFinger(baby!.SceneObject.Transform, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false));
+        yield return Pause(3f);
+        yield return TapHint("house1_level03_tutorial03", Vector2.Zero);
+    }
+}

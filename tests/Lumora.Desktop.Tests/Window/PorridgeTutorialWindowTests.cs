@@ -1,0 +1,87 @@
+using System.Numerics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
+
+using static Lumora.Desktop.Tests.Window.WindowFixtures;
+
+namespace Lumora.Desktop.Tests.Window;
+
+/// <summary>
+/// Level 5's lesson in the real window on a fresh save: the start panel's goals highlighted under
+/// the first hint, then the finger on the fridge inside its ring, the hint card on the screen.
+/// </summary>
+[Collection(WindowTestCollection.Name)]
+public sealed class PorridgeTutorialWindowTests : IDisposable
+{
+    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
+    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
+
+    private readonly FrameFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [SkippableFact]
+    public void TheGoalsHintAndTheFingerOnTheFridgeAreDrawnWhereTheyBelong()
+    {
+        TestDisplay.Require();
+        var popup = folder["porridge-popup.png"];
+        var fridge = folder["porridge-fridge.png"];
+        RectF popupCard, goals, card, finger, hole;
+        Vector2 fridgeOnScreen;
+        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 4), untilPlay: false))
+        {
+            PorridgeTutorial? lesson = null;
+            Assert.True(session.StepUntil(() => (lesson = session.Scene.FindFirst<PorridgeTutorial>()) is not null, 900), "level 5 has no lesson");
+            var tutorial = lesson!;
+            var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            var follower = new TutorialFollower(session.Click, () => session.Assembler.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero)));
+            Assert.True(session.StepUntil(() => tutorial.CurrentStep == 0, 900), "the lesson never began");
+            for (var i = 0; i < 15; i++) session.Step();
+            Assert.True(session.StepUntil(() =>
+            {
+                AutoplayScreens.PressPlay(session.Scene);
+                return overlay.IsHintShown;
+            }, 300), "no hint over the start panel");
+            for (var i = 0; i < 20; i++) session.Step();
+            session.Step(popup);
+            popupCard = TutorialWindowTests.ScreenRect(overlay.hintPanel!);
+            Assert.True(overlay.GetElement(PorridgeTutorial.GoalsElement, out var element), "the start panel's goals carry no element");
+            goals = TutorialWindowTests.ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
+
+            Assert.True(session.StepUntil(() =>
+            {
+                follower.Think(session.Scene);
+                if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene);
+                return tutorial.allowedItem is { } allowed && allowed.SceneObject.Name == "Fridge";
+            }, 1800), "the lesson never pointed at the fridge: " + string.Join("; ", follower.Journal));
+            for (var i = 0; i < 20; i++) session.Step();
+            session.Step(fridge);
+            card = TutorialWindowTests.ScreenRect(overlay.hintPanel!);
+            finger = TutorialWindowTests.ScreenRect(overlay.fingerUI!);
+            hole = TutorialWindowTests.ScreenRect(overlay.circle!);
+            var at = Frige.instance!.SceneObject.Transform.Position;
+            fridgeOnScreen = session.Scene.MainCamera!.WorldToScreenPoint(new Vector2(at.X, at.Y + 1f));
+        }
+
+        var mapping = FirstLevelSession.Mapping;
+        var screen = new RectF(0, 0, FirstLevelSession.WindowWidth / mapping.Scale, FirstLevelSession.WindowHeight / mapping.Scale);
+        foreach (var (rect, what) in new[] { (popupCard, "the goals hint"), (card, "the fridge hint") })
+            Assert.True(rect.X >= -1 && rect.Y >= -1 && rect.XMax <= screen.XMax * 1.5f && rect.Width > 100, $"{what} {rect} is off the screen");
+        var popupFrame = TextureLoader.LoadFile(popup);
+        var inner = new RectF(popupCard.X + 24, popupCard.Y + 24, popupCard.Width - 48, popupCard.Height - 48);
+        Assert.True(TutorialWindowTests.CountPixels(popupFrame, mapping, inner, c => Near(c, Card)) > inner.Width * inner.Height * mapping.Scale * mapping.Scale * 0.4f, $"the goals hint {popupCard} shows too little cream");
+        // The goals stand out of the darkened panel, and the hint does not hide them.
+        var lit = TutorialWindowTests.At(popupFrame, mapping, goals.Center);
+        var dark = TutorialWindowTests.At(popupFrame, mapping, new Vector2(goals.Center.X, goals.Y - 120));
+        Assert.True(lit.R + lit.G + lit.B > (dark.R + dark.G + dark.B) * 2f, $"the goals {goals} are as dark as the panel round them");
+        Assert.False(goals.Contains(popupCard.Center), "the hint covers the goals");
+        var frame = TextureLoader.LoadFile(fridge);
+        Assert.True(TutorialWindowTests.CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(hole.Contains(fridgeOnScreen) || Vector2.Distance(fridgeOnScreen, new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2)) < hole.Height, $"the ring {hole} is not on the fridge at {fridgeOnScreen}");
+    }
+}

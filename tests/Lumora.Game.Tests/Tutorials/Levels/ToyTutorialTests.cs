@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lumora.Game.Characters.Places;
+using Lumora.Game.Economy.Workshop;
+using Lumora.Game.Needs;
+using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
+
+namespace Lumora.Game.Tests.Tutorials.Levels;
+
+/// <summary>Level 3's tutorial in the shipped game: the workshop lesson in the menu, its resumed claim, and the bear.</summary>
+public sealed class ToyTutorialTests
+{
+    [Fact]
+    public void AFreshPlayerOrdersAnUpgradeTakesItFindsTheBearAndWinsTheLevel()
+    {
+        using var game = new LevelTutorialSession(3, stored => stored.SetString("Wallet_happiness_", "200"));
+        var journal = game.Find<JournalPanelControl>();
+        var bear = HiddenObjectsManager.Instance.Get(ToyTutorial.Toy)!;
+        Assert.True(Vector3.Distance(bear.Transform.Position, SpecialPoint.Get(ToyTutorial.ToyPoint)!.Transform.Position) < LessonTutorial.NearDistance, "the bear is not on its shelf");
+
+        var tutorial = game.PlayTutorial<ToyTutorial>();
+
+        var journey = string.Join("; ", game.Follower.Journal);
+        Assert.StartsWith("close the hint; press Journal; press Upgrade", journey, StringComparison.Ordinal);
+        Assert.Contains("press Claim", journey, StringComparison.Ordinal);
+        Assert.Contains("tap Bear; tap Baby; close the hint", journey, StringComparison.Ordinal);
+        Assert.Equal(1, game.Stored.GetInt(ToyTutorial.SkipKey, 0));
+        Assert.Equal(0, game.Stored.GetInt(ToyTutorial.ClaimKey, 0));
+        Assert.Empty(journal.orders);
+        Assert.False(journal.IsOpen, "the lesson left the journal open");
+        Assert.Equal(1, journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_oven")) + journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_apples")) + journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_dining_table")));
+        game.AssertNothingHeld();
+        Assert.True(game.PlayToTheEnd(3), "the level was not won after the lesson");
+    }
+
+    // A pending claim stored by an earlier run: with the order still in the journal the delivery
+    // box leads to its claim; without one (the flag outlived its order) nothing waits for it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStoredClaimIsLedToItsDeliveryOnlyWhileTheJournalHoldsTheOrder(bool orderKept)
+    {
+        using var game = new LevelTutorialSession(3, stored =>
+        {
+            stored.SetInt(ToyTutorial.SkipKey, 1);
+            stored.SetInt(ToyTutorial.ClaimKey, 1);
+            if (!orderKept) return;
+            stored.SetInt(JournalPanelControl.CountKey(1), 1);
+            stored.SetString(JournalPanelControl.OrderKey(1, 0), JournalPanelControl.OrderJson(new JournalPanelControl.Order
+            {
+                itemName = "workshop_oven", itemID = 0, house = 1, deliveryTime = DateTime.UtcNow.AddHours(1),
+            }));
+        });
+
+        game.PlayTutorial<ToyTutorial>();
+
+        var journey = string.Join("; ", game.Follower.Journal);
+        Assert.Equal(orderKept, journey.Contains("press Claim", StringComparison.Ordinal));
+        Assert.DoesNotContain("press Journal", journey, StringComparison.Ordinal);
+        Assert.Equal(0, game.Stored.GetInt(ToyTutorial.ClaimKey, 0));
+        Assert.Empty(game.Find<JournalPanelControl>().orders);
+        game.AssertNothingHeld();
+    }
+
+    [Fact]
+    public void TheFingerComesToTheBearOnlyAfterFiveSecondsWithoutATap()
+    {
+        using var game = new LevelTutorialSession(3, stored => stored.SetInt(ToyTutorial.SkipKey, 1));
+        var tutorial = game.Find<ToyTutorial>();
+        var overlay = game.Find<TutorialManager>();
+        Assert.True(game.PlayUntil(() => game.Started), "the level did not start");
+        Assert.True(game.Host.StepUntil(() => tutorial.allowedItem is Toy, 300), "the bear was never asked for: " + game.Describe());
+
+        game.Host.StepSeconds(4.5f);
+        Assert.False(overlay.IsFingerShown(), "the finger came before the player had time to look");
+        game.Host.StepSeconds(1f);
+        Assert.True(overlay.IsFingerShown(), "no finger after five seconds");
+        Assert.Same(tutorial.allowedItem!.SceneObject.Transform, overlay.fingerTarget);
+    }
+}
