@@ -31,7 +31,8 @@ public sealed class CharacterLikesTutorial : GuidedTutorial
     {
         if (Stored(SkipKey) == 1) yield break;
         panelWaiting = true;
-        if (restarting) OnPlay();
+        // A restarted level, or Play pressed before the step listened, has the panel open already.
+        if (restarting || StartPanelOpen()) OnPlay();
         else dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => OnPlay(), ListenerGroup);
         while (panelWaiting && !gameStarted) yield return null;
         // A start panel passed before the lesson listened is gone: there is nothing left to show.

@@ -30,6 +30,9 @@ public abstract class GuidedTutorial : TutorialBase
 
     protected GuidedTutorial() => onMotherArrived = _ => StopWatchingMother(true);
 
+    /// <summary>How many steps the lesson plays, its closing one included.</summary>
+    public int StepCount => steps.Count;
+
     /// <summary>True once the mother has reached the place she set out for after the last <see cref="WatchMother"/>.</summary>
     public bool motherArrived { get; private set; }
 
@@ -93,6 +96,15 @@ public abstract class GuidedTutorial : TutorialBase
     /// <summary>The element registered under <paramref name="id"/>, or none.</summary>
     protected Transform? Element(string id) =>
         tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element is not null ? element.Transform : null;
+
+    /// <summary>True while a start panel is open: Play has been pressed already.</summary>
+    protected bool StartPanelOpen()
+    {
+        if (Scene is null) return false;
+        foreach (var panel in Scene.FindAll<Lumora.Game.Levels.Screens.StartPanelBase>())
+            if (panel.IsOpen) return true;
+        return false;
+    }
 
     protected static Item? ItemNamed(string name) => ItemsManager.Instance.Get(name);
 
@@ -188,6 +200,9 @@ public abstract class GuidedTutorial : TutorialBase
     {
         DropRefund();
         EndLesson();
+        // The soft reset has let the level flow and the timer run again: let go of the holds too,
+        // so the runner's hold after the reset pauses them anew instead of counting itself held.
+        TutorialHolds.ReleaseAll(this);
         base.Reset(onFinish);
     }
 

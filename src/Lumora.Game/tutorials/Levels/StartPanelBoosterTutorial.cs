@@ -72,14 +72,9 @@ public abstract class StartPanelBoosterTutorial : GuidedTutorial
             Forbid(UseBoosterAction);
         }
         panelWaiting = true;
-        dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) =>
-        {
-            if (!panelWaiting) return;
-            Forbid(ClosePanelAction);
-            Forbid(StartGameAction);
-            Forbid(UseBoosterAction);
-            panelWaiting = false;
-        }, ListenerGroup);
+        dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => OnPlay(), ListenerGroup);
+        // Play pressed before the step listened: the panel is open already.
+        if (StartPanelOpen()) OnPlay();
         while (panelWaiting && !gameStarted) yield return null;
         // A start panel passed before the lesson listened is gone: there is nothing left to show.
         if (gameStarted) yield break;
@@ -109,6 +104,15 @@ public abstract class StartPanelBoosterTutorial : GuidedTutorial
         HideHintAndFinger();
         Allow(ClosePanelAction);
         Store(SkipKey, 1);
+    }
+
+    private void OnPlay()
+    {
+        if (!panelWaiting) return;
+        Forbid(ClosePanelAction);
+        Forbid(StartGameAction);
+        Forbid(UseBoosterAction);
+        panelWaiting = false;
     }
 
     protected override void EndLesson()

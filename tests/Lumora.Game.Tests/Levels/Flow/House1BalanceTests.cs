@@ -47,6 +47,8 @@ public sealed class House1BalanceTests : IDisposable
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtEnd = -1f;
     private readonly List<string> reds = new();
+    // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
+    private TutorialFollower? follower;
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -96,7 +98,7 @@ public sealed class House1BalanceTests : IDisposable
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
-            bot.Think();
+            if (!follower!.Think()) bot.Think();
         }
 
         output.WriteLine($"Level{number}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
@@ -129,7 +131,7 @@ public sealed class House1BalanceTests : IDisposable
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
-        Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
+        Assert.True(host.StepUntil(() => { follower!.Think(); return Decided(); }, MaxFrames(level)), "the level never ended");
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
@@ -166,6 +168,7 @@ public sealed class House1BalanceTests : IDisposable
         stored.SetInt("CurrentLevel_1", number - 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        follower = new TutorialFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.RedTimer, (_, data) =>
@@ -183,7 +186,7 @@ public sealed class House1BalanceTests : IDisposable
     // The player presses Play on the menu (and Start on the start panel) until the level runs.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(host.Scene);
+        if (!follower!.Think()) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 

@@ -36,6 +36,8 @@ public sealed class LateLevelsAutoplayTests : IDisposable
     private readonly IDataBus bus;
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtTheEnd = float.NaN;
+    // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
+    private readonly TutorialFollower follower;
 
     public LateLevelsAutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -47,6 +49,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         foreach (var action in new[] { GameActions.GameStarted, GameActions.Win, GameActions.Fail })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.GameOver, (_, _) => timeLeftAtTheEnd = LevelController.Instance.TimeLeft());
+        follower = new TutorialFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
     }
 
     public void Dispose()
@@ -83,7 +86,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
-            bot.Think();
+            if (!follower.Think()) bot.Think();
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -104,7 +107,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         var level = Play(number);
         Assert.True(StartTheLevel(), "the level did not start");
 
-        Assert.True(host.StepUntil(Decided, MaxFrames(level)), "the level never ended");
+        Assert.True(host.StepUntil(() => { follower.Think(); return Decided(); }, MaxFrames(level)), "the level never ended");
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
@@ -132,7 +135,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
     // The player presses Play on the menu (and Start on the start panel) until the level runs.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(host.Scene);
+        if (!follower.Think()) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 

@@ -45,8 +45,8 @@ public sealed class LevelLessonTests
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
-    internal static TutorialBase LessonOf(LessonFixture game) =>
-        Assert.Single(game.Host.Scene.FindAll<TutorialBase>(), t => t.GetType().Namespace == typeof(Lumora.Game.Tutorials.Levels.GuidedTutorial).Namespace);
+    internal static Lumora.Game.Tutorials.Levels.GuidedTutorial LessonOf(LessonFixture game) =>
+        Assert.Single(game.Host.Scene.FindAll<Lumora.Game.Tutorials.Levels.GuidedTutorial>());
 
     private static bool ANeedStarted()
     {
