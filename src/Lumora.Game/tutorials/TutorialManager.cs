@@ -389,12 +389,21 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         if (target.SceneObject.GetComponent<RectTransform>() is { } rect)
         {
-            var local = rect.GetCanvasRect().Center;
+            // The canvas rectangle counts from its canvas's corner; the overlay places from its centre.
+            var local = rect.GetCanvasRect().Center - RootHalfSize(rect);
             return new Vector2(local.X + shift.X, local.Y + shift.Y);
         }
         if (!myCanvas.IsAlive()) return Vector2.Zero;
         var screen = myCanvas.WorldToCanvas(target.Position + shift);
         return ScreenToCanvas(screen);
+    }
+
+    private static Vector2 RootHalfSize(RectTransform rect)
+    {
+        var root = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas;
+        if (root is null) return Vector2.Zero;
+        var size = root.RectTransform.Rect;
+        return new Vector2(size.Width / 2f, size.Height / 2f);
     }
 
     private Vector2 ScreenToCanvas(Vector2 screen)
