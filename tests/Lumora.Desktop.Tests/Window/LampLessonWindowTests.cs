@@ -53,40 +53,21 @@ public sealed class LampLessonWindowTests : IDisposable
             }, 30 * 60), "the lesson never pointed at the lamp: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 30; i++) session.Step();
             session.Step(shot);
-            card = ScreenRect(overlay.hintPanel!);
-            finger = ScreenRect(overlay.fingerUI!);
+            card = ScreenRectOf(overlay.hintPanel!);
+            finger = ScreenRectOf(overlay.fingerUI!);
             Assert.True(overlay.GetElement("Booster5", out var element) && element is not null, "the lamp's button is not known to the lesson");
-            lamp = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
+            lamp = ScreenRectOf(element!.SceneObject.GetComponent<RectTransform>()!);
         }
 
         var mapping = FirstLevelSession.Mapping;
         var frame = TextureLoader.LoadFile(shot);
         var inner = new RectF(card.X + 24, card.Y + 24, card.Width - 48, card.Height - 48);
         var area = inner.Width * inner.Height * mapping.Scale * mapping.Scale;
-        Assert.True(CountPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} shows too little cream");
+        Assert.True(MatchingPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} shows too little cream");
         Assert.True(DarkPixels(frame, mapping, inner) > area * 0.03f, "the hint shows no text");
-        Assert.True(CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(MatchingPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
         var lampCentre = new Vector2(lamp.X + lamp.Width / 2, lamp.Y + lamp.Height / 2);
         Assert.True(Vector2.Distance(lampCentre, new Vector2(finger.X + finger.Width / 2, finger.Y + finger.Height / 2)) < lamp.Width + finger.Width,
             $"the finger {finger} is not at the lamp's button {lamp}");
-    }
-
-    private static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (match(frame.GetPixel(x, y))) count++;
-        return count;
-    }
-
-    private static RectF ScreenRect(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        return RectF.FromMinMax(min, max);
     }
 }
