@@ -48,9 +48,7 @@ public sealed class CharacterLikesTutorial : GuidedTutorial
         Allow(StartGameAction);
         Store(SkipKey, 1);
 
-        panelWaiting = true;
-        dataBus?.OnSignal(GameActions.GameStarted, (_, _) => panelWaiting = false, ListenerGroup);
-        while (panelWaiting && !gameStarted) yield return null;
+        while (!gameStarted) yield return null;
         Allow(ClosePanelAction);
     }
 

@@ -32,6 +32,9 @@ public sealed class House1BalanceTests : IDisposable
     // Beyond the level's time: the last coins, and the panels after it.
     private const int ExtraFrames = FramesPerSecond * 30;
 
+    // A level's lesson holds the level clock while it runs: its hints and walks come on top.
+    private const int LessonFrames = FramesPerSecond * 60;
+
     // The least happiness above the target, and the least level time left, of a well-played win.
     private const int ScoreMargin = 5;
     private const float TimeMargin = 5f;
@@ -160,7 +163,7 @@ public sealed class House1BalanceTests : IDisposable
         Assert.Equal("Level1", TasksModule.instance!.loadedLevel!.Name);
     }
 
-    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
+    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames + LessonFrames;
 
     // The stored progress points at the level, as after winning the one before it.
     private Level Load(int number)

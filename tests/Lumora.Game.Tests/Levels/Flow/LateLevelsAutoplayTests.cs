@@ -28,6 +28,9 @@ public sealed class LateLevelsAutoplayTests : IDisposable
     // Beyond the level's time: the last coins, and the panels after it.
     private const int ExtraFrames = FramesPerSecond * 30;
 
+    // A level's lesson holds the level clock while it runs: its hints and walks come on top.
+    private const int LessonFrames = FramesPerSecond * 60;
+
     private readonly LogCapture log = new();
     private readonly HeadlessHost host = new(new ApplicationOptions { Settings = GiftsTaken() });
     private readonly List<GameActions> signals = new();
@@ -122,7 +125,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         return settings;
     }
 
-    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
+    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames + LessonFrames;
 
     private Level Play(int number)
     {
