@@ -34,9 +34,7 @@ public sealed class TutorialFollower
     /// <summary>Every action taken, for the test's report.</summary>
     public List<string> Journal { get; } = new();
 
-    /// <summary>True while a lesson's hint or finger is shown.</summary>
-    public bool Guiding => scene.FindFirst<TutorialManager>() is { } overlay && (overlay.IsHintShown || overlay.IsFingerShown());
-
+    /// <summary>Acts on what the lesson shows; true while its hint or finger is up (and the player should do nothing else).</summary>
     public bool Think()
     {
         if (scene.FindFirst<TutorialManager>() is not { } overlay) return false;

@@ -65,8 +65,6 @@ public abstract class GuidedTutorial : TutorialBase
         }
     }
 
-    protected bool Forbids(string action) => forbidders.Exists(f => string.Equals(f.action, action, StringComparison.Ordinal));
-
     private void AllowAll()
     {
         foreach (var (action, checker) in forbidders) Permissions.RemoveForbider(action, checker);
@@ -130,7 +128,17 @@ public abstract class GuidedTutorial : TutorialBase
         while (waiting) yield return null;
         HideHintAndFinger();
         allowedItem = null;
-        while (!motherArrived) yield return null;
+        // The tap's walk starts with the next frames; a mother already at the object never walks,
+        // and waiting for her arrival then would hold the lesson for ever.
+        yield return null;
+        while (!motherArrived && MotherBusy()) yield return null;
+    }
+
+    private bool MotherBusy()
+    {
+        var mother = Player.instance;
+        if (!mother.IsAlive() || !watchedAgent.IsAlive()) return false;
+        return watchedAgent.IsMoving() || mother.taking || (Lumora.Game.Characters.Commands.CommandBuffer.Instance?.NumCommands() ?? 0) > 0;
     }
 
     /// <summary>Notes the next arrival of the mother's agent; <see cref="motherArrived"/> tells when it came (at once without a mother).</summary>
