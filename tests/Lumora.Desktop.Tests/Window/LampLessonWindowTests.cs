@@ -42,7 +42,7 @@ public sealed class LampLessonWindowTests : IDisposable
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<Tutorial19>() is not null, 600), "level 19 came without its lesson");
             var lesson = session.Scene.FindFirst<Tutorial19>()!;
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            var follower = new TutorialFollower(session.Scene, session.Click, session.ClickScreen);
+            var follower = new LessonFollower(session.Scene, session.Click, session.ClickScreen);
             var menuFrames = 0;
             // Followed as a player does, up to the finger on the lamp.
             Assert.True(session.StepUntil(() =>

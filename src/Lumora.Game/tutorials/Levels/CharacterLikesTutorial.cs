@@ -10,7 +10,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// row, "LevelTargets"); then only starting is left. "SkipTutorial17" is stored once both hints
 /// are closed, and keeps the lesson silent afterwards.
 /// </summary>
-public sealed class CharacterLikesTutorial : GuidedTutorial
+public sealed class CharacterLikesTutorial : GuidedLevelTutorial
 {
     public const string SkipKey = "SkipTutorial17";
     public const string ClosePanelAction = "ClosePanel", StartGameAction = "StartGame";

@@ -13,7 +13,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// blocks nothing in the house and holds nothing of the level. The lesson runs until it has been
 /// seen to its end once: then its skip flag is stored, and a restarted level skips it too.
 /// </summary>
-public abstract class StartPanelBoosterTutorial : GuidedTutorial
+public abstract class StartPanelBoosterTutorial : GuidedLevelTutorial
 {
     public const string ClosePanelAction = "ClosePanel", StartGameAction = "StartGame", UseBoosterAction = "UseBooster";
 

@@ -18,7 +18,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// itself runs on every load. The repair places renamed while the need is placed are named back
 /// on every way out, a reset or a destruction included.
 /// </summary>
-public sealed class Tutorial15 : GuidedTutorial
+public sealed class Tutorial15 : GuidedLevelTutorial
 {
     public const string SkipKey = "SkipTutorial15";
     public const string RepairMark = "Repair", TempMark = "Temp", SinkName = "Sink";

@@ -14,7 +14,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// ("SkipTutorial16"; later loads show it at once), a book need is placed on him and three hints
 /// explain it while he is highlighted and the need's countdown stands still.
 /// </summary>
-public sealed class Tutorial16 : GuidedTutorial
+public sealed class Tutorial16 : GuidedLevelTutorial
 {
     public const string SkipKey = "SkipTutorial16";
 

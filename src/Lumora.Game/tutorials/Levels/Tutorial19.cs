@@ -16,7 +16,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// so the lesson never waits on a use that only opens the shop. "SkipLampTutorial" is stored once
 /// the lesson has been seen to its end, and leaves it without steps on later loads.
 /// </summary>
-public sealed class Tutorial19 : GuidedTutorial
+public sealed class Tutorial19 : GuidedLevelTutorial
 {
     public const string SkipKey = "SkipLampTutorial";
     public const string UseBoosterAction = "UseBooster";

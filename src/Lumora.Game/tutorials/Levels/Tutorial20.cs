@@ -8,7 +8,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// screen ("ExtraTarget1") is held in a hole while two hints explain it; the level stands still
 /// until both are tapped away. It runs on every load of the level and stores nothing.
 /// </summary>
-public sealed class Tutorial20 : GuidedTutorial
+public sealed class Tutorial20 : GuidedLevelTutorial
 {
     private static readonly Vector2 HintPlace = new(-600f, 29f);
 

@@ -51,7 +51,7 @@ public sealed class House1BalanceTests : IDisposable
     private float timeLeftAtEnd = -1f;
     private readonly List<string> reds = new();
     // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
-    private TutorialFollower? follower;
+    private LessonFollower? follower;
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -171,7 +171,7 @@ public sealed class House1BalanceTests : IDisposable
         stored.SetInt("CurrentLevel_1", number - 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
-        follower = new TutorialFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
+        follower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.RedTimer, (_, data) =>

@@ -40,7 +40,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtTheEnd = float.NaN;
     // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
-    private readonly TutorialFollower follower;
+    private readonly LessonFollower follower;
 
     public LateLevelsAutoplayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -52,7 +52,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
         foreach (var action in new[] { GameActions.GameStarted, GameActions.Win, GameActions.Fail })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.GameOver, (_, _) => timeLeftAtTheEnd = LevelController.Instance.TimeLeft());
-        follower = new TutorialFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
+        follower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
     }
 
     public void Dispose()

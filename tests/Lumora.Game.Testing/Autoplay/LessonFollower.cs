@@ -12,7 +12,7 @@ namespace Lumora.Game.Testing.Autoplay;
 /// reads nothing of the lesson's script. <see cref="Think"/> once a frame; while it answers true a
 /// lesson holds the player and the autoplayer should wait.
 /// </summary>
-public sealed class TutorialFollower
+public sealed class LessonFollower
 {
     // A player reads the hint and looks for the finger before acting.
     private const int ReactionFrames = 12;
@@ -24,7 +24,7 @@ public sealed class TutorialFollower
 
     /// <param name="tapWorld">Taps the screen point under a world point.</param>
     /// <param name="tapScreen">Taps a screen point (a hint is closed by any tap).</param>
-    public TutorialFollower(Scene scene, Action<Vector3> tapWorld, Action<Vector2> tapScreen)
+    public LessonFollower(Scene scene, Action<Vector3> tapWorld, Action<Vector2> tapScreen)
     {
         this.scene = scene;
         this.tapWorld = tapWorld;

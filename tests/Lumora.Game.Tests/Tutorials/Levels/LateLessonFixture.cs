@@ -22,18 +22,18 @@ namespace Lumora.Game.Tests.Tutorials.Levels;
 /// gifts taken), played the way a player follows a lesson: Play and Start on the screens, and the
 /// taps the lesson's hints and finger ask for.
 /// </summary>
-public sealed class LessonFixture : IDisposable
+public sealed class LateLessonFixture : IDisposable
 {
     public readonly LogCapture Log = new();
     public readonly MemoryStoredSettings Stored = new();
     public readonly HeadlessHost Host;
     public readonly IDataBus Bus;
     public readonly List<GameActions> Signals = new();
-    public readonly TutorialFollower Follower;
+    public readonly LessonFollower Follower;
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public LessonFixture(int level, Action<IStoredSettings>? before = null)
+    public LateLessonFixture(int level, Action<IStoredSettings>? before = null)
     {
         AssemblerFixture.ResetProcessState();
         PointOfInterest.RandomSource = new Random(level);
@@ -48,7 +48,7 @@ public sealed class LessonFixture : IDisposable
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add(a));
-        Follower = new TutorialFollower(Host.Scene, Tap, at => new InputInjector(Host).Tap(at));
+        Follower = new LessonFollower(Host.Scene, Tap, at => new InputInjector(Host).Tap(at));
         Assert.True(Host.StepUntil(() => Signals.Contains(GameActions.AllModulesInitialized), 600), "the scene did not start");
         Assert.Equal("Level" + level, TasksModule.instance!.loadedLevel!.Name);
     }

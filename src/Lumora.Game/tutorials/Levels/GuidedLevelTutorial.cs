@@ -21,14 +21,14 @@ namespace Lumora.Game.Tutorials.Levels;
 /// lifted on every way out, and the booster refund. Every forbidder a lesson adds through
 /// <see cref="Forbid"/> is removed again when the lesson ends, is reset or is destroyed.
 /// </summary>
-public abstract class GuidedTutorial : TutorialBase
+public abstract class GuidedLevelTutorial : TutorialBase
 {
     private readonly List<(string action, AllowanceChecker checker)> forbidders = new();
     private readonly Action<SceneObject?> onMotherArrived;
     private Lumora.Game.Characters.Navigation.Agent? watchedAgent;
     private bool refundPending;
 
-    protected GuidedTutorial() => onMotherArrived = _ => StopWatchingMother(true);
+    protected GuidedLevelTutorial() => onMotherArrived = _ => StopWatchingMother(true);
 
     /// <summary>How many steps the lesson plays, its closing one included.</summary>
     public int StepCount => steps.Count;
