@@ -30,6 +30,9 @@ internal static class WindowFixtures
         EventDelegate.Clear();
         Permissions.Clear();
         GameState.restart = false;
+        // A lesson cut off with its window holds the level for the next test otherwise.
+        Lumora.Game.Tutorials.TutorialHolds.Clear();
+        Lumora.Game.Core.Processes.ProcessUpdater.SetProcessesTime(-1f);
     }
 
     /// <summary>
@@ -79,5 +82,26 @@ internal static class WindowFixtures
             if (c.R8 < 140 && c.G8 < 140 && c.B8 < 140) count++;
         }
         return count;
+    }
+
+    /// <summary>The pixels <paramref name="match"/> accepts in a rectangle of reference-screen units (y up).</summary>
+    public static int MatchingPixels(Texture frame, ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    {
+        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
+        var count = 0;
+        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
+        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
+            if (match(frame.GetPixel(x, y))) count++;
+        return count;
+    }
+
+    /// <summary>A UI rectangle in reference-screen units: under an overlay canvas world positions are screen pixels.</summary>
+    public static RectF ScreenRectOf(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+        return RectF.FromMinMax(min, max);
     }
 }

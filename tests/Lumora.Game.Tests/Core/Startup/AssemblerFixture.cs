@@ -168,6 +168,9 @@ public sealed class AssemblerFixture : IDisposable
         EventDelegate.Clear();
         Permissions.Clear();
         GameState.restart = false;
+        // A lesson cut off with its host holds the level for the next test otherwise.
+        Lumora.Game.Tutorials.TutorialHolds.Clear();
+        Lumora.Game.Core.Processes.ProcessUpdater.SetProcessesTime(-1f);
     }
 
     private void OnSoundsStopped() => Journal.Add("Sounds stopped");

@@ -32,6 +32,9 @@ public sealed class House1BalanceTests : IDisposable
     // Beyond the level's time: its lessons (the level clock stops for them), the last coins, and the panels after it.
     private const int ExtraFrames = FramesPerSecond * 150;
 
+    // A level's lesson holds the level clock while it runs: its hints and walks come on top.
+    private const int LessonFrames = FramesPerSecond * 60;
+
     // The least happiness above the target (or a tenth of it, when that is more), and the least
     // level time left, of a well-played win.
     private const int ScoreMargin = 5;
@@ -49,6 +52,8 @@ public sealed class House1BalanceTests : IDisposable
     private float timeLeftAtEnd = -1f;
     private readonly TutorialGuide guide;
     private readonly List<string> reds = new();
+    // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
+    private LessonFollower? lateFollower;
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -105,7 +110,7 @@ public sealed class House1BalanceTests : IDisposable
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
-            if (!follower.Think(host.Scene)) bot.Think();
+            if (!follower.Think(host.Scene) && !lateFollower!.Think()) bot.Think();
         }
 
         output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal) + "; for the lessons: " + string.Join("; ", follower.Journal));
@@ -143,7 +148,7 @@ public sealed class House1BalanceTests : IDisposable
         var follower = Follower();
         Assert.True(host.StepUntil(() =>
         {
-            if (!follower.Think(host.Scene) && !AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
+            if (!follower.Think(host.Scene) && !lateFollower!.Think() && !AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
             return Decided();
         }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", follower.Journal.Concat(guide.Journal)));
 
@@ -178,7 +183,7 @@ public sealed class House1BalanceTests : IDisposable
         Assert.Equal("Level1", TasksModule.instance!.loadedLevel!.Name);
     }
 
-    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
+    private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames + LessonFrames;
 
     // The stored progress points at the level, as after winning the one before it; the lessons
     // of the menu and the start panel count as seen (the tests of the tutorials play them).
@@ -188,6 +193,7 @@ public sealed class House1BalanceTests : IDisposable
         foreach (var seen in new[] { "SkipTutorial3_1", "SkipTutorial5", "SkipTutorial6" }) stored.SetInt(seen, 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
+        lateFollower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.RedTimer, (_, data) =>
@@ -206,7 +212,7 @@ public sealed class House1BalanceTests : IDisposable
     // reading a popup's hints on the way.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
+        if (!guide.Think(host.Scene) && !lateFollower!.Think()) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 
