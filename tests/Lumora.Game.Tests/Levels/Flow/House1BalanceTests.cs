@@ -15,6 +15,7 @@ using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -165,6 +166,8 @@ public sealed class House1BalanceTests : IDisposable
     {
         stored.SetInt("CurrentLevel_1", number - 1);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // The levels' balance is played as it is once their tutorials are over.
+        LevelTutorials.Drop(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
