@@ -41,10 +41,11 @@ public abstract class LevelTutorial : TutorialBase
         waitForHintClose = false;
     }
 
-    /// <summary>The item registered as <paramref name="name"/>, else the first of its kind; none is logged.</summary>
+    /// <summary>The item registered as <paramref name="name"/>, else the first of its kind in the scene; none is logged.</summary>
     protected T? FindItem<T>(string name) where T : Item
     {
-        var item = ItemsManager.Instance.Get<T>(name);
+        // The registry's lists by kind outlive scenes: the fallback asks this scene.
+        var item = ItemsManager.Instance.Get(name) as T ?? Scene?.FindFirst<T>();
         if (!item.IsAlive())
         {
             Log.Error("[Tutorial] " + GetType().Name + ": the item " + name + " is not in the house; its step is skipped");

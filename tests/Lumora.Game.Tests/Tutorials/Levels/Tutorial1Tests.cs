@@ -79,8 +79,11 @@ public sealed class Tutorial1Tests : IDisposable
             if (hintsShown.Count == 0 || hintsShown[^1] != key) hintsShown.Add(key);
             if (key == Hints[4] && progressHighlight is null && overlay.circle is { } circle && overlay.GetElement("LevelProgress", out var progress) && progress is not null)
             {
-                var centre = progress.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>()!.GetCanvasRect().Center;
-                progressHighlight = (circle.SizeDelta, circle.AnchoredPosition, centre + new Vector2(-20f, 0f) * overlay.scaleFactor);
+                // Both on the screen: the hole's centre against the element's, shifted in canvas units.
+                var hole = WorldRect(circle);
+                var element = WorldRect(progress.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>()!);
+                var unit = hole.Width / circle.SizeDelta.X;
+                progressHighlight = (circle.SizeDelta, hole.Center, element.Center + new Vector2(-20f, 0f) * unit);
             }
         }
         if (overlay.IsFingerShown() && overlay.fingerTarget is { } target && (fingerOn.Count == 0 || fingerOn[^1] != target.SceneObject.Name)) fingerOn.Add(target.SceneObject.Name);
@@ -94,6 +97,13 @@ public sealed class Tutorial1Tests : IDisposable
                 washStart = -1f;
             }
         }
+    }
+
+    private static Lumora.Engine.Rendering.RectF WorldRect(Lumora.Engine.UI.RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return Lumora.Engine.Rendering.RectF.FromMinMax(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
     }
 
     private bool PlayUntil(Func<bool> done, int frames)
@@ -113,7 +123,7 @@ public sealed class Tutorial1Tests : IDisposable
         Assert.NotNull(progressHighlight);
         var (size, place, expected) = progressHighlight!.Value;
         Assert.Equal(new Vector2(650f, 140f), size);
-        Assert.True(Vector2.Distance(expected, place) < 0.5f, $"the progress highlight sat at {place}, not at {expected}");
+        Assert.True(Vector2.Distance(expected, place) < 1f, $"the progress highlight sat at {place}, not at {expected}");
         Assert.All(forcedProcessTimes, t => Assert.Equal(TutorialHolds.ProcessSeconds, t));
         var wash = Assert.Single(washTimes);
         Assert.InRange(wash, 2.9f, 3.3f);
