@@ -26,14 +26,14 @@ public sealed class PacifiersTutorial2Tests : IDisposable
     private readonly MemoryStoredSettings stored = new();
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
-    private readonly TutorialFollower follower;
+    private readonly FirstLessonsFollower follower;
 
     public PacifiersTutorial2Tests()
     {
         AssemblerFixture.ResetProcessState();
         stored.SetInt("CurrentLevel_1", 1);
         host = new HeadlessHost(new ApplicationOptions { Settings = stored });
-        follower = new TutorialFollower(Tap, TapAnywhere);
+        follower = new FirstLessonsFollower(Tap, TapAnywhere);
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ namespace Lumora.Game.Testing.Autoplay;
 /// (its allowed object while it waits for the tap, the open hint it waits on) and decides nothing
 /// itself; the taps go through the game's own input.
 /// </summary>
-public sealed class TutorialFollower
+public sealed class FirstLessonsFollower
 {
     private readonly Action<Vector3> tapWorld;
     private readonly Action tapAnywhere;
@@ -21,7 +21,7 @@ public sealed class TutorialFollower
 
     /// <param name="tapWorld">Taps the screen point under a world point.</param>
     /// <param name="tapAnywhere">Taps a point of the screen where nothing answers.</param>
-    public TutorialFollower(Action<Vector3> tapWorld, Action tapAnywhere)
+    public FirstLessonsFollower(Action<Vector3> tapWorld, Action tapAnywhere)
     {
         this.tapWorld = tapWorld;
         this.tapAnywhere = tapAnywhere;
