@@ -134,7 +134,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
             hintPanel.SceneObject.SetActive(true);
             if (hintAnim.IsAlive()) hintAnim.Play(AppearState);
             PlaySound("tutorial_dialogue_appear");
-            hintPanel.AnchoredPosition = HintPlace(pos, sceneMode);
+            hintPanel.AnchoredPosition = OnScreen(hintPanel, HintPlace(pos, sceneMode));
         }
         this.hideOnTap = hideOnTap;
         if (hintText.IsAlive()) hintText.Value = text ?? string.Empty;
@@ -152,7 +152,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
                 if (hint2Anim.IsAlive()) hint2Anim.Play(AppearState);
                 PlaySound("tutorial_dialogue_appear");
             }
-            hint2Panel.AnchoredPosition = HintPlace(pos, sceneMode);
+            hint2Panel.AnchoredPosition = OnScreen(hint2Panel, HintPlace(pos, sceneMode));
         }
         hideOnTap = false;
         if (hint2Text.IsAlive()) hint2Text.Value = text ?? string.Empty;
@@ -163,6 +163,19 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         var y = pos.Y + hintShift.Y;
         return new Vector2(pos.X + hintShift.X, sceneMode ? y : y / screenCoef);
+    }
+
+    /// <summary>
+    /// <paramref name="place"/> moved just enough for <paramref name="bubble"/> to lie wholly on the
+    /// overlay: places are written for the widest screens, and a narrower one would cut the text.
+    /// </summary>
+    public Vector2 OnScreen(RectTransform bubble, Vector2 place)
+    {
+        EnsureCanvas();
+        if (!myCanvas.IsAlive() || bubble is null) return place;
+        var half = myCanvas.RectTransform.Rect.Size / 2f - bubble.SizeDelta / 2f;
+        if (half.X < 0f || half.Y < 0f) return place;
+        return Vector2.Clamp(place, -half, half);
     }
 
     public void HideHint()
@@ -188,7 +201,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
             }
             return;
         }
-        fingerShift = target.SceneObject.GetComponent<RectTransform>() is not null ? shift * scaleFactor : shift;
+        // A UI target's shift is in canvas units, the units the overlay places in.
+        fingerShift = shift;
         PlaceFinger(target);
         if (fingerUI.IsAlive()) fingerUI.SceneObject.SetActive(true);
     }
@@ -412,7 +426,6 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         scaledSize = size;
         if (!Alive(obj)) return Vector2.Zero;
-        if (obj.SceneObject.GetComponent<RectTransform>() is not null) return CanvasPlace(obj, new Vector3(shift * scaleFactor, 0f));
         return CanvasPlace(obj, new Vector3(shift, 0f));
     }
 

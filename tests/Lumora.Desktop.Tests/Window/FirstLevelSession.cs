@@ -8,6 +8,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Desktop.Tests.Window;
 
@@ -17,7 +18,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// gives them (the press in one frame, the release in the next). Disposing closes the window and
 /// puts back what the game keeps for the whole process. A test that serves its own level or starts
 /// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself;
-/// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>).
+/// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>). The levels' scripted
+/// tutorials are taken out unless <c>levelTutorials</c> asks for them.
 /// </summary>
 internal sealed class FirstLevelSession : IDisposable
 {
@@ -28,7 +30,7 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null, bool levelTutorials = false)
     {
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
@@ -39,6 +41,7 @@ internal sealed class FirstLevelSession : IDisposable
         Window = window;
         window.FeedsWindowInput = false;
         window.App.Scenes.LoadNow("Scenes/Main");
+        if (!levelTutorials) LevelTutorials.Drop(window.App);
         Assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => PlayStarted = true);
         beforePlay?.Invoke(this);
         if (untilPlay) Assert.True(StepUntil(() => PlayStarted, 900), "play never started");

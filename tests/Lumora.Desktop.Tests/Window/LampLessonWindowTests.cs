@@ -53,19 +53,19 @@ public sealed class LampLessonWindowTests : IDisposable
             }, 30 * 60), "the lesson never pointed at the lamp: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 30; i++) session.Step();
             session.Step(shot);
-            card = ScreenRectOf(overlay.hintPanel!);
-            finger = ScreenRectOf(overlay.fingerUI!);
+            card = ScreenRect(overlay.hintPanel!);
+            finger = ScreenRect(overlay.fingerUI!);
             Assert.True(overlay.GetElement("Booster5", out var element) && element is not null, "the lamp's button is not known to the lesson");
-            lamp = ScreenRectOf(element!.SceneObject.GetComponent<RectTransform>()!);
+            lamp = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
         }
 
         var mapping = FirstLevelSession.Mapping;
         var frame = TextureLoader.LoadFile(shot);
         var inner = new RectF(card.X + 24, card.Y + 24, card.Width - 48, card.Height - 48);
         var area = inner.Width * inner.Height * mapping.Scale * mapping.Scale;
-        Assert.True(MatchingPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} shows too little cream");
+        Assert.True(CountPixels(frame, mapping, inner, c => Near(c, Card)) > area * 0.4f, $"the hint card {card} shows too little cream");
         Assert.True(DarkPixels(frame, mapping, inner) > area * 0.03f, "the hint shows no text");
-        Assert.True(MatchingPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
         var lampCentre = new Vector2(lamp.X + lamp.Width / 2, lamp.Y + lamp.Height / 2);
         Assert.True(Vector2.Distance(lampCentre, new Vector2(finger.X + finger.Width / 2, finger.Y + finger.Height / 2)) < lamp.Width + finger.Width,
             $"the finger {finger} is not at the lamp's button {lamp}");

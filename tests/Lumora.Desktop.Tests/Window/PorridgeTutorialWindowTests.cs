@@ -49,9 +49,9 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             }, 300), "no hint over the start panel");
             for (var i = 0; i < 20; i++) session.Step();
             session.Step(popup);
-            popupCard = TutorialWindowTests.ScreenRect(overlay.hintPanel!);
+            popupCard = ScreenRect(overlay.hintPanel!);
             Assert.True(overlay.GetElement(PorridgeTutorial.GoalsElement, out var element), "the start panel's goals carry no element");
-            goals = TutorialWindowTests.ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
+            goals = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
 
             Assert.True(session.StepUntil(() =>
             {
@@ -61,9 +61,9 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             }, 1800), "the lesson never pointed at the fridge: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 20; i++) session.Step();
             session.Step(fridge);
-            card = TutorialWindowTests.ScreenRect(overlay.hintPanel!);
-            finger = TutorialWindowTests.ScreenRect(overlay.fingerUI!);
-            hole = TutorialWindowTests.ScreenRect(overlay.circle!);
+            card = ScreenRect(overlay.hintPanel!);
+            finger = ScreenRect(overlay.fingerUI!);
+            hole = ScreenRect(overlay.circle!);
             var at = Frige.instance!.SceneObject.Transform.Position;
             fridgeOnScreen = session.Scene.MainCamera!.WorldToScreenPoint(new Vector2(at.X, at.Y + 1f));
         }
@@ -74,14 +74,14 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             Assert.True(rect.X >= -1 && rect.Y >= -1 && rect.XMax <= screen.XMax * 1.5f && rect.Width > 100, $"{what} {rect} is off the screen");
         var popupFrame = TextureLoader.LoadFile(popup);
         var inner = new RectF(popupCard.X + 24, popupCard.Y + 24, popupCard.Width - 48, popupCard.Height - 48);
-        Assert.True(TutorialWindowTests.CountPixels(popupFrame, mapping, inner, c => Near(c, Card)) > inner.Width * inner.Height * mapping.Scale * mapping.Scale * 0.4f, $"the goals hint {popupCard} shows too little cream");
+        Assert.True(CountPixels(popupFrame, mapping, inner, c => Near(c, Card)) > inner.Width * inner.Height * mapping.Scale * mapping.Scale * 0.4f, $"the goals hint {popupCard} shows too little cream");
         // The goals stand out of the darkened panel, and the hint does not hide them.
         var lit = TutorialWindowTests.At(popupFrame, mapping, goals.Center);
         var dark = TutorialWindowTests.At(popupFrame, mapping, new Vector2(goals.Center.X, goals.Y - 120));
         Assert.True(lit.R + lit.G + lit.B > (dark.R + dark.G + dark.B) * 2f, $"the goals {goals} are as dark as the panel round them");
         Assert.False(goals.Contains(popupCard.Center), "the hint covers the goals");
         var frame = TextureLoader.LoadFile(fridge);
-        Assert.True(TutorialWindowTests.CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(CountPixels(frame, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
         Assert.True(hole.Contains(fridgeOnScreen) || Vector2.Distance(fridgeOnScreen, new Vector2(hole.X + hole.Width / 2, hole.Y + hole.Height / 2)) < hole.Height, $"the ring {hole} is not on the fridge at {fridgeOnScreen}");
     }
 }

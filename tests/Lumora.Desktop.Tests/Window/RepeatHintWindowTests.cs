@@ -43,14 +43,14 @@ public sealed class RepeatHintWindowTests : IDisposable
             for (var i = 0; i < 15; i++) session.Step();
             session.Step(shot);
             Assert.Equal("PacifierDispenser", hint.targetObject!.SceneObject.Name);
-            finger = TutorialWindowTests.ScreenRect(overlay.fingerUI!);
+            finger = ScreenRect(overlay.fingerUI!);
             dispenser = GameWindow.CameraView(session.Window.App).WorldToScreen(new Vector2(hint.targetObject.SceneObject.Transform.Position.X, hint.targetObject.SceneObject.Transform.Position.Y));
             Assert.False(overlay.IsHintShown);
             Assert.False(overlay.IsHighlighting);
         }
 
         var frame = TextureLoader.LoadFile(shot);
-        Assert.True(TutorialWindowTests.CountPixels(frame, FirstLevelSession.Mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
+        Assert.True(CountPixels(frame, FirstLevelSession.Mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
         // The fingertip reaches the dispenser: the finger's box lies within a finger's length of it.
         var grown = new RectF(finger.X - finger.Width, finger.Y - finger.Height, finger.Width * 3, finger.Height * 3);
         Assert.True(grown.Contains(dispenser), $"the finger {finger} is far from the dispenser at {dispenser}");

@@ -84,8 +84,8 @@ internal static class WindowFixtures
         return count;
     }
 
-    /// <summary>The pixels <paramref name="match"/> accepts in a rectangle of reference-screen units (y up).</summary>
-    public static int MatchingPixels(Texture frame, ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    /// <summary>The pixels matching <paramref name="match"/> in a rectangle of reference-screen units (y up).</summary>
+    public static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
     {
         var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
         var count = 0;
@@ -95,8 +95,8 @@ internal static class WindowFixtures
         return count;
     }
 
-    /// <summary>A UI rectangle in reference-screen units: under an overlay canvas world positions are screen pixels.</summary>
-    public static RectF ScreenRectOf(RectTransform rect)
+    /// <summary>A UI element's rectangle on the screen: under an overlay canvas world positions are screen pixels.</summary>
+    public static RectF ScreenRect(RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);

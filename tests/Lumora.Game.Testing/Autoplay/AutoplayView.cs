@@ -41,10 +41,10 @@ public sealed class AutoplayView
         return false;
     }
 
-    /// <summary>Where a finger taps the object: its collider's centre, else a little above its feet.</summary>
+    /// <summary>Where a finger taps the object: its enabled collider's centre, else a little above its feet.</summary>
     public Vector3 TapPoint(SceneObject target)
     {
-        if (target.GetComponent<Collider2D>() is { } collider) return new Vector3(collider.Bounds.Center, 0);
+        if (target.GetComponent<Collider2D>() is { Enabled: true } collider) return new Vector3(collider.Bounds.Center, 0);
         return target.Transform.Position + new Vector3(0, 0.3f, 0);
     }
 }

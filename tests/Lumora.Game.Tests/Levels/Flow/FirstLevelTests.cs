@@ -21,6 +21,7 @@ using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -41,6 +42,8 @@ public sealed class FirstLevelTests : IDisposable
         // With the content's sprites and sounds, as the window has them, so pictures can be checked too.
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // Not about the levels' tutorials: play starts as it does once they are over.
+        LevelTutorials.Drop(host.App);
         Assembler = host.Scene.FindFirst<Assembler>()!;
         var bus = Assembler.dataBus;
         bus.OnSignal(GameActions.AllModulesInitialized, (_, _) =>

@@ -15,6 +15,7 @@ using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -192,6 +193,8 @@ public sealed class House1BalanceTests : IDisposable
         stored.SetInt("CurrentLevel_1", number - 1);
         foreach (var seen in new[] { "SkipTutorial3_1", "SkipTutorial5", "SkipTutorial6" }) stored.SetInt(seen, 1);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // The levels' balance is played as it is once their tutorials are over.
+        LevelTutorials.Drop(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         lateFollower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })

@@ -26,6 +26,7 @@ using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -70,6 +71,8 @@ public sealed class RoughPlayTests : IDisposable
         SeedTheHouse(0);
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // Not about the levels' tutorials: play starts as it does once they are over.
+        LevelTutorials.Drop(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.StartingGame, GameActions.GameStarted })
             bus.OnSignal(action, (a, _) => signals.Add(a.ToString()));

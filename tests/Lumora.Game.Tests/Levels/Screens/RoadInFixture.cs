@@ -5,6 +5,7 @@ using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -24,6 +25,8 @@ public sealed class RoadInFixture : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = settings });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        // Not about the levels' tutorials: play starts as it does once they are over.
+        LevelTutorials.Drop(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add((a.ToString(), Host.App.Time.Time, Host.App.Time.FrameCount)));

@@ -11,6 +11,7 @@ using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tests.Services;
 using Microsoft.Extensions.Time.Testing;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -28,6 +29,8 @@ public sealed class ScreensFixture : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        // Not about the levels' tutorials: play starts as it does once they are over.
+        LevelTutorials.Drop(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, data) => Signals.Add((a, data, Host.App.Time.Time)));

@@ -13,6 +13,7 @@ using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Rules.Design;
 using Lumora.Game.Tests.Core.Startup;
 using Condition = Lumora.Game.Core.States.Condition;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Rules.Design;
 
@@ -29,6 +30,8 @@ public sealed class RuleCatalogueOnALevelTests : IDisposable
         GameRules.Clear();
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // Not about the levels' tutorials: play starts as it does once they are over.
+        LevelTutorials.Drop(host.App);
         assembler = host.Scene.FindFirst<Assembler>()!;
     }
 

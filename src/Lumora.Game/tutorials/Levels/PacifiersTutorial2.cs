@@ -1,0 +1,341 @@
+using System.Collections;
+using System.Numerics;
+using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Needs;
+using Lumora.Game.Core.ActionPermissions;
+using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Wallets;
+using Lumora.Game.Economy.Workshop;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+using EngineApplication = Lumora.Engine.Hosting.Application;
+
+namespace Lumora.Game.Tutorials.Levels;
+
+/// <summary>
+/// The second level's tutorial. On the main menu, once, it walks the player through the workshop
+/// journal: open it, order an upgrade, see its delivery timer, get the delivery (the tutorial's
+/// first one arrives at once) in the delivery popup, close the journal and press Play. In the level
+/// it repeats the pacifier: from the dispenser, washed at the sink, to the baby.
+/// <para>
+/// "SkipTutorial2_1" is stored once an order really exists, and "ClaimDelivery" with it until the
+/// delivery is taken; a later run with "ClaimDelivery" still 1 leads only to the delivery box, and
+/// only while the order is still there. The journal never opens by itself while this level is
+/// loaded. Every gate the steps set is lifted by them, or by a reset or disposal.
+/// </para>
+/// </summary>
+public sealed class PacifiersTutorial2 : LevelTutorial
+{
+    public const string SkipKey = "SkipTutorial2_1", ClaimKey = "ClaimDelivery";
+
+    private static readonly string[] MenuActions = { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery", "BtnPress" };
+
+    /// <summary>The baby's pacifier need of the level's lesson.</summary>
+    public Need? pacifierNeed;
+
+    /// <summary>Held from the preparation to the disposal: the journal does not open by itself.</summary>
+    public AllowanceChecker? autoopenForbidder { get; private set; }
+
+    private readonly Dictionary<string, AllowanceChecker> menuGates = new(StringComparer.Ordinal);
+    private SceneObject? hiddenHolder;
+    private int claimPhase;
+    private bool deliveryClosed;
+    private bool journalClosed;
+
+    public override bool waitForGameStart => false;
+
+    public override string callbacksGroupName => "PacifiersTutorial2";
+
+    /// <summary>Refuses every action: the gates of this tutorial.</summary>
+    public static bool IsActionAllowed(string action, IDataProvider? data) => false;
+
+    private IStoredSettings? Stored => Application?.Settings ?? EngineApplication.Current?.Settings;
+
+    private string PanelClosingGroup => ListenerGroup + "PanelClosing";
+
+    protected override void PrepareSteps()
+    {
+        steps.Add(Step0);
+        steps.Add(Step2);
+        steps.Add(Step3);
+        steps.Add(Step4);
+        if (autoopenForbidder is null)
+        {
+            autoopenForbidder = new AllowanceChecker(IsActionAllowed, false);
+            Permissions.AddForbider("AutoOpenPanel", autoopenForbidder);
+        }
+    }
+
+    public override void Reset(Action<bool> onFinish)
+    {
+        LiftMenu();
+        base.Reset(onFinish);
+    }
+
+    public override void Dispose()
+    {
+        LiftMenu();
+        base.Dispose();
+        if (autoopenForbidder is not null) Permissions.RemoveForbider("AutoOpenPanel", autoopenForbidder);
+        autoopenForbidder = null;
+    }
+
+    private void Forbid(string action)
+    {
+        if (menuGates.ContainsKey(action)) return;
+        var gate = new AllowanceChecker(IsActionAllowed, false);
+        menuGates[action] = gate;
+        Permissions.AddForbider(action, gate);
+    }
+
+    private void Lift(string action)
+    {
+        if (!menuGates.Remove(action, out var gate)) return;
+        Permissions.RemoveForbider(action, gate);
+    }
+
+    // Whatever way the run ends, the menu is left as it was.
+    private void LiftMenu()
+    {
+        foreach (var action in MenuActions) Lift(action);
+        if (hiddenHolder.IsAlive()) hiddenHolder.SetActive(true);
+        hiddenHolder = null;
+        dataBus?.ClearGroup(PanelClosingGroup);
+    }
+
+    private TutorialElement? Element(string id) =>
+        tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element : null;
+
+    private void FingerOn(string id, Action<Transform> show)
+    {
+        if (Element(id) is { } element) show(element.SceneObject.Transform);
+    }
+
+    private void HideAll()
+    {
+        tutorialManager?.HideHint();
+        HideFinger();
+    }
+
+    private IEnumerator Step0()
+    {
+        foreach (var action in new[] { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery" }) Forbid(action);
+        var journal = Scene?.FindFirst<JournalPanelControl>();
+        if (Stored?.GetInt(SkipKey, 0) != 1)
+        {
+            if (journal is null || !CanOrderShownItem(journal))
+                Log.Warning("[Tutorial] PacifiersTutorial2: the journal has no upgrade to order now; its lesson waits for a later run");
+            else
+                yield return JournalLesson(journal);
+        }
+        yield return ResumeClaim(journal);
+
+        foreach (var action in MenuActions) Lift(action);
+        if (!restarting)
+        {
+            Hint("house1_level02menu_tutorial07", new Vector2(395f, -195f));
+            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(40f, -7f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
+            waiting = true;
+            dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => waiting = false, ListenerGroup);
+            while (waiting) yield return null;
+        }
+        HideAll();
+        SchedulePoint("Daughter", "DoorOpen2", 0.5f, 0);
+    }
+
+    // The item the journal opens on (tabs are held) must be orderable, or the lesson would wait for ever.
+    private static bool CanOrderShownItem(JournalPanelControl journal)
+    {
+        var index = journal._lastItem;
+        if (!journal.IsItemAvailable(index) || journal.orders.Exists(o => o.itemID == index)) return false;
+        var next = journal.LoadItemLevel(index) + 1;
+        if (next >= journal.ItemMaxLevel(index)) return false;
+        var level = journal.items[index].upgrades[next];
+        return level.MoneyCost <= (journal.happinessWallet?.amount ?? 0)
+            && level.CrystalCost <= Wallet.GetWallet(Wallet.CurrencyType.crystals, string.Empty).amount;
+    }
+
+    private IEnumerator JournalLesson(JournalPanelControl journal)
+    {
+        Forbid("BtnPress");
+        Hint("house1_level02menu_tutorial01", new Vector2(-625f, -250f));
+        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(0f, -30f), 260f));
+        var flag = true;
+        dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
+        while (flag) yield return null;
+        HideAll();
+        yield return Pause(0.5f);
+        yield return HintUntilTapped("house1_level02menu_tutorial02", new Vector2(-612f, -140f));
+        // The tap that closed the hint must not press what lies under it.
+        while (Application?.Input.GetMouseButton(0) == true) yield return null;
+
+        Hint("house1_level02menu_tutorial03", new Vector2(-500f, -265f));
+        FingerOn("ButtonUpgrade", t => ShowFinger(t, new Vector2(50f, -17.7f), new Vector2(400f, 200f)));
+        Lift("BtnPress");
+        var holder = journal.btnUpgrade.IsAlive() ? journal.btnUpgrade.SceneObject.Parent : null;
+        void HideHolder(GameActions action, IDataProvider? data)
+        {
+            if (!holder.IsAlive()) return;
+            holder.SetActive(false);
+            hiddenHolder = holder;
+        }
+        flag = true;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, HideHolder, ListenerGroup);
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
+        // Only an order placed ends the wait: the flags below say that one exists.
+        while (flag || journal.orders.Count == 0)
+        {
+            if (!flag) flag = true;
+            yield return null;
+        }
+        Stored?.SetInt(SkipKey, 1);
+        Stored?.SetInt(ClaimKey, 1);
+
+        HideAll();
+        if (Element("DeliveryTimer") is { } timer) tutorialManager?.Highlight(timer.SceneObject.Transform, new Vector2(400f, 200f), new Vector2(-45f, 0f), 0f);
+        Hint("house1_level02menu_tutorial04", new Vector2(-500f, -265f));
+        yield return Pause(3f);
+
+        if (holder.IsAlive()) holder.SetActive(true);
+        hiddenHolder = null;
+        dataBus?.RemoveListener(GameActions.BtnUpgradePressed, HideHolder);
+        // The lesson's first delivery arrives at once, so the second press can take it.
+        journal.InstantDelivery();
+        Hint("house1_level02menu_tutorial05", new Vector2(-500f, -265f));
+        FingerOn("ButtonUpgrade", t => ShowFinger(t, new Vector2(50f, -17.7f), new Vector2(400f, 200f)));
+        flag = true;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
+        while (flag) yield return null;
+        HideAll();
+        yield return Claim(firstPrompt: true, new Vector2(400f, -265f), 2f);
+
+        Lift("ClosePanel");
+        Hint("house1_level02menu_tutorial06", new Vector2(-40f, 111f));
+        FingerOn("CloseJournal", t => ShowFinger(t, new Vector2(10f, 5f), 200f));
+        dataBus?.OnSignal(GameActions.PanelClosing, (_, data) =>
+        {
+            if (IsPanel(data, JournalPanelControl.PanelName)) HideAll();
+        }, PanelClosingGroup);
+        while (!journalClosed) yield return null;
+        dataBus?.ClearGroup(PanelClosingGroup);
+        HideAll();
+        yield return Pause(0.5f);
+    }
+
+    /// <summary>
+    /// The delivery popup's claim: the claim is allowed, the popup's two presses are followed by
+    /// their "Phase", and the prompts show only while a press is still to come. Ends once the
+    /// delivery is taken and the popup has closed.
+    /// </summary>
+    private IEnumerator Claim(bool firstPrompt, Vector2 promptAt, float afterwards)
+    {
+        Lift("ClaimDelivery");
+        claimPhase = 0;
+        deliveryClosed = false;
+        journalClosed = false;
+        dataBus?.OnSignal(GameActions.BtnClaimPressed, OnClaimPressed, ListenerGroup);
+        // Heard from now on: a popup closed within the first wait still ends the last one.
+        dataBus?.OnSignal(GameActions.PanelClosed, OnPanelClosed, ListenerGroup);
+        yield return Pause(2.5f);
+        if (claimPhase == 0) ClaimPrompt(promptAt, firstPrompt ? new Vector2(50f, 0f) : new Vector2(50f, -18.6f));
+        while (claimPhase < 1) yield return null;
+        HideAll();
+        if (claimPhase < 2)
+        {
+            yield return Pause(2f);
+            if (claimPhase < 2) ClaimPrompt(promptAt, new Vector2(50f, -18.6f));
+        }
+        while (claimPhase < 2) yield return null;
+        HideAll();
+        Stored?.SetInt(ClaimKey, 0);
+        while (!deliveryClosed) yield return null;
+        dataBus?.RemoveListener(GameActions.BtnClaimPressed, OnClaimPressed);
+        yield return Pause(afterwards);
+    }
+
+    private void ClaimPrompt(Vector2 at, Vector2 fingerShift)
+    {
+        Hint("house1_level02menu_tutorial05", at);
+        FingerOn("ButtonClaim", t => ShowFinger(t, fingerShift, new Vector2(400f, 200f)));
+    }
+
+    private void OnClaimPressed(GameActions action, IDataProvider? data)
+    {
+        var phase = 0;
+        data?.Has("Phase", ref phase);
+        claimPhase = Math.Max(claimPhase, phase);
+    }
+
+    private void OnPanelClosed(GameActions action, IDataProvider? data)
+    {
+        if (IsPanel(data, DeliveryPanel.PanelName)) deliveryClosed = true;
+        if (IsPanel(data, JournalPanelControl.PanelName)) journalClosed = true;
+    }
+
+    private static bool IsPanel(IDataProvider? data, string name)
+    {
+        string? panel = null;
+        return data is not null && data.Has("Panel", ref panel) && string.Equals(panel, name, StringComparison.Ordinal);
+    }
+
+    /// <summary>A delivery ordered in an earlier run and not yet taken: only while its order is still there is it led to.</summary>
+    private IEnumerator ResumeClaim(JournalPanelControl? journal)
+    {
+        if (Stored?.GetInt(ClaimKey, 0) != 1) yield break;
+        if (journal is null || journal.orders.Count == 0)
+        {
+            Log.Warning("[Tutorial] PacifiersTutorial2: the delivery to claim is no longer ordered; the claim is not resumed");
+            Stored?.SetInt(ClaimKey, 0);
+            yield break;
+        }
+        // The lesson's delivery arrives at once, also when the player left before it came.
+        journal.InstantDelivery();
+        yield return Pause(0.25f);
+        Hint("house1_level02menu_tutorial05", new Vector2(-430f, -265f));
+        FingerOn("ButtonDelivered", t => ShowFinger(t, Vector2.Zero, 280f));
+        waiting = true;
+        dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => waiting = false, ListenerGroup);
+        while (waiting) yield return null;
+        HideAll();
+        yield return Claim(firstPrompt: false, new Vector2(400f, -265f), 2f);
+    }
+
+    private IEnumerator Step2()
+    {
+        while (!gameStarted) yield return null;
+        var pacifiers = FindItem<Pacifiers>("Pacifiers");
+        yield return Pause(2f);
+        yield return WaitForNewNeed(pacifierNeed, "Baby");
+        Hint("house1_level02_tutorial01", new Vector2(-350f, 100f));
+        yield return Pause(0.75f);
+        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f));
+    }
+
+    private IEnumerator Step3()
+    {
+        yield return null;
+        if (Player.instance is { } mother && mother.IsAlive())
+        {
+            if (mother.leftHand is Pacifier left) SoilForTheSink(left);
+            if (mother.rightHand is Pacifier right) SoilForTheSink(right);
+        }
+        Hint("house1_level02_tutorial02", new Vector2(-600f, 39f));
+        yield return Pause(0.75f);
+        yield return GuidedTap(FindItem<Sink>("Sink"), t => ShowFinger(t, new Vector2(0f, -0.25f), 200f));
+    }
+
+    private IEnumerator Step4()
+    {
+        yield return null;
+        var sink = FindItem<Sink>("Sink");
+        while (sink.IsAlive() && sink.inUse) yield return null;
+        Hint("house1_level02_tutorial03", new Vector2(0f, 30f));
+        yield return Pause(0.75f);
+        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false));
+        yield return Pause(3f);
+        yield return HintUntilTapped("house1_level02_tutorial04", Vector2.Zero);
+    }
+}

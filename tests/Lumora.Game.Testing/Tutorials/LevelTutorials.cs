@@ -1,0 +1,24 @@
+using Lumora.Engine.Hosting;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Tutorials;
+
+namespace Lumora.Game.Testing.Tutorials;
+
+/// <summary>
+/// For tests that play the shipped levels but are not about their tutorials: the scripted
+/// tutorials are taken out of the levels of the scene load that has just begun, so play starts as
+/// it would with the lessons over. Other level scripts stay. The content database keeps one copy
+/// of each level per scene load, so this holds until the next scene load.
+/// </summary>
+public static class LevelTutorials
+{
+    /// <summary>Takes every <see cref="TutorialBase"/> out of the level scripts of house <paramref name="house"/>'s levels; call right after the scene load.</summary>
+    public static void Drop(Application app, int house = 1)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (ContentServices.Of(app) is not { } content) return;
+        var group = "House" + house.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Levels";
+        foreach (var level in content.Database.LoadAll<Level>(group))
+            level.levelScripts.RemoveAll(script => script is TutorialBase);
+    }
+}
