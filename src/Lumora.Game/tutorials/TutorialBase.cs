@@ -109,7 +109,8 @@ public class TutorialBase : ImplementerBase
         allowedItem = null;
         steps = new List<Func<IEnumerator?>>();
         currentNeed = null;
-        dialogsFinished = waiting = allowDrop = gameStarted = restarting = tutorialFinished = false;
+        // The hint is hidden below, so no step waits for it to close any more.
+        dialogsFinished = waiting = allowDrop = gameStarted = restarting = tutorialFinished = waitForHintClose = false;
         setNextStep = -1;
         if (tutorialManager is not null)
         {

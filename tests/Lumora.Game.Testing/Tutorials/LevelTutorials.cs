@@ -1,6 +1,7 @@
 using Lumora.Engine.Hosting;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Repeat;
 
 namespace Lumora.Game.Testing.Tutorials;
 
@@ -20,5 +21,18 @@ public static class LevelTutorials
         var group = "House" + house.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Levels";
         foreach (var level in content.Database.LoadAll<Level>(group))
             level.levelScripts.RemoveAll(script => script is TutorialBase);
+    }
+
+    /// <summary>
+    /// Takes the repeat finger hints out of house <paramref name="house"/>'s levels for this scene
+    /// load: a test of a lesson sees only the lesson's own finger, not the hint of the next wish.
+    /// </summary>
+    public static void DropRepeatHints(Application app, int house = 1)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (ContentServices.Of(app) is not { } content) return;
+        var group = "House" + house.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Levels";
+        foreach (var level in content.Database.LoadAll<Level>(group))
+            level.levelScripts.RemoveAll(script => script is RepeatTutorialBase);
     }
 }

@@ -149,7 +149,8 @@ public sealed class House1BalanceTests : IDisposable
         var follower = Follower();
         Assert.True(host.StepUntil(() =>
         {
-            if (!follower.Think(host.Scene) && !lateFollower!.Think() && !AutoplayTutorials.Follow(host.Scene, Tap) && TutorialGuide.LessonRunning(host.Scene)) guide.Think(host.Scene);
+            // Only a lesson is followed: the repeat hints' fingers would play the level for the idler.
+            if (TutorialGuide.LessonRunning(host.Scene) && !follower.Think(host.Scene) && !lateFollower!.Think() && !AutoplayTutorials.Follow(host.Scene, Tap)) guide.Think(host.Scene);
             return Decided();
         }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", follower.Journal.Concat(guide.Journal)));
 

@@ -12,6 +12,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
 
@@ -45,6 +46,7 @@ public sealed class LateLessonFixture : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        LevelTutorials.DropRepeatHints(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add(a));
