@@ -41,11 +41,11 @@ public sealed class Cutscene1 : IntroCutscene
 
     public override IReadOnlyCollection<string> Calls { get; } = ["Finish"];
 
-    public override void OnSignal(string call, int index) => Finish();
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
         databus = bus;
+        CheckTimeline();
         Log.Info("[Cutscene] Cutscene1");
         if (Watched(WatchedKey))
         {

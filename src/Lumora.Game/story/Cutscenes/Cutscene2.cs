@@ -1,3 +1,4 @@
+using Lumora.Engine.Animation.Timeline;
 using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
@@ -41,20 +42,12 @@ public sealed class Cutscene2 : IntroCutscene
 
     public override IReadOnlyCollection<string> Calls { get; } = ["Run", "ShowMessage", "Finish"];
 
-    public override void OnSignal(string call, int index)
-    {
-        switch (call)
-        {
-            case "Run": Run(); break;
-            case "ShowMessage": ShowMessage(index); break;
-            case "Finish": Finish(); break;
-        }
-    }
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
-        if (director.IsAlive()) director!.manualUpdate = true;
+        if (director.IsAlive()) director!.updateMode = TimelineUpdateMode.Manual;
         databus = bus;
+        CheckTimeline();
         Log.Info("[Cutscene] Cutscene2");
         if (Watched(Cutscene1.WatchedKey))
         {

@@ -38,20 +38,12 @@ public sealed class Cutscene3 : IntroCutscene
 
     public override IReadOnlyCollection<string> Calls { get; } = ["HideMessage", "OpenDoor", "Finished"];
 
-    public override void OnSignal(string call, int index)
-    {
-        switch (call)
-        {
-            case "HideMessage": HideMessage(); break;
-            case "OpenDoor": OpenDoor(); break;
-            case "Finished": Finished(); break;
-        }
-    }
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
         Log.Info("[Cutscene3] Cutscene3");
         databus = bus;
+        CheckTimeline();
         bus.Resolve<CutsceneCanvas>(found => canvas = found);
         if (Watched(Cutscene1.WatchedKey)) bus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized, Group);
         else
@@ -130,11 +122,7 @@ public sealed class Cutscene3 : IntroCutscene
             canvas.onClick -= OnClick;
         }
         if (taxi.IsAlive()) taxi!.SetActive(false);
-        if (director.IsAlive())
-        {
-            director!.Stop();
-            director.SetTime(EndTime);
-        }
+        JumpTimeline(EndTime);
         if (canvas.IsAlive()) canvas!.Dispose();
     }
 

@@ -34,17 +34,13 @@ public class Cutscene4 : IntroCutscene
 
     public override IReadOnlyCollection<string> Calls { get; } = ["OpenDoor", "Finished"];
 
-    public override void OnSignal(string call, int index)
-    {
-        if (call == "OpenDoor") OpenDoor();
-        else if (call == "Finished") Finished();
-    }
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
         FollowSoundSettings(sfx, music);
         skip = Watched(Key);
         databus = bus;
+        CheckTimeline();
         if (!skip)
         {
             HoldDialogue();

@@ -9,7 +9,8 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Effects;
-using Lumora.Game.Story.Cutscenes.Timelines;
+using Lumora.Engine.Animation.Timeline;
+using Lumora.Engine.Diagnostics;
 using Lumora.Game.Story.Dialogues;
 using EngineApplication = Lumora.Engine.Hosting.Application;
 
@@ -25,7 +26,7 @@ namespace Lumora.Game.Story.Cutscenes;
 /// "StartDialogue" that ends the intro (or the mother-name prompt after it) starts it. A watched
 /// intro holds nothing, so its level starts its dialogue at once as any other level does.
 /// </remarks>
-public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, ITimelineReceiver, IAllowanceChecker
+public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, IAllowanceChecker
 {
     public const string StartDialogueEvent = "StartDialogue";
     public const string AskMotherNameEvent = "AskMotherName";
@@ -39,9 +40,8 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, ITimeline
     private bool holding;
     private Dialogue? heldDialogue;
 
+    /// <summary>The operations of the script that the timeline's markers may call.</summary>
     public abstract IReadOnlyCollection<string> Calls { get; }
-
-    public abstract void OnSignal(string call, int index);
 
     /// <summary>Whether the level's dialogue is held back until "StartDialogue".</summary>
     public bool HoldsDialogue => holding;
@@ -61,9 +61,65 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, ITimeline
 
     protected void PlayTimeline()
     {
+        if (director.IsAlive()) director!.Play();
+    }
+
+    /// <summary>Checks the timeline when the level is set up and logs each problem; the cutscene plays what it can.</summary>
+    protected void CheckTimeline()
+    {
+        foreach (var problem in TimelineProblems()) Log.Error("[Cutscene] " + problem);
+    }
+
+    /// <summary>
+    /// What is wrong with the cutscene's timeline document, each naming the file and the track: no
+    /// timeline or no length, keys or markers out of time order or outside the timeline, a track
+    /// whose object is not under the player, a marker calling an operation the script lacks.
+    /// </summary>
+    public List<string> TimelineProblems()
+    {
+        var problems = new List<string>();
+        if (!director.IsAlive() || director!.timeline is not { } timeline)
+        {
+            problems.Add($"'{SceneObject.Name}' has no timeline to play.");
+            return problems;
+        }
+        var file = timeline.ContentPath;
+        if (!(timeline.duration > 0)) problems.Add($"{file}: duration {Number(timeline.duration)} is not above 0.");
+        for (var i = 0; i < timeline.tracks.Count; i++)
+        {
+            var track = timeline.tracks[i];
+            var where = $"{file}: tracks[{i}] ('{track.name}')";
+            if (!string.IsNullOrEmpty(track.path) && director.SceneObject.Find(track.path) is null)
+                problems.Add($"{where}: no object '{track.path}' under '{director.SceneObject.Name}'.");
+            CheckTimes(problems, where + ".keys", track.keys.Select(k => k.time).ToList(), timeline.duration);
+            CheckTimes(problems, where + ".markers", track.markers.Select(m => m.time).ToList(), timeline.duration);
+            foreach (var interval in track.intervals)
+                if (!(interval.end > interval.start)) problems.Add($"{where}: the interval {Number(interval.start)}..{Number(interval.end)} s is empty.");
+            foreach (var marker in track.markers)
+                if (!string.IsNullOrEmpty(marker.operation) && (!string.IsNullOrEmpty(track.path) || !Calls.Contains(marker.operation)))
+                    problems.Add($"{where}: the marker at {Number(marker.time)} s calls '{marker.operation}', which {GetType().Name} does not have.");
+        }
+        return problems;
+    }
+
+    private static void CheckTimes(List<string> problems, string where, List<float> times, float duration)
+    {
+        for (var i = 0; i < times.Count; i++)
+        {
+            if (!(times[i] >= 0) || times[i] > duration) problems.Add($"{where}[{i}] at {Number(times[i])} s lies outside 0..{Number(duration)} s.");
+            if (i > 0 && times[i] < times[i - 1]) problems.Add($"{where}[{i}] at {Number(times[i])} s comes before the one above it.");
+        }
+    }
+
+    private static string Number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Stops the timeline and shows its moment <paramref name="seconds"/> (the end state of a skip).</summary>
+    protected void JumpTimeline(float seconds)
+    {
         if (!director.IsAlive()) return;
-        director!.Receiver = this;
-        director.Play();
+        director!.Pause();
+        director.CurrentTime = seconds;
+        director.Evaluate();
     }
 
     /// <summary>Takes every facade fader of the scene and shows the facade: the intro plays outside the house.</summary>
