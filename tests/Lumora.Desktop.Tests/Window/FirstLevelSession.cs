@@ -8,6 +8,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Desktop.Tests.Window;
 
@@ -17,7 +18,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// gives them (the press in one frame, the release in the next). Disposing closes the window and
 /// puts back what the game keeps for the whole process. A test that serves its own level or starts
 /// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself;
-/// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>).
+/// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>). The story (intros, level
+/// dialogues, the mother's name) counts as seen (<see cref="WatchedStory"/>) unless <c>story</c> asks for it.
 /// </summary>
 internal sealed class FirstLevelSession : IDisposable
 {
@@ -28,7 +30,7 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null, bool story = false)
     {
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
@@ -38,6 +40,7 @@ internal sealed class FirstLevelSession : IDisposable
         Assert.True(window is not null, error);
         Window = window;
         window.FeedsWindowInput = false;
+        if (!story) WatchedStory.Seen(window.App.Settings);
         window.App.Scenes.LoadNow("Scenes/Main");
         Assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => PlayStarted = true);
         beforePlay?.Invoke(this);

@@ -12,6 +12,7 @@ using Lumora.Game.Presentation.Cameras;
 using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Story.Dialogues;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 using Lumora.Engine.Rendering;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Needs;
@@ -27,7 +28,7 @@ namespace Lumora.Game.Tests.Story.Cutscenes;
 public sealed class DirectorCommandTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly IDataBus bus;
     private readonly CutscenesModule director;
     private readonly ContentServices content;
