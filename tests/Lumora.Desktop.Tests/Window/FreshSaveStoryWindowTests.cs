@@ -25,7 +25,7 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
     private static readonly Color Facade = Color.FromBytes(0xE7, 0xCF, 0xA8);
     private static readonly Color Cream = Color.FromBytes(0xF3, 0xE3, 0xC7);
     private static readonly Vector2 HillPoint = new(200, 540);
-    private static readonly Vector2 FacadePoint = new(1500, 330);
+    private static readonly Vector2 FacadePoint = new(960, 555);
     private static readonly Vector2 BoxCorner = new(960 - 440, 70);
 
     private readonly FrameFolder folder = new();

@@ -14,6 +14,7 @@ using Lumora.Game.Levels.Flow;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -113,7 +114,7 @@ public sealed class LateLevelsAutoplayTests : IDisposable
     // The chapter gifts of levels 14, 18 and 25 are taken already: their claim on the menu is the gift bar's to test.
     private static MemoryStoredSettings GiftsTaken()
     {
-        var settings = new MemoryStoredSettings();
+        var settings = WatchedStory.Seen(new MemoryStoredSettings());
         for (var index = 0; index < 10; index++)
             settings.SetInt("GiftClaimed" + index.ToString(CultureInfo.InvariantCulture) + "_1", 1);
         return settings;

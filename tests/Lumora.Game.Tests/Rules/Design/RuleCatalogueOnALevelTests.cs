@@ -13,6 +13,7 @@ using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Rules.Design;
 using Lumora.Game.Tests.Core.Startup;
 using Condition = Lumora.Game.Core.States.Condition;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Rules.Design;
 
@@ -20,7 +21,7 @@ namespace Lumora.Game.Tests.Rules.Design;
 public sealed class RuleCatalogueOnALevelTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly Assembler assembler;
 
     public RuleCatalogueOnALevelTests()
