@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumora.Engine.Animation.Timeline;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Story.Cutscenes;
@@ -24,7 +25,9 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
     private static readonly Color Hills = Color.FromBytes(0xA9, 0xC4, 0x9A);
     private static readonly Color Facade = Color.FromBytes(0xE7, 0xCF, 0xA8);
     private static readonly Color Cream = Color.FromBytes(0xF3, 0xE3, 0xC7);
+    private static readonly Color Wall = Color.FromBytes(0xE9, 0xD5, 0xB5);
     private static readonly Vector2 HillPoint = new(200, 540);
+    private static readonly Vector2 WallPoint = new(200, 800);
     private static readonly Vector2 FacadePoint = new(960, 555);
     private static readonly Vector2 BoxCorner = new(960 - 440, 70);
 
@@ -40,7 +43,7 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
     public void TheIntroAndTheNamePromptLeadToTheDialogueThatShowsTheNameAndThenToPlay()
     {
         TestDisplay.Require();
-        string road = folder["intro-road.png"], house = folder["intro-house.png"], prompt = folder["intro-name.png"], line = folder["intro-dialogue.png"];
+        string road = folder["intro-road.png"], memories = folder["intro-memories.png"], house = folder["intro-house.png"], prompt = folder["intro-name.png"], line = folder["intro-dialogue.png"];
         var finished = 0;
         using var session = new FirstLevelSession(folder, untilPlay: false, story: true, beforePlay: s =>
             s.Assembler.dataBus.OnSignal(GameActions.DialogsFinished, (_, _) => finished++));
@@ -50,9 +53,15 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
         Assert.Equal(0, finished);
 
         // Each tap completes a caption, goes on to the next, shows the skip label or skips, until the family is at the house.
+        var second = session.Scene.FindFirst<Cutscene2>()!;
         var third = session.Scene.FindFirst<Cutscene3>()!;
         for (var taps = 0; !third.running && taps < 12; taps++)
         {
+            if (second.IsAlive() && second.ind == 1 && !File.Exists(memories))
+            {
+                Assert.True(session.StepUntil(() => session.Scene.FindFirst<CutsceneCanvas>() is not { typing: true }, 300));
+                session.Step(memories);
+            }
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<CutsceneCanvas>() is not { typing: true }, 300));
             session.ClickScreen(Centre);
             for (var i = 0; i < 10; i++) session.Step();
@@ -96,6 +105,7 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
             return TextureLoader.LoadFile(png).GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
         }
         Assert.True(Near(Hills, At(road, HillPoint)), "the road picture's hills: " + At(road, HillPoint).ToHex());
+        Assert.True(Near(Wall, At(memories, WallPoint)), "the flashback's wall: " + At(memories, WallPoint).ToHex());
         Assert.True(Near(Facade, At(house, FacadePoint)), "the house's facade: " + At(house, FacadePoint).ToHex());
         Assert.True(Near(Cream, At(line, BoxCorner)), "the dialogue's text box: " + At(line, BoxCorner).ToHex());
         PanelShot.AssertPanelWithText(prompt);

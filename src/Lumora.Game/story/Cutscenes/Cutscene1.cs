@@ -5,7 +5,6 @@ using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Story.Dialogues;
 
 namespace Lumora.Game.Story.Cutscenes;
@@ -33,11 +32,8 @@ public sealed class Cutscene1 : IntroCutscene
 
     [NonSerialized] public float transitionTimer;
     [NonSerialized] public bool transition;
-    [NonSerialized] public bool canSkip;
-    [NonSerialized] public bool typing = true;
     [NonSerialized] public bool finished;
 
-    private CutsceneCanvas? canvas;
 
     public override IReadOnlyCollection<string> Calls { get; } = ["Finish"];
 
@@ -57,9 +53,7 @@ public sealed class Cutscene1 : IntroCutscene
         {
             if (!this.IsAlive()) return;
             canvas = found;
-            found.onTyped += OnTyped;
-            found.onSkip += OnSkip;
-            found.onClick += OnClick;
+            ListenToCaptions();
             found.showPanel = false;
         });
         bus.OnSignal(GameActions.AllModulesInitialized, OnAllModulesInitialized, Group);
@@ -84,22 +78,11 @@ public sealed class Cutscene1 : IntroCutscene
         yield return new WaitSeconds(CaptionDelay);
         if (canvas is null || finished) yield break;
         canvas.showPanel = true;
-        canvas.Type(Localizer.GetString(message, message) ?? message);
+        canvas.Type(Caption(message));
     }
 
-    private void OnTyped() => typing = false;
 
-    private void OnClick()
-    {
-        if (typing) return;
-        canSkip = true;
-        canvas?.SkipState(true);
-    }
-
-    private void OnSkip()
-    {
-        if (canSkip) Finish();
-    }
+    protected override void Skipped() => Finish();
 
     public void Finish()
     {
@@ -107,7 +90,7 @@ public sealed class Cutscene1 : IntroCutscene
         finished = true;
         Log.Info("[Cutscene] Finish");
         transition = true;
-        Unsubscribe();
+        StopListeningToCaptions();
         databus?.Signal(RunNext);
     }
 
@@ -129,17 +112,10 @@ public sealed class Cutscene1 : IntroCutscene
         view.AnchorMax = new Vector2(1 - share, 1);
     }
 
-    private void Unsubscribe()
-    {
-        if (canvas is null) return;
-        canvas.onTyped -= OnTyped;
-        canvas.onSkip -= OnSkip;
-        canvas.onClick -= OnClick;
-    }
 
     public override void Dispose()
     {
-        Unsubscribe();
+        StopListeningToCaptions();
         databus?.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
         databus?.ClearGroup(Group);
         base.Dispose();

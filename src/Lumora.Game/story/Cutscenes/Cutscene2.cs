@@ -4,7 +4,6 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Story.Cutscenes;
 
@@ -32,13 +31,10 @@ public sealed class Cutscene2 : IntroCutscene
 
     [NonSerialized] public float transitionTimer;
     [NonSerialized] public bool transition;
-    [NonSerialized] public bool canSkip;
-    [NonSerialized] public bool typing = true;
     [NonSerialized] public int ind = -1;
     [NonSerialized] public bool running;
     [NonSerialized] public bool finished;
 
-    private CutsceneCanvas? canvas;
 
     public override IReadOnlyCollection<string> Calls { get; } = ["Run", "ShowMessage", "Finish"];
 
@@ -65,9 +61,7 @@ public sealed class Cutscene2 : IntroCutscene
     {
         if (running || canvas is null) return;
         running = true;
-        canvas.onTyped += OnTyped;
-        canvas.onSkip += OnSkip;
-        canvas.onClick += OnClick;
+        ListenToCaptions();
         canvas.SkipState(false);
         ShowMessage(0);
         PlayTimeline();
@@ -81,26 +75,18 @@ public sealed class Cutscene2 : IntroCutscene
         if (i < 0 || i >= messages.Count || i <= ind || canvas is null) return;
         ind = i;
         typing = true;
-        canvas.Type(Localizer.GetString(messages[i], messages[i]) ?? messages[i]);
+        canvas.Type(Caption(messages[i]));
     }
 
-    private void OnTyped() => typing = false;
 
-    private void OnClick()
+    // Each tap after a caption brings the next one; after the last the skip label shows.
+    protected override void OnClick()
     {
-        if (typing) return;
-        if (ind < messages.Count - 1) ShowMessage(ind + 1);
-        else
-        {
-            canSkip = true;
-            canvas?.SkipState(true);
-        }
+        if (!typing && ind < messages.Count - 1) ShowMessage(ind + 1);
+        else base.OnClick();
     }
 
-    private void OnSkip()
-    {
-        if (canSkip) Finish();
-    }
+    protected override void Skipped() => Finish();
 
     public void Finish()
     {
@@ -110,7 +96,7 @@ public sealed class Cutscene2 : IntroCutscene
         databus?.Signal(RunNext);
         if (sfx.IsAlive()) sfx!.Stop();
         if (music.IsAlive()) music!.Stop();
-        Unsubscribe();
+        StopListeningToCaptions();
     }
 
     protected override void Update()
@@ -129,17 +115,10 @@ public sealed class Cutscene2 : IntroCutscene
         Dispose();
     }
 
-    private void Unsubscribe()
-    {
-        if (canvas is null) return;
-        canvas.onTyped -= OnTyped;
-        canvas.onSkip -= OnSkip;
-        canvas.onClick -= OnClick;
-    }
 
     public override void Dispose()
     {
-        Unsubscribe();
+        StopListeningToCaptions();
         databus?.ClearGroup(Group);
         base.Dispose();
     }

@@ -5,7 +5,6 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Needs.HouseObjects;
-using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Story.Cutscenes;
 
@@ -29,12 +28,11 @@ public sealed class Cutscene3 : IntroCutscene
     public SceneObject? taxi;
     public string message = "";
 
-    [NonSerialized] public bool canSkip;
-    [NonSerialized] public bool typing = true;
     [NonSerialized] public bool running;
+
+    private readonly List<RandomWalk> stopped = new();
     [NonSerialized] public bool finished;
 
-    private CutsceneCanvas? canvas;
 
     public override IReadOnlyCollection<string> Calls { get; } = ["HideMessage", "OpenDoor", "Finished"];
 
@@ -67,11 +65,9 @@ public sealed class Cutscene3 : IntroCutscene
         StartRoutine(HideWhenRegistered("Daughter"));
         if (canvas is not null)
         {
-            canvas.onTyped += OnTyped;
-            canvas.onSkip += OnSkip;
-            canvas.onClick += OnClick;
+            ListenToCaptions();
             canvas.SkipState(false);
-            canvas.Type(Localizer.GetString(message, message) ?? message);
+            canvas.Type(Caption(message));
         }
         PlayTimeline();
     }
@@ -81,19 +77,8 @@ public sealed class Cutscene3 : IntroCutscene
         if (running) canSkip = true;
     }
 
-    private void OnTyped() => typing = false;
 
-    private void OnClick()
-    {
-        if (typing) return;
-        canSkip = true;
-        canvas?.SkipState(true);
-    }
-
-    private void OnSkip()
-    {
-        if (canSkip) Finished();
-    }
+    protected override void Skipped() => Finished();
 
     public void HideMessage()
     {
@@ -115,35 +100,32 @@ public sealed class Cutscene3 : IntroCutscene
         Scene?.FindFirst<HouseDoor>()?.SetState(false);
         EventDelegate.GetEvent(AskMotherNameEvent).Trigger(new DataBox());
         HideFacade();
-        if (canvas is not null)
-        {
-            canvas.onTyped -= OnTyped;
-            canvas.onSkip -= OnSkip;
-            canvas.onClick -= OnClick;
-        }
+        StopListeningToCaptions();
         if (taxi.IsAlive()) taxi!.SetActive(false);
         JumpTimeline(EndTime);
         if (canvas.IsAlive()) canvas!.Dispose();
     }
 
-    // From the end of the dialogue until play the family waits where it stands.
+    // From the end of the dialogue until play the family waits where it stands. Play gives every
+    // one of them back their wandering (they walk to their wishes' places with it) and sends the
+    // daughter off at once.
     private void OnDialogsFinished(GameActions action, IDataProvider? data)
     {
         foreach (var character in CharactersManager.Instance.All())
         {
-            if (!character.IsAlive() || character.SceneObject.GetComponent<RandomWalk>() is not { } walk) continue;
+            if (!character.IsAlive() || character.SceneObject.GetComponent<RandomWalk>() is not { Enabled: true } walk) continue;
             walk.Enabled = false;
             walk.Stop();
+            stopped.Add(walk);
         }
     }
 
     private void OnGameStarted(GameActions action, IDataProvider? data)
     {
-        if (CharactersManager.Instance.Get("Daughter")?.SceneObject.GetComponent<RandomWalk>() is { } walk)
-        {
-            walk.Enabled = true;
-            walk.Walk(1);
-        }
+        foreach (var walk in stopped)
+            if (walk.IsAlive()) walk.Enabled = true;
+        stopped.Clear();
+        if (CharactersManager.Instance.Get("Daughter")?.SceneObject.GetComponent<RandomWalk>() is { Enabled: true } daughter) daughter.Walk(1);
         Dispose();
     }
 

@@ -37,6 +37,12 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, IAllowanc
 
     protected IDataBus? databus;
 
+    /// <summary>The caption panel, for the intros that type captions.</summary>
+    protected CutsceneCanvas? canvas;
+
+    [NonSerialized] public bool canSkip;
+    [NonSerialized] public bool typing = true;
+
     private bool holding;
     private Dialogue? heldDialogue;
 
@@ -45,6 +51,45 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, IAllowanc
 
     /// <summary>Whether the level's dialogue is held back until "StartDialogue".</summary>
     public bool HoldsDialogue => holding;
+
+    /// <summary>The shown text of a caption's key; the key itself when the tables lack it.</summary>
+    protected static string Caption(string key) => Lumora.Game.Presentation.Localization.Localizer.GetString(key, key) ?? key;
+
+    protected void ListenToCaptions()
+    {
+        if (canvas is null) return;
+        canvas.onTyped += OnTyped;
+        canvas.onClick += OnClick;
+        canvas.onSkip += OnSkip;
+    }
+
+    protected void StopListeningToCaptions()
+    {
+        if (canvas is null) return;
+        canvas.onTyped -= OnTyped;
+        canvas.onClick -= OnClick;
+        canvas.onSkip -= OnSkip;
+    }
+
+    private void OnTyped() => typing = false;
+
+    /// <summary>A tap on the captions after the caption is out: the skip label shows.</summary>
+    protected virtual void OnClick()
+    {
+        if (typing) return;
+        canSkip = true;
+        canvas?.SkipState(true);
+    }
+
+    private void OnSkip()
+    {
+        if (canSkip) Skipped();
+    }
+
+    /// <summary>A tap on the shown skip label.</summary>
+    protected virtual void Skipped()
+    {
+    }
 
     protected static IStoredSettings? Storage => EngineApplication.Current?.Settings;
 
@@ -199,5 +244,9 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, IAllowanc
         EventDelegate.GetEvent(StartDialogueEvent).RemoveListener(OnStartDialogue);
     }
 
-    protected override void OnDestroy() => ReleaseDialogue();
+    protected override void OnDestroy()
+    {
+        StopListeningToCaptions();
+        ReleaseDialogue();
+    }
 }
