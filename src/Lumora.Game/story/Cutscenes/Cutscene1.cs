@@ -34,9 +34,7 @@ public sealed class Cutscene1 : IntroCutscene
     [NonSerialized] public bool transition;
     [NonSerialized] public bool finished;
 
-
     public override IReadOnlyCollection<string> Calls { get; } = ["Finish"];
-
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
@@ -81,7 +79,6 @@ public sealed class Cutscene1 : IntroCutscene
         canvas.Type(Caption(message));
     }
 
-
     protected override void Skipped() => Finish();
 
     public void Finish()
@@ -111,7 +108,6 @@ public sealed class Cutscene1 : IntroCutscene
         view!.AnchorMin = new Vector2(-share, 0);
         view.AnchorMax = new Vector2(1 - share, 1);
     }
-
 
     public override void Dispose()
     {

@@ -35,9 +35,7 @@ public sealed class Cutscene2 : IntroCutscene
     [NonSerialized] public bool running;
     [NonSerialized] public bool finished;
 
-
     public override IReadOnlyCollection<string> Calls { get; } = ["Run", "ShowMessage", "Finish"];
-
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
@@ -78,7 +76,6 @@ public sealed class Cutscene2 : IntroCutscene
         canvas.Type(Caption(messages[i]));
     }
 
-
     // Each tap after a caption brings the next one; after the last the skip label shows.
     protected override void OnClick()
     {
@@ -114,7 +111,6 @@ public sealed class Cutscene2 : IntroCutscene
         transition = false;
         Dispose();
     }
-
 
     public override void Dispose()
     {

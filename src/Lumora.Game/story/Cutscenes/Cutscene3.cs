@@ -33,9 +33,7 @@ public sealed class Cutscene3 : IntroCutscene
     private readonly List<RandomWalk> stopped = new();
     [NonSerialized] public bool finished;
 
-
     public override IReadOnlyCollection<string> Calls { get; } = ["HideMessage", "OpenDoor", "Finished"];
-
 
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
@@ -77,7 +75,6 @@ public sealed class Cutscene3 : IntroCutscene
         if (running) canSkip = true;
     }
 
-
     protected override void Skipped() => Finished();
 
     public void HideMessage()
@@ -106,14 +103,20 @@ public sealed class Cutscene3 : IntroCutscene
         if (canvas.IsAlive()) canvas!.Dispose();
     }
 
-    // From the end of the dialogue until play the family waits where it stands. Play gives every
-    // one of them back their wandering (they walk to their wishes' places with it) and sends the
-    // daughter off at once.
+    // From the end of the dialogue until play the family waits where it stands. Play gives the
+    // others back their wandering (they walk to their wishes' places with it) and sends the
+    // daughter off at once; the mother's stays off, as she only goes where she is sent.
     private void OnDialogsFinished(GameActions action, IDataProvider? data)
     {
         foreach (var character in CharactersManager.Instance.All())
         {
             if (!character.IsAlive() || character.SceneObject.GetComponent<RandomWalk>() is not { Enabled: true } walk) continue;
+            if (character.SceneObject.GetComponent<Player>() is not null)
+            {
+                walk.Enabled = false;
+                walk.Stop();
+                continue;
+            }
             walk.Enabled = false;
             walk.Stop();
             stopped.Add(walk);

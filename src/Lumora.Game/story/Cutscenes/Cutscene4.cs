@@ -34,7 +34,6 @@ public class Cutscene4 : IntroCutscene
 
     public override IReadOnlyCollection<string> Calls { get; } = ["OpenDoor", "Finished"];
 
-
     public override void Implement(IDataBus bus, Action<bool> onFinish)
     {
         FollowSoundSettings(sfx, music);
