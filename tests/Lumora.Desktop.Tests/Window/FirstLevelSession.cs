@@ -9,6 +9,7 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Desktop.Tests.Window;
 
@@ -19,7 +20,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// puts back what the game keeps for the whole process. A test that serves its own level or starts
 /// play itself does so in <c>beforePlay</c>, before the first frame, and may wait for play itself;
 /// <c>developmentBuild</c> opens it as a development run (<c>--dev</c>). The levels' scripted
-/// tutorials are taken out unless <c>levelTutorials</c> asks for them.
+/// tutorials are taken out unless <c>levelTutorials</c> asks for them, and the story (intros, level
+/// dialogues, the mother's name) counts as seen (<see cref="WatchedStory"/>) unless <c>story</c> asks for it.
 /// </summary>
 internal sealed class FirstLevelSession : IDisposable
 {
@@ -30,7 +32,7 @@ internal sealed class FirstLevelSession : IDisposable
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
 
-    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null, bool levelTutorials = false)
+    public FirstLevelSession(FrameFolder folder, int seed = 5, Action<FirstLevelSession>? beforePlay = null, bool untilPlay = true, bool developmentBuild = false, TimeProvider? wallClock = null, bool levelTutorials = false, bool story = false)
     {
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
@@ -40,6 +42,7 @@ internal sealed class FirstLevelSession : IDisposable
         Assert.True(window is not null, error);
         Window = window;
         window.FeedsWindowInput = false;
+        if (!story) WatchedStory.Seen(window.App.Settings);
         window.App.Scenes.LoadNow("Scenes/Main");
         if (!levelTutorials) LevelTutorials.Drop(window.App);
         Assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => PlayStarted = true);

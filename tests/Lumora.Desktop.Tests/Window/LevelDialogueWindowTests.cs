@@ -40,6 +40,8 @@ public sealed class LevelDialogueWindowTests : IDisposable
         var finished = 0;
         using var session = new FirstLevelSession(folder, untilPlay: false, beforePlay: s =>
         {
+            // The intro counts as seen; the dialogue itself is what this plays.
+            s.Window.App.Settings.SetInt("SkipDialogue_1_1", 0);
             var database = ContentServices.Of(s.Window.App)!.Database;
             database.Load<Level>("House1/Levels/Level1.asset").dialogue = database.Load<Dialogue>("Story/Dialogues/House1Level1.asset");
             s.Assembler.dataBus.OnSignal(GameActions.DialogsFinished, (_, _) => finished++);

@@ -1,5 +1,7 @@
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Story.Dialogues;
 using Lumora.Game.Story.DialogueSystem;
 
@@ -28,6 +30,24 @@ public sealed class StoryContentTests
         {
             var action = database.Load<GameAction>(path);
             Assert.Equal(ActionCommands.Advances(action.actionName), action.wait);
+        }
+    }
+
+    [Theory]
+    [InlineData("House1/Levels/Level1.asset", 3)]
+    [InlineData("House1/Levels/Level15.asset", 1)]
+    [InlineData("House2/Levels/Level1.asset", 1)]
+    public void EveryIntroOfALevelHasATimelineThatPlaysAsWritten(string level, int intros)
+    {
+        using var host = new HeadlessHost();
+        var database = ContentServices.Attach(host.App, ContentRoot.FindInRepository()!).Database;
+        database.BeginSceneLoad();
+        var scripts = database.Load<Level>(level).levelScripts.OfType<IntroCutscene>().ToList();
+        Assert.Equal(intros, scripts.Count);
+        foreach (var intro in scripts)
+        {
+            var problems = intro.TimelineProblems();
+            Assert.True(problems.Count == 0, string.Join("; ", problems));
         }
     }
 }

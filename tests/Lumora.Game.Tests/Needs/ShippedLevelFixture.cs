@@ -12,6 +12,7 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Needs;
 
@@ -40,7 +41,7 @@ internal sealed class ShippedLevelFixture : IDisposable
 
     public LogCapture Log { get; } = new();
 
-    public HeadlessHost Host { get; } = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    public HeadlessHost Host { get; } = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
 
     public TasksModule Tasks => Host.Scene.FindFirst<TasksModule>()!;
 

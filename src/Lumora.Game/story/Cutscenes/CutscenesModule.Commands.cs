@@ -46,6 +46,21 @@ public sealed partial class CutscenesModule
             case "TakeItem": TakeItem(a); break;
             case "RemoveItem": RemoveItem(a); break;
             case "Instantiate": Instantiate(a); break;
+            case "CharacterAnimation": CharacterAnimation(a); break;
+            case "ExitAnimation": ExitAnimation(a); break;
+            case "PlaceCharacter": PlaceCharacter(a); break;
+            case "RandomWalk": StopEveryWalk(); break;
+            case "RandomWalkState": RandomWalkState(a); break;
+            case "SortingSettings": SortingSettings(a); break;
+            case "RemoveCharacter": RemoveCharacter(a); break;
+            case "CharacterNeed": CharacterNeed(a); break;
+            case "PopupPhrase": PopupPhrase(a); break;
+            case "HouseDoorState": HouseDoorState(a); break;
+            case "ForegroundState": ForegroundState(a); break;
+            case "OccupyPoint": OccupyPoint(a); break;
+            case "FlashBackBG": FlashBackBG(a); break;
+            case "Interact": Interact(a); break;
+            case "PlaceHiddenObject": PlaceHiddenObject(a); break;
         }
     }
 
@@ -192,7 +207,12 @@ public sealed partial class CutscenesModule
         var name = a.GetParameterValue("Event", "");
         if (string.IsNullOrEmpty(name)) return;
         var parameters = new ParametersContainer(new List<ParametersContainer<string>.Element>());
-        foreach (var p in a.parameters) parameters.Add<object>(p.name, p.obj ?? p.value);
+        // Texts stay texts, so a listener reads them as numbers or flags as it would a place's parameters.
+        foreach (var p in a.parameters)
+        {
+            if (p.obj is not null) parameters.Add<object>(p.name, p.obj);
+            else parameters.Add(p.name, p.value);
+        }
         EventDelegate.GetEvent(name).Trigger(parameters);
     }
 
@@ -204,18 +224,24 @@ public sealed partial class CutscenesModule
 
     protected override void Update()
     {
-        if (waitingTimer <= 0) return;
-        waitingTimer -= Time.DeltaTime;
-        if (waitingTimer > 0) return;
-        Log.Info("Stop waiting");
-        panel?.Next(0);
+        var delta = Time.DeltaTime;
+        if (waitingTimer > 0)
+        {
+            waitingTimer -= delta;
+            if (waitingTimer <= 0)
+            {
+                Log.Info("Stop waiting");
+                panel?.Next(0);
+            }
+        }
+        if (playingAnimations.Count > 0) CountAnimations(delta);
     }
 
-    private void ExitAnimations()
-    {
-    }
-
+    // The commands' state lives for the scene; a reset only gives back the places and the characters' animators.
     private void ResetCommands()
     {
+        foreach (var character in CharactersManager.Instance.All())
+            if (character.IsAlive() && character.animator.IsAlive()) character.animator!.Unfreeze();
+        FreeOccupiedPoints();
     }
 }

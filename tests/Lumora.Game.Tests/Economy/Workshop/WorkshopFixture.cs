@@ -11,6 +11,7 @@ using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tests.Services;
 using Microsoft.Extensions.Time.Testing;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Economy.Workshop;
 
@@ -27,7 +28,7 @@ public sealed class WorkshopFixture : IDisposable
     public WorkshopFixture(MemoryStoredSettings? stored = null, FakeTimeProvider? calendar = null, int levelNumber = 5)
     {
         AssemblerFixture.ResetProcessState();
-        Stored = stored ?? new MemoryStoredSettings();
+        Stored = stored ?? WatchedStory.Seen(new MemoryStoredSettings());
         Calendar = calendar ?? new FakeTimeProvider(Noon);
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);

@@ -13,6 +13,7 @@ using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -30,7 +31,7 @@ public sealed class AutoplayTests : IDisposable
     private const int ExtraFrames = FramesPerSecond * 30;
 
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly List<GameActions> signals = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;

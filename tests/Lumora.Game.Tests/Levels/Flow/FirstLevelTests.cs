@@ -22,6 +22,7 @@ using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -31,7 +32,7 @@ public sealed class FirstLevelTests : IDisposable
     private static readonly string[] Cast = { "Baby", "Daughter", "Husband", "Mother" };
 
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly List<string> signals = new();
     private readonly Dictionary<string, Vector3> spawnedAt = new();
     private int namedGameStarted;

@@ -16,6 +16,7 @@ using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -44,7 +45,7 @@ public sealed class House1BalanceTests : IDisposable
     private static readonly Regex LevelFile = new(@"^Level(\d+)\.asset\.json$", RegexOptions.CultureInvariant);
 
     private readonly LogCapture log = new();
-    private readonly MemoryStoredSettings stored = new();
+    private readonly MemoryStoredSettings stored = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;

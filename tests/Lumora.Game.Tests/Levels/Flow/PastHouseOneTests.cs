@@ -16,6 +16,7 @@ using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -26,7 +27,7 @@ namespace Lumora.Game.Tests.Levels.Flow;
 public sealed class PastHouseOneTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly MemoryStoredSettings settings = new();
+    private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;

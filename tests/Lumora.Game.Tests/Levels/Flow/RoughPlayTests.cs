@@ -27,6 +27,7 @@ using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -45,7 +46,7 @@ public sealed class RoughPlayTests : IDisposable
     private const int DrainFrames = 30 * 90;
 
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly List<string> signals = new();
     private readonly List<string> faults = new();
     private readonly List<SceneObject> markersSeen = new();

@@ -7,6 +7,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -14,7 +15,7 @@ namespace Lumora.Game.Tests.Levels.Screens;
 public sealed class LevelScreensStandInTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly List<(GameActions action, float at)> signals = new();
     private readonly IDataBus bus;
 

@@ -6,6 +6,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -20,7 +21,7 @@ public sealed class RoadInFixture : IDisposable
     public RoadInFixture(Action<IStoredSettings>? before = null)
     {
         AssemblerFixture.ResetProcessState();
-        var settings = new MemoryStoredSettings();
+        var settings = WatchedStory.Seen(new MemoryStoredSettings());
         before?.Invoke(settings);
         Host = new HeadlessHost(new ApplicationOptions { Settings = settings });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);

@@ -12,6 +12,7 @@ using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tests.Services;
 using Microsoft.Extensions.Time.Testing;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -25,7 +26,7 @@ public sealed class ScreensFixture : IDisposable
     public ScreensFixture(MemoryStoredSettings? stored = null)
     {
         AssemblerFixture.ResetProcessState();
-        Stored = stored ?? new MemoryStoredSettings();
+        Stored = stored ?? WatchedStory.Seen(new MemoryStoredSettings());
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");

@@ -4,6 +4,7 @@ using Lumora.Game.Core.Bus;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -128,7 +129,7 @@ public sealed class SettingsPanelTests
     [Fact]
     public void WithoutAStoredNameTheDefaultIsShownAndTheDialoguesKeepTheirs()
     {
-        using var f = Started();
+        using var f = Started(WatchedStory.Seen(new MemoryStoredSettings(), motherName: null));
         var panel = f.Panel<OptionsPanelControl>();
 
         f.Bus.Signal(GameActions.BtnSettingsPressed);

@@ -5,6 +5,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Economy;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -75,7 +76,7 @@ public sealed class WinnerPanelTests : IDisposable
     [Fact]
     public void ARewardLeftUnpaidWhenTheGameWasKilledIsPaidAtTheNextStart()
     {
-        var stored = new MemoryStoredSettings();
+        var stored = WatchedStory.Seen(new MemoryStoredSettings());
         int before;
         using (var first = new ScreensFixture(stored))
         {

@@ -6,6 +6,7 @@ using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Effects;
 using Lumora.Game.Tests.Levels.Screens;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Presentation.Audio;
 
@@ -52,7 +53,7 @@ public sealed class MusicInMainSceneTests
     [Fact]
     public void TheSettingsTogglesSilenceAndBringBackTheMusicAndTheSoundsAtOnceAndSurviveARestart()
     {
-        var stored = new MemoryStoredSettings();
+        var stored = WatchedStory.Seen(new MemoryStoredSettings());
         using (var f = Started(stored))
         {
             var music = TheMusic(f);

@@ -14,6 +14,7 @@ using Lumora.Game.Rules.Design;
 using Lumora.Game.Tests.Core.Startup;
 using Condition = Lumora.Game.Core.States.Condition;
 using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Rules.Design;
 
@@ -21,7 +22,7 @@ namespace Lumora.Game.Tests.Rules.Design;
 public sealed class RuleCatalogueOnALevelTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly Assembler assembler;
 
     public RuleCatalogueOnALevelTests()

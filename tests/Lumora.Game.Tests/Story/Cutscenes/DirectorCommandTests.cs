@@ -12,6 +12,15 @@ using Lumora.Game.Presentation.Cameras;
 using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Story.Dialogues;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
+using Lumora.Engine.Rendering;
+using Lumora.Game.Core.Events;
+using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Animation;
+using Lumora.Game.Presentation.Effects;
+using Lumora.Game.Tests.Story.Dialogues;
+using static Lumora.Game.Tests.Story.Dialogues.GraphBuilder;
 
 namespace Lumora.Game.Tests.Story.Cutscenes;
 
@@ -19,15 +28,16 @@ namespace Lumora.Game.Tests.Story.Cutscenes;
 public sealed class DirectorCommandTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly IDataBus bus;
     private readonly CutscenesModule director;
+    private readonly ContentServices content;
     private int finished;
 
     public DirectorCommandTests()
     {
         AssemblerFixture.ResetProcessState();
-        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
+        content = ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         bus.OnSignal(GameActions.DialogsFinished, (_, _) => finished++);
@@ -120,5 +130,148 @@ public sealed class DirectorCommandTests : IDisposable
         director.HandleActionNode(remove);
         host.Step();
         Assert.True(template.IsAlive(), "nothing is left to remove; the template stays");
+    }
+
+    [Fact]
+    public void ATimedWaitingAnimationEndsAfterItsTimeOfScaledTimeAndThenTheDialogueGoesOn()
+    {
+        var mother = CharactersManager.Instance.Get("Mother")!;
+        var work = new ActionNode.Parameter { name = "Animation", obj = content.Database.Load<SkeletalSequenceSettings>("Skeletons/Sequences/MotherWork.asset") };
+        var act = Action("act", GraphBuilder.Command("CharacterAnimation", true), "after");
+        act.parameters.AddRange([work, new() { name = "Character", value = "Mother" }, new() { name = "Wait", value = "true" }, new() { name = "Time", value = "2" }]);
+        var panel = DialogueController.instance!;
+        panel.StartDialogue(Graph(Entry("start", "act"), act, Line("after")));
+        Assert.Single(director.playingAnimations);
+        host.Step(54);
+        Assert.Equal("act", panel.dialogue!.GetCurrentNodeID());
+        Assert.True(host.StepUntil(() => panel.dialogue!.GetCurrentNodeID() == "after", 120), "the animation's end never let the dialogue go on");
+        Assert.Empty(director.playingAnimations);
+        Assert.NotNull(mother);
+    }
+
+    [Theory]
+    [InlineData("", null, false, false)]
+    [InlineData("UI", null, true, false)]
+    [InlineData("", "7", false, true)]
+    [InlineData("UI", "7", true, true)]
+    public void SortingSettingsChangeOnlyWhatIsGiven(string layer, string? order, bool layerChanges, bool orderChanges)
+    {
+        var character = CharactersManager.Instance.Get("Daughter")!;
+        var renderers = character.SceneObject.GetComponentsInChildren<Renderer>().Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(renderers);
+        var before = renderers.Select(r => (r.SortingLayerName, r.SortingOrder)).ToList();
+        var pairs = new List<string> { "Character", "Daughter" };
+        if (layer.Length > 0) pairs.AddRange(["Layer", layer]);
+        if (order is not null) pairs.AddRange(["Order", order]);
+        director.HandleActionNode(Command("SortingSettings", pairs.ToArray()));
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            Assert.Equal(layerChanges ? layer : before[i].SortingLayerName, renderers[i].SortingLayerName);
+            Assert.Equal(orderChanges ? 7 : before[i].SortingOrder, renderers[i].SortingOrder);
+        }
+    }
+
+    [Fact]
+    public void TheFacadeHidesAtOnceUnlessToldToFadeAndTheDoorOpens()
+    {
+        var facades = host.Scene.FindAll<HideForeground>();
+        Assert.NotEmpty(facades);
+        foreach (var facade in facades) facade.alpha = 1;
+        director.HandleActionNode(Command("ForegroundState", "State", "false", "Disable", "true"));
+        Assert.All(facades, facade => Assert.Equal(0f, facade.alpha));
+        Assert.All(facades, facade => Assert.True(facade.disabled));
+        director.HandleActionNode(Command("ForegroundState", "State", "true", "Instant", "false"));
+        Assert.All(facades, facade => Assert.Equal(0f, facade.alpha));
+        Assert.All(facades, facade => Assert.True(facade.disabled, "Disable not given leaves the flag"));
+
+        var door = host.Scene.FindFirst<HouseDoor>()!;
+        director.HandleActionNode(Command("HouseDoorState", "State", "true"));
+        Assert.True(door.ShowsOpen);
+        director.HandleActionNode(Command("HouseDoorState"));
+        Assert.False(door.ShowsOpen);
+    }
+
+    [Fact]
+    public void AnOccupiedPlaceIsHeldForTheStoryUntilFreedOrTheDirectorsReset()
+    {
+        var spot = host.Scene.CreateObject("Bench");
+        spot.AddComponent<SpecialPoint>().mark = "TestBench";
+        var place = spot.AddComponent<PointOfInterest>();
+        host.Step();
+        director.HandleActionNode(Command("OccupyPoint", "Point", "TestBench", "State", "true"));
+        Assert.Same(director, place.occupant);
+        Assert.False(place.Enabled);
+        Assert.Single(director.occupiedPoints);
+
+        director.HandleActionNode(Command("OccupyPoint", "Point", "TestBench"));
+        Assert.False(place.busy);
+        Assert.True(place.Enabled);
+
+        director.HandleActionNode(Command("OccupyPoint", "Point", "TestBench", "State", "true"));
+        director.Reset();
+        Assert.False(place.busy);
+        Assert.True(place.Enabled);
+        Assert.Empty(director.occupiedPoints);
+    }
+
+    [Fact]
+    public void ATriggeredEventCarriesEveryParameterTheEventNameIncluded()
+    {
+        IDataProvider? heard = null;
+        EventDelegate.GetEvent("TestBell").AddListener((_, data) => heard = data);
+        director.HandleActionNode(Command("TriggerEvent", "Event", "TestBell", "Rings", "3"));
+        Assert.NotNull(heard);
+        Assert.Equal("TestBell", heard!.Get<string>("Event"));
+        Assert.Equal(3, heard.Get<int>("Rings"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHiddenObjectPlacedOnATakenPointSendsTheOtherAwayOrSwapsWithIt(bool movedLiesOnAPoint)
+    {
+        var manager = HiddenObjectsManager.Instance;
+        var found = new List<string>();
+        var placed = new List<(string, string)>();
+        var shelf = Point("TestShelf", new Vector3(40, 40, 0));
+        var drawer = Point("TestDrawer", new Vector3(44, 40, 0));
+        var cup = Hidden("TestCup", movedLiesOnAPoint ? drawer.SceneObject.Transform.Position : new Vector3(50, 40, 0));
+        var key = Hidden("TestKey", shelf.SceneObject.Transform.Position);
+        host.Step();
+        manager.ObjectFound = o => found.Add(o!.objectName);
+        manager.PlaceObject = (o, p) => placed.Add((o!.objectName, p!.mark));
+        manager.RequireObject = (_, _) => null;
+
+        director.HandleActionNode(Command("PlaceHiddenObject", "Object", "TestCup", "Point", "TestShelf"));
+        if (movedLiesOnAPoint)
+        {
+            Assert.Empty(found);
+            Assert.Equal([("TestKey", "TestDrawer"), ("TestCup", "TestShelf")], placed);
+            Assert.True(key.SceneObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal(["TestKey"], found);
+            Assert.Equal([("TestCup", "TestShelf")], placed);
+            Assert.False(key.SceneObject.ActiveSelf);
+        }
+        Assert.NotNull(cup);
+    }
+
+    private SpecialPoint Point(string mark, Vector3 at)
+    {
+        var point = host.Scene.CreateObject(mark).AddComponent<SpecialPoint>();
+        point.mark = mark;
+        point.SceneObject.Transform.Position = at;
+        return point;
+    }
+
+    private HiddenObject Hidden(string name, Vector3 at)
+    {
+        var o = host.Scene.CreateObject(name);
+        o.Transform.Position = at;
+        var hidden = o.AddComponent<HiddenObject>();
+        hidden.objectName = name;
+        return hidden;
     }
 }

@@ -8,6 +8,7 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Story.Cutscenes;
 
@@ -15,7 +16,7 @@ namespace Lumora.Game.Tests.Story.Cutscenes;
 public sealed class MotherNamePromptTests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly MemoryStoredSettings settings = new();
+    private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly IDataBus bus;
     private readonly FirstInputNameCanvas canvas;
@@ -33,6 +34,8 @@ public sealed class MotherNamePromptTests : IDisposable
         var finished = 0;
         bus.OnSignal(GameActions.DialogsFinished, (_, _) => finished++);
         Assert.True(host.StepUntil(() => finished == 1, 600));
+        // The level's own prompt has handed over with the stored name; the one made here starts without one.
+        settings.SetString(OptionsPanelControl.SELECTED_MOTHER_NAME_KEY, "");
         canvas = host.Scene.FindFirst<FirstInputNameCanvas>()!;
         EventDelegate.GetEvent(FirstInputNameForMather.StartEvent).AddListener((_, _) => started.Add(host.App.Time.Time));
         prompt = host.Scene.CreateObject("Prompt").AddComponent<FirstInputNameForMather>();
