@@ -30,7 +30,7 @@ public sealed class HouseOneLessonWindowTests : IDisposable
         var shots = keys.Select(k => folder["lesson-" + k + ".png"]).ToArray();
         var cards = new RectF[2];
         var fingers = new RectF[2];
-        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
+        using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
         {
             var guide = new TutorialGuide(session.ClickScreen);
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<GuidedTutorial>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "the level has no lesson");

@@ -31,7 +31,7 @@ public sealed class LampLessonWindowTests : IDisposable
         TestDisplay.Require();
         var shot = folder["lamp-lesson.png"];
         RectF card, finger, lamp;
-        using (var session = new FirstLevelSession(folder, beforePlay: s =>
+        using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s =>
         {
             s.Window.App.Settings.SetInt("CurrentLevel_1", 18);
             for (var index = 0; index < 10; index++)

@@ -27,7 +27,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
         TestDisplay.Require();
         var after = folder["lesson" + number + "-after.png"];
         var hint = folder["lesson" + number + "-hint.png"];
-        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
+        using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
         {
             Assert.True(session.StepUntil(() =>
             {
@@ -74,7 +74,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
     {
         TestDisplay.Require();
         var shot = folder["lesson4-booster.png"];
-        using var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 3), untilPlay: false);
+        using var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 3), untilPlay: false);
         Tutorial4? lesson = null;
         Assert.True(session.StepUntil(() =>
         {

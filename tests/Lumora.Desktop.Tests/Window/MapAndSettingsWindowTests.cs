@@ -7,6 +7,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Localization;
+using Lumora.Game.Testing.Tutorials;
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
 namespace Lumora.Desktop.Tests.Window;
@@ -142,9 +143,10 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock };
             window = GameWindow.Open(options, out var error) ?? throw new InvalidOperationException(error);
             window.FeedsWindowInput = false;
-            // House 1's only level is won: the stand-by level keeps the main menu up.
+            // House 1's first level is won: the main menu stays up for the second, without its lesson.
             window.App.Settings.SetInt("CurrentLevel_1", 1);
             window.App.Scenes.LoadNow("Scenes/Main");
+            LevelTutorials.Drop(window.App);
             window.App.Scene.FindFirst<Assembler>()!.dataBus.OnSignal<GameActions>((a, _) => Signals.Add(a));
             if (!StepUntil(() => Signals.Contains(GameActions.DialogsFinished), 900)) throw new InvalidOperationException("the dialogues never finished");
             Wait(5);

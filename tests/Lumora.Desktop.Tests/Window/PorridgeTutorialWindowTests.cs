@@ -33,7 +33,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
         var fridge = folder["porridge-fridge.png"];
         RectF popupCard, goals, card, finger, hole;
         Vector2 fridgeOnScreen;
-        using (var session = new FirstLevelSession(folder, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 4), untilPlay: false))
+        using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", 4), untilPlay: false))
         {
             PorridgeTutorial? lesson = null;
             Assert.True(session.StepUntil(() => (lesson = session.Scene.FindFirst<PorridgeTutorial>()) is not null, 900), "level 5 has no lesson");

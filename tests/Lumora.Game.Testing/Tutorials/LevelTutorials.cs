@@ -35,4 +35,16 @@ public static class LevelTutorials
         foreach (var level in content.Database.LoadAll<Level>(group))
             level.levelScripts.RemoveAll(script => script is RepeatTutorialBase);
     }
+
+    /// <summary>
+    /// Keeps only the scripted tutorials of the <paramref name="kept"/> kinds in house 1's levels for
+    /// this scene load: a test of one lesson on a level that teaches two sees its own alone.
+    /// </summary>
+    public static void DropAllBut(Application app, params Type[] kept)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (ContentServices.Of(app) is not { } content) return;
+        foreach (var level in content.Database.LoadAll<Level>("House1/Levels"))
+            level.levelScripts.RemoveAll(script => script is TutorialBase && Array.IndexOf(kept, script.GetType()) < 0);
+    }
 }

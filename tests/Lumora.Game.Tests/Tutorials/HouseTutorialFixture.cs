@@ -1,3 +1,5 @@
+using Lumora.Game.Testing.Story;
+using Lumora.Game.Testing.Tutorials;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
@@ -41,6 +43,8 @@ internal sealed class HouseTutorialFixture : IDisposable
         Character.RandomSource = new Random(5);
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        // The steps under test run alone, without the level's own lesson.
+        LevelTutorials.Drop(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         Bus.OnSignal(GameActions.GameStarted, (a, _) => signals.Add(a));
         var level = Content.Load<Level>(LevelController.LevelPath(1, Level - 1));
@@ -53,7 +57,7 @@ internal sealed class HouseTutorialFixture : IDisposable
         TasksModule.instance!.Random = new Random(5);
     }
 
-    public HeadlessHost Host { get; } = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    public HeadlessHost Host { get; } = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
 
     public IDataBus Bus { get; }
 

@@ -18,7 +18,7 @@ public sealed class RoadInFixture : IDisposable
     public readonly IDataBus Bus;
     public readonly List<(string name, float at, int frame)> Signals = new();
 
-    public RoadInFixture(Action<IStoredSettings>? before = null)
+    public RoadInFixture(Action<IStoredSettings>? before = null, bool levelTutorials = false)
     {
         AssemblerFixture.ResetProcessState();
         var settings = WatchedStory.Seen(new MemoryStoredSettings());
@@ -26,8 +26,8 @@ public sealed class RoadInFixture : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = settings });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
-        // Not about the levels' tutorials: play starts as it does once they are over.
-        LevelTutorials.Drop(Host.App);
+        // Unless it is about the levels' tutorials, play starts as it does once they are over.
+        if (!levelTutorials) LevelTutorials.Drop(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add((a.ToString(), Host.App.Time.Time, Host.App.Time.FrameCount)));

@@ -1,3 +1,4 @@
+using Lumora.Game.Testing.Story;
 using System.Globalization;
 using System.Numerics;
 using Lumora.Engine.Content;
@@ -26,7 +27,7 @@ namespace Lumora.Game.Tests.Tutorials.Levels;
 public sealed class LateLessonFixture : IDisposable
 {
     public readonly LogCapture Log = new();
-    public readonly MemoryStoredSettings Stored = new();
+    public readonly MemoryStoredSettings Stored = WatchedStory.Seen(new MemoryStoredSettings());
     public readonly HeadlessHost Host;
     public readonly IDataBus Bus;
     public readonly List<GameActions> Signals = new();

@@ -10,6 +10,8 @@ using Lumora.Game.Levels.Flow;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Levels.Screens;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Tutorials.Levels;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
@@ -30,7 +32,10 @@ internal sealed class LessonFixture : IDisposable
         {
             settings.SetInt("CurrentLevel_1", level - 1);
             before?.Invoke(settings);
-        });
+        }, levelTutorials: true);
+        // Level 10 teaches a book lesson too; these tests follow the four lessons of levels 10 to 13 alone.
+        LevelTutorials.DropAllBut(Game.Host.App, typeof(Tutorial10), typeof(Tutorial3), typeof(Tutorial12), typeof(Tutorial13));
+        LevelTutorials.DropRepeatHints(Game.Host.App);
         Guide = new TutorialGuide(screen => new InputInjector(Game.Host).Tap(screen));
         Assert.True(Game.Host.StepUntil(() => Game.Count(GameActions.AllModulesInitialized) > 0, 600), "the scene did not start");
         Assert.Equal("Level" + level, TasksModule.instance!.loadedLevel!.Name);

@@ -1,3 +1,4 @@
+using Lumora.Game.Testing.Story;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
@@ -9,6 +10,8 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Tutorials.Levels;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
@@ -19,7 +22,7 @@ namespace Lumora.Game.Tests.Tutorials.Levels;
 public sealed class LevelTutorialFixture : IDisposable
 {
     public readonly LogCapture Log = new();
-    public readonly MemoryStoredSettings Stored = new();
+    public readonly MemoryStoredSettings Stored = WatchedStory.Seen(new MemoryStoredSettings());
     public readonly HeadlessHost Host;
     public readonly List<GameActions> Signals = new();
     public readonly List<string> Named = new();
@@ -32,6 +35,9 @@ public sealed class LevelTutorialFixture : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        // Levels 4 and 10 teach a second lesson each; these tests follow the lessons of levels 4, 7, 8, 9 and 10 alone.
+        LevelTutorials.DropAllBut(Host.App, typeof(Tutorial4), typeof(Tutorial2), typeof(Tutorial8), typeof(Tutorial17), typeof(Tutorial6));
+        LevelTutorials.DropRepeatHints(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add(a));

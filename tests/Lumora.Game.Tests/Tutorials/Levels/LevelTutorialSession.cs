@@ -1,3 +1,4 @@
+using Lumora.Game.Testing.Story;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
@@ -16,6 +17,8 @@ using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Testing.Tutorials;
+using Lumora.Game.Tutorials.Levels;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
@@ -30,7 +33,7 @@ public sealed class LevelTutorialSession : IDisposable
     private readonly Random previousIdleRandom = Character.RandomSource;
 
     public readonly LogCapture Log = new();
-    public readonly MemoryStoredSettings Stored = new();
+    public readonly MemoryStoredSettings Stored = WatchedStory.Seen(new MemoryStoredSettings());
     public readonly HeadlessHost Host;
     public readonly List<string> Signals = new();
     public readonly TutorialFollower Follower;
@@ -45,6 +48,9 @@ public sealed class LevelTutorialSession : IDisposable
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
+        // Level 4 teaches the start panel too; these tests follow the lessons of levels 3 to 6 alone.
+        LevelTutorials.DropAllBut(Host.App, typeof(ToyTutorial), typeof(DropTutorial), typeof(PorridgeTutorial), typeof(Tutorial7));
+        LevelTutorials.DropRepeatHints(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add(a.ToString()));

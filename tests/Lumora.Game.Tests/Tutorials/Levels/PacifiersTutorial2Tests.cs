@@ -1,3 +1,4 @@
+using Lumora.Game.Testing.Story;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
@@ -23,7 +24,7 @@ namespace Lumora.Game.Tests.Tutorials.Levels;
 public sealed class PacifiersTutorial2Tests : IDisposable
 {
     private readonly LogCapture log = new();
-    private readonly MemoryStoredSettings stored = new();
+    private readonly MemoryStoredSettings stored = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
     private readonly FirstLessonsFollower follower;

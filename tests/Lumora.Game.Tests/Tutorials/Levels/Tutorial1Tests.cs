@@ -1,3 +1,4 @@
+using Lumora.Game.Testing.Story;
 using System.Numerics;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
@@ -18,6 +19,7 @@ using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
+using Lumora.Game.Testing.Tutorials;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
@@ -27,7 +29,7 @@ public sealed class Tutorial1Tests : IDisposable
     private static readonly string[] Hints = Enumerable.Range(1, 7).Select(i => "house1_level01_tutorial0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private readonly LogCapture log = new();
-    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+    private readonly HeadlessHost host = new(new ApplicationOptions { Settings = WatchedStory.Seen(new MemoryStoredSettings()) });
     private readonly List<string> signals = new();
     private readonly List<string> hintsShown = new();
     private readonly List<string> fingerOn = new();
@@ -42,6 +44,8 @@ public sealed class Tutorial1Tests : IDisposable
         AssemblerFixture.ResetProcessState();
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // The lesson alone: the repeat hints' fingers would draw the follower to their objects.
+        LevelTutorials.DropRepeatHints(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             bus.OnSignal(action, (a, _) => signals.Add(a.ToString()));

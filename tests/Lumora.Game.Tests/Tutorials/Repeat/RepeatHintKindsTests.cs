@@ -7,6 +7,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Repeat;
@@ -94,6 +95,8 @@ public sealed class RepeatHintKindsTests : IDisposable
     {
         stored.SetInt("CurrentLevel_1", level - 1);
         host.App.Scenes.LoadNow("Scenes/Main");
+        // The hints under test run without the level's own lesson, which holds them back.
+        LevelTutorials.Drop(host.App);
         var assembler = host.Scene.FindFirst<Assembler>()!;
         assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
         Assert.True(host.StepUntil(() =>
