@@ -143,8 +143,9 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             var options = new DesktopOptions { DataDirectory = folder["data"], WindowWidth = 1280, WindowHeight = 720, Clock = clock };
             window = GameWindow.Open(options, out var error) ?? throw new InvalidOperationException(error);
             window.FeedsWindowInput = false;
-            // House 1's first level is won: the main menu stays up for the second, without its lesson.
-            window.App.Settings.SetInt("CurrentLevel_1", 1);
+            // House 1's level 12 is next, whose lesson waits for play: the main menu stays up, even
+            // after the reload in another language.
+            window.App.Settings.SetInt("CurrentLevel_1", 11);
             window.App.Scenes.LoadNow("Scenes/Main");
             LevelTutorials.Drop(window.App);
             window.App.Scene.FindFirst<Assembler>()!.dataBus.OnSignal<GameActions>((a, _) => Signals.Add(a));

@@ -42,22 +42,30 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             var follower = new TutorialFollower(session.Click, () => session.Assembler.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero)));
             Assert.True(session.StepUntil(() => tutorial.CurrentStep == 0, 900), "the lesson never began");
             for (var i = 0; i < 15; i++) session.Step();
+            var startPanel = session.Scene.FindFirst<Lumora.Game.Levels.Screens.StartGamePanelControl>()!;
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
-                return overlay.IsHintShown;
+                // Play on the menu, once: the lesson's popup comes over the start panel it opens.
+                if (!startPanel.IsOpen && session.Scene.FindFirst<Lumora.Game.Levels.Screens.MainMenu>() is { IsShown: true } menu) menu.Play();
+                return overlay.IsHintShown && startPanel.IsOpen;
             }, 300), "no hint over the start panel");
+            // The panel pops in under the hint: the goals are measured once it stands.
+            var panel = startPanel;
+            Assert.True(session.StepUntil(() => panel.anim is not { } a || a.CurrentStateName != "Appear" || a.NormalizedTime >= 1f, 300), "the start panel never stood");
             for (var i = 0; i < 20; i++) session.Step();
             session.Step(popup);
             popupCard = ScreenRect(overlay.hintPanel!);
             Assert.True(overlay.GetElement(PorridgeTutorial.GoalsElement, out var element), "the start panel's goals carry no element");
             goals = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
 
+            // Looked at before the player's next tap: a tap on the fridge moves the lesson on at once.
+            static bool AtTheFridge(PorridgeTutorial lesson) => lesson.allowedItem is { } allowed && allowed.SceneObject.Name == "Fridge";
             Assert.True(session.StepUntil(() =>
             {
+                if (AtTheFridge(tutorial)) return true;
                 follower.Think(session.Scene);
                 if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene);
-                return tutorial.allowedItem is { } allowed && allowed.SceneObject.Name == "Fridge";
+                return AtTheFridge(tutorial);
             }, 1800), "the lesson never pointed at the fridge: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 20; i++) session.Step();
             session.Step(fridge);

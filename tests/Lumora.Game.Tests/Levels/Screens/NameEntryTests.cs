@@ -3,6 +3,7 @@ using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Localization;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -17,7 +18,8 @@ public sealed class NameEntryTests : IDisposable
 
     private NameEntryTests(MemoryStoredSettings? stored)
     {
-        f = new ScreensFixture(stored);
+        // The story counts as seen, but no name is stored: these tests are about the default one.
+        f = new ScreensFixture(stored ?? WatchedStory.Seen(new MemoryStoredSettings(), motherName: null));
         Assert.True(f.Host.StepUntil(() => f.Count(GameActions.AllModulesInitialized) >= 1, 600));
     }
 
