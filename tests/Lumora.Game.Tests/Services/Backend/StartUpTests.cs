@@ -9,6 +9,7 @@ using Lumora.Game.Core.Startup;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Services.Backend;
 using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.Tests.Services.Backend;
 
@@ -17,7 +18,8 @@ public sealed class StartUpTests : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "lumora-startup-" + Guid.NewGuid().ToString("N"));
     private readonly LogLines log = new();
-    private readonly MemoryStoredSettings settings = new();
+    // The story counts as seen: the first level starts without waiting for the intro and a name.
+    private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
 
