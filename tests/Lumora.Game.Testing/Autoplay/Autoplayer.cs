@@ -45,6 +45,10 @@ public sealed class Autoplayer
     /// <summary>Follows a scripted lesson's hints and fingers while one runs, before any need is served; none plays on regardless.</summary>
     public TutorialGuide? Guide { get; set; }
 
+    private const int StuckRepeats = 20;
+    private string? lastWhy;
+    private int repeats;
+
     /// <summary>Looks at the game and acts when the mother is free; call once per frame.</summary>
     public void Think()
     {
@@ -72,6 +76,16 @@ public sealed class Autoplayer
         // Two needs within a tenth of their time of each other are as urgent: the seed picks.
         var need = open.Count > 1 && open[0].RemainingTimePercent - open[1].RemainingTimePercent < 0.1f && random.Next(2) == 1 ? open[1] : open[0];
         var action = view.MoveFor(need)!.Next(need, mother, view);
+        // A move that keeps coming back unchanged (the same tap over and over) gets nowhere: a
+        // player turns to another wish for a while.
+        repeats = action.why == lastWhy ? repeats + 1 : 0;
+        if (repeats > StuckRepeats && open.Count > 1)
+        {
+            need = ReferenceEquals(need, open[0]) ? open[1] : open[0];
+            action = view.MoveFor(need)!.Next(need, mother, view);
+            repeats = 0;
+        }
+        lastWhy = action.why;
         if (action.kind == PlayerAction.Kind.Wait) return;
         Journal.Add(action.why);
         switch (action.kind)
