@@ -153,7 +153,8 @@ public sealed class Application : IDisposable
 
     /// <summary>
     /// Ends the program: quit callbacks run, then every object is destroyed (disable and destroy
-    /// callbacks), then the stored settings are closed. Safe to call twice.
+    /// callbacks) and the scene counts as unloaded, then the stored settings are closed. Safe to
+    /// call twice.
     /// </summary>
     public void Shutdown()
     {
@@ -161,7 +162,8 @@ public sealed class Application : IDisposable
         shutDown = true;
         Scene.Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         // Objects are torn down too, so what behaviours save when disabled or destroyed is kept.
-        foreach (var root in Scene.RootList.ToArray()) Scene.Lifecycle.DestroyNow(root);
+        // The scene's listeners hear it go too: registries that hold its objects let them go.
+        Scenes.UnloadForShutdown();
         try
         {
             Settings.Save();

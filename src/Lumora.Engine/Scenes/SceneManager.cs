@@ -7,7 +7,8 @@ namespace Lumora.Engine.Scenes;
 /// Loads scene documents into the application's one scene. A load asked for during a frame takes
 /// effect at the end of that frame: the objects not kept across loads are destroyed,
 /// <see cref="SceneUnloaded"/> is raised, then the new document's objects are created as one batch
-/// and <see cref="SceneLoaded"/> is raised. Static state is untouched.
+/// and <see cref="SceneLoaded"/> is raised. At shutdown every object goes and
+/// <see cref="SceneUnloaded"/> is raised once more. Static state is untouched.
 /// </summary>
 public sealed class SceneManager
 {
@@ -93,6 +94,17 @@ public sealed class SceneManager
         if (pendingPath is not { } path) return;
         if (pendingTemplates is { } templates) LoadObjects(path, templates);
         else LoadNow(path);
+    }
+
+    /// <summary>
+    /// The program ends: every object goes, those kept across loads too, and
+    /// <see cref="SceneUnloaded"/> is raised, so what was kept for the scene's lifetime is let go.
+    /// </summary>
+    internal void UnloadForShutdown()
+    {
+        var scene = ActiveScene;
+        foreach (var root in scene.RootList.ToArray()) scene.Lifecycle.DestroyNow(root);
+        Raise(SceneUnloaded, scene, "SceneUnloaded");
     }
 
     private void Unload()

@@ -165,6 +165,25 @@ public class SceneManagerTests
         Assert.DoesNotContain(journal.Take(), e => e.StartsWith("Services.", StringComparison.Ordinal) && e != "Services.Update" && e != "Services.LateUpdate");
     }
 
+    // Registries that keep the scene's objects let them go on the unload notice; a program that
+    // ends without one would keep every object of its last scene, and a test run every test's.
+    [Fact]
+    public void ShutdownDestroysEveryObjectThenRaisesUnloadedOnce()
+    {
+        using var journal = new CallJournal();
+        var host = Host(new FakeDocuments().With("A", "Level", "Services"));
+        host.App.Scenes.LoadNow("A");
+        host.Scene.KeepAcrossLoads(host.Scene.Find("Services")!);
+        host.Step();
+        journal.Take();
+
+        host.Dispose();
+        host.App.Shutdown();
+
+        Assert.Equal(new[] { "Level.OnApplicationQuit", "Services.OnApplicationQuit", "Level.OnDisable", "Level.OnDestroy", "Services.OnDisable", "Services.OnDestroy", "Unloaded" }, journal.Take());
+        Assert.Empty(host.Scene.Roots);
+    }
+
     private static class RestartFlag
     {
         public static bool Restarting;
