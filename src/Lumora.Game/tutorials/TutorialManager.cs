@@ -9,6 +9,7 @@ using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Cameras;
+using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Tutorials;
@@ -186,6 +187,9 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         hideOnTap = false;
         if (visible) OnHintClosed?.Invoke();
     }
+
+    /// <summary>The object a clickable is drawn on: a clickable that stands in for another (the fridge's dish for its shelf) names the other.</summary>
+    public static SceneObject DrawnObject(IClickable target) => target is Component own ? own.SceneObject : target.SceneObject;
 
     public void ShowFinger(Transform? target, Vector3 shift)
     {

@@ -51,7 +51,7 @@ public static class AutoplayTutorials
     // The middle of the target's collider, where a player's finger lands.
     private static Vector3 TapPoint(IClickable target)
     {
-        var drawn = GuidedSteps.Drawn(target);
+        var drawn = TutorialManager.DrawnObject(target);
         var collider = drawn.GetComponentInChildren<Lumora.Engine.Physics.Collider2D>();
         return collider is not null ? new Vector3(collider.Bounds.Center, 0f) : drawn.Transform.Position;
     }

@@ -50,7 +50,7 @@ public static class GuidedSteps
             yield break;
         }
         tutorial.allowedItem = target;
-        var where = Drawn(target).Transform;
+        var where = TutorialManager.DrawnObject(target).Transform;
         // Without a circle only the finger shows: a hole of no size would block the tap on the target.
         if (circleSize == Vector2.Zero) tutorial.tutorialManager?.ShowFinger(where, new Vector3(fingerShift, 0f));
         else tutorial.ShowFinger(where, fingerShift, circleSize, circleShift, 0f, false);
@@ -84,9 +84,6 @@ public static class GuidedSteps
         copy.SetActive(false);
         return copy.GetComponent<T>() ?? template;
     }
-
-    /// <summary>The object a clickable is drawn on: a clickable that stands in for another (the fridge's dish for its shelf) names the other.</summary>
-    public static SceneObject Drawn(IClickable target) => target is Component own ? own.SceneObject : target.SceneObject;
 
     /// <summary>Hides hint and finger and lets no object be clicked.</summary>
     public static void Clear(TutorialBase tutorial, bool hint = true)

@@ -66,10 +66,13 @@ public abstract partial class RepeatTutorialBase
             return FingerReturnDelay;
         }
         if (overlay.gameOver) return wait;
-        if (overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, obj.Transform) && ReferenceEquals(shownOn, obj.Transform)) return wait;
+        // The walk goes to the object the tap stands for (the fridge's shelf), the finger to what
+        // is drawn and tapped (the dish in the fridge's menu).
+        var drawn = TutorialManager.DrawnObject(target!);
+        if (overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, drawn.Transform) && ReferenceEquals(shownOn, drawn.Transform)) return wait;
         if (wait > 0f) return wait - Time.DeltaTime;
-        overlay.ShowFinger(obj.Transform, FingerPlace(obj, fingerShift));
-        shownOn = obj.Transform;
+        overlay.ShowFinger(drawn.Transform, FingerPlace(drawn, fingerShift));
+        shownOn = drawn.Transform;
         return 0f;
     }
 

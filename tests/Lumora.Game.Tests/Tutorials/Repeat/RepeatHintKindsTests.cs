@@ -67,7 +67,7 @@ public sealed class RepeatHintKindsTests : IDisposable
     }
 
     [Fact]
-    public void InTheOpenFridgeTheFoodHintPointsAtAWrongPickThenAtTheMissingIngredientThenAtTheDish()
+    public void InTheOpenFridgeTheFoodHintPointsAtAWrongPickThenAtTheMissingIngredientThenAtTheDishInTheMenu()
     {
         var kind = (RepeatFoodTutorial)PlayWithOnly(14, nameof(RepeatFoodTutorial));
         Assert.True(host.StepUntil(() => kind.targetObject is not null, 30 * 120), "the porridge hint never pointed");
@@ -87,6 +87,11 @@ public sealed class RepeatHintKindsTests : IDisposable
         porridge.Switch();
         host.Step(2);
         Assert.Same(kind.take, kind.targetObject);
+        // The finger goes on the dish in the menu, where the tap takes it, not on the shelf the
+        // mother walks to for it: a tap down there closes the menu and the dish is never taken.
+        var overlay = host.Scene.FindFirst<TutorialManager>()!;
+        var dish = frige.result!.SceneObject.Transform;
+        Assert.True(host.StepUntil(() => overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, dish), 60), "the finger is on " + overlay.fingerTarget?.SceneObject.Name);
     }
 
     // The level from the stored progress, started from the menu, with only the named kind left, so
