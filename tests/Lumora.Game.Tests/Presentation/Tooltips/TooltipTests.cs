@@ -89,17 +89,19 @@ public class TooltipTests
     }
 
     [Fact]
-    public void TooltipsOfAnEarlierSceneAreSkipped()
+    public void TooltipsOfAnEarlierSceneLeaveTheSharedListAndDoNotHoldTheNewOneBack()
     {
         Tooltip old;
         using (var first = new ScreenFixture())
         {
             old = Icon(first, "Old", 0);
             first.Host.Step();
+            Assert.Contains(old, Tooltip.tooltips);
         }
         var (screen, a, _) = Build();
         using var _s = screen;
-        Assert.Contains(old, Tooltip.tooltips);
+        // Kept there, it would keep its whole scene reachable.
+        Assert.DoesNotContain(old, Tooltip.tooltips);
 
         screen.Injector.Tap(new Vector2(50, 50));
         Assert.True(a.shown);
