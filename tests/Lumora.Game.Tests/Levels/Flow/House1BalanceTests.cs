@@ -48,8 +48,7 @@ public sealed class House1BalanceTests : IDisposable
     private readonly MemoryStoredSettings stored = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
+    private readonly HouseDice dice = new();
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtEnd = -1f;
     private readonly TutorialGuide guide;
@@ -90,8 +89,7 @@ public sealed class House1BalanceTests : IDisposable
     {
         host.Dispose();
         log.Dispose();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
+        dice.Dispose();
         AssemblerFixture.ResetProcessState();
     }
 
@@ -101,8 +99,7 @@ public sealed class House1BalanceTests : IDisposable
     {
         var level = Load(number);
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
-        PointOfInterest.RandomSource = new Random(seed);
-        Character.RandomSource = new Random(seed);
+        dice.Seed(seed);
         var bot = new Autoplayer(Tap, seed) { Guide = guide };
         var follower = Follower();
         Assert.True(StartTheLevel(), "the level did not start");
@@ -197,9 +194,6 @@ public sealed class House1BalanceTests : IDisposable
         host.App.Scenes.LoadNow("Scenes/Main");
         // The levels' balance is played as it is once their tutorials are over.
         LevelTutorials.Drop(host.App);
-        // With the repeat hints on, the autoplayer stalls at the open fridge; the balance is
-        // measured without them until that is mended.
-        LevelTutorials.DropRepeatHints(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         lateFollower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })

@@ -61,15 +61,13 @@ public sealed class RoughPlayTests : IDisposable
     private int framesCarryingTheBaby, framesWithBothHandsFull, framesWithAFullQueue, framesBabyWalking, taps;
 
     private readonly Xunit.Abstractions.ITestOutputHelper output;
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
-    private readonly Random previousHidingRandom = ImplementHiddenObjects.RandomSource;
+    private readonly HouseDice dice = new();
 
     public RoughPlayTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         this.output = output;
         AssemblerFixture.ResetProcessState();
-        SeedTheHouse(0);
+        dice.Seed(0);
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         // Not about the levels' tutorials: play starts as it does once they are over.
@@ -99,9 +97,7 @@ public sealed class RoughPlayTests : IDisposable
     {
         host.Dispose();
         log.Dispose();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
-        ImplementHiddenObjects.RandomSource = previousHidingRandom;
+        dice.Dispose();
         AssemblerFixture.ResetProcessState();
     }
 
@@ -113,7 +109,7 @@ public sealed class RoughPlayTests : IDisposable
     public void RandomTapsOnEverythingNeverBreakWhatThePlayerReliesOn(int seed)
     {
         random = new Random(seed);
-        SeedTheHouse(seed);
+        dice.Seed(seed);
         // The cast and the tap chain come with the level's modules, before the level starts.
         Assert.True(host.StepUntil(() => host.Scene.FindFirst<PlayerMovement>() is not null && host.Scene.FindFirst<Lumora.Game.Characters.Characters>() is not null, 600), "the level's modules did not come");
         Assert.DoesNotContain("GameStarted", signals);
@@ -133,15 +129,6 @@ public sealed class RoughPlayTests : IDisposable
         Assert.InRange(framesCarryingTheBaby, 1, int.MaxValue);
         Assert.InRange(framesWithBothHandsFull, 1, int.MaxValue);
         Assert.InRange(framesWithAFullQueue, 1, int.MaxValue);
-    }
-
-    // The house throws its own dice too (where the toys hide, where the characters wander, which
-    // idle they play), and the play is only repeatable with those seeded as well.
-    private static void SeedTheHouse(int seed)
-    {
-        PointOfInterest.RandomSource = new Random(seed);
-        Character.RandomSource = new Random(seed + 1);
-        ImplementHiddenObjects.RandomSource = new Random(seed + 2);
     }
 
     // The level ends in the middle of things (a full queue, a take or a walk under way), the
