@@ -195,6 +195,8 @@ public sealed class LevelScreensWindowTests : IDisposable
         // The pointer still rests where Play was, over Start: the button shows its hover tint.
         Assert.True(Greenish(At(startFrame, startButton + new Vector2(-180, 0))), "the Start button: " + At(startFrame, startButton + new Vector2(-180, 0)).ToHex());
         Assert.True(DarkPixels(startFrame, mapping, new RectF(760, 840, 400, 80)) > 100, "the start panel's title");
+        // The menu's chapter-gift bar stays under the panel: its house and group number would show on the card's top left.
+        Assert.True(DarkPixels(startFrame, mapping, new RectF(470, 900, 150, 40)) < 20, "the chapter-gift bar over the start panel");
 
         // The banner: the cream ribbon across the middle with its title.
         var bannerFrame = TextureLoader.LoadFile(bannerShot);
