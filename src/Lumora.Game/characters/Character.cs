@@ -232,6 +232,8 @@ public partial class Character : Component, IClickable, ICharacterWalker, INeedO
 
     protected override void Start()
     {
+        // The burst is copied in under the dial as the figure wakes; a document cannot name it.
+        if (!wishDoneAnim.IsAlive()) wishDoneAnim = SceneObject.GetComponentInChildren<WishDoneAnimation>(includeInactive: true);
         OnStart();
         if (GetComponent<RandomWalk>() is { } walk) walk.AddOnGoingToTarget(goingToTarget);
     }

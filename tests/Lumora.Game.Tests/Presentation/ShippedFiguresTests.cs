@@ -80,4 +80,31 @@ public class ShippedFiguresTests
         Assert.False(like.ActiveSelf);
         Assert.Equal(1, calls);
     }
+
+    // A wish that ends without its burst goes unseen, and its coins fly from nowhere.
+    [Theory]
+    [InlineData("House1/Characters/Daughter.prefab")]
+    [InlineData("House1/Characters/Baby.prefab")]
+    [InlineData("House1/Characters/Husband.prefab")]
+    [InlineData("House1/Characters/Helen.prefab")]
+    [InlineData("House1/Characters/Courier.prefab")]
+    [InlineData("House1/Characters/Ember.prefab")]
+    [InlineData("House1/Characters/Greenland.prefab")]
+    [InlineData("House1/Characters/Sindy.prefab")]
+    [InlineData("House2/Characters/Daughter.prefab")]
+    [InlineData("House2/Characters/Baby.prefab")]
+    [InlineData("House2/Characters/Husband.prefab")]
+    public void EveryCharacterWithWishesShowsTheBurstOverItsDial(string path)
+    {
+        var template = Content().Load<SceneObject>(path);
+        using var host = new HeadlessHost();
+        var figure = host.Scene.Instantiate(template);
+        host.Step();
+        var character = figure.GetComponent<Lumora.Game.Characters.Character>()!;
+
+        Assert.True(character.wishDoneAnim.IsAlive(), "no burst");
+        Assert.Same(figure.Find("Dial"), character.wishDoneAnim!.SceneObject.Parent!.Parent);
+        character.WishDone(false, false, 0, 0, null);
+        Assert.True(character.wishDoneAnim.SceneObject.Find("Fail")!.ActiveSelf, "the cloud of a failed wish did not show");
+    }
 }
