@@ -10,6 +10,7 @@ using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Animation;
+using Lumora.Game.Presentation.Effects;
 using Lumora.Game.Presentation.Sorting;
 
 namespace Lumora.Game.Characters;
@@ -256,6 +257,9 @@ public partial class Baby : Character, IModifiable
         var skeleton = animator.IsAlive() ? animator.skeletonAnimation : null;
         if (!skeleton.IsAlive()) return false;
         skeleton.SceneObject.GetComponentsInChildren(renderers, true);
+        // The burst over the dial is no part of the figure: it must show while the baby is hidden
+        // in the bath or the crib, or the wish that ends there never pays.
+        renderers.RemoveAll(static r => r.GetComponentInParent<WishDoneAnimation>(true) is not null);
         return true;
     }
 }

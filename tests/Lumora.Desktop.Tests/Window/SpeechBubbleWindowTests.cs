@@ -68,24 +68,4 @@ public sealed class SpeechBubbleWindowTests : IDisposable
         var gone = TextureLoader.LoadFile(after);
         Assert.True(CountPixels(gone, mapping, inner, c => Near(c, Card)) < area * 0.05f, "the card is still drawn after its time");
     }
-
-    private static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (match(frame.GetPixel(x, y))) count++;
-        return count;
-    }
-
-    // Under an overlay canvas world positions are screen pixels.
-    private static RectF ScreenRect(RectTransform rect)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var min = Vector2.Min(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        var max = Vector2.Max(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
-        return RectF.FromMinMax(min, max);
-    }
 }

@@ -60,32 +60,14 @@ internal static class WindowFixtures
         Math.Abs(a.R8 - b.R8) <= 3 && Math.Abs(a.G8 - b.G8) <= 3 && Math.Abs(a.B8 - b.B8) <= 3;
 
     /// <summary>The pixels with a red channel above 200 inside a rectangle of reference-screen units (y up): how much light text a region shows.</summary>
-    public static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-            if (frame.GetPixel(x, y).R8 > 200) count++;
-        return count;
-    }
+    public static int BrightPixels(Texture frame, ScreenMapping mapping, RectF screenRect) => CountPixels(frame, mapping, screenRect, c => c.R8 > 200);
 
     /// <summary>The dark-ink pixels (every channel below 140) in a rectangle of reference-screen units (y up).</summary>
-    public static int DarkPixels(Texture frame, ScreenMapping mapping, RectF screenRect)
-    {
-        var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
-        var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
-        {
-            var c = frame.GetPixel(x, y);
-            if (c.R8 < 140 && c.G8 < 140 && c.B8 < 140) count++;
-        }
-        return count;
-    }
+    public static int DarkPixels(Texture frame, ScreenMapping mapping, RectF screenRect) =>
+        CountPixels(frame, mapping, screenRect, c => c.R8 < 140 && c.G8 < 140 && c.B8 < 140);
 
     /// <summary>The pixels matching <paramref name="match"/> in a rectangle of reference-screen units (y up).</summary>
-    public static int CountPixels(Texture frame, Lumora.Desktop.ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
+    public static int CountPixels(Texture frame, ScreenMapping mapping, RectF screenRect, Func<Color, bool> match)
     {
         var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
         var count = 0;

@@ -107,4 +107,18 @@ public class ShippedFiguresTests
         character.WishDone(false, false, 0, 0, null);
         Assert.True(character.wishDoneAnim.SceneObject.Find("Fail")!.ActiveSelf, "the cloud of a failed wish did not show");
     }
+
+    // Hidden in the bath or the crib, the baby's wish still ends there: its burst must play on.
+    [Fact]
+    public void TheBabyHiddenKeepsItsBurstShowing()
+    {
+        using var host = new HeadlessHost();
+        var baby = host.Scene.Instantiate(Content().Load<SceneObject>("House1/Characters/Baby.prefab")).GetComponent<Lumora.Game.Characters.Baby>()!;
+        host.Step();
+
+        baby.HideVisual();
+
+        Assert.False(baby.GetComponent<SkeletonPlayer>()!.Enabled);
+        Assert.All(baby.wishDoneAnim!.SceneObject.GetComponentsInChildren<SkeletonPlayer>(true), p => Assert.True(p.Enabled, p.SceneObject.Name + " was hidden with the baby"));
+    }
 }
