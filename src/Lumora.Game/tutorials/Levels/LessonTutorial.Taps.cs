@@ -14,12 +14,12 @@ public abstract partial class LessonTutorial
     /// <summary>
     /// Leads one tap on <paramref name="target"/>: only it may be clicked, <paramref name="pointAt"/>
     /// shows the finger on the object it draws itself with, and the step waits for the click. Then <paramref name="onTapped"/>
-    /// runs, the hint and the finger go and no object may be clicked (unless <paramref name="clear"/>
-    /// is false), and the step waits for <paramref name="arrival"/>, armed before the click. A
+    /// runs, the finger goes, the hint too (unless <paramref name="hideHint"/> is false) and no
+    /// object may be clicked (none of these when <paramref name="clear"/> is false), and the step waits for <paramref name="arrival"/>, armed before the click. A
     /// missing target is logged and skipped with its hint, so the lesson never waits for a tap
     /// that cannot come.
     /// </summary>
-    protected IEnumerator GuidedTap(IClickable? target, Action<Transform> pointAt, ArrivalWatch? arrival = null, bool clear = true, Action? onTapped = null)
+    protected IEnumerator GuidedTap(IClickable? target, Action<Transform> pointAt, ArrivalWatch? arrival = null, bool clear = true, Action? onTapped = null, bool hideHint = true)
     {
         if (target is null || !target.SceneObject.IsAlive())
         {
@@ -33,7 +33,12 @@ public abstract partial class LessonTutorial
         waiting = true;
         while (waiting) yield return null;
         onTapped?.Invoke();
-        if (clear) ClearGuide();
+        if (clear)
+        {
+            if (hideHint) tutorialManager?.HideHint();
+            HideFinger();
+            allowedItem = null;
+        }
         if (arrival is not null) yield return arrival.Wait(this);
     }
 
@@ -59,13 +64,6 @@ public abstract partial class LessonTutorial
         if (hideHint) tutorialManager?.HideHint();
         HideFinger();
         if (arrival is not null) yield return arrival.Wait(this);
-    }
-
-    /// <summary>Hides hint and finger and lets no object be clicked.</summary>
-    protected void ClearGuide()
-    {
-        HideGuide();
-        allowedItem = null;
     }
 
     /// <summary>The finger with <paramref name="shift"/> and a circle of <paramref name="circle"/> at <paramref name="circleShift"/>; only the finger for a circle of no size.</summary>

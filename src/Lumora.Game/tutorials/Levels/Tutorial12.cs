@@ -8,7 +8,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// goal of the HUD and explains it in one hint closed by a tap; the level waits meanwhile (no
 /// clicks, no drops, flow and timer held). It stores nothing, so it shows on every play.
 /// </summary>
-public sealed class Tutorial12 : GuidedTutorial
+public sealed class Tutorial12 : LessonTutorial
 {
     public const string ExtraGoalElement = "ExtraTarget1";
 
@@ -19,7 +19,7 @@ public sealed class Tutorial12 : GuidedTutorial
         yield return null;
         if (tutorialManager is not null && tutorialManager.GetElement(ExtraGoalElement, out var goal) && goal is not null)
             tutorialManager.Highlight(goal.Transform, new Vector2(150f, 150f), Vector2.Zero, 1f);
-        yield return Hint("house1_level12_tutorial01", new Vector2(-512f, 42f), true, sceneMode: false);
+        yield return HintUntilTapped("house1_level12_tutorial01", new Vector2(-512f, 42f), sceneMode: false);
         tutorialManager?.Unhighlight();
     }
 }
