@@ -3,7 +3,6 @@ using System.Numerics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Levels.Flow;
