@@ -9,15 +9,16 @@ namespace Lumora.Game.Tutorials.Levels;
 
 public abstract partial class LessonTutorial
 {
-    private ArrivalWatch? arrival;
+    private ArrivalWatch? watched;
 
     /// <summary>
     /// Leads one tap on <paramref name="target"/>: only it may be clicked, <paramref name="pointAt"/>
-    /// shows the finger on the object it draws itself with, and the step waits for the click. Then <paramref name="onTapped"/>
-    /// runs, the finger goes, the hint too (unless <paramref name="hideHint"/> is false) and no
-    /// object may be clicked (none of these when <paramref name="clear"/> is false), and the step waits for <paramref name="arrival"/>, armed before the click. A
-    /// missing target is logged and skipped with its hint, so the lesson never waits for a tap
-    /// that cannot come.
+    /// shows the finger on the object it draws itself with, and the step waits for the click.
+    /// Then <paramref name="onTapped"/> runs; the finger goes, the hint too (unless
+    /// <paramref name="hideHint"/> is false) and no object may be clicked (none of these when
+    /// <paramref name="clear"/> is false); and the step waits for <paramref name="arrival"/>, armed
+    /// before the click. A missing target is logged and skipped with its hint, so the lesson never
+    /// waits for a tap that cannot come.
     /// </summary>
     protected IEnumerator GuidedTap(IClickable? target, Action<Transform> pointAt, ArrivalWatch? arrival = null, bool clear = true, Action? onTapped = null, bool hideHint = true)
     {
@@ -84,21 +85,21 @@ public abstract partial class LessonTutorial
         StopWatchingArrival();
         var player = idleFrames > 0 ? FindPlayer() : null;
         var agent = idleFrames > 0 ? player?.agent : CharacterNamed(MotherName)?.agent;
-        arrival = new ArrivalWatch(agent, player, idleFrames, settleFrames, limit);
-        return arrival;
+        watched = new ArrivalWatch(agent, player, idleFrames, settleFrames, limit);
+        return watched;
     }
 
     /// <summary>Waits for the arrival the last <see cref="WatchArrival"/> watches; nothing when none.</summary>
     protected IEnumerator WaitForArrival()
     {
-        var watched = arrival;
-        while (watched is not null && watched.Pending(Time.DeltaTime)) yield return null;
-        watched?.Stop();
+        var last = watched;
+        while (last is not null && last.Pending(Time.DeltaTime)) yield return null;
+        last?.Stop();
     }
 
     private void StopWatchingArrival()
     {
-        arrival?.Stop();
-        arrival = null;
+        watched?.Stop();
+        watched = null;
     }
 }

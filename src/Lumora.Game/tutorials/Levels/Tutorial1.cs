@@ -166,8 +166,7 @@ public sealed class Tutorial1 : LessonTutorial
         yield return Pause(0.75f);
         yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
         yield return Pause(2f);
-        if (tutorialManager is not null && tutorialManager.GetElement("LevelProgress", out var progress) && progress is not null)
-            tutorialManager.Highlight(progress.SceneObject.Transform, new Vector2(650f, 140f), new Vector2(-20f, 0f), 1f);
+        if (Element("LevelProgress") is { } progress) tutorialManager?.Highlight(progress, new Vector2(650f, 140f), new Vector2(-20f, 0f), 1f);
         yield return HintUntilTapped("house1_level01_tutorial05", new Vector2(-600f, 10f));
         tutorialManager?.Unhighlight();
     }

@@ -49,8 +49,7 @@ public sealed class Tutorial10 : LessonTutorial
         while (awaitingPlay) yield return null;
         yield return new WaitSeconds(1f);
 
-        if (tutorialManager is not null && tutorialManager.GetElement(GoalsElement, out var goals) && goals is not null)
-            tutorialManager.Highlight(goals.Transform, new Vector2(150f, 150f), Vector2.Zero, 0f);
+        if (Element(GoalsElement) is { } goals) tutorialManager?.Highlight(goals, new Vector2(150f, 150f), Vector2.Zero, 0f);
         yield return HintUntilTapped("house1_level10popup_tutorial01", HintPlace);
         yield return HintUntilTapped("house1_level10popup_tutorial02", HintPlace);
 

@@ -17,8 +17,7 @@ public sealed class Tutorial12 : LessonTutorial
     private IEnumerator Step1()
     {
         yield return null;
-        if (tutorialManager is not null && tutorialManager.GetElement(ExtraGoalElement, out var goal) && goal is not null)
-            tutorialManager.Highlight(goal.Transform, new Vector2(150f, 150f), Vector2.Zero, 1f);
+        if (Element(ExtraGoalElement) is { } goal) tutorialManager?.Highlight(goal, new Vector2(150f, 150f), Vector2.Zero, 1f);
         yield return HintUntilTapped("house1_level12_tutorial01", new Vector2(-512f, 42f), sceneMode: false);
         tutorialManager?.Unhighlight();
     }

@@ -77,8 +77,8 @@ public sealed class Tutorial17 : LessonTutorial
         }
         while (stepWaiting) yield return null;
         yield return Pause(1f);
-        if (tutorialManager is { } overlay && overlay.GetElement("LevelTargets", out var targets) && targets is not null && targets.SceneObject.ChildCount > 0)
-            overlay.Highlight(targets.SceneObject.GetChild(0).Transform, new Vector2(250f, 150f), Vector2.Zero, 0f);
+        if (Element("LevelTargets") is { } targets && targets.SceneObject.ChildCount > 0)
+            tutorialManager?.Highlight(targets.SceneObject.GetChild(0).Transform, new Vector2(250f, 150f), Vector2.Zero, 0f);
         yield return HintUntilTapped("house1_level9popup_tutorial01", OnScreen(popupHint));
         yield return HintUntilTapped("house1_level9popup_tutorial02", OnScreen(popupHint));
         tutorialManager?.Unhighlight();
@@ -145,8 +145,7 @@ public sealed class Tutorial17 : LessonTutorial
         if (need.IsAlive()) need.pause = false;
         frozenNeed = null;
         yield return Pause(0.5f);
-        if (tutorialManager is { } overlay && overlay.GetElement("LevelProgress", out var progress) && progress is not null)
-            overlay.Highlight(progress.SceneObject.Transform, new Vector2(550f, 175f), Vector2.Zero, 0f);
+        if (Element("LevelProgress") is { } progress) tutorialManager?.Highlight(progress, new Vector2(550f, 175f), Vector2.Zero, 0f);
         yield return HintUntilTapped("house1_level9_tutorial06", Vector2.Zero);
         tutorialManager?.Unhighlight();
         allowDrop = true;

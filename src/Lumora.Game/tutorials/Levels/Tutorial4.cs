@@ -89,15 +89,14 @@ public sealed class Tutorial4 : LessonTutorial
         yield return Pause(1f);
 
         var overlay = tutorialManager;
-        if (overlay is not null && overlay.GetElement("Booster2", out var row) && row is not null)
-            overlay.Highlight(row.SceneObject.Transform, new Vector2(800f, 300f), new Vector2(0f, 5f), 0f);
+        if (Element("Booster2") is { } row) overlay?.Highlight(row, new Vector2(800f, 300f), new Vector2(0f, 5f), 0f);
         yield return HintUntilTapped("house1_level04popup_tutorial01", OnScreen(new Vector2(-263f, 108f)));
 
         Lift("UseBooster");
         Hint("house1_level04popup_tutorial02", OnScreen(new Vector2(-263f, 108f)));
         yield return null;
         // Without an element of its own the finger goes to the lesson booster's tile on the panel.
-        var tile = overlay is not null && overlay.GetElement("Booster1", out var slot) && slot is not null ? slot.SceneObject.Transform : LessonTile(boosters);
+        var tile = Element("Booster1") ?? LessonTile(boosters);
         if (tile is not null) ShowFinger(tile, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         ListenForRefund();
         WaitingForBooster = true;
@@ -109,8 +108,7 @@ public sealed class Tutorial4 : LessonTutorial
         Lift("StartGame");
         Hint("house1_level04popup_tutorial03", OnScreen(new Vector2(-666f, -308f)));
         yield return null;
-        if (overlay is not null && overlay.GetElement("ButtonStart", out var button) && button is not null)
-            ShowFinger(button.SceneObject.Transform, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
+        if (Element("ButtonStart") is { } button) ShowFinger(button, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
         // Without a life Start cannot start the level: the panel must be free to close (the lesson comes again).
         while (!started && Lifes.CanStartLevel) yield return null;
 
