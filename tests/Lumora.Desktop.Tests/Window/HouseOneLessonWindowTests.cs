@@ -33,9 +33,9 @@ public sealed class HouseOneLessonWindowTests : IDisposable
         using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
         {
             var guide = new TutorialGuide(session.ClickScreen);
-            Assert.True(session.StepUntil(() => session.Scene.FindFirst<GuidedTutorial>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "the level has no lesson");
+            Assert.True(session.StepUntil(() => session.Scene.FindFirst<LessonTutorial>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "the level has no lesson");
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            var lesson = session.Scene.FindFirst<GuidedTutorial>()!;
+            var lesson = session.Scene.FindFirst<LessonTutorial>()!;
             for (var i = 0; i < keys.Length; i++)
             {
                 var text = Lumora.Game.Presentation.Localization.Localizer.GetString(keys[i], string.Empty);

@@ -10,8 +10,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// row, "LevelTargets"); then only starting is left. "SkipTutorial17" is stored once both hints
 /// are closed, and keeps the lesson silent afterwards.
 /// </summary>
-public sealed class CharacterLikesTutorial : GuidedLevelTutorial
+public sealed class CharacterLikesTutorial : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     public const string SkipKey = "SkipTutorial17";
     public const string ClosePanelAction = "ClosePanel", StartGameAction = "StartGame";
 
@@ -41,15 +43,15 @@ public sealed class CharacterLikesTutorial : GuidedLevelTutorial
 
         if (Element("LevelTargets") is { } goals && goals.SceneObject.ChildCount > 2)
             tutorialManager?.Highlight(goals.SceneObject.GetChild(2).Transform, new Vector2(150f, 150f), Vector2.Zero, 0f);
-        yield return TapHint("house1_level17popup_tutorial01", HintPlace, true);
-        yield return TapHint("house1_level17popup_tutorial02", HintPlace, true);
+        yield return HintUntilTapped("house1_level17popup_tutorial01", HintPlace, true);
+        yield return HintUntilTapped("house1_level17popup_tutorial02", HintPlace, true);
         tutorialManager?.Unhighlight();
         tutorialManager?.HideHint();
-        Allow(StartGameAction);
+        Lift(StartGameAction);
         Store(SkipKey, 1);
 
         while (!gameStarted) yield return null;
-        Allow(ClosePanelAction);
+        Lift(ClosePanelAction);
     }
 
     private void OnPlay()

@@ -8,6 +8,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Needs;
+using Lumora.Game.Needs.HouseObjects;
 
 namespace Lumora.Game.Tutorials.Levels;
 
@@ -45,9 +46,9 @@ public sealed class DropTutorial : LessonTutorial
     /// <summary>The listener of "OnItemDropped": the drop the lesson waits for.</summary>
     public void OnItemDroped(string name, IDataProvider? data) => waiting = false;
 
-    protected override void OnStopped()
+    protected override void EndLesson()
     {
-        base.OnStopped();
+        base.EndLesson();
         EventDelegate.GetEvent(DroppedEvent).RemoveListener(OnItemDroped);
     }
 
@@ -58,7 +59,7 @@ public sealed class DropTutorial : LessonTutorial
 
         // Both hands full: the mother takes two pacifiers by herself.
         var filled = false;
-        var box = FindItem("Pacifiers");
+        var box = FindItem<Pacifiers>("Pacifiers");
         var mother = FindPlayer();
         var spot = SpecialPoint.Get("repair_pacifier");
         if (mother?.agent is { } agent && box.IsAlive() && spot.IsAlive())
@@ -68,7 +69,7 @@ public sealed class DropTutorial : LessonTutorial
             Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] DropTutorial: no mother, pacifiers or \"repair_pacifier\" point; her hands stay as they are");
             filled = true;
         }
-        yield return TapHint("house1_level04_tutorial01", new Vector2(-357, -188), sceneMode: false);
+        yield return HintUntilTapped("house1_level04_tutorial01", new Vector2(-357, -188), sceneMode: false);
         while (!filled) yield return null;
 
         yield return WaitForNewNeed(ToyNeedCopy(toyNeed, Toy, ref toyNeedCopy), "Baby");
@@ -76,11 +77,11 @@ public sealed class DropTutorial : LessonTutorial
         yield return Pause(0.5f);
         if (CharactersManager.Instance.Get(need.Character) is { } baby && baby.IsAlive())
             tutorialManager?.Highlight(baby.SceneObject.Transform, new Vector2(280, 280), new Vector2(0, 1.3f), 0f);
-        yield return TapHint("house1_level04_tutorial03", new Vector2(-377, -188), sceneMode: false);
+        yield return HintUntilTapped("house1_level04_tutorial03", new Vector2(-377, -188), sceneMode: false);
         tutorialManager?.Unhighlight();
         yield return Pause(0.5f);
 
-        Hint("house1_level04_tutorial04", new Vector2(-357, -188), false, sceneMode: false);
+        Hint("house1_level04_tutorial04", new Vector2(-357, -188), sceneMode: false);
         if (Element(DropButtonElement) is { } button)
             ShowFinger(button, new Vector2(45, 15), new Vector2(230, 230), new Vector2(0, 20), 0f, false);
         allowDrop = true;
@@ -93,13 +94,13 @@ public sealed class DropTutorial : LessonTutorial
         tutorialManager?.HideHint();
         HideFinger();
 
-        Hint("house1_level04_tutorial05", new Vector2(-357, -188), false, sceneMode: false);
+        Hint("house1_level04_tutorial05", new Vector2(-357, -188), sceneMode: false);
         while (need.IsAlive() && need.requiredObject is null) yield return null;
         if (need.requiredObject is { } train)
-            yield return FindAndTap(train, new Vector2(0, 0.1f), new Vector2(200, 200), new Vector2(0, 0.3f));
+            yield return FindAndTap(train, new Vector2(0, 0.1f), new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3));
 
         var babyTarget = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(babyTarget, () => ShowFinger(babyTarget!.SceneObject.Transform, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false));
+        yield return GuidedTap(babyTarget, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
         allowDrop = true;
     }
 

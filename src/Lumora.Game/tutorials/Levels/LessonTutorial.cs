@@ -1,64 +1,147 @@
 using System.Collections;
 using System.Numerics;
-using Lumora.Engine.Hosting;
+using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
-using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Items;
-using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Needs;
-using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
+using EngineApplication = Lumora.Engine.Hosting.Application;
 
 namespace Lumora.Game.Tutorials.Levels;
 
 /// <summary>
-/// What the scripted level tutorials share on top of the step runner: their hints by key, the
-/// guided tap (only the target may be clicked, the finger on it, the wait for the click and for
-/// the mother's arrival), refusing gates and the stored seen-flags. Every wait for the mother
-/// also ends when she has stopped with nothing left to do, so a walk that was cut short never
-/// holds a lesson for ever.
+/// What the scripted level lessons share on top of the step runner: stored seen-flags, hints by
+/// their text key (one closed by a tap is waited for), the look-up of the house's characters and
+/// items, refusing gates, the guided tap (<see cref="GuidedTap"/>: one object that alone may be
+/// tapped, the finger on it, then the mother's walk) and the Play press of the main menu.
+/// <para>
+/// Whatever way a lesson ends (its last step <see cref="Done"/>, a reset, a disposal or the
+/// object's destruction) <see cref="EndLesson"/> lifts its gates and drops the arrival it
+/// watches; a lesson adds what it changed in the scene there.
+/// </para>
 /// </summary>
-public abstract class LessonTutorial : TutorialBase
+public abstract partial class LessonTutorial : TutorialBase
 {
     public const string MotherName = "Mother";
 
     private readonly List<(string action, AllowanceChecker gate)> gates = new();
+    private readonly Action<GameActions, IDataProvider?> onPlay;
+
+    protected LessonTutorial() => onPlay = (_, _) => OnPlayPressed();
+
+    /// <summary>How many steps the lesson plays, its closing one included.</summary>
+    public int StepCount => steps.Count;
+
+    /// <summary>
+    /// Play was pressed since this run began. The menu can be played in the very frame the
+    /// dialogues end, before a step gets to listen: a step that waits for Play reads this first.
+    /// </summary>
+    public bool playPressed { get; private set; }
+
+    private string PlayGroup => ListenerGroup + "/Play";
+
+    /// <summary>Called on every Play press of the main menu, also before any step listens.</summary>
+    protected virtual void OnPlayPressed() => playPressed = true;
+
+    /// <summary>
+    /// A soft reset lets the level flow and the timer run again: a lesson that says so lets go of
+    /// its holds too, so the runner's hold after the reset pauses them anew.
+    /// </summary>
+    protected virtual bool releasesHoldsOnReset => false;
+
+    protected IStoredSettings? Settings => Application?.Settings ?? EngineApplication.Current?.Settings;
+
+    /// <summary>A stored integer flag; 0 when absent.</summary>
+    protected int Stored(string key) => Settings?.GetInt(key, 0) ?? 0;
+
+    protected void Store(string key, int value = 1) => Settings?.SetInt(key, value);
+
+    /// <summary>Shows the hint of <paramref name="key"/> (its text in the current language); nothing waits for it.</summary>
+    protected void Hint(string key, Vector2 at, bool closesOnTap = false, bool sceneMode = true) =>
+        tutorialManager?.ShowHint(Localizer.GetString(key, key) ?? key, at, closesOnTap, sceneMode);
+
+    /// <summary>Shows the hint of <paramref name="key"/>, closed by a tap, and waits until it is closed.</summary>
+    protected IEnumerator HintUntilTapped(string key, Vector2 at, bool sceneMode = true)
+    {
+        waitForHintClose = true;
+        Hint(key, at, true, sceneMode);
+        return WaitHintClosed();
+    }
+
+    protected IEnumerator WaitHintClosed()
+    {
+        // With no overlay to close it, the hint would be waited for for ever.
+        while (waitForHintClose && tutorialManager is not null) yield return null;
+        waitForHintClose = false;
+    }
+
+    /// <summary>
+    /// A hint place that keeps the whole bubble (about 640 × 200 of the overlay's 1920 × 1080
+    /// canvas, drawn at the overlay's hint shift of (-286, 23)) on the screen: places set for a
+    /// wider screen are pulled in.
+    /// </summary>
+    protected static Vector2 OnScreen(Vector2 position) => new(Math.Clamp(position.X, -344f, 916f), Math.Clamp(position.Y, -463f, 417f));
+
+    /// <summary>Hides the hint and the finger (and with it the highlight).</summary>
+    protected void HideGuide()
+    {
+        tutorialManager?.HideHint();
+        HideFinger();
+    }
+
+    /// <summary>The transform of the live overlay element <paramref name="id"/>, or none.</summary>
+    protected Transform? Element(string id) =>
+        tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element!.SceneObject.Transform : null;
+
+    protected static Character? CharacterNamed(string name) => CharactersManager.Instance.Get(name) is { } who && who.IsAlive() ? who : null;
+
+    protected static Item? ItemNamed(string name) => ItemsManager.Instance.Get(name) is { } item && item.IsAlive() ? item : null;
 
     protected static Mother? FindMother() => CharactersManager.Instance.Get<Mother>(MotherName);
 
     /// <summary>The mother as the player steers her: her hands and her walking agent.</summary>
     protected static Player? FindPlayer() => Player.instance.IsAlive() ? Player.instance : null;
 
-    /// <summary>
-    /// The house item registered under <paramref name="name"/>, else the first item of the type of
-    /// that name (the pacifier dispenser is a "Pacifiers"); none with a warning.
-    /// </summary>
-    protected Item? FindItem(string name)
+    /// <summary>The item registered as <paramref name="name"/>, else the first of its kind in the scene; none is logged.</summary>
+    protected T? FindItem<T>(string name) where T : Item
     {
-        if (ItemsManager.Instance.Get(name) is { } named && named.IsAlive()) return named;
-        foreach (var item in ItemsManager.Instance.All())
-            if (item.IsAlive() && string.Equals(item.GetType().Name, name, StringComparison.Ordinal)) return item;
-        Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": the house has no item " + name);
-        return null;
+        // The registry's lists by kind outlive scenes: the fallback asks this scene.
+        var item = ItemNamed(name) as T ?? Scene?.FindFirst<T>();
+        if (!item.IsAlive())
+        {
+            Log.Error("[Tutorial] " + GetType().Name + ": the item " + name + " is not in the house; its step is skipped");
+            return null;
+        }
+        return item;
     }
 
-    /// <summary>A stored integer flag; 0 when absent.</summary>
-    public static int Stored(string key) => Application.Current?.Settings.GetInt(key, 0) ?? 0;
+    protected Character? FindCharacter(string name)
+    {
+        var character = CharacterNamed(name);
+        if (character is null) Log.Error("[Tutorial] " + GetType().Name + ": the character " + name + " is not in the house; its step is skipped");
+        return character;
+    }
 
-    public static void Store(string key, int value) => Application.Current?.Settings.SetInt(key, value);
+    /// <summary>The gate of the lesson's own forbidders: false for every action unless a lesson lets some through.</summary>
+    public virtual bool IsActionAllowed(string action, IDataProvider? data) => false;
 
-    /// <summary>Forbids <paramref name="action"/> through <paramref name="gate"/> (a refusing one by default) until <see cref="Lift"/>.</summary>
+    /// <summary>
+    /// Forbids <paramref name="action"/> through <paramref name="gate"/> (by default one asking
+    /// <see cref="IsActionAllowed"/>) until <see cref="Lift"/> or the lesson's end; an action this
+    /// lesson forbids already gets no second gate.
+    /// </summary>
     protected void Forbid(string action, AllowanceChecker? gate = null)
     {
-        gate ??= new AllowanceChecker((_, _) => false, false);
-        Permissions.AddForbider(action, gate);
+        if (Forbids(action)) return;
+        gate ??= new AllowanceChecker(IsActionAllowed, false);
         gates.Add((action, gate));
+        Permissions.AddForbider(action, gate);
     }
 
-    /// <summary>Removes the gates this tutorial put on <paramref name="action"/>.</summary>
+    /// <summary>Removes the gates this lesson put on <paramref name="action"/>.</summary>
     protected void Lift(string action)
     {
         for (var i = gates.Count - 1; i >= 0; i--)
@@ -69,215 +152,62 @@ public abstract class LessonTutorial : TutorialBase
         }
     }
 
-    /// <summary>True while this tutorial forbids <paramref name="action"/>.</summary>
-    public bool Forbids(string action) => gates.Exists(g => string.Equals(g.action, action, StringComparison.Ordinal));
-
-    /// <summary>
-    /// Undoes what a step that was cut short left behind: every gate of <see cref="Forbid"/>, and
-    /// what a tutorial adds here. Runs on a reset, a disposal and the object's destruction.
-    /// </summary>
-    protected virtual void OnStopped()
+    protected void LiftAll()
     {
         foreach (var (action, gate) in gates) Permissions.RemoveForbider(action, gate);
         gates.Clear();
     }
 
+    /// <summary>True while this lesson forbids <paramref name="action"/>.</summary>
+    public bool Forbids(string action)
+    {
+        foreach (var (held, _) in gates)
+            if (string.Equals(held, action, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public override void Implement(IDataBus bus, Action<bool> onFinish)
+    {
+        bus.ClearGroup(PlayGroup);
+        bus.OnSignal(GameActions.BtnPlayPressed, onPlay, PlayGroup);
+        base.Implement(bus, onFinish);
+    }
+
     public override void Reset(Action<bool> onFinish)
     {
-        OnStopped();
+        DropRefund();
+        EndLesson();
+        playPressed = false;
+        if (releasesHoldsOnReset) TutorialHolds.ReleaseAll(this);
         base.Reset(onFinish);
     }
 
     public override void Dispose()
     {
-        OnStopped();
+        EndLesson();
+        dataBus?.ClearGroup(PlayGroup);
         base.Dispose();
     }
 
     protected override void OnDestroy()
     {
-        OnStopped();
+        DropRefund();
+        EndLesson();
+        dataBus?.ClearGroup(PlayGroup);
         base.OnDestroy();
     }
 
-    /// <summary>Shows the hint of <paramref name="key"/> (its text in the current language).</summary>
-    protected void Hint(string key, Vector2 position, bool hideOnTap, bool sceneMode = true) =>
-        tutorialManager?.ShowHint(Localizer.GetString(key, key) ?? key, position, hideOnTap, sceneMode);
-
-    /// <summary>Shows a hint that a tap closes and waits until it is closed.</summary>
-    protected IEnumerator TapHint(string key, Vector2 position, bool sceneMode = true)
+    /// <summary>Puts back what the lesson changed in the scene; called on every way out, the normal end through <see cref="Done"/> included.</summary>
+    protected virtual void EndLesson()
     {
-        waitForHintClose = true;
-        Hint(key, position, true, sceneMode);
-        while (waitForHintClose) yield return null;
+        LiftAll();
+        StopWatchingArrival();
     }
 
-    /// <summary>The transform of the live overlay element <paramref name="id"/>, or none.</summary>
-    protected Transform? Element(string id) =>
-        tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element!.SceneObject.Transform : null;
-
-    /// <summary>Starts listening for the mother's next arrival.</summary>
-    protected static Arrival ArmArrival() => new(FindPlayer());
-
-    /// <summary>
-    /// The guided tap from the finger on: <paramref name="target"/> becomes the one object that may
-    /// be clicked, <paramref name="showFinger"/> points at it, and once it is clicked the hint and
-    /// the finger go and the step waits for the mother to arrive where the tap sent her.
-    /// </summary>
-    protected IEnumerator GuidedTap(IClickable? target, Action showFinger, bool waitArrival = true)
+    /// <summary>The last step of a lesson that ends through it: lifts what the lesson still holds before the runner ends.</summary>
+    protected IEnumerator? Done()
     {
-        if (target is null)
-        {
-            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": nothing to point at; the tap is skipped");
-            yield break;
-        }
-        allowedItem = target;
-        showFinger();
-        var arrival = ArmArrival();
-        waiting = true;
-        while (waiting) yield return null;
-        tutorialManager?.HideHint();
-        HideFinger();
-        allowedItem = null;
-        if (waitArrival) yield return arrival.Wait();
-        else arrival.Dispose();
-    }
-
-    /// <summary>
-    /// A tap on a hidden object the player has to find: it is the one object that may be clicked,
-    /// and only when it has not been tapped within <paramref name="grace"/> seconds does the finger
-    /// point at it. Ends when the mother has reached it.
-    /// </summary>
-    protected IEnumerator FindAndTap(Item target, Vector2 fingerShift, Vector2 circle, Vector2 circleShift, bool hideHint = false, float grace = 5f)
-    {
-        allowedItem = target;
-        var arrival = ArmArrival();
-        waiting = true;
-        var left = grace;
-        while (waiting && left > 0f)
-        {
-            left -= Time.DeltaTime;
-            yield return null;
-        }
-        if (waiting && target.IsAlive()) ShowFinger(target.SceneObject.Transform, fingerShift, circle, circleShift, 0f, false);
-        while (waiting) yield return null;
-        allowedItem = null;
-        if (hideHint) tutorialManager?.HideHint();
-        HideFinger();
-        yield return arrival.Wait();
-    }
-
-    /// <summary>
-    /// A fresh, inactive copy of a toy need's template asking for <paramref name="toy"/>, under the
-    /// template's name; the template itself is never changed. The copy made for an earlier run goes.
-    /// </summary>
-    protected ToyNeed? ToyNeedCopy(ToyNeed? template, string toy, ref ToyNeed? previous)
-    {
-        if (!template.IsAlive() || Scene is not { } scene)
-        {
-            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] " + GetType().Name + ": no toy need to ask for " + toy);
-            return null;
-        }
-        if (previous.IsAlive() && !ReferenceEquals(previous, template)) scene.Destroy(previous!.SceneObject);
-        var copy = scene.Instantiate(template!, SceneObject);
-        copy.SceneObject.SetActive(false);
-        copy.SceneObject.Name = template!.SceneObject.Name;
-        copy.toyName = toy;
-        previous = copy;
-        return copy;
-    }
-
-    /// <summary>
-    /// Puts the hidden object <paramref name="objectName"/> on the special point marked
-    /// <paramref name="mark"/>; whatever stood there takes the object's old place. An object
-    /// already there stays, and nothing else moves. Sorting and stand points follow the points.
-    /// </summary>
-    public static void SwapOntoPoint(string objectName, string mark)
-    {
-        var manager = HiddenObjectsManager.Instance;
-        var moving = manager.Get(objectName);
-        var point = SpecialPoint.Get(mark);
-        if (!moving.IsAlive() || !point.IsAlive())
-        {
-            Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] no " + (moving.IsAlive() ? "point marked " + mark : "hidden object " + objectName) + "; nothing is moved");
-            return;
-        }
-        var from = moving!.Transform.Position;
-        var to = point!.Transform.Position;
-        if (Vector3.Distance(from, to) < NearDistance) return;
-        SpecialPoint? oldPoint = null;
-        foreach (var p in SpecialPoint.allPoints)
-            if (p.IsAlive() && Vector3.Distance(p.Transform.Position, from) < NearDistance)
-            {
-                oldPoint = p;
-                break;
-            }
-        foreach (var other in manager.All())
-        {
-            if (!other.IsAlive() || ReferenceEquals(other, moving) || Vector3.Distance(other.Transform.Position, to) >= NearDistance) continue;
-            other.Reset();
-            if (oldPoint is not null) manager.PlaceObject?.Invoke(other, oldPoint);
-            break;
-        }
-        moving.Reset();
-        manager.PlaceObject?.Invoke(moving, point);
-    }
-
-    /// <summary>
-    /// Once the scene's modules are ready (the house and its hidden objects placed), puts the
-    /// hidden object on its point (<see cref="SwapOntoPoint"/>); then two frames for it to settle.
-    /// Its listener lives in the tutorial's group.
-    /// </summary>
-    protected IEnumerator PlaceWhenReady(string objectName, string mark)
-    {
-        var initialised = false;
-        dataBus?.OnSignal(GameActions.AllModulesInitialized, (_, _) => initialised = true, ListenerGroup);
-        while (!initialised) yield return null;
-        SwapOntoPoint(objectName, mark);
-        yield return null;
-        yield return null;
-    }
-
-    /// <summary>How close two places are to count as one (world units).</summary>
-    public const float NearDistance = 0.1f;
-
-    /// <summary>
-    /// A one-shot listener on the mother's agent. <see cref="Wait"/> ends on her arrival, or once
-    /// she stands with no command left (a walk that was refused or cut short arrives nowhere).
-    /// </summary>
-    protected sealed class Arrival : IDisposable
-    {
-        private readonly Player? mother;
-        private bool armed;
-
-        public Arrival(Player? mother)
-        {
-            this.mother = mother;
-            if (mother?.agent is not { } agent) return;
-            armed = true;
-            agent.onTargetReached += Arrived;
-        }
-
-        public IEnumerator Wait()
-        {
-            var idleFrames = 0;
-            while (armed)
-            {
-                var busy = mother.IsAlive() && (mother!.agent?.IsMoving() == true || mother.taking || CommandBuffer.Instance?.NumCommands() > 0);
-                idleFrames = busy ? 0 : idleFrames + 1;
-                if (idleFrames > 2) break;
-                yield return null;
-            }
-            Dispose();
-        }
-
-        private void Arrived(SceneObject? _) => Dispose();
-
-        public void Dispose()
-        {
-            if (!armed) return;
-            armed = false;
-            if (mother?.agent is { } agent) agent.onTargetReached -= Arrived;
-        }
+        EndLesson();
+        return null;
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.ActionPermissions;
@@ -11,7 +10,6 @@ using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Economy.Workshop;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
-using EngineApplication = Lumora.Engine.Hosting.Application;
 
 namespace Lumora.Game.Tutorials.Levels;
 
@@ -27,7 +25,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// loaded. Every gate the steps set is lifted by them, or by a reset or disposal.
 /// </para>
 /// </summary>
-public sealed class PacifiersTutorial2 : LevelTutorial
+public sealed class PacifiersTutorial2 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial2_1", ClaimKey = "ClaimDelivery";
 
@@ -39,7 +37,6 @@ public sealed class PacifiersTutorial2 : LevelTutorial
     /// <summary>Held from the preparation to the disposal: the journal does not open by itself.</summary>
     public AllowanceChecker? autoopenForbidder { get; private set; }
 
-    private readonly Dictionary<string, AllowanceChecker> menuGates = new(StringComparer.Ordinal);
     private SceneObject? hiddenHolder;
     private int claimPhase;
     private bool deliveryClosed;
@@ -48,11 +45,6 @@ public sealed class PacifiersTutorial2 : LevelTutorial
     public override bool waitForGameStart => false;
 
     public override string callbacksGroupName => "PacifiersTutorial2";
-
-    /// <summary>Refuses every action: the gates of this tutorial.</summary>
-    public static bool IsActionAllowed(string action, IDataProvider? data) => false;
-
-    private IStoredSettings? Stored => Application?.Settings ?? EngineApplication.Current?.Settings;
 
     private string PanelClosingGroup => ListenerGroup + "PanelClosing";
 
@@ -69,62 +61,32 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         }
     }
 
-    public override void Reset(Action<bool> onFinish)
-    {
-        LiftMenu();
-        base.Reset(onFinish);
-    }
-
     public override void Dispose()
     {
-        LiftMenu();
         base.Dispose();
         if (autoopenForbidder is not null) Permissions.RemoveForbider("AutoOpenPanel", autoopenForbidder);
         autoopenForbidder = null;
     }
 
-    private void Forbid(string action)
+    // Whatever way the run ends, the menu is left as it was (the base lifts the gates).
+    protected override void EndLesson()
     {
-        if (menuGates.ContainsKey(action)) return;
-        var gate = new AllowanceChecker(IsActionAllowed, false);
-        menuGates[action] = gate;
-        Permissions.AddForbider(action, gate);
-    }
-
-    private void Lift(string action)
-    {
-        if (!menuGates.Remove(action, out var gate)) return;
-        Permissions.RemoveForbider(action, gate);
-    }
-
-    // Whatever way the run ends, the menu is left as it was.
-    private void LiftMenu()
-    {
-        foreach (var action in MenuActions) Lift(action);
         if (hiddenHolder.IsAlive()) hiddenHolder.SetActive(true);
         hiddenHolder = null;
         dataBus?.ClearGroup(PanelClosingGroup);
+        base.EndLesson();
     }
-
-    private TutorialElement? Element(string id) =>
-        tutorialManager is not null && tutorialManager.GetElement(id, out var element) && element.IsAlive() ? element : null;
 
     private void FingerOn(string id, Action<Transform> show)
     {
-        if (Element(id) is { } element) show(element.SceneObject.Transform);
-    }
-
-    private void HideAll()
-    {
-        tutorialManager?.HideHint();
-        HideFinger();
+        if (Element(id) is { } at) show(at);
     }
 
     private IEnumerator Step0()
     {
         foreach (var action in new[] { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery" }) Forbid(action);
         var journal = Scene?.FindFirst<JournalPanelControl>();
-        if (Stored?.GetInt(SkipKey, 0) != 1)
+        if (Stored(SkipKey) != 1)
         {
             if (journal is null || !CanOrderShownItem(journal))
                 Log.Warning("[Tutorial] PacifiersTutorial2: the journal has no upgrade to order now; its lesson waits for a later run");
@@ -142,7 +104,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
             dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => waiting = false, ListenerGroup);
             while (waiting) yield return null;
         }
-        HideAll();
+        HideGuide();
         SchedulePoint("Daughter", "DoorOpen2", 0.5f, 0);
     }
 
@@ -166,7 +128,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         var flag = true;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
-        HideAll();
+        HideGuide();
         yield return Pause(0.5f);
         yield return HintUntilTapped("house1_level02menu_tutorial02", new Vector2(-612f, -140f));
         // The tap that closed the hint must not press what lies under it.
@@ -191,11 +153,11 @@ public sealed class PacifiersTutorial2 : LevelTutorial
             if (!flag) flag = true;
             yield return null;
         }
-        Stored?.SetInt(SkipKey, 1);
-        Stored?.SetInt(ClaimKey, 1);
+        Store(SkipKey, 1);
+        Store(ClaimKey, 1);
 
-        HideAll();
-        if (Element("DeliveryTimer") is { } timer) tutorialManager?.Highlight(timer.SceneObject.Transform, new Vector2(400f, 200f), new Vector2(-45f, 0f), 0f);
+        HideGuide();
+        if (Element("DeliveryTimer") is { } timer) tutorialManager?.Highlight(timer, new Vector2(400f, 200f), new Vector2(-45f, 0f), 0f);
         Hint("house1_level02menu_tutorial04", new Vector2(-500f, -265f));
         yield return Pause(3f);
 
@@ -209,7 +171,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         flag = true;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
-        HideAll();
+        HideGuide();
         yield return Claim(firstPrompt: true, new Vector2(400f, -265f), 2f);
 
         Lift("ClosePanel");
@@ -217,11 +179,11 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         FingerOn("CloseJournal", t => ShowFinger(t, new Vector2(10f, 5f), 200f));
         dataBus?.OnSignal(GameActions.PanelClosing, (_, data) =>
         {
-            if (IsPanel(data, JournalPanelControl.PanelName)) HideAll();
+            if (IsPanel(data, JournalPanelControl.PanelName)) HideGuide();
         }, PanelClosingGroup);
         while (!journalClosed) yield return null;
         dataBus?.ClearGroup(PanelClosingGroup);
-        HideAll();
+        HideGuide();
         yield return Pause(0.5f);
     }
 
@@ -242,15 +204,15 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         yield return Pause(2.5f);
         if (claimPhase == 0) ClaimPrompt(promptAt, firstPrompt ? new Vector2(50f, 0f) : new Vector2(50f, -18.6f));
         while (claimPhase < 1) yield return null;
-        HideAll();
+        HideGuide();
         if (claimPhase < 2)
         {
             yield return Pause(2f);
             if (claimPhase < 2) ClaimPrompt(promptAt, new Vector2(50f, -18.6f));
         }
         while (claimPhase < 2) yield return null;
-        HideAll();
-        Stored?.SetInt(ClaimKey, 0);
+        HideGuide();
+        Store(ClaimKey, 0);
         while (!deliveryClosed) yield return null;
         dataBus?.RemoveListener(GameActions.BtnClaimPressed, OnClaimPressed);
         yield return Pause(afterwards);
@@ -284,11 +246,11 @@ public sealed class PacifiersTutorial2 : LevelTutorial
     /// <summary>A delivery ordered in an earlier run and not yet taken: only while its order is still there is it led to.</summary>
     private IEnumerator ResumeClaim(JournalPanelControl? journal)
     {
-        if (Stored?.GetInt(ClaimKey, 0) != 1) yield break;
+        if (Stored(ClaimKey) != 1) yield break;
         if (journal is null || journal.orders.Count == 0)
         {
             Log.Warning("[Tutorial] PacifiersTutorial2: the delivery to claim is no longer ordered; the claim is not resumed");
-            Stored?.SetInt(ClaimKey, 0);
+            Store(ClaimKey, 0);
             yield break;
         }
         // The lesson's delivery arrives at once, also when the player left before it came.
@@ -299,7 +261,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         waiting = true;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => waiting = false, ListenerGroup);
         while (waiting) yield return null;
-        HideAll();
+        HideGuide();
         yield return Claim(firstPrompt: false, new Vector2(400f, -265f), 2f);
     }
 
@@ -311,7 +273,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         yield return WaitForNewNeed(pacifierNeed, "Baby");
         Hint("house1_level02_tutorial01", new Vector2(-350f, 100f));
         yield return Pause(0.75f);
-        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f));
+        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f), WatchArrival());
     }
 
     private IEnumerator Step3()
@@ -324,7 +286,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         }
         Hint("house1_level02_tutorial02", new Vector2(-600f, 39f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindItem<Sink>("Sink"), t => ShowFinger(t, new Vector2(0f, -0.25f), 200f));
+        yield return GuidedTap(FindItem<Sink>("Sink"), t => ShowFinger(t, new Vector2(0f, -0.25f), 200f), WatchArrival());
     }
 
     private IEnumerator Step4()
@@ -334,7 +296,7 @@ public sealed class PacifiersTutorial2 : LevelTutorial
         while (sink.IsAlive() && sink.inUse) yield return null;
         Hint("house1_level02_tutorial03", new Vector2(0f, 30f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false));
+        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
         yield return Pause(3f);
         yield return HintUntilTapped("house1_level02_tutorial04", Vector2.Zero);
     }

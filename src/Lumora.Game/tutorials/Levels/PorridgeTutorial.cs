@@ -4,9 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Needs;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
-using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs.HouseObjects;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Widgets;
@@ -43,45 +41,42 @@ public sealed class PorridgeTutorial : LessonTutorial
         steps.Add(Step3);
     }
 
-    /// <summary>Refuses every action it is asked about.</summary>
-    public bool IsActionAllowed(string action, IDataProvider? data) => false;
-
     private string PlayGroup => ListenerGroup + "Play";
 
     // The start panel: goals, then the boosters' line, then go.
     private IEnumerator Step0()
     {
         if (Stored(SkipKey) == 1 || restarting) yield break;
-        Forbid("StartGame", new AllowanceChecker(IsActionAllowed, false));
-        Forbid("UseBooster", new AllowanceChecker(IsActionAllowed, false));
+        Forbid("StartGame");
+        Forbid("UseBooster");
         yield return null;
         // A Play pressed before the lesson got here counts: the start panel is up already.
         var waitingPlay = !StartPanelOpen();
         dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) =>
         {
             if (!waitingPlay) return;
-            Forbid("ClosePanel", new AllowanceChecker(IsActionAllowed, false));
+            Forbid("ClosePanel");
             waitingPlay = false;
         }, PlayGroup);
-        if (!waitingPlay) Forbid("ClosePanel", new AllowanceChecker(IsActionAllowed, false));
+        if (!waitingPlay) Forbid("ClosePanel");
         while (waitingPlay) yield return null;
         dataBus?.ClearGroup(PlayGroup);
         yield return Pause(1f);
         // The goals are a panel's element: they are lifted above the darkened screen.
         if (Element(GoalsElement) is { } goals) tutorialManager?.HighlightUI(goals.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>(), 1f);
-        yield return TapHint("house1_level05popup_tutorial01", PopupHint);
-        yield return TapHint("house1_level05popup_tutorial02", PopupHint);
+        yield return HintUntilTapped("house1_level05popup_tutorial01", PopupHint);
+        yield return HintUntilTapped("house1_level05popup_tutorial02", PopupHint);
         tutorialManager?.Unhighlight();
-        yield return TapHint("house1_level05popup_tutorial03", PopupHint);
+        yield return HintUntilTapped("house1_level05popup_tutorial03", PopupHint);
         Store(SkipKey, 1);
         Lift("ClosePanel");
         Lift("StartGame");
         Lift("UseBooster");
     }
 
-    protected override void OnStopped()
+    protected override void EndLesson()
     {
-        base.OnStopped();
+        base.EndLesson();
         dataBus?.ClearGroup(PlayGroup);
         if (Frige.instance.IsAlive()) Frige.instance!.closeOnClick = true;
     }
@@ -108,7 +103,7 @@ public sealed class PorridgeTutorial : LessonTutorial
         frige!.closeOnClick = false;
         var door = frige.GetComponent<SpriteButton>();
         Hint("house1_level05_tutorial2", new Vector2(-321, 146), false);
-        yield return GuidedTap(door, () => ShowFinger(door!.SceneObject.Transform, new Vector2(0, 1), new Vector2(200, 400), new Vector2(0, 0.25f), 0f, false), waitArrival: false);
+        yield return GuidedTap(door, t => ShowFinger(t, new Vector2(0, 1), new Vector2(200, 400), new Vector2(0, 0.25f), 0f, false));
         yield return Pause(0.5f);
 
         var porridge = PorridgeButton(frige);
@@ -122,7 +117,7 @@ public sealed class PorridgeTutorial : LessonTutorial
         }
 
         var result = frige.result.IsAlive() ? frige.result!.SceneObject.GetComponent<IClickable>() : null;
-        yield return GuidedTap(result, () => ShowFinger(frige.result!.Transform, new Vector2(0, -0.1f), new Vector2(130, 130), Vector2.Zero, 0f, false));
+        yield return GuidedTap(result, _ => ShowFinger(frige.result!.Transform, new Vector2(0, -0.1f), new Vector2(130, 130), Vector2.Zero, 0f, false), WatchArrival(idleFrames: 3));
         if (frige.IsAlive()) frige.closeOnClick = true;
     }
 
@@ -130,10 +125,10 @@ public sealed class PorridgeTutorial : LessonTutorial
     private IEnumerator Step2()
     {
         yield return Pause(0.5f);
-        var oven = FindItem("Oven");
+        var oven = FindItem<Oven>("Oven");
         Hint("house1_level05_tutorial4", new Vector2(-660, 57), false);
         // This house's oven stands on its feet: the ring sits on its door, not below it.
-        yield return GuidedTap(oven, () => ShowFinger(oven!.SceneObject.Transform, new Vector2(0.18f, 0f), new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false));
+        yield return GuidedTap(oven, t => ShowFinger(t, new Vector2(0.18f, 0f), new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false), WatchArrival(idleFrames: 3));
         Hint("house1_level05_tutorial5", new Vector2(-295, 50), false);
         yield return Pause(4f);
     }
@@ -142,10 +137,8 @@ public sealed class PorridgeTutorial : LessonTutorial
     {
         yield return null;
         var baby = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(baby, () => ShowFinger(baby!.SceneObject.Transform, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false));
+        yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
     }
-
-    private bool StartPanelOpen() => Scene?.FindAll<StartPanelBase>().Any(p => p.IsOpen) == true;
 
     // The last porridge button of the menu, shown or not.
     private static SpriteButton? PorridgeButton(Frige frige)

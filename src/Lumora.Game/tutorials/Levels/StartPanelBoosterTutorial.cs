@@ -13,8 +13,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// blocks nothing in the house and holds nothing of the level. The lesson runs until it has been
 /// seen to its end once: then its skip flag is stored, and a restarted level skips it too.
 /// </summary>
-public abstract class StartPanelBoosterTutorial : GuidedLevelTutorial
+public abstract class StartPanelBoosterTutorial : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     public const string ClosePanelAction = "ClosePanel", StartGameAction = "StartGame", UseBoosterAction = "UseBooster";
 
     private static readonly Vector2 HintPlace = new(-255f, 108f);
@@ -82,7 +84,7 @@ public abstract class StartPanelBoosterTutorial : GuidedLevelTutorial
 
         GiveAChargeIfNone(TaughtType);
         if (Element("Booster2") is { } row) tutorialManager?.Highlight(row, RowCircle, new Vector2(0f, 5f), 0f);
-        yield return TapHint(FirstHint, HintPlace, true);
+        yield return HintUntilTapped(FirstHint, HintPlace, true);
         Hint(SecondHint, HintPlace, false, true);
         if (Element(ChoiceElement) is { } choice) ShowFinger(choice, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         RefundNextUse(type => type == TaughtType);
@@ -92,17 +94,17 @@ public abstract class StartPanelBoosterTutorial : GuidedLevelTutorial
 
         if (ThirdHint is { } third)
         {
-            HideHintAndFinger();
+            HideGuide();
             Hint(third, HintPlace, false, true);
         }
-        Allow(StartGameAction);
-        Allow(UseBoosterAction);
+        Lift(StartGameAction);
+        Lift(UseBoosterAction);
         if (Element("ButtonStart") is { } start) ShowFinger(start, new Vector2(50f, 0f), new Vector2(350f, 180f), Vector2.Zero, 0f, false);
         panelWaiting = true;
         dataBus?.OnSignal(GameActions.BtnStartPressed, (_, _) => panelWaiting = false, ListenerGroup);
         while (panelWaiting) yield return null;
-        HideHintAndFinger();
-        Allow(ClosePanelAction);
+        HideGuide();
+        Lift(ClosePanelAction);
         Store(SkipKey, 1);
     }
 

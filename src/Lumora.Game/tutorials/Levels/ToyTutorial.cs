@@ -56,9 +56,6 @@ public sealed class ToyTutorial : LessonTutorial
         StartRoutine(PlaceWhenReady(Toy, ToyPoint));
     }
 
-    /// <summary>Refuses every action it is asked about.</summary>
-    public bool IsActionAllowed(string action, IDataProvider? data) => false;
-
     /// <summary>The journal's own gate on opening by itself: only the journal is kept shut.</summary>
     public bool CanOpenPanel(string action, IDataProvider? data)
     {
@@ -67,15 +64,13 @@ public sealed class ToyTutorial : LessonTutorial
         return !string.Equals(panel, JournalPanelControl.PanelName, StringComparison.Ordinal);
     }
 
-    protected override void OnStopped()
+    protected override void EndLesson()
     {
-        base.OnStopped();
+        base.EndLesson();
         dataBus?.ClearGroup(LessonGroup);
         if (hiddenUpgradeHolder.IsAlive()) hiddenUpgradeHolder!.SetActive(true);
         hiddenUpgradeHolder = null;
     }
-
-    private AllowanceChecker Refuse() => new(IsActionAllowed, false);
 
     private IEnumerator Step0()
     {
@@ -86,8 +81,8 @@ public sealed class ToyTutorial : LessonTutorial
             Lumora.Engine.Diagnostics.Log.Info("[Tutorial] ToyTutorial: the level is under way; the workshop lesson waits for the menu");
             yield break;
         }
-        Forbid("PlayGame", Refuse());
-        Forbid("ClaimDelivery", Refuse());
+        Forbid("PlayGame");
+        Forbid("ClaimDelivery");
         var journal = Scene?.FindFirst<JournalPanelControl>();
         if (journal is null) Lumora.Engine.Diagnostics.Log.Warning("[Tutorial] ToyTutorial: no journal in the scene; the workshop lesson is skipped");
         else if (Stored(SkipKey) != 1) yield return JournalLesson(journal);
@@ -102,11 +97,11 @@ public sealed class ToyTutorial : LessonTutorial
     private IEnumerator JournalLesson(JournalPanelControl journal)
     {
         Forbid("AutoOpenPanel", new AllowanceChecker(CanOpenPanel, true));
-        Forbid("ClosePanel", Refuse());
+        Forbid("ClosePanel");
         journal.SelfRecommend();
         journal.TabClicked(1);
-        Forbid("SelectJournalTab", Refuse());
-        yield return TapHint("house1_level03menu_tutorial01", new Vector2(32, -420), sceneMode: false);
+        Forbid("SelectJournalTab");
+        yield return HintUntilTapped("house1_level03menu_tutorial01", new Vector2(32, -420), sceneMode: false);
 
         var pressed = false;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => pressed = true, LessonGroup);
@@ -250,11 +245,11 @@ public sealed class ToyTutorial : LessonTutorial
         while (need.IsAlive() && need.requiredObject is null) yield return null;
         if (!need.IsAlive() || need.requiredObject is not { } bear) yield break;
         Hint("house1_level03_tutorial01", Vector2.Zero, false);
-        yield return FindAndTap(bear, new Vector2(0, -0.1f), new Vector2(200, 200), new Vector2(0, 0.3f), hideHint: true);
+        yield return FindAndTap(bear, new Vector2(0, -0.1f), new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3), hideHint: true);
         Hint("house1_level03_tutorial02", new Vector2(0, 30), false);
         var baby = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(baby, () => ShowFinger(baby!.SceneObject.Transform, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false));
+        yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
         yield return Pause(3f);
-        yield return TapHint("house1_level03_tutorial03", Vector2.Zero);
+        yield return HintUntilTapped("house1_level03_tutorial03", Vector2.Zero);
     }
 }

@@ -26,7 +26,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// and runs whole on every play of the level. A reset or disposal puts back the hands display and
 /// the daughter's win animation, wherever the run was.
 /// </summary>
-public sealed class Tutorial1 : LevelTutorial
+public sealed class Tutorial1 : LessonTutorial
 {
     public const string BabyHappySound = "character_baby_happy";
 
@@ -99,9 +99,13 @@ public sealed class Tutorial1 : LevelTutorial
         var collider = chair?.SceneObject.GetComponent<Collider2D>();
         var wasEnabled = collider?.Enabled ?? false;
         yield return GuidedTap(chair,
-            t => ShowFinger(t, new Vector2(0f, 0.4f), new Vector2(200f, 200f), new Vector2(-0.12f, 0.5f), 0f, false),
-            () => { if (collider.IsAlive()) collider.Enabled = true; },
-            () =>
+            t =>
+            {
+                ShowFinger(t, new Vector2(0f, 0.4f), new Vector2(200f, 200f), new Vector2(-0.12f, 0.5f), 0f, false);
+                if (collider.IsAlive()) collider.Enabled = true;
+            },
+            WatchArrival(),
+            onTapped: () =>
             {
                 if (collider.IsAlive()) collider.Enabled = wasEnabled;
                 // The mother only goes to the chair: her use of it would take the seated baby out
@@ -126,7 +130,7 @@ public sealed class Tutorial1 : LevelTutorial
             pacifiers.onClicked += OnPacifiersUsed;
             pacifiersHeard = pacifiers;
         }
-        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f));
+        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f), WatchArrival());
     }
 
     private void OnPacifiersUsed(Item item) => allowedItem = null;
@@ -142,7 +146,7 @@ public sealed class Tutorial1 : LevelTutorial
         Hint("house1_level01_tutorial03", new Vector2(-600f, 39f));
         yield return Pause(0.75f);
         var sink = FindItem<Sink>("Sink");
-        yield return GuidedTap(sink, t => ShowFinger(t, new Vector2(0f, -0.25f), 200f));
+        yield return GuidedTap(sink, t => ShowFinger(t, new Vector2(0f, -0.25f), 200f), WatchArrival());
         while (sink.IsAlive() && sink.inUse) yield return null;
     }
 
@@ -160,10 +164,9 @@ public sealed class Tutorial1 : LevelTutorial
         yield return null;
         Hint("house1_level01_tutorial04", new Vector2(0f, 30f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false));
+        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
         yield return Pause(2f);
-        if (tutorialManager is not null && tutorialManager.GetElement("LevelProgress", out var progress) && progress is not null)
-            tutorialManager.Highlight(progress.SceneObject.Transform, new Vector2(650f, 140f), new Vector2(-20f, 0f), 1f);
+        if (Element("LevelProgress") is { } progress) tutorialManager?.Highlight(progress, new Vector2(650f, 140f), new Vector2(-20f, 0f), 1f);
         yield return HintUntilTapped("house1_level01_tutorial05", new Vector2(-600f, 10f));
         tutorialManager?.Unhighlight();
     }
@@ -182,7 +185,7 @@ public sealed class Tutorial1 : LevelTutorial
         currentNeed?.PauseCountdown(true);
         var daughter = FindCharacter("Daughter");
         Hint("house1_level01_tutorial06", new Vector2(-550f, 70f));
-        yield return GuidedTap(daughter, t => ShowFinger(t, new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f), 0f, false));
+        yield return GuidedTap(daughter, t => ShowFinger(t, new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f), 0f, false), WatchArrival());
         if (daughter.IsAlive())
         {
             dancer = daughter;

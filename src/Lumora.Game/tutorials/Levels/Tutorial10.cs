@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Lumora.Engine.Routines;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 
 namespace Lumora.Game.Tutorials.Levels;
@@ -15,7 +14,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// Its start listener lives in a group of its own, and a reset or dispose lifts its panel gates,
 /// so neither can outlast the popup.
 /// </summary>
-public sealed class Tutorial10 : GuidedTutorial
+public sealed class Tutorial10 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial10";
     public const string StartAction = "StartGame";
@@ -24,8 +23,6 @@ public sealed class Tutorial10 : GuidedTutorial
 
     private static readonly Vector2 HintPlace = new(366f, 105f);
 
-    private AllowanceChecker? closeForbider;
-    private AllowanceChecker? startForbider;
     private bool awaitingPlay;
     private bool awaitingStart;
 
@@ -37,40 +34,34 @@ public sealed class Tutorial10 : GuidedTutorial
 
     private string PopupGroup => ListenerGroup + "/Popup";
 
-    /// <summary>Refuses every action it is asked about.</summary>
-    public bool IsActionAllowed(string action, IDataProvider? data) => false;
-
     protected override void PrepareSteps() => steps.Add(Step1);
 
     private IEnumerator? Step1()
     {
-        if (Stored(SkipKey) || restarting) return null;
+        if (Stored(SkipKey) == 1 || restarting) return null;
         return Popup();
     }
 
     private IEnumerator Popup()
     {
-        closeForbider = new AllowanceChecker(IsActionAllowed, false);
-        startForbider = new AllowanceChecker(IsActionAllowed, false);
         awaitingPlay = true;
         if (playPressed) GatePanel();
         while (awaitingPlay) yield return null;
         yield return new WaitSeconds(1f);
 
-        if (tutorialManager is not null && tutorialManager.GetElement(GoalsElement, out var goals) && goals is not null)
-            tutorialManager.Highlight(goals.Transform, new Vector2(150f, 150f), Vector2.Zero, 0f);
-        yield return Hint("house1_level10popup_tutorial01", HintPlace, true);
-        yield return Hint("house1_level10popup_tutorial02", HintPlace, true);
+        if (Element(GoalsElement) is { } goals) tutorialManager?.Highlight(goals, new Vector2(150f, 150f), Vector2.Zero, 0f);
+        yield return HintUntilTapped("house1_level10popup_tutorial01", HintPlace);
+        yield return HintUntilTapped("house1_level10popup_tutorial02", HintPlace);
 
         tutorialManager?.Unhighlight();
         tutorialManager?.HideHint();
-        RemoveForbider(StartAction, ref startForbider);
+        Lift(StartAction);
         Store(SkipKey);
 
         awaitingStart = true;
         dataBus?.OnSignal(GameActions.GameStarted, OnGameStarted, PopupGroup);
         while (awaitingStart) yield return null;
-        RemoveForbider(CloseAction, ref closeForbider);
+        Lift(CloseAction);
     }
 
     // Only the first Play press of the popup counts.
@@ -82,8 +73,8 @@ public sealed class Tutorial10 : GuidedTutorial
 
     private void GatePanel()
     {
-        if (closeForbider is not null) Permissions.AddForbider(CloseAction, closeForbider);
-        if (startForbider is not null) Permissions.AddForbider(StartAction, startForbider);
+        Forbid(CloseAction);
+        Forbid(StartAction);
         awaitingPlay = false;
     }
 
@@ -93,36 +84,11 @@ public sealed class Tutorial10 : GuidedTutorial
         awaitingStart = false;
     }
 
-    private static void RemoveForbider(string action, ref AllowanceChecker? forbider)
-    {
-        if (forbider is not null) Permissions.RemoveForbider(action, forbider);
-        forbider = null;
-    }
-
-    // The popup's gates and listeners end with the run that made them.
-    private void EndPopup()
+    // The popup's listeners end with the run that made them; the base lifts its gates.
+    protected override void EndLesson()
     {
         dataBus?.ClearGroup(PopupGroup);
-        RemoveForbider(StartAction, ref startForbider);
-        RemoveForbider(CloseAction, ref closeForbider);
         awaitingPlay = awaitingStart = false;
-    }
-
-    public override void Reset(Action<bool> onFinish)
-    {
-        EndPopup();
-        base.Reset(onFinish);
-    }
-
-    public override void Dispose()
-    {
-        EndPopup();
-        base.Dispose();
-    }
-
-    protected override void OnDestroy()
-    {
-        EndPopup();
-        base.OnDestroy();
+        base.EndLesson();
     }
 }

@@ -8,7 +8,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// goal of the HUD and explains it in one hint closed by a tap; the level waits meanwhile (no
 /// clicks, no drops, flow and timer held). It stores nothing, so it shows on every play.
 /// </summary>
-public sealed class Tutorial12 : GuidedTutorial
+public sealed class Tutorial12 : LessonTutorial
 {
     public const string ExtraGoalElement = "ExtraTarget1";
 
@@ -17,9 +17,8 @@ public sealed class Tutorial12 : GuidedTutorial
     private IEnumerator Step1()
     {
         yield return null;
-        if (tutorialManager is not null && tutorialManager.GetElement(ExtraGoalElement, out var goal) && goal is not null)
-            tutorialManager.Highlight(goal.Transform, new Vector2(150f, 150f), Vector2.Zero, 1f);
-        yield return Hint("house1_level12_tutorial01", new Vector2(-512f, 42f), true, sceneMode: false);
+        if (Element(ExtraGoalElement) is { } goal) tutorialManager?.Highlight(goal, new Vector2(150f, 150f), Vector2.Zero, 1f);
+        yield return HintUntilTapped("house1_level12_tutorial01", new Vector2(-512f, 42f), sceneMode: false);
         tutorialManager?.Unhighlight();
     }
 }

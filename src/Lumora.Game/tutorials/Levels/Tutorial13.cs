@@ -8,8 +8,6 @@ using Lumora.Game.Characters.Items;
 using Lumora.Game.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Needs.HouseObjects;
-using Lumora.Game.Presentation.Input;
-using Lumora.Game.Presentation.Widgets;
 
 namespace Lumora.Game.Tutorials.Levels;
 
@@ -20,7 +18,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// countdown frozen; the fridge's menu stays open while the ingredients are picked. Nothing is
 /// stored: the lesson runs on every play of the level.
 /// </summary>
-public sealed class Tutorial13 : GuidedTutorial
+public sealed class Tutorial13 : LessonTutorial
 {
     public const string DoorPoint = "DoorOpen2";
 
@@ -29,8 +27,6 @@ public sealed class Tutorial13 : GuidedTutorial
 
     /// <summary>Helen's need of the dish (editor data).</summary>
     public FoodNeed? foodNeed;
-
-    private readonly List<IngredientButton> buttons = new();
 
     public override bool waitForGameStart => false;
 
@@ -60,7 +56,7 @@ public sealed class Tutorial13 : GuidedTutorial
     {
         yield return null;
         yield return WaitForNewNeed(foodNeed, "Helen");
-        yield return Hint("house1_level13_tutorial01", new Vector2(0f, 15f), true);
+        yield return HintUntilTapped("house1_level13_tutorial01", new Vector2(0f, 15f));
 
         var fridge = Frige.instance;
         if (!fridge.IsAlive())
@@ -69,18 +65,18 @@ public sealed class Tutorial13 : GuidedTutorial
             yield break;
         }
         fridge.closeOnClick = false;
-        var door = fridge.GetComponent<SpriteButton>();
-        yield return GuidedTap(door, "house1_level13_tutorial02", new Vector2(-321f, 146f), new Vector2(0f, 1f), new Vector2(200f, 400f), new Vector2(0f, 0.25f), false);
-        HideGuide();
-        allowedItem = null;
+        Hint("house1_level13_tutorial02", new Vector2(-321f, 146f));
+        yield return null;
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(new Vector2(0f, 1f), new Vector2(200f, 400f), new Vector2(0f, 0.25f)));
         yield return new WaitSeconds(0.5f);
 
         yield return IngredientTap(fridge, "Dough");
         yield return IngredientTap(fridge, "Meat");
         var dish = fridge.result.IsAlive() ? fridge.result.GetComponent<Clickable>() : null;
-        yield return GuidedTap(dish, "house1_level13_tutorial04", new Vector2(-330f, -380f), new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, true, fridge.result?.Transform);
-        HideGuide();
-        yield return WaitForArrival();
+        Hint("house1_level13_tutorial04", new Vector2(-330f, -380f));
+        yield return null;
+        // The tapped dish stays the one object allowed while the mother fetches it.
+        yield return GuidedTap(dish, t => ShowFinger(fridge.result?.Transform ?? t, new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, 0f, false), WatchArrival(), clear: false, onTapped: HideGuide);
         fridge.closeOnClick = true;
     }
 
@@ -88,10 +84,9 @@ public sealed class Tutorial13 : GuidedTutorial
     {
         yield return null;
         var oven = ItemsManager.Instance.Get<Oven>("Oven");
-        yield return GuidedTap(oven, "house1_level13_tutorial05", new Vector2(-660f, 60f), OvenFinger, new Vector2(200f, 200f), OvenCircleShift, true);
-        HideGuide();
-        allowedItem = null;
-        yield return WaitForArrival();
+        Hint("house1_level13_tutorial05", new Vector2(-660f, 60f));
+        yield return null;
+        yield return GuidedTap(oven, Finger(OvenFinger, new Vector2(200f, 200f), OvenCircleShift), WatchArrival());
         while (oven.IsAlive() && oven.cooking) yield return null;
     }
 
@@ -99,23 +94,18 @@ public sealed class Tutorial13 : GuidedTutorial
     {
         yield return null;
         var helen = CharactersManager.Instance.Get("Helen");
-        yield return GuidedTap(helen, "house1_level13_tutorial06", new Vector2(0f, 60f), new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(0f, 2.5f), true);
-        HideGuide();
-        allowedItem = null;
-        yield return WaitForArrival();
+        Hint("house1_level13_tutorial06", new Vector2(0f, 60f));
+        yield return null;
+        yield return GuidedTap(helen, Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(0f, 2.5f)), WatchArrival());
         yield return new WaitSeconds(4f);
-        yield return Hint("house1_level13_tutorial07", new Vector2(0f, 15f), true);
+        yield return HintUntilTapped("house1_level13_tutorial07", new Vector2(0f, 15f));
     }
 
-    // The fridge's button of the ingredient (the last one when several carry its name), inactive ones included.
+    // The hint and the finger stay on until the next tap: the menu's picks follow one another.
     private IEnumerator IngredientTap(Frige fridge, string ingredient)
     {
-        buttons.Clear();
-        fridge.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
-        SpriteButton? target = null;
-        foreach (var button in buttons)
-            if (string.Equals(button.ingredientName, ingredient, StringComparison.Ordinal)) target = button.button;
-        buttons.Clear();
-        yield return GuidedTap(target, "house1_level13_tutorial03", new Vector2(-330f, -380f), new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, false);
+        Hint("house1_level13_tutorial03", new Vector2(-330f, -380f));
+        yield return null;
+        yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredient), Finger(new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero), clear: false);
     }
 }

@@ -18,8 +18,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// itself runs on every load. The repair places renamed while the need is placed are named back
 /// on every way out, a reset or a destruction included.
 /// </summary>
-public sealed class Tutorial15 : GuidedLevelTutorial
+public sealed class Tutorial15 : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     public const string SkipKey = "SkipTutorial15";
     public const string RepairMark = "Repair", TempMark = "Temp", SinkName = "Sink";
 
@@ -97,18 +99,18 @@ public sealed class Tutorial15 : GuidedLevelTutorial
         yield return WaitForNewNeed(repairNeed, "Husband");
         RestoreRepairMarks();
         yield return Pause(0.5f);
-        yield return TapHint("house1_level15_tutorial01", new Vector2(-638f, 140f), true);
+        yield return HintUntilTapped("house1_level15_tutorial01", new Vector2(-638f, 140f), true);
         yield return Pause(0.5f);
         Hint("house1_level15_tutorial02", new Vector2(0f, -100f), false, true);
-        yield return GuidedTap(ItemNamed(Toolbox.UpgradeName), "toolbox", new Vector2(0.5f, -0.4f), new Vector2(220f, 200f), Vector2.Zero);
+        yield return GuidedTap(ItemNamed(Toolbox.UpgradeName), Finger(new Vector2(0.5f, -0.4f), new Vector2(220f, 200f), Vector2.Zero), WatchArrival(idleFrames: 1, settleFrames: 1));
     }
 
     private IEnumerator Step2()
     {
         yield return null;
         Hint("house1_level15_tutorial03", new Vector2(-267f, 95f), false, true);
-        yield return GuidedTap(CharacterNamed("Husband"), "husband", new Vector2(0f, 1.25f), new Vector2(260f, 420f), new Vector2(0.1f, 2.4f));
-        yield return TapHint("house1_level15_tutorial04", new Vector2(-638f, 140f), true);
+        yield return GuidedTap(CharacterNamed("Husband"), Finger(new Vector2(0f, 1.25f), new Vector2(260f, 420f), new Vector2(0.1f, 2.4f)), WatchArrival(idleFrames: 1, settleFrames: 1));
+        yield return HintUntilTapped("house1_level15_tutorial04", new Vector2(-638f, 140f), true);
     }
 
     /// <summary>Every "Repair" place but the sink's reads "Temp" until <see cref="RestoreRepairMarks"/>.</summary>

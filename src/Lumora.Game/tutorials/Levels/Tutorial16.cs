@@ -14,8 +14,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// ("SkipTutorial16"; later loads show it at once), a book need is placed on him and three hints
 /// explain it while he is highlighted and the need's countdown stands still.
 /// </summary>
-public sealed class Tutorial16 : GuidedLevelTutorial
+public sealed class Tutorial16 : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     public const string SkipKey = "SkipTutorial16";
 
     /// <summary>The book need scheduled on the husband.</summary>
@@ -77,9 +79,9 @@ public sealed class Tutorial16 : GuidedLevelTutorial
         yield return WaitForNewNeed(bookNeed, "Husband");
         if (CharacterNamed("Husband") is { } husband)
             tutorialManager?.Highlight(husband.Transform, new Vector2(280f, 500f), new Vector2(0.25f, 2.5f), 0f);
-        yield return TapHint("house1_level16_tutorial01", HintPlace, true);
-        yield return TapHint("house1_level16_tutorial02", HintPlace, true);
-        yield return TapHint("house1_level16_tutorial03", HintPlace, true);
+        yield return HintUntilTapped("house1_level16_tutorial01", HintPlace, true);
+        yield return HintUntilTapped("house1_level16_tutorial02", HintPlace, true);
+        yield return HintUntilTapped("house1_level16_tutorial03", HintPlace, true);
         tutorialManager?.Unhighlight();
         currentNeed?.PauseCountdown(false);
     }

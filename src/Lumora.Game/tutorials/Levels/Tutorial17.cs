@@ -16,7 +16,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// the baby asks for her hidden toy star and the mother is led to find it and bring it, and the
 /// like the early toy earned and the level progress are explained. Drops are refused until the end.
 /// </summary>
-public sealed class Tutorial17 : TutorialBase
+public sealed class Tutorial17 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial09";
     public const string ToyName = "Star";
@@ -25,8 +25,6 @@ public sealed class Tutorial17 : TutorialBase
     private static readonly Vector2 popupHint = new(410f, 130f);
     private static readonly Vector2 searchHint = new(-400f, -188f);
 
-    private readonly GuidedSteps.Arrival arrival = new();
-    private readonly GuidedSteps.Gates gates = new();
     private readonly Action<GameActions, IDataProvider?> onPlay;
     private bool stepWaiting;
     private WishDoneAnimation? frozenBurst;
@@ -49,22 +47,10 @@ public sealed class Tutorial17 : TutorialBase
         dataBus?.OnSignal(GameActions.BtnPlayPressed, onPlay, ListenerGroup);
     }
 
-    public override void Reset(Action<bool> onFinish)
-    {
-        Unfreeze();
-        base.Reset(onFinish);
-    }
-
-    public override void Dispose()
-    {
-        Unfreeze();
-        base.Dispose();
-    }
-
     // A reset during the lesson leaves no gate, no frozen burst and no paused need behind.
-    private void Unfreeze()
+    protected override void EndLesson()
     {
-        gates.LiftAll();
+        base.EndLesson();
         if (frozenBurst.IsAlive()) frozenBurst.pause = false;
         if (frozenNeed.IsAlive()) frozenNeed.pause = false;
         frozenBurst = null;
@@ -75,48 +61,48 @@ public sealed class Tutorial17 : TutorialBase
     private void OnPlay()
     {
         dataBus?.RemoveListener(GameActions.BtnPlayPressed, onPlay);
-        if (Application?.Settings?.GetInt(SkipKey, 0) == 1 || GameState.restart) return;
-        gates.Forbid("ClosePanel");
-        gates.Forbid("StartGame");
+        if (Stored(SkipKey) == 1 || GameState.restart) return;
+        Forbid("ClosePanel");
+        Forbid("StartGame");
         stepWaiting = false;
     }
 
     private IEnumerator Step1()
     {
-        if (Application?.Settings?.GetInt(SkipKey, 0) == 1 || restarting)
+        if (Stored(SkipKey) == 1 || restarting)
         {
             dataBus?.RemoveListener(GameActions.BtnPlayPressed, onPlay);
-            gates.LiftAll();
+            LiftAll();
             yield break;
         }
         while (stepWaiting) yield return null;
         yield return Pause(1f);
-        if (tutorialManager is { } overlay && overlay.GetElement("LevelTargets", out var targets) && targets is not null && targets.SceneObject.ChildCount > 0)
-            overlay.Highlight(targets.SceneObject.GetChild(0).Transform, new Vector2(250f, 150f), Vector2.Zero, 0f);
-        yield return GuidedSteps.Hint(this, "house1_level9popup_tutorial01", popupHint, true);
-        yield return GuidedSteps.Hint(this, "house1_level9popup_tutorial02", popupHint, true);
+        if (Element("LevelTargets") is { } targets && targets.SceneObject.ChildCount > 0)
+            tutorialManager?.Highlight(targets.SceneObject.GetChild(0).Transform, new Vector2(250f, 150f), Vector2.Zero, 0f);
+        yield return HintUntilTapped("house1_level9popup_tutorial01", OnScreen(popupHint));
+        yield return HintUntilTapped("house1_level9popup_tutorial02", OnScreen(popupHint));
         tutorialManager?.Unhighlight();
         tutorialManager?.HideHint();
-        gates.Lift("StartGame");
-        Application?.Settings?.SetInt(SkipKey, 1);
+        Lift("StartGame");
+        Store(SkipKey);
         // Without a life Start cannot start the level: the panel must be free to close.
         while (!gameStarted && Lifes.CanStartLevel) yield return null;
-        gates.Lift("ClosePanel");
+        Lift("ClosePanel");
     }
 
     private IEnumerator Step2()
     {
         while (!gameStarted) yield return null;
-        var baby = GuidedSteps.Character("Baby");
+        var baby = CharacterNamed("Baby");
         yield return Pause(0.5f);
-        toyNeed = GuidedSteps.Copy(Scene, toyNeed);
+        toyNeed = CopyOf(toyNeed);
         if (toyNeed is not null) toyNeed.toyName = ToyName;
         yield return WaitForNewNeed(toyNeed, "Baby");
         yield return Pause(0.5f);
         if (baby is not null) tutorialManager?.Highlight(baby.SceneObject.Transform, new Vector2(290f, 290f), new Vector2(0f, 1.5f), 0f);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial01", searchHint, true, sceneMode: false);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial02", searchHint, true, sceneMode: false);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial03", searchHint, true, sceneMode: false);
+        yield return HintUntilTapped("house1_level9_tutorial01", OnScreen(searchHint), sceneMode: false);
+        yield return HintUntilTapped("house1_level9_tutorial02", OnScreen(searchHint), sceneMode: false);
+        yield return HintUntilTapped("house1_level9_tutorial03", OnScreen(searchHint), sceneMode: false);
         tutorialManager?.HideHint();
         tutorialManager?.Unhighlight();
         var toy = currentNeed as ToyNeed;
@@ -124,21 +110,15 @@ public sealed class Tutorial17 : TutorialBase
         var star = toy?.requiredObject;
         if (star.IsAlive())
         {
-            arrival.Watch();
-            yield return GuidedSteps.Search(this, star, FingerGrace, new Vector2(0f, 0.1f), new Vector2(200f, 200f), new Vector2(0f, 0.3f));
-            GuidedSteps.Clear(this);
-            yield return arrival.Wait(this);
+            yield return FindAndTap(star, new Vector2(0f, 0.1f), new Vector2(200f, 200f), new Vector2(0f, 0.3f), WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
         }
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, baby, new Vector2(0f, 0.2f), new Vector2(290f, 290f), new Vector2(0f, 1.5f), "baby");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        yield return GuidedTap(baby, Finger(new Vector2(0f, 0.2f), new Vector2(290f, 290f), new Vector2(0f, 1.5f)), WatchArrival(limit: 15f));
     }
 
     private IEnumerator Step3()
     {
         yield return null;
-        var baby = GuidedSteps.Character("Baby");
+        var baby = CharacterNamed("Baby");
         var need = baby?.SceneObject.GetComponentInChildren<Need>(includeInactive: true);
         var burst = baby?.SceneObject.GetComponentInChildren<WishDoneAnimation>(includeInactive: true);
         // The burst may be over, or missing, before it is seen: the like's hints then show without it.
@@ -155,8 +135,8 @@ public sealed class Tutorial17 : TutorialBase
         if (burst.IsAlive()) burst.pause = true;
         if (need.IsAlive()) need.pause = true;
         if (like.IsAlive()) tutorialManager?.Highlight(like.Transform, new Vector2(160f, 160f), Vector2.Zero, 0f);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial04", Vector2.Zero, true);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial05", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level9_tutorial04", Vector2.Zero);
+        yield return HintUntilTapped("house1_level9_tutorial05", Vector2.Zero);
         if (burst.IsAlive()) burst.pause = false;
         frozenBurst = null;
         tutorialManager?.HideHint();
@@ -165,9 +145,8 @@ public sealed class Tutorial17 : TutorialBase
         if (need.IsAlive()) need.pause = false;
         frozenNeed = null;
         yield return Pause(0.5f);
-        if (tutorialManager is { } overlay && overlay.GetElement("LevelProgress", out var progress) && progress is not null)
-            overlay.Highlight(progress.SceneObject.Transform, new Vector2(550f, 175f), Vector2.Zero, 0f);
-        yield return GuidedSteps.Hint(this, "house1_level9_tutorial06", Vector2.Zero, true);
+        if (Element("LevelProgress") is { } progress) tutorialManager?.Highlight(progress, new Vector2(550f, 175f), Vector2.Zero, 0f);
+        yield return HintUntilTapped("house1_level9_tutorial06", Vector2.Zero);
         tutorialManager?.Unhighlight();
         allowDrop = true;
     }

@@ -16,8 +16,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// so the lesson never waits on a use that only opens the shop. "SkipLampTutorial" is stored once
 /// the lesson has been seen to its end, and leaves it without steps on later loads.
 /// </summary>
-public sealed class Tutorial19 : GuidedLevelTutorial
+public sealed class Tutorial19 : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     public const string SkipKey = "SkipLampTutorial";
     public const string UseBoosterAction = "UseBooster";
 
@@ -76,7 +78,7 @@ public sealed class Tutorial19 : GuidedLevelTutorial
         Forbid(UseBoosterAction);
         yield return null;
         yield return WaitForNewNeed(foodNeed, "Daughter");
-        yield return TapHint("house1_level19_tutorial01", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level19_tutorial01", Vector2.Zero, true);
         GiveAChargeIfNone(LampIndex);
         Hint("house1_level19_tutorial02", new Vector2(372f, 28f), false, false);
         if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(0f, -31f), 200f);
@@ -84,13 +86,13 @@ public sealed class Tutorial19 : GuidedLevelTutorial
         waiting = true;
         RefundNextUse(static _ => true, () => waiting = false);
         while (waiting) yield return null;
-        HideHintAndFinger();
+        HideGuide();
         yield return Pause(1.5f);
-        Allow(UseBoosterAction);
+        Lift(UseBoosterAction);
         Hint("house1_level19_tutorial03", new Vector2(0f, 50f), false, true);
-        yield return GuidedTap(CharacterNamed("Daughter"), "daughter", new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f));
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(idleFrames: 1, settleFrames: 1));
         yield return Pause(4f);
-        yield return TapHint("house1_level19_tutorial04", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level19_tutorial04", Vector2.Zero, true);
         Store(SkipKey, 1);
     }
 

@@ -20,13 +20,12 @@ namespace Lumora.Game.Tutorials.Levels;
 /// The fridge's ingredients are data (<see cref="firstIngredients"/>, <see cref="secondIngredients"/>):
 /// the taps follow the house's recipes.
 /// </summary>
-public sealed class Tutorial2 : TutorialBase
+public sealed class Tutorial2 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial2";
     public const string AngrySound = "character_amber_angry";
 
     private readonly WaitSeconds waitWhileFridgeAnimationComplete = new(0.5f);
-    private readonly GuidedSteps.Arrival arrival = new();
     private readonly Action<GameActions, IDataProvider?> onModulesReady;
     private bool listening;
 
@@ -79,7 +78,7 @@ public sealed class Tutorial2 : TutorialBase
     // Before its entrance the level shows the old chairs, so that the new set can come in.
     private void ShowNewSetWhenSeen()
     {
-        var seen = Application?.Settings?.GetInt(SkipKey, 0) == 1;
+        var seen = Stored(SkipKey) == 1;
         table = Scene?.FindFirst<DiningTable>();
         if (!table.IsAlive()) return;
         Show(table.chair1, seen);
@@ -98,16 +97,15 @@ public sealed class Tutorial2 : TutorialBase
         yield return null;
         while (!gameStarted) yield return null;
         SchedulePoint("Daughter", "DoorOpen2", 0f, -1);
-        var settings = Application?.Settings;
-        if (settings?.GetInt(SkipKey, 0) != 1)
+        if (Stored(SkipKey) != 1)
         {
             table = Scene?.FindFirst<DiningTable>();
             if (table.IsAlive()) table.FirstAppearance();
-            settings?.SetInt(SkipKey, 1);
+            Store(SkipKey);
         }
         yield return Pause(1f);
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial01", Vector2.Zero, true);
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial02", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level07_tutorial01", Vector2.Zero);
+        yield return HintUntilTapped("house1_level07_tutorial02", Vector2.Zero);
         yield return FridgeDish(false, "house1_level07_tutorial03", firstIngredients, i => i == 0 ? null : "house1_level07_tutorial04", "house1_level07_tutorial05",
             new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, new Vector2(130f, 130f));
     }
@@ -121,11 +119,9 @@ public sealed class Tutorial2 : TutorialBase
     private IEnumerator Step3()
     {
         yield return WaitForNewNeed(foodNeed, "Daughter");
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial07", new Vector2(0f, 40f), false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, GuidedSteps.Character("Daughter"), new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f), "daughter");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        Hint("house1_level07_tutorial07", OnScreen(new Vector2(0f, 40f)));
+        yield return null;
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(limit: 15f));
     }
 
     private IEnumerator Step5()
@@ -133,10 +129,10 @@ public sealed class Tutorial2 : TutorialBase
         yield return null;
         yield return WaitForNewNeed(foodNeed2, "Baby");
         EmberAngry();
-        if (GuidedSteps.Character("Baby") is { } baby)
+        if (CharacterNamed("Baby") is { } baby)
             tutorialManager?.Highlight(baby.SceneObject.Transform, new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f);
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial08", Vector2.Zero, true);
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial09", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level07_tutorial08", Vector2.Zero);
+        yield return HintUntilTapped("house1_level07_tutorial09", Vector2.Zero);
         tutorialManager?.Unhighlight();
         yield return FridgeDish(true, "house1_level07_tutorial10", secondIngredients, _ => "house1_level07_tutorial11", "house1_level07_tutorial11",
             Vector2.Zero, new Vector2(120f, 120f), new Vector2(0f, -0.28f), new Vector2(140f, 140f));
@@ -151,14 +147,12 @@ public sealed class Tutorial2 : TutorialBase
     private IEnumerator Step7()
     {
         yield return null;
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial13", Vector2.Zero, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, GuidedSteps.Character("Baby"), new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), "baby");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        Hint("house1_level07_tutorial13", Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(CharacterNamed("Baby"), Finger(new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f)), WatchArrival(limit: 15f));
         yield return Pause(0.5f);
         EmberAngry();
-        yield return GuidedSteps.Hint(this, "house1_level07_tutorial14", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level07_tutorial14", Vector2.Zero);
     }
 
     /// <summary>
@@ -171,34 +165,33 @@ public sealed class Tutorial2 : TutorialBase
     {
         var fridge = Frige.instance;
         if (fridge.IsAlive()) fridge.closeOnClick = false;
-        yield return GuidedSteps.Hint(this, fridgeHint, Vector2.Zero, false);
-        yield return GuidedSteps.Tap(this, GuidedSteps.FridgeButton(fridge), new Vector2(0f, 0.84f), new Vector2(200f, 400f), new Vector2(0f, 0.25f), "fridge");
-        GuidedSteps.Clear(this, hint: second);
+        Hint(fridgeHint, Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(new Vector2(0f, 0.84f), new Vector2(200f, 400f), new Vector2(0f, 0.25f)), hideHint: second);
         yield return Pause(0.5f);
         if (second) yield return waitWhileFridgeAnimationComplete;
         for (var i = 0; i < ingredients.Count; i++)
         {
-            if (ingredientHint(i) is { } key) yield return GuidedSteps.Hint(this, key, Vector2.Zero, false);
-            yield return GuidedSteps.Tap(this, GuidedSteps.Ingredient(fridge, ingredients[i]), ingredientShift, ingredientCircle, Vector2.Zero, "ingredient " + ingredients[i]);
-            GuidedSteps.Clear(this, hint: false);
+            if (ingredientHint(i) is { } key)
+            {
+                Hint(key, Vector2.Zero);
+                yield return null;
+            }
+            yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredients[i]), Finger(ingredientShift, ingredientCircle, Vector2.Zero), hideHint: false);
         }
-        yield return GuidedSteps.Hint(this, dishHint, Vector2.Zero, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, GuidedSteps.Dish(fridge), dishShift, dishCircle, Vector2.Zero, "dish");
-        tutorialManager?.HideHint();
-        HideFinger();
-        yield return arrival.Wait(this);
+        Hint(dishHint, Vector2.Zero);
+        yield return null;
+        // The dish stays the one object allowed while the mother fetches it.
+        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(dishShift, dishCircle, Vector2.Zero), WatchArrival(limit: 15f), clear: false, onTapped: HideGuide);
         if (fridge.IsAlive()) fridge.closeOnClick = true;
     }
 
     private IEnumerator OvenTap(string hint, Vector2 position)
     {
-        var oven = GuidedSteps.Item("Oven") as Oven;
-        yield return GuidedSteps.Hint(this, hint, position, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, oven, new Vector2(0.4f, -1.6f), new Vector2(180f, 400f), new Vector2(0.1f, -0.5f), "oven");
-        GuidedSteps.Clear(this, hint: false);
-        yield return arrival.Wait(this);
+        var oven = ItemNamed("Oven") as Oven;
+        Hint(hint, OnScreen(position));
+        yield return null;
+        yield return GuidedTap(oven, Finger(new Vector2(0.4f, -1.6f), new Vector2(180f, 400f), new Vector2(0.1f, -0.5f)), WatchArrival(limit: 15f), hideHint: false);
         while (oven.IsAlive() && oven.cooking) yield return null;
     }
 

@@ -8,8 +8,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// screen ("ExtraTarget1") is held in a hole while two hints explain it; the level stands still
 /// until both are tapped away. It runs on every load of the level and stores nothing.
 /// </summary>
-public sealed class Tutorial20 : GuidedLevelTutorial
+public sealed class Tutorial20 : LessonTutorial
 {
+    protected override bool releasesHoldsOnReset => true;
+
     private static readonly Vector2 HintPlace = new(-600f, 29f);
 
     protected override void PrepareSteps()
@@ -22,8 +24,8 @@ public sealed class Tutorial20 : GuidedLevelTutorial
     {
         yield return null;
         if (Element("ExtraTarget1") is { } goal) tutorialManager?.Highlight(goal, new Vector2(150f, 150f), Vector2.Zero, 0f);
-        yield return TapHint("house1_level20_tutorial01", HintPlace, false);
-        yield return TapHint("house1_level20_tutorial02", HintPlace, false);
+        yield return HintUntilTapped("house1_level20_tutorial01", HintPlace, false);
+        yield return HintUntilTapped("house1_level20_tutorial02", HintPlace, false);
         tutorialManager?.Unhighlight();
     }
 }

@@ -17,7 +17,7 @@ namespace Lumora.Game.Tutorials.Levels;
 /// through the change: the baby, the table, the box, the baby again, and at last the baby chair.
 /// The diaper need is scheduled by the lesson itself with its countdown frozen.
 /// </summary>
-public sealed class Tutorial3 : GuidedTutorial
+public sealed class Tutorial3 : LessonTutorial
 {
     public const string AppearedKey = "SkipTutorial3";
 
@@ -64,7 +64,7 @@ public sealed class Tutorial3 : GuidedTutorial
     // Once they have come in, the box and the table are in their final state at every load.
     private void PlaceArrivedObjects()
     {
-        if (!Stored(AppearedKey)) return;
+        if (Stored(AppearedKey) != 1) return;
         pampers = ItemsManager.Instance.Get<DiapersBox>(DiapersBox.RegistryName);
         babyTable = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
         if (pampers.IsAlive())
@@ -91,7 +91,7 @@ public sealed class Tutorial3 : GuidedTutorial
         pampers = FirstBox();
         babyTable = ItemsManager.Instance.Get<BabyTable>(BabyTable.RegistryName);
         while (!gameStarted) yield return null;
-        if (!Stored(AppearedKey))
+        if (Stored(AppearedKey) != 1)
         {
             yield return new WaitSeconds(0.1f);
             if (pampers.IsAlive()) pampers.FirstAppearance();
@@ -100,9 +100,9 @@ public sealed class Tutorial3 : GuidedTutorial
             yield return new WaitSeconds(2f);
         }
         if (pampers.IsAlive()) tutorialManager?.Highlight(pampers.Transform, new Vector2(250f, 250f), new Vector2(0f, 0.2f), 0f);
-        yield return Hint("house1_level11_tutorial01", new Vector2(220f, 149f), true);
+        yield return HintUntilTapped("house1_level11_tutorial01", new Vector2(220f, 149f));
         if (babyTable.IsAlive()) tutorialManager?.Highlight(babyTable.Transform, new Vector2(300f, 300f), Vector2.Zero, 0f);
-        yield return Hint("house1_level11_tutorial02", new Vector2(220f, 149f), true);
+        yield return HintUntilTapped("house1_level11_tutorial02", new Vector2(220f, 149f));
         HideGuide();
 
         yield return WaitForNewNeed(diaperNeed, "Baby");
@@ -132,7 +132,7 @@ public sealed class Tutorial3 : GuidedTutorial
         yield return TapAndArrive(baby, "house1_level11_tutorial06", new Vector2(-145f, -182f), Vector2.Zero, new Vector2(280f, 280f), new Vector2(0f, 1.3f));
         while (need.IsAlive()) yield return null;
         yield return new WaitSeconds(0.5f);
-        yield return Hint("house1_level11_tutorial07", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level11_tutorial07", Vector2.Zero);
     }
 
     private IEnumerator Step5()
@@ -142,13 +142,12 @@ public sealed class Tutorial3 : GuidedTutorial
         yield return TapAndArrive(chair, "house1_level11_tutorial08", new Vector2(-200f, 0f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0f, 1f));
     }
 
-    // The guided tap of this lesson: after the click the guide goes and the mother's walk is waited for.
+    // The guided tap of this lesson: the hint, a frame later the finger; after the click the guide goes and the mother's walk is waited for.
     private IEnumerator TapAndArrive(Lumora.Game.Presentation.Input.IClickable? target, string key, Vector2 hint, Vector2 finger, Vector2 circle, Vector2 circleShift)
     {
-        yield return GuidedTap(target, key, hint, finger, circle, circleShift, true);
-        HideGuide();
-        allowedItem = null;
-        yield return WaitForArrival();
+        Hint(key, hint);
+        yield return null;
+        yield return GuidedTap(target, Finger(finger, circle, circleShift), WatchArrival());
     }
 
     private static Character? Baby() => CharactersManager.Instance.Get("Baby");

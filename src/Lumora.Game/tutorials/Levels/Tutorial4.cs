@@ -17,15 +17,13 @@ namespace Lumora.Game.Tutorials.Levels;
 /// back when it is used, and given first when none is left) and presses Start. It pauses nothing and
 /// gates no object. Done once ("SkipTutorial4", written at its end); never on a restart.
 /// </summary>
-public sealed class Tutorial4 : TutorialBase
+public sealed class Tutorial4 : LessonTutorial
 {
     public const string SkipKey = "SkipTutorial4";
-    public const string RefundGroup = "WaitBooster";
 
     /// <summary>The booster the lesson has the player take along (the time booster).</summary>
     public const int LessonBooster = 2;
 
-    private readonly GuidedSteps.Gates gates = new();
     private readonly Action<GameActions, IDataProvider?> onPlay, onSelected, onStart, refund;
     private IDataBus? refundBus;
     private bool played, selected, started;
@@ -53,37 +51,24 @@ public sealed class Tutorial4 : TutorialBase
         played = selected = started = false;
         if (!Due(GameState.restart)) return;
         // From the start, so that even the quickest Play opens the panel, and no press is missed between two frames.
-        gates.Forbid(StartPanelBase.SkipPanelAction);
-        gates.Forbid("StartGame");
-        gates.Forbid("UseBooster");
+        Forbid(StartPanelBase.SkipPanelAction);
+        Forbid("StartGame");
+        Forbid("UseBooster");
         dataBus?.OnSignal(GameActions.BtnPlayPressed, onPlay, ListenerGroup);
         dataBus?.OnSignal(GameActions.BoosterSelected, onSelected, ListenerGroup);
         dataBus?.OnSignal(GameActions.BtnStartPressed, onStart, ListenerGroup);
     }
 
-    private bool Due(bool restart) => !restart && Application?.Settings?.GetInt(SkipKey, 0) != 1;
+    private bool Due(bool restart) => !restart && Stored(SkipKey) != 1;
 
-    public override void Reset(Action<bool> onFinish)
+    protected override void EndLesson()
     {
-        EndLesson();
-        base.Reset(onFinish);
-    }
-
-    public override void Dispose()
-    {
-        EndLesson();
-        base.Dispose();
-    }
-
-    private void EndLesson()
-    {
-        gates.LiftAll();
         WaitingForBooster = false;
+        base.EndLesson();
     }
 
     private IEnumerator BoosterLesson()
     {
-        var settings = Application?.Settings;
         if (!Due(restarting))
         {
             EndLesson();
@@ -97,21 +82,21 @@ public sealed class Tutorial4 : TutorialBase
             yield break;
         }
         // A lesson about a booster the player has none of would open the shop instead: one is given.
-        if (BoosterCharges.Get(settings, LessonBooster) <= 0) BoosterCharges.Add(settings, LessonBooster, 1);
+        if (BoosterCharges.Get(Settings, LessonBooster) <= 0) BoosterCharges.Add(Settings, LessonBooster, 1);
 
         while (!played) yield return null;
-        gates.Forbid("ClosePanel");
+        Forbid("ClosePanel");
         yield return Pause(1f);
 
         var overlay = tutorialManager;
-        if (overlay is not null && overlay.GetElement("Booster2", out var row) && row is not null)
-            overlay.Highlight(row.SceneObject.Transform, new Vector2(800f, 300f), new Vector2(0f, 5f), 0f);
-        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial01", new Vector2(-263f, 108f), true);
+        if (Element("Booster2") is { } row) overlay?.Highlight(row, new Vector2(800f, 300f), new Vector2(0f, 5f), 0f);
+        yield return HintUntilTapped("house1_level04popup_tutorial01", OnScreen(new Vector2(-263f, 108f)));
 
-        gates.Lift("UseBooster");
-        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial02", new Vector2(-263f, 108f), false);
+        Lift("UseBooster");
+        Hint("house1_level04popup_tutorial02", OnScreen(new Vector2(-263f, 108f)));
+        yield return null;
         // Without an element of its own the finger goes to the lesson booster's tile on the panel.
-        var tile = overlay is not null && overlay.GetElement("Booster1", out var slot) && slot is not null ? slot.SceneObject.Transform : LessonTile(boosters);
+        var tile = Element("Booster1") ?? LessonTile(boosters);
         if (tile is not null) ShowFinger(tile, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         ListenForRefund();
         WaitingForBooster = true;
@@ -120,17 +105,17 @@ public sealed class Tutorial4 : TutorialBase
 
         overlay?.HideHint();
         HideFinger();
-        gates.Lift("StartGame");
-        yield return GuidedSteps.Hint(this, "house1_level04popup_tutorial03", new Vector2(-666f, -308f), false);
-        if (overlay is not null && overlay.GetElement("ButtonStart", out var button) && button is not null)
-            ShowFinger(button.SceneObject.Transform, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
+        Lift("StartGame");
+        Hint("house1_level04popup_tutorial03", OnScreen(new Vector2(-666f, -308f)));
+        yield return null;
+        if (Element("ButtonStart") is { } button) ShowFinger(button, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
         // Without a life Start cannot start the level: the panel must be free to close (the lesson comes again).
         while (!started && Lifes.CanStartLevel) yield return null;
 
         overlay?.HideHint();
         HideFinger();
-        gates.LiftAll();
-        if (started) settings?.SetInt(SkipKey, 1);
+        LiftAll();
+        if (started) Store(SkipKey);
         else Log.Info("[Tutorial] Tutorial4: no life to start the level; the lesson ends and comes again next time");
     }
 
@@ -149,7 +134,7 @@ public sealed class Tutorial4 : TutorialBase
     {
         var booster = -1;
         if (data is null || !data.Has("Booster", ref booster) || booster != LessonBooster) return;
-        BoosterCharges.Add(Application?.Settings, LessonBooster, 1);
+        BoosterCharges.Add(Settings, LessonBooster, 1);
         refundBus?.ClearGroup(RefundGroup);
         refundBus = null;
     }

@@ -18,12 +18,11 @@ namespace Lumora.Game.Tutorials.Levels;
 /// the level is played, beside the level's own popup tutorial: each keeps its own listeners and
 /// holds, so neither ends the other's.
 /// </summary>
-public sealed class Tutorial6 : TutorialBase
+public sealed class Tutorial6 : LessonTutorial
 {
     public const string BookMark = "Book";
     public const float FingerGrace = 5f;
 
-    private readonly GuidedSteps.Arrival arrival = new();
     private readonly Action<GameActions, IDataProvider?> onPlay;
     private readonly Action<GameActions, IDataProvider?> onModulesReady;
     private bool modulesReady;
@@ -136,26 +135,23 @@ public sealed class Tutorial6 : TutorialBase
     private IEnumerator FetchBook()
     {
         while (!gameStarted) yield return null;
-        bookNeed = GuidedSteps.Copy(Scene, bookNeed);
+        bookNeed = CopyOf(bookNeed);
         if (bookNeed is not null) bookNeed.bookName = targetBook;
         yield return WaitForNewNeed(bookNeed, "Daughter");
         var current = currentNeed as BookNeed;
         while (current is { requiredObject: null } && current.IsAlive()) yield return null;
         var book = current?.requiredObject;
-        yield return GuidedSteps.Hint(this, "house1_level10_tutorial01", new Vector2(-513f, -106f), true);
-        yield return GuidedSteps.Hint(this, "house1_level10_tutorial02", new Vector2(-513f, -106f), true, wait: false);
+        yield return HintUntilTapped("house1_level10_tutorial01", OnScreen(new Vector2(-513f, -106f)));
+        Hint("house1_level10_tutorial02", OnScreen(new Vector2(-513f, -106f)), true);
+        yield return null;
         if (book.IsAlive())
         {
-            arrival.Watch();
-            yield return GuidedSteps.Search(this, book, FingerGrace, new Vector2(0f, 0.3f), new Vector2(200f, 200f), Vector2.Zero);
-            GuidedSteps.Clear(this);
-            yield return arrival.Wait(this);
+            yield return FindAndTap(book, new Vector2(0f, 0.3f), new Vector2(200f, 200f), Vector2.Zero, WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
         }
         else Log.Warning("[Tutorial] Tutorial6: the book need asks for no book; the fetch is skipped");
-        arrival.Watch();
-        yield return GuidedSteps.Hint(this, "house1_level10_tutorial03", new Vector2(-565f, 29f), false);
-        yield return GuidedSteps.Tap(this, GuidedSteps.Character("Daughter"), new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f), "daughter");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        var walk = WatchArrival(limit: 15f);
+        Hint("house1_level10_tutorial03", OnScreen(new Vector2(-565f, 29f)));
+        yield return null;
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f)), walk);
     }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
-using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Levels.Flow;
@@ -33,9 +32,6 @@ public sealed class Tutorial7 : LessonTutorial
 
     protected override void PrepareSteps() => steps.Add(Step1);
 
-    /// <summary>Refuses every action it is asked about.</summary>
-    public bool IsActionAllowed(string action, IDataProvider? data) => false;
-
     /// <summary>The use the lesson waits for: its charge goes back (the stored count, 3 when never stored, plus one), once.</summary>
     public void OnBoosterUsed(GameActions action, IDataProvider? data)
     {
@@ -48,9 +44,9 @@ public sealed class Tutorial7 : LessonTutorial
         dataBus?.ClearGroup(WaitBoosterGroup);
     }
 
-    protected override void OnStopped()
+    protected override void EndLesson()
     {
-        base.OnStopped();
+        base.EndLesson();
         dataBus?.ClearGroup(WaitBoosterGroup);
     }
 
@@ -65,7 +61,7 @@ public sealed class Tutorial7 : LessonTutorial
         // The lesson's wish counts among the level's wishes.
         if (level is not null) level.tutorialNeedNum = 1;
         while (!gameStarted) yield return null;
-        Forbid("UseBooster", new AllowanceChecker(IsActionAllowed, false));
+        Forbid("UseBooster");
         yield return null;
 
         GiveAChargeWhenEmpty();
@@ -80,7 +76,7 @@ public sealed class Tutorial7 : LessonTutorial
         while (waitForHintClose) yield return null;
         tutorialManager?.Unhighlight();
 
-        Hint("house1_level06_tutorial02", new Vector2(50, 177), false, sceneMode: false);
+        Hint("house1_level06_tutorial02", new Vector2(50, 177), sceneMode: false);
         if (Element(BoosterElement) is { } button) ShowFinger(button, new Vector2(2.5f, -31f), 200f);
         Lift("UseBooster");
         waiting = true;
@@ -91,7 +87,7 @@ public sealed class Tutorial7 : LessonTutorial
         HideFinger();
         yield return Pause(1.75f);
 
-        yield return TapHint("house1_level06_tutorial03", new Vector2(-94, 127));
+        yield return HintUntilTapped("house1_level06_tutorial03", new Vector2(-94, 127));
         if (need.IsAlive()) need.UnpauseTimer();
         Store(SkipKey, 1);
     }

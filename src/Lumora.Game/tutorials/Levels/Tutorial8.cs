@@ -12,11 +12,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// It runs every time the level is played. The fridge's ingredients are data
 /// (<see cref="ingredients"/>), so the taps follow the house's recipes.
 /// </summary>
-public sealed class Tutorial8 : TutorialBase
+public sealed class Tutorial8 : LessonTutorial
 {
     private static readonly string[] ingredientHints = { "house1_level08_tutorial02", "house1_level08_tutorial03" };
 
-    private readonly GuidedSteps.Arrival arrival = new();
 
     /// <summary>The daughter's need (used as it is, not copied).</summary>
     public FoodNeed? foodNeed;
@@ -35,47 +34,41 @@ public sealed class Tutorial8 : TutorialBase
     {
         yield return null;
         yield return WaitForNewNeed(foodNeed, "Daughter");
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial01", Vector2.Zero, true);
+        yield return HintUntilTapped("house1_level08_tutorial01", Vector2.Zero);
         var fridge = Frige.instance;
         if (fridge.IsAlive()) fridge.closeOnClick = false;
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial02", Vector2.Zero, false);
-        yield return GuidedSteps.Tap(this, GuidedSteps.FridgeButton(fridge), Vector2.Zero, Vector2.Zero, Vector2.Zero, "fridge");
-        GuidedSteps.Clear(this);
+        Hint("house1_level08_tutorial02", Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero));
         yield return Pause(0.5f);
         for (var i = 0; i < ingredients.Count; i++)
         {
-            yield return GuidedSteps.Hint(this, ingredientHints[Math.Min(i, ingredientHints.Length - 1)], Vector2.Zero, false);
-            yield return GuidedSteps.Tap(this, GuidedSteps.Ingredient(fridge, ingredients[i]), Vector2.Zero, Vector2.Zero, Vector2.Zero, "ingredient " + ingredients[i]);
-            GuidedSteps.Clear(this);
+            Hint(ingredientHints[Math.Min(i, ingredientHints.Length - 1)], Vector2.Zero);
+            yield return null;
+            yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredients[i]), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero));
         }
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial04", Vector2.Zero, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, GuidedSteps.Dish(fridge), new Vector2(0f, -0.28f), new Vector2(120f, 120f), Vector2.Zero, "dish");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        Hint("house1_level08_tutorial04", Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(new Vector2(0f, -0.28f), new Vector2(120f, 120f), Vector2.Zero), WatchArrival(limit: 15f));
         if (fridge.IsAlive()) fridge.closeOnClick = true;
     }
 
     private IEnumerator Oven()
     {
         yield return null;
-        var oven = GuidedSteps.Item("Oven") as Oven;
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial05", Vector2.Zero, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, oven, Vector2.Zero, Vector2.Zero, Vector2.Zero, "oven");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
+        var oven = ItemNamed("Oven") as Oven;
+        Hint("house1_level08_tutorial05", Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(oven, Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
         while (oven.IsAlive() && oven.cooking) yield return null;
     }
 
     private IEnumerator Delivery()
     {
         yield return null;
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial06", Vector2.Zero, false);
-        arrival.Watch();
-        yield return GuidedSteps.Tap(this, GuidedSteps.Character("Daughter"), Vector2.Zero, Vector2.Zero, Vector2.Zero, "daughter");
-        GuidedSteps.Clear(this);
-        yield return arrival.Wait(this);
-        yield return GuidedSteps.Hint(this, "house1_level08_tutorial07", Vector2.Zero, true);
+        Hint("house1_level08_tutorial06", Vector2.Zero);
+        yield return null;
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
+        yield return HintUntilTapped("house1_level08_tutorial07", Vector2.Zero);
     }
 }

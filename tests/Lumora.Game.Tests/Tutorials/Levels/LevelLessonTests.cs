@@ -45,8 +45,8 @@ public sealed class LevelLessonTests
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
-    internal static Lumora.Game.Tutorials.Levels.GuidedLevelTutorial LessonOf(LateLessonFixture game) =>
-        Assert.Single(game.Host.Scene.FindAll<Lumora.Game.Tutorials.Levels.GuidedLevelTutorial>());
+    internal static Lumora.Game.Tutorials.Levels.LessonTutorial LessonOf(LateLessonFixture game) =>
+        Assert.Single(game.Host.Scene.FindAll<Lumora.Game.Tutorials.Levels.LessonTutorial>());
 
     private static bool ANeedStarted()
     {
