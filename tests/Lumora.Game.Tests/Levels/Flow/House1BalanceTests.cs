@@ -192,9 +192,6 @@ public sealed class House1BalanceTests : IDisposable
         host.App.Scenes.LoadNow("Scenes/Main");
         // The levels' balance is played as it is once their tutorials are over.
         LevelTutorials.Drop(host.App);
-        // With the repeat hints on, the autoplayer stalls at the open fridge; the balance is
-        // measured without them until that is mended.
-        LevelTutorials.DropRepeatHints(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
