@@ -76,6 +76,7 @@ public sealed class TutorialFollower
             if (!tutorial.IsAlive() || tutorial.tutorialFinished || tutorial.CurrentStep < 0) continue;
             if (tutorial.waitForHintClose && overlay is { IsHintShown: true })
             {
+                if (PanelAppearing(scene)) return true;
                 SignalTap(scene);
                 return true;
             }
@@ -106,6 +107,8 @@ public sealed class TutorialFollower
         var overlay = scene.FindFirst<TutorialManager>();
         if (overlay is not null && overlay.IsHintShown && (ClosesOnTap(overlay) || lesson is { waitForHintClose: true }))
         {
+            // A hint over a start panel that pops in is read once the panel stands.
+            if (PanelAppearing(scene)) return lesson is not null;
             Act("close the hint", HintFrames, overlay);
             closeHint(scene);
             return true;
@@ -195,6 +198,13 @@ public sealed class TutorialFollower
             picked = true;
         }
         return picked;
+    }
+
+    private static bool PanelAppearing(Scene scene)
+    {
+        foreach (var panel in scene.FindAll<StartPanelBase>())
+            if (panel.IsOpen && panel.anim is { } anim && anim.CurrentStateName == "Appear" && anim.NormalizedTime < 1f) return true;
+        return false;
     }
 
     private static void SignalTap(Scene scene) => scene.FindFirst<Assembler>()?.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero));
