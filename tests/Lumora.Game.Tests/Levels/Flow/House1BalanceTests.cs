@@ -52,6 +52,7 @@ public sealed class House1BalanceTests : IDisposable
     private readonly Random previousIdleRandom = Character.RandomSource;
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtEnd = -1f;
+    private readonly TutorialFollower guide;
     private readonly List<string> reds = new();
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -60,6 +61,7 @@ public sealed class House1BalanceTests : IDisposable
         AssemblerFixture.ResetProcessState();
         host = new HeadlessHost(new ApplicationOptions { Settings = stored });
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
+        guide = new TutorialFollower(Tap);
     }
 
     /// <summary>The numbers of house 1's level documents present, in order.</summary>
@@ -99,7 +101,7 @@ public sealed class House1BalanceTests : IDisposable
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
         PointOfInterest.RandomSource = new Random(seed);
         Character.RandomSource = new Random(seed);
-        var bot = new Autoplayer(Tap, seed);
+        var bot = new Autoplayer(Tap, seed) { Guide = guide };
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
@@ -209,15 +211,11 @@ public sealed class House1BalanceTests : IDisposable
 
     // The player presses Play on the menu (and Start on the start panel) until the level runs,
     // reading a popup's hints on the way.
-    private bool StartTheLevel()
+    private bool StartTheLevel() => host.StepUntil(() =>
     {
-        var popups = new TutorialFollower(Tap);
-        return host.StepUntil(() =>
-        {
-            if (!popups.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
-            return signals.Contains(GameActions.GameStarted);
-        }, 600);
-    }
+        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
+        return signals.Contains(GameActions.GameStarted);
+    }, 600);
 
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 
