@@ -54,8 +54,8 @@ public sealed class TutorialFollower
     /// <summary>The hint on the screen at each action taken while one was up (closed or followed), in order.</summary>
     public List<string> HintsAnswered { get; } = new();
 
-    /// <summary>The running lesson of the scene (past its start, not finished), if any.</summary>
-    public static TutorialBase? Running(Scene scene)
+    // The running lesson of the scene (past its start, not finished), if any.
+    private static TutorialBase? Running(Scene scene)
     {
         foreach (var tutorial in scene.FindAll<TutorialBase>())
             if (tutorial.IsAlive() && tutorial.CurrentStep >= 0 && !tutorial.tutorialFinished) return tutorial;
@@ -76,8 +76,7 @@ public sealed class TutorialFollower
             if (!tutorial.IsAlive() || tutorial.tutorialFinished || tutorial.CurrentStep < 0) continue;
             if (tutorial.waitForHintClose && overlay is { IsHintShown: true })
             {
-                if (PanelAppearing(scene)) return true;
-                SignalTap(scene);
+                if (!PanelAppearing(scene)) SignalTap(scene);
                 return true;
             }
             if (tutorial is Tutorial4 { WaitingForBooster: true })
