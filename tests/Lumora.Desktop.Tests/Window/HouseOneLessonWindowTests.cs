@@ -32,7 +32,7 @@ public sealed class HouseOneLessonWindowTests : IDisposable
         var fingers = new RectF[2];
         using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s => s.Window.App.Settings.SetInt("CurrentLevel_1", number - 1), untilPlay: false))
         {
-            var guide = new TutorialGuide(session.ClickScreen);
+            var guide = new TutorialFollower(session.Click);
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<LessonTutorial>() is not null && session.Scene.FindFirst<TutorialManager>() is not null, 900), "the level has no lesson");
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
             var lesson = session.Scene.FindFirst<LessonTutorial>()!;

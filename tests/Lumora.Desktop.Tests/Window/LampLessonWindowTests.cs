@@ -42,13 +42,13 @@ public sealed class LampLessonWindowTests : IDisposable
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<Tutorial19>() is not null, 600), "level 19 came without its lesson");
             var lesson = session.Scene.FindFirst<Tutorial19>()!;
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            var follower = new LessonFollower(session.Scene, session.Click, session.ClickScreen);
+            var follower = new TutorialFollower(session.Click);
             var menuFrames = 0;
             // Followed as a player does, up to the finger on the lamp.
             Assert.True(session.StepUntil(() =>
             {
                 if (overlay.IsFingerShown() && lesson.allowUseBooster) return true;
-                if (!follower.Think() && !session.PlayStarted && ++menuFrames > 30) AutoplayScreens.PressPlay(session.Scene);
+                if (!follower.Think(session.Scene) && !session.PlayStarted && ++menuFrames > 30) AutoplayScreens.PressPlay(session.Scene);
                 return false;
             }, 30 * 60), "the lesson never pointed at the lamp: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 30; i++) session.Step();

@@ -36,6 +36,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
             }, 1800), "the level never started from the menu");
             var lesson = session.Scene.FindAll<TutorialBase>().Single();
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
+            var follower = new TutorialFollower(session.Click);
             // Just before the first hint of the level, then with it.
             Assert.True(session.StepUntil(() => lesson.waitForHintClose || lesson.waiting, 30 * 20), "no hint came");
             session.Step(hint);
@@ -44,7 +45,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
             Assert.True(session.StepUntil(() =>
             {
                 if (lesson.waiting && lesson.allowedItem is not null) return true;
-                AutoplayTutorials.Follow(session.Scene, session.Click);
+                follower.Think(session.Scene);
                 return false;
             }, 30 * 60), "nothing was pointed at");
             // A hidden object is pointed at only when it has not been found within a few seconds.
@@ -53,7 +54,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
             session.Step(folder["lesson" + number + "-finger.png"]);
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayTutorials.Follow(session.Scene, session.Click);
+                follower.Think(session.Scene);
                 return lesson.tutorialFinished;
             }, 30 * 240), "the lesson did not end");
             session.Step(after);

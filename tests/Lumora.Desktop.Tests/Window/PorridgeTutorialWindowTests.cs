@@ -39,7 +39,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             Assert.True(session.StepUntil(() => (lesson = session.Scene.FindFirst<PorridgeTutorial>()) is not null, 900), "level 5 has no lesson");
             var tutorial = lesson!;
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            var follower = new TutorialFollower(session.Click, () => session.Assembler.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero)));
+            var follower = new TutorialFollower(session.Click);
             Assert.True(session.StepUntil(() => tutorial.CurrentStep == 0, 900), "the lesson never began");
             for (var i = 0; i < 15; i++) session.Step();
             var startPanel = session.Scene.FindFirst<Lumora.Game.Levels.Screens.StartGamePanelControl>()!;

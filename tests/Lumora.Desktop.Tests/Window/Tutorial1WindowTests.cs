@@ -48,7 +48,7 @@ public sealed class Tutorial1WindowTests : IDisposable
             chair = new RectF(chairAt.X - 80, chairAt.Y - 40, 160, 240);
 
             var app = session.Window.App;
-            var follower = new FirstLessonsFollower(session.Click, () => session.ClickScreen(new Vector2(app.ScreenWidth / 2f, app.ScreenHeight - 12f)));
+            var follower = new TutorialFollower(session.Click, () => session.ClickScreen(new Vector2(app.ScreenWidth / 2f, app.ScreenHeight - 12f)));
             var progressTaken = false;
             for (var frame = 0; frame < 30 * 150 && !tutorial.tutorialFinished; frame++)
             {

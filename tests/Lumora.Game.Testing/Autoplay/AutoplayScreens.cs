@@ -20,7 +20,7 @@ public static class AutoplayScreens
     /// </summary>
     public static void PressPlay(Scene scene)
     {
-        if (TakeTheGift(scene) || AutoplayTutorials.Follow(scene, null)) return;
+        if (TakeTheGift(scene) || TutorialFollower.AnswerOnTheScreens(scene)) return;
         if (scene.FindFirst<JournalPanelControl>() is { IsOpen: true } journal)
         {
             journal.ClosePanel();

@@ -30,6 +30,7 @@ public sealed class Autoplayer
         random = new Random(seed);
         Moves = moves ?? new NeedMove[] { new FetchMove(), new FoodMove(), new AppleMove(), new RepairMove(), new MilkMove(), new PacifierMove(), new DiaperMove(), new CribAndBathMove(), new LemonadeMove(), new HiddenObjectMove(), new HelpMove(), new SleepMove() };
         view = new AutoplayView(Moves);
+        Guide = new TutorialFollower(tap);
     }
 
     public IReadOnlyList<NeedMove> Moves { get; }
@@ -42,8 +43,8 @@ public sealed class Autoplayer
 
     public int Taps { get; private set; }
 
-    /// <summary>Follows a scripted lesson's hints and fingers while one runs, before any need is served; none plays on regardless.</summary>
-    public TutorialGuide? Guide { get; set; }
+    /// <summary>Follows a lesson's hints and fingers before any need is served; the lesson's actions go into <see cref="Journal"/> too.</summary>
+    public TutorialFollower Guide { get; set; }
 
     private const int StuckRepeats = 20;
     private string? lastWhy;
@@ -58,17 +59,14 @@ public sealed class Autoplayer
             return;
         }
         var mother = Player.instance;
-        // A lesson refuses every tap but the one it asks for: the player follows it first, by what
-        // the lesson waits for, else by what its overlay shows.
-        if (mother.IsAlive() && mother.Scene is { } scene && AutoplayTutorials.Follow(scene, tap))
+        // A lesson refuses every tap but the one it asks for: the player follows it first. A repeat
+        // hint refuses nothing, and the player plays on under it.
+        if (mother.IsAlive() && mother.Scene is { } scene)
         {
-            cooldown = ReactionFrames.min;
-            return;
-        }
-        if (Guide is not null && mother.IsAlive() && mother.Scene is { } shown && TutorialGuide.LessonRunning(shown))
-        {
-            if (Guide.Think(shown)) Journal.Add("lesson: " + Guide.Journal[^1]);
-            return;
+            var followed = Guide.Journal.Count;
+            var held = Guide.Think(scene);
+            if (Guide.Journal.Count > followed) Journal.Add("lesson: " + Guide.Journal[^1]);
+            if (held) return;
         }
         if (!mother.IsAlive() || mother.taking || CommandBuffer.Instance is not { } buffer || buffer.NumCommands() > 0) return;
         var open = view.OpenNeeds();

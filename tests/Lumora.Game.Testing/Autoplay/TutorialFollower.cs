@@ -1,90 +1,252 @@
 using System.Numerics;
+using Lumora.Engine.Physics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
+using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Startup;
+using Lumora.Game.Levels.Screens;
+using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
 
 namespace Lumora.Game.Testing.Autoplay;
 
 /// <summary>
-/// Does what a running scripted tutorial asks, as a player reading its hints would: a tap to close
-/// a hint that says "tap to continue", a tap on the one object the tutorial lets through once the
-/// mother is free and the object is shown, the right-hand drop button while the tutorial waits for
-/// a drop. It knows nothing of the lessons themselves.
+/// Follows a running lesson (a scripted tutorial) the way a player reads it on the screen: a hint
+/// that says "tap to continue" gets a tap that lands on nothing in the house, the finger gets a
+/// tap on what it points at (a button of the screens is pressed, a house object or a character is
+/// tapped in the world), and the right-hand drop is pressed while a lesson waits for a drop. Where
+/// the overlay alone does not say what to do (the booster the start-panel lesson asks for, the one
+/// object a lesson lets through when it shows no finger for a long while) it reads the lesson.
+/// The repeat finger hints are no lesson: their fingers are left to the player's own judgement.
 /// </summary>
 public sealed class TutorialFollower
 {
-    private readonly Action<Vector3> tap;
-    private readonly Action closeHint;
-    private readonly AutoplayView view = new(Array.Empty<NeedMove>());
-    private int cooldown;
+    // A player reads the hint and looks for the finger before acting.
+    private const int HintFrames = 10;
+    private const int TapFrames = 15;
+    private const int PressFrames = 20;
 
-    /// <param name="tap">Taps the screen point under a world point.</param>
-    /// <param name="closeHint">A tap that lands on nothing in the house (it closes a hint).</param>
-    public TutorialFollower(Action<Vector3> tap, Action closeHint)
+    // Longer than a hidden-object search waits before its finger comes: a player who was told
+    // what to find finds it by then without the finger.
+    private const int SearchFrames = 30 * 8;
+
+    private readonly Action<Vector3> tapWorld;
+    private readonly Action<Scene> closeHint;
+    private int cooldown;
+    private IClickable? searched;
+    private int searchedFrames;
+
+    /// <param name="tapWorld">Taps the screen point under a world point (the driver presses and releases there).</param>
+    /// <param name="closeHint">A tap that lands on nothing in the house, which closes a hint; without one the game's tap is signalled on the scene's bus, which reaches no object.</param>
+    public TutorialFollower(Action<Vector3> tapWorld, Action? closeHint = null)
     {
-        this.tap = tap;
-        this.closeHint = closeHint;
+        this.tapWorld = tapWorld;
+        this.closeHint = closeHint is null ? SignalTap : _ => closeHint();
     }
 
     /// <summary>Every action taken, for the test's report.</summary>
     public List<string> Journal { get; } = new();
 
-    /// <summary>The running tutorial that holds the player, if any.</summary>
-    public static TutorialBase? Running(Scene scene)
+    /// <summary>The hint on the screen at each action taken while one was up (closed or followed), in order.</summary>
+    public List<string> HintsAnswered { get; } = new();
+
+    // The running lesson of the scene (past its start, not finished), if any.
+    private static TutorialBase? Running(Scene scene)
     {
         foreach (var tutorial in scene.FindAll<TutorialBase>())
-            if (tutorial.CurrentStep >= 0 && !tutorial.tutorialFinished) return tutorial;
+            if (tutorial.IsAlive() && tutorial.CurrentStep >= 0 && !tutorial.tutorialFinished) return tutorial;
         return null;
     }
 
-    /// <summary>Acts on what the tutorial shows; call once per frame. False when no tutorial holds the player.</summary>
+    /// <summary>
+    /// What the screens before a level take from a lesson without touching the house: the hint it
+    /// waits to see closed, and the booster the start-panel lesson asks for. True while a lesson
+    /// does so or refuses the player's other taps, so the caller presses nothing this frame.
+    /// </summary>
+    public static bool AnswerOnTheScreens(Scene scene)
+    {
+        var holding = false;
+        var overlay = scene.FindFirst<TutorialManager>();
+        foreach (var tutorial in scene.FindAll<TutorialBase>())
+        {
+            if (!tutorial.IsAlive() || tutorial.tutorialFinished || tutorial.CurrentStep < 0) continue;
+            if (tutorial.waitForHintClose && overlay is { IsHintShown: true })
+            {
+                if (!PanelAppearing(scene)) SignalTap(scene);
+                return true;
+            }
+            if (tutorial is Tutorial4 { WaitingForBooster: true })
+            {
+                PickTheBooster(scene);
+                return true;
+            }
+            holding |= Holds(tutorial);
+        }
+        return holding;
+    }
+
+    /// <summary>
+    /// Acts on what the overlay shows; call once per frame. True when it acted, while its last
+    /// action takes effect during a lesson, while a lesson waits for a tap it will make, and while
+    /// a lesson refuses the player's other taps: the caller then does nothing of its own. False
+    /// while only a repeat hint shows: those never refuse a tap, and the player plays on under them.
+    /// </summary>
     public bool Think(Scene scene)
     {
-        var tutorial = Running(scene);
-        if (tutorial is null) return false;
+        var lesson = Running(scene);
         if (cooldown > 0)
         {
             cooldown--;
+            return lesson is not null;
+        }
+        var overlay = scene.FindFirst<TutorialManager>();
+        if (overlay is not null && overlay.IsHintShown && (ClosesOnTap(overlay) || lesson is { waitForHintClose: true }))
+        {
+            // A hint over a start panel that pops in is read once the panel stands.
+            if (PanelAppearing(scene)) return lesson is not null;
+            Act("close the hint", HintFrames, overlay);
+            closeHint(scene);
             return true;
         }
-        if (scene.FindFirst<TutorialManager>() is { IsHintShown: true, skipText: { } skip } && skip.SceneObject.ActiveInHierarchy)
+        if (lesson is null) return false;
+        if (lesson is Tutorial4 { WaitingForBooster: true })
         {
-            Act("close the hint", 10);
-            closeHint();
+            if (PickTheBooster(scene)) Act("pick booster " + Tutorial4.LessonBooster, HintFrames, overlay);
             return true;
         }
         var mother = Player.instance;
-        var busy = !mother.IsAlive() || mother.taking || CommandBuffer.Instance?.NumCommands() > 0 || mother.agent?.IsMoving() == true;
-        if (tutorial.waiting && tutorial.allowDrop && mother.IsAlive() && mother.IsHandsFull && !busy)
+        var busy = mother.IsAlive() && (mother.taking || CommandBuffer.Instance?.NumCommands() > 0 || mother.agent?.IsMoving() == true);
+        if (lesson.waiting && lesson.allowDrop && mother.IsAlive() && mother.IsHandsFull && !busy)
         {
-            Act("drop what the mother holds", 15);
+            Act("drop what the mother holds", TapFrames, overlay);
             EventDelegate.GetEvent(Player.DropRightEventName).Trigger(null);
             return true;
         }
-        // A proxy clickable answers for another object; the finger goes where it is itself.
-        var target = tutorial.allowedItem is Component own ? own.SceneObject : tutorial.allowedItem?.SceneObject;
-        if (tutorial.waiting && target.IsAlive() && target!.ActiveInHierarchy && !busy)
+        var fingerShown = overlay is not null && overlay.IsFingerShown();
+        // The one object the lesson lets through is what its finger points at, or soon will.
+        if (lesson.allowedItem is { } allowed)
         {
-            Act("tap " + target.Name, 15);
-            tap(view.TapPoint(target));
+            searchedFrames = ReferenceEquals(allowed, searched) ? searchedFrames + 1 : 0;
+            searched = allowed;
+            if (!lesson.waiting || !allowed.SceneObject.IsAlive()) return Holds(lesson);
+            // A clickable that stands in for another (the fridge's dish for its shelf) is tapped where it is drawn.
+            var drawn = TutorialManager.DrawnObject(allowed);
+            if (drawn.ActiveInHierarchy && !busy && (fingerShown || searchedFrames > SearchFrames))
+            {
+                Act("tap " + drawn.Name, TapFrames, overlay);
+                tapWorld(WorldPoint(drawn));
+            }
             return true;
         }
-        // A finger on a button of a panel: the player presses that button.
-        if (tutorial.allowedItem is null && scene.FindFirst<TutorialManager>() is { } overlay && overlay.IsFingerShown()
-            && overlay.fingerTarget is { } pointed && pointed.SceneObject.ActiveInHierarchy && pointed.SceneObject.GetComponent<Button>() is { } button && button.IsInteractable())
+        if (fingerShown && overlay!.fingerTarget is { } pointed && pointed.SceneObject.IsAlive() && pointed.SceneObject.ActiveInHierarchy)
+            return Follow(scene, overlay, pointed.SceneObject, busy);
+        // A lesson that waits for the level to start, or for something else the player does of
+        // their own accord, leaves the player free.
+        return Holds(lesson);
+    }
+
+    // The finger on a screen element presses its button; on a world object it taps the object.
+    private bool Follow(Scene scene, TutorialManager overlay, SceneObject pointed, bool busy)
+    {
+        if (pointed.GetComponent<RectTransform>() is { } rect)
         {
-            Act("press " + pointed.SceneObject.Name, 20);
-            button.Press();
+            if (ButtonUnder(scene, pointed, rect) is { } button)
+            {
+                Act("press " + pointed.Name, PressFrames, overlay);
+                button.Press();
+            }
+            else if (scene.MainCamera is { } camera)
+            {
+                Act("tap " + pointed.Name, TapFrames, overlay);
+                var screen = rect.LocalToScreenPoint(rect.Rect.Center);
+                tapWorld(new Vector3(camera.ScreenToWorldPoint(screen), 0f));
+            }
+            return true;
+        }
+        if (!busy)
+        {
+            Act("tap " + pointed.Name, TapFrames, overlay);
+            tapWorld(WorldPoint(pointed));
         }
         return true;
     }
 
-    private void Act(string what, int frames)
+    private void Act(string what, int frames, TutorialManager? overlay)
     {
         Journal.Add(what);
+        if (overlay is { IsHintShown: true }) HintsAnswered.Add(overlay.hintText?.Value ?? string.Empty);
         cooldown = frames;
+    }
+
+    private static bool Holds(TutorialBase lesson) => lesson.forbidClicks && lesson.gameStarted;
+
+    private static bool ClosesOnTap(TutorialManager overlay) => overlay.skipText is { } skip && skip.SceneObject.ActiveInHierarchy;
+
+    // The start-panel lesson waits for its booster to be picked on the open panel; false while none is open.
+    private static bool PickTheBooster(Scene scene)
+    {
+        var picked = false;
+        foreach (var panel in scene.FindAll<StartPanelBase>())
+        {
+            if (!panel.IsOpen || panel.gainControl is not { } boosters) continue;
+            boosters.SelectGain(Tutorial4.LessonBooster);
+            picked = true;
+        }
+        return picked;
+    }
+
+    private static bool PanelAppearing(Scene scene)
+    {
+        foreach (var panel in scene.FindAll<StartPanelBase>())
+            if (panel.IsOpen && panel.anim is { } anim && anim.CurrentStateName == "Appear" && anim.NormalizedTime < 1f) return true;
+        return false;
+    }
+
+    private static void SignalTap(Scene scene) => scene.FindFirst<Assembler>()?.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero));
+
+    // A screen element: its own button, one of its children's, or the smallest button it lies on.
+    private static Button? ButtonUnder(Scene scene, SceneObject target, RectTransform rect)
+    {
+        if (target.GetComponent<Button>() is { } own && own.IsInteractable()) return own;
+        if (target.GetComponentInChildren<Button>() is { } child && child.IsInteractable()) return child;
+        var (low, high) = Bounds(rect);
+        var centre = (low + high) / 2f;
+        Button? best = null;
+        var bestArea = float.MaxValue;
+        foreach (var button in scene.FindAll<Button>())
+        {
+            if (!button.IsInteractable() || button.SceneObject.GetComponent<RectTransform>() is not { } area) continue;
+            var (min, max) = Bounds(area);
+            if (centre.X < min.X || centre.X > max.X || centre.Y < min.Y || centre.Y > max.Y) continue;
+            var size = (max.X - min.X) * (max.Y - min.Y);
+            if (size < bestArea)
+            {
+                best = button;
+                bestArea = size;
+            }
+        }
+        return best;
+    }
+
+    private static (Vector2 min, Vector2 max) Bounds(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var a = new Vector2(corners[0].X, corners[0].Y);
+        var b = new Vector2(corners[2].X, corners[2].Y);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // Where a finger lands on a house object: its own collider's centre, a part's, else a little above its foot.
+    private static Vector3 WorldPoint(SceneObject target)
+    {
+        if (target.GetComponent<Collider2D>() is { Enabled: true } own) return new Vector3(own.Bounds.Center, 0f);
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
+            if (part.Enabled) return new Vector3(part.Bounds.Center, 0f);
+        return target.Transform.Position + new Vector3(0f, 0.3f, 0f);
     }
 }

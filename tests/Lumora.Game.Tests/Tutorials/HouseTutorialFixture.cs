@@ -119,15 +119,13 @@ internal sealed class HouseTutorialFixture : IDisposable
             {
                 last = target;
                 since = 0;
-                led.Add(Tapped(target).Name);
+                led.Add(TutorialManager.DrawnObject(target).Name);
             }
-            if (++since == look) Tap(Tapped(target));
+            // A tap proxy is tapped where it is drawn, not on the object it answers for.
+            if (++since == look) Tap(TutorialManager.DrawnObject(target));
         }
         return led;
     }
-
-    /// <summary>The object a player taps for a clickable: a tap proxy's own, not the one it answers for.</summary>
-    public static SceneObject Tapped(IClickable clickable) => clickable is Component c ? c.SceneObject : clickable.SceneObject;
 
     public void Dispose()
     {

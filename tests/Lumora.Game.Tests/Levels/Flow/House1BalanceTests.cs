@@ -51,10 +51,8 @@ public sealed class House1BalanceTests : IDisposable
     private readonly HouseDice dice = new();
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private float timeLeftAtEnd = -1f;
-    private readonly TutorialGuide guide;
+    private readonly TutorialFollower guide;
     private readonly List<string> reds = new();
-    // The levels' lessons are followed as a player follows them, and hold the bot back meanwhile.
-    private LessonFollower? lateFollower;
 
     public House1BalanceTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -62,7 +60,7 @@ public sealed class House1BalanceTests : IDisposable
         AssemblerFixture.ResetProcessState();
         host = new HeadlessHost(new ApplicationOptions { Settings = stored });
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
-        guide = new TutorialGuide(TapScreen);
+        guide = new TutorialFollower(Tap);
     }
 
     /// <summary>The numbers of house 1's level documents present, in order.</summary>
@@ -101,7 +99,6 @@ public sealed class House1BalanceTests : IDisposable
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
         dice.Seed(seed);
         var bot = new Autoplayer(Tap, seed) { Guide = guide };
-        var follower = Follower();
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
@@ -109,10 +106,10 @@ public sealed class House1BalanceTests : IDisposable
         for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
         {
             host.Step();
-            if (!follower.Think(host.Scene) && !lateFollower!.Think()) bot.Think();
+            bot.Think();
         }
 
-        output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal) + "; for the lessons: " + string.Join("; ", follower.Journal));
+        output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
         Assert.DoesNotContain(GameActions.Fail, signals);
         Assert.InRange(happiness.score, happiness.targetScore + Math.Max(ScoreMargin, happiness.targetScore / 10), int.MaxValue);
@@ -144,13 +141,13 @@ public sealed class House1BalanceTests : IDisposable
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
         // A player who only watches still does what a lesson asks; then the level runs on its own.
-        var follower = Follower();
+        // Only a lesson is followed: the repeat hints' fingers would play the level for the idler.
+        var follower = new TutorialFollower(Tap);
         Assert.True(host.StepUntil(() =>
         {
-            // Only a lesson is followed: the repeat hints' fingers would play the level for the idler.
-            if (TutorialGuide.LessonRunning(host.Scene) && !follower.Think(host.Scene) && !lateFollower!.Think() && !AutoplayTutorials.Follow(host.Scene, Tap)) guide.Think(host.Scene);
+            follower.Think(host.Scene);
             return Decided();
-        }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", follower.Journal.Concat(guide.Journal)));
+        }, MaxFrames(level)), "the level never ended; lesson taps: " + string.Join("; ", follower.Journal));
 
         Assert.Contains(GameActions.Fail, signals);
         Assert.DoesNotContain(GameActions.Win, signals);
@@ -195,7 +192,6 @@ public sealed class House1BalanceTests : IDisposable
         // The levels' balance is played as it is once their tutorials are over.
         LevelTutorials.Drop(host.App);
         var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
-        lateFollower = new LessonFollower(host.Scene, Tap, at => new InputInjector(host).Tap(at));
         foreach (var action in new[] { GameActions.AllModulesInitialized, GameActions.GameStarted, GameActions.GameOver, GameActions.Win, GameActions.Fail, GameActions.Finish })
             bus.OnSignal(action, (a, _) => signals.Add(a));
         bus.OnSignal(GameActions.RedTimer, (_, data) =>
@@ -214,15 +210,11 @@ public sealed class House1BalanceTests : IDisposable
     // reading a popup's hints on the way.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        if (!guide.Think(host.Scene) && !lateFollower!.Think()) AutoplayScreens.PressPlay(host.Scene);
+        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 
-    private TutorialFollower Follower() => new(Tap, () => host.Scene.FindFirst<Assembler>()!.dataBus.Signal(GameActions.Tap, new Lumora.Game.Core.Bus.DataBox("Position", Vector3.Zero)));
-
     private bool Decided() => signals.Contains(GameActions.Win) || signals.Contains(GameActions.Fail);
 
-    private void Tap(Vector3 world) => TapScreen(host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
-
-    private void TapScreen(Vector2 screen) => new InputInjector(host).Tap(screen);
+    private void Tap(Vector3 world) => new InputInjector(host).Tap(host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
 }

@@ -11,7 +11,7 @@ public sealed class DropTutorialTests
     [Fact]
     public void ThePlayerDropsThePacifiersBringsTheTrainAndTheLevelPlaysOnToAWin()
     {
-        using var game = new LevelTutorialSession(4);
+        using var game = new LessonFixture(4, lesson: typeof(DropTutorial));
         var train = HiddenObjectsManager.Instance.Get(DropTutorial.Toy)!;
         Assert.True(Vector3.Distance(train.Transform.Position, SpecialPoint.Get(DropTutorial.ToyPoint)!.Transform.Position) < LessonTutorial.NearDistance, "the train is not on the book shelf");
 
@@ -19,7 +19,7 @@ public sealed class DropTutorialTests
 
         var journal = game.Follower.Journal;
         Assert.Equal(new[] { "close the hint", "close the hint", "drop what the mother holds", "tap Train", "tap Baby" }, journal.Take(5));
-        Assert.Equal(1, game.Signals.Count(s => s == Lumora.Game.Tutorials.TutorialBase.FinishedSignal));
+        Assert.Equal(1, game.Count(Lumora.Game.Tutorials.TutorialBase.FinishedSignal));
         game.AssertNothingHeld();
         Assert.True(game.PlayToTheEnd(4), "the level was not won after the lesson");
     }
@@ -31,7 +31,7 @@ public sealed class DropTutorialTests
     [InlineData(false, true)]
     public void TheTrainTakesTheBookShelfAndWhatStoodThereTakesTheTrainsPlace(bool bearOnTheShelf, bool trainThereAlready)
     {
-        using var game = new LevelTutorialSession(2);
+        using var game = new LessonFixture(2);
         var objects = HiddenObjectsManager.Instance;
         var train = objects.Get("Train")!;
         var bear = objects.Get("Bear")!;

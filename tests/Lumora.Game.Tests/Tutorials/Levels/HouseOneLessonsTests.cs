@@ -35,16 +35,16 @@ public sealed class HouseOneLessonsTests
     [InlineData(13, null)]
     public void EachLessonRunsToItsEndThroughTheTapsItAsksForAndTheLevelPlaysOn(int level, string? flag)
     {
-        using var f = new LessonFixture(level);
+        using var f = new LessonFixture(level, lesson: level == 10 ? typeof(Tutorial10) : null);
         var lesson = LessonOf(f, level);
 
-        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end in step " + lesson.CurrentStep + " (waiting " + lesson.waiting + ", started " + lesson.gameStarted + "); taps: " + f.Journal + "; errors: " + string.Join(" / ", f.Game.Log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error)));
+        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end in step " + lesson.CurrentStep + " (waiting " + lesson.waiting + ", started " + lesson.gameStarted + "); taps: " + f.Journal + "; errors: " + string.Join(" / ", f.Log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error)));
 
-        Assert.Equal(1, f.Game.Count(TutorialBase.FinishedSignal));
-        Assert.Contains(GameActions.GameStarted.ToString(), f.Game.Signals.Select(s => s.name));
+        Assert.Equal(1, f.Count(TutorialBase.FinishedSignal));
+        Assert.Contains(GameActions.GameStarted, f.Signals);
         if (flag is not null) Assert.Equal(1, f.Stored.GetInt(flag, 0));
-        Assert.NotEmpty(f.Guide.Journal);
-        f.AssertNothingLeft("after the lesson");
+        Assert.NotEmpty(f.Follower.Journal);
+        f.AssertNothingHeld("after the lesson");
         f.AssertPlayable();
     }
 
@@ -55,12 +55,12 @@ public sealed class HouseOneLessonsTests
     [InlineData(13, 2, "house1_level13_tutorial01")]
     public void ASoftResetInTheMiddleLeavesTheLevelCleanAndTheReplayRunsTheLessonFromItsStart(int level, int resetInStep, string firstHint)
     {
-        using var f = new LessonFixture(level);
+        using var f = new LessonFixture(level, lesson: level == 10 ? typeof(Tutorial10) : null);
         var lesson = LessonOf(f, level);
         var first = Localizer.GetString(firstHint, string.Empty)!;
         // In the given step, or while the first hint is up.
         Assert.True(f.PlayUntil(() => resetInStep >= 0 ? lesson.CurrentStep == resetInStep : f.Overlay.IsHintShown), "the lesson never got there; taps: " + f.Journal);
-        f.Game.Host.Step(20);
+        f.Host.Step(20);
         var need = lesson.currentNeed;
 
         f.SoftReset();
@@ -71,32 +71,32 @@ public sealed class HouseOneLessonsTests
         Assert.Null(lesson.allowedItem);
         Assert.False(lesson.tutorialFinished);
         Assert.True(Frige.instance!.closeOnClick, "the fridge is left open to clicks elsewhere");
-        var before = f.Guide.Journal.Count(j => j.Contains(first, StringComparison.Ordinal));
-        var finishedBefore = f.Game.Count(TutorialBase.FinishedSignal);
+        var before = f.Follower.HintsAnswered.Count(j => j.Contains(first, StringComparison.Ordinal));
+        var finishedBefore = f.Count(TutorialBase.FinishedSignal);
 
         Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the replayed lesson did not end in step " + lesson.CurrentStep + "; taps: " + f.Journal);
 
-        Assert.True(f.Guide.Journal.Count(j => j.Contains(first, StringComparison.Ordinal)) > before, "the replay did not begin with the lesson's first hint; taps: " + f.Journal);
-        Assert.Equal(finishedBefore + 1, f.Game.Count(TutorialBase.FinishedSignal));
-        f.AssertNothingLeft("after the replayed lesson");
+        Assert.True(f.Follower.HintsAnswered.Count(j => j.Contains(first, StringComparison.Ordinal)) > before, "the replay did not begin with the lesson's first hint; taps: " + f.Journal);
+        Assert.Equal(finishedBefore + 1, f.Count(TutorialBase.FinishedSignal));
+        f.AssertNothingHeld("after the replayed lesson");
         f.AssertPlayable();
     }
 
     [Fact]
     public void OnceTheGoalsPopupHasBeenSeenPlayStartsLevelTenWithoutAHintAndNothingIsGated()
     {
-        using var f = new LessonFixture(10, s => s.SetInt(Tutorial10.SkipKey, 1));
+        using var f = new LessonFixture(10, s => s.SetInt(Tutorial10.SkipKey, 1), typeof(Tutorial10));
         var popup = f.Lesson<Tutorial10>();
-        Assert.True(f.PlayUntil(() => f.Game.Count(GameActions.GameStarted) > 0), "the level did not start");
-        Assert.Empty(f.Guide.Journal);
+        Assert.True(f.PlayUntil(() => f.Count(GameActions.GameStarted) > 0), "the level did not start");
+        Assert.Empty(f.Follower.Journal);
         Assert.True(popup.tutorialFinished);
-        f.AssertNothingLeft("on a later play");
+        f.AssertNothingHeld("on a later play");
     }
 
     [Fact]
     public void DuringTheGoalsPopupTheStartPanelCanNeitherStartNorCloseAndStartIsFreeAfterTheSecondHint()
     {
-        using var f = new LessonFixture(10);
+        using var f = new LessonFixture(10, lesson: typeof(Tutorial10));
         var start = new DataBox();
         var close = new DataBox("Panel", "StartGame");
         Assert.True(f.PlayUntil(() => f.Overlay.IsHintShown), "no popup");
@@ -106,10 +106,10 @@ public sealed class HouseOneLessonsTests
         Assert.True(Permissions.IsActionAllowed(TutorialBase.ClickAction, new DataBox("Object", Lumora.Game.Characters.CharactersManager.Instance.Get("Mother"))));
         Assert.False(TutorialHolds.FlowHeld || TutorialHolds.TimerHeld);
 
-        var panel = f.Game.Find<StartGamePanelControl>();
-        Assert.True(f.Game.Host.StepUntil(() =>
+        var panel = f.Find<StartGamePanelControl>();
+        Assert.True(f.Host.StepUntil(() =>
         {
-            if (f.Overlay.IsHintShown) f.Guide.Think(f.Game.Host.Scene);
+            if (f.Overlay.IsHintShown) f.Follower.Think(f.Host.Scene);
             return f.Stored.GetInt(Tutorial10.SkipKey, 0) == 1;
         }, 600), "the hints did not close");
         Assert.True(Permissions.IsActionAllowed("StartGame", start));

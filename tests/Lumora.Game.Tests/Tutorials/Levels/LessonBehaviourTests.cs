@@ -24,7 +24,7 @@ public sealed class LessonBehaviourTests
     [Fact]
     public void TheHusbandMendsTheSinkInLevel15AndEveryRepairPlaceReadsRepairAgain()
     {
-        using var game = new LateLessonFixture(15);
+        using var game = new LessonFixture(15);
         var lesson = game.Lesson<Tutorial15>();
         var husband = CharactersManager.Instance.Get("Husband")!;
         var sink = ItemsManager.Instance.Get("Sink")!.GetComponent<Brokable>()!;
@@ -52,7 +52,7 @@ public sealed class LessonBehaviourTests
     [MemberData(nameof(LessonLevels))]
     public void ASoftResetInTheMiddleLeavesTheLevelCleanAndTheLessonRunsAgainToItsEnd(int level)
     {
-        using var game = new LateLessonFixture(level);
+        using var game = new LessonFixture(level);
         var lesson = LevelLessonTests.LessonOf(game);
         var overlay = game.Host.Scene.FindFirst<TutorialManager>()!;
         // In the middle: a hint or the finger is up, past the lesson's first step where it has one.
@@ -73,7 +73,7 @@ public sealed class LessonBehaviourTests
     [Fact]
     public void LoadsOfLevel15AfterTheFirstFindOneToolboxInTheHouseAndNeverPileThemUp()
     {
-        using var game = new LateLessonFixture(15, stored => stored.SetInt(Tutorial15.SkipKey, 1));
+        using var game = new LessonFixture(15, stored => stored.SetInt(Tutorial15.SkipKey, 1));
         Assert.Single(game.Host.Scene.FindAll<Toolbox>());
 
         game.Bus.Signal(GameActions.Finish);
@@ -99,7 +99,7 @@ public sealed class LessonBehaviourTests
     [MemberData(nameof(Charges))]
     public void TheTaughtBoosterCostsNothingAndAPlayerWithNoneIsGivenOneFirst(int level, int type, int? before, int after)
     {
-        using var game = new LateLessonFixture(level, stored =>
+        using var game = new LessonFixture(level, stored =>
         {
             if (before is { } count) stored.SetInt(BoosterCharges.CountKey(type), count);
         });
@@ -123,7 +123,7 @@ public sealed class LessonBehaviourTests
     [InlineData(25, 1, true)]
     public void AfterPlayOnlyTheTaughtBoosterCanBeChosenAndThePanelNeitherStartsNorClosesBeforeIt(int level, int taught, bool refusedBeforePlay)
     {
-        using var game = new LateLessonFixture(level);
+        using var game = new LessonFixture(level);
         var lesson = LevelLessonTests.LessonOf(game);
         Assert.True(game.Host.StepUntil(() => lesson.CurrentStep == 0, 300), "the lesson did not begin");
         game.Host.Step();
@@ -146,7 +146,7 @@ public sealed class LessonBehaviourTests
     [InlineData(25, "SkipTutorial25")]
     public void AStoredSkipFlagLeavesTheLevelWithoutTheLesson(int level, string flag)
     {
-        using var game = new LateLessonFixture(level, stored => stored.SetInt(flag, 1));
+        using var game = new LessonFixture(level, stored => stored.SetInt(flag, 1));
         var lesson = LevelLessonTests.LessonOf(game);
 
         Assert.True(game.PlayUntil(() => lesson.tutorialFinished && game.Signals.Contains(GameActions.GameStarted)), "the level did not start");

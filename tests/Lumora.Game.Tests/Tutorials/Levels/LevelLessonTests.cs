@@ -30,7 +30,7 @@ public sealed class LevelLessonTests
     [MemberData(nameof(Lessons))]
     public void EachLessonRunsToItsEndDrivenByItsHintsAndTheLevelGoesOn(int level, string? flag)
     {
-        using var game = new LateLessonFixture(level);
+        using var game = new LessonFixture(level);
         var lesson = LessonOf(game);
 
         Assert.True(game.PlayUntil(() => lesson.tutorialFinished && game.Signals.Contains(GameActions.GameStarted)), "the lesson did not end at step " + lesson.CurrentStep + " (dialogues over " + lesson.dialogsFinished + ", started " + lesson.gameStarted + "); the player did: " + string.Join("; ", game.Follower.Journal) + "; signals " + string.Join(",", game.Signals.Distinct()) + "; log " + string.Join(" | ", game.Log.Messages(LogLevel.Error).Concat(game.Log.Messages(LogLevel.Warning)).Take(8)));
@@ -45,7 +45,7 @@ public sealed class LevelLessonTests
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
-    internal static Lumora.Game.Tutorials.Levels.LessonTutorial LessonOf(LateLessonFixture game) =>
+    internal static Lumora.Game.Tutorials.Levels.LessonTutorial LessonOf(LessonFixture game) =>
         Assert.Single(game.Host.Scene.FindAll<Lumora.Game.Tutorials.Levels.LessonTutorial>());
 
     private static bool ANeedStarted()

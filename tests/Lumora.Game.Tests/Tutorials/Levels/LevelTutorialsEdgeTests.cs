@@ -16,14 +16,14 @@ public sealed class LevelTutorialsEdgeTests
     [InlineData(5, 5)]
     public void TheBoosterTakenAlongInLevelFoursLessonIsGivenBackAndOneIsGivenWhenNoneIsLeft(int stored, int after)
     {
-        using var f = new LevelTutorialFixture(4, s =>
+        using var f = new LessonFixture(4, s =>
         {
             if (stored >= 0) s.SetInt(BoosterCharges.CountKey(Tutorial4.LessonBooster), stored);
-        });
+        }, typeof(Tutorial4));
         var lesson = f.Find<Tutorial4>();
 
-        Assert.True(f.StartTheLevel(), "the level did not start");
-        Assert.True(f.Follow(() => lesson.tutorialFinished), "the lesson did not end");
+        Assert.True(f.PlayUntil(() => f.Started), "the level did not start");
+        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end");
 
         Assert.Contains(GameActions.BoosterSelected, f.Signals);
         Assert.Equal(after, f.Stored.GetInt(BoosterCharges.CountKey(Tutorial4.LessonBooster), 3));
@@ -33,9 +33,9 @@ public sealed class LevelTutorialsEdgeTests
     [Fact]
     public void OnceLevelFoursLessonIsDonePlayGoesStraightIntoTheLevelAgain()
     {
-        using var f = new LevelTutorialFixture(4, s => s.SetInt(Tutorial4.SkipKey, 1));
+        using var f = new LessonFixture(4, s => s.SetInt(Tutorial4.SkipKey, 1), typeof(Tutorial4));
 
-        Assert.True(f.StartTheLevel(), "the level did not start");
+        Assert.True(f.PlayUntil(() => f.Started), "the level did not start");
 
         Assert.DoesNotContain(GameActions.PanelOpening, f.Signals.SkipWhile(s => s != GameActions.BtnPlayPressed));
         Assert.DoesNotContain(GameActions.BoosterSelected, f.Signals);
@@ -47,15 +47,15 @@ public sealed class LevelTutorialsEdgeTests
     [InlineData(true)]
     public void TheDiningSetComesInOnTheFirstPlayOfLevelSevenAndIsThereFromTheStartAfterwards(bool seen)
     {
-        using var f = new LevelTutorialFixture(7, s => s.SetInt(Tutorial2.SkipKey, seen ? 1 : 0));
+        using var f = new LessonFixture(7, s => s.SetInt(Tutorial2.SkipKey, seen ? 1 : 0));
         var table = f.Find<DiningTable>();
         f.Host.Step(3);
         Assert.Equal(seen, table.chair1!.SceneObject.ActiveSelf);
         Assert.Equal(!seen, table.oldChairs!.SceneObject.ActiveSelf);
 
         var lesson = f.Find<Tutorial2>();
-        Assert.True(f.StartTheLevel(), "the level did not start");
-        Assert.True(f.Follow(() => lesson.tutorialFinished), "the lesson did not end");
+        Assert.True(f.PlayUntil(() => f.Started), "the level did not start");
+        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end");
 
         Assert.True(table.chair1.SceneObject.ActiveSelf && table.chair2!.SceneObject.ActiveSelf && table.vase!.SceneObject.ActiveSelf);
         Assert.False(table.oldChairs.SceneObject.ActiveSelf);
@@ -68,14 +68,14 @@ public sealed class LevelTutorialsEdgeTests
     [InlineData(true)]
     public void LevelNinesPopupWaitsForPlayOnlyUntilItHasBeenSeenAndTheSearchComesEveryTime(bool seen)
     {
-        using var f = new LevelTutorialFixture(9, s => s.SetInt(Tutorial17.SkipKey, seen ? 1 : 0));
+        using var f = new LessonFixture(9, s => s.SetInt(Tutorial17.SkipKey, seen ? 1 : 0));
         var lesson = f.Find<Tutorial17>();
         f.Host.Step(10);
 
         // Seen: the popup step is over before Play, and the search waits for the game start.
         Assert.Equal(seen ? 1 : 0, lesson.CurrentStep);
-        Assert.True(f.StartTheLevel(), "the level did not start");
-        Assert.True(f.Follow(() => lesson.tutorialFinished), "the lesson did not end");
+        Assert.True(f.PlayUntil(() => f.Started), "the level did not start");
+        Assert.True(f.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end");
 
         Assert.Equal(1, f.Stored.GetInt(Tutorial17.SkipKey, 0));
         Assert.True(lesson.allowDrop);
@@ -88,7 +88,7 @@ public sealed class LevelTutorialsEdgeTests
     [InlineData("Cartoon", null)]
     public void LevelTensBookLessonPutsABookOnTheBookPoint(string onThePoint, string? expected)
     {
-        using var f = new LevelTutorialFixture(10);
+        using var f = new LessonFixture(10, lesson: typeof(Tutorial6));
         var lesson = f.Find<Tutorial6>();
         var point = Lumora.Game.Characters.Places.SpecialPoint.Get(Tutorial6.BookMark)!;
         var hidden = f.Host.Scene.FindAll<Lumora.Game.Needs.HiddenObject>().ToList();

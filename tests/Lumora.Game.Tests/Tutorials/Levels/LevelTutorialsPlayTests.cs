@@ -25,11 +25,11 @@ public sealed class LevelTutorialsPlayTests
     [MemberData(nameof(Lessons))]
     public void EachLessonRunsToItsEndThroughTheTapsItsHintsAskForAndLeavesTheLevelPlayable(int level, Type lesson, string[] flags)
     {
-        using var f = new LevelTutorialFixture(level);
+        using var f = new LessonFixture(level, lesson: lesson);
         var tutorial = f.Host.Scene.FindAll<TutorialBase>().Single(t => t.GetType() == lesson);
 
-        Assert.True(f.StartTheLevel(), "the level did not start: " + Describe(tutorial));
-        Assert.True(f.Follow(() => tutorial.tutorialFinished), "the lesson did not end: " + Describe(tutorial));
+        Assert.True(f.PlayUntil(() => f.Started), "the level did not start: " + Describe(tutorial));
+        Assert.True(f.PlayUntil(() => tutorial.tutorialFinished), "the lesson did not end: " + Describe(tutorial));
 
         foreach (var flag in flags) Assert.Equal(1, f.Stored.GetInt(flag, 0));
         Assert.True(Permissions.IsActionAllowed("ClickObject", new DataBox("Object", null)), "a click gate was left");

@@ -27,14 +27,14 @@ public sealed class PacifiersTutorial2Tests : IDisposable
     private readonly MemoryStoredSettings stored = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
-    private readonly FirstLessonsFollower follower;
+    private readonly TutorialFollower follower;
 
     public PacifiersTutorial2Tests()
     {
         AssemblerFixture.ResetProcessState();
         stored.SetInt("CurrentLevel_1", 1);
         host = new HeadlessHost(new ApplicationOptions { Settings = stored });
-        follower = new FirstLessonsFollower(Tap, TapAnywhere);
+        follower = new TutorialFollower(Tap, TapAnywhere);
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ public sealed class PorridgeTutorialTests
     [Fact]
     public void AFreshPlayerIsShownTheGoalsOnceThenCooksThePorridgeAndWinsTheLevel()
     {
-        using var game = new LevelTutorialSession(5);
+        using var game = new LessonFixture(5);
         var hints = new List<string>();
         var tutorial = game.Find<PorridgeTutorial>();
 
@@ -38,7 +38,7 @@ public sealed class PorridgeTutorialTests
         Assert.True(Frige.instance!.closeOnClick, "the fridge stays open on taps elsewhere");
         game.AssertNothingHeld();
         Assert.True(game.PlayToTheEnd(5), "the level was not won after the lesson");
-        Assert.Equal(1, game.Signals.Count(s => s == TutorialBase.FinishedSignal));
+        Assert.Equal(1, game.Count(TutorialBase.FinishedSignal));
         Assert.False(panel.IsOpen);
     }
 
@@ -47,7 +47,7 @@ public sealed class PorridgeTutorialTests
     [InlineData(true)]
     public void OnceSeenOrOnARestartThePopupStaysAwayButTheCookingLessonRunsAgain(bool restarting)
     {
-        using var game = new LevelTutorialSession(5, stored =>
+        using var game = new LessonFixture(5, stored =>
         {
             if (restarting) Lumora.Game.Core.Startup.GameState.restart = true;
             else stored.SetInt(PorridgeTutorial.SkipKey, 1);

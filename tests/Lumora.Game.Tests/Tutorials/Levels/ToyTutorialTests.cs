@@ -13,7 +13,7 @@ public sealed class ToyTutorialTests
     [Fact]
     public void AFreshPlayerOrdersAnUpgradeTakesItFindsTheBearAndWinsTheLevel()
     {
-        using var game = new LevelTutorialSession(3, stored => stored.SetString("Wallet_happiness_", "200"));
+        using var game = new LessonFixture(3, stored => stored.SetString("Wallet_happiness_", "200"));
         var journal = game.Find<JournalPanelControl>();
         var bear = HiddenObjectsManager.Instance.Get(ToyTutorial.Toy)!;
         Assert.True(Vector3.Distance(bear.Transform.Position, SpecialPoint.Get(ToyTutorial.ToyPoint)!.Transform.Position) < LessonTutorial.NearDistance, "the bear is not on its shelf");
@@ -40,7 +40,7 @@ public sealed class ToyTutorialTests
     [InlineData(false)]
     public void AStoredClaimIsLedToItsDeliveryOnlyWhileTheJournalHoldsTheOrder(bool orderKept)
     {
-        using var game = new LevelTutorialSession(3, stored =>
+        using var game = new LessonFixture(3, stored =>
         {
             stored.SetInt(ToyTutorial.SkipKey, 1);
             stored.SetInt(ToyTutorial.ClaimKey, 1);
@@ -65,7 +65,7 @@ public sealed class ToyTutorialTests
     [Fact]
     public void TheFingerComesToTheBearOnlyAfterFiveSecondsWithoutATap()
     {
-        using var game = new LevelTutorialSession(3, stored => stored.SetInt(ToyTutorial.SkipKey, 1));
+        using var game = new LessonFixture(3, stored => stored.SetInt(ToyTutorial.SkipKey, 1));
         var tutorial = game.Find<ToyTutorial>();
         var overlay = game.Find<TutorialManager>();
         Assert.True(game.PlayUntil(() => game.Started), "the level did not start");

@@ -37,7 +37,7 @@ public sealed class Tutorial1Tests : IDisposable
     private readonly List<float> forcedProcessTimes = new();
     private (Vector2 size, Vector2 place, Vector2 expected)? progressHighlight;
     private float washStart = -1f;
-    private readonly FirstLessonsFollower follower;
+    private readonly TutorialFollower follower;
 
     public Tutorial1Tests()
     {
@@ -50,7 +50,7 @@ public sealed class Tutorial1Tests : IDisposable
         foreach (var action in Enum.GetValues<GameActions>())
             bus.OnSignal(action, (a, _) => signals.Add(a.ToString()));
         bus.OnSignal((name, _) => signals.Add(name));
-        follower = new FirstLessonsFollower(Tap, () => new InputInjector(host).Tap(new Vector2(host.App.ScreenWidth / 2f, 12f)));
+        follower = new TutorialFollower(Tap, () => new InputInjector(host).Tap(new Vector2(host.App.ScreenWidth / 2f, 12f)));
     }
 
     public void Dispose()

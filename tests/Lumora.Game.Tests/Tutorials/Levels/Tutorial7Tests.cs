@@ -16,7 +16,7 @@ public sealed class Tutorial7Tests
     [InlineData(0, 1)]
     public void TheMusicSavesTheRedWishAndTheBoosterKeepsItsCharges(int? chargesBefore, int chargesAfter)
     {
-        using var game = new LevelTutorialSession(6, stored =>
+        using var game = new LessonFixture(6, stored =>
         {
             if (chargesBefore is { } charges) stored.SetInt(BoosterCharges.CountKey(Tutorial7.LessonBooster), charges);
         });
@@ -24,7 +24,7 @@ public sealed class Tutorial7Tests
         game.PlayTutorial<Tutorial7>();
 
         Assert.Contains("press Back", game.Follower.Journal);
-        Assert.Contains(nameof(Lumora.Game.Core.Bus.GameActions.BoosterUsed), game.Signals);
+        Assert.Contains(Lumora.Game.Core.Bus.GameActions.BoosterUsed, game.Signals);
         Assert.Equal(chargesAfter, BoosterCharges.Get(game.Stored, Tutorial7.LessonBooster));
         Assert.Equal(1, game.Stored.GetInt(Tutorial7.SkipKey, 0));
         Assert.Equal(1, TasksModule.instance!.tutorialNeedNum);
@@ -35,7 +35,7 @@ public sealed class Tutorial7Tests
     [Fact]
     public void OnceSeenTheLessonEndsAtOnceAndCountsNoWishOfItsOwn()
     {
-        using var game = new LevelTutorialSession(6, stored => stored.SetInt(Tutorial7.SkipKey, 1));
+        using var game = new LessonFixture(6, stored => stored.SetInt(Tutorial7.SkipKey, 1));
 
         var tutorial = game.PlayTutorial<Tutorial7>();
 

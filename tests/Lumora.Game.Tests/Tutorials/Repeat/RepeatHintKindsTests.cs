@@ -66,6 +66,30 @@ public sealed class RepeatHintKindsTests : IDisposable
         Assert.Same(kind.targetObject.SceneObject.Transform, overlay.fingerTarget);
     }
 
+    // A repeat hint only shows the way: the player may tap and drop anything meanwhile, and one who
+    // follows the lessons is not held back by its finger.
+    [Fact]
+    public void UnderARepeatFingerEveryTapStaysFreeAndTheLessonFollowerLeavesThePlayerToPlay()
+    {
+        var kind = PlayWithOnly(6, nameof(RepeatPacifiersTutorial));
+        var overlay = host.Scene.FindFirst<TutorialManager>()!;
+        Assert.True(host.StepUntil(() => kind.targetObject is not null && overlay.IsFingerShown(), 30 * 200), "the pacifier hint never pointed");
+        var taps = new List<System.Numerics.Vector3>();
+        var follower = new TutorialFollower(taps.Add);
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Assert.False(follower.Think(host.Scene), "the follower held the player under the repeat finger");
+            host.Step();
+        }
+
+        Assert.Empty(taps);
+        Assert.Empty(follower.Journal);
+        foreach (var item in Lumora.Game.Characters.Items.ItemsManager.Instance.All())
+            Assert.True(Lumora.Game.Core.ActionPermissions.Permissions.IsActionAllowed(TutorialBase.ClickAction, new DataBox("Object", item)), "the hint refuses a tap on " + item.Name);
+        Assert.True(Lumora.Game.Core.ActionPermissions.Permissions.IsActionAllowed(TutorialBase.DropAction, new DataBox()), "the hint refuses a drop");
+    }
+
     [Fact]
     public void InTheOpenFridgeTheFoodHintPointsAtAWrongPickThenAtTheMissingIngredientThenAtTheDishInTheMenu()
     {
