@@ -30,8 +30,7 @@ public sealed class PastHouseOneTests : IDisposable
     private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
     private readonly HeadlessHost host;
     private readonly List<GameActions> signals = new();
-    private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
-    private readonly Random previousIdleRandom = Character.RandomSource;
+    private readonly HouseDice dice = new();
     private readonly Xunit.Abstractions.ITestOutputHelper output;
 
     public PastHouseOneTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -45,8 +44,7 @@ public sealed class PastHouseOneTests : IDisposable
     {
         host.Dispose();
         log.Dispose();
-        PointOfInterest.RandomSource = previousPlaceRandom;
-        Character.RandomSource = previousIdleRandom;
+        dice.Dispose();
         AssemblerFixture.ResetProcessState();
     }
 
@@ -75,8 +73,7 @@ public sealed class PastHouseOneTests : IDisposable
         settings.SetInt("CurrentLevel_2", number - 1);
         for (var index = 0; index < 4; index++) settings.SetInt(GiftProgress.ClaimedKey(index, 2), 1);
         Load();
-        PointOfInterest.RandomSource = new Random(7);
-        Character.RandomSource = new Random(7);
+        dice.Seed(7);
         var bot = new Autoplayer(Tap, 7);
 
         Assert.True(host.StepUntil(() =>
