@@ -120,7 +120,7 @@ public sealed class Tutorial17 : LessonTutorial
         yield return null;
         var baby = CharacterNamed("Baby");
         var need = baby?.SceneObject.GetComponentInChildren<Need>(includeInactive: true);
-        var burst = baby?.SceneObject.GetComponentInChildren<WishDoneAnimation>(includeInactive: true);
+        var burst = baby?.wishDoneAnim;
         // The burst may be over, or missing, before it is seen: the like's hints then show without it.
         SceneObject? like = null;
         for (var wait = 3f; burst.IsAlive() && like is null && wait > 0f; wait -= Time.DeltaTime)
