@@ -114,7 +114,6 @@ public sealed class FirstLevelWindowTests : IDisposable
 
     private static readonly Color ToolboxRed = Color.FromBytes(0xC8, 0x58, 0x4A);
     private static readonly Color Romper = Color.FromBytes(0xF4, 0xF1, 0xEA);
-    private static readonly Color Skin = Color.FromBytes(0xF2, 0xC2, 0x9B);
     private static readonly Color MarkerCream = Color.FromBytes(0xFF, 0xF4, 0xDE);
     private static readonly Color MarkerInk = Color.FromBytes(0x7D, 0x4C, 0x30);
 

@@ -18,8 +18,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class LampLessonWindowTests : IDisposable
 {
-    private static readonly Color Card = Color.FromBytes(0xFF, 0xF8, 0xEC);
-    private static readonly Color Skin = Color.FromBytes(0xF2, 0xC2, 0x9B);
 
     private readonly FrameFolder folder = new();
 

@@ -16,7 +16,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class RepeatHintWindowTests : IDisposable
 {
-    private static readonly Color Skin = Color.FromBytes(0xF2, 0xC2, 0x9B);
 
     private readonly FrameFolder folder = new();
 

@@ -18,7 +18,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class SpeechBubbleWindowTests : IDisposable
 {
-    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
 
     private readonly FrameFolder folder = new();
 

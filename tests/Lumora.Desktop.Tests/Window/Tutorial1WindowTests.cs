@@ -18,8 +18,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class Tutorial1WindowTests : IDisposable
 {
-    private static readonly Color Card = new(0xFF / 255f, 0xF8 / 255f, 0xEC / 255f, 1f);
-    private static readonly Color Skin = new(0xF2 / 255f, 0xC2 / 255f, 0x9B / 255f, 1f);
 
     private readonly FrameFolder folder = new();
 

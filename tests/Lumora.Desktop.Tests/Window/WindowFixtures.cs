@@ -12,6 +12,12 @@ namespace Lumora.Desktop.Tests.Window;
 /// <summary>What the window tests build their scenes and read their frames with.</summary>
 internal static class WindowFixtures
 {
+    /// <summary>The cream of the hint cards and the speech bubbles.</summary>
+    public static readonly Color Card = Color.FromBytes(0xFF, 0xF8, 0xEC);
+
+    /// <summary>The skin of the figures and of the lessons' finger.</summary>
+    public static readonly Color Skin = Color.FromBytes(0xF2, 0xC2, 0x9B);
+
     /// <summary>A UI element anchored at its parent's lower left, pivot at its own lower left: its rectangle is (x, y, w, h) in parent units.</summary>
     public static RectTransform Element(Scene scene, SceneObject parent, string name, float x, float y, float w, float h)
     {
