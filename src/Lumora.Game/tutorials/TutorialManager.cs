@@ -58,6 +58,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     private bool hideOnTap;
     private bool removeHighlightCanvas;
     private Canvas? liftedCanvas;
+    private GraphicRaycaster? addedRaycaster;
     private bool highlighting;
     private Transform? circleTarget;
     private Vector3 fingerShift;
@@ -268,15 +269,20 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         liftedCanvas ??= obj.SceneObject.AddComponent<Canvas>();
         liftedCanvas.OverrideSorting = true;
         liftedCanvas.SortingOrder = LiftedSortingOrder;
+        // A canvas of its own is raycast on its own: without a raycaster the lifted element is only
+        // drawn, and the full-screen blocker under it takes the tap meant for it.
+        if (obj.SceneObject.GetComponent<GraphicRaycaster>() is null) addedRaycaster = obj.SceneObject.AddComponent<GraphicRaycaster>();
         frameAlpha = 0f;
         darknessAlpha = 0f;
         ApplyAlphas();
         this.darknessFactor = darknessFactor;
     }
 
-    // A canvas the highlight added goes once the darkening has faded; one the element had stays.
+    // A canvas or raycaster the highlight added goes once the darkening has faded; what the element had stays.
     private void RemoveLiftCanvas()
     {
+        if (addedRaycaster.IsAlive()) Scene?.Destroy(addedRaycaster);
+        addedRaycaster = null;
         if (removeHighlightCanvas && liftedCanvas.IsAlive()) Scene?.Destroy(liftedCanvas);
         removeHighlightCanvas = false;
         liftedCanvas = null;
@@ -359,7 +365,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
                 RemoveLiftCanvas();
             }
         }
-        else if (removeHighlightCanvas) RemoveLiftCanvas();
+        else if (removeHighlightCanvas || addedRaycaster is not null) RemoveLiftCanvas();
         ApplyAlphas();
     }
 

@@ -137,6 +137,49 @@ public sealed class TutorialManagerTests
     }
 
     [Fact]
+    public void ALiftedButtonTakesATapAtItsDrawnPointWhileTheBlockerSwallowsTapsElsewhere()
+    {
+        using var f = new OverlayFixture();
+        f.Host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var menu = f.Host.Scene.CreateObject("Menu");
+        menu.AddComponent<RectTransform>();
+        menu.AddComponent<Canvas>().ReferenceResolution = new System.Numerics.Vector2(1920f, 1080f);
+        menu.AddComponent<GraphicRaycaster>();
+        var play = f.Host.Scene.CreateObject("Play");
+        play.SetParent(menu);
+        var rect = play.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(200f, 100f);
+        rect.AnchoredPosition = new System.Numerics.Vector2(0f, -300f);
+        play.AddComponent<Image>();
+        var clicks = 0;
+        play.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        f.Host.Step();
+
+        f.Overlay.HighlightUI(rect, 1f);
+        f.Seconds(0.5f);
+        var at = rect.LocalToScreenPoint(System.Numerics.Vector2.Zero);
+        Tap(f, new System.Numerics.Vector2(40f, 40f));
+        Assert.Equal(0, clicks);
+        Tap(f, at);
+        Assert.Equal(1, clicks);
+
+        // Once the highlight has faded the raycaster it added goes with its canvas.
+        f.Overlay.Unhighlight();
+        f.Seconds(1f);
+        Assert.Null(play.GetComponent<GraphicRaycaster>());
+        Tap(f, at);
+        Assert.Equal(2, clicks);
+    }
+
+    private static void Tap(OverlayFixture f, System.Numerics.Vector2 at)
+    {
+        f.Host.Input.SetPointer(true, at);
+        f.Host.Step();
+        f.Host.Input.SetPointer(false, at);
+        f.Host.Step();
+    }
+
+    [Fact]
     public void AfterAGameOverTheHintsStayHiddenUntilTwoSecondsAfterTheContinue()
     {
         using var f = new OverlayFixture();
