@@ -11,9 +11,9 @@ namespace Lumora.Game.Story.Cutscenes;
 
 /// <summary>
 /// The first timeline of the first level's intro: the way to the new house, under one caption.
-/// After the caption a tap shows the skip label and a second tap finishes: the view slides off the
-/// screen to the left while the second timeline runs ("RunCutscene2"). Gone at once when the intro
-/// was watched ("Level1CutsceneWatched").
+/// After the caption a tap shows the skip label and a second tap finishes, as does the timeline's
+/// end: the view slides off the screen to the left while the second timeline runs
+/// ("RunCutscene2"). Gone at once when the intro was watched ("Level1CutsceneWatched").
 /// </summary>
 public sealed class Cutscene1 : IntroCutscene
 {
@@ -101,12 +101,17 @@ public sealed class Cutscene1 : IntroCutscene
         director?.Stop();
     }
 
-    /// <summary>Moves a full-screen view <paramref name="share"/> of the screen to the left.</summary>
+    /// <summary>
+    /// Moves a full-screen view <paramref name="share"/> of the screen to the left; a view slid
+    /// wholly off is hidden, as the canvas does not clip it and what lay past its right edge (the
+    /// road's taxi once it drove out) would come onto the screen.
+    /// </summary>
     internal static void Slide(RectTransform? view, float share)
     {
         if (!view.IsAlive()) return;
         view!.AnchorMin = new Vector2(-share, 0);
         view.AnchorMax = new Vector2(1 - share, 1);
+        if (share >= 1) view.SceneObject.SetActive(false);
     }
 
     public override void Dispose()

@@ -10,8 +10,8 @@ namespace Lumora.Game.Story.Cutscenes;
 /// <summary>
 /// The second timeline of the first level's intro, advanced by hand: its captions come one per
 /// tap, with its own sound and music (silent when the player switched them off); after the last
-/// caption a tap shows the skip label and the next one finishes: the view slides away and the
-/// third timeline runs in the house ("RunCutscene3").
+/// caption a tap shows the skip label and the next one finishes, as does the timeline's end: the
+/// view slides away and the third timeline runs in the house ("RunCutscene3").
 /// </summary>
 public sealed class Cutscene2 : IntroCutscene
 {

@@ -105,6 +105,29 @@ public sealed class IntroCutsceneTests : IDisposable
     }
 
     [Fact]
+    public void WithoutATapTheFirstLevelsPicturesGoOnByThemselvesAndAPictureSlidOffLeavesNothingOnTheScreen()
+    {
+        Start();
+        var first = Host.Scene.FindFirst<Cutscene1>()!;
+        var roadView = first.view!.SceneObject;
+        var second = Host.Scene.FindFirst<Cutscene2>()!;
+        var flashbackView = second.view!.SceneObject;
+        var third = Host.Scene.FindFirst<Cutscene3>()!;
+
+        // The road's timeline is 10 s long; a road picture still up at 15 s waits for a tap.
+        Assert.True(Host.StepUntil(() => second.running, 15 * 30), "the road picture waits for a tap");
+        Assert.True(Host.StepUntil(() => first.transitionTimer >= 1, 60));
+        Assert.False(roadView.ActiveInHierarchy, "the road picture, slid off, still draws what lay past its edge (its taxi)");
+        Assert.True(flashbackView.ActiveInHierarchy);
+
+        // The flashback's timeline is 20 s at three quarters of the speed: about 27 s.
+        Assert.True(Host.StepUntil(() => third.running, 32 * 30), "the flashback waits for a tap");
+        Assert.Equal(2, second.ind);
+        Assert.True(Host.StepUntil(() => events.Contains(IntroCutscene.AskMotherNameEvent), 900), "the intro never asked for the name");
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void AWatchedFirstIntroPlaysNoTimelineAndAsksForTheNameAtTheLevelStart()
     {
         settings.SetInt(Cutscene1.WatchedKey, 1);
