@@ -19,7 +19,11 @@ public sealed class DialogueCharacterUI : Component
 
     public Image? image;
     public SceneObject? namePanel;
-    public Color colorShading = new(0.62f, 0.58f, 0.6f);
+    /// <summary>
+    /// The inactive tint. A grey keeps every colour's hue; a coloured or deep one turns peach skin
+    /// brown and yellow hair olive, so the listener looks like someone else.
+    /// </summary>
+    public Color colorShading = new(0.75f, 0.75f, 0.75f);
 
     private bool? _active;
     private Vector3 startScale;

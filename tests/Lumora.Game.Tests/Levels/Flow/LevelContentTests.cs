@@ -53,6 +53,8 @@ public sealed class LevelContentTests
         Assert.True(level.levelTime > 0, "the level has no time");
         Assert.NotNull(level.mainTarget);
         Assert.All(level.additionalTargets, goal => Assert.NotNull(goal));
+        // The second chance shows both fail lines, one under the other: one key twice reads as a stutter.
+        Assert.All(level.additionalTargets.Prepend(level.mainTarget), goal => Assert.NotEqual(goal!.failReason, goal.universalFailReason));
         Assert.All(level.toInstantiate, template => Assert.NotNull(template));
         Assert.All(level.levelScripts, script => Assert.NotNull(script));
         Assert.All(level.needsPool, need => Assert.NotNull(need));

@@ -109,6 +109,17 @@ public sealed class SecondChancePanelTests : IDisposable
     }
 
     [Fact]
+    public void AMissedMainGoalIsToldInTwoDifferentLines()
+    {
+        Fail();
+
+        var reason = Panel.lblReason!.Value;
+        Assert.NotEqual("", reason);
+        Assert.NotEqual("", Panel.lblReason2!.Value);
+        Assert.NotEqual(reason, Panel.lblReason2.Value);
+    }
+
+    [Fact]
     public void ADoubleClickOnTheCloseLeavesOnceAndTheLosePanelOpens()
     {
         Fail();

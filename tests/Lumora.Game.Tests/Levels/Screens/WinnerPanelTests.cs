@@ -54,6 +54,8 @@ public sealed class WinnerPanelTests : IDisposable
         Assert.Equal(before + reward, f.Happiness.amount);
         Assert.Equal("0", Unpaid);
         Assert.Empty(f.Log.Messages(LogLevel.Error));
+        // Its opening and closing animation calls only what the panel has.
+        Assert.DoesNotContain(f.Log.Messages(LogLevel.Warning), m => m.Contains("has no receiver", StringComparison.Ordinal));
     }
 
     [Fact]
