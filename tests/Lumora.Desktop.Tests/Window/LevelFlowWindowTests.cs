@@ -37,6 +37,7 @@ public sealed class LevelFlowWindowTests : IDisposable
 
         var signals = new List<GameActions>();
         int score, target, reward;
+        Vector2 collectAt;
         Level? level = null;
         void PlaySample(FirstLevelSession session)
         {
@@ -73,8 +74,9 @@ public sealed class LevelFlowWindowTests : IDisposable
             Assert.True(session.StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
             Assert.True(session.StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
             session.Step(won);
-            var collect = RectTransform.Of(winner.winnerPanel!.Find("Collect")!);
-            session.ClickScreen(collect.LocalToScreenPoint(Vector2.Zero));
+            var collect = RectTransform.Of(winner.winnerPanel!.Find("Buttons/Collect")!);
+            collectAt = collect.LocalToScreenPoint(Vector2.Zero);
+            session.ClickScreen(collectAt);
 
             Assert.True(session.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
             Assert.Equal(before + reward, wallet.amount);
@@ -89,6 +91,15 @@ public sealed class LevelFlowWindowTests : IDisposable
         Assert.True(score >= target, $"won with {score} of {target}");
         Assert.True(reward > 0, "the win earned nothing");
         PanelShot.AssertPanelWithText(won);
+        // The first level offers no doubling: Collect stands alone in the middle of the panel, green across.
+        Assert.InRange(collectAt.X, 958f, 962f);
+        var wonFrame = TextureLoader.LoadFile(won);
+        foreach (var dx in new[] { -170f, 170f })
+        {
+            var p = FirstLevelSession.Mapping.ScreenToWindow(collectAt + new Vector2(dx, 0));
+            var seen = wonFrame.GetPixel((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+            Assert.True(seen.G8 > seen.R8 + 40 && seen.G8 > seen.B8 + 40, $"Collect's green {dx} from its middle: {seen.ToHex()}");
+        }
         // Each frame shows the house, not an empty or black window.
         foreach (var shot in new[] { playing, won, again })
         {

@@ -127,7 +127,7 @@ public sealed class LevelScreensWindowTests : IDisposable
             Assert.True(session.StepUntil(() => winner.IsOpen, 200), "the winner panel did not open");
             Assert.True(session.StepUntil(() => !winner.animatingReward, 900), "the reward was never counted");
             session.Step(winnerShot);
-            Click(winner.winnerPanel!.Find("Collect")!);
+            Click(winner.winnerPanel!.Find("Buttons/Collect")!);
             Assert.True(session.StepUntil(() => Count(GameActions.AllModulesInitialized) == 2, 900), "the soft reset did not follow the win");
             Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the win");
             CloseTheJournalIfItOpens();
@@ -151,6 +151,10 @@ public sealed class LevelScreensWindowTests : IDisposable
             Assert.True(session.StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
             Wait(15);
             session.Step(loseShot);
+            // The goals shown, however many, stand in the middle of the panel.
+            var goals = lose.losePanel!.SceneObject.Find("Goals")!.Children.Where(g => g.ActiveSelf).Select(g => RectTransform.Of(g).LocalToScreenPoint(Vector2.Zero).X).ToList();
+            Assert.NotEmpty(goals);
+            Assert.InRange(goals.Average(), 955f, 965f);
             Click(lose.losePanel!.SceneObject.Find("Exit")!);
             Assert.True(session.StepUntil(() => Count(GameActions.Finish) == 2, 120), "leaving the lose panel did not end the level");
             Assert.True(session.StepUntil(() => menu.IsShown, 900), "the main menu did not come back after the loss");

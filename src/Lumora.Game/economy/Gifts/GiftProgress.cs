@@ -276,7 +276,10 @@ public sealed partial class GiftProgress : Component
             start = gifts[current].level - 1;
         }
         ApplyProgressState(currentLevel, start, shown < 0 ? null : groups[shown]);
-        SetLabel(currentMilestone + 2);
+        // The number of the group drawn: one past the current group only when the bar moved on to
+        // the next (a label always one past read "2" for the first group once its middle gift was
+        // taken, and the bar's number jumped at the next rebuild, e.g. after a language change).
+        SetLabel((shown < 0 ? currentMilestone : shown) + 1);
     }
 
     /// <summary>Draws a group at once: its markers (those strictly below <paramref name="currLevel"/> passed), its big gift and the fill.</summary>

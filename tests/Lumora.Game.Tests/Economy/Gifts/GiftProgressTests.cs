@@ -74,8 +74,26 @@ public class GiftProgressTests
 
         Assert.Equal(new[] { 3f / 14, 7f / 14 }, f.Bar.MarkerPositions);
         Assert.Equal(3f / 14, f.Bar.Fill, 5);
-        Assert.Equal("3", f.Bar.lblMilestone!.Value);
+        // The second and last of the two groups.
+        Assert.Equal("2", f.Bar.lblMilestone!.Value);
         Assert.Equal(1, f.Count(GameActions.GiftClaimed));
+    }
+
+    [Theory]
+    [InlineData(1, 6, "1")]
+    [InlineData(2, 10, "2")]
+    [InlineData(5, 25, "2")]
+    public void AClaimedMilestoneNumbersTheGroupTheBarDraws(int claimed, int level, string label)
+    {
+        using var f = new GiftsFixture();
+        f.Milestones(3, 2, 3, 6, 10, 14, 18, 25);
+        f.Economy.Settings.SetInt(GiftProgress.ClaimedKey(claimed, 1), 1);
+        f.Init();
+
+        f.ReportLevel(level);
+
+        // The middle gift of group 1 keeps group 1; the last of group 1 moves the bar on to group 2; the last of the last group has no next.
+        Assert.Equal(label, f.Bar.lblMilestone!.Value);
     }
 
     [Fact]
