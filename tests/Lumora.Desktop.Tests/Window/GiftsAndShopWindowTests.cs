@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.UI;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Gifts;
 using Lumora.Game.Economy.Shop;
@@ -72,6 +73,13 @@ public sealed class GiftsAndShopWindowTests : IDisposable
             Assert.True(shop.IsPackView && !shop.IsSmall, "the Shop button did not open the full shop");
             for (var i = 0; i < 30; i++) session.Step();
             session.Step(shopShot);
+            // The shop's crystal counter (icon and plate) stands clear of the lives plate and of the shop's ribbon.
+            var counter = shop.SceneObject.GetComponentsInChildren<RectTransform>(includeInactive: false)
+                .Where(r => r.SceneObject.Parent?.Name == "CrystalsCounter" || r.SceneObject.Name == "CrystalsCounter").Select(ScreenRect).ToList();
+            var lives = ScreenRect(RectTransform.Of(session.Scene.FindFirst<LifeWalletDisplay>()!.SceneObject));
+            var ribbon = ScreenRect(RectTransform.Of(shop.SceneObject.Find("Blackout/Body/Ribbon")!));
+            Assert.NotEmpty(counter);
+            Assert.DoesNotContain(counter, part => part.Overlaps(lives) || part.Overlaps(ribbon));
             var family = (BigKit)shop.BigKits[0];
             family.Buy();
             Assert.Equal(crystalsBefore + family.pack!.crystals, crystals.amount);
@@ -104,5 +112,11 @@ public sealed class GiftsAndShopWindowTests : IDisposable
         var boosterFrame = TextureLoader.LoadFile(boosterShot);
         Assert.True(Near(green, At(boosterFrame, new Vector2(960 - 190, 390))), "the booster's buy button: " + At(boosterFrame, new Vector2(770, 390)).ToHex());
         Assert.True(BrightPixels(boosterFrame, mapping, new RectF(960, 350, 160, 80)) > 40, "the booster's price");
+    }
+
+    private static RectF ScreenRect(RectTransform rect)
+    {
+        var local = rect.Rect;
+        return RectF.FromMinMax(rect.LocalToScreenPoint(new Vector2(local.X, local.Y)), rect.LocalToScreenPoint(new Vector2(local.XMax, local.YMax)));
     }
 }

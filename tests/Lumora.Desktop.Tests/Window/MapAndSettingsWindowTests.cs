@@ -64,6 +64,14 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             Assert.True(map.IsOpen, "the map did not open");
             game.Wait(20);
             game.Step(mapShot);
+            // A closed chapter's words stay clear of the season arrows drawn over the cards at the sides.
+            var rects = map.SceneObject.GetComponentsInChildren<RectTransform>(includeInactive: false);
+            var arrows = rects.Where(r => r.SceneObject.Name is "Left" or "Right").Select(r => r.GetCanvasRect()).ToList();
+            var closedTexts = rects.Where(r => r.SceneObject.Name == "Text" && r.SceneObject.Parent?.Name == "Closed").ToList();
+            Assert.NotEmpty(arrows);
+            Assert.NotEmpty(closedTexts);
+            foreach (var text in closedTexts)
+                Assert.DoesNotContain(arrows, arrow => arrow.Overlaps(text.GetCanvasRect()));
 
             game.Wheel(CentredCard, -1);
             game.Wait(30);

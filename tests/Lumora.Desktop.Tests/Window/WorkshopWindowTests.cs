@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Economy.Workshop;
@@ -55,6 +56,8 @@ public sealed class WorkshopWindowTests : IDisposable
         var journalShot = folder["journal.png"];
         var columnShot = folder["column.png"];
         var popupShot = folder["popup.png"];
+        var openedShot = folder["opened.png"];
+        var openedAt = Vector2.Zero;
         var houseShot = folder["house.png"];
         RectF basket;
         using (var session = new FirstLevelSession(folder, beforePlay: s =>
@@ -108,6 +111,13 @@ public sealed class WorkshopWindowTests : IDisposable
             session.ClickScreen(ClaimButton);
             Assert.True(session.StepUntil(() => signals.Contains(GameActions.UpgradeClaimed), 60), "nothing was claimed");
             for (var i = 0; i < 20; i++) session.Step();
+            session.Step(openedShot);
+            // The opened parcel's card shows what came in it where the parcel stood, not a picture at its foot.
+            var parcel = RectTransform.Of(popup.deliveryPanel!.Find("Card/Parcel")!).GetCanvasRect();
+            var claimedPicture = RectTransform.Of(Assert.Single(popup.IconsInRow)).GetCanvasRect();
+            Assert.InRange(claimedPicture.Y + claimedPicture.Height / 2, parcel.Y + parcel.Height / 2 - 40, parcel.Y + parcel.Height / 2 + 40);
+            Assert.InRange(claimedPicture.X + claimedPicture.Width / 2, parcel.X + parcel.Width / 2 - 60, parcel.X + parcel.Width / 2 + 60);
+            openedAt = new Vector2(claimedPicture.X + claimedPicture.Width / 2, claimedPicture.Y + claimedPicture.Height / 2);
             session.ClickScreen(ClaimButton);
             Assert.True(session.StepUntil(() => !journal.claiming && !popup.IsShown, 120), "the popup did not close");
             for (var i = 0; i < 60; i++) session.Step();
@@ -144,6 +154,9 @@ public sealed class WorkshopWindowTests : IDisposable
         // The popup: the parcel's violet ribbon over the card.
         var popupFrame = TextureLoader.LoadFile(popupShot);
         Assert.True(Near(violet, At(popupFrame, new Vector2(960, 600))), "the parcel: " + At(popupFrame, new Vector2(960, 600)).ToHex());
+        // Where the parcel was, the claimed picture: not the card's bare cream.
+        var openedFrame = TextureLoader.LoadFile(openedShot);
+        Assert.False(Near(Color.FromBytes(0xF3, 0xE3, 0xC7), At(openedFrame, openedAt)), "the opened card is bare where the parcel was: " + At(openedFrame, openedAt).ToHex());
 
         // The house: the basket's light wicker where the plain one stood (counted, as someone may walk past it).
         var houseFrame = TextureLoader.LoadFile(houseShot);
