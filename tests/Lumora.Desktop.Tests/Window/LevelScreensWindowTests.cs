@@ -146,11 +146,15 @@ public sealed class LevelScreensWindowTests : IDisposable
             Wait(15);
             session.Step(offerShot);
             Assert.Equal("+60", offer.lblAddSeconds!.Value);
+            // The missed goal is told twice in different words, each on a line of its own.
+            Assert.NotEqual(offer.lblReason!.Value, offer.lblReason2!.Value);
+            Assert.All(new[] { offer.lblReason, offer.lblReason2 }, line => Assert.Equal(1, line.LineCount));
             Click(offer.secondChancePanel!.Find("Close")!);
             var lose = scene.FindFirst<LosePanel>()!;
             Assert.True(session.StepUntil(() => lose.IsOpen, 60), "the lose panel did not open");
             Wait(15);
             session.Step(loseShot);
+            Assert.Equal(1, lose.lblReason!.LineCount);
             // The goals shown, however many, stand in the middle of the panel.
             var goals = lose.losePanel!.SceneObject.Find("Goals")!.Children.Where(g => g.ActiveSelf).Select(g => RectTransform.Of(g).LocalToScreenPoint(Vector2.Zero).X).ToList();
             Assert.NotEmpty(goals);
