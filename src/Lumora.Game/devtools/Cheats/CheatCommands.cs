@@ -48,8 +48,8 @@ public static class CheatCommands
         var failed = 0;
         foreach (var goal in level.additionalTargets)
         {
-            // A kind that cannot fail (the base goal) ignores the call.
             if (goal is null) continue;
+            // A kind that cannot fail (the base goal) ignores the call.
             goal.ForceFail();
             failed++;
         }
