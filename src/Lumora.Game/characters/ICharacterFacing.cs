@@ -1,8 +1,8 @@
 namespace Lumora.Game.Characters;
 
 /// <summary>
-/// The least a character must offer to turn (a stand-in until the character component exists; the
-/// character implements it).
+/// What the mother's movement and the oven need of a character to turn it (the character implements
+/// it; tests give a smaller one).
 /// </summary>
 public interface ICharacterFacing
 {

@@ -4,9 +4,9 @@ using Lumora.Game.Characters.Widgets;
 namespace Lumora.Game.Characters;
 
 /// <summary>
-/// The least a character must offer to the needs placed on its object (a stand-in until the
-/// character component exists; the character implements it): its countdown dials, whether it
-/// takes an item at all, and a way to end what its animator is playing.
+/// What the needs placed on a character's object read from it (the character implements it; tests
+/// give a smaller owner): its countdown dials, whether it takes an item at all, and a way to end
+/// what its animator is playing.
 /// </summary>
 public interface INeedOwner
 {

@@ -22,19 +22,19 @@ public class BabyNeedsController : Component
         public Sprite? icon;
     }
 
-    // Kinds by name, matched along the need's type chain, so that kinds living in other parts of
-    // the house (toys, the TV) need not be known here. The wash is served in the bath, which is no
-    // state of the baby: its need shows its own icon wherever the baby is.
-    private static readonly (string kind, Baby.State target, Baby.State[] fulfilled)[] rules =
+    // Kinds matched along the need's type chain, the most derived first, so a kind built on one of
+    // these takes its rule. The wash is served in the bath, which is no state of the baby: its need
+    // shows its own icon wherever the baby is.
+    private static readonly (Type kind, Baby.State target, Baby.State[] fulfilled)[] rules =
     {
-        (nameof(PacifierNeed), Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
-        ("ToyNeed", Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
-        (nameof(FoodNeed), Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
+        (typeof(PacifierNeed), Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
+        (typeof(ToyNeed), Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
+        (typeof(FoodNeed), Baby.State.OnChair, new[] { Baby.State.OnChair, Baby.State.OnSofa, Baby.State.OnCrib }),
         // Milk is only given on the high chair, the diaper only changed on the table.
-        (nameof(MilkNeed), Baby.State.OnChair, new[] { Baby.State.OnChair }),
-        (nameof(DiaperNeed), Baby.State.OnTable, new[] { Baby.State.OnTable }),
-        (nameof(BabySleepNeed), Baby.State.OnCrib, new[] { Baby.State.OnCrib }),
-        ("TVNeed", Baby.State.OnSofa, new[] { Baby.State.OnSofa }),
+        (typeof(MilkNeed), Baby.State.OnChair, new[] { Baby.State.OnChair }),
+        (typeof(DiaperNeed), Baby.State.OnTable, new[] { Baby.State.OnTable }),
+        (typeof(BabySleepNeed), Baby.State.OnCrib, new[] { Baby.State.OnCrib }),
+        (typeof(TVNeed), Baby.State.OnSofa, new[] { Baby.State.OnSofa }),
     };
 
     /// <summary>Place icons by baby state.</summary>
@@ -161,7 +161,7 @@ public class BabyNeedsController : Component
     {
         for (var type = need.GetType(); type is not null && type != typeof(Need); type = type.BaseType)
             foreach (var rule in rules)
-                if (string.Equals(rule.kind, type.Name, StringComparison.Ordinal)) return (rule.target, rule.fulfilled);
+                if (rule.kind == type) return (rule.target, rule.fulfilled);
         return null;
     }
 }

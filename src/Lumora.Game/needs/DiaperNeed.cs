@@ -46,7 +46,7 @@ public class DiaperNeed : ItemNeed
     private BabyTable? table;
     private DiapersBox? diapers;
     private BabyChair? chair;
-    private MothersArrivals? arrivals;
+    private MotherArrivals? arrivals;
     private Baby? baby;
 
     /// <summary>True from the start of a change.</summary>
@@ -220,8 +220,8 @@ public class DiaperNeed : ItemNeed
         diapers = Scene?.FindFirst<DiapersBox>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
-        arrivals ??= new MothersArrivals(OnTargetReached);
-        arrivals.Follow();
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        arrivals.Listen();
     }
 
     public override void StopHints()

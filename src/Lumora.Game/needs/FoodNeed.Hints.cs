@@ -58,17 +58,16 @@ public partial class FoodNeed
 
     /// <summary>
     /// Where the mother's walk ended: points her to the fridge, the oven, the apples, the sink or the
-    /// baby's chair when she is on the wrong track. Carrying the dish the need asks for, she is not.
+    /// baby's chair when she is on the wrong track. A finished dish counts as no ingredient: reaching
+    /// the character with it points to the fridge (served, the need has stopped its hints already).
     /// </summary>
     public void OnTargetReached(SceneObject? target)
     {
         if (!target.IsAlive() || !player.IsAlive()) return;
-        foreach (var food in player.GetItemsInHands<Food>())
-            if (IsWanted(food)) return;
         Hints(target);
     }
 
-    /// <summary>The dispatch by the object reached, once it is known she does not carry the dish.</summary>
+    /// <summary>The dispatch by the object reached.</summary>
     protected virtual void Hints(SceneObject target)
     {
         if (ReferenceEquals(target, SceneObject)) AtCharacter();
@@ -148,9 +147,7 @@ public partial class FoodNeed
         if (IsFoodApplePuree)
         {
             var inHands = player!.GetItemsInHands<Apple>();
-            if (inHands.Exists(DirtyComponent.IsDirty)) HintAt(sink);
-            // A washed apple is what the oven wants: she is on the right track.
-            else if (inHands.Count == 0) HintAt(apples);
+            HintAt(inHands.Exists(DirtyComponent.IsDirty) ? sink : apples);
             return;
         }
         if (!player!.GetItemsInHands<Food>().Exists(f => IsRequired(f.foodType))) HintAt(fridge);

@@ -14,7 +14,7 @@ namespace Lumora.Game.Needs;
 /// </summary>
 public class MilkNeed : BabyItemNeed
 {
-    private MothersArrivals? arrivals;
+    private MotherArrivals? arrivals;
     private Baby? baby;
     private BabyChair? babyChair;
     private Bottles? bottles;
@@ -36,8 +36,8 @@ public class MilkNeed : BabyItemNeed
         babyChair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         bottles = Scene?.FindFirst<Bottles>();
         milkDispenser = ItemsManager.Instance.Get<MilkDispenser>(MilkDispenser.RegistryName);
-        arrivals ??= new MothersArrivals(OnTargetReached);
-        arrivals.Follow();
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        arrivals.Listen();
     }
 
     public override void StopHints()

@@ -7,7 +7,8 @@ namespace Lumora.Game.Needs;
 /// <summary>
 /// The mother's arrivals, heard for a need's hints: after <see cref="Listen"/> every walk of her
 /// agent that ends reaches the callback once (listening again does not double it), until
-/// <see cref="Stop"/>. Without a mother or an agent nothing is heard.
+/// <see cref="Stop"/>. Without a mother or an agent nothing is heard. Every need's hints hear her
+/// this one way.
 /// </summary>
 public sealed class MotherArrivals
 {
@@ -16,18 +17,22 @@ public sealed class MotherArrivals
 
     public MotherArrivals(Action<SceneObject?> onArrived) => this.onArrived = onArrived;
 
+    /// <summary>The mother of the last <see cref="Listen"/>; none before it or without a mother.</summary>
+    public Player? Mother { get; private set; }
+
     /// <summary>Starts hearing the mother's arrivals; returns the mother, or none.</summary>
     public Player? Listen()
     {
         Stop();
         var player = Player.instance;
-        if (!player.IsAlive()) return null;
-        if (player.agent.IsAlive())
+        Mother = player.IsAlive() ? player : null;
+        if (Mother is null) return null;
+        if (Mother.agent.IsAlive())
         {
-            agent = player.agent;
+            agent = Mother.agent;
             agent.onTargetReached += onArrived;
         }
-        return player;
+        return Mother;
     }
 
     public void Stop()

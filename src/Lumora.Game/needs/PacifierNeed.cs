@@ -17,7 +17,7 @@ public class PacifierNeed : BabyItemNeed
     private Item? sink;
     private Pacifiers? pacifiers;
     private BabyChair? chair;
-    private MothersArrivals? arrivals;
+    private MotherArrivals? arrivals;
     private Baby? baby;
 
     protected override string IconUpgradeName => Pacifiers.UpgradeName;
@@ -36,8 +36,8 @@ public class PacifierNeed : BabyItemNeed
         pacifiers = Scene?.FindFirst<Pacifiers>();
         chair = ItemsManager.Instance.Get<BabyChair>(BabyChair.RegistryName);
         baby = GetComponent<Baby>();
-        arrivals ??= new MothersArrivals(OnTargetReached);
-        arrivals.Follow();
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        arrivals.Listen();
     }
 
     public override void StopHints()

@@ -39,9 +39,8 @@ public class Repair : ItemNeed
     /// <summary>His speed while he runs to a broken appliance.</summary>
     public float runSpeed = 6f;
 
-    private Player? player;
     private Item? toolbox;
-    private Action<SceneObject?>? reached;
+    private MotherArrivals? arrivals;
     private bool jobStarted;
 
     /// <summary>The appliance to break and repair; none when the place names none.</summary>
@@ -142,18 +141,12 @@ public class Repair : ItemNeed
 
     public override void StartHints()
     {
-        player = Player.instance;
         toolbox = ItemsManager.Instance.Get(Toolbox.UpgradeName);
-        if (!player.IsAlive() || !player.agent.IsAlive()) return;
-        reached ??= OnTargetReached;
-        player.agent.onTargetReached -= reached;
-        player.agent.onTargetReached += reached;
+        arrivals ??= new MotherArrivals(OnTargetReached);
+        arrivals.Listen();
     }
 
-    public override void StopHints()
-    {
-        if (reached is not null && player.IsAlive() && player.agent.IsAlive()) player.agent.onTargetReached -= reached;
-    }
+    public override void StopHints() => arrivals?.Stop();
 
     /// <summary>Takes the need out of play: the appliance is repaired and free again, the husband walks as before.</summary>
     public override void Remove()
@@ -238,6 +231,7 @@ public class Repair : ItemNeed
 
     private void OnTargetReached(SceneObject? target)
     {
+        var player = arrivals?.Mother;
         if (!target.IsAlive() || !player.IsAlive()) return;
         var inHands = player.GetItemsInHands();
         if (ReferenceEquals(target, SceneObject))

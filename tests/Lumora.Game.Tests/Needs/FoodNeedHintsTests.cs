@@ -138,7 +138,9 @@ public sealed class FoodNeedHintsTests : IDisposable
     [InlineData("CookedB", "Daughter", "Character", "X", "Fridge")]
     [InlineData("CookedB", "Daughter", "Character", "B", "Oven")]
     [InlineData("CookedB", "Daughter", "Character", "cookedX", "Fridge")]
-    [InlineData("CookedB", "Daughter", "Character", "dish", "")]
+    // A finished dish is no ingredient: the fridge is hinted.
+    [InlineData("CookedB", "Daughter", "Character", "dish", "Fridge")]
+    [InlineData("CookedB", "Daughter", "Oven", "dish", "Fridge")]
     [InlineData("CookedB", "Daughter", "Character", "lollipop,X", "")]
     [InlineData("CookedApple", "Daughter", "Character", "", "Apples")]
     [InlineData("CookedApple", "Daughter", "Character", "dirty", "Sink")]
@@ -153,7 +155,8 @@ public sealed class FoodNeedHintsTests : IDisposable
     [InlineData("CookedB", "Daughter", "Oven", "B", "")]
     [InlineData("CookedApple", "Daughter", "Oven", "dirty", "Sink")]
     [InlineData("CookedApple", "Daughter", "Oven", "", "Apples")]
-    [InlineData("CookedApple", "Daughter", "Oven", "clean", "")]
+    // Only a dirty apple sends her to the sink; anything else, a washed apple too, to the apples.
+    [InlineData("CookedApple", "Daughter", "Oven", "clean", "Apples")]
     [InlineData("CookedB", "Daughter", "Shelf", "toy,toy", "+hands")]
     [InlineData("CookedB", "Daughter", "Shelf", "X,toy", "")]
     [InlineData("CookedApple", "Daughter", "Apples", "toy,toy", "+hands")]

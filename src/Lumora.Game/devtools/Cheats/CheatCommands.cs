@@ -37,7 +37,7 @@ public static class CheatCommands
     /// <summary>Ends the level as its time would: the level flow decides from the goals.</summary>
     public static void FailMainTarget() => Signal(GameActions.GameOver, new DataBox("AllDone", false, "ForceWin", false));
 
-    /// <summary>Fails every extra goal of the loaded level that can be failed; nothing without a level.</summary>
+    /// <summary>Fails every extra goal of the loaded level (each kind that can fail ends the level); nothing without a level.</summary>
     public static void FailExtraTarget()
     {
         if (LevelController.Instance.loadedLevel is not { } level)
@@ -48,11 +48,12 @@ public static class CheatCommands
         var failed = 0;
         foreach (var goal in level.additionalTargets)
         {
-            if (goal is not IFailableGoal failable) continue;
-            failable.ForceFail();
+            if (goal is null) continue;
+            // A kind that cannot fail (the base goal) ignores the call.
+            goal.ForceFail();
             failed++;
         }
-        if (failed == 0) Log.Info("[CHEATS] The level has no extra goal that can be failed");
+        if (failed == 0) Log.Info("[CHEATS] The level has no extra goal to fail");
     }
 
     /// <summary>Makes every pending workshop delivery due; answers how many, or none without a workshop in the scene.</summary>

@@ -9,6 +9,7 @@ using Lumora.Game.Devtools.Panel;
 using Lumora.Game.Devtools.Widgets;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Wallets;
+using Lumora.Game.Services.Notifications;
 
 namespace Lumora.Game.Devtools.Cheats;
 
@@ -39,6 +40,7 @@ public sealed class CheatsPanel : DevMenuBehaviour, IDisposable
     private DropdownWidget? housesDropdownWidget, levelsDropdownWidget;
     private IDataBus? dataBus;
     private IResourcesProvider? resourcesProvider;
+    private INotificationService? notificationService;
     private RoutineHandle? setUp;
     private bool built;
     private bool setStoredProgress;
@@ -80,12 +82,14 @@ public sealed class CheatsPanel : DevMenuBehaviour, IDisposable
         selectedHouseIndex = Math.Clamp(currentHouseIndex, 1, housesName.Length);
         var load = LoadHouseLevels(currentHouseIndex);
         while (load.MoveNext()) yield return load.Current;
+        dataBus.Resolve<INotificationService>(service => notificationService = service);
     }
 
     private void Unsubscribe()
     {
         dataBus?.RemoveListener(GameActions.AllModulesInitialized, OnAllModuleInitialized);
         dataBus?.RemoveListener(GameActions.RestarScene, OnRestartScene);
+        if (notificationService is not null) notificationService.StateChanged -= OnNotificationStateChanged;
     }
 
     private void OnRestartScene(GameActions action, IDataProvider? data) => Unsubscribe();
@@ -145,13 +149,26 @@ public sealed class CheatsPanel : DevMenuBehaviour, IDisposable
         }
         menu.TryAddWidget<SeparatorWidget>(out _, null);
         if (menu.TryAddWidget<TumblerWidget>(out var notifications, "[Notification] service logging ON/OFF") && notifications is not null)
+        {
+            if (notificationService is not null)
+            {
+                notifications.SetValueWithoutNotify(notificationService.IsLogging);
+                notificationService.StateChanged -= OnNotificationStateChanged;
+                notificationService.StateChanged += OnNotificationStateChanged;
+            }
             notifications.OnValueChanged += OnNotificationServiceStateTumbler;
+        }
         menu.EndGroup();
     }
 
-    // The local-notification service is not in the game yet: until it is, the switch changes nothing.
-    private static void OnNotificationServiceStateTumbler(bool isState) =>
-        Log.Info("[CHEATS] There is no notification service to switch its logging " + (isState ? "on" : "off"));
+    // Before the service is known the switch changes nothing.
+    private void OnNotificationServiceStateTumbler(bool isState)
+    {
+        if (notificationService is not null) notificationService.IsLogging = isState;
+    }
+
+    private static void OnNotificationStateChanged(bool isState) =>
+        Log.Info("[CHEATS] Notifications turned " + (isState ? "on" : "off"));
 
     private ButtonWidget? Button(string? label, string caption, Action handler)
     {

@@ -5,6 +5,7 @@ using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Needs;
 
 namespace Lumora.Game.Levels.Flow;
 
@@ -182,7 +183,14 @@ public sealed partial class TasksModule
     {
         candidates.Clear();
         Collect(needsPool, character);
-        if (candidates.Count == 0) Collect(allNeeds, character);
+        if (candidates.Count == 0)
+        {
+            // The house's needs may ask for a book or a toy that no longer lies in the house.
+            var noBook = Scene?.FindFirst<Book>() is null;
+            var noToy = Scene?.FindFirst<Toy>() is null;
+            foreach (var need in allNeeds)
+                if (IsCandidate(need, character) && !(noBook && need is BookNeed) && !(noToy && need is ToyNeed)) candidates.Add(need);
+        }
         if (candidates.Count == 0)
         {
             if (log)
@@ -207,8 +215,10 @@ public sealed partial class TasksModule
     private void Collect(List<Need> from, string character)
     {
         foreach (var need in from)
-            if (need.IsAlive() && need.Enabled && need.CanBeUsed() && need.Character == character) candidates.Add(need);
+            if (IsCandidate(need, character)) candidates.Add(need);
     }
+
+    private static bool IsCandidate(Need need, string character) => need.IsAlive() && need.Enabled && need.CanBeUsed() && need.Character == character;
 
     /// <summary>Whether <paramref name="need"/> is the last need of the level: no queue has a point left or another live need that is not done.</summary>
     public bool IsLastNeed(Need need)

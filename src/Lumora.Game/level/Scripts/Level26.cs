@@ -3,10 +3,15 @@ using Lumora.Game.Characters;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Modules;
+using Lumora.Game.Needs.HouseObjects;
 
 namespace Lumora.Game.Levels.Scripts;
 
-/// <summary>The script of the level where Ember runs: on the named event "EmberRun" she runs at speed 7 with her run clip. Its listener lasts from <see cref="Implement"/> to <see cref="Dispose"/>.</summary>
+/// <summary>
+/// The script of the level where Ember runs: on the named event "EmberRun" she runs at speed 7 with
+/// her run clip. Its listener lasts from <see cref="Implement"/> to <see cref="Dispose"/>. The party's
+/// cake, which the level's dialogue puts into the oven, comes out when the level goes ("CakeNotInOven").
+/// </summary>
 public sealed class Level26 : ImplementerBase
 {
     public const string EmberRunEvent = "EmberRun";
@@ -27,6 +32,7 @@ public sealed class Level26 : ImplementerBase
 
     public override void Reset(Action<bool> onFinish)
     {
+        TakeCakeOut();
         Listen(false);
         Listen(true);
         onFinish?.Invoke(true);
@@ -34,6 +40,7 @@ public sealed class Level26 : ImplementerBase
 
     public override void Dispose()
     {
+        TakeCakeOut();
         Listen(false);
         base.Dispose();
     }
@@ -47,6 +54,8 @@ public sealed class Level26 : ImplementerBase
         if (on) EventDelegate.GetEvent(EmberRunEvent).AddListener(onRun);
         else EventDelegate.GetEvent(EmberRunEvent).RemoveListener(onRun);
     }
+
+    private static void TakeCakeOut() => EventDelegate.GetEvent(ChangeOvenAnimation.OutEvent).Trigger(null);
 
     private static void Run()
     {

@@ -20,6 +20,9 @@ public class LoungeZone : Component, IModifiable
 
     public SpriteRenderer? chair, arm, lamp, lightOfLamp, oldChair;
 
+    /// <summary>Set once the workshop's lounge upgrade has reached the corner; nothing in the house reads it.</summary>
+    [NonSerialized] public bool skipTable;
+
     /// <summary>Switches the furniture for <paramref name="level"/> (the level-init event of its house object).</summary>
     public void OnInit(int level)
     {
@@ -46,6 +49,7 @@ public class LoungeZone : Component, IModifiable
     public void Apply(IModifier upgrade)
     {
         if (upgrade.ID != UpgradeName) return;
+        skipTable = true;
         var animate = UpgradeTransition.TakeAnimate(upgrade);
         UpgradeTransition.SwapPicture(chair, UpgradeTransition.Sprite(upgrade, Parameter.Image1), animate);
         UpgradeTransition.SwapPicture(arm, UpgradeTransition.Sprite(upgrade, Parameter.Image2), animate);

@@ -3,8 +3,7 @@ namespace Lumora.Game.Presentation.Audio;
 /// <summary>
 /// The house facade (the front that hides while the camera is zoomed into the house) as the
 /// sounds and the music read it; the music takes it from the current house's facade object
-/// (<see cref="Lumora.Game.Core.Levels.House.facade"/>). The least stand-in until the facade
-/// effect lands: that effect implements it.
+/// (<see cref="Lumora.Game.Core.Levels.House.facade"/>), which the facade effect implements.
 /// </summary>
 public interface IHouseFacade
 {

@@ -3,8 +3,8 @@ using Lumora.Engine.Scenes;
 namespace Lumora.Game.Presentation.Audio;
 
 /// <summary>
-/// Where the music finds the game camera: the least stand-in for the camera controller's static
-/// instance until the game camera lands. A destroyed camera reads as none.
+/// Where the music finds the game camera: the camera controller registers itself here, so the
+/// music reads the zoom without knowing the camera's type. A destroyed camera reads as none.
 /// </summary>
 public static class MusicCamera
 {

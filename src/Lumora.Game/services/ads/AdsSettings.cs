@@ -4,6 +4,7 @@ using System.Xml;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
+using Lumora.Game.Services.Backend;
 
 namespace Lumora.Game.Services.Ads;
 
@@ -12,7 +13,8 @@ namespace Lumora.Game.Services.Ads;
 /// texts, read from a small XML document whose <c>META</c> elements hold one entry per child
 /// (a later duplicate replaces an earlier one). At creation the cached document of the data folder
 /// ("Files/AdsSettings.xml") is applied, and with <see cref="adsSettingsURL"/> set a fresh copy is
-/// fetched through <see cref="Downloader"/>.
+/// fetched through the download manager and cached there. An address that starts with "/" is on
+/// the back end's server of the configured environment (<see cref="PluginsConfig"/>).
 /// <para>
 /// A document is read with DTD processing and external entities off; one that carries a DTD, is
 /// not well-formed XML, or holds a link that is neither https nor a store link is refused with a
@@ -48,7 +50,7 @@ public sealed class AdsSettings : Component
     /// <summary>True once settings have been applied.</summary>
     public bool ready { get; private set; }
 
-    /// <summary>The download manager used for the remote document; none: the cache only.</summary>
+    /// <summary>The download manager of the remote document; none: the game's (<see cref="PellinDownloader.Instance"/>).</summary>
     public IAdsDownloader? Downloader { get; set; }
 
     /// <summary>The game's package identifier, which the ad servers are asked with.</summary>
@@ -148,18 +150,44 @@ public sealed class AdsSettings : Component
     /// <summary>Fetches the remote document; a failure, or a refused document, falls back to the cache.</summary>
     public void LoadRemoteSettings()
     {
-        if (Downloader is not { } downloader)
+        if (ResolveAddress(adsSettingsURL) is not { } prefix || (Downloader ?? TheDownloadManager()) is not { } downloader)
         {
-            Log.Info("[Ads] No download manager; the ad settings come from the cache.");
             LoadLocalSettings();
             return;
         }
-        var url = adsSettingsURL + packageId + "&market=android";
+        var url = prefix + packageId + "&market=android";
         downloader.Download(url, OnDownloaded, error =>
         {
             Log.Warning("[Ads] The ad settings could not be fetched (" + error + "); the cached ones are used.");
             LoadLocalSettings();
         });
+    }
+
+    /// <summary>
+    /// The address of <paramref name="prefix"/>: as it is, or, starting with "/", on the server of
+    /// the configured environment; none (logged) when that environment has no server.
+    /// </summary>
+    public static string? ResolveAddress(string prefix)
+    {
+        if (!prefix.StartsWith('/')) return prefix;
+        var server = PluginsConfig.Get()?.Server;
+        if (server?.GetServer(server.GetEnvironment()) is { } address) return address.TrimEnd('/') + prefix;
+        Log.Warning("[Ads] The configured environment has no server for " + prefix + "; the cached copy is used.");
+        return null;
+    }
+
+    /// <summary>The game's download manager; none (logged) outside a running scene.</summary>
+    internal static IAdsDownloader? TheDownloadManager()
+    {
+        try
+        {
+            return PellinDownloader.Instance;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("[Ads] No download manager: " + e.Message);
+            return null;
+        }
     }
 
     private void OnDownloaded(byte[] bytes)

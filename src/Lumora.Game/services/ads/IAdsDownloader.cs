@@ -2,8 +2,8 @@ namespace Lumora.Game.Services.Ads;
 
 /// <summary>
 /// What the ads need of a download manager: fetch one address and answer its bytes, or an error
-/// text, on the main thread. The ad settings and the own ad's pictures are fetched through it;
-/// without one only the cached copies in the data folder are used.
+/// text, on the main thread. The ad settings and the own ad's pictures are fetched through it (the
+/// game's download manager, <see cref="PellinDownloader"/>, unless a test gives another).
 /// </summary>
 public interface IAdsDownloader
 {

@@ -9,8 +9,8 @@ namespace Lumora.Game.Services.Ads;
 
 /// <summary>
 /// The game's own promotion: an interstitial that is one full-screen picture of another game
-/// (cached as a PNG in the data folder's "Data" folder, fetched again at each start when a
-/// download manager is given), with a button that opens the game's store link
+/// (cached as a PNG in the data folder's "Data" folder, fetched again through the download manager
+/// at each start; an address starting with "/" is on the configured back end's server), with a button that opens the game's store link
 /// (<see cref="GoToUrl"/>, https and store links only) and one that closes it. While the picture is
 /// up every other root object is switched off, the sound plays at full volume and time runs at
 /// normal speed; all of it is put back on <see cref="Close"/>. Its object must be a root object.
@@ -53,7 +53,7 @@ public sealed class OwnAdsProvider : AdsProvider
 
     public bool imageReady { get; private set; }
 
-    /// <summary>The download manager of the pictures; none: only the cached picture is shown.</summary>
+    /// <summary>The download manager of the pictures; none: the game's (<see cref="PellinDownloader.Instance"/>).</summary>
     public IAdsDownloader? Downloader { get; set; }
 
     /// <summary>Opens a link with the operating system; replaceable so a test sees what would be opened.</summary>
@@ -193,8 +193,9 @@ public sealed class OwnAdsProvider : AdsProvider
                 Log.Warning("[Ads] The cached promotion picture " + PicturePath + " could not be read: " + e.Message);
             }
         }
-        if (Downloader is not { } downloader || string.IsNullOrEmpty(imageURL)) return;
-        var url = imageURL + packageId + "&market=android";
+        if (string.IsNullOrEmpty(imageURL) || AdsSettings.ResolveAddress(imageURL) is not { } prefix) return;
+        if ((Downloader ?? AdsSettings.TheDownloadManager()) is not { } downloader) return;
+        var url = prefix + packageId + "&market=android";
         downloader.Download(url, bytes =>
         {
             Logger.Instance().Log("Image downloaded!!!!!!!!!!!");

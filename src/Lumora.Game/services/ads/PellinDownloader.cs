@@ -18,7 +18,7 @@ namespace Lumora.Game.Services.Ads;
 /// the data folder, replacing an earlier copy only once the new one has arrived whole.
 /// Main thread only, but for the shared queue.
 /// </summary>
-public sealed class PellinDownloader : Component
+public sealed class PellinDownloader : Component, IAdsDownloader
 {
     /// <summary>How many times a failed exchange is tried again.</summary>
     public const int Retries = 3;
@@ -48,6 +48,10 @@ public sealed class PellinDownloader : Component
             return stored;
         }
     }
+
+    /// <summary>The ads' face of <see cref="Download(string, Action{DownloadResult}?, Action{DownloadResult}?)"/>: the bytes, or the error text.</summary>
+    void IAdsDownloader.Download(string url, Action<byte[]> onFinished, Action<string> onError) =>
+        Download(url, result => onFinished(result.Bytes), result => onError(result.Error));
 
     /// <summary>
     /// Queues a download; null (and nothing queued, no callback ever) while the same address is

@@ -42,7 +42,8 @@ public sealed partial class ActionNode : DialogueNodeBase
             return;
         }
         BecomeCurrent();
-        if (action is not null && !Waits) Next(0);
+        // Through the graph, so a command that leads nowhere ends the dialogue instead of leaving it on screen.
+        if (action is not null && !Waits) graph.Next(0);
     }
 
     public override bool Next(int i) => TriggerOutputs(output);

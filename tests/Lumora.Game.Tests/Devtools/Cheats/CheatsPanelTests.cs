@@ -1,9 +1,12 @@
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
 using Lumora.Game.Devtools.Cheats;
 using Lumora.Game.Devtools.Widgets;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Wallets;
+using Lumora.Game.Levels.Goals;
+using Lumora.Game.Services.Notifications;
 
 namespace Lumora.Game.Tests.Devtools.Cheats;
 
@@ -67,6 +70,52 @@ public sealed class CheatsPanelTests
         var happy = Row(cheats, "Cheats", "HAPPY = ");
         happy.Click();
         Assert.Equal("HAPPY = " + (before + 100).ToString(System.Globalization.CultureInfo.InvariantCulture), happy.Label);
+    }
+
+    [Fact]
+    public void FailExtraFailsTheLoadedLevelsWatchGoalsAndEndsTheLevel()
+    {
+        using var cheats = new CheatFixture(1);
+        cheats.Ready();
+        var noRed = new NoRedTarget();
+        // The happiness goal cannot fail: it is passed over, not a reason to stop.
+        var level = new Level { Name = "Level1", levelNumber = 1, additionalTargets = { new HappinessTarget(), null, noRed } };
+        noRed.Initialize(cheats.Bus);
+        LevelController.Instance.Initialize(60f, level, 1, cheats.Bus);
+        cheats.Run.OpenOn("Cheats").EndGroup();
+        Row(cheats, "Cheats", "Fail Extra").Click();
+        Assert.False(noRed.IsAccomplished());
+        Assert.Single(cheats.Signals, s => s.Action == GameActions.GameOver);
+    }
+
+    private sealed class Notifications : INotificationService
+    {
+        public bool IsLogging { get; set; } = true;
+
+        public event Action<bool>? StateChanged;
+
+        public bool CurrentState => false;
+
+        public int Listeners => StateChanged?.GetInvocationList().Length ?? 0;
+    }
+
+    [Fact]
+    public void TheNotificationSwitchShowsAndSetsTheServicesLogging()
+    {
+        using var cheats = new CheatFixture(1);
+        var service = new Notifications();
+        cheats.Bus.Bind<INotificationService>(service);
+        cheats.Run.Host.Step(3);
+        cheats.Ready();
+        var row = cheats.Run.RequireMenu.Sections.Single(s => s.Name == "Indicators").Widgets.OfType<TumblerWidget>()
+            .Single(w => w.Label == "[Notification] service logging ON/OFF");
+        Assert.True(row.Value);
+        cheats.Run.OpenOn("Indicators").EndGroup();
+        row.button!.Press();
+        Assert.False(service.IsLogging);
+        row.button.Press();
+        Assert.True(service.IsLogging);
+        Assert.Equal(1, service.Listeners);
     }
 
     private sealed class Journal : Component, IWorkshopDelivery

@@ -85,6 +85,38 @@ public sealed class SchedulingTests : IDisposable
         Assert.Null(tasks.GetNeed("Daughter", null));
     }
 
+    [Theory]
+    // Whether a book and a toy lie in the house, and which of the house's needs a pick may give.
+    [InlineData(false, false, "Food")]
+    [InlineData(true, false, "Book,Food")]
+    [InlineData(false, true, "Food,Toy")]
+    [InlineData(true, true, "Book,Food,Toy")]
+    public void AHouseNeedForABookOrAToyIsPickedOnlyWhileOneLiesInTheHouse(bool book, bool toy, string pickable)
+    {
+        fixture.Loader.Assets["House1/Needs"] = new List<Need?>
+        {
+            fixture.Template<Lumora.Game.Needs.BookNeed>("Book", "Daughter"),
+            fixture.Template("Food", "Daughter"),
+            fixture.Template<Lumora.Game.Needs.ToyNeed>("Toy", "Daughter"),
+        };
+        var scene = fixture.Characters.Nav.Scene;
+        // A put-away book or toy is an inactive one: it does not count.
+        var books = scene.CreateObject("Books");
+        books.AddComponent<Lumora.Game.Needs.Book>();
+        books.SetActive(book);
+        var toys = scene.CreateObject("Toys");
+        toys.AddComponent<Lumora.Game.Needs.Toy>();
+        toys.SetActive(toy);
+        fixture.Loader.Assets["House1/Levels/Level1.asset"] = level;
+        level.settings.Add(FlowFixture.Schedule("Husband", (1, fixture.Template("Husband1", "Husband"))));
+        var tasks = fixture.Load();
+        tasks.Random = new Random(7);
+
+        var picked = Enumerable.Range(0, 60).Select(_ => tasks.GetNeed("Daughter", null)!.Name).ToHashSet();
+
+        Assert.Equal(pickable, string.Join(",", picked.Order(StringComparer.Ordinal)));
+    }
+
     [Fact]
     public void ARandomPointForACharacterWhoIsNotThereTakesNothingOutOfThePool()
     {

@@ -51,6 +51,18 @@ public sealed class FamilyFurnitureTests : IDisposable
     }
 
     [Fact]
+    public void OnlyTheLoungeUpgradeMarksTheCornerAsSkippingTheTable()
+    {
+        var zone = f.Scene.CreateObject("LoungeZone").AddComponent<LoungeZone>();
+        f.Step();
+
+        zone.Apply(KitchenFixture.Upgrade("Sofa"));
+        Assert.False(zone.skipTable);
+        zone.Apply(KitchenFixture.Upgrade(LoungeZone.UpgradeName));
+        Assert.True(zone.skipTable);
+    }
+
+    [Fact]
     public void TheCloudsShowOncePerPlayingOfTheTargetClipAndNotForAnExcludedNeed()
     {
         var figure = f.Scene.CreateObject("Figure");

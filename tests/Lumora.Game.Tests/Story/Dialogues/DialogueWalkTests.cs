@@ -43,6 +43,17 @@ public sealed class DialogueWalkTests
     }
 
     [Fact]
+    public void ACommandThatGoesStraightOnAndLeadsNowhereEndsTheGraph()
+    {
+        var d = Graph(Entry("e", "a"), Line("a", "run"), Action("run", Command("TriggerEvent", wait: false)));
+        var ends = 0;
+        d.onEnd += () => ends++;
+        d.Restart();
+        d.Next(0);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
     public void ALineWithAnswersFollowsTheChosenAnswerAndIgnoresOneOutOfRange()
     {
         var line = Line("q");

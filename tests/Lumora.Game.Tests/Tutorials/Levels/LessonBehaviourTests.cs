@@ -42,7 +42,8 @@ public sealed class LessonBehaviourTests
         Assert.True(sinkBroke, "the sink's hose never burst");
         Assert.True(game.PlayUntil(() => !sink.isBroken, 30 * 60), "the sink is still broken after the lesson");
         Assert.DoesNotContain(PointOfInterest.points, p => p.marks.Contains(Tutorial15.TempMark));
-        Assert.Equal(7, PointOfInterest.points.Count(p => p.marks.Contains(Tutorial15.RepairMark)));
+        // The house's four repair places: the sink, the lemonade maker, the TV set and the pacifier dispenser.
+        Assert.Equal(4, PointOfInterest.points.Count(p => p.marks.Contains(Tutorial15.RepairMark)));
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
