@@ -68,7 +68,7 @@ public sealed partial class UISystem
     {
         foreach (var ch in input.TypedCharacters) SendCharacter(ch);
         for (var i = 0; i < typingKeys.Length; i++)
-            if (input.GetKeyDown(typingKeys[i].Key)) SendKey(typingKeys[i].Field);
+            for (var n = input.GetKeyPressCount(typingKeys[i].Key); n > 0; n--) SendKey(typingKeys[i].Field);
     }
 
     private static readonly (Lumora.Engine.Input.KeyCode Key, InputFieldKey Field)[] typingKeys =
