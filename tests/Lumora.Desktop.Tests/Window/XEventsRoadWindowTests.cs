@@ -1,7 +1,11 @@
 using System.Numerics;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Story.Dialogues;
@@ -14,7 +18,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// <summary>
 /// A fresh save in the real window, played only with the X server's mouse and keyboard (as xdotool
 /// drives them, another program's events arriving in the window's own queue): the intro, the name
-/// typed with fast corrections, the level's dialogue and its start.
+/// typed with fast corrections, the level's dialogue, level 1 with its lesson and its winner panel,
+/// the menu's lessons and level 2's Play.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class XEventsRoadWindowTests : IDisposable
@@ -38,7 +43,7 @@ public sealed class XEventsRoadWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void AFreshSaveIsPlayedWithTheXServersMouseAndKeyboardIntoTheFirstLevel()
+    public void AFreshSaveIsPlayedWithTheXServersMouseAndKeyboardPastLevel2sPlay()
     {
         TestDisplay.Require();
         var finished = 0;
@@ -90,5 +95,67 @@ public sealed class XEventsRoadWindowTests : IDisposable
             Frames(session, 5);
         }
         Assert.True(session.StepUntil(() => session.PlayStarted, 600), "play never started after the dialogue");
+
+        // Level 1 with its lesson, its winner panel, and the menu's lessons before level 2, whose
+        // Play the last of them asks for: every step a click where the thing is drawn.
+        var started = 1;
+        session.Assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started++);
+        var app = session.Window.App;
+        void TapWorld(Vector3 world)
+        {
+            x.Click(session.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y)));
+            Frames(session, 2);
+        }
+        var empty = new Vector2(app.ScreenWidth / 2f, app.ScreenHeight - 12f);
+        var bot = new Autoplayer(TapWorld, 5) { Guide = new TutorialFollower(TapWorld, () => x.Click(empty)) };
+        var road = new List<string>();
+        var wait = 0;
+        for (var frame = 0; frame < 30 * 400 && started < 2; frame++)
+        {
+            session.Step();
+            if (wait > 0)
+            {
+                wait--;
+                continue;
+            }
+            if (NextClick(session) is { } click)
+            {
+                road.Add(click.What);
+                x.Click(click.At);
+                wait = 15;
+            }
+            else if (LevelController.Instance.loadedLevel?.levelNumber == 1 && Lumora.Game.Characters.Player.instance.IsAlive()) bot.Think();
+        }
+        Assert.True(started >= 2, "level 2 never started: " + string.Join(", ", road.TakeLast(12)) + " | " + string.Join(", ", bot.Journal.TakeLast(8)));
+        Assert.Equal(2, LevelController.Instance.loadedLevel!.levelNumber);
+        Assert.Contains("Play", road);
     }
+
+    // What a player clicks next on the screens (not in the house): a lesson's finger on a screen
+    // element, a hint that waits for a tap, or the button that carries the road on.
+    private static (string What, Vector2 At)? NextClick(FirstLevelSession session)
+    {
+        var scene = session.Scene;
+        var overlay = scene.FindFirst<TutorialManager>();
+        if (overlay is not null && overlay.IsFingerShown() && overlay.fingerTarget is { } pointed && pointed.SceneObject.IsAlive()
+            && pointed.SceneObject.ActiveInHierarchy && pointed.SceneObject.GetComponent<RectTransform>() is { } rect)
+            return ("finger on " + pointed.SceneObject.Name, ScreenRect(rect).Center);
+        // A hint that waits to be read: a click at the top edge, on nothing of the menu.
+        if (overlay is { IsHintShown: true } && Lesson(scene) is { waitForHintClose: true })
+            return ("close the hint", new Vector2(session.Window.App.ScreenWidth / 2f, session.Window.App.ScreenHeight - 12f));
+        foreach (var operation in new[] { "ContinueButtonClick", "GiftClicked", "Claim", "StartGameBtnClick", "Play" })
+            if (ButtonFor(scene, operation) is { } button)
+            {
+                // The menu's Play waits for the lessons on it, which point at it when they want it.
+                if (operation == "Play" && Lesson(scene) is not null) continue;
+                return (operation, ScreenRect(RectTransform.Of(button.SceneObject)).Center);
+            }
+        return null;
+    }
+
+    private static Lumora.Game.Tutorials.TutorialBase? Lesson(Scene scene) =>
+        scene.FindAll<Lumora.Game.Tutorials.TutorialBase>().FirstOrDefault(t => t.IsAlive() && t.CurrentStep >= 0 && !t.tutorialFinished);
+
+    private static Button? ButtonFor(Scene scene, string operation) =>
+        scene.FindAll<Button>().FirstOrDefault(b => b.IsInteractable() && b.SceneObject.ActiveInHierarchy && b.OnClick.AuthoredCalls.Any(c => c.Operation == operation));
 }
