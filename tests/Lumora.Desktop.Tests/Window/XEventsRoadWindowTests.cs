@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
+using Lumora.Game.Characters;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Testing.Autoplay;
@@ -47,6 +48,8 @@ public sealed class XEventsRoadWindowTests : IDisposable
     {
         TestDisplay.Require();
         var finished = 0;
+        using var dice = new HouseDice();
+        dice.Seed(5);
         using var session = new FirstLevelSession(folder, untilPlay: false, story: true, levelTutorials: true, beforePlay: s =>
         {
             s.Window.FeedsWindowInput = true;
@@ -124,11 +127,12 @@ public sealed class XEventsRoadWindowTests : IDisposable
                 x.Click(click.At);
                 wait = 15;
             }
-            else if (LevelController.Instance.loadedLevel?.levelNumber == 1 && Lumora.Game.Characters.Player.instance.IsAlive()) bot.Think();
+            else if (LevelController.Instance.loadedLevel?.levelNumber == 1 && Player.instance.IsAlive()) bot.Think();
         }
         Assert.True(started >= 2, "level 2 never started: " + string.Join(", ", road.TakeLast(12)) + " | " + string.Join(", ", bot.Journal.TakeLast(8)));
         Assert.Equal(2, LevelController.Instance.loadedLevel!.levelNumber);
-        Assert.Contains("Play", road);
+        // Level 2's Play, asked for by the menu's last lesson, took the click.
+        Assert.Contains(road, r => r.EndsWith("Play", StringComparison.Ordinal));
     }
 
     // What a player clicks next on the screens (not in the house): a lesson's finger on a screen
@@ -153,8 +157,8 @@ public sealed class XEventsRoadWindowTests : IDisposable
         return null;
     }
 
-    private static Lumora.Game.Tutorials.TutorialBase? Lesson(Scene scene) =>
-        scene.FindAll<Lumora.Game.Tutorials.TutorialBase>().FirstOrDefault(t => t.IsAlive() && t.CurrentStep >= 0 && !t.tutorialFinished);
+    private static TutorialBase? Lesson(Scene scene) =>
+        scene.FindAll<TutorialBase>().FirstOrDefault(t => t.IsAlive() && t.CurrentStep >= 0 && !t.tutorialFinished);
 
     private static Button? ButtonFor(Scene scene, string operation) =>
         scene.FindAll<Button>().FirstOrDefault(b => b.IsInteractable() && b.SceneObject.ActiveInHierarchy && b.OnClick.AuthoredCalls.Any(c => c.Operation == operation));
