@@ -9,14 +9,14 @@ namespace Lumora.Desktop;
 /// is the wheel delta (the game's two-finger zoom), keys map onto the engine's key codes and typed
 /// characters are passed on. Every press and release since the last frame reaches the engine in
 /// order, also a click or a key tap that began and ended between two frames (the engine's input
-/// then shows both edges in one frame). Positions are converted from window pixels to screen
+/// then shows both edges in one frame) and each of several taps of one key within a frame (the
+/// engine counts them). Positions are converted from window pixels to screen
 /// pixels (bottom-left origin) through the letterbox mapping.
 /// </summary>
 internal sealed class InputFeeder
 {
     private readonly IWindowInputSource source;
     private readonly MouseEdge[] edges = new MouseEdge[64];
-    private readonly bool[] keysPressed = new bool[KeySlots];
 
     public InputFeeder()
         : this(new RaylibInputSource())
@@ -48,24 +48,31 @@ internal sealed class InputFeeder
         var wheel = source.WheelMove;
         if (wheel != 0) input.AddMouseWheel(wheel);
 
-        for (var key = source.NextPressedKey(); key != KeyboardKey.Null; key = source.NextPressedKey())
-            if ((uint)key < KeySlots) keysPressed[(int)key] = true;
-        foreach (var (raylibKey, key) in Keys)
+        // Every press in the window's queue is a press for the engine, also the second of two taps
+        // within one frame: the release between them is one the held state cannot show.
+        for (var pressed = source.NextPressedKey(); pressed != KeyboardKey.Null; pressed = source.NextPressedKey())
         {
-            var held = source.IsKeyDown(raylibKey);
-            if (keysPressed[(int)raylibKey] && (!held || input.GetKey(key)))
-            {
-                // Pressed and let go within the frame, or let go and pressed again: both edges.
-                input.SetKey(key, !held);
-            }
-            input.SetKey(key, held);
+            var key = (uint)pressed < KeySlots ? EngineKeys[(int)pressed] : KeyCode.None;
+            if (key == KeyCode.None) continue;
+            if (input.GetKey(key)) input.SetKey(key, false);
+            input.SetKey(key, true);
         }
-        Array.Clear(keysPressed);
+        foreach (var (raylibKey, key) in Keys) input.SetKey(key, source.IsKeyDown(raylibKey));
 
         for (var ch = source.NextTypedCharacter(); ch != 0; ch = source.NextTypedCharacter()) input.AddTypedCharacter(ch);
     }
 
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] Keys = BuildKeyMap();
+
+    // The engine's key for each of Raylib's key codes; None where the game reads no such key.
+    private static readonly KeyCode[] EngineKeys = BuildEngineKeys();
+
+    private static KeyCode[] BuildEngineKeys()
+    {
+        var keys = new KeyCode[KeySlots];
+        foreach (var (raylibKey, key) in Keys) keys[(int)raylibKey] = key;
+        return keys;
+    }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {

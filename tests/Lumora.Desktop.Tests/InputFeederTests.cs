@@ -76,6 +76,36 @@ public class InputFeederTests
         Assert.Equal((down, up, held), (input.GetKeyDown(KeyCode.Space), input.GetKeyUp(KeyCode.Space), input.GetKey(KeyCode.Space)));
     }
 
+    [Theory]
+    // The presses the window queued in each frame (B Backspace, E Escape) and whether Backspace is
+    // held at the frame's end → Backspace presses the engine counts in each frame.
+    [InlineData("BB|B|BB|B", "....", "2,1,2,1")]  // six taps 12 ms apart at 60 frames a second
+    [InlineData("BBB", "H", "3")]                  // the last tap still held
+    [InlineData("BEB|", "..", "2,0")]              // another key between two taps
+    [InlineData("B|||B", "HH.H", "1,0,0,1")]       // held over frames, then a new press
+    public void EveryQueuedKeyPressIsCountedInItsFrame(string queued, string held, string counts)
+    {
+        var input = new InputState();
+        var source = new ScriptedSource();
+        var feeder = new InputFeeder(source);
+        var frames = queued.Split('|');
+        var seen = new List<int>();
+        var escapes = 0;
+        for (var i = 0; i < frames.Length; i++)
+        {
+            foreach (var key in frames[i]) source.Pressed.Enqueue(key == 'B' ? KeyboardKey.Backspace : KeyboardKey.Escape);
+            source.Keys.Clear();
+            if (held[i] == 'H') source.Keys.Add(KeyboardKey.Backspace);
+            feeder.Feed(input, Mapping);
+            seen.Add(input.GetKeyPressCount(KeyCode.Backspace));
+            Assert.Equal(held[i] == 'H', input.GetKey(KeyCode.Backspace));
+            if (input.GetKeyDown(KeyCode.Escape)) escapes++;
+            input.BeginFrame();
+        }
+        Assert.Equal(counts, string.Join(",", seen));
+        Assert.Equal(queued.Count(c => c == 'E'), escapes);
+    }
+
     [Fact]
     public void TheNativeLibrarysSymbolTableNamesTheWindowsButtonListenerAndBadFilesAreRefused()
     {

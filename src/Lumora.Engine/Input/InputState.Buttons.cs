@@ -13,7 +13,8 @@ public sealed partial class InputState
     private readonly bool[] mouseDown = new bool[MouseButtonCount];
     private readonly bool[] mouseUp = new bool[MouseButtonCount];
     private readonly bool[] keyHeld = new bool[keySlots];
-    private readonly bool[] keyDown = new bool[keySlots];
+    private readonly int[] keyPresses = new int[keySlots];
+    private readonly bool[] keyTaken = new bool[keySlots];
     private readonly bool[] keyUp = new bool[keySlots];
     private char[] typed = new char[16];
     private int typedCount;
@@ -52,17 +53,39 @@ public sealed partial class InputState
     public bool GetKey(KeyCode key) => IsKey(key) && keyHeld[(int)key];
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(KeyCode key) => IsKey(key) && keyDown[(int)key];
+    public bool GetKeyDown(KeyCode key) => IsKey(key) && keyPresses[(int)key] > 0;
+
+    /// <summary>
+    /// How many times the key went down this frame: more than once when it was tapped faster than
+    /// the frames come, so that an editing key (Backspace) acts on every press.
+    /// </summary>
+    public int GetKeyPressCount(KeyCode key) => IsKey(key) ? keyPresses[(int)key] : 0;
+
+    /// <summary>
+    /// The key went down this frame and no one has taken the press yet; the caller takes it, and
+    /// every later call in the frame answers false. For a key that answers once per press whoever
+    /// hears it first (Escape, which opens a panel and, a reader later, would close it again);
+    /// <see cref="GetKeyDown"/> still answers true.
+    /// </summary>
+    public bool TakeKeyDown(KeyCode key)
+    {
+        if (!GetKeyDown(key) || keyTaken[(int)key]) return false;
+        keyTaken[(int)key] = true;
+        return true;
+    }
 
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(KeyCode key) => IsKey(key) && keyUp[(int)key];
 
-    /// <summary>Presses or releases a key; a press and a release in one frame leave both flags set and the key up.</summary>
+    /// <summary>
+    /// Presses or releases a key; a press and a release in one frame leave both flags set and the
+    /// key up, and every press of the frame is counted (<see cref="GetKeyPressCount"/>).
+    /// </summary>
     public void SetKey(KeyCode key, bool held)
     {
         if (!IsKey(key) || keyHeld[(int)key] == held) return;
         keyHeld[(int)key] = held;
-        if (held) keyDown[(int)key] = true;
+        if (held) keyPresses[(int)key]++;
         else keyUp[(int)key] = true;
     }
 
@@ -95,7 +118,8 @@ public sealed partial class InputState
     {
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
-        Array.Clear(keyDown);
+        Array.Clear(keyPresses);
+        Array.Clear(keyTaken);
         Array.Clear(keyUp);
         typedCount = 0;
         wheel = 0;

@@ -17,6 +17,9 @@ public sealed class PointerEventData
     /// <summary>The movement since the previous frame.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>The wheel's turn this frame in notches (Y positive away from the user); zero when it did not turn.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Where the pointer went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 

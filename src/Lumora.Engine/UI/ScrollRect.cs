@@ -7,14 +7,16 @@ namespace Lumora.Engine.UI;
 /// <summary>
 /// A scroll view: dragging moves <see cref="Content"/> inside <see cref="Viewport"/> (its own
 /// rectangle when unset; it gets a <see cref="RectMask"/>, so the content is clipped to it) along
-/// the enabled axes.
+/// the enabled axes, and so does the mouse wheel over it (<see cref="ScrollSensitivity"/> canvas
+/// units a notch, held within the content's edges; turned away from the user it goes back to the
+/// top, or the left of a view that scrolls only sideways).
 /// Past the content's edges it gives elastically and springs back (<see cref="MovementKind.Elastic"/>),
 /// stops hard (<see cref="MovementKind.Clamped"/>) or moves freely; released, it keeps moving and
 /// slows down by <see cref="DecelerationRate"/> per second (inertia). All motion runs in unscaled
 /// time, so a paused game still scrolls. The content should be a child of the viewport; it is moved
 /// by its anchored position.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementKind
     {
@@ -31,6 +33,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     [EditorField] private float elasticity = 0.1f;
     [EditorField] private bool inertia = true;
     [EditorField] private float decelerationRate = 0.135f;
+    [EditorField] private float scrollSensitivity = 60f;
 
     private Vector2 velocity;
     private bool dragging;
@@ -93,6 +96,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         get => decelerationRate;
         set => decelerationRate = Math.Clamp(value, 0, 1);
+    }
+
+    /// <summary>How far one notch of the mouse wheel moves the content, in canvas units.</summary>
+    public float ScrollSensitivity
+    {
+        get => scrollSensitivity;
+        set => scrollSensitivity = value;
     }
 
     /// <summary>The content's speed in canvas units per second.</summary>
@@ -159,6 +169,20 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public virtual void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !content.IsAlive() || dragging) return;
+        var notches = eventData.ScrollDelta.Y;
+        if (notches == 0 || (!horizontal && !vertical)) return;
+        velocity = Vector2.Zero;
+        var position = content.AnchoredPosition;
+        if (vertical) position.Y -= notches * scrollSensitivity;
+        else position.X += notches * scrollSensitivity;
+        // The wheel has no hold to let go of, so nothing would spring back: it stops at the edges.
+        if (movementType != MovementKind.Unrestricted) position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentPosition(position);
+    }
 
     protected internal override void OnEnable()
     {

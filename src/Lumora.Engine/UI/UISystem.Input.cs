@@ -15,6 +15,7 @@ public sealed partial class UISystem
     private static readonly Action<IBeginDragHandler, PointerEventData> beginDrag = static (h, d) => h.OnBeginDrag(d);
     private static readonly Action<IDragHandler, PointerEventData> drag = static (h, d) => h.OnDrag(d);
     private static readonly Action<IEndDragHandler, PointerEventData> endDrag = static (h, d) => h.OnEndDrag(d);
+    private static readonly Action<IScrollHandler, PointerEventData> scroll = static (h, d) => h.OnScroll(d);
 
     private readonly PointerEventData pointer = new();
     private readonly List<UIRaycastHit> inputHits = new();
@@ -32,6 +33,7 @@ public sealed partial class UISystem
     /// <summary>
     /// Reads the application's input and sends the pointer events of this frame: enter and exit,
     /// down, the potential-drag notice, begin drag, drag, up, click and end drag, in that order.
+    /// The wheel's turn goes to the nearest scroll handler under the pointer.
     /// A click needs the pointer to go down and up over the same click handler and to move less
     /// than <see cref="DragThreshold"/> between; a drag begins once it has moved that far. Runs once
     /// per frame (a second call in the same frame does nothing); works whatever the time scale.
@@ -60,6 +62,8 @@ public sealed partial class UISystem
         if (input.PointerDown) Press(current, app.Time.UnscaledTimePrecise);
         if (input.PointerHeld) Move();
         if (input.PointerUp) Release(current);
+        pointer.ScrollDelta = new Vector2(0, input.MouseWheelDelta);
+        if (pointer.ScrollDelta != Vector2.Zero && FindHandler<IScrollHandler>(current) is { } scrolled) Execute(scrolled, scroll);
         if (SelectedObject.IsAlive()) ForwardTyping(input);
     }
 
@@ -68,7 +72,7 @@ public sealed partial class UISystem
     {
         foreach (var ch in input.TypedCharacters) SendCharacter(ch);
         for (var i = 0; i < typingKeys.Length; i++)
-            if (input.GetKeyDown(typingKeys[i].Key)) SendKey(typingKeys[i].Field);
+            for (var n = input.GetKeyPressCount(typingKeys[i].Key); n > 0; n--) SendKey(typingKeys[i].Field);
     }
 
     private static readonly (Lumora.Engine.Input.KeyCode Key, InputFieldKey Field)[] typingKeys =

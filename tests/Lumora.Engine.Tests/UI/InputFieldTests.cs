@@ -119,6 +119,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void EveryBackspaceOfAFrameDeletesOneCharacter()
+    {
+        using var ui = new UIFixture();
+        var (field, _, _) = MakeField(ui);
+        field.Value = "Annabel";
+        ui.Tap(new Vector2(150, 120));
+        var input = ui.Host.Input;
+
+        // Three taps faster than the frames, then one alone.
+        for (var i = 0; i < 3; i++)
+        {
+            input.SetKey(Lumora.Engine.Input.KeyCode.Backspace, true);
+            input.SetKey(Lumora.Engine.Input.KeyCode.Backspace, false);
+        }
+        ui.Host.Step();
+        Assert.Equal("Anna", field.Value);
+        input.SetKey(Lumora.Engine.Input.KeyCode.Backspace, true);
+        ui.Host.Step();
+        Assert.Equal("Ann", field.Value);
+    }
+
+    [Fact]
     public void EnterKeepsAndEscapeRestoresTheText()
     {
         using var ui = new UIFixture();

@@ -8,7 +8,8 @@ namespace Lumora.Game.Levels.Screens;
 /// <summary>
 /// The desktop's back key for a panel: when Escape goes down, the topmost open panel (its
 /// <see cref="body"/> showing; the highest canvas order, then the last among its siblings) presses its
-/// close button, <see cref="onEscape"/>. Only one panel answers a press. Sits on the panel's root,
+/// close button, <see cref="onEscape"/>. Only one panel answers a press, and none answers a press
+/// another reader took (<see cref="InputState.TakeKeyDown"/>). Sits on the panel's root,
 /// beside its canvas.
 /// </summary>
 public sealed class EscapeCloses : Component
@@ -35,6 +36,7 @@ public sealed class EscapeCloses : Component
             if (panel.IsOpen && (top is null || panel.Order > top.Order || (panel.Order == top.Order && panel.SceneObject.GetSiblingIndex() > top.SceneObject.GetSiblingIndex())))
                 top = panel;
         panels.Clear();
-        if (ReferenceEquals(top, this)) onEscape.Invoke();
+        // The press may already have opened this panel (the HUD's pause) earlier in the frame.
+        if (ReferenceEquals(top, this) && Application!.Input.TakeKeyDown(KeyCode.Escape)) onEscape.Invoke();
     }
 }

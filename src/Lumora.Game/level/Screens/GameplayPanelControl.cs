@@ -216,7 +216,7 @@ public sealed partial class GameplayPanelControl : IMenu
         UpdateTimer((int)timer.TimeLeft(), (int)timer.CurrentTime());
         // The recipe book unpauses as it starts closing; the Escape that closed it must not pause.
         if (!paused && recipeInfoPanel is not { IsShown: true } && btnPause is { Interactable: true } && btnPause.SceneObject.ActiveInHierarchy
-            && Application?.Input.GetKeyDown(KeyCode.Escape) == true) Pause();
+            && Application?.Input.TakeKeyDown(KeyCode.Escape) == true) Pause();
     }
 
     protected override void OnDestroy()

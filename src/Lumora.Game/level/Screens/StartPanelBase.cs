@@ -120,7 +120,7 @@ public abstract class StartPanelBase : IMenu
     // On the desktop Escape presses the panel's close button.
     protected override void Update()
     {
-        if (IsOpen && Application?.Input.GetKeyDown(Lumora.Engine.Input.KeyCode.Escape) == true) ClosePanel();
+        if (IsOpen && Application?.Input.TakeKeyDown(Lumora.Engine.Input.KeyCode.Escape) == true) ClosePanel();
     }
 
     /// <summary>Whether Play goes straight into the level numbered <paramref name="levelNumber"/> of house <paramref name="houseIndex"/>, without the panel.</summary>

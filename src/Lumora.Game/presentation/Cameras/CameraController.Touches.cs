@@ -126,12 +126,16 @@ public sealed partial class CameraController
         targetPosition = Clamp(targetPosition);
     }
 
-    /// <summary>The mouse wheel zooms about the pointer: the world point under it stays put.</summary>
+    /// <summary>
+    /// The mouse wheel zooms about the pointer: the world point under it stays put. Over the UI (a
+    /// panel, a list) the wheel is the UI's, as a finger that lands there does not move the camera.
+    /// </summary>
     private void WheelZoom()
     {
         if (Application is not { } app || wheelZoomStep <= 0) return;
         var notches = app.Input.MouseWheelDelta;
         if (notches == 0) return;
+        if (Scene is { } scene && UISystem.For(scene).IsPointerOverUI(app.Input.PointerPosition)) return;
         var baseSize = BaseSize(screenAR);
         var largest = LargestSize();
         var lowest = MathF.Max(minZoom * (1 + 0.5f * currElasticity), largest > 0 ? baseSize / largest : 0);

@@ -1,6 +1,8 @@
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Input;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Menus;
 using Lumora.Game.Economy.Lives;
 using Lumora.Game.Levels.Screens;
 
@@ -109,5 +111,29 @@ public sealed class PausePanelTests : IDisposable
         Assert.Equal(1, f.Stored.GetInt("MusicOn", -1));
         Assert.False(f.Stored.HasKey("SFXOn"));
         Assert.Equal(2, changed);
+    }
+
+    [Fact]
+    public void EscapeOpensThePauseAndItStaysUntilTheNextEscape()
+    {
+        f.Bus.Signal(MainMenu.ShowPauseSignal);
+        var mark = f.Signals.Count;
+        void Escape()
+        {
+            f.Host.Input.SetKey(KeyCode.Escape, true);
+            f.Host.Step();
+            f.Host.Input.SetKey(KeyCode.Escape, false);
+            f.Host.Step();
+        }
+
+        Escape();
+        f.Host.StepSeconds(1);
+        Assert.True(Panel.IsOpen);
+        Assert.Equal(new[] { GameActions.GamePaused }, Since(mark));
+
+        Escape();
+        Assert.True(f.Host.StepUntil(() => !Panel.IsOpen, 60));
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(new[] { GameActions.GamePaused, GameActions.PanelClosed, GameActions.GameUnpaused }, Since(mark));
     }
 }

@@ -112,6 +112,23 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void TheWheelZoomsOverTheHouseButNotOverTheUI()
+    {
+        using var f = new CameraFixture();
+        f.Screen.Panel("List", 600, 320, 80, 80);
+        f.Step();
+        f.Screen.Injector.MoveTo(Centre);
+        f.Screen.Injector.Scroll(2);
+        f.Settle();
+        Assert.Equal(1f, f.Controller.zoom);
+
+        f.Screen.Injector.MoveTo(Centre + new Vector2(300, 0));
+        f.Screen.Injector.Scroll(2);
+        f.Settle();
+        Assert.True(f.Controller.zoom > 1, $"The zoom is {f.Controller.zoom}.");
+    }
+
+    [Fact]
     public void AnInactiveClickableCountsAsEmptySpace()
     {
         using var f = new CameraFixture();
