@@ -173,8 +173,11 @@ public sealed partial class Lifes : Component
     private void OnStartGame(GameActions action, IDataProvider? data)
     {
         if (Settings is not { } settings) return;
-        settings.SetInt(RemoveLifesKey, 1);
-        StoredStamp.Write(settings, LastRecoverStamp2Key, Now);
+        settings.Transact(() =>
+        {
+            settings.SetInt(RemoveLifesKey, 1);
+            StoredStamp.Write(settings, LastRecoverStamp2Key, Now);
+        });
     }
 
     private void OnWin(GameActions action, IDataProvider? data) => Settings?.SetInt(RemoveLifesKey, 0);

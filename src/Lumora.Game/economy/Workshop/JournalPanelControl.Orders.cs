@@ -66,16 +66,19 @@ public sealed partial class JournalPanelControl
         }
     }
 
-    /// <summary>Writes every order under the current house's keys; the count is written last, so a half-written list is never read.</summary>
+    /// <summary>Writes every order under the current house's keys and their count, as one change, so a half-written list is never read.</summary>
     public void SaveOrders()
     {
         if (Settings is not { } settings) return;
-        for (var i = 0; i < orders.Count; i++)
+        settings.Transact(() =>
         {
-            settings.SetString(OrderKey(currHouseNumber, i), OrderJson(orders[i]));
-            StoredStamp.Write(settings, DeliveryKey(currHouseNumber, i), orders[i].deliveryTime);
-        }
-        settings.SetInt(CountKey(currHouseNumber), orders.Count);
+            for (var i = 0; i < orders.Count; i++)
+            {
+                settings.SetString(OrderKey(currHouseNumber, i), OrderJson(orders[i]));
+                StoredStamp.Write(settings, DeliveryKey(currHouseNumber, i), orders[i].deliveryTime);
+            }
+            settings.SetInt(CountKey(currHouseNumber), orders.Count);
+        });
     }
 
     /// <summary>Removes every order of the item and saves.</summary>

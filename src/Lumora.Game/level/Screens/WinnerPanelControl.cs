@@ -151,9 +151,13 @@ public sealed class WinnerPanelControl : IMenu
         var settings = Settings;
         if (settings is null) return;
         var unpaid = settings.GetInt(UnpaidRevenueKey, 0);
-        if (unpaid > 0) HappinessWallet().Add(unpaid);
-        else if (unpaid < 0) Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
-        settings.SetInt(UnpaidRevenueKey, 0);
+        if (unpaid < 0) Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
+        // Paid and cleared as one change: a kill between them would pay it again at the next start.
+        StoredChange.Run(settings, () =>
+        {
+            if (unpaid > 0) HappinessWallet().Add(unpaid);
+            settings.SetInt(UnpaidRevenueKey, 0);
+        });
     }
 
     /// <summary>The sum of the prices of the loaded level's extra goals that pay one.</summary>
@@ -368,8 +372,11 @@ public sealed class WinnerPanelControl : IMenu
         var settings = Settings;
         var unpaid = settings?.GetInt(UnpaidRevenueKey, 0) ?? 0;
         var paid = Math.Min(amount, unpaid);
-        if (paid > 0) HappinessWallet().Add(paid);
-        settings?.SetInt(UnpaidRevenueKey, Math.Max(unpaid - paid, 0));
+        StoredChange.Run(settings, () =>
+        {
+            if (paid > 0) HappinessWallet().Add(paid);
+            settings?.SetInt(UnpaidRevenueKey, Math.Max(unpaid - paid, 0));
+        });
         yield return tenth;
     }
 
