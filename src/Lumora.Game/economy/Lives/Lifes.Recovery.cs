@@ -96,13 +96,14 @@ public sealed partial class Lifes
         }
     }
 
-    // The stored stamp; else the last level start, copied over; else now, stored.
+    // The stored stamp; else the last level start, copied over; else now, stored. A period starts no
+    // later than now, so the next life is never more than one period away.
     private DateTime PeriodStart(DateTime now)
     {
         var settings = Settings;
         if (settings is null) return recoverStamp ?? now;
-        if (StoredStamp.TryRead(settings, LastRecoverStampKey, out var stamp)) return stamp;
-        if (!StoredStamp.TryRead(settings, LastRecoverStamp2Key, out stamp)) stamp = now;
+        if (StoredStamp.TryReadNoLaterThan(settings, LastRecoverStampKey, now, out var stamp)) return stamp;
+        if (!StoredStamp.TryReadNoLaterThan(settings, LastRecoverStamp2Key, now, out stamp)) stamp = now;
         StoredStamp.Write(settings, LastRecoverStampKey, stamp);
         return stamp;
     }

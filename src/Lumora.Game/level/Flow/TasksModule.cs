@@ -183,7 +183,7 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
 
         var houseFolder = "House" + currentHouseInd.ToString(CultureInfo.InvariantCulture);
         currentLevelInd = LevelController.Instance.CurrentLevelIndex(currentHouseInd);
-        var standardName = "Level" + (currentLevelInd + 1).ToString(CultureInfo.InvariantCulture);
+        var standardName = "Level" + (currentLevelInd + 1L).ToString(CultureInfo.InvariantCulture);
         var name = standardName;
         var cheat = TakeCheatLevel();
         var overridden = cheat is not null;
@@ -207,6 +207,7 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         {
             yield return Load(provider, houseFolder + "/Levels/" + name + ".asset", l => level = l);
             if (level is null) yield return Load(provider, houseFolder + "/Levels/" + standardName + ".asset", l => level = l);
+            if (level is null && !overridden && currentLevelInd > 0) yield return KeepIndexWithinHouse(provider, houseFolder);
         }
 
         while (!House.instance.IsAlive()) yield return null;
@@ -251,6 +252,22 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         for (var i = prefix.Length; i < text.Length; i++)
             if (text[i] is < '0' or > '9') return false;
         return true;
+    }
+
+    // Past the last level is where a player who finished the house stands, one past it; further
+    // than that only a damaged save goes, and it is brought back to the house's end.
+    // A house whose levels cannot be listed (none, or their content failed) keeps what is stored.
+    private IEnumerator KeepIndexWithinHouse(IResourcesProvider provider, string houseFolder)
+    {
+        List<Level?>? levels = null;
+        provider.LoadAllAsync<Level>(houseFolder + "/Levels", list => levels = list ?? new List<Level?>());
+        while (levels is null) yield return null;
+        var count = levels.Count(l => l is not null);
+        if (count == 0 || count >= currentLevelInd) yield break;
+        Log.Warning("[Tasks] The stored level index " + currentLevelInd.ToString(CultureInfo.InvariantCulture) + " of " + houseFolder + " lies past its " +
+            count.ToString(CultureInfo.InvariantCulture) + " levels; it counts as the house's end.");
+        currentLevelInd = count;
+        LevelController.Instance.SetCurrentLevel(currentHouseInd, count);
     }
 
     private static IEnumerator Load(IResourcesProvider provider, string path, Action<Level?> onLoaded)

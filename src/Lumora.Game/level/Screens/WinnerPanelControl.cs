@@ -47,6 +47,12 @@ public sealed class WinnerPanelControl : IMenu
     /// <summary>The stored reward not yet added to the wallet.</summary>
     public const string UnpaidRevenueKey = "UnpaidRevenue";
 
+    /// <summary>
+    /// The most a stored unpaid reward is paid in: a level pays a few hundred at most, doubled; only
+    /// a damaged save holds more.
+    /// </summary>
+    public const int MaxUnpaidRevenue = 10000;
+
     /// <summary>The stored earliest moment of the next doubling offer (ISO-8601 UTC).</summary>
     public const string NextX2TimeKey = "NextX2Time";
 
@@ -145,13 +151,19 @@ public sealed class WinnerPanelControl : IMenu
         RequestCurrentLevel();
     }
 
-    /// <summary>Adds "UnpaidRevenue" to the happiness wallet and sets it to 0.</summary>
+    /// <summary>Adds "UnpaidRevenue" (at most <see cref="MaxUnpaidRevenue"/>) to the happiness wallet and sets it to 0, as one change.</summary>
     public void PayUnpaid()
     {
         var settings = Settings;
         if (settings is null) return;
         var unpaid = settings.GetInt(UnpaidRevenueKey, 0);
         if (unpaid < 0) Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
+        if (unpaid > MaxUnpaidRevenue)
+        {
+            Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + ", more than a level pays; " +
+                MaxUnpaidRevenue.ToString(CultureInfo.InvariantCulture) + " is paid.");
+            unpaid = MaxUnpaidRevenue;
+        }
         // Paid and cleared as one change: a kill between them would pay it again at the next start.
         StoredChange.Run(settings, () =>
         {
