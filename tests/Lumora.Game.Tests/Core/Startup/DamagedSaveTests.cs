@@ -9,7 +9,6 @@ using Lumora.Game.Economy;
 using Lumora.Game.Economy.Lives;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Economy.Workshop;
-using Lumora.Game.Levels.Flow;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Story;
 using Lumora.Game.Tests.Economy.Workshop;
@@ -118,7 +117,7 @@ public sealed class DamagedSaveTests
     {
         ["a level index of -5"] = new("'CurrentLevel_1' holds -5, outside 0", [("CurrentLevel_1", 1, -5L)], 1, "Level1", 0),
         ["a level index of int.MaxValue"] = new("The stored level index 2147483647 of House1 lies past its 26 levels",
-            [("CurrentLevel_1", 1, 2147483647L)], 1, "stand-by", 26),
+            [("CurrentLevel_1", 1, 2147483647L)], 1, "Level26", 25),
         ["a level index of 'abc'"] = new("'CurrentLevel_1' holds \"abc\", which is not a whole number", [("CurrentLevel_1", 3, "abc")], 1, "Level1", 0),
         ["house 0"] = new("'CurrentHouseInd' holds 0, outside 1 to 2", [("CurrentHouseInd", 1, 0L)], 1, "Level1", 0),
         ["house 99"] = new("'CurrentHouseInd' holds 99, outside 1 to 2", [("CurrentHouseInd", 1, 99L)], 2, "Level1", 0),
@@ -155,9 +154,7 @@ public sealed class DamagedSaveTests
             Assert.All(log.Messages(LogLevel.Error), e => Assert.StartsWith("Filed to load House" + @case.House + "/Levels/Level", e));
             Assert.Equal(@case.House, LevelController.Instance.loadedHouseInd);
             Assert.Equal(@case.House, settings.GetInt("CurrentHouseInd", 1));
-            var tasks = host.Scene.FindFirst<TasksModule>()!;
-            if (@case.Level == "stand-by") Assert.True(tasks.IsEmptyLevel(LevelController.Instance.loadedLevel));
-            else Assert.Equal(@case.Level, LevelController.Instance.loadedLevel!.Name);
+            Assert.Equal(@case.Level, LevelController.Instance.loadedLevel!.Name);
             Assert.Equal(@case.StoredIndex, settings.GetInt("CurrentLevel_" + @case.House, 0));
         }
         finally
