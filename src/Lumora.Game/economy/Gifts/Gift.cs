@@ -61,8 +61,11 @@ public class Gift : Component
         PayloadReader.TryGet<string>(data, UnpaidKey, "[Gift]", out var unpaid);
         StoredChange.Run(settings, () =>
         {
+            var recorded = !string.IsNullOrEmpty(unpaid) && settings is not null;
+            // Paid already, by the start-up that pays what a cut-short claim left.
+            if (recorded && !settings!.HasKey(unpaid!)) return;
             Pay(amount);
-            if (!string.IsNullOrEmpty(unpaid)) settings?.DeleteKey(unpaid);
+            if (recorded) settings!.DeleteKey(unpaid!);
         });
     }
 

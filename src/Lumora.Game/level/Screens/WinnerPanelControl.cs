@@ -312,9 +312,17 @@ public sealed class WinnerPanelControl : IMenu
 
     private IEnumerator DoubleReward()
     {
-        if (Settings is { } settings) StoredStamp.Write(settings, NextX2TimeKey, Now.AddHours(INTERVAL_BETWEEN_USE));
+        // The offer's next time and the doubled part of the reward are one change: a kill between
+        // them would spend the offer without the reward.
+        if (Settings is { } settings)
+        {
+            StoredChange.Run(settings, () =>
+            {
+                StoredStamp.Write(settings, NextX2TimeKey, Now.AddHours(INTERVAL_BETWEEN_USE));
+                settings.SetInt(UnpaidRevenueKey, settings.GetInt(UnpaidRevenueKey, 0) + totalRevenue);
+            });
+        }
         yield return null;
-        if (Settings is { } stored) stored.SetInt(UnpaidRevenueKey, stored.GetInt(UnpaidRevenueKey, 0) + totalRevenue);
         while (animatingReward) yield return null;
         yield return AddScoreWithAnimation(totalRevenue);
         yield return half;

@@ -92,9 +92,7 @@ public sealed class DamagedSaveTests
         var folder = Directory.CreateTempSubdirectory("lumora-damaged-save-");
         try
         {
-            var path = Path.Combine(folder.FullName, StoredSettingsFactory.FileName);
-            using (var first = new SqliteStoredSettings(path)) WatchedStory.Seen(first);
-            WriteWithSqlite(path, @case.Rows);
+            var path = DamagedSave(folder.FullName, @case.Rows);
 
             using var settings = new SqliteStoredSettings(path);
             using var game = new WorkshopFixture(settings, new FakeTimeProvider(WorkshopFixture.Noon));
@@ -134,9 +132,7 @@ public sealed class DamagedSaveTests
         var folder = Directory.CreateTempSubdirectory("lumora-damaged-save-");
         try
         {
-            var path = Path.Combine(folder.FullName, StoredSettingsFactory.FileName);
-            using (var first = new SqliteStoredSettings(path)) WatchedStory.Seen(first);
-            WriteWithSqlite(path, @case.Rows);
+            var path = DamagedSave(folder.FullName, @case.Rows);
 
             AssemblerFixture.ResetProcessState();
             using var log = new LogCapture();
@@ -167,8 +163,17 @@ public sealed class DamagedSaveTests
     private static string Order(string item, int id) =>
         "{\"itemName\":\"" + item + "\",\"itemID\":" + id + ",\"ready\":false,\"house\":1}";
 
-    // As sqlite3 would, on the file of a stopped game.
-    internal static void WriteWithSqlite(string path, IEnumerable<(string Key, int Kind, object Value)> rows)
+    // A player's settings file with the story seen, then the rows written into it as sqlite3 would,
+    // the game stopped.
+    private static string DamagedSave(string folder, IEnumerable<(string Key, int Kind, object Value)> rows)
+    {
+        var path = Path.Combine(folder, StoredSettingsFactory.FileName);
+        using (var first = new SqliteStoredSettings(path)) WatchedStory.Seen(first);
+        WriteWithSqlite(path, rows);
+        return path;
+    }
+
+    private static void WriteWithSqlite(string path, IEnumerable<(string Key, int Kind, object Value)> rows)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
