@@ -22,15 +22,33 @@ internal sealed class ChildProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static ChildProcess Start(params string[] args)
+    public static ChildProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>
+    /// The system's strace, which can hold every disk sync of a child a while, as a slow disk does;
+    /// null where it is not installed.
+    /// </summary>
+    public static string? Strace { get; } = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
+
+    /// <summary>Starts the child with each fsync and fdatasync it makes held <paramref name="syncDelay"/> before it returns (under <see cref="Strace"/>).</summary>
+    public static ChildProcess StartOnSlowDisk(TimeSpan syncDelay, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var micros = ((long)syncDelay.TotalMicroseconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Start(["-f", "-qq", "-o", "/dev/null", "-e", "trace=fsync,fdatasync", "-e", "inject=fsync,fdatasync:delay_exit=" + micros], args);
+    }
+
+    private static ChildProcess Start(string[]? strace, string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(strace is null ? dotnet : Strace ?? throw new InvalidOperationException("strace is not installed"))
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var arg in strace ?? []) start.ArgumentList.Add(arg);
+        if (strace is not null) start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lumora.TestSupport.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return new ChildProcess(Process.Start(start)!);
@@ -44,11 +62,49 @@ internal sealed class ChildProcess : IDisposable
         return line.Result ?? throw new Xunit.Sdk.XunitException("The child ended (exit " + ExitCode() + ")." + Errors());
     }
 
-    /// <summary>Ends the child at once, as kill -9 does (no handler of its own runs).</summary>
+    /// <summary>Ends the child at once, as kill -9 does (no handler of its own runs); under strace, the traced program too.</summary>
     public void Kill()
     {
+        // The traced program first: strace killed first would let it go on writing, detached.
+        foreach (var traced in Children(process.Id))
+        {
+            using var program = traced;
+            program.Kill();
+            if (!program.WaitForExit(Patience)) Assert.Fail("The killed child did not end.");
+        }
         process.Kill();
         if (!process.WaitForExit(Patience)) Assert.Fail("The killed child did not end.");
+    }
+
+    private static List<Process> Children(int pid)
+    {
+        var children = new List<Process>();
+        var tasks = "/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/task";
+        if (!Directory.Exists(tasks)) return children;
+        foreach (var task in Directory.GetDirectories(tasks))
+        {
+            string listed;
+            try
+            {
+                listed = File.ReadAllText(Path.Combine(task, "children"));
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            foreach (var id in listed.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                try
+                {
+                    children.Add(Process.GetProcessById(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)));
+                }
+                catch (ArgumentException)
+                {
+                    // Ended already.
+                }
+            }
+        }
+        return children;
     }
 
     public void Dispose()

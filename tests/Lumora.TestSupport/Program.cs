@@ -7,15 +7,16 @@ namespace Lumora.TestSupport;
 /// What the tests run as a child process:
 /// <c>hold-lock FOLDER</c> claims the data folder, prints "held" or "held elsewhere" and waits to be killed;
 /// <c>write-settings FOLDER</c> writes <see cref="SettingsRounds"/> rounds into the folder's stored
-/// settings for ever, printing each round's number once every write of it has returned.
+/// settings for ever, printing each round's number once every write of it has returned;
+/// <c>move-value FOLDER [apart]</c> plays <see cref="EconomyRounds"/> the same way.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 2)
+        if (args.Length is < 2 or > 3)
         {
-            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings FOLDER");
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|move-value FOLDER [apart]");
             return 64;
         }
         switch (args[0])
@@ -35,6 +36,18 @@ public static class Program
                     for (var round = SettingsRounds.Last(settings) + 1; ; round++)
                     {
                         SettingsRounds.Write(settings, round);
+                        Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+                        Console.Out.Flush();
+                    }
+                }
+            case "move-value":
+                using (var settings = (SqliteStoredSettings)StoredSettingsFactory.Open(args[1]))
+                {
+                    var apart = args.Length == 3 && args[2] == "apart";
+                    EconomyRounds.PayLeftovers(settings, apart);
+                    for (var round = EconomyRounds.Last(settings) + 1; ; round++)
+                    {
+                        EconomyRounds.Play(settings, round, apart);
                         Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
                         Console.Out.Flush();
                     }

@@ -25,6 +25,16 @@ public interface IStoredSettings
 
     void DeleteAll();
 
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one transaction: every key it sets or deletes reaches the
+    /// disk together when it returns, and a process killed at any moment keeps all of them or none.
+    /// A change that moves value (a price paid for an order, a reward for a claim) is written this
+    /// way. An exception thrown out of <paramref name="changes"/> undoes every change of it, in memory
+    /// and on the disk, and is thrown on. Called inside another change, it is a part of that one:
+    /// written with it, and undone with it. Other threads wait while it runs.
+    /// </summary>
+    void Transact(Action changes);
+
     /// <summary>Writes are durable already; kept because callers ask for it at save points.</summary>
     void Save();
 }

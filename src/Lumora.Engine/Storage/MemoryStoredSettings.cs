@@ -2,10 +2,11 @@ using System.Globalization;
 
 namespace Lumora.Engine.Storage;
 
-/// <summary>Stored settings kept in memory only: for tools and tests that must not touch the disk.</summary>
+/// <summary>Stored settings kept in memory only: for tools and tests that must not touch the disk. One thread only.</summary>
 public sealed class MemoryStoredSettings : IStoredSettings
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private bool inChange;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
@@ -24,6 +25,32 @@ public sealed class MemoryStoredSettings : IStoredSettings
     public void DeleteKey(string key) => values.Remove(key);
 
     public void DeleteAll() => values.Clear();
+
+    public void Transact(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (inChange)
+        {
+            changes();
+            return;
+        }
+        var before = new Dictionary<string, object>(values, StringComparer.Ordinal);
+        inChange = true;
+        try
+        {
+            changes();
+        }
+        catch
+        {
+            values.Clear();
+            foreach (var pair in before) values.Add(pair.Key, pair.Value);
+            throw;
+        }
+        finally
+        {
+            inChange = false;
+        }
+    }
 
     public void Save()
     {

@@ -8,8 +8,9 @@ namespace Lumora.Engine.Storage;
 /// <summary>
 /// The stored settings in one SQLite file. Every value is kept in memory after the file is opened,
 /// so reads never touch the disk; every change is written through at once, each in its own
-/// transaction, and is on the disk when the call returns (a process killed at any moment keeps
-/// either the old or the new value of a key, never half of one).
+/// transaction (or, inside <see cref="Transact"/>, with the others of its change), and is on the
+/// disk when the call returns (a process killed at any moment keeps either the old or the new value
+/// of a key, never half of one, and all or none of a change).
 /// <para>A file that cannot be read (garbage, truncated, emptied, another program's database) is
 /// moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is
 /// used, holding every row that could still be read from the damaged one. A file marked read-only
@@ -125,6 +126,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         {
             // Deleting a key that is not there still goes to the file: an earlier failed write may
             // have left it on the disk while the memory already forgot it.
+            Remember(key);
             values.Remove(key);
             Write(deleteCommand, key, null, "delete the stored setting \"" + key + "\"");
         }
@@ -134,6 +136,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
     {
         lock (gate)
         {
+            RememberAll();
             values.Clear();
             Write(deleteAllCommand, null, null, "delete all stored settings");
         }
@@ -163,14 +166,17 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
             // The game sets some values every time a screen opens; an unchanged value already on
             // the disk costs no disk write.
             if (values.TryGetValue(key, out var old) && old.Persisted && old.SameValue(entry)) return;
+            Remember(key);
             entry.Persisted = Write(upsertCommand, key, entry, "write the stored setting \"" + key + "\"");
             values[key] = entry;
         }
     }
 
-    /// <summary>Runs one write command in its own (implicit) transaction; false when it failed (logged).</summary>
+    /// <summary>Runs one write command, in its own (implicit) transaction or the running change's; false when it failed (logged).</summary>
     private bool Write(SqliteCommand? command, string? key, Entry? entry, string what)
     {
+        // Once a statement of a change failed, no later one may reach the disk on its own.
+        if (change is { Failed: true }) return false;
         if (command is null)
         {
             ReportWriteFailure(what, disposed ? "the settings are closed" : "no settings file is open");
@@ -185,6 +191,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
         {
+            if (change is not null) change.Failed = true;
             ReportWriteFailure(what, Reason(ex));
             return false;
         }

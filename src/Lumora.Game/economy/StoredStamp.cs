@@ -52,6 +52,20 @@ public static class StoredStamp
         return false;
     }
 
+    /// <summary>
+    /// <see cref="TryRead"/>, with a time later than <paramref name="latest"/> (only a damaged save
+    /// or a clock set far ahead writes one) logged once and stored again as <paramref name="latest"/>.
+    /// </summary>
+    public static bool TryReadNoLaterThan(IStoredSettings settings, string key, DateTime latest, out DateTime utc)
+    {
+        if (!TryRead(settings, key, out utc)) return false;
+        if (utc <= latest) return true;
+        Log.Warning($"[Stamp] '{key}' holds {ToText(utc)}, later than it can be; it counts as {ToText(latest)}.");
+        utc = latest;
+        Write(settings, key, utc);
+        return true;
+    }
+
     private static readonly string[] isoForms = { Format, "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK" };
 
     private static bool TryParseIso(string text, out DateTime utc) =>

@@ -59,4 +59,46 @@ public class StoredSettingsKillTests
         }
         Assert.Empty(Directory.GetFiles(folder.Path, "*corrupt*"));
     }
+
+    private const int EconomyKills = 24;
+
+    [Fact]
+    public void NoValueIsCreatedOrLostWhenTheEconomyIsKilledMidStepOnASlowDisk()
+    {
+        // Seeded: the same kill points, as far as the child's pace allows, on every run.
+        var random = new Random(38);
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, StoredSettingsFactory.FileName);
+        var lastAcknowledged = 0;
+        for (var kill = 0; kill < EconomyKills; kill++)
+        {
+            // Every sync held 300 ms, as on a slow card: a kill then lands inside a commit or
+            // between two writes of a step far more often than on a quick disk.
+            using (var child = ChildProcess.Strace is null
+                ? ChildProcess.Start("move-value", folder.Path)
+                : ChildProcess.StartOnSlowDisk(TimeSpan.FromMilliseconds(300), "move-value", folder.Path))
+            {
+                var rounds = random.Next(1, 5);
+                for (var i = 0; i < rounds; i++)
+                {
+                    var round = int.Parse(child.ReadLine(), NumberStyles.None, CultureInfo.InvariantCulture);
+                    Assert.Equal(lastAcknowledged + 1, round);
+                    lastAcknowledged = round;
+                }
+                // Somewhere in the next round's writes and syncs.
+                Thread.Sleep(random.Next(0, 900));
+                child.Kill();
+            }
+
+            using var capture = new LogCapture();
+            using var settings = new SqliteStoredSettings(path);
+            Assert.True(capture.Lines.Count == 0, "Reopening after kill " + kill + " logged: " + string.Join(" | ", capture.AllMessages));
+            var stored = EconomyRounds.Last(settings);
+            Assert.True(stored >= lastAcknowledged, "round " + stored + " < acknowledged " + lastAcknowledged + " after kill " + kill);
+            var fault = EconomyRounds.Check(settings);
+            Assert.True(fault.Length == 0, "after kill " + kill + " in round " + (stored + 1) + ": " + fault);
+            lastAcknowledged = stored;
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*corrupt*"));
+    }
 }

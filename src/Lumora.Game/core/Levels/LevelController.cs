@@ -3,6 +3,7 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Core.Data;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Loop;
@@ -70,8 +71,11 @@ public sealed class LevelController : Singleton<LevelController>
     /// <summary>The number of callbacks waiting for the loaded level.</summary>
     public int WaitingCount => waiting.Count;
 
-    /// <summary>The current house number (stored "CurrentHouseInd", default 1; houses count from 1).</summary>
-    public int currentHouseInd => Storage?.GetInt("CurrentHouseInd", 1) ?? 1;
+    /// <summary>The number of houses of the game; they count from 1.</summary>
+    public const int Houses = 2;
+
+    /// <summary>The current house number (stored "CurrentHouseInd", default 1; houses count from 1; a house the game lacks counts as the nearest it has).</summary>
+    public int currentHouseInd => Storage is { } storage ? StoredInt.Read(storage, "CurrentHouseInd", 1, 1, Houses, "[LevelController]", "house") : 1;
 
     private static IStoredSettings? Storage => Application.Current?.Settings;
 
@@ -148,13 +152,18 @@ public sealed class LevelController : Singleton<LevelController>
     /// <summary>The part of the level time left: 1 for a fresh timer, below 0 after expiry.</summary>
     public float TimeLeftPercent() => 1f - levelTimer.progress;
 
-    /// <summary>The index (from 0) of the next level of a house (stored "CurrentLevel_" + house, default 0); its file is numbered one higher.</summary>
-    public int CurrentLevelIndex(int houseInd) => Storage?.GetInt(LevelKey(houseInd), 0) ?? 0;
+    /// <summary>
+    /// The index (from 0) of the next level of a house (stored "CurrentLevel_" + house, default 0);
+    /// its file is numbered one higher. A negative index counts as 0; the level flow brings one past
+    /// the house's levels back to the end.
+    /// </summary>
+    public int CurrentLevelIndex(int houseInd) =>
+        Storage is { } storage ? StoredInt.Read(storage, LevelKey(houseInd), 0, 0, int.MaxValue, "[LevelController]", "level index") : 0;
 
     /// <summary>The content path of a house's level by index from 0: "House" + house + "/Levels/Level" + (index + 1) + ".asset".</summary>
     public static string LevelPath(int houseInd, int levelInd) =>
         "House" + houseInd.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Levels/Level"
-        + (levelInd + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".asset";
+        + (levelInd + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".asset";
 
     /// <summary>The content path of the next level of a house (from its stored index).</summary>
     public string NextLevelPath(int houseInd) => LevelPath(houseInd, CurrentLevelIndex(houseInd));

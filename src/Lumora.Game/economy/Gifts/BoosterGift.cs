@@ -31,7 +31,7 @@ public sealed class BoosterGift : IconGift
         CustomDebug.Log("[Gift] Claim " + Name);
         var target = ReadTarget(data, BoostersTargetKey);
         yield return base.Claim(data);
-        BoosterCharges.Add(Application?.Settings ?? EngineApplication.Current?.Settings, boosterType, num);
+        PayClaimed(data, num);
         var card = startPoint?.Parent;
         if (target is null || card?.Parent is not { } parent)
         {
@@ -51,6 +51,8 @@ public sealed class BoosterGift : IconGift
         yield return new WaitSeconds(SettleSeconds);
         running = false;
     }
+
+    public override void Pay(int amount) => BoosterCharges.Add(Application?.Settings ?? EngineApplication.Current?.Settings, boosterType, amount);
 
     /// <summary>
     /// One arc from <paramref name="start"/> to <paramref name="finish"/>, a quarter of the distance

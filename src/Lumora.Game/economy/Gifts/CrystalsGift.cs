@@ -26,7 +26,7 @@ public sealed class CrystalsGift : IconGift
         var card = startPoint?.Parent;
         if (target is null || card?.Parent is not { } parent)
         {
-            Wallet.GetWallet(Wallet.CurrencyType.crystals).Add(amount);
+            PayClaimed(data, amount);
             yield return new WaitSeconds(SettleSeconds);
             yield break;
         }
@@ -36,7 +36,7 @@ public sealed class CrystalsGift : IconGift
         var landed = false;
         FlyingCoins.Instance.Run(template, icons, AnchoredPosition(card), target, parent, arrived =>
         {
-            if (arrived == 0) Wallet.GetWallet(Wallet.CurrencyType.crystals).Add(amount);
+            if (arrived == 0) PayClaimed(data, amount);
             if (arrived == icons - 1) landed = true;
         }, FlyingCoins.TrajectoryForBoosterInShop);
         while (!landed) yield return null;
@@ -44,4 +44,6 @@ public sealed class CrystalsGift : IconGift
         yield return new WaitSeconds(SettleSeconds);
         running = false;
     }
+
+    public override void Pay(int amount) => Wallet.GetWallet(Wallet.CurrencyType.crystals).Add(amount);
 }

@@ -25,6 +25,9 @@ public class Gift : Component
     public const string HappinessTargetKey = "HappinessWallet";
     public const string BoostersTargetKey = "BoostersTarget";
 
+    /// <summary>The claim payload's stored key that records the gift as claimed and not yet paid (text).</summary>
+    public const string UnpaidKey = "Unpaid";
+
     /// <summary>The amount drawn last.</summary>
     public int num { get; protected set; }
 
@@ -40,6 +43,30 @@ public class Gift : Component
     public virtual IEnumerator Claim(IDataProvider data)
     {
         yield return null;
+    }
+
+    /// <summary>Credits <paramref name="amount"/> at once, without a flight. The base gives nothing.</summary>
+    public virtual void Pay(int amount)
+    {
+    }
+
+    /// <summary>
+    /// Credits the claimed amount and removes the claim's record of it being unpaid
+    /// (<see cref="UnpaidKey"/> of the claim payload) as one stored change, so a kill during the
+    /// flight leaves it to be paid at the next start and a kill after it never pays it twice.
+    /// </summary>
+    protected void PayClaimed(IDataProvider? data, int amount)
+    {
+        var settings = Application?.Settings ?? Lumora.Engine.Hosting.Application.Current?.Settings;
+        PayloadReader.TryGet<string>(data, UnpaidKey, "[Gift]", out var unpaid);
+        StoredChange.Run(settings, () =>
+        {
+            var recorded = !string.IsNullOrEmpty(unpaid) && settings is not null;
+            // Paid already, by the start-up that pays what a cut-short claim left.
+            if (recorded && !settings!.HasKey(unpaid!)) return;
+            Pay(amount);
+            if (recorded) settings!.DeleteKey(unpaid!);
+        });
     }
 
     /// <summary>Takes the card and the amount from an <see cref="Init"/> payload.</summary>

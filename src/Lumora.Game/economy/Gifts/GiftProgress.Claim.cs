@@ -12,8 +12,9 @@ namespace Lumora.Game.Economy.Gifts;
 
 // The claim sequence: after the level's dialogues the fill reaches the milestone, a present comes
 // up, the player taps it open, the reward cards come in, and the take button pays every reward out.
-// Play and the other panels are locked meanwhile. The milestone is stored as claimed before any
-// reward is paid, so a game killed during the payout never pays the milestone twice.
+// Play and the other panels are locked meanwhile. The milestone is stored as claimed together with
+// a record of each reward not yet paid; each reward is paid together with the removal of its
+// record, and records a kill left behind are paid at the next start: never twice, never lost.
 public sealed partial class GiftProgress
 {
     public const string PanelName = "Gifts";
@@ -58,6 +59,8 @@ public sealed partial class GiftProgress
     public SceneObject? boostersFlyTarget;
 
     private readonly List<Gift> giftsToClaim = new();
+    // For each gift to claim, its place in the milestone's list, which names its unpaid record.
+    private readonly List<int> rewardSlots = new();
     private readonly Dictionary<Gift, Gift> liveGifts = new(ReferenceEqualityComparer.Instance);
     private IAllowanceChecker? playLock;
     private IAllowanceChecker? panelLock;
@@ -128,14 +131,19 @@ public sealed partial class GiftProgress
     {
         CustomDebug.Log("[Gift] Get gift " + milestone.level);
         giftsToClaim.Clear();
+        rewardSlots.Clear();
         claimIndex = milestones.IndexOf(milestone);
         var rewards = new List<HouseGifts.Gift>();
-        foreach (var reward in milestone.gifts)
+        for (var r = 0; r < milestone.gifts.Count; r++)
+        {
+            var reward = milestone.gifts[r];
             if (reward?.gift is not null && Live(reward.gift) is { } live)
             {
                 giftsToClaim.Add(live);
                 rewards.Add(reward);
+                rewardSlots.Add(r);
             }
+        }
         var c = giftsToClaim.Count;
         if (c > giftsIcons.Count) Lumora.Engine.Diagnostics.Log.Warning("[Gifts] Milestone " + claimIndex + " has " + c + " rewards for " + giftsIcons.Count + " cards; the rest pay out without a card.");
         var slot = c switch { 2 => 1, 3 => 3, _ => 0 };
@@ -207,11 +215,22 @@ public sealed partial class GiftProgress
         waitingForClaim = true;
         while (waitingForClaim) yield return null;
 
-        // Stored before anything is paid: a kill during the payout loses the flight, never pays twice.
-        if (!debug && claimIndex >= 0) Settings?.SetInt(ClaimedKey(claimIndex, currentHouseInd), 1);
-        var payload = new DataBox(Gift.PanelKey, SceneObject, Gift.CrystalsTargetKey, crystalsWallet,
-            Gift.HappinessTargetKey, happinessWallet, Gift.BoostersTargetKey, boostersFlyTarget);
-        foreach (var gift in giftsToClaim) StartRoutine(gift.Claim(payload));
+        var recorded = !debug && claimIndex >= 0 && Settings is not null;
+        if (recorded)
+        {
+            StoredChange.Run(Settings, () =>
+            {
+                Settings!.SetInt(ClaimedKey(claimIndex, currentHouseInd), 1);
+                for (var k = 0; k < giftsToClaim.Count; k++) Settings.SetInt(UnpaidKey(claimIndex, currentHouseInd, rewardSlots[k]), giftsToClaim[k].num);
+            });
+        }
+        for (var k = 0; k < giftsToClaim.Count; k++)
+        {
+            var payload = new DataBox(Gift.PanelKey, SceneObject, Gift.CrystalsTargetKey, crystalsWallet,
+                Gift.HappinessTargetKey, happinessWallet, Gift.BoostersTargetKey, boostersFlyTarget);
+            if (recorded) payload.Set(Gift.UnpaidKey, UnpaidKey(claimIndex, currentHouseInd, rewardSlots[k]));
+            StartRoutine(giftsToClaim[k].Claim(payload));
+        }
         var w = MinimumShowSeconds;
         do
         {

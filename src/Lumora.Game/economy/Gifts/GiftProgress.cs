@@ -149,6 +149,7 @@ public sealed partial class GiftProgress : Component
             dataBus?.Signal(GameActions.GiftClaimed);
             return;
         }
+        PayUnpaidRewards();
         var gifts = milestones;
         var current = gifts.FindIndex(g => g.level >= currentLevel);
         Settings?.SetInt(CurrentGiftKey, current);
@@ -180,6 +181,36 @@ public sealed partial class GiftProgress : Component
 
     public static string ClaimedKey(int index, int house) =>
         "GiftClaimed" + index.ToString(CultureInfo.InvariantCulture) + "_" + house.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stored amount of reward <paramref name="slot"/> of a claimed milestone not yet paid; gone once paid.</summary>
+    public static string UnpaidKey(int index, int house, int slot) =>
+        "GiftUnpaid" + index.ToString(CultureInfo.InvariantCulture) + "_" + house.ToString(CultureInfo.InvariantCulture) +
+        "_" + slot.ToString(CultureInfo.InvariantCulture);
+
+    // The rewards of a claim whose payout a kill cut short are paid now, each with its record.
+    private void PayUnpaidRewards()
+    {
+        if (Settings is not { } settings) return;
+        for (var index = 0; index < milestones.Count; index++)
+        {
+            var rewards = milestones[index].gifts;
+            for (var slot = 0; slot < rewards.Count; slot++)
+            {
+                var key = UnpaidKey(index, currentHouseInd, slot);
+                if (!settings.HasKey(key)) continue;
+                // Never more than the milestone gives, whatever the record says.
+                var amount = Math.Min(settings.GetInt(key, 0), rewards[slot]?.num ?? 0);
+                var gift = rewards[slot]?.gift is { } named ? Live(named) : null;
+                Lumora.Engine.Diagnostics.Log.Warning("[Gifts] Milestone " + index + " of house " + currentHouseInd + " was claimed but reward " + slot +
+                    " (" + amount + ") was not paid; it is paid now.");
+                StoredChange.Run(settings, () =>
+                {
+                    if (amount > 0) gift?.Pay(amount);
+                    settings.DeleteKey(key);
+                });
+            }
+        }
+    }
 
     /// <summary>Sets the fill to <paramref name="current"/> ÷ <paramref name="total"/>.</summary>
     public void SetProgress(float current, float total)

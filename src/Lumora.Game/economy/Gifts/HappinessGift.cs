@@ -20,7 +20,7 @@ public sealed class HappinessGift : IconGift
         var amount = num;
         if (target is null || startPoint?.Parent is not { } parent)
         {
-            Wallet.GetWallet(Wallet.CurrencyType.happiness).Add(amount);
+            PayClaimed(data, amount);
             yield break;
         }
         running = true;
@@ -34,6 +34,8 @@ public sealed class HappinessGift : IconGift
         while (!landed) yield return null;
         if (template.IsAlive()) Scene?.Destroy(template!.SceneObject);
         running = false;
-        Wallet.GetWallet(Wallet.CurrencyType.happiness).Add(amount);
+        PayClaimed(data, amount);
     }
+
+    public override void Pay(int amount) => Wallet.GetWallet(Wallet.CurrencyType.happiness).Add(amount);
 }

@@ -52,6 +52,9 @@ public sealed class LifesGift : Gift
         CustomDebug.Log("[Gift] Claim " + Name);
         yield return base.Claim(data);
         CustomDebug.Log("[Gift] Add infinite lives " + num);
-        Lifes.AddInfLifes(num * 60);
+        PayClaimed(data, num);
     }
+
+    /// <summary>Infinite lives for <paramref name="amount"/> minutes.</summary>
+    public override void Pay(int amount) => Lifes.AddInfLifes((int)Math.Min(int.MaxValue, amount * 60L));
 }

@@ -72,9 +72,15 @@ public sealed partial class Lifes
             HidePanel();
             return;
         }
-        if (crystals.Spend(costOneLifeInCrystal))
+        var bought = false;
+        StoredChange.Run(Settings, () =>
         {
+            if (!crystals.Spend(costOneLifeInCrystal)) return;
             AddLife();
+            bought = true;
+        });
+        if (bought)
+        {
             databus?.Signal(GameActions.Spend, new DataBox(
                 "Currency", Wallet.CurrencyType.crystals, "Place", "restore_life", "Amount", costOneLifeInCrystal, "Place2", "buy_1heart_10k"));
         }

@@ -64,14 +64,18 @@ public sealed partial class Lifes
         var now = Now;
         if (settings is not null)
         {
-            var owed = settings.GetInt(RemoveLifesKey, 0);
-            if (owed > 0)
+            // The life and the debt go as one change: a kill between them charges it twice.
+            settings.Transact(() =>
             {
-                // Fails silently at 0 lives: nothing to take, and the debt is cleared all the same.
-                if (!infinitLifes) Lives.Spend(owed);
-                if (!settings.HasKey(LastRecoverStampKey)) StoredStamp.Write(settings, LastRecoverStampKey, now);
-            }
-            settings.SetInt(RemoveLifesKey, 0);
+                var owed = settings.GetInt(RemoveLifesKey, 0);
+                if (owed > 0)
+                {
+                    // Fails silently at 0 lives: nothing to take, and the debt is cleared all the same.
+                    if (!infinitLifes) Lives.Spend(owed);
+                    if (!settings.HasKey(LastRecoverStampKey)) StoredStamp.Write(settings, LastRecoverStampKey, now);
+                }
+                settings.SetInt(RemoveLifesKey, 0);
+            });
         }
 
         if (numLifes <= MAX_LIFE - 1)
@@ -92,13 +96,14 @@ public sealed partial class Lifes
         }
     }
 
-    // The stored stamp; else the last level start, copied over; else now, stored.
+    // The stored stamp; else the last level start, copied over; else now, stored. A period starts no
+    // later than now, so the next life is never more than one period away.
     private DateTime PeriodStart(DateTime now)
     {
         var settings = Settings;
         if (settings is null) return recoverStamp ?? now;
-        if (StoredStamp.TryRead(settings, LastRecoverStampKey, out var stamp)) return stamp;
-        if (!StoredStamp.TryRead(settings, LastRecoverStamp2Key, out stamp)) stamp = now;
+        if (StoredStamp.TryReadNoLaterThan(settings, LastRecoverStampKey, now, out var stamp)) return stamp;
+        if (!StoredStamp.TryReadNoLaterThan(settings, LastRecoverStamp2Key, now, out stamp)) stamp = now;
         StoredStamp.Write(settings, LastRecoverStampKey, stamp);
         return stamp;
     }
@@ -116,10 +121,17 @@ public sealed partial class Lifes
         var periods = Math.Floor(elapsed / recoverTime);
         var next = start.AddSeconds(periods * recoverTime);
         var missing = MAX_LIFE - numLifes;
-        if (missing > 0) Lives.Add((int)Math.Min(periods, missing));
-        if (numLifes > MAX_LIFE - 1) return;
+        var full = false;
+        // The lives and the stamp they were counted from move as one change: a kill between them
+        // would count the same periods again at the next start.
+        StoredChange.Run(Settings, () =>
+        {
+            if (missing > 0) Lives.Add((int)Math.Min(periods, missing));
+            full = numLifes > MAX_LIFE - 1;
+            if (!full && Settings is { } settings) StoredStamp.Write(settings, LastRecoverStampKey, next);
+        });
+        if (full) return;
         recoverStamp = next;
-        if (Settings is { } settings) StoredStamp.Write(settings, LastRecoverStampKey, next);
         Log.Info("[Lifes] Set to " + StoredStamp.ToText(next));
     }
 

@@ -40,6 +40,12 @@ public sealed partial class Lifes : Component
 
     private const float DefaultRecoverTime = 900f;
 
+    /// <summary>
+    /// The furthest ahead infinite lives may end: no pack or gift grants more than a day at once,
+    /// and a month leaves room for many bought in a row. Only a damaged save stores a later end.
+    /// </summary>
+    public static readonly TimeSpan MaxInfiniteLives = TimeSpan.FromDays(30);
+
     private static Wallet? lifes;
 
     /// <summary>Seconds of one recovery period.</summary>
@@ -111,6 +117,11 @@ public sealed partial class Lifes : Component
 
         databus = bus;
         lifes = Wallet.GetWallet(Wallet.CurrencyType.lifes, string.Empty);
+        if (numLifes > MAX_LIFE)
+        {
+            Log.Warning($"[Lifes] {numLifes} lives are stored, more than the {MAX_LIFE} there can be; {MAX_LIFE} are kept.");
+            lifes.Spend(numLifes - MAX_LIFE);
+        }
         crystalWallet = Wallet.GetWallet(Wallet.CurrencyType.crystals, string.Empty);
         ReadInfiniteLives();
         CustomDebug.Log("[Lifes] Init " + numLifes + " " + infinitLifes);
@@ -155,7 +166,7 @@ public sealed partial class Lifes : Component
         infLifesExpStamp = null;
         var settings = Settings;
         if (settings is null || !settings.HasKey(InfLifesExpireKey)) return;
-        if (!StoredStamp.TryRead(settings, InfLifesExpireKey, out var expiry))
+        if (!StoredStamp.TryReadNoLaterThan(settings, InfLifesExpireKey, Now + MaxInfiniteLives, out var expiry))
         {
             settings.DeleteKey(InfLifesExpireKey);
             return;
@@ -173,8 +184,11 @@ public sealed partial class Lifes : Component
     private void OnStartGame(GameActions action, IDataProvider? data)
     {
         if (Settings is not { } settings) return;
-        settings.SetInt(RemoveLifesKey, 1);
-        StoredStamp.Write(settings, LastRecoverStamp2Key, Now);
+        settings.Transact(() =>
+        {
+            settings.SetInt(RemoveLifesKey, 1);
+            StoredStamp.Write(settings, LastRecoverStamp2Key, Now);
+        });
     }
 
     private void OnWin(GameActions action, IDataProvider? data) => Settings?.SetInt(RemoveLifesKey, 0);

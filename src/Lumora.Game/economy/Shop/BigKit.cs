@@ -196,12 +196,19 @@ public sealed class BigKit : Component, IKit
     private void OnPurchaseCompleted(StorePurchase purchase)
     {
         if (pack is null || !string.Equals(purchase.ProductId, pack.iapID, StringComparison.Ordinal)) return;
-        if (!StoreTransactions.TryBegin(Settings, purchase.TransactionId)) return;
-        OnBought();
+        // The mark and the goods are one change: a kill during the grant neither loses the goods
+        // paid for nor lets the store's second report pay them again.
+        var granted = false;
+        StoredChange.Run(Settings, () =>
+        {
+            if (!StoreTransactions.TryBegin(Settings, purchase.TransactionId)) return;
+            Grant();
+            granted = true;
+        });
+        if (granted) OnBought();
     }
 
-    /// <summary>Grants the offer's contents.</summary>
-    private void OnBought()
+    private void Grant()
     {
         var offer = pack!;
         Wallet.GetWallet(Wallet.CurrencyType.crystals).Add(offer.crystals);
@@ -209,6 +216,12 @@ public sealed class BigKit : Component, IKit
         foreach (var type in slotOrder)
             if (type != (int)BoosterType.InfinityLife) BoosterCharges.Add(Settings, type, offer.Amount(type));
         if (offer.infinityLifeForWhile > 0) Lifes.AddInfLifes((int)Math.Min(int.MaxValue, offer.infinityLifeForWhile * 3600L));
+    }
+
+    /// <summary>Tells the game the offer's contents were granted.</summary>
+    private void OnBought()
+    {
+        var offer = pack!;
         DataBus?.Signal(GameActions.IAPBuyed, new DataBox("IAPName", offer.iapName, "Price", offer.usdPrice));
         Bought?.Invoke(this);
     }

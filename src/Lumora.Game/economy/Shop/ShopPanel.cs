@@ -158,8 +158,14 @@ public sealed partial class ShopPanel : IMenu
             dataBus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        if (!crystals.Spend(entry.price)) return;
-        BoosterCharges.Add(Settings, p, 1);
+        var bought = false;
+        StoredChange.Run(Settings, () =>
+        {
+            if (!crystals.Spend(entry.price)) return;
+            BoosterCharges.Add(Settings, p, 1);
+            bought = true;
+        });
+        if (!bought) return;
         dataBus?.Signal(GameActions.RefreshBoosters);
         dataBus?.Signal(GameActions.BuyBooster, new DataBox("Booster", p));
         dataBus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "buy_booster", "Amount", entry.price, "Place2", BoosterPlace(p)));

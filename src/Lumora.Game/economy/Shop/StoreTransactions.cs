@@ -5,8 +5,8 @@ namespace Lumora.Game.Economy.Shop;
 
 /// <summary>
 /// The transactions already granted ("StoreGranted_" + transaction id = 1). A transaction is marked
-/// before its goods are granted, so neither a store that reports it twice nor a kill during the
-/// grant pays it twice.
+/// in the same stored change as its goods, so neither a store that reports it twice nor a kill
+/// during the grant pays it twice, and a kill never keeps the mark without the goods.
 /// </summary>
 public static class StoreTransactions
 {

@@ -43,7 +43,8 @@ public sealed class AdsWallet : Wallet
     {
         base.Load();
         var settings = RequireSettings();
-        if (settings is not null && StoredStamp.TryRead(settings, StampKey, out var stamp))
+        // A save stamped in the future would put the refill off past its day.
+        if (settings is not null && StoredStamp.TryReadNoLaterThan(settings, StampKey, Now, out var stamp))
         {
             LastExecuteTime = stamp;
             return;

@@ -136,7 +136,7 @@ public class Wallet : Component
         if (RequireSettings() is { } settings) settings.SetString(Key, amount.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Reads the stored balance (<see cref="startAmount"/> when there is none; 0 for text that is no whole number) and tells the listeners.</summary>
+    /// <summary>Reads the stored balance (<see cref="startAmount"/> when there is none; 0 for text that is no whole number or a balance below 0, stored again) and tells the listeners.</summary>
     public virtual void Load()
     {
         var start = startAmount.ToString(CultureInfo.InvariantCulture);
@@ -145,6 +145,13 @@ public class Wallet : Component
         {
             Log.Warning($"[Wallet] The stored balance '{Key}' = \"{text}\" is not a whole number; it counts as 0.");
             loaded = 0;
+        }
+        else if (loaded < 0)
+        {
+            // No payment takes a balance below 0; only a damaged save holds one.
+            Log.Warning($"[Wallet] The stored balance '{Key}' = {loaded.ToString(CultureInfo.InvariantCulture)} is below 0; it counts as 0.");
+            loaded = 0;
+            RequireSettings()?.SetString(Key, "0");
         }
         amount = loaded;
         onValueChanged?.Invoke(this);

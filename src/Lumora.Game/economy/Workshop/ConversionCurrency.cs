@@ -94,8 +94,14 @@ public sealed class ConversionCurrency : IMenu
             dataBus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        if (!Crystals.Spend(requiredAmountCrystal)) return;
-        Happiness.Add((int)MathF.Ceiling(notEnoughHappinessAmount));
+        var converted = false;
+        StoredChange.Run(null, () =>
+        {
+            if (!Crystals.Spend(requiredAmountCrystal)) return;
+            Happiness.Add((int)MathF.Ceiling(notEnoughHappinessAmount));
+            converted = true;
+        });
+        if (!converted) return;
         dataBus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "exchange_journal", "Amount", requiredAmountCrystal, "Place2", "buy_shop_payextra"));
         var requester = journal;
         Close();

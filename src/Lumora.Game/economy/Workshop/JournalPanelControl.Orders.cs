@@ -44,38 +44,61 @@ public sealed partial class JournalPanelControl
     public static string LegacyDeliveryKey(int i) => "DeliveryTime" + Text(i);
 
     /// <summary>
-    /// Reads the current house's orders. An order whose JSON cannot be read is skipped; one whose
-    /// delivery time is missing or unreadable counts as delivered.
+    /// Reads the current house's orders. An order whose JSON cannot be read, one for an item the
+    /// house lacks and a second order of one item are dropped, with one warning for them all, and
+    /// the list is stored again without them; an order whose delivery time is missing or unreadable
+    /// counts as delivered, and one later than its item's longest delivery from now arrives then.
     /// </summary>
     public void LoadOrders()
     {
         orders.Clear();
         if (Settings is not { } settings) return;
-        var count = settings.GetInt(CountKey(currHouseNumber), 0);
+        var house = currHouseNumber;
+        var stored = settings.GetInt(CountKey(house), 0);
+        // An item has at most one order, so a count past the items (or below 0) is a damaged save.
+        // Without items (their content did not load) nothing can be judged, and nothing is dropped.
+        var judged = items.Count > 0;
+        var count = judged ? Math.Clamp(stored, 0, items.Count) : Math.Max(stored, 0);
+        var dropped = 0;
+        var firstDropped = string.Empty;
         for (var i = 0; i < count; i++)
         {
-            var json = settings.GetString(OrderKey(currHouseNumber, i), string.Empty);
+            var json = settings.GetString(OrderKey(house, i), string.Empty);
             var order = ParseOrder(json);
-            if (order is null)
+            var item = order is null ? null : items.Find(it => string.Equals(it.NameKey, order.itemName, StringComparison.Ordinal));
+            var fault = order is null ? "cannot be read"
+                : judged && item is null ? "is for an item the house lacks"
+                : orders.Exists(o => string.Equals(o.itemName, order.itemName, StringComparison.Ordinal)) ? "repeats an order of its item"
+                : null;
+            if (fault is not null)
             {
-                Log.Warning($"[Journal] The stored order '{OrderKey(currHouseNumber, i)}' = \"{json}\" cannot be read; it is skipped.");
+                if (dropped++ == 0) firstDropped = $"'{OrderKey(house, i)}' = \"{LogText.Clip(json)}\" {fault}";
                 continue;
             }
-            order.deliveryTime = ReadDeliveryTime(settings, currHouseNumber, i);
+            order!.deliveryTime = ReadDeliveryTime(settings, house, i, item);
             orders.Add(order);
         }
+        if (dropped == 0 && count == stored) return;
+        // One line for the whole damaged list, however long it claims to be.
+        var counted = count == stored ? string.Empty : $"'{CountKey(house)}' held {stored} orders for {items.Count} items, so {count} were read; ";
+        var what = dropped == 0 ? "none dropped" : $"{dropped} dropped (the first: {firstDropped})";
+        Log.Warning($"[Journal] The stored orders of house {house} were damaged: {counted}{what}. They are stored again as read.");
+        SaveOrders();
     }
 
-    /// <summary>Writes every order under the current house's keys; the count is written last, so a half-written list is never read.</summary>
+    /// <summary>Writes every order under the current house's keys and their count, as one change, so a half-written list is never read.</summary>
     public void SaveOrders()
     {
         if (Settings is not { } settings) return;
-        for (var i = 0; i < orders.Count; i++)
+        settings.Transact(() =>
         {
-            settings.SetString(OrderKey(currHouseNumber, i), OrderJson(orders[i]));
-            StoredStamp.Write(settings, DeliveryKey(currHouseNumber, i), orders[i].deliveryTime);
-        }
-        settings.SetInt(CountKey(currHouseNumber), orders.Count);
+            for (var i = 0; i < orders.Count; i++)
+            {
+                settings.SetString(OrderKey(currHouseNumber, i), OrderJson(orders[i]));
+                StoredStamp.Write(settings, DeliveryKey(currHouseNumber, i), orders[i].deliveryTime);
+            }
+            settings.SetInt(CountKey(currHouseNumber), orders.Count);
+        });
     }
 
     /// <summary>Removes every order of the item and saves.</summary>
@@ -159,10 +182,14 @@ public sealed partial class JournalPanelControl
     }
 
     // The house's own key; else, once, the shared key of earlier builds, copied to the house's key.
-    private static DateTime ReadDeliveryTime(IStoredSettings settings, int house, int i)
+    // An order arrives no later than its item's longest delivery from now.
+    private DateTime ReadDeliveryTime(IStoredSettings settings, int house, int i, ShopItem? item)
     {
         var key = DeliveryKey(house, i);
-        if (StoredStamp.TryRead(settings, key, out var time)) return time;
+        var read = item is null
+            ? StoredStamp.TryRead(settings, key, out var time)
+            : StoredStamp.TryReadNoLaterThan(settings, key, UtcNow.AddSeconds(item.upgrades.Count == 0 ? 0f : item.upgrades.Max(u => u is null ? 0f : u.LevelUpTime)), out time);
+        if (read) return time;
         if (!settings.HasKey(key) && StoredStamp.TryRead(settings, LegacyDeliveryKey(i), out time))
         {
             StoredStamp.Write(settings, key, time);

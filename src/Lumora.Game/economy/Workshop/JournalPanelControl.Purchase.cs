@@ -71,10 +71,18 @@ public sealed partial class JournalPanelControl
         var level = item.upgrades[next];
         if (!EnoughMoney(level.MoneyCost, level.CrystalCost)) return;
 
-        orders.Add(new Order { deliveryTime = UtcNow.AddSeconds(level.LevelUpTime), itemName = item.NameKey, itemID = item.Id, ready = false, house = currHouseNumber });
-        SaveOrders();
+        // The price and the order are one change: a kill between them neither gives the order away
+        // nor takes the price for nothing.
+        var placed = false;
+        StoredChange.Run(Settings, () =>
+        {
+            if (!SpendMoney(level.MoneyCost, level.CrystalCost)) return;
+            orders.Add(new Order { deliveryTime = UtcNow.AddSeconds(level.LevelUpTime), itemName = item.NameKey, itemID = item.Id, ready = false, house = currHouseNumber });
+            SaveOrders();
+            placed = true;
+        });
+        if (!placed) return;
         OpenItemInfo(s);
-        SpendMoney(level.MoneyCost, level.CrystalCost);
         databus?.Signal(GameActions.BtnUpgradePressed, new DataBox("Item", s, "Name", item.NameKey, "Grade", next));
         SFXPlayer.Play("buy_upgrade_button_click", false, true, 1f, 0);
         RaiseChanged();
@@ -121,12 +129,19 @@ public sealed partial class JournalPanelControl
             databus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        if (!crystals.Spend(price)) return;
+        var card = activeCard;
+        var paid = false;
+        StoredChange.Run(Settings, () =>
+        {
+            if (!crystals.Spend(price)) return;
+            var now = UtcNow;
+            foreach (var order in orders)
+                if (order.itemID == card.id) order.deliveryTime = now;
+            SaveOrders();
+            paid = true;
+        });
+        if (!paid) return;
         databus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "speed_up_upgrade", "Amount", price, "Place2", "buy_shop_speedup_crystals"));
-        var now = UtcNow;
-        foreach (var order in orders)
-            if (order.itemID == activeCard.id) order.deliveryTime = now;
-        SaveOrders();
         OpenItemInfo(_lastItem);
         SFXPlayer.Play("regular_button_click", false, false, 1f, 0);
     }
@@ -208,10 +223,13 @@ public sealed partial class JournalPanelControl
         return true;
     }
 
-    private void SpendMoney(int money, int crystals)
+    // Both prices or neither: happiness paid for an order whose crystals fall short is given back.
+    private bool SpendMoney(int money, int crystals)
     {
-        if (money > 0) happinessWallet?.Spend(money);
-        if (crystals > 0) Wallet.GetWallet(Wallet.CurrencyType.crystals, string.Empty).Spend(crystals);
+        if (money > 0 && happinessWallet?.Spend(money) != true) return false;
+        if (crystals <= 0 || Wallet.GetWallet(Wallet.CurrencyType.crystals, string.Empty).Spend(crystals)) return true;
+        if (money > 0) happinessWallet!.Add(money);
+        return false;
     }
 
     private void OnAdFinished(bool watched)
@@ -220,16 +238,21 @@ public sealed partial class JournalPanelControl
         _waitingForAd = false;
         if (!watched) return;
         databus?.Signal("AdWatched", new DataBox("Type", "Rewarded", "Place", "speed_up_upgrade", "Place2", "buy_shop_speedup_adv"));
-        Wallet.GetWallet(Wallet.CurrencyType.ads, string.Empty).Spend(1);
-        if (activeCard is null) return;
-        var now = UtcNow;
-        foreach (var order in orders)
+        var card = activeCard;
+        StoredChange.Run(Settings, () =>
         {
-            if (order.itemID != activeCard.id) continue;
-            var left = order.deliveryTime - now;
-            order.deliveryTime = left.TotalMinutes > AdHalvingMinutes ? order.deliveryTime - left / 2 : now;
-        }
-        SaveOrders();
+            Wallet.GetWallet(Wallet.CurrencyType.ads, string.Empty).Spend(1);
+            if (card is null) return;
+            var now = UtcNow;
+            foreach (var order in orders)
+            {
+                if (order.itemID != card.id) continue;
+                var left = order.deliveryTime - now;
+                order.deliveryTime = left.TotalMinutes > AdHalvingMinutes ? order.deliveryTime - left / 2 : now;
+            }
+            SaveOrders();
+        });
+        if (card is null) return;
         OpenItemInfo(_lastItem);
     }
 
@@ -281,9 +304,14 @@ public sealed partial class JournalPanelControl
             void OnClaim()
             {
                 claimed = true;
-                DoUpgradeItem(index);
-                orders.Remove(order);
-                SaveOrders();
+                // The new level and the order it ends are one change: a kill between them neither
+                // loses the claim nor leaves the order to be claimed again.
+                StoredChange.Run(Settings, () =>
+                {
+                    DoUpgradeItem(index);
+                    orders.Remove(order);
+                    SaveOrders();
+                });
                 OpenItemInfo(index);
                 RefreshMarker();
             }

@@ -167,7 +167,8 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
     /// The level look-up, a routine across frames: the house number, the stored index of its next
     /// level, a one-shot override by name (stored <see cref="CheatLevelKey"/>, read and emptied; it
     /// must read "Level" and digits), the bus's "TestLevel" (used when no override was taken), the
-    /// level file, the standard file once more, and at last the house's or the module's stand-by
+    /// level file, the standard file once more (after a stored index past the house's levels is
+    /// brought back to its last level), and at last the house's or the module's stand-by
     /// level, which becomes <see cref="currEmptyLevel"/>. Calls back once.
     /// </summary>
     public IEnumerator GetCurrentLevel(IResourcesProvider provider, Action<Level?> onFound)
@@ -183,7 +184,7 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
 
         var houseFolder = "House" + currentHouseInd.ToString(CultureInfo.InvariantCulture);
         currentLevelInd = LevelController.Instance.CurrentLevelIndex(currentHouseInd);
-        var standardName = "Level" + (currentLevelInd + 1).ToString(CultureInfo.InvariantCulture);
+        var standardName = "Level" + (currentLevelInd + 1L).ToString(CultureInfo.InvariantCulture);
         var name = standardName;
         var cheat = TakeCheatLevel();
         var overridden = cheat is not null;
@@ -207,6 +208,16 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         {
             yield return Load(provider, houseFolder + "/Levels/" + name + ".asset", l => level = l);
             if (level is null) yield return Load(provider, houseFolder + "/Levels/" + standardName + ".asset", l => level = l);
+            if (level is null && !overridden && currentLevelInd > 0)
+            {
+                var stored = currentLevelInd;
+                yield return KeepIndexWithinHouse(provider, houseFolder);
+                if (currentLevelInd != stored)
+                {
+                    standardName = "Level" + (currentLevelInd + 1L).ToString(CultureInfo.InvariantCulture);
+                    yield return Load(provider, houseFolder + "/Levels/" + standardName + ".asset", l => level = l);
+                }
+            }
         }
 
         while (!House.instance.IsAlive()) yield return null;
@@ -251,6 +262,22 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         for (var i = prefix.Length; i < text.Length; i++)
             if (text[i] is < '0' or > '9') return false;
         return true;
+    }
+
+    // One past the last level is where a player who finished the house stands; further than that
+    // only a damaged save goes, and it is brought back to the house's last level, the nearest it
+    // has. A house whose levels cannot be listed (none, or their content failed) keeps what is stored.
+    private IEnumerator KeepIndexWithinHouse(IResourcesProvider provider, string houseFolder)
+    {
+        List<Level?>? levels = null;
+        provider.LoadAllAsync<Level>(houseFolder + "/Levels", list => levels = list ?? new List<Level?>());
+        while (levels is null) yield return null;
+        var count = levels.Count(l => l is not null);
+        if (count == 0 || count >= currentLevelInd) yield break;
+        Log.Warning("[Tasks] The stored level index " + currentLevelInd.ToString(CultureInfo.InvariantCulture) + " of " + houseFolder + " lies past its " +
+            count.ToString(CultureInfo.InvariantCulture) + " levels; it counts as its last, Level" + count.ToString(CultureInfo.InvariantCulture) + ".");
+        currentLevelInd = count - 1;
+        LevelController.Instance.SetCurrentLevel(currentHouseInd, currentLevelInd);
     }
 
     private static IEnumerator Load(IResourcesProvider provider, string path, Action<Level?> onLoaded)

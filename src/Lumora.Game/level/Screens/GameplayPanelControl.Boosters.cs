@@ -8,6 +8,7 @@ using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modifiers;
+using Lumora.Game.Economy;
 using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Flow;
@@ -143,10 +144,16 @@ public sealed partial class GameplayPanelControl
             databus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        crystals.Spend(offer.price);
         var settings = Application?.Settings;
-        var key = "BoosterNum" + type.ToString(CultureInfo.InvariantCulture);
-        settings?.SetInt(key, (settings.GetInt(key, 3)) + 1);
+        var bought = false;
+        StoredChange.Run(settings, () =>
+        {
+            if (!crystals.Spend(offer.price)) return;
+            var key = "BoosterNum" + type.ToString(CultureInfo.InvariantCulture);
+            settings?.SetInt(key, (settings.GetInt(key, 3)) + 1);
+            bought = true;
+        });
+        if (!bought) return;
         databus?.Signal(GameActions.RefreshBoosters);
         databus?.Signal(GameActions.BuyBooster, new DataBox("Booster", type));
         databus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "buy_booster", "Amount", offer.price, "Place2", PurchaseName(type)));

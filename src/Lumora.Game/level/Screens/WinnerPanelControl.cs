@@ -47,6 +47,12 @@ public sealed class WinnerPanelControl : IMenu
     /// <summary>The stored reward not yet added to the wallet.</summary>
     public const string UnpaidRevenueKey = "UnpaidRevenue";
 
+    /// <summary>
+    /// The most a stored unpaid reward is paid in: a level pays a few hundred at most, doubled; only
+    /// a damaged save holds more.
+    /// </summary>
+    public const int MaxUnpaidRevenue = 10000;
+
     /// <summary>The stored earliest moment of the next doubling offer (ISO-8601 UTC).</summary>
     public const string NextX2TimeKey = "NextX2Time";
 
@@ -145,15 +151,25 @@ public sealed class WinnerPanelControl : IMenu
         RequestCurrentLevel();
     }
 
-    /// <summary>Adds "UnpaidRevenue" to the happiness wallet and sets it to 0.</summary>
+    /// <summary>Adds "UnpaidRevenue" (at most <see cref="MaxUnpaidRevenue"/>) to the happiness wallet and sets it to 0, as one change.</summary>
     public void PayUnpaid()
     {
         var settings = Settings;
         if (settings is null) return;
         var unpaid = settings.GetInt(UnpaidRevenueKey, 0);
-        if (unpaid > 0) HappinessWallet().Add(unpaid);
-        else if (unpaid < 0) Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
-        settings.SetInt(UnpaidRevenueKey, 0);
+        if (unpaid < 0) Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + "; set to 0.");
+        if (unpaid > MaxUnpaidRevenue)
+        {
+            Log.Warning("[Winner] \"UnpaidRevenue\" held " + unpaid.ToString(CultureInfo.InvariantCulture) + ", more than a level pays; " +
+                MaxUnpaidRevenue.ToString(CultureInfo.InvariantCulture) + " is paid.");
+            unpaid = MaxUnpaidRevenue;
+        }
+        // Paid and cleared as one change: a kill between them would pay it again at the next start.
+        StoredChange.Run(settings, () =>
+        {
+            if (unpaid > 0) HappinessWallet().Add(unpaid);
+            settings.SetInt(UnpaidRevenueKey, 0);
+        });
     }
 
     /// <summary>The sum of the prices of the loaded level's extra goals that pay one.</summary>
@@ -296,9 +312,17 @@ public sealed class WinnerPanelControl : IMenu
 
     private IEnumerator DoubleReward()
     {
-        if (Settings is { } settings) StoredStamp.Write(settings, NextX2TimeKey, Now.AddHours(INTERVAL_BETWEEN_USE));
+        // The offer's next time and the doubled part of the reward are one change: a kill between
+        // them would spend the offer without the reward.
+        if (Settings is { } settings)
+        {
+            StoredChange.Run(settings, () =>
+            {
+                StoredStamp.Write(settings, NextX2TimeKey, Now.AddHours(INTERVAL_BETWEEN_USE));
+                settings.SetInt(UnpaidRevenueKey, settings.GetInt(UnpaidRevenueKey, 0) + totalRevenue);
+            });
+        }
         yield return null;
-        if (Settings is { } stored) stored.SetInt(UnpaidRevenueKey, stored.GetInt(UnpaidRevenueKey, 0) + totalRevenue);
         while (animatingReward) yield return null;
         yield return AddScoreWithAnimation(totalRevenue);
         yield return half;
@@ -368,8 +392,11 @@ public sealed class WinnerPanelControl : IMenu
         var settings = Settings;
         var unpaid = settings?.GetInt(UnpaidRevenueKey, 0) ?? 0;
         var paid = Math.Min(amount, unpaid);
-        if (paid > 0) HappinessWallet().Add(paid);
-        settings?.SetInt(UnpaidRevenueKey, Math.Max(unpaid - paid, 0));
+        StoredChange.Run(settings, () =>
+        {
+            if (paid > 0) HappinessWallet().Add(paid);
+            settings?.SetInt(UnpaidRevenueKey, Math.Max(unpaid - paid, 0));
+        });
         yield return tenth;
     }
 

@@ -19,9 +19,10 @@ internal sealed class GiftsFixture : IDisposable
 {
     public const float FillWidth = 600f;
 
-    public GiftsFixture()
+    /// <param name="dataFolder">A data folder whose stored settings outlive the fixture; none keeps them for the fixture only.</param>
+    public GiftsFixture(string? dataFolder = null)
     {
-        Economy = new EconomyFixture();
+        Economy = new EconomyFixture(dataFolder);
         LevelController.Instance.Reset();
         LevelController.Instance.AllowSubscription();
         var scene = Economy.Host.Scene;

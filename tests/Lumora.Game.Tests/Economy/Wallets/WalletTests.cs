@@ -24,7 +24,8 @@ public class WalletTests
 
     [Theory]
     [InlineData("42", 42)]
-    [InlineData("-7", -7)]
+    // No payment takes a balance below 0, so a negative one is a damaged save.
+    [InlineData("-7", 0)]
     [InlineData("abc", 0)]
     [InlineData("", 0)]
     [InlineData("12.5", 0)]

@@ -25,10 +25,10 @@ public sealed class WorkshopFixture : IDisposable
 {
     public static readonly DateTimeOffset Noon = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
 
-    public WorkshopFixture(MemoryStoredSettings? stored = null, FakeTimeProvider? calendar = null, int levelNumber = 5)
+    public WorkshopFixture(IStoredSettings? stored = null, FakeTimeProvider? calendar = null, int levelNumber = 5)
     {
         AssemblerFixture.ResetProcessState();
-        Stored = stored ?? WatchedStory.Seen(new MemoryStoredSettings());
+        Stored = stored ?? WatchedStory.Seen<IStoredSettings>(new MemoryStoredSettings());
         Calendar = calendar ?? new FakeTimeProvider(Noon);
         Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
@@ -46,7 +46,7 @@ public sealed class WorkshopFixture : IDisposable
 
     public LogCapture Log { get; } = new();
 
-    public MemoryStoredSettings Stored { get; }
+    public IStoredSettings Stored { get; }
 
     public FakeTimeProvider Calendar { get; }
 

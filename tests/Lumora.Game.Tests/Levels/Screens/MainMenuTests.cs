@@ -66,7 +66,8 @@ public sealed class MainMenuTests
     [Fact]
     public void WithNoLevelLeftInTheFirstHouseTheMenuShowsADashAndHidesPlayAndTheJournalAndNothingStarts()
     {
-        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 40));
+        // One past the house's 26 levels: where a player who won them all stands.
+        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 26));
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.DialogsFinished) == 1, 600));
         game.Host.StepSeconds(3);
 
@@ -95,7 +96,7 @@ public sealed class MainMenuTests
     [InlineData(nameof(MainMenu.OpenWheelOfFortune), "OpenPanel", "WheelOfFortune", "BtnWheelOfFortunePressed")]
     public void AButtonSignalsOnceAllowedAndDoesNothingWhenItsPermissionIsRefused(string operation, string action, string panel, string signal)
     {
-        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 40));
+        using var game = new RoadInFixture(settings => settings.SetInt("CurrentLevel_1", 26));
         Assert.True(game.Host.StepUntil(() => game.Count(GameActions.DialogsFinished) == 1, 600));
         game.Host.Step(3);
         var menu = game.Find<MainMenu>();
