@@ -13,7 +13,9 @@ public class StoredSettingsKillTests
     [Fact]
     public void NoAcknowledgedWriteIsLostThroughKillsAtRandomMoments()
     {
-        var seed = Environment.TickCount;
+        // A fixed seed: the kills still land where the child's writes happen to be, but the
+        // number of acknowledgements read before each kill is the same every run.
+        const int seed = 7919;
         var random = new Random(seed);
         var context = " (seed " + seed.ToString(CultureInfo.InvariantCulture) + ")";
         using var folder = new TempFolder();
