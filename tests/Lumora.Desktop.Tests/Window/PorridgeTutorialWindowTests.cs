@@ -62,7 +62,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             {
                 if (AtTheFridge(tutorial)) return true;
                 follower.Think(session.Scene);
-                if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene);
+                if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return AtTheFridge(tutorial);
             }, 1800), "the lesson never pointed at the fridge: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 20; i++) session.Step();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
-using Lumora.Game.Core.Events;
 
 namespace Lumora.Game.Testing.Autoplay;
 
@@ -10,8 +9,8 @@ namespace Lumora.Game.Testing.Autoplay;
 /// A bot that plays a level through the taps a player makes. Each frame it looks at what the game
 /// shows (the characters' running needs, the mother's hands, her queue of commands) and, once the
 /// mother is free, picks the most urgent need a move knows and does the move's next step: a tap on
-/// a world point (handed to the driver, which turns it into a press and a release) or a press of a
-/// drop button of the HUD. The seed varies how long it takes to react and which of two needs that
+/// a world point (handed to the driver, which turns it into a press and a release) or a tap on a
+/// drop button of the HUD where it is drawn. The seed varies how long it takes to react and which of two needs that
 /// are about as urgent it serves first. It keeps no rules of its own: the game decides what a tap does.
 /// </summary>
 public sealed class Autoplayer
@@ -92,11 +91,8 @@ public sealed class Autoplayer
                 Taps++;
                 tap(action.world);
                 break;
-            case PlayerAction.Kind.DropLeft:
-                EventDelegate.GetEvent(Player.DropLeftEventName).Trigger(null);
-                break;
-            case PlayerAction.Kind.DropRight:
-                EventDelegate.GetEvent(Player.DropRightEventName).Trigger(null);
+            case PlayerAction.Kind.DropLeft or PlayerAction.Kind.DropRight:
+                AutoplayScreens.PressDrop(mother.Scene!, action.kind == PlayerAction.Kind.DropRight, tap);
                 break;
         }
         cooldown = random.Next(ReactionFrames.min, ReactionFrames.max + 1);

@@ -142,7 +142,7 @@ public sealed class AutoplayTests : IDisposable
     // The player presses Play on the menu (and Start on the start panel) until the level runs.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(host.Scene);
+        AutoplayScreens.PressPlay(host.Scene, Tap);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 
