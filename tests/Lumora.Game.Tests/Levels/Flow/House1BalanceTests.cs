@@ -58,7 +58,9 @@ public sealed class House1BalanceTests : IDisposable
     {
         this.output = output;
         AssemblerFixture.ResetProcessState();
-        host = new HeadlessHost(new ApplicationOptions { Settings = stored });
+        var calendar = new PlayCalendar();
+        host = new HeadlessHost(new ApplicationOptions { Settings = stored, WallClock = calendar });
+        calendar.Clock = host.Clock;
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         guide = new TutorialFollower(Tap);
     }
@@ -121,7 +123,7 @@ public sealed class House1BalanceTests : IDisposable
 
         var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
         Assert.True(host.StepUntil(() => winner.IsOpen, 600), "the winner panel did not open");
-        winner.ContinueButtonClick();
+        Assert.True(host.StepUntil(() => AutoplayScreens.Press(host.Scene, winner, nameof(WinnerPanelControl.ContinueButtonClick), Tap), 600), "the winner panel's Continue was never drawn");
         Assert.True(host.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 600), "the soft reset did not follow the win");
         var next = "House1/Levels/Level" + (number + 1) + ".asset";
         if (LevelNumbers(1).Contains(number + 1))
@@ -210,7 +212,7 @@ public sealed class House1BalanceTests : IDisposable
     // reading a popup's hints on the way.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
+        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene, Tap);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 
