@@ -42,7 +42,7 @@ public sealed partial class ActionNode : DialogueNodeBase
             return;
         }
         BecomeCurrent();
-        if (action is not null && !Waits) Next(0);
+        if (action is not null && !Waits && !Next(0)) graph.EndHere();
     }
 
     public override bool Next(int i) => TriggerOutputs(output);

@@ -97,9 +97,10 @@ public sealed class House1BalanceTests : IDisposable
     [MemberData(nameof(LevelsAndSeeds))]
     public void TheAutoplayerWinsEachLevelWithAMarginAndTheNextStartOffersTheNextLevel(int number, int seed)
     {
+        // Seeded before the scene loads: what the load draws is part of the game too.
+        dice.Seed(seed);
         var level = Load(number);
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
-        dice.Seed(seed);
         var bot = new Autoplayer(Tap, seed) { Guide = guide };
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
@@ -139,6 +140,7 @@ public sealed class House1BalanceTests : IDisposable
     [MemberData(nameof(Levels))]
     public void IdlingLosesEachLevel(int number)
     {
+        dice.Seed(number);
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
