@@ -46,12 +46,22 @@ public sealed class Autoplayer
     public TutorialFollower Guide { get; set; }
 
     private const int StuckRepeats = 20;
+
+    // No need of the house takes this many of one action in a row: the move gets nowhere.
+    private const int StuckActions = 100;
+
     private string? lastWhy;
     private int repeats;
+    private string? lastTaken;
+    private int takenInARow;
+
+    /// <summary>Why the player gave up, once one action has been taken over and over to no effect; it then does nothing more.</summary>
+    public string? Stuck { get; private set; }
 
     /// <summary>Looks at the game and acts when the mother is free; call once per frame.</summary>
     public void Think()
     {
+        if (Stuck is not null) return;
         if (cooldown > 0)
         {
             cooldown--;
@@ -84,6 +94,13 @@ public sealed class Autoplayer
         }
         lastWhy = action.why;
         if (action.kind == PlayerAction.Kind.Wait) return;
+        takenInARow = action.why == lastTaken ? takenInARow + 1 : 1;
+        lastTaken = action.why;
+        if (takenInARow > StuckActions)
+        {
+            Stuck = "\"" + action.why + "\" was taken " + StuckActions + " times in a row and the game did not move on (the need: " + need.SceneObject.Name + ", " + need.GetType().Name + ")";
+            return;
+        }
         Journal.Add(action.why);
         switch (action.kind)
         {

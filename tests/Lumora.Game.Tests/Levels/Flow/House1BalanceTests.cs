@@ -106,11 +106,12 @@ public sealed class House1BalanceTests : IDisposable
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
 
-        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
+        for (var frame = 0; frame < MaxFrames(level) && !Decided() && bot.Stuck is null; frame++)
         {
             host.Step();
             bot.Think();
         }
+        Assert.True(bot.Stuck is null, "Level" + number + " seed " + seed + ": " + bot.Stuck);
 
         output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
