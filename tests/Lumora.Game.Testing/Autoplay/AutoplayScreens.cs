@@ -50,6 +50,12 @@ public static class AutoplayScreens
     public static bool PressDrop(Scene scene, bool right, Action<Vector3> tap) =>
         scene.FindFirst<GameplayPanelControl>() is { } hud && Press(scene, hud, right ? nameof(GameplayPanelControl.DropRight) : nameof(GameplayPanelControl.DropLeft), tap);
 
+    /// <summary>What keeps a tap from the HUD's drop button: none when it can be tapped.</summary>
+    public static string? DropCovered(Scene scene, bool right) =>
+        scene.FindFirst<GameplayPanelControl>() is not { } hud ? "no HUD"
+        : ScreenTaps.Wired(scene, hud, right ? nameof(GameplayPanelControl.DropRight) : nameof(GameplayPanelControl.DropLeft)) is not { } button ? "no button drawn"
+        : ScreenTaps.Covered(scene, button);
+
     // The gift panel wants a tap on the present, then one on its take button.
     private static bool TakeTheGift(Scene scene, Action<Vector3> tap)
     {

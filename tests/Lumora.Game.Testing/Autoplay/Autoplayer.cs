@@ -109,7 +109,7 @@ public sealed class Autoplayer
                 tap(action.world);
                 break;
             case PlayerAction.Kind.DropLeft or PlayerAction.Kind.DropRight:
-                AutoplayScreens.PressDrop(mother.Scene!, action.kind == PlayerAction.Kind.DropRight, tap);
+                if (!AutoplayScreens.PressDrop(mother.Scene!, action.kind == PlayerAction.Kind.DropRight, tap)) Journal[^1] += " (the drop button is not there to tap: " + AutoplayScreens.DropCovered(mother.Scene!, action.kind == PlayerAction.Kind.DropRight) + ")";
                 break;
         }
         cooldown = random.Next(ReactionFrames.min, ReactionFrames.max + 1);
