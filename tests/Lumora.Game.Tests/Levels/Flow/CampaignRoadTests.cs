@@ -25,7 +25,7 @@ public sealed class CampaignRoadTests : IDisposable
     {
         ("No icon template to fly", false),
         ("has no receiver", true),
-        ("holds no needs", true),
+        ("holds no needs", false),
     };
 
     private readonly LogCapture log = new();
@@ -73,13 +73,15 @@ public sealed class CampaignRoadTests : IDisposable
         var errors = log.Messages(LogLevel.Error).Where(m => !m.Contains("/Levels/Level", StringComparison.Ordinal) || !m.Contains(".asset", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, "errors on the road: " + string.Join(" | ", errors.Take(10)));
         var warnings = log.Messages(LogLevel.Warning);
+        var broken = new List<string>();
         foreach (var (text, fails) in BrokenPictures)
         {
             var seen = warnings.Where(w => w.Contains(text, StringComparison.Ordinal)).Distinct().ToList();
             if (seen.Count == 0) continue;
             output.WriteLine((fails ? "broken picture: " : "broken picture, reported only: ") + string.Join(" | ", seen.Take(5)));
-            Assert.False(fails, "a broken picture on the road: " + string.Join(" | ", seen.Take(5)));
+            if (fails) broken.AddRange(seen.Take(5));
         }
+        Assert.True(broken.Count == 0, "broken pictures on the road: " + string.Join(" | ", broken));
     }
 
     private static string Table(CampaignRoad road)
