@@ -44,7 +44,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             Assert.True(session.StepUntil(() =>
             {
                 // Play on the menu, once: the lesson's popup comes over the start panel it opens.
-                if (!startPanel.IsOpen && session.Scene.FindFirst<Lumora.Game.Levels.Screens.MainMenu>() is { IsShown: true } menu) menu.Play();
+                if (!startPanel.IsOpen && session.Scene.FindFirst<Lumora.Game.Levels.Screens.MainMenu>() is { IsShown: true } menu) AutoplayScreens.Press(session.Scene, menu, nameof(Lumora.Game.Levels.Screens.MainMenu.Play), session.Click);
                 return overlay.IsHintShown && startPanel.IsOpen;
             }, 300), "no hint over the start panel");
             // The panel pops in under the hint: the goals are measured once it stands.

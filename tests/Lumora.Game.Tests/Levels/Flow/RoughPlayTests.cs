@@ -187,7 +187,7 @@ public sealed class RoughPlayTests : IDisposable
             else if (roll < 9)
             {
                 // The HUD's drop buttons, as the player presses them: the baby put down crawls away.
-                EventDelegate.GetEvent(random.Next(2) == 0 ? Player.DropLeftEventName : Player.DropRightEventName).Trigger(null);
+                AutoplayScreens.PressDrop(host.Scene, random.Next(2) == 0, ScreenTaps.Of(host));
                 Step(random.Next(1, 30));
             }
             else if (random.Next(4) == 0)
