@@ -10,6 +10,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Pooling;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Characters;
 
@@ -63,8 +64,14 @@ public sealed class Characters : ImplementerBase
     private bool signalsHeard;
     private RoutineHandle routine;
 
-    /// <summary>Draws the shared spawn points, the fallback exclusive points and the wandering delays; tests replace it.</summary>
-    public System.Random Random { get; set; } = new();
+    /// <summary>Draws the shared spawn points, the fallback exclusive points and the wandering delays: the game's shared source unless one is set.</summary>
+    public System.Random Random
+    {
+        get => random ?? LibraryRandom.Source;
+        set => random = value;
+    }
+
+    private System.Random? random;
 
     /// <summary>The templates loaded for the current house, in load order.</summary>
     public IReadOnlyList<Character> Templates => listOfCharacters;

@@ -4,6 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Singletons;
 using Lumora.Game.Services.Ads;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Services;
 
@@ -56,7 +57,7 @@ public sealed class AdsController : MonoSingleton<AdsController>
     public int count { get; private set; }
 
     /// <summary>A uniform draw from 0 to 1 (both included); replaceable so a test decides the rolls.</summary>
-    public Func<float> NextUnit { get; set; } = static () => Random.Shared.Next(0, 1_000_001) / 1_000_000f;
+    public Func<float> NextUnit { get; set; } = static () => LibraryRandom.Source.Next(0, 1_000_001) / 1_000_000f;
 
     public bool DebugMode
     {

@@ -44,7 +44,7 @@ public sealed class BabyCareWindowTests : IDisposable
             var scene = session.Scene;
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(scene);
+                AutoplayScreens.PressPlay(scene, session.Click);
                 return session.PlayStarted;
             }, 900), "play never started");
             var tasks = scene.FindFirst<TasksModule>()!;

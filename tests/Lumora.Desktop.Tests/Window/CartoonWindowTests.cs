@@ -44,7 +44,7 @@ public sealed class CartoonWindowTests : IDisposable
         {
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
+                AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return session.PlayStarted;
             }, 1800), "the level never started from the menu");
             bool Idle() => CommandBuffer.Instance!.NumCommands() == 0;

@@ -45,7 +45,7 @@ public sealed class House1LevelsWindowTests : IDisposable
         {
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
+                AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return session.PlayStarted;
             }, 1800), "the level never started from the menu");
             var level = TasksModule.instance!.loadedLevel!;

@@ -42,7 +42,7 @@ public sealed class HouseOneLessonWindowTests : IDisposable
                 Assert.True(session.StepUntil(() =>
                 {
                     if (overlay.IsHintShown && overlay.hintText?.Value == text && overlay.IsFingerShown()) return true;
-                    if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene);
+                    if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene, session.Click);
                     return false;
                 }, 30 * 120), "the hint " + keys[i] + " never showed; taps: " + string.Join("; ", guide.Journal));
                 // The bubble's appear and the finger's place settle.
@@ -53,7 +53,7 @@ public sealed class HouseOneLessonWindowTests : IDisposable
             }
             Assert.True(session.StepUntil(() =>
             {
-                if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene);
+                if (!guide.Think(session.Scene)) AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return lesson.tutorialFinished;
             }, 30 * 120), "the lesson did not end; taps: " + string.Join("; ", guide.Journal));
         }

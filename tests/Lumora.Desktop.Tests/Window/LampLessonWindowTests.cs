@@ -46,7 +46,7 @@ public sealed class LampLessonWindowTests : IDisposable
             Assert.True(session.StepUntil(() =>
             {
                 if (overlay.IsFingerShown() && lesson.allowUseBooster) return true;
-                if (!follower.Think(session.Scene) && !session.PlayStarted && ++menuFrames > 30) AutoplayScreens.PressPlay(session.Scene);
+                if (!follower.Think(session.Scene) && !session.PlayStarted && ++menuFrames > 30) AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return false;
             }, 30 * 60), "the lesson never pointed at the lamp: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 30; i++) session.Step();

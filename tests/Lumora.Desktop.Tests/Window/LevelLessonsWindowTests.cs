@@ -31,7 +31,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
         {
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
+                AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return session.PlayStarted;
             }, 1800), "the level never started from the menu");
             var lesson = session.Scene.FindAll<TutorialBase>().Single();
@@ -81,7 +81,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
         {
             lesson ??= session.Scene.FindFirst<Tutorial4>();
             if (lesson is { WaitingForBooster: true }) return true;
-            AutoplayScreens.PressPlay(session.Scene);
+            AutoplayScreens.PressPlay(session.Scene, session.Click);
             return false;
         }, 1800), "the lesson never asked for the booster");
         for (var i = 0; i < 15; i++) session.Step();
@@ -92,7 +92,7 @@ public sealed class LevelLessonsWindowTests : IDisposable
 
         Assert.True(session.StepUntil(() =>
         {
-            AutoplayScreens.PressPlay(session.Scene);
+            AutoplayScreens.PressPlay(session.Scene, session.Click);
             return session.PlayStarted;
         }, 900), "the level did not start after the lesson");
         Assert.True(lesson!.tutorialFinished);

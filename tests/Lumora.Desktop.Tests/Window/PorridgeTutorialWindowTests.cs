@@ -44,7 +44,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             Assert.True(session.StepUntil(() =>
             {
                 // Play on the menu, once: the lesson's popup comes over the start panel it opens.
-                if (!startPanel.IsOpen && session.Scene.FindFirst<Lumora.Game.Levels.Screens.MainMenu>() is { IsShown: true } menu) menu.Play();
+                if (!startPanel.IsOpen && session.Scene.FindFirst<Lumora.Game.Levels.Screens.MainMenu>() is { IsShown: true } menu) AutoplayScreens.Press(session.Scene, menu, nameof(Lumora.Game.Levels.Screens.MainMenu.Play), session.Click);
                 return overlay.IsHintShown && startPanel.IsOpen;
             }, 300), "no hint over the start panel");
             // The panel pops in under the hint: the goals are measured once it stands.
@@ -62,7 +62,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             {
                 if (AtTheFridge(tutorial)) return true;
                 follower.Think(session.Scene);
-                if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene);
+                if (!session.PlayStarted && !overlay.IsHintShown) AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return AtTheFridge(tutorial);
             }, 1800), "the lesson never pointed at the fridge: " + string.Join("; ", follower.Journal));
             for (var i = 0; i < 20; i++) session.Step();

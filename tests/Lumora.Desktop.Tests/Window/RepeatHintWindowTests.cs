@@ -32,7 +32,7 @@ public sealed class RepeatHintWindowTests : IDisposable
         {
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
+                AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return session.PlayStarted;
             }, 1800), "the level never started from the menu");
             Assert.Equal("Level6", TasksModule.instance!.loadedLevel!.Name);

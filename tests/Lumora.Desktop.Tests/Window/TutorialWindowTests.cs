@@ -106,7 +106,7 @@ public sealed class TutorialWindowTests : IDisposable
         {
             Assert.True(session.StepUntil(() =>
             {
-                AutoplayScreens.PressPlay(session.Scene);
+                AutoplayScreens.PressPlay(session.Scene, session.Click);
                 return session.PlayStarted;
             }, 900), "play never started");
             var overlay = session.Scene.FindFirst<TutorialManager>()!;

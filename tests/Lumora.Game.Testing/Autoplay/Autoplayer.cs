@@ -2,7 +2,6 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
-using Lumora.Game.Core.Events;
 
 namespace Lumora.Game.Testing.Autoplay;
 
@@ -10,8 +9,8 @@ namespace Lumora.Game.Testing.Autoplay;
 /// A bot that plays a level through the taps a player makes. Each frame it looks at what the game
 /// shows (the characters' running needs, the mother's hands, her queue of commands) and, once the
 /// mother is free, picks the most urgent need a move knows and does the move's next step: a tap on
-/// a world point (handed to the driver, which turns it into a press and a release) or a press of a
-/// drop button of the HUD. The seed varies how long it takes to react and which of two needs that
+/// a world point (handed to the driver, which turns it into a press and a release) or a tap on a
+/// drop button of the HUD where it is drawn. The seed varies how long it takes to react and which of two needs that
 /// are about as urgent it serves first. It keeps no rules of its own: the game decides what a tap does.
 /// </summary>
 public sealed class Autoplayer
@@ -47,12 +46,22 @@ public sealed class Autoplayer
     public TutorialFollower Guide { get; set; }
 
     private const int StuckRepeats = 20;
+
+    // No need of the house takes this many of one action in a row: the move gets nowhere.
+    private const int StuckActions = 100;
+
     private string? lastWhy;
     private int repeats;
+    private string? lastTaken;
+    private int takenInARow;
+
+    /// <summary>Why the player gave up, once one action has been taken over and over to no effect; it then does nothing more.</summary>
+    public string? Stuck { get; private set; }
 
     /// <summary>Looks at the game and acts when the mother is free; call once per frame.</summary>
     public void Think()
     {
+        if (Stuck is not null) return;
         if (cooldown > 0)
         {
             cooldown--;
@@ -85,6 +94,13 @@ public sealed class Autoplayer
         }
         lastWhy = action.why;
         if (action.kind == PlayerAction.Kind.Wait) return;
+        takenInARow = action.why == lastTaken ? takenInARow + 1 : 1;
+        lastTaken = action.why;
+        if (takenInARow > StuckActions)
+        {
+            Stuck = "\"" + action.why + "\" was taken " + StuckActions + " times in a row and the game did not move on (the need: " + need.SceneObject.Name + ", " + need.GetType().Name + ")";
+            return;
+        }
         Journal.Add(action.why);
         switch (action.kind)
         {
@@ -92,11 +108,8 @@ public sealed class Autoplayer
                 Taps++;
                 tap(action.world);
                 break;
-            case PlayerAction.Kind.DropLeft:
-                EventDelegate.GetEvent(Player.DropLeftEventName).Trigger(null);
-                break;
-            case PlayerAction.Kind.DropRight:
-                EventDelegate.GetEvent(Player.DropRightEventName).Trigger(null);
+            case PlayerAction.Kind.DropLeft or PlayerAction.Kind.DropRight:
+                if (!AutoplayScreens.PressDrop(mother.Scene!, action.kind == PlayerAction.Kind.DropRight, tap)) Journal[^1] += " (the drop button is not there to tap: " + AutoplayScreens.DropCovered(mother.Scene!, action.kind == PlayerAction.Kind.DropRight) + ")";
                 break;
         }
         cooldown = random.Next(ReactionFrames.min, ReactionFrames.max + 1);

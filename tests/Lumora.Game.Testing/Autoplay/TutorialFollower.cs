@@ -4,9 +4,7 @@ using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Events;
-using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Tutorials;
@@ -16,9 +14,9 @@ namespace Lumora.Game.Testing.Autoplay;
 
 /// <summary>
 /// Follows a running lesson (a scripted tutorial) the way a player reads it on the screen: a hint
-/// that says "tap to continue" gets a tap that lands on nothing in the house, the finger gets a
-/// tap on what it points at (a button of the screens is pressed, a house object or a character is
-/// tapped in the world), and the right-hand drop is pressed while a lesson waits for a drop. Where
+/// that says "tap to continue" gets a tap on the hint, the finger gets a tap on what it points at
+/// (a button of the screens where it is drawn, a house object or a character in the world), and
+/// the HUD's right-hand drop is tapped while a lesson waits for a drop. Every action is a tap. Where
 /// the overlay alone does not say what to do (the booster the start-panel lesson asks for, the one
 /// object a lesson lets through when it shows no finger for a long while) it reads the lesson.
 /// The repeat finger hints are no lesson: their fingers are left to the player's own judgement.
@@ -41,11 +39,11 @@ public sealed class TutorialFollower
     private int searchedFrames;
 
     /// <param name="tapWorld">Taps the screen point under a world point (the driver presses and releases there).</param>
-    /// <param name="closeHint">A tap that lands on nothing in the house, which closes a hint; without one the game's tap is signalled on the scene's bus, which reaches no object.</param>
+    /// <param name="closeHint">A tap that closes a hint; a tap on the hint's own card when none is given.</param>
     public TutorialFollower(Action<Vector3> tapWorld, Action? closeHint = null)
     {
         this.tapWorld = tapWorld;
-        this.closeHint = closeHint is null ? SignalTap : _ => closeHint();
+        this.closeHint = closeHint is null ? scene => TapTheHint(scene, tapWorld) : _ => closeHint();
     }
 
     /// <summary>Every action taken, for the test's report.</summary>
@@ -67,7 +65,7 @@ public sealed class TutorialFollower
     /// waits to see closed, and the booster the start-panel lesson asks for. True while a lesson
     /// does so or refuses the player's other taps, so the caller presses nothing this frame.
     /// </summary>
-    public static bool AnswerOnTheScreens(Scene scene)
+    public static bool AnswerOnTheScreens(Scene scene, Action<Vector3> tap)
     {
         var holding = false;
         var overlay = scene.FindFirst<TutorialManager>();
@@ -76,12 +74,12 @@ public sealed class TutorialFollower
             if (!tutorial.IsAlive() || tutorial.tutorialFinished || tutorial.CurrentStep < 0) continue;
             if (tutorial.waitForHintClose && overlay is { IsHintShown: true })
             {
-                if (!PanelAppearing(scene)) SignalTap(scene);
+                if (!PanelAppearing(scene)) TapTheHint(scene, tap);
                 return true;
             }
             if (tutorial is Tutorial4 { WaitingForBooster: true })
             {
-                PickTheBooster(scene);
+                PickTheBooster(scene, tap);
                 return true;
             }
             holding |= Holds(tutorial);
@@ -115,15 +113,14 @@ public sealed class TutorialFollower
         if (lesson is null) return false;
         if (lesson is Tutorial4 { WaitingForBooster: true })
         {
-            if (PickTheBooster(scene)) Act("pick booster " + Tutorial4.LessonBooster, HintFrames, overlay);
+            if (PickTheBooster(scene, tapWorld)) Act("pick booster " + Tutorial4.LessonBooster, HintFrames, overlay);
             return true;
         }
         var mother = Player.instance;
         var busy = mother.IsAlive() && (mother.taking || CommandBuffer.Instance?.NumCommands() > 0 || mother.agent?.IsMoving() == true);
         if (lesson.waiting && lesson.allowDrop && mother.IsAlive() && mother.IsHandsFull && !busy)
         {
-            Act("drop what the mother holds", TapFrames, overlay);
-            EventDelegate.GetEvent(Player.DropRightEventName).Trigger(null);
+            if (AutoplayScreens.PressDrop(scene, true, tapWorld)) Act("drop what the mother holds", TapFrames, overlay);
             return true;
         }
         var fingerShown = overlay is not null && overlay.IsFingerShown();
@@ -156,8 +153,9 @@ public sealed class TutorialFollower
         {
             if (ButtonUnder(scene, pointed, rect) is { } button)
             {
-                Act("press " + pointed.Name, PressFrames, overlay);
-                button.Press();
+                var covered = ScreenTaps.Covered(scene, button);
+                Act("press " + pointed.Name + (covered is null ? "" : " (under the pointer: " + covered + ")"), PressFrames, overlay);
+                ScreenTaps.Tap(scene, button, tapWorld);
             }
             else if (scene.MainCamera is { } camera)
             {
@@ -186,17 +184,13 @@ public sealed class TutorialFollower
 
     private static bool ClosesOnTap(TutorialManager overlay) => overlay.skipText is { } skip && skip.SceneObject.ActiveInHierarchy;
 
-    // The start-panel lesson waits for its booster to be picked on the open panel; false while none is open.
-    private static bool PickTheBooster(Scene scene)
+    // The start-panel lesson waits for its booster to be picked on the open panel; false while none is drawn.
+    private static bool PickTheBooster(Scene scene, Action<Vector3> tap)
     {
-        var picked = false;
         foreach (var panel in scene.FindAll<StartPanelBase>())
-        {
-            if (!panel.IsOpen || panel.gainControl is not { } boosters) continue;
-            boosters.SelectGain(Tutorial4.LessonBooster);
-            picked = true;
-        }
-        return picked;
+            if (panel.IsOpen && panel.gainControl is { } boosters && ScreenTaps.Wired(scene, boosters, nameof(GainControl.SelectGain), Tutorial4.LessonBooster) is { } slot)
+                return ScreenTaps.Tap(scene, slot, tap);
+        return false;
     }
 
     private static bool PanelAppearing(Scene scene)
@@ -206,7 +200,13 @@ public sealed class TutorialFollower
         return false;
     }
 
-    private static void SignalTap(Scene scene) => scene.FindFirst<Assembler>()?.dataBus.Signal(GameActions.Tap, new DataBox("Position", Vector3.Zero));
+    // A player taps the hint card that says "tap to continue".
+    private static void TapTheHint(Scene scene, Action<Vector3> tap)
+    {
+        if (scene.FindFirst<TutorialManager>() is not { } overlay) return;
+        if (overlay.skipText is { } skip && skip.SceneObject.ActiveInHierarchy) ScreenTaps.Tap(scene, skip, tap);
+        else if (overlay.hintText is { } hint) ScreenTaps.Tap(scene, hint, tap);
+    }
 
     // A screen element: its own button, one of its children's, or the smallest button it lies on.
     private static Button? ButtonUnder(Scene scene, SceneObject target, RectTransform rect)

@@ -48,7 +48,7 @@ internal sealed class ShippedLevelFixture : IDisposable
     /// <summary>Past the first level the player starts it from the menu (and the start panel, from level 5): true once play has started.</summary>
     public bool Start() => Host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(Host.Scene);
+        AutoplayScreens.PressPlay(Host.Scene, Tap);
         return started;
     }, 900);
 

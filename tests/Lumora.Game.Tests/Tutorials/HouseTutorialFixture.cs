@@ -51,7 +51,7 @@ internal sealed class HouseTutorialFixture : IDisposable
         AutoplayLevels.PlayNext(Bus, level);
         Assert.True(Host.StepUntil(() =>
         {
-            AutoplayScreens.PressPlay(Host.Scene);
+            AutoplayScreens.PressPlay(Host.Scene, Tap);
             return signals.Contains(GameActions.GameStarted);
         }, 600), "the level did not start");
         TasksModule.instance!.Random = new Random(5);

@@ -10,6 +10,7 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Input;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Characters.Commands;
 
@@ -49,8 +50,14 @@ public sealed partial class PlayerMovement : ImplementerBase
     /// <summary>World point of the last tap.</summary>
     public Vector3 lastClick;
 
-    /// <summary>The voice line's chance per tap; the random source is injectable for tests.</summary>
-    public Random random = new();
+    /// <summary>The voice line's chance per tap: the game's shared source unless one is set.</summary>
+    public Random random
+    {
+        get => ownRandom ?? LibraryRandom.Source;
+        set => ownRandom = value;
+    }
+
+    private Random? ownRandom;
 
     private EventDelegate? newCommandAdded;
     private EventDelegate? commandsOverflow;

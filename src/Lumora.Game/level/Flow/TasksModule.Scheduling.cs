@@ -5,6 +5,7 @@ using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Needs;
 
 namespace Lumora.Game.Levels.Flow;
@@ -44,8 +45,14 @@ public sealed partial class TasksModule
     /// <summary>Extra planned needs of the level, copied from it when it starts.</summary>
     public int tutorialNeedNum { get; private set; }
 
-    /// <summary>The random source of the pool's picks and of the second chance's shuffle; replaceable for tests.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>The random source of the pool's picks and of the second chance's shuffle: the game's shared source unless one is set.</summary>
+    public Random Random
+    {
+        get => random ?? LibraryRandom.Source;
+        set => random = value;
+    }
+
+    private Random? random;
 
     /// <summary>One queue per enabled character schedule of the running level.</summary>
     public IReadOnlyList<NeedsQeue> NeedsQueues => needsQueues;

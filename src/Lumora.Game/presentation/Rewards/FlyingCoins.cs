@@ -4,6 +4,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Singletons;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Presentation.Rewards;
 
@@ -30,8 +31,14 @@ public sealed class FlyingCoins : MonoSingleton<FlyingCoins>
     /// <summary>The canvas the icons live on.</summary>
     public Canvas? canvas;
 
-    /// <summary>The source of the random spread, delays and speeds; replace it for repeatable runs.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>The source of the random spread, delays and speeds: the game's shared source unless one is set.</summary>
+    public Random Random
+    {
+        get => random ?? LibraryRandom.Source;
+        set => random = value;
+    }
+
+    private Random? random;
 
     /// <summary>How the flight path is chosen.</summary>
     public enum TrajectoryType

@@ -9,6 +9,7 @@ using Lumora.Game.Core.Modules;
 using Lumora.Game.Economy;
 using Lumora.Game.Presentation.Localization;
 using EngineLog = Lumora.Engine.Diagnostics.Log;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Services.Notifications;
 
@@ -85,7 +86,7 @@ public sealed class NotificationManagerModule : ModuleBase, INotificationService
     }
 
     /// <summary>A uniform whole number from 0 up to (not including) the argument; replaceable so a test decides the reminder's text.</summary>
-    public Func<int, int> NextIndex { get; set; } = static max => Random.Shared.Next(max);
+    public Func<int, int> NextIndex { get; set; } = static max => LibraryRandom.Source.Next(max);
 
     private IStoredSettings? Prefs => Application?.Settings;
 

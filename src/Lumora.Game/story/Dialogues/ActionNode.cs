@@ -42,8 +42,7 @@ public sealed partial class ActionNode : DialogueNodeBase
             return;
         }
         BecomeCurrent();
-        // Through the graph, so a command that leads nowhere ends the dialogue instead of leaving it on screen.
-        if (action is not null && !Waits) graph.Next(0);
+        if (action is not null && !Waits && !Next(0)) graph.EndHere();
     }
 
     public override bool Next(int i) => TriggerOutputs(output);

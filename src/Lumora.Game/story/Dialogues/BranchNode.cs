@@ -38,7 +38,7 @@ public sealed partial class BranchNode : DialogueNodeBase
     internal override void Enter()
     {
         BecomeCurrent();
-        TriggerOutputs(Decide() ? pass : fail);
+        if (!TriggerOutputs(Decide() ? pass : fail)) graph.EndHere();
     }
 
     public override bool Next(int i) => TriggerOutputs(output);

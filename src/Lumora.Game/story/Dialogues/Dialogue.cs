@@ -34,11 +34,12 @@ public sealed partial class Dialogue : DataAsset
     private readonly Stack<DialogueNodeBase> pending = new();
     private DialogueNodeBase? current;
     private bool walking;
+    private bool deadEnd;
 
     /// <summary>Raised with the new current node at every change of it.</summary>
     public event Action<DialogueNodeBase>? onCurrentNodeChanged;
 
-    /// <summary>Raised when <see cref="Next"/> finds nothing to go on to.</summary>
+    /// <summary>Raised when <see cref="Next"/> finds nothing to go on to, and when the walk passes a node that does not rest (an action without <c>wait</c>, a branch) and leads nowhere.</summary>
     public event Action? onEnd;
 
     /// <summary>The graph's identity; localization tables name their graph by it.</summary>
@@ -158,7 +159,11 @@ public sealed partial class Dialogue : DataAsset
     {
         pending.Clear();
         current = null;
+        deadEnd = false;
     }
+
+    /// <summary>A node that passes the walk on found nothing after it: the dialogue ends once the walk is over.</summary>
+    internal void EndHere() => deadEnd = true;
 
     private void StartAtFirstLine()
     {
@@ -198,6 +203,13 @@ public sealed partial class Dialogue : DataAsset
         finally
         {
             walking = false;
+        }
+        // A graph whose last node is an action that does not wait (a named event, a sound) ends
+        // there: with no line left to tap, nothing else would ever close it.
+        if (deadEnd && pending.Count == 0)
+        {
+            deadEnd = false;
+            onEnd?.Invoke();
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class MathNode : DialogueNodeBase
     {
         BecomeCurrent();
         Compute();
-        TriggerOutputs(output);
+        if (!TriggerOutputs(output)) graph.EndHere();
     }
 
     public override bool Next(int i) => TriggerOutputs(output);

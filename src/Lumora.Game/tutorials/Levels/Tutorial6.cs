@@ -7,6 +7,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Needs;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Tutorials.Levels;
 
@@ -33,8 +34,14 @@ public sealed class Tutorial6 : LessonTutorial
     /// <summary>The <see cref="HiddenObject.objectName"/> of the book chosen before the level.</summary>
     public string targetBook { get; private set; } = string.Empty;
 
-    /// <summary>Chooses among the candidate books; injectable for tests.</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>Chooses among the candidate books: the game's shared source unless one is set.</summary>
+    public Random Random
+    {
+        get => random ?? LibraryRandom.Source;
+        set => random = value;
+    }
+
+    private Random? random;
 
     public Tutorial6()
     {

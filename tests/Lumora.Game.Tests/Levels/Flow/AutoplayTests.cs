@@ -87,7 +87,7 @@ public sealed class AutoplayTests : IDisposable
 
         var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
         Assert.True(host.StepUntil(() => winner.IsOpen, 600), "the winner panel did not open");
-        winner.ContinueButtonClick();
+        Assert.True(host.StepUntil(() => AutoplayScreens.Press(host.Scene, winner, nameof(WinnerPanelControl.ContinueButtonClick), Tap), 600), "the winner panel's Continue was never drawn");
         Assert.True(host.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 600), "the soft reset did not follow the win");
         Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
         Assert.Empty(log.Messages(LogLevel.Error));
@@ -142,7 +142,7 @@ public sealed class AutoplayTests : IDisposable
     // The player presses Play on the menu (and Start on the start panel) until the level runs.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        AutoplayScreens.PressPlay(host.Scene);
+        AutoplayScreens.PressPlay(host.Scene, Tap);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 

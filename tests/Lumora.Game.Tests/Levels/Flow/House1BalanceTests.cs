@@ -58,7 +58,9 @@ public sealed class House1BalanceTests : IDisposable
     {
         this.output = output;
         AssemblerFixture.ResetProcessState();
-        host = new HeadlessHost(new ApplicationOptions { Settings = stored });
+        var calendar = new PlayCalendar();
+        host = new HeadlessHost(new ApplicationOptions { Settings = stored, WallClock = calendar });
+        calendar.Clock = host.Clock;
         ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
         guide = new TutorialFollower(Tap);
     }
@@ -95,19 +97,21 @@ public sealed class House1BalanceTests : IDisposable
     [MemberData(nameof(LevelsAndSeeds))]
     public void TheAutoplayerWinsEachLevelWithAMarginAndTheNextStartOffersTheNextLevel(int number, int seed)
     {
+        // Seeded before the scene loads: what the load draws is part of the game too.
+        dice.Seed(seed);
         var level = Load(number);
         var happiness = Assert.IsType<HappinessTarget>(level.mainTarget);
-        dice.Seed(seed);
         var bot = new Autoplayer(Tap, seed) { Guide = guide };
         Assert.True(StartTheLevel(), "the level did not start");
         // The pool's picks too, so a run does not hang on the tests before it.
         TasksModule.instance!.Random = new Random(seed);
 
-        for (var frame = 0; frame < MaxFrames(level) && !Decided(); frame++)
+        for (var frame = 0; frame < MaxFrames(level) && !Decided() && bot.Stuck is null; frame++)
         {
             host.Step();
             bot.Think();
         }
+        Assert.True(bot.Stuck is null, "Level" + number + " seed " + seed + ": " + bot.Stuck);
 
         output.WriteLine($"Level{number} seed {seed}: time {level.levelTime}, target {happiness.targetScore}, score {happiness.score}, time left {timeLeftAtEnd:0}, red: {string.Join(", ", reds)}, {bot.Taps} taps: " + string.Join("; ", bot.Journal));
         Assert.Contains(GameActions.Win, signals);
@@ -121,7 +125,7 @@ public sealed class House1BalanceTests : IDisposable
 
         var winner = host.Scene.FindFirst<WinnerPanelControl>()!;
         Assert.True(host.StepUntil(() => winner.IsOpen, 600), "the winner panel did not open");
-        winner.ContinueButtonClick();
+        Assert.True(host.StepUntil(() => AutoplayScreens.Press(host.Scene, winner, nameof(WinnerPanelControl.ContinueButtonClick), Tap), 600), "the winner panel's Continue was never drawn");
         Assert.True(host.StepUntil(() => signals.Count(s => s == GameActions.AllModulesInitialized) == 2, 600), "the soft reset did not follow the win");
         var next = "House1/Levels/Level" + (number + 1) + ".asset";
         if (LevelNumbers(1).Contains(number + 1))
@@ -137,6 +141,7 @@ public sealed class House1BalanceTests : IDisposable
     [MemberData(nameof(Levels))]
     public void IdlingLosesEachLevel(int number)
     {
+        dice.Seed(number);
         var level = Load(number);
         Assert.True(StartTheLevel(), "the level did not start; open: " + string.Join(", ", host.Scene.FindAll<Lumora.Game.Core.Menus.IMenu>().Where(m => m.SceneObject.ActiveInHierarchy).Select(m => m.SceneObject.Name)) + " menu " + host.Scene.FindFirst<MainMenu>()?.IsShown);
 
@@ -210,7 +215,7 @@ public sealed class House1BalanceTests : IDisposable
     // reading a popup's hints on the way.
     private bool StartTheLevel() => host.StepUntil(() =>
     {
-        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene);
+        if (!guide.Think(host.Scene)) AutoplayScreens.PressPlay(host.Scene, Tap);
         return signals.Contains(GameActions.GameStarted);
     }, 600);
 

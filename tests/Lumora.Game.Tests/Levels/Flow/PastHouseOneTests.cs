@@ -78,7 +78,7 @@ public sealed class PastHouseOneTests : IDisposable
 
         Assert.True(host.StepUntil(() =>
         {
-            AutoplayScreens.PressPlay(host.Scene);
+            AutoplayScreens.PressPlay(host.Scene, Tap);
             return signals.Contains(GameActions.GameStarted);
         }, 900), "house 2's level never started");
         Assert.Equal("House2", House.instance!.Name);

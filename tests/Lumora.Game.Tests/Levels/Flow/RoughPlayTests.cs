@@ -187,7 +187,7 @@ public sealed class RoughPlayTests : IDisposable
             else if (roll < 9)
             {
                 // The HUD's drop buttons, as the player presses them: the baby put down crawls away.
-                EventDelegate.GetEvent(random.Next(2) == 0 ? Player.DropLeftEventName : Player.DropRightEventName).Trigger(null);
+                AutoplayScreens.PressDrop(host.Scene, random.Next(2) == 0, ScreenTaps.Of(host));
                 Step(random.Next(1, 30));
             }
             else if (random.Next(4) == 0)
@@ -284,13 +284,14 @@ public sealed class RoughPlayTests : IDisposable
     // the second chance declined, the lose panel left.
     private void LeaveTheResultPanels()
     {
-        if (host.Scene.FindFirst<WinnerPanelControl>() is { IsOpen: true, closing: false } winner) winner.ContinueButtonClick();
-        if (host.Scene.FindFirst<SecondChancePanelControl>() is { IsOpen: true } secondChance) secondChance.ExitButtonClick();
-        if (host.Scene.FindFirst<LosePanel>() is { IsOpen: true } lose) lose.EndGameBtnClick();
+        var tap = ScreenTaps.Of(host);
+        if (host.Scene.FindFirst<WinnerPanelControl>() is { IsOpen: true, closing: false } winner) AutoplayScreens.Press(host.Scene, winner, nameof(WinnerPanelControl.ContinueButtonClick), tap);
+        if (host.Scene.FindFirst<SecondChancePanelControl>() is { IsOpen: true } secondChance) AutoplayScreens.Press(host.Scene, secondChance, nameof(SecondChancePanelControl.ExitButtonClick), tap);
+        if (host.Scene.FindFirst<LosePanel>() is { IsOpen: true } lose) AutoplayScreens.Press(host.Scene, lose, nameof(LosePanel.EndGameBtnClick), tap);
         if (!resetting) return;
         // Every lost play costs a life; this player has waited for one to come back.
         if (!Lifes.CanStartLevel) Wallet.GetWallet(Wallet.CurrencyType.lifes).Add(1);
-        AutoplayScreens.PressPlay(host.Scene);
+        AutoplayScreens.PressPlay(host.Scene, ScreenTaps.Of(host));
     }
 
     private void Step(int frames)

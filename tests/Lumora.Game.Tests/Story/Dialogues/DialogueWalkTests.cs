@@ -91,6 +91,42 @@ public sealed class DialogueWalkTests
         Assert.Equal("line", d.GetCurrentNodeID());
     }
 
+    // The last line hands on to a closing command: one that does not wait (a named event, a sound)
+    // leaves no line to tap, so the dialogue ends with it; one that waits ends once it is done.
+    [Theory]
+    [InlineData("TriggerEvent", false)]
+    [InlineData("PlaySound", false)]
+    [InlineData("WaitingFor", true)]
+    public void AClosingCommandAfterTheLastLineEndsTheGraphOnce(string command, bool waits)
+    {
+        var d = Graph(Entry("e", "line"), Line("line", "last"), Action("last", Command(command, waits)));
+        var ends = 0;
+        d.onEnd += () => ends++;
+        d.Restart();
+        Assert.Equal(0, ends);
+        d.Next(0);
+        Assert.Equal("last", d.GetCurrentNodeID());
+        Assert.Equal(waits ? 0 : 1, ends);
+        if (!waits) return;
+        d.Next(0);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void ABranchWhoseTakenWayLeadsNowhereEndsTheGraph()
+    {
+        using var store = Store(("Apples", 1));
+        var branch = Node("BranchNode", "b").Link("pass", "pass");
+        branch.operation = "Greater";
+        branch.variable1 = Var("Apples");
+        branch.variable2 = Int(5);
+        var d = Graph(Entry("e", "b"), branch, Line("pass"));
+        var ends = 0;
+        d.onEnd += () => ends++;
+        d.Restart();
+        Assert.Equal(1, ends);
+    }
+
     [Fact]
     public void AHandlerThatAdvancesFromInsideTheWalkKeepsTheWalkInOrder()
     {

@@ -98,7 +98,7 @@ public sealed class LessonFixture : IDisposable
         // Play and Start are pressed while no lesson shows anything to follow, and not while a
         // lesson of the menu is about to begin.
         else if (!held && !Overlay.IsHintShown && !Overlay.IsFingerShown() && !LessonAboutToStart() && ++framesOnTheMenu > FramesBeforePlay)
-            AutoplayScreens.PressPlay(Host.Scene);
+            AutoplayScreens.PressPlay(Host.Scene, Tap);
         Host.Step();
     }
 

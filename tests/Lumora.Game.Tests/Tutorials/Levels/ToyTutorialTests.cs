@@ -55,7 +55,7 @@ public sealed class ToyTutorialTests
         game.PlayTutorial<ToyTutorial>();
 
         var journey = string.Join("; ", game.Follower.Journal);
-        Assert.Equal(orderKept, journey.Contains("press Claim", StringComparison.Ordinal));
+        Assert.True(orderKept == journey.Contains("press Claim", StringComparison.Ordinal), "the lesson's taps: " + journey);
         Assert.DoesNotContain("press Journal", journey, StringComparison.Ordinal);
         Assert.Equal(0, game.Stored.GetInt(ToyTutorial.ClaimKey, 0));
         Assert.Empty(game.Find<JournalPanelControl>().orders);

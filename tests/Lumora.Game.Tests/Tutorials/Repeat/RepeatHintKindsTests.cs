@@ -130,7 +130,7 @@ public sealed class RepeatHintKindsTests : IDisposable
         assembler.dataBus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
         Assert.True(host.StepUntil(() =>
         {
-            AutoplayScreens.PressPlay(host.Scene);
+            AutoplayScreens.PressPlay(host.Scene, ScreenTaps.Of(host));
             return started;
         }, 900), "the level did not start");
         var kinds = host.Scene.FindAll<RepeatTutorialBase>().ToList();
