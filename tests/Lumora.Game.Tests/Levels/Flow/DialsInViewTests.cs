@@ -73,7 +73,7 @@ public sealed class DialsInViewTests : IDisposable
         var bot = new Autoplayer(Tap, number);
         Assert.True(host.StepUntil(() =>
         {
-            AutoplayScreens.PressPlay(host.Scene);
+            AutoplayScreens.PressPlay(host.Scene, Tap);
             return signals.Contains(GameActions.GameStarted);
         }, 1200), "the level never started");
 
