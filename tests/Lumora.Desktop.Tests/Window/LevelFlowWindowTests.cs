@@ -94,7 +94,7 @@ public sealed class LevelFlowWindowTests : IDisposable
         // The served wishes' happiness flies: a coin is seen on its way, drawn in the happiness yellow.
         Assert.True(coinSeen is not null, "no coin flew from a served wish");
         var coins = TextureLoader.LoadFile(flying);
-        Assert.True(WindowFixtures.CountPixels(coins, FirstLevelSession.Mapping, coinSeen.Value, c => WindowFixtures.Near(c, HappinessYellow)) > 100,
+        Assert.True(WindowFixtures.CountPixels(coins, FirstLevelSession.Mapping, coinSeen.Value, c => WindowFixtures.Near(c, WindowFixtures.Happiness)) > 100,
             $"the flying coin at {coinSeen} is not drawn");
 
         Assert.DoesNotContain(GameActions.Fail, signals);
@@ -113,8 +113,6 @@ public sealed class LevelFlowWindowTests : IDisposable
             Assert.True(colours.Count > 20, Path.GetFileName(shot) + " shows " + colours.Count + " colours");
         }
     }
-
-    private static readonly Color HappinessYellow = Color.FromBytes(0xF4, 0xC5, 0x42);
 
     // A copy of the level screen's coin flying, grown to its full size: the template itself stays inactive.
     private static RectTransform? FlyingCopy(Scene scene)
