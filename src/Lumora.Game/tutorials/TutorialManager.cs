@@ -63,6 +63,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     private Transform? circleTarget;
     private Vector3 fingerShift;
     private Vector3 prevTargetPos;
+    private Vector3 prevCameraPos;
+    private float prevCameraSize;
     private Vector3 prevTargetPosForCircle;
     private Vector2 circleSetPos;
     private Vector2 circleSetSize;
@@ -99,6 +101,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         dataBus.OnSignal(GameActions.Tap, OnTap);
         dataBus.OnSignal(GameActions.GameOver, OnGameOver);
         dataBus.OnSignal(GameActions.Continue, OnContinue);
+        dataBus.OnSignal(GameActions.BtnPausePressed, OnPaused);
+        dataBus.OnSignal(GameActions.GameUnpaused, OnUnpaused);
         Set<ITutorialManager>(ProviderName, this);
         dataBus.AddDataProvider<ITutorialManager>(ProviderName, this);
         ready = true;
@@ -121,6 +125,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         dataBus.RemoveListener(GameActions.Tap, OnTap);
         dataBus.RemoveListener(GameActions.GameOver, OnGameOver);
         dataBus.RemoveListener(GameActions.Continue, OnContinue);
+        dataBus.RemoveListener(GameActions.BtnPausePressed, OnPaused);
+        dataBus.RemoveListener(GameActions.GameUnpaused, OnUnpaused);
         dataBus.RemoveDataProvider<ITutorialManager>(ProviderName, this);
     }
 
@@ -333,7 +339,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     protected override void Update()
     {
         if (hideOnTap && Application?.Input.GetMouseButtonDown(0) == true) HideHint();
-        if (Alive(fingerTarget) && Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f) PlaceFinger(fingerTarget);
+        if (Alive(fingerTarget) && (Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f || CameraMoved())) PlaceFinger(fingerTarget);
         if (highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
         {
             circle.AnchoredPosition = HolePlace(circleTarget, circleSetSize, circleSetPos, out var size);
@@ -403,6 +409,11 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     private void PlaceFinger(Transform target)
     {
         prevTargetPos = target.Position;
+        if (Scene?.MainCamera is { } camera)
+        {
+            prevCameraPos = camera.Transform.Position;
+            prevCameraSize = camera.OrthographicSize;
+        }
         if (!fingerUI.IsAlive()) return;
         fingerUI.AnchoredPosition = CanvasPlace(target, fingerShift);
     }
@@ -422,6 +433,11 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         var screen = myCanvas.WorldToCanvas(target.Position + shift);
         return ScreenToCanvas(screen);
     }
+
+    // A world target stands still on the screen only while the camera does: a pan or zoom moves it too.
+    private bool CameraMoved() =>
+        Scene?.MainCamera is { } camera
+        && (Vector3.Distance(camera.Transform.Position, prevCameraPos) > 0.001f || MathF.Abs(camera.OrthographicSize - prevCameraSize) > 0.001f);
 
     private Vector2 ScreenToCanvas(Vector2 screen)
     {
@@ -472,6 +488,15 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     }
 
     private void OnContinue(GameActions action, IDataProvider? data) => StartRoutine(ShowHintsAfterContinue());
+
+    // The pause panel and its "Leave the level?" sit under the overlay: the hints and the finger
+    // make way for them while the game stands still, and come back with it unless the game is over.
+    private void OnPaused(GameActions action, IDataProvider? data) => hintsPanel?.SetActive(false);
+
+    private void OnUnpaused(GameActions action, IDataProvider? data)
+    {
+        if (!gameOver) hintsPanel?.SetActive(true);
+    }
 
     private IEnumerator ShowHintsAfterContinue()
     {

@@ -108,12 +108,15 @@ public sealed class BabyCareWindowTests : IDisposable
         }
         Expect(fullShot, "the milk in the full bottle on the dispenser", bottle, MilkWhite, 10);
         Expect(drinkingShot, "no need dial over the drinking baby", needDial, DialWhite, 20, present: false);
-        Expect(changeShot, "the change's work dial over the baby on the table", workDial, DialWhite, 10);
+        Expect(changeShot, "the change's work dial over the baby on the table", workDial, WorkPlate, 10);
+        // Work in progress is not a waiting wish: no need dial's white plate where the work dial is.
+        Expect(changeShot, "no need dial's plate under the change's work dial", workDial, DialWhite, 10, present: false);
         Assert.True(faults.Length == 0, faults.ToString());
     }
 
     private static readonly Color MilkWhite = Color.FromBytes(0xFB, 0xF6, 0xEC);
     private static readonly Color DialWhite = Color.FromBytes(0xFF, 0xFF, 0xFF);
+    private static readonly Color WorkPlate = Color.FromBytes(0xEA, 0xF2, 0xFB);
 
     private static RectF WorldBounds(SpriteRenderer renderer)
     {

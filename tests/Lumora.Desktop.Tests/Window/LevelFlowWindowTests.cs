@@ -7,6 +7,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Presentation.Rewards;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Testing.Autoplay;
@@ -34,10 +35,12 @@ public sealed class LevelFlowWindowTests : IDisposable
         var playing = folder["level-flow-playing.png"];
         var won = folder["level-flow-won.png"];
         var again = folder["level-flow-after-reset.png"];
+        var flying = folder["level-flow-coins.png"];
 
         var signals = new List<GameActions>();
         int score, target, reward;
         Vector2 collectAt;
+        RectF? coinSeen = null;
         Level? level = null;
         void PlaySample(FirstLevelSession session)
         {
@@ -58,7 +61,10 @@ public sealed class LevelFlowWindowTests : IDisposable
             {
                 // Once, as the mother carries the tools to someone.
                 var carrying = !shotTaken && Player.instance is { leftHand: { } held } && held.SceneObject.Name == "Tools";
-                session.Step(carrying ? playing : null);
+                // Once, as the first coin of a served wish is on its way to the goal.
+                var coin = coinSeen is null && !carrying ? FlyingCopy(scene) : null;
+                session.Step(carrying ? playing : coin is not null ? flying : null);
+                if (coin is not null) coinSeen = WindowFixtures.ScreenRect(coin);
                 shotTaken |= carrying;
                 bot.Think();
             }
@@ -84,7 +90,14 @@ public sealed class LevelFlowWindowTests : IDisposable
             session.Step(again);
             Assert.True(shotTaken, "the mother never carried the tools");
             Assert.Empty(log.Messages(LogLevel.Error));
+            Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("[FlyingCoins]", StringComparison.Ordinal));
         }
+
+        // The served wishes' happiness flies: a coin is seen on its way, drawn in the happiness yellow.
+        Assert.True(coinSeen is not null, "no coin flew from a served wish");
+        var coins = TextureLoader.LoadFile(flying);
+        Assert.True(WindowFixtures.CountPixels(coins, FirstLevelSession.Mapping, coinSeen.Value, c => WindowFixtures.Near(c, WindowFixtures.Happiness)) > 100,
+            $"the flying coin at {coinSeen} is not drawn");
 
         Assert.DoesNotContain(GameActions.Fail, signals);
         Assert.Equal(1, signals.Count(s => s == GameActions.Finish));
@@ -110,6 +123,15 @@ public sealed class LevelFlowWindowTests : IDisposable
                     colours.Add(frame.GetPixel(x, y).ToHex());
             Assert.True(colours.Count > 20, Path.GetFileName(shot) + " shows " + colours.Count + " colours");
         }
+    }
+
+    // A copy of the level screen's coin flying, grown to its full size: the template itself stays inactive.
+    private static RectTransform? FlyingCopy(Scene scene)
+    {
+        if (!FlyingCoins.Exists) return null;
+        foreach (var child in FlyingCoins.Instance.SceneObject.Children)
+            if (child.ActiveSelf && child.GetComponent<FlyingCoin>() is { posFactor: >= 1f } coin) return RectTransform.Of(coin.SceneObject);
+        return null;
     }
 
     [SkippableFact]

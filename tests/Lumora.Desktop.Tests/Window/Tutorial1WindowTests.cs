@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Levels.Screens;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
@@ -18,7 +19,6 @@ namespace Lumora.Desktop.Tests.Window;
 [Collection(WindowTestCollection.Name)]
 public sealed class Tutorial1WindowTests : IDisposable
 {
-
     private readonly FrameFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -30,7 +30,7 @@ public sealed class Tutorial1WindowTests : IDisposable
         var first = folder["tutorial1-chair.png"];
         var progressShot = folder["tutorial1-progress.png"];
         var end = folder["tutorial1-end.png"];
-        RectF card, finger, chair;
+        RectF card, finger, chair, smiley = default;
         using (var session = new FirstLevelSession(folder, levelTutorials: true))
         {
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
@@ -56,6 +56,7 @@ public sealed class Tutorial1WindowTests : IDisposable
                 {
                     for (var i = 0; i < 20; i++) session.Step();
                     session.Step(progressShot);
+                    smiley = ScreenRect(session.Scene.FindFirst<GameplayPanelControl>()!.mainTargetIcon!.RectTransform);
                     progressTaken = true;
                 }
                 follower.Think(session.Scene);
@@ -77,6 +78,11 @@ public sealed class Tutorial1WindowTests : IDisposable
         Assert.True(DarkPixels(shot, mapping, inner) > area * 0.03f, "the hint shows no text");
         Assert.True(CountPixels(shot, mapping, finger, c => Near(c, Skin)) > 300, $"the finger {finger} is not drawn");
         Assert.True(finger.Overlaps(chair), $"the finger {finger} does not point at the chair {chair}");
+
+        // The progress is lit up in its hole: the tap hint's dim must not darken it with the rest.
+        var progress = TextureLoader.LoadFile(progressShot);
+        var lit = CountPixels(progress, mapping, smiley, c => Near(c, Happiness));
+        Assert.True(lit > smiley.Width * smiley.Height * mapping.Scale * mapping.Scale * 0.25f, $"the goal's smiley {smiley} in the hole shows {lit} pixels of its yellow");
 
         var gone = TextureLoader.LoadFile(end);
         Assert.True(CountPixels(gone, mapping, inner, c => Near(c, Card)) < area * 0.05f, "a hint stays after the tutorial");

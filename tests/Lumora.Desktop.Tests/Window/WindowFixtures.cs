@@ -18,6 +18,9 @@ internal static class WindowFixtures
     /// <summary>The skin of the figures and of the lessons' finger.</summary>
     public static readonly Color Skin = Color.FromBytes(0xF2, 0xC2, 0x9B);
 
+    /// <summary>The yellow of the happiness smiley: the main goal's icon and the coins that fly to it.</summary>
+    public static readonly Color Happiness = Color.FromBytes(0xF4, 0xC5, 0x42);
+
     /// <summary>A UI element anchored at its parent's lower left, pivot at its own lower left: its rectangle is (x, y, w, h) in parent units.</summary>
     public static RectTransform Element(Scene scene, SceneObject parent, string name, float x, float y, float w, float h)
     {

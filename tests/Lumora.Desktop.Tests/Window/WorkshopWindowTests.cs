@@ -59,7 +59,7 @@ public sealed class WorkshopWindowTests : IDisposable
         var openedShot = folder["opened.png"];
         var openedAt = Vector2.Zero;
         var houseShot = folder["house.png"];
-        RectF basket;
+        RectF basket, journalBalance, menuBalance;
         using (var session = new FirstLevelSession(folder, beforePlay: s =>
                {
                    var bus = s.Assembler.dataBus;
@@ -86,6 +86,10 @@ public sealed class WorkshopWindowTests : IDisposable
             Assert.Equal(2, journal._lastItem);
             for (var i = 0; i < 10; i++) session.Step();
             session.Step(journalShot);
+            // The journal shows what its prices are paid from.
+            var journalCounter = journal.SceneObject.GetComponentInChildren<DisplayWalletAmount>()!;
+            Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), journalCounter.lblAmount!.Value);
+            journalBalance = ScreenRect(RectTransform.Of(journalCounter.SceneObject.Find("Icon")!));
 
             session.ClickScreen(UpgradeButton);
             var order = Assert.Single(journal.orders);
@@ -97,6 +101,11 @@ public sealed class WorkshopWindowTests : IDisposable
             var column = session.Scene.FindFirst<DeliveryBox>()!;
             Assert.True(column.IsShown, "the delivery column is hidden");
             session.Step(columnShot);
+            // Back on the menu its own balance, faded out under the journal, shows the price paid.
+            var menuCounter = menu.happinessWalletCanvasGroup!.SceneObject.GetComponentInChildren<DisplayWalletAmount>()!;
+            Assert.Equal((before - 50).ToString(System.Globalization.CultureInfo.InvariantCulture), menuCounter.lblAmount!.Value);
+            Assert.Equal(1f, menu.happinessWalletCanvasGroup.Alpha);
+            menuBalance = ScreenRect(RectTransform.Of(menuCounter.SceneObject.Find("Icon")!));
             Assert.False(column.Deliveries[0].Arrived);
 
             calendar.Now += TimeSpan.FromMinutes(45);
@@ -145,11 +154,13 @@ public sealed class WorkshopWindowTests : IDisposable
         var journalFrame = TextureLoader.LoadFile(journalShot);
         Assert.True(Near(green, At(journalFrame, UpgradeButton + new Vector2(-190, 0))), "the upgrade button: " + At(journalFrame, UpgradeButton + new Vector2(-190, 0)).ToHex());
         Assert.True(InkPixels(journalFrame, mapping, new RectF(900, 760, 720, 80)) > 100, "the item's name");
+        Assert.True(PixelsNear(journalFrame, mapping, journalBalance, Happiness) > 300, $"the journal's happiness balance at {journalBalance}");
 
         // The column: the cream entry with the van's violet cab and the countdown.
         var columnFrame = TextureLoader.LoadFile(columnShot);
         Assert.True(Near(violet, At(columnFrame, FirstDelivery + new Vector2(55, 12))), "the van: " + At(columnFrame, FirstDelivery + new Vector2(55, 12)).ToHex());
         Assert.True(InkPixels(columnFrame, mapping, new RectF(60, 630, 190, 40)) > 40, "the countdown");
+        Assert.True(PixelsNear(columnFrame, mapping, menuBalance, Happiness) > 300, $"the menu's happiness balance at {menuBalance}");
 
         // The popup: the parcel's violet ribbon over the card.
         var popupFrame = TextureLoader.LoadFile(popupShot);

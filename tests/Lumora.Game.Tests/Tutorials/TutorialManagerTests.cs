@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumora.Engine.Cameras;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
@@ -192,6 +193,62 @@ public sealed class TutorialManagerTests
         f.Seconds(0.2f);
         Assert.False(f.Overlay.gameOver);
         Assert.True(f.Overlay.hintsPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameActions.BtnPausePressed, true)]
+    [InlineData(GameActions.GameOver, false)]
+    public void TheFingerAndTheHintMakeWayForThePausePanelAndAGameOverAndOnlyThePauseGivesThemBackOnUnpause(GameActions cover, bool backOnUnpause)
+    {
+        using var f = new OverlayFixture();
+        f.Overlay.ShowHint("Tap the baby", Vector2.Zero, false, false);
+        f.Overlay.ShowFinger(UiTarget(f), Vector3.Zero);
+
+        f.Bus.Signal(cover, new DataBox());
+        Assert.False(f.Overlay.fingerUI!.SceneObject.ActiveInHierarchy);
+        Assert.False(f.Overlay.hintPanel!.SceneObject.ActiveInHierarchy);
+        // Still shown for those who ask: a repeat hint does not put up a second finger meanwhile.
+        Assert.True(f.Overlay.IsFingerShown());
+
+        f.Bus.Signal(GameActions.GameUnpaused, new DataBox());
+        Assert.Equal(backOnUnpause, f.Overlay.fingerUI.SceneObject.ActiveInHierarchy);
+        Assert.Equal(backOnUnpause, f.Overlay.hintPanel.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheFingerOnAWorldObjectFollowsItWhenTheCameraPansOrZoomsThoughTheObjectStandsStill()
+    {
+        using var f = new OverlayFixture();
+        var camera = f.Host.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.SceneObject.Tag = Camera.MainCameraTag;
+        camera.OrthographicSize = 5f;
+        var baby = f.Host.Scene.CreateObject("Baby");
+        baby.Transform.Position = new Vector3(2f, 1f, 0f);
+        f.Host.Step();
+        f.Overlay.ShowFinger(baby.Transform, Vector3.Zero);
+        var first = f.Overlay.fingerUI!.AnchoredPosition;
+
+        camera.Transform.Position = new Vector3(1f, 0f, camera.Transform.Position.Z);
+        f.Host.Step();
+        var panned = f.Overlay.fingerUI.AnchoredPosition;
+        Assert.True(panned.X < first.X - 10f, $"the finger stayed at {panned} after the camera panned right from {first}");
+
+        camera.OrthographicSize = 2.5f;
+        f.Host.Step();
+        // Zoomed in twice over: the baby, one unit right of the view's centre, is twice as far from it.
+        Assert.InRange(f.Overlay.fingerUI.AnchoredPosition.X, panned.X * 2f - 2f, panned.X * 2f + 2f);
+    }
+
+    private static Transform UiTarget(OverlayFixture f)
+    {
+        var panel = f.Host.Scene.CreateObject("Panel");
+        panel.AddComponent<RectTransform>();
+        panel.AddComponent<Canvas>();
+        var button = f.Host.Scene.CreateObject("Button");
+        button.SetParent(panel);
+        button.AddComponent<RectTransform>().SizeDelta = new Vector2(100f, 100f);
+        f.Host.Step();
+        return button.Transform;
     }
 
     [Fact]

@@ -77,10 +77,10 @@ public abstract partial class RepeatTutorialBase
     }
 
     /// <summary>
-    /// Where the finger's tip goes on <paramref name="obj"/>, relative to its position: the house's
-    /// objects stand on their positions and the finger points down, so the tip goes to the top
-    /// centre of what a tap hits, moved by <paramref name="shift"/>. A shift downwards is not
-    /// taken: it would bury the tip in the object and the finger would hide what it points at.
+    /// Where the finger goes on <paramref name="obj"/>, relative to its position: the finger points
+    /// up from its palm, so the palm goes to the foot centre of what a tap hits, the tip reaching up
+    /// onto it and the hand hanging below, clear of the object and its dial; moved by
+    /// <paramref name="shift"/>. A shift downwards is not taken: it would drop the tip off the object.
     /// </summary>
     public static Vector3 FingerPlace(SceneObject obj, Vector3 shift)
     {
@@ -88,7 +88,7 @@ public abstract partial class RepeatTutorialBase
         if (obj.GetComponent<Collider2D>() is not { } hit) return lift;
         var box = hit.Bounds;
         var at = obj.Transform.Position;
-        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.YMax - at.Y, 0f);
+        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.Y - at.Y, 0f);
     }
 
     // Hides the overlay's finger only while it is this kind's: a scripted tutorial's finger stays.

@@ -14,6 +14,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Processes;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Levels.Flow;
+using Lumora.Game.Needs;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Testing.Story;
@@ -45,6 +46,7 @@ public sealed class LessonFixture : IDisposable
     public readonly TutorialFollower Follower;
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
+    private readonly Random previousHidingRandom = ImplementHiddenObjects.RandomSource;
     private int framesOnTheMenu;
 
     /// <param name="before">Changes the stored progress before the scene loads.</param>
@@ -54,6 +56,8 @@ public sealed class LessonFixture : IDisposable
         AssemblerFixture.ResetProcessState();
         PointOfInterest.RandomSource = new Random(level);
         Character.RandomSource = new Random(level);
+        // Where the books, toys and disks are hidden and which one a need asks for: one level, one draw.
+        ImplementHiddenObjects.RandomSource = new Random(level);
         Stored.SetInt("CurrentLevel_1", level - 1);
         for (var index = 0; index < 10; index++)
             Stored.SetInt("GiftClaimed" + index.ToString(CultureInfo.InvariantCulture) + "_1", 1);
@@ -195,6 +199,7 @@ public sealed class LessonFixture : IDisposable
         Log.Dispose();
         PointOfInterest.RandomSource = previousPlaceRandom;
         Character.RandomSource = previousIdleRandom;
+        ImplementHiddenObjects.RandomSource = previousHidingRandom;
         AssemblerFixture.ResetProcessState();
     }
 
