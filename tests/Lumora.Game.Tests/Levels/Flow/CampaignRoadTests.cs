@@ -19,14 +19,8 @@ public sealed class CampaignRoadTests : IDisposable
     private const int FramesPerLevel = CampaignRoad.FramesPerSecond * 60 * 8;
 
     // The warnings of a picture that is not what it should be: a reward with nothing to fly, an
-    // animation event that calls no one, a need group that lends a level nothing. Those still
-    // logged by the shipped content are listed with false: they are reported, not failed on.
-    private static readonly (string Text, bool Fails)[] BrokenPictures =
-    {
-        ("No icon template to fly", false),
-        ("has no receiver", true),
-        ("holds no needs", false),
-    };
+    // animation event that calls no one, a need group that lends a level nothing.
+    private static readonly string[] BrokenPictures = { "No icon template to fly", "has no receiver", "holds no needs" };
 
     private readonly LogCapture log = new();
     private readonly Xunit.Abstractions.ITestOutputHelper output;
@@ -74,13 +68,8 @@ public sealed class CampaignRoadTests : IDisposable
         Assert.True(errors.Count == 0, "errors on the road: " + string.Join(" | ", errors.Take(10)));
         var warnings = log.Messages(LogLevel.Warning);
         var broken = new List<string>();
-        foreach (var (text, fails) in BrokenPictures)
-        {
-            var seen = warnings.Where(w => w.Contains(text, StringComparison.Ordinal)).Distinct().ToList();
-            if (seen.Count == 0) continue;
-            output.WriteLine((fails ? "broken picture: " : "broken picture, reported only: ") + string.Join(" | ", seen.Take(5)));
-            if (fails) broken.AddRange(seen.Take(5));
-        }
+        foreach (var text in BrokenPictures)
+            broken.AddRange(warnings.Where(w => w.Contains(text, StringComparison.Ordinal)).Distinct().Take(5));
         Assert.True(broken.Count == 0, "broken pictures on the road: " + string.Join(" | ", broken));
     }
 
