@@ -7,7 +7,9 @@ namespace Lumora.TestSupport;
 /// What the tests run as a child process:
 /// <c>hold-lock FOLDER</c> claims the data folder, prints "held" or "held elsewhere" and waits to be killed;
 /// <c>write-settings FOLDER</c> writes <see cref="SettingsRounds"/> rounds into the folder's stored
-/// settings for ever, printing each round's number once every write of it has returned.
+/// settings for ever, printing each round's number once every write of it has returned;
+/// <c>append FOLDER</c> opens "Analytics/events.jsonl" of the folder for appending and prints
+/// "opened" or "refused: " and the reason.
 /// </summary>
 public static class Program
 {
@@ -15,7 +17,7 @@ public static class Program
     {
         if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings FOLDER");
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|append FOLDER");
             return 64;
         }
         switch (args[0])
@@ -39,6 +41,16 @@ public static class Program
                         Console.Out.Flush();
                     }
                 }
+            case "append":
+                try
+                {
+                    using (DataFiles.OpenAppend(args[1], Path.Combine(args[1], "Analytics", "events.jsonl"))) Console.WriteLine("opened");
+                }
+                catch (IOException e)
+                {
+                    Console.WriteLine("refused: " + e.Message);
+                }
+                return 0;
             default:
                 Console.Error.WriteLine("unknown mode " + args[0]);
                 return 64;

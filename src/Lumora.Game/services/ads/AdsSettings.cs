@@ -178,10 +178,7 @@ public sealed class AdsSettings : Component
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            DataFiles.Replace(DataFolder, path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
