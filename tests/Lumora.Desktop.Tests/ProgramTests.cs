@@ -90,6 +90,36 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, errors);
     }
 
+    [SkippableFact]
+    public void AScreenshotOntoAFullDiskIsRemovedAndTheExitCodeIsTwo()
+    {
+        var display = TestDisplay.Require();
+        var disk = Path.Combine(folder, "full");
+        Directory.CreateDirectory(disk);
+        // A disk of 8 KiB, in a mount namespace of the child's own: the picture cannot fit.
+        var script = "mount -t tmpfs -o size=8k tmpfs \"$0\" || exit 99; \"$@\"; code=$?; echo left: $(ls -A \"$0\"); exit $code";
+        var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"),
+                     "--data-dir", Path.Combine(folder, "data") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not end within a minute.");
+        }
+        Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
+
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("The screenshot could not be written", errors.Result);
+        // Nothing of the picture is left on the disk.
+        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    }
+
     [Fact]
     public void ASecondGameOnTheSameDataFolderSaysSoAndExits()
     {
