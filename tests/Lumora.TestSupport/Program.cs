@@ -9,7 +9,9 @@ namespace Lumora.TestSupport;
 /// <c>write-settings FOLDER</c> writes <see cref="SettingsRounds"/> rounds into the folder's stored
 /// settings for ever, printing each round's number once every write of it has returned;
 /// <c>append FOLDER</c> opens "Analytics/events.jsonl" of the folder for appending and prints
-/// "opened" or "refused: " and the reason.
+/// "opened" or "refused: " and the reason;
+/// <c>load-fonts FOLDER</c> hands every file of the folder, in name order, to the window library's
+/// font loader, printing each name before and "loaded all" at the end (a crash shows as a missing line).
 /// </summary>
 public static class Program
 {
@@ -17,7 +19,7 @@ public static class Program
     {
         if (args.Length != 2)
         {
-            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|append FOLDER");
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|append|load-fonts FOLDER");
             return 64;
         }
         switch (args[0])
@@ -50,6 +52,10 @@ public static class Program
                 {
                     Console.WriteLine("refused: " + e.Message);
                 }
+                return 0;
+            case "load-fonts":
+                FontLoading.LoadEvery(args[1]);
+                Console.WriteLine("loaded all");
                 return 0;
             default:
                 Console.Error.WriteLine("unknown mode " + args[0]);
