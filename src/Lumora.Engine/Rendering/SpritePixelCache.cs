@@ -30,6 +30,7 @@ public sealed class SpritePixelCache
     private int damaged;
     private int unkept;
     private int damagedAtLastLook;
+    private int quietLooks;
     private string? firstTrouble;
 
     /// <param name="folder">Where the files are kept (made when the first one is written).</param>
@@ -40,24 +41,29 @@ public sealed class SpritePixelCache
 
     public string Folder => folder;
 
+    /// <summary>The calls of <see cref="ReportTrouble"/> without a new damaged file after which the count is told.</summary>
+    public const int QuietLooksBeforeReport = 90;
+
     /// <summary>
     /// Logs one warning for the damaged files met since the last warning (how many were painted
-    /// again, how many of them could not be replaced, and the first one's fault), once no more have
-    /// been met since the previous call; then starts counting afresh. Called once a frame.
+    /// again, how many of them could not be replaced, and the first one's fault), once
+    /// <see cref="QuietLooksBeforeReport"/> calls in a row have met no more; then starts counting
+    /// afresh. Called once a frame, so a start that reads its sprites over many frames tells them in one line.
     /// </summary>
     public void ReportTrouble()
     {
         if (damaged == 0 && unkept == 0) return;
-        // A scene's sprites may be read over several frames: the count is told once they stop coming.
-        if (damaged != damagedAtLastLook)
+        if (damaged + unkept != damagedAtLastLook)
         {
-            damagedAtLastLook = damaged;
+            damagedAtLastLook = damaged + unkept;
+            quietLooks = 0;
             return;
         }
+        if (++quietLooks < QuietLooksBeforeReport) return;
         var line = $"[Sprites] {damaged} damaged file(s) of the sprite cache in {folder} were painted again";
         if (unkept > 0) line += $"; {unkept} painting(s) could not be kept there and are painted again next time";
         Log.Warning(line + $" (first: {firstTrouble}).");
-        damaged = unkept = damagedAtLastLook = 0;
+        damaged = unkept = damagedAtLastLook = quietLooks = 0;
         firstTrouble = null;
     }
 

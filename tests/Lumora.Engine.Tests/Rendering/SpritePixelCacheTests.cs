@@ -33,8 +33,7 @@ public sealed class SpritePixelCacheTests : IDisposable
     {
         var cache = new SpritePixelCache(CacheFolder);
         var painted = cache.Paint(name, Recipe, SpriteRecipeReader.Parse(Recipe));
-        cache.ReportTrouble();
-        cache.ReportTrouble();
+        for (var i = 0; i <= SpritePixelCache.QuietLooksBeforeReport; i++) cache.ReportTrouble();
         return painted;
     }
 
@@ -174,10 +173,11 @@ public sealed class SpritePixelCacheTests : IDisposable
         for (var i = 0; i < count; i++)
         {
             services.Sprites.Get("S" + i);
-            // A few sprites a frame, as a loading screen reads them.
-            if (i % 8 == 7) host.Step();
+            // A few sprites at a time with pauses between, as a loading screen and the first screens read them.
+            if (i % 8 == 7) host.Step(SpritePixelCache.QuietLooksBeforeReport / 2);
         }
-        host.Step(3);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        host.Step(SpritePixelCache.QuietLooksBeforeReport + 1);
 
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains(count + " damaged file(s)", warning, StringComparison.Ordinal);
