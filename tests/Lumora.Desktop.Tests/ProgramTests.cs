@@ -32,7 +32,8 @@ public sealed class ProgramTests : IDisposable
         else start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        // Read aside: a program that hangs never closes its output, and the minute's guard must still end it.
+        _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
@@ -118,6 +119,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("The screenshot could not be written", errors.Result);
         // Nothing of the picture is left on the disk.
         Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    }
+
+    // The schedule of notifications as a fault or a hand can leave it; with notifications on, each once kept the game from starting.
+    [SkippableTheory]
+    [InlineData("""{"NextId": 2, "Scheduled": null}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [null]}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [{"Id": 1, "Title": "t", "Fire": "2026-12-01T10:00:00.0000000Z", "RepeatSeconds": 1e-7}]}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [{"Id": 1, "Title": "t", "Fire": "2026-12-01T10:00:00.0000000Z", "RepeatSeconds": 1e300}]}""")]
+    public void ABadScheduleOfNotificationsDoesNotKeepTheGameFromStarting(string schedule)
+    {
+        var display = TestDisplay.Require();
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Notifications"));
+        File.WriteAllText(Path.Combine(data, "Notifications", "Scheduled.json"), schedule);
+        using (var settings = new Lumora.Engine.Storage.SqliteStoredSettings(Path.Combine(data, Lumora.Engine.Storage.StoredSettingsFactory.FileName)))
+            settings.SetInt("NotificationsOn", 1);
+        var shot = Path.Combine(folder, "started.png");
+
+        var (code, errors) = Run(display, "--frames", "100", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, errors);
+        var log = File.ReadAllText(Path.Combine(data, "lumora.log"));
+        Assert.Contains("[Assembler] Total time load resources = ", log);
+        Assert.DoesNotContain("Unhandled", errors);
     }
 
     [Fact]
