@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumora.Desktop.Audio;
 using Lumora.Desktop.Rendering;
 using Lumora.Engine.Audio;
+using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
@@ -56,9 +57,9 @@ public sealed class GameWindow : IDisposable
         App.Renderer = FillDrawLists;
         App.RenderStatistics = statistics;
         UiDrawing = DrawCanvases;
-        var content = options.ContentFolder ?? ContentLocator.Find();
-        if (content is null) Log.Warning($"[Desktop] No '{ContentLocator.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
-        ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentLocator.FolderName);
+        var content = options.ContentFolder ?? ContentRoot.Find();
+        if (content is null) Log.Warning($"[Desktop] No '{ContentRoot.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
+        ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName);
         Content = ContentServices.Attach(App, ContentFolder);
         Sprites = Content.Sprites;
         audio = RaylibAudioOutput.TryStart(App.Audio());
@@ -267,11 +268,61 @@ public sealed class GameWindow : IDisposable
             return;
         }
         var image = Raylib.LoadImageFromScreen();
-        var written = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (written) return;
-        ScreenshotFailed = true;
-        Log.Error($"[Desktop] The screenshot could not be written to {path}.");
+        byte[]? png;
+        try
+        {
+            png = EncodePng(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        if (png is null)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"[Desktop] The screenshot could not be encoded for {path}.");
+            return;
+        }
+        // The library's own file writer does not notice a short write (a full disk); this one does,
+        // and takes the partial picture away rather than leave a broken file behind.
+        try
+        {
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush(flushToDisk: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotFailed = true;
+            Log.Error($"[Desktop] The screenshot could not be written to {path}: {e.Message}.");
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Desktop] The partly written screenshot {path} could not be removed: {cleanup.Message}.");
+            }
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        var type = ".png"u8;
+        byte* data;
+        fixed (byte* name = type) data = Raylib.ExportImageToMemory(image, (sbyte*)name, &size);
+        if (data is null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     private void NotifyWindowState()

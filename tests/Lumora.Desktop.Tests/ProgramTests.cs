@@ -32,7 +32,8 @@ public sealed class ProgramTests : IDisposable
         else start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        // Read aside: a program that hangs never closes its output, and the minute's guard must still end it.
+        _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
@@ -88,6 +89,60 @@ public sealed class ProgramTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(data, "lumora.log"), "/dev/full");
         var (code, errors) = Run(display, "--frames", "2", "--data-dir", data);
         Assert.True(code == 0, errors);
+    }
+
+    [SkippableFact]
+    public void AScreenshotOntoAFullDiskIsRemovedAndTheExitCodeIsTwo()
+    {
+        var display = TestDisplay.Require();
+        var disk = Path.Combine(folder, "full");
+        Directory.CreateDirectory(disk);
+        // A disk of 8 KiB, in a mount namespace of the child's own: the picture cannot fit.
+        var script = "mount -t tmpfs -o size=8k tmpfs \"$0\" || exit 99; \"$@\"; code=$?; echo left: $(ls -A \"$0\"); exit $code";
+        var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"),
+                     "--data-dir", Path.Combine(folder, "data") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not end within a minute.");
+        }
+        Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
+
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("The screenshot could not be written", errors.Result);
+        // Nothing of the picture is left on the disk.
+        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    }
+
+    // The schedule of notifications as a fault or a hand can leave it; with notifications on, each once kept the game from starting.
+    [SkippableTheory]
+    [InlineData("""{"NextId": 2, "Scheduled": null}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [null]}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [{"Id": 1, "Title": "t", "Fire": "2026-12-01T10:00:00.0000000Z", "RepeatSeconds": 1e-7}]}""")]
+    [InlineData("""{"NextId": 2, "Scheduled": [{"Id": 1, "Title": "t", "Fire": "2026-12-01T10:00:00.0000000Z", "RepeatSeconds": 1e300}]}""")]
+    public void ABadScheduleOfNotificationsDoesNotKeepTheGameFromStarting(string schedule)
+    {
+        var display = TestDisplay.Require();
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "Notifications"));
+        File.WriteAllText(Path.Combine(data, "Notifications", "Scheduled.json"), schedule);
+        using (var settings = new Lumora.Engine.Storage.SqliteStoredSettings(Path.Combine(data, Lumora.Engine.Storage.StoredSettingsFactory.FileName)))
+            settings.SetInt("NotificationsOn", 1);
+        var shot = Path.Combine(folder, "started.png");
+
+        var (code, errors) = Run(display, "--frames", "100", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(code == 0, errors);
+        var log = File.ReadAllText(Path.Combine(data, "lumora.log"));
+        Assert.Contains("[Assembler] Total time load resources = ", log);
+        Assert.DoesNotContain("Unhandled", errors);
     }
 
     [Fact]

@@ -8,7 +8,11 @@ namespace Lumora.TestSupport;
 /// <c>hold-lock FOLDER</c> claims the data folder, prints "held" or "held elsewhere" and waits to be killed;
 /// <c>write-settings FOLDER</c> writes <see cref="SettingsRounds"/> rounds into the folder's stored
 /// settings for ever, printing each round's number once every write of it has returned;
-/// <c>move-value FOLDER [apart]</c> plays <see cref="EconomyRounds"/> the same way.
+/// <c>move-value FOLDER [apart]</c> plays <see cref="EconomyRounds"/> the same way;
+/// <c>append FOLDER</c> opens "Analytics/events.jsonl" of the folder for appending and prints
+/// "opened" or "refused: " and the reason;
+/// <c>load-fonts FOLDER</c> hands every file of the folder, in name order, to the window library's
+/// font loader, printing each name before and "loaded all" at the end (a crash shows as a missing line).
 /// </summary>
 public static class Program
 {
@@ -16,7 +20,7 @@ public static class Program
     {
         if (args.Length is < 2 or > 3)
         {
-            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|move-value FOLDER [apart]");
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|move-value|append|load-fonts FOLDER [apart]");
             return 64;
         }
         switch (args[0])
@@ -52,6 +56,20 @@ public static class Program
                         Console.Out.Flush();
                     }
                 }
+            case "append":
+                try
+                {
+                    using (DataFiles.OpenAppend(args[1], Path.Combine(args[1], "Analytics", "events.jsonl"))) Console.WriteLine("opened");
+                }
+                catch (IOException e)
+                {
+                    Console.WriteLine("refused: " + e.Message);
+                }
+                return 0;
+            case "load-fonts":
+                FontLoading.LoadEvery(args[1]);
+                Console.WriteLine("loaded all");
+                return 0;
             default:
                 Console.Error.WriteLine("unknown mode " + args[0]);
                 return 64;

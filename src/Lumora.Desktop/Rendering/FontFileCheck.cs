@@ -7,13 +7,20 @@ namespace Lumora.Desktop.Rendering;
 /// loader trusts every offset in the file, so a damaged or foreign file takes the process down
 /// instead of failing. What it reads to draw text is checked here: the table directory, the
 /// tables it needs (cmap, head, hhea, hmtx, maxp and glyf with loca, or CFF) lying within the
-/// file, the character map it picks, the glyph locations and the metrics' sizes.
+/// file, the character map it picks, the glyph locations, the metrics' sizes, and every glyph's
+/// outline: a simple glyph's points lie within its bytes, and a composite glyph's parts lie
+/// within its bytes, name glyphs that exist, are placed by offsets (the loader cannot match
+/// points) and nest no deeper than <see cref="MaxCompositeDepth"/> (the loader follows parts by
+/// recursion: a glyph made of itself would never end).
 /// </summary>
 internal static class FontFileCheck
 {
     private const int DirectoryHeaderSize = 12;
     private const int TableRecordSize = 16;
     private const uint HeadMagic = 0x5F0F3CF5;
+
+    /// <summary>How deep composite glyphs may nest; real fonts use one or two levels.</summary>
+    public const int MaxCompositeDepth = 8;
 
     /// <summary>True when the file can be handed to the native loader; else false with what is wrong.</summary>
     public static bool IsUsable(ReadOnlySpan<byte> file, out string problem)
@@ -65,13 +72,18 @@ internal static class FontFileCheck
         var metricsSize = 4L * metricCount + 2L * Math.Max(0, glyphCount - metricCount);
         if (tables["hmtx"].Length < metricsSize) return "its 'hmtx' table is shorter than its glyph count needs";
 
-        if (hasOutlines && CheckLocations(Table(file, tables["loca"]), tables["glyf"].Length, glyphCount, longLocations == 1) is { } locations) return locations;
+        if (hasOutlines)
+        {
+            var locations = new long[glyphCount + 1];
+            if (CheckLocations(Table(file, tables["loca"]), tables["glyf"].Length, glyphCount, longLocations == 1, locations) is { } badLocations) return badLocations;
+            if (CheckGlyphs(Table(file, tables["glyf"]), locations) is { } badGlyphs) return badGlyphs;
+        }
         return CheckCharacterMap(Table(file, tables["cmap"]));
     }
 
     private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> file, (int Offset, int Length) table) => file.Slice(table.Offset, table.Length);
 
-    private static string? CheckLocations(ReadOnlySpan<byte> loca, int glyfLength, int glyphCount, bool longForm)
+    private static string? CheckLocations(ReadOnlySpan<byte> loca, int glyfLength, int glyphCount, bool longForm, long[] locations)
     {
         var entrySize = longForm ? 4 : 2;
         if (loca.Length < (glyphCount + 1L) * entrySize) return "its 'loca' table is shorter than its glyph count needs";
@@ -79,6 +91,109 @@ internal static class FontFileCheck
         {
             var at = longForm ? BinaryPrimitives.ReadUInt32BigEndian(loca[(i * 4)..]) : BinaryPrimitives.ReadUInt16BigEndian(loca[(i * 2)..]) * 2L;
             if (at > glyfLength) return "its 'loca' table points past the end of the 'glyf' table";
+            locations[i] = at;
+        }
+        return null;
+    }
+
+    /// <summary>Every glyph's outline as the loader reads it; the parts of composite glyphs are then followed for their depth.</summary>
+    private static string? CheckGlyphs(ReadOnlySpan<byte> glyf, long[] locations)
+    {
+        var glyphCount = locations.Length - 1;
+        var parts = new List<int>?[glyphCount];
+        for (var g = 0; g < glyphCount; g++)
+        {
+            var start = locations[g];
+            var end = locations[g + 1];
+            // An empty glyph (a space) has no outline; one that ends before it starts is read as empty too.
+            if (end <= start) continue;
+            var glyph = glyf.Slice((int)start, (int)(end - start));
+            if (glyph.Length < 10) return $"its glyph {g} is too short for its header";
+            var contours = BinaryPrimitives.ReadInt16BigEndian(glyph);
+            var problem = contours >= 0 ? CheckSimpleGlyph(glyph, contours) : CheckCompositeGlyph(glyph, glyphCount, parts[g] = new List<int>());
+            if (problem is not null) return $"its glyph {g} {problem}";
+        }
+        // Depth of each composite, by its parts' depths; a glyph met again on its own path is a loop.
+        var depth = new int[glyphCount];
+        var state = new byte[glyphCount];
+        for (var g = 0; g < glyphCount; g++)
+            if (parts[g] is not null && NestingProblem(g, parts, depth, state) is { } problem) return problem;
+        return null;
+    }
+
+    private static string? CheckSimpleGlyph(ReadOnlySpan<byte> glyph, int contours)
+    {
+        var at = 10L;
+        if (at + 2L * contours + 2 > glyph.Length) return "has more contour ends than bytes";
+        var points = contours == 0 ? 0 : BinaryPrimitives.ReadUInt16BigEndian(glyph[(int)(at + 2 * (contours - 1))..]) + 1;
+        at += 2L * contours;
+        at += 2 + BinaryPrimitives.ReadUInt16BigEndian(glyph[(int)at..]);
+        long xBytes = 0, yBytes = 0;
+        for (var read = 0; read < points;)
+        {
+            if (at >= glyph.Length) return "has fewer point flags than points";
+            var flags = glyph[(int)at++];
+            var repeat = 1;
+            if ((flags & 8) != 0)
+            {
+                if (at >= glyph.Length) return "has fewer point flags than points";
+                repeat += glyph[(int)at++];
+            }
+            repeat = Math.Min(repeat, points - read);
+            read += repeat;
+            xBytes += repeat * ((flags & 2) != 0 ? 1 : (flags & 16) != 0 ? 0 : 2);
+            yBytes += repeat * ((flags & 4) != 0 ? 1 : (flags & 32) != 0 ? 0 : 2);
+        }
+        return at + xBytes + yBytes > glyph.Length ? "has more point coordinates than bytes" : null;
+    }
+
+    private static string? CheckCompositeGlyph(ReadOnlySpan<byte> glyph, int glyphCount, List<int> parts)
+    {
+        const int argumentsAreWords = 1, argumentsAreOffsets = 2, oneScale = 8, moreParts = 0x20, twoScales = 0x40, fullMatrix = 0x80;
+        var at = 10;
+        while (true)
+        {
+            if (at + 4 > glyph.Length) return "has a part that runs past its bytes";
+            var flags = BinaryPrimitives.ReadUInt16BigEndian(glyph[at..]);
+            var part = BinaryPrimitives.ReadUInt16BigEndian(glyph[(at + 2)..]);
+            if (part >= glyphCount) return $"is made of glyph {part}, which the font does not have";
+            if ((flags & argumentsAreOffsets) == 0) return "places a part by matching points, which the loader cannot do";
+            parts.Add(part);
+            at += 4 + ((flags & argumentsAreWords) != 0 ? 4 : 2);
+            at += (flags & fullMatrix) != 0 ? 8 : (flags & twoScales) != 0 ? 4 : (flags & oneScale) != 0 ? 2 : 0;
+            if (at > glyph.Length) return "has a part that runs past its bytes";
+            if ((flags & moreParts) == 0) return null;
+        }
+    }
+
+    // state: 0 not seen, 1 on the path being followed, 2 done with its depth known.
+    private static string? NestingProblem(int glyph, List<int>?[] parts, int[] depth, byte[] state)
+    {
+        // The walk keeps its own stack: a font can chain thousands of composites.
+        var path = new Stack<(int Glyph, int Next)>();
+        path.Push((glyph, 0));
+        state[glyph] = 1;
+        while (path.Count > 0)
+        {
+            var (current, next) = path.Pop();
+            var own = parts[current]!;
+            if (next < own.Count)
+            {
+                path.Push((current, next + 1));
+                var part = own[next];
+                if (parts[part] is null) continue;
+                if (state[part] == 1) return $"its glyph {part} is made of itself";
+                if (state[part] == 2) continue;
+                if (path.Count >= MaxCompositeDepth) return $"its glyph {glyph} nests composite glyphs more than {MaxCompositeDepth} deep";
+                state[part] = 1;
+                path.Push((part, 0));
+                continue;
+            }
+            var deepest = 0;
+            foreach (var part in own) deepest = Math.Max(deepest, parts[part] is null ? 0 : depth[part]);
+            depth[current] = deepest + 1;
+            if (depth[current] > MaxCompositeDepth) return $"its glyph {current} nests composite glyphs more than {MaxCompositeDepth} deep";
+            state[current] = 2;
         }
         return null;
     }

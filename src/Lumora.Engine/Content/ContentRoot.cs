@@ -6,14 +6,19 @@ public static class ContentRoot
     public const string FolderName = "content";
 
     /// <summary>
-    /// The content folder next to the program (where a build copies it), else the repository's.
-    /// Null when neither exists.
+    /// The game's content folder: "content/" beside the program (where a build copies it), else in
+    /// the nearest folder above it (a program copy kept inside a folder that holds the content, or
+    /// a source checkout). Null when there is none. The window and every look-up of the game find
+    /// content this one way.
     /// </summary>
     public static string? Find(string? baseDirectory = null)
     {
-        var start = baseDirectory ?? AppContext.BaseDirectory;
-        var beside = Path.Combine(start, FolderName);
-        return Directory.Exists(beside) ? Path.GetFullPath(beside) : FindInRepository(start);
+        for (var dir = new DirectoryInfo(baseDirectory ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, FolderName);
+            if (Directory.Exists(candidate)) return Path.GetFullPath(candidate);
+        }
+        return null;
     }
 
     /// <summary>

@@ -139,6 +139,7 @@ public sealed class Application : IDisposable
         GlobalRoutines.Tidy();
         scene.Lifecycle.FlushDestroys();
         Scenes.ApplyPending();
+        ContentServices.Of(this)?.Sprites.ReportCacheTrouble();
     }
 
     /// <summary>The window gained or lost the focus.</summary>

@@ -66,6 +66,9 @@ public sealed class SpriteLibrary
         return sprite is not null;
     }
 
+    /// <summary>Tells in one warning of the damaged cached paintings met lately; see <see cref="SpritePixelCache.ReportTrouble"/>.</summary>
+    public void ReportCacheTrouble() => cache?.ReportTrouble();
+
     /// <summary>Forgets every loaded sprite; the next look-up of a name reads its file again.</summary>
     public void Clear() => sprites.Clear();
 

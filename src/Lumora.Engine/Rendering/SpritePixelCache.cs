@@ -11,8 +11,8 @@ namespace Lumora.Engine.Rendering;
 /// pixels. Each sprite has one file, "NAME.pixels" under the cache folder, holding the hash of what
 /// it was painted from (the recipe's text, its image's pixels and <see cref="SpriteRasterizer.Version"/>)
 /// and the compressed pixels. A changed recipe no longer matches its file and is painted again; a
-/// file that cannot be read whole (cut short, damaged, unreadable) is logged, painted again and
-/// replaced. Files are written whole under a temporary name and then moved into place, so a crash or
+/// file that cannot be read whole (cut short, damaged, unreadable) is painted again and replaced;
+/// such files are counted and told in one line by <see cref="ReportTrouble"/>, however many there are. Files are written whole under a temporary name and then moved into place, so a crash or
 /// a second game running at once never leaves half a file under the real name. Use from one thread.
 /// </summary>
 public sealed class SpritePixelCache
@@ -27,6 +27,11 @@ public sealed class SpritePixelCache
     private const int KeySize = 32;
 
     private readonly string folder;
+    private int damaged;
+    private int unkept;
+    private int damagedAtLastLook;
+    private int quietLooks;
+    private string? firstTrouble;
 
     /// <param name="folder">Where the files are kept (made when the first one is written).</param>
     public SpritePixelCache(string folder)
@@ -35,6 +40,32 @@ public sealed class SpritePixelCache
     }
 
     public string Folder => folder;
+
+    /// <summary>The calls of <see cref="ReportTrouble"/> without a new damaged file after which the count is told.</summary>
+    public const int QuietLooksBeforeReport = 90;
+
+    /// <summary>
+    /// Logs one warning for the damaged files met since the last warning (how many were painted
+    /// again, how many of them could not be replaced, and the first one's fault), once
+    /// <see cref="QuietLooksBeforeReport"/> calls in a row have met no more; then starts counting
+    /// afresh. Called once a frame, so a start that reads its sprites over many frames tells them in one line.
+    /// </summary>
+    public void ReportTrouble()
+    {
+        if (damaged == 0 && unkept == 0) return;
+        if (damaged + unkept != damagedAtLastLook)
+        {
+            damagedAtLastLook = damaged + unkept;
+            quietLooks = 0;
+            return;
+        }
+        if (++quietLooks < QuietLooksBeforeReport) return;
+        var line = $"[Sprites] {damaged} damaged file(s) of the sprite cache in {folder} were painted again";
+        if (unkept > 0) line += $"; {unkept} painting(s) could not be kept there and are painted again next time";
+        Log.Warning(line + $" (first: {firstTrouble}).");
+        damaged = unkept = damagedAtLastLook = quietLooks = 0;
+        firstTrouble = null;
+    }
 
     /// <summary>
     /// The pixels of <paramref name="recipe"/> (read from <paramref name="recipeText"/>) for the sprite
@@ -77,7 +108,7 @@ public sealed class SpritePixelCache
     }
 
     /// <summary>The cached pixels, or null (after a log line when the file is damaged) when they must be painted.</summary>
-    private static Texture? TryRead(string path, string name, byte[] key, int width, int height)
+    private Texture? TryRead(string path, string name, byte[] key, int width, int height)
     {
         try
         {
@@ -113,12 +144,13 @@ public sealed class SpritePixelCache
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Sprites] The cached pixels of '{name}' in {path} are unusable ({e.Message}); the recipe is painted again.");
+            damaged++;
+            firstTrouble ??= $"'{name}': {e.Message}";
             return null;
         }
     }
 
-    private static void Write(string path, string name, byte[] key, Texture texture)
+    private void Write(string path, string name, byte[] key, Texture texture)
     {
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -143,7 +175,8 @@ public sealed class SpritePixelCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The sprite is painted either way; the next start paints it again.
-            Log.Warning($"[Sprites] The pixels of '{name}' could not be kept in {path} ({e.Message}); it is painted again next time.");
+            unkept++;
+            firstTrouble ??= $"'{name}' could not be kept: {e.Message}";
             try
             {
                 File.Delete(temporary);

@@ -47,16 +47,15 @@ public static class DataFolder
             if (notes.Count > 0) warning = notes[0] + ".";
             return UnderHome(home!);
         }
-        // An unset HOME is ordinary on some systems; one set to something unusable is a mistake worth telling.
-        if (!string.IsNullOrEmpty(home))
-            notes.Add(Path.IsPathFullyQualified(home) ? $"HOME (\"{home}\") is not an existing folder" : $"HOME (\"{home}\") is not an absolute path");
+        // The player who finds the data somewhere unexpected is told why, whether HOME is unset or unusable.
+        if (string.IsNullOrEmpty(home)) notes.Add("HOME is not set");
+        else notes.Add(Path.IsPathFullyQualified(home) ? $"HOME (\"{home}\") is not an existing folder" : $"HOME (\"{home}\") is not an absolute path");
         var account = accountHome();
         if (UsableHome(account))
         {
             if (notes.Count > 0) warning = string.Join("; ", notes) + $"; the data folder is under the account's home folder \"{account}\" instead.";
             return UnderHome(account!);
         }
-        if (string.IsNullOrEmpty(home)) notes.Add("HOME is not set");
         notes.Add("the system knows no home folder for this account either");
         warning = string.Join("; ", notes) + $"; set {OverrideVariable} or pass --data-dir to choose the data folder.";
         return null;

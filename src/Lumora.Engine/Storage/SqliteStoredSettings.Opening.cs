@@ -164,7 +164,7 @@ public sealed partial class SqliteStoredSettings
         }
         foreach (var (key, bytes) in loaded.TooLarge)
         {
-            Log.Warning(LogPrefix + "The stored setting \"" + LogText.Clip(key) + "\" in \"" + fileName + "\" holds " +
+            Log.Warning(LogPrefix + "The stored setting \"" + LogText.Escape(key) + "\" in \"" + fileName + "\" holds " +
                 bytes.ToString(CultureInfo.InvariantCulture) + " bytes, more than the " + MaxValueBytes.ToString(CultureInfo.InvariantCulture) +
                 " a stored value may hold; it is ignored until the game sets it again.");
         }

@@ -13,13 +13,29 @@ public sealed partial class SqliteStoredSettings
 
     /// <summary>
     /// Reads the rows of the damaged file in key order, from each end and then from keys probed
-    /// between what was read, until the damaged part is hemmed in. A damaged page loses its own
-    /// rows; the rows of every page that can still be reached are kept. Never throws.
+    /// between what was read, until the damaged part is hemmed in; then, where that met damage,
+    /// straight from the file's pages whatever SQLite could no longer reach (a damaged header or
+    /// table root leads to no row at all). A damaged page loses its own rows; the rows of every
+    /// other page are kept. Never throws.
     /// </summary>
     private SalvageResult Salvage()
     {
         var result = new SalvageResult();
         if (!File.Exists(Path) || IsEmptyFile()) return result;
+        ReadThroughSqlite(result);
+        if (result.ReachedTable && !result.Damaged) return result;
+        var before = result.Rows.Values.Count;
+        ReadRowsFromPages(result.Rows);
+        if (result.Rows.Values.Count > before)
+        {
+            result.ReachedTable = true;
+            result.Damaged = true;
+        }
+        return result;
+    }
+
+    private void ReadThroughSqlite(SalvageResult result)
+    {
         try
         {
             using var opened = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
@@ -27,13 +43,13 @@ public sealed partial class SqliteStoredSettings
             // Else SQLite refuses a file shorter than its header says at the first read; the
             // connection is read-only, so this lets nothing be written.
             Execute(opened, "PRAGMA writable_schema = ON");
-            if (!HasSettingsTable(opened)) return result;
+            if (!HasSettingsTable(opened)) return;
             result.ReachedTable = true;
             var (afterFirst, whole) = Scan(opened, result.Rows, null, true, null, ascending: true);
-            if (whole) return result;
+            if (whole) return;
             result.Damaged = true;
             var (beforeLast, reachedFirst) = Scan(opened, result.Rows, afterFirst, false, null, ascending: false);
-            if (reachedFirst) return result;
+            if (reachedFirst) return;
             // Open ranges of keys not read yet, the widest first; a null bound is the end of the keys.
             var gaps = new Queue<(byte[]? Low, byte[]? High)>();
             gaps.Enqueue((afterFirst, beforeLast));
@@ -52,7 +68,6 @@ public sealed partial class SqliteStoredSettings
             // Whatever was read before the file gave out is kept.
             result.Damaged = true;
         }
-        return result;
     }
 
     /// <summary>

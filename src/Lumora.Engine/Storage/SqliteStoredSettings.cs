@@ -101,7 +101,7 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         value ??= string.Empty;
         if (IsTooLarge(value))
         {
-            Log.Warning(LogPrefix + "The value for the stored setting \"" + LogText.Clip(key) + "\" is " +
+            Log.Warning(LogPrefix + "The value for the stored setting \"" + LogText.Escape(key) + "\" is " +
                 value.Length.ToString(CultureInfo.InvariantCulture) + " characters long, more than the " +
                 MaxValueBytes.ToString(CultureInfo.InvariantCulture) + " bytes a stored value may hold; it is not stored and the setting keeps its value.");
             return;

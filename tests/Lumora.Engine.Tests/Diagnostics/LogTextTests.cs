@@ -17,6 +17,18 @@ public class LogTextTests
         Assert.Equal(expected, LogText.Clip(text, max));
     }
 
+    [Theory]
+    [InlineData("Mum", "Mum")]
+    [InlineData("C:\\folder", "C:\\folder")]
+    [InlineData("bad\r\n2026-12-27T00:00:00.000Z ERROR forged", "bad\\r\\n2026-12-27T00:00:00.000Z ERROR forged")]
+    [InlineData("tab\there", "tab\\there")]
+    [InlineData("\u001b[31mred\u0085next\u2028line", "\\u001b[31mred\\u0085next\\u2028line")]
+    [InlineData("Мама 🎮", "Мама 🎮")]
+    public void EscapeKeepsOutsideTextOnItsLine(string text, string expected)
+    {
+        Assert.Equal(expected, LogText.Escape(text));
+    }
+
     [Fact]
     public void AHugeValueInALogLineReachesTheSinksAndCapturesClipped()
     {

@@ -1,4 +1,5 @@
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 
 namespace Lumora.Engine.Tests.Rendering;
@@ -26,6 +27,15 @@ public sealed class SpritePixelCacheTests : IDisposable
     private string FileOf(string name) => Path.Combine(CacheFolder, name + SpritePixelCache.Extension);
 
     private Texture Paint(string name, string recipe = Recipe) => new SpritePixelCache(CacheFolder).Paint(name, recipe, SpriteRecipeReader.Parse(recipe));
+
+    /// <summary>Paints with a cache of its own and lets it tell its trouble, as the frames that follow a painting do.</summary>
+    private Texture PaintAndReport(string name)
+    {
+        var cache = new SpritePixelCache(CacheFolder);
+        var painted = cache.Paint(name, Recipe, SpriteRecipeReader.Parse(Recipe));
+        for (var i = 0; i <= SpritePixelCache.QuietLooksBeforeReport; i++) cache.ReportTrouble();
+        return painted;
+    }
 
     private static Texture Fresh(string recipe = Recipe) => SpriteRasterizer.Rasterize(SpriteRecipeReader.Parse(recipe), "fresh");
 
@@ -100,14 +110,14 @@ public sealed class SpritePixelCacheTests : IDisposable
 
         using (var log = new LogCapture())
         {
-            Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+            Assert.Equal(Fresh().Pixels, PaintAndReport("Table").Pixels);
             var warning = Assert.Single(log.Messages(LogLevel.Warning));
             Assert.Contains("'Table'", warning, StringComparison.Ordinal);
             Assert.Contains("painted again", warning, StringComparison.Ordinal);
         }
         using (var log = new LogCapture())
         {
-            Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+            Assert.Equal(Fresh().Pixels, PaintAndReport("Table").Pixels);
             Assert.Empty(log.AllMessages);
         }
     }
@@ -119,7 +129,7 @@ public sealed class SpritePixelCacheTests : IDisposable
         // A file where the cache folder should be: nothing can be kept.
         File.WriteAllText(CacheFolder, "in the way");
         using var log = new LogCapture();
-        Assert.Equal(Fresh().Pixels, Paint("Table").Pixels);
+        Assert.Equal(Fresh().Pixels, PaintAndReport("Table").Pixels);
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains("could not be kept", warning, StringComparison.Ordinal);
         Assert.Equal("in the way", File.ReadAllText(CacheFolder));
@@ -137,6 +147,41 @@ public sealed class SpritePixelCacheTests : IDisposable
         var next = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder).Get("House1/Table");
         Assert.Equal(first.Texture.Pixels, next.Texture.Pixels);
         Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("House1/Table")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ManyDamagedFilesReadOverSeveralFramesAreOneWarningThatCountsThem(bool foldersInTheirPlace)
+    {
+        const int count = 40;
+        var content = Path.Combine(folder, "Content");
+        Directory.CreateDirectory(Path.Combine(content, "Sprites"));
+        using var host = new HeadlessHost(new ApplicationOptions { DataFolder = Path.Combine(folder, "data") });
+        var services = ContentServices.Attach(host.App, content);
+        var cache = Path.Combine(folder, "data", ContentServices.SpriteCacheFolderName);
+        Directory.CreateDirectory(cache);
+        for (var i = 0; i < count; i++)
+        {
+            File.WriteAllText(Path.Combine(content, "Sprites", "S" + i + ".json"), Recipe);
+            var file = Path.Combine(cache, "S" + i + SpritePixelCache.Extension);
+            if (foldersInTheirPlace) Directory.CreateDirectory(file);
+            else File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        }
+
+        using var log = new LogCapture();
+        for (var i = 0; i < count; i++)
+        {
+            services.Sprites.Get("S" + i);
+            // A few sprites at a time with pauses between, as a loading screen and the first screens read them.
+            if (i % 8 == 7) host.Step(SpritePixelCache.QuietLooksBeforeReport / 2);
+        }
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        host.Step(SpritePixelCache.QuietLooksBeforeReport + 1);
+
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(count + " damaged file(s)", warning, StringComparison.Ordinal);
+        Assert.Equal(foldersInTheirPlace, warning.Contains(count + " painting(s) could not be kept", StringComparison.Ordinal));
     }
 
     private static byte[] Flip(byte[] bytes, int at)

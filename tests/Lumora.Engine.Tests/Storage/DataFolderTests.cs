@@ -12,7 +12,7 @@ public class DataFolderTests
     [InlineData("HOME={home}", "{account}", "{home}/.local/share/lumora", null)]
     [InlineData("HOME={home}/missing", "{account}", "{account}/.local/share/lumora", "HOME (\"{home}/missing\") is not an existing folder")]
     [InlineData("HOME=.", "{account}", "{account}/.local/share/lumora", "HOME (\".\") is not an absolute path")]
-    [InlineData("", "{account}", "{account}/.local/share/lumora", null)]
+    [InlineData("", "{account}", "{account}/.local/share/lumora", "HOME is not set; the data folder is under the account's home folder \"{account}\"")]
     [InlineData("HOME={home}/missing", null, null, "set LUMORA_DATA_DIR or pass --data-dir")]
     [InlineData("XDG_DATA_HOME=rel", "{home}/missing", null, "HOME is not set")]
     public void TheFolderIsAbsoluteAndAnUnusableHomeIsPassedOverWithAWarning(string environment, string? account, string? expected, string? warning)

@@ -196,6 +196,67 @@ public class SqliteStoredSettingsRecoveryTests
         Assert.Single(capture.Messages(LogLevel.Warning));
     }
 
+    public enum HeadDamage
+    {
+        FileHeader,
+        FirstPage,
+        TableRootHeader,
+        TableRoot,
+    }
+
+    // A real settings file: two pages, the schema's and the table's.
+    [Theory]
+    [InlineData(HeadDamage.FileHeader, 40, 40)]
+    [InlineData(HeadDamage.FirstPage, 40, 40)]
+    [InlineData(HeadDamage.TableRootHeader, 40, 40)]
+    // A larger file whose root holds only a few rows: the rest is on pages below it.
+    [InlineData(HeadDamage.TableRoot, 2000, 1900)]
+    [InlineData(HeadDamage.FirstPage, 2000, 2000)]
+    public void RowsTheDamagedHeaderOrRootNoLongerLeadsToAreReadFromThePages(HeadDamage damage, int written, int atLeastKept)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(StoredSettingsFactory.FileName);
+        string Key(int i) => i % 3 == 0 ? SalvageKey(i) : "Ключ" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using (var settings = new SqliteStoredSettings(path))
+        {
+            for (var i = 0; i < written; i++)
+            {
+                if (i % 3 == 0) settings.SetString(Key(i), SalvageValue(i) + (written > 100 ? string.Empty : "é"));
+                else if (i % 3 == 1) settings.SetInt(Key(i), i % 2 == 0 ? -i * 1000 : i);
+                else settings.SetFloat(Key(i), i + 0.25f);
+            }
+        }
+        var bytes = File.ReadAllBytes(path);
+        if (written <= 40) Assert.Equal(2 * PageSize, bytes.Length);
+        var random = new Random(13);
+        switch (damage)
+        {
+            case HeadDamage.FileHeader: random.NextBytes(bytes.AsSpan(0, 100)); break;
+            case HeadDamage.FirstPage: random.NextBytes(bytes.AsSpan(0, PageSize)); break;
+            case HeadDamage.TableRootHeader: random.NextBytes(bytes.AsSpan(PageSize, 12)); break;
+            default: random.NextBytes(bytes.AsSpan(PageSize, PageSize)); break;
+        }
+        File.WriteAllBytes(path, bytes);
+
+        using var capture = new LogCapture();
+        using (var settings = new SqliteStoredSettings(path, new FixedTimeProvider(Moment)))
+        {
+            var kept = 0;
+            for (var i = 0; i < written; i++)
+            {
+                if (!settings.HasKey(Key(i))) continue;
+                kept++;
+                if (i % 3 == 0) Assert.Equal(SalvageValue(i) + (written > 100 ? string.Empty : "é"), settings.GetString(Key(i)));
+                else if (i % 3 == 1) Assert.Equal(i % 2 == 0 ? -i * 1000 : i, settings.GetInt(Key(i)));
+                else Assert.Equal(i + 0.25f, settings.GetFloat(Key(i)));
+            }
+            Assert.InRange(kept, atLeastKept, written);
+            Assert.Contains(kept.ToString(System.Globalization.CultureInfo.InvariantCulture) + " stored setting(s) were read back from it",
+                Assert.Single(capture.Messages(LogLevel.Warning)));
+        }
+        Assert.Empty(capture.Messages(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(null, null)]
     [InlineData(null, "a")]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
 using Lumora.Game.Core.Diagnostics;
 
 namespace Lumora.Game.Core.Content;
@@ -231,12 +232,9 @@ public sealed partial class ABResourceManager
     private void StoreCatalog(string text)
     {
         var path = StoredCatalogPath;
-        var temporary = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(dataFolder);
-            File.WriteAllText(temporary, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-            File.Move(temporary, path, overwrite: true);
+            DataFiles.Replace(dataFolder, path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,10 +13,17 @@ internal enum WebResult
 
 /// <summary>
 /// One HTTP GET into memory, run off the main thread; the main thread polls <see cref="IsDone"/>
-/// each frame and then reads the result. <see cref="Progress"/> may be read at any time.
+/// each frame and then reads the result. <see cref="Progress"/> may be read at any time. An
+/// answer longer than <see cref="MaxBytes"/>, or saying it is, fails without being read further;
+/// the memory taken grows with what arrives, never with what the answer claims.
 /// </summary>
 internal sealed class WebDownload
 {
+    /// <summary>The longest answer taken into memory: far above any bundle, picture or document the game fetches.</summary>
+    public const long MaxBytes = 128L * 1024 * 1024;
+
+    private const int FirstCapacity = 1024 * 1024;
+
     private readonly Task task;
     private volatile float progress;
     private volatile string contentLength = string.Empty;
@@ -54,17 +61,29 @@ internal sealed class WebDownload
             contentLength = length?.ToString(CultureInfo.InvariantCulture) ?? string.Empty;
             if (!response.IsSuccessStatusCode)
             {
-                Error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+                Error = $"HTTP {(int)response.StatusCode} {Lumora.Engine.Diagnostics.LogText.Escape(response.ReasonPhrase)}";
+                Result = WebResult.ProtocolError;
+                return;
+            }
+            if (length > MaxBytes)
+            {
+                Error = $"the answer is {length} bytes, more than the {MaxBytes} taken";
                 Result = WebResult.ProtocolError;
                 return;
             }
             await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+            using var memory = new MemoryStream((int)Math.Min(length ?? 0, FirstCapacity));
             var buffer = new byte[81920];
             int read;
             while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
             {
                 memory.Write(buffer, 0, read);
+                if (memory.Length > MaxBytes)
+                {
+                    Error = $"the answer runs past the {MaxBytes} bytes taken";
+                    Result = WebResult.ProtocolError;
+                    return;
+                }
                 if (length is > 0) progress = Math.Min(1f, (float)memory.Length / length.Value);
             }
             Data = memory.ToArray();

@@ -15,7 +15,14 @@ public partial class Assembler
     /// <summary>Shown in place of the bars and the percentage once the game cannot start: what failed, naming the broken document.</summary>
     public Text? loadingFailure;
 
+    /// <summary>
+    /// Shown over the game once it has started when documents could not be loaded (a broken level,
+    /// dialogue or lesson): which, and why, while the game plays on without them.
+    /// </summary>
+    public Text? contentNotice;
+
     private bool startFailed;
+    private int noticedFailures;
 
     /// <summary>True while the loading screen says that the game could not start (a soft reset tries again).</summary>
     public bool StartFailed => startFailed;
@@ -27,13 +34,9 @@ public partial class Assembler
     public string DescribeStartFailure(ModuleBase? waiting)
     {
         var lines = new List<string> { "Lumora could not start." };
-        var failures = resourcesProvider.FailedDocuments;
-        if (failures.Count > 0)
+        if (resourcesProvider.FailedDocuments.Count > 0)
         {
-            var first = failures[0];
-            lines.Add($"The document \"{first.Path}\" is missing or broken:");
-            lines.Add(first.Reason.Length <= ShownErrorLength ? first.Reason : first.Reason[..ShownErrorLength] + "…");
-            if (failures.Count > 1) lines.Add(failures.Count == 2 ? "One more document could not be loaded either." : $"{failures.Count - 1} more documents could not be loaded either.");
+            DescribeFailedDocuments(lines);
         }
         else if (waiting is null)
         {
@@ -45,8 +48,45 @@ public partial class Assembler
                 ? $"The module \"{waiting.Name}\" is still waiting for {waiting.WaitingFor ?? "its set-up"}."
                 : "A module was destroyed while loading.");
         }
-        if (Application is { } app) lines.Add("The log \"" + Path.Combine(app.DataFolder, FileLogSink.FileName) + "\" tells more.");
+        AddLogLine(lines);
         return string.Join("\n", lines);
+    }
+
+    /// <summary>The notice over the started game: the first document that could not be loaded, with its first error.</summary>
+    public string DescribeMissingDocuments()
+    {
+        var lines = new List<string> { "Part of the game could not be loaded." };
+        DescribeFailedDocuments(lines);
+        AddLogLine(lines);
+        return string.Join("\n", lines);
+    }
+
+    private void DescribeFailedDocuments(List<string> lines)
+    {
+        var failures = resourcesProvider.FailedDocuments;
+        var first = failures[0];
+        lines.Add($"The document \"{first.Path}\" is missing or broken:");
+        lines.Add(first.Reason.Length <= ShownErrorLength ? first.Reason : first.Reason[..ShownErrorLength] + "…");
+        if (failures.Count > 1) lines.Add(failures.Count == 2 ? "One more document could not be loaded either." : $"{failures.Count - 1} more documents could not be loaded either.");
+    }
+
+    private void AddLogLine(List<string> lines)
+    {
+        if (Application is { } app) lines.Add("The log \"" + Path.Combine(app.DataFolder, FileLogSink.FileName) + "\" tells more.");
+    }
+
+    /// <summary>Once the game has started, shows (and keeps up to date) the notice of documents that could not be loaded.</summary>
+    private void NoticeMissingDocuments()
+    {
+        var count = resourcesProvider.FailedDocuments.Count;
+        if (count == noticedFailures || startFailed) return;
+        noticedFailures = count;
+        var message = DescribeMissingDocuments();
+        Log.Warning("[Assembler] The game says: " + message.Replace("\n", " ", StringComparison.Ordinal));
+        if (!contentNotice.IsAlive()) return;
+        contentNotice.Value = message;
+        // The text sits on its band, which the notice's canvas holds.
+        for (var shown = contentNotice.SceneObject; shown is not null; shown = shown.Parent) shown.SetActive(true);
     }
 
     /// <summary>Puts the failure on the loading screen (once per loading cycle) and logs it.</summary>

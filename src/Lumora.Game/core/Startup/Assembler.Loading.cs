@@ -121,6 +121,8 @@ public partial class Assembler
     /// <summary>The ready wait and both loading bars, once per frame.</summary>
     private void FrameStep()
     {
+        // Levels, dialogues and lessons are loaded as they are needed, long after the start.
+        if (initialized && barFill >= 1) NoticeMissingDocuments();
         if (!initialized && modulesStarted && AllReady())
         {
             initialized = true;

@@ -82,12 +82,13 @@ public static class CheatCommands
         implementer.Implement(bus, _ => Log.Info("GENERATE HOUSE"));
     }
 
-    /// <summary>Deletes every stored setting and saves the store at once.</summary>
+    /// <summary>Deletes every stored setting and saves the store at once, and the back-end token in the credential store.</summary>
     public static void ClearStoredSettings()
     {
-        if (Settings is not { } settings) return;
-        settings.DeleteAll();
-        settings.Save();
+        if (Application.Current is not { } app) return;
+        app.Settings.DeleteAll();
+        app.Settings.Save();
+        _ = Services.Backend.StartUp.ForgetStoredToken(app);
     }
 
     /// <summary>The stored stock of a booster ("BoosterNum" + type, 3 when never stored).</summary>

@@ -6,7 +6,8 @@ namespace Lumora.Game.Devtools.Pages;
 
 /// <summary>
 /// The panel's "Common" page: one button that deletes every stored setting and writes the store
-/// at once. What the running game holds in memory stays until it is read from the store again.
+/// at once, and deletes the back-end token from the credential store. What the running game holds
+/// in memory stays until it is read from the store again.
 /// </summary>
 public sealed class CommonBehaviour : DevMenuBehaviour
 {
@@ -25,6 +26,7 @@ public sealed class CommonBehaviour : DevMenuBehaviour
         if (menu.Application?.Settings is not { } settings) return;
         settings.DeleteAll();
         settings.Save();
+        _ = Services.Backend.StartUp.ForgetStoredToken(menu.Application!);
         Log.Info("[DevMenu] Every stored setting was deleted.");
     }
 }

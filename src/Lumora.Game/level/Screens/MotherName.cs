@@ -56,7 +56,7 @@ public static class MotherName
         if (string.IsNullOrEmpty(name)) return;
         if (!IsValid(name, pattern))
         {
-            Log.Warning("[MotherName] The name \"" + LogText.Clip(name) + "\" has characters a name may not hold; the dialogues keep their name");
+            Log.Warning("[MotherName] The name \"" + LogText.Escape(name) + "\" has characters a name may not hold; the dialogues keep their name");
             return;
         }
         Presentation.Localization.Localizer.SetString(OptionsPanelControl.DEFAULT_MOTHER_NAME_KEY, name);
@@ -79,7 +79,7 @@ public static class MotherName
         }
         catch (ArgumentException e)
         {
-            Log.Error("[MotherName] The name rule \"" + LogText.Clip(pattern) + "\" is not a pattern (" + e.Message + "); no character passes");
+            Log.Error("[MotherName] The name rule \"" + LogText.Escape(pattern) + "\" is not a pattern (" + e.Message + "); no character passes");
             rule = null;
         }
         return rule;

@@ -62,7 +62,7 @@ public sealed class Localizer : Component
     /// <exception cref="InvalidOperationException">No application is running.</exception>
     public static void Initialize(string? lang)
     {
-        Log.Info("-------> Initialize localizer " + LogText.Clip(lang));
+        Log.Info("-------> Initialize localizer " + LogText.Escape(lang));
         var app = Application.Current ?? throw new InvalidOperationException("The localizer needs a running application.");
         if (!IsUsable(instance))
         {
@@ -79,7 +79,7 @@ public sealed class Localizer : Component
         localizations ??= LoadResources();
 
         if (ReadTables(language, table)) return;
-        Log.Warning("[Localizer] No language table for " + LogText.Clip(language) + "; the texts are in " + LanguageNames.Fallback);
+        Log.Warning("[Localizer] No language table for " + LogText.Escape(language) + "; the texts are in " + LanguageNames.Fallback);
         language = LanguageNames.Fallback;
         if (ReadTables(language, table)) return;
         Log.Error("Localizations failes not found!");

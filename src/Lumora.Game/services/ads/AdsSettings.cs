@@ -27,6 +27,9 @@ public sealed class AdsSettings : Component
     /// <summary>The cached document, under the data folder.</summary>
     public static readonly string CachedFile = Path.Combine("Files", "AdsSettings.xml");
 
+    /// <summary>The largest document taken in, cached or fetched: a real one is a few kilobytes.</summary>
+    public const int MaxDocumentBytes = 256 * 1024;
+
     /// <summary>Interstitials allowed on the level with that index.</summary>
     public List<bool> showAds = new();
 
@@ -133,17 +136,7 @@ public sealed class AdsSettings : Component
     /// <summary>Applies the cached document of the data folder, or the empty text when there is none or it is refused.</summary>
     public void LoadLocalSettings()
     {
-        var path = Path.Combine(DataFolder, CachedFile);
-        string text;
-        try
-        {
-            text = File.Exists(path) ? File.ReadAllText(path) : string.Empty;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[Ads] The cached ad settings " + path + " could not be read (" + e.Message + "); the defaults are used.");
-            text = string.Empty;
-        }
+        var text = ReadCached(Path.Combine(DataFolder, CachedFile), warn: true);
         if (!ApplySettings(text)) ApplySettings(string.Empty);
     }
 
@@ -192,6 +185,12 @@ public sealed class AdsSettings : Component
 
     private void OnDownloaded(byte[] bytes)
     {
+        if (bytes.Length > MaxDocumentBytes)
+        {
+            Log.Warning("[Ads] The fetched ad settings are " + bytes.Length.ToString(CultureInfo.InvariantCulture) +
+                " bytes, more than ad settings ever hold, and are refused; the cached ones stay.");
+            return;
+        }
         var text = DecodeUtf8(bytes);
         if (text is null || !TryParseMeta(text, out _))
         {
@@ -199,17 +198,14 @@ public sealed class AdsSettings : Component
             return;
         }
         var path = Path.Combine(DataFolder, CachedFile);
-        if (File.Exists(path) && TryParseMeta(SafeRead(path), out var cached))
+        if (File.Exists(path) && TryParseMeta(ReadCached(path, warn: false), out var cached))
         {
             if (!cached.TryGetValue("IMAGEVER", out var v)) Log.Info("[Ads] The cached ad settings hold no image version.");
             imageVer = v is not null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
         }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
+            DataFiles.Replace(DataFolder, path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -305,14 +301,25 @@ public sealed class AdsSettings : Component
         }
     }
 
-    private static string SafeRead(string path)
+    /// <summary>The cached document's text; the empty text when there is none, or (logged when <paramref name="warn"/>) when it is unreadable or too large.</summary>
+    private static string ReadCached(string path, bool warn)
     {
         try
         {
-            return File.ReadAllText(path);
+            if (!File.Exists(path)) return string.Empty;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxDocumentBytes)
+            {
+                if (warn) Log.Warning("[Ads] The cached ad settings " + path + " are " + file.Length.ToString(CultureInfo.InvariantCulture) +
+                    " bytes, more than ad settings ever hold, and are refused; the defaults are used.");
+                return string.Empty;
+            }
+            using var reader = new StreamReader(file);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (warn) Log.Warning("[Ads] The cached ad settings " + path + " could not be read (" + e.Message + "); the defaults are used.");
             return string.Empty;
         }
     }

@@ -3,6 +3,7 @@ using Lumora.Engine.Audio;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
 using Lumora.Engine.UI;
 
 namespace Lumora.Game.Services.Ads;
@@ -230,9 +231,7 @@ public sealed class OwnAdsProvider : AdsProvider
         try
         {
             Logger.Instance().Log("Store to " + path);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path + ".tmp", bytes);
-            File.Move(path + ".tmp", path, overwrite: true);
+            DataFiles.Replace(Application?.DataFolder ?? Path.GetTempPath(), path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

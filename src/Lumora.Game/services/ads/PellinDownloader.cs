@@ -5,6 +5,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
 using Lumora.Game.Core.Content;
 using Lumora.Game.Core.Diagnostics;
 
@@ -79,7 +80,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
             Log.Warning("[Downloader] \"" + relativePath + "\" is not a file path inside the data folder; the download of " + url + " is refused.");
             return null;
         }
-        return Download(url, result => Save(result, target, onSaved, onDownloadError), onDownloadError);
+        return Download(url, result => Save(result, folder, target, onSaved, onDownloadError), onDownloadError);
     }
 
     /// <summary>True while <paramref name="name"/> is being downloaded (from its start until its callback has run).</summary>
@@ -186,35 +187,20 @@ public sealed class PellinDownloader : Component, IAdsDownloader
         }
     }
 
-    private static void Save(DownloadResult result, string target, Action<string>? onSaved, Action<DownloadResult>? onError)
+    private static void Save(DownloadResult result, string folder, string target, Action<string>? onSaved, Action<DownloadResult>? onError)
     {
-        var temp = target + ".download";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(temp, result.Bytes);
             // Replaces the old copy in one step: a crash leaves the old file or the new one.
-            File.Move(temp, target, overwrite: true);
+            DataFiles.Replace(folder, target, result.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("[Downloader] " + result.Url + " could not be saved as \"" + target + "\" (" + e.Message + "); an earlier copy is kept.");
-            TryDelete(temp);
             onError?.Invoke(new DownloadResult(result.Url, e.Message, null));
             return;
         }
         onSaved?.Invoke(target);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 
     /// <summary>One queued download.</summary>

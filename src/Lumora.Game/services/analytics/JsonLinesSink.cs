@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
 
 namespace Lumora.Game.Services.Analytics;
 
@@ -9,16 +10,19 @@ namespace Lumora.Game.Services.Analytics;
 /// (<c>{"time": ISO-8601 UTC, "event", "sum", "params": {...}}</c>, or <c>"revenue"</c> with its
 /// product, price and currency) to a file of the data folder's "Analytics" folder named after the
 /// service. With <see cref="TextValues"/> the parameters are written as text, as the services that
-/// take only text do. A file that cannot be written is logged once and events are dropped.
+/// take only text do. A file that cannot be written (or a link, a pipe or a file standing in the
+/// folder's or the file's place) is logged once and events are dropped.
 /// </summary>
 public sealed class JsonLinesSink : IAnalyticsSink
 {
+    private readonly string dataFolder;
     private readonly string path;
     private readonly TimeProvider clock;
     private bool warned;
 
     public JsonLinesSink(string dataFolder, string serviceName, TimeProvider clock, bool textValues)
     {
+        this.dataFolder = dataFolder;
         path = Path.Combine(dataFolder, "Analytics", serviceName + ".jsonl");
         this.clock = clock;
         TextValues = textValues;
@@ -97,8 +101,7 @@ public sealed class JsonLinesSink : IAnalyticsSink
         buffer.WriteByte((byte)'\n');
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = DataFiles.OpenAppend(dataFolder, path);
             buffer.WriteTo(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

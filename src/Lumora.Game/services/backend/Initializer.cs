@@ -103,6 +103,12 @@ public sealed class Initializer
         ArgumentNullException.ThrowIfNull(request);
         var reply = await request.GetResponseAsync();
         if (reply is not { code.status: 0, user: { token: { Length: > 0 } token } user }) return null;
+        if (!SettingsStorage.IsUsableToken(token))
+        {
+            Log.Warning("[Services] The back end sent a token of " + token.Length.ToString(CultureInfo.InvariantCulture) +
+                " characters that are not all visible text; it is refused and not stored.");
+            return null;
+        }
         await Task.Run(() => storage.Token = token);
         storage.UserId = user.id;
         storage.Username = user.name;
@@ -127,6 +133,8 @@ public sealed class Initializer
         if (!TryBaseUrl(out var baseUrl)) return;
         netSystem.SetBaseUrl(baseUrl);
         var api = RestAPI = new VelmarRestAPI(netSystem);
+        // A token the server cannot even read is not sent again; the stored copy goes at its next test.
+        netSystem.TokenRefused += () => api.SetToken(null);
 
         var installId = await RegisterInstallAsync(api, stop);
         CustomDebug.LogWarning("[AppsFlyer] ----------> " + installId.ToString(CultureInfo.InvariantCulture));
@@ -201,6 +209,13 @@ public sealed class Initializer
                     token = null;
                     failures = 0;
                     if (++refusals > 1) await BackOffAsync(refusals - 1, "The back end refused a fresh token", stop);
+                    continue;
+                }
+                if (api.Token is null)
+                {
+                    // The server could not read the token at all: forget it and log in afresh.
+                    await Task.Run(() => storage.Token = null, stop);
+                    token = null;
                     continue;
                 }
                 // No answer, or one that cannot be read: that says nothing about the token.

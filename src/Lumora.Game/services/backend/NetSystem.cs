@@ -14,12 +14,24 @@ namespace Lumora.Game.Services.Backend;
 /// Its waits are real time (<see cref="NetTimings"/>), never the game's scaled time. The loop
 /// resumes on the synchronization context it was started on (the start-up object's main-thread
 /// context in the game). Failures are logged with the endpoint's path only: bodies and replies
-/// carry the token and device ids and are never logged.
+/// carry the token and device ids and are never logged; the server's own error text is logged
+/// escaped (<see cref="LogText.Escape"/>).
+/// </para>
+/// <para>
+/// A reply larger than <see cref="MaxReplyBytes"/> is a failed exchange, read no further. Only a
+/// token that <see cref="SettingsStorage.IsUsableToken"/> passes is sent; when the server answers
+/// a request carrying it with HTTP 431 (its headers too large to read) the token is dropped and
+/// <see cref="TokenRefused"/> is raised, so that it is not sent for ever.
 /// </para>
 /// </summary>
 public sealed class NetSystem : Component, IDisposable
 {
     public const int MaxTries = 3;
+
+    /// <summary>The largest reply read: the back end's replies are small JSON objects.</summary>
+    public const int MaxReplyBytes = 1024 * 1024;
+
+    private const int HeadersTooLarge = 431;
 
     /// <summary>Put in front of every request's path.</summary>
     public string _baseUrl = string.Empty;
@@ -33,6 +45,9 @@ public sealed class NetSystem : Component, IDisposable
     private HttpClient? http;
     private bool ownsHttp;
     private Task? processing;
+
+    /// <summary>Raised on the loop's context when the server could not read the request headers the token was sent in; the token is dropped already.</summary>
+    public event Action? TokenRefused;
 
     /// <summary>The queue's waits; set before processing starts.</summary>
     public NetTimings Timings { get; set; } = NetTimings.Default;
@@ -56,7 +71,17 @@ public sealed class NetSystem : Component, IDisposable
 
     public void SetBaseUrl(string? baseUrl) => _baseUrl = baseUrl ?? string.Empty;
 
-    public void SetAuthToken(string? token) => _authToken = token ?? string.Empty;
+    /// <summary>The token sent from now on; one that is not short visible text is refused (logged) and none is sent.</summary>
+    public void SetAuthToken(string? token)
+    {
+        if (!string.IsNullOrEmpty(token) && !SettingsStorage.IsUsableToken(token))
+        {
+            Log.Warning("[NetSystem] A token of " + token.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                " characters that are not all visible text was refused; requests go without one.");
+            token = null;
+        }
+        _authToken = token ?? string.Empty;
+    }
 
     /// <summary>Queues the request, unless one with the same non-empty tag is still queued: that one is refused (its <see cref="Request.Finished"/> completes with null).</summary>
     public void AddRequest(Request request)
@@ -84,7 +109,7 @@ public sealed class NetSystem : Component, IDisposable
         if (reply.ValueKind != JsonValueKind.Object || !reply.TryGetProperty("error", out var error)) return false;
         var text = error.ValueKind == JsonValueKind.String ? error.GetString() : error.ValueKind is JsonValueKind.Null ? null : error.GetRawText();
         if (string.IsNullOrEmpty(text)) return false;
-        Log.Warning("[NetSystem] Server send error: " + text);
+        Log.Warning("[NetSystem] Server send error: " + LogText.Escape(text));
         return true;
     }
 
@@ -184,7 +209,8 @@ public sealed class NetSystem : Component, IDisposable
         using (message)
         using (var exchange = CancellationTokenSource.CreateLinkedTokenSource(stop))
         {
-            if (!string.IsNullOrEmpty(_authToken)) message.Headers.TryAddWithoutValidation("token", _authToken);
+            var sentToken = _authToken;
+            if (sentToken.Length > 0) message.Headers.TryAddWithoutValidation("token", sentToken);
             var client = http ?? throw new ObjectDisposedException(nameof(NetSystem));
             var send = SendAsync(client, message, exchange.Token);
             var allowed = Timings.TimeAllowedFor(fullUrl);
@@ -199,30 +225,61 @@ public sealed class NetSystem : Component, IDisposable
             var outcome = await send;
             // Ends the wait for the time-out too.
             await exchange.CancelAsync();
-            return outcome;
+            if (outcome.Status == HeadersTooLarge && sentToken.Length > 0 && ReferenceEquals(sentToken, _authToken))
+            {
+                Log.Warning("[NetSystem] The back end could not read the request's headers (HTTP 431); the token is dropped.");
+                _authToken = string.Empty;
+                TokenRefused?.Invoke();
+            }
+            return (outcome.Reply, outcome.Failure);
         }
     }
 
-    private static async Task<(string? Reply, string? Failure)> SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
+    private static async Task<(string? Reply, string? Failure, int Status)> SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
     {
         try
         {
-            using var response = await client.SendAsync(message, token);
-            var text = await response.Content.ReadAsStringAsync(token);
-            return response.IsSuccessStatusCode ? (text, null) : (null, "HTTP " + (int)response.StatusCode);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) return (null, "HTTP " + status, status);
+            var text = await ReadLimitedAsync(response.Content, token);
+            return text is null ? (null, "a reply of more than " + MaxReplyBytes + " bytes", status) : (text, null, status);
         }
         catch (OperationCanceledException)
         {
-            return (null, "cancelled");
+            return (null, "cancelled", 0);
         }
         catch (HttpRequestException e)
         {
-            return (null, e.HttpRequestError.ToString() + (e.StatusCode is { } code ? " " + (int)code : string.Empty));
+            return (null, e.HttpRequestError.ToString() + (e.StatusCode is { } code ? " " + (int)code : string.Empty), 0);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
         {
-            return (null, e.GetType().Name);
+            return (null, e.GetType().Name, 0);
         }
+    }
+
+    /// <summary>The reply's text, or null when it is (or says it is) longer than <see cref="MaxReplyBytes"/>.</summary>
+    private static async Task<string?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        await using var body = await content.ReadAsStreamAsync(token);
+        var buffer = new byte[Math.Min(MaxReplyBytes + 1, (int)(content.Headers.ContentLength ?? 16 * 1024) + 1)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > MaxReplyBytes) return null;
+                Array.Resize(ref buffer, Math.Min(MaxReplyBytes + 1, buffer.Length * 2));
+            }
+            var read = await body.ReadAsync(buffer.AsMemory(length), token);
+            if (read == 0) break;
+            length += read;
+        }
+        if (length > MaxReplyBytes) return null;
+        var bom = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(buffer, bom, length - bom);
     }
 
     private static void Finish(Request request, string? reply)

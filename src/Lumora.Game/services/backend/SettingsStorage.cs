@@ -8,7 +8,8 @@ namespace Lumora.Game.Services.Backend;
 /// user id and name, the device id, the social ids and the client version fields. The token is a
 /// credential and lives in the protected credential store; a plain stored "token" from an older
 /// run is moved there on first read and deleted. Neither the token nor the device id is ever
-/// written to the log. These keys are apart from the game's own ("language" is not the player's
+/// written to the log. A token is taken only as short visible text (<see cref="IsUsableToken"/>):
+/// any other, received or found stored, is dropped with a warning. These keys are apart from the game's own ("language" is not the player's
 /// language). Main thread, or one caller at a time.
 /// </summary>
 public sealed class SettingsStorage
@@ -24,6 +25,9 @@ public sealed class SettingsStorage
     public const string VersionKey = "version";
     public const string BuildKey = "build";
     public const string LanguageKey = "language";
+
+    /// <summary>The longest token taken: it travels in a header of every request.</summary>
+    public const int MaxTokenLength = 1024;
 
     private readonly IStoredSettings settings;
     private readonly ICredentialStore credentials;
@@ -92,24 +96,44 @@ public sealed class SettingsStorage
         settings.Save();
     }
 
-    /// <summary>Deletes every stored setting of the game, not only these keys.</summary>
+    /// <summary>
+    /// Whether <paramref name="token"/> can be sent as a header and read back by the server: one to
+    /// <see cref="MaxTokenLength"/> visible ASCII characters, no space, no line break.
+    /// </summary>
+    public static bool IsUsableToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength) return false;
+        foreach (var c in token)
+            if (c is < '!' or > '~') return false;
+        return true;
+    }
+
+    /// <summary>Deletes every stored setting of the game, not only these keys, and the token in the credential store.</summary>
     public void ClearAll()
     {
         settings.DeleteAll();
         settings.Save();
+        Token = null;
     }
 
     private string? ReadToken()
     {
         if (unstoredToken is not null) return unstoredToken;
         var token = credentials.Get(TokenKey);
-        if (!string.IsNullOrEmpty(token)) return token;
+        if (!string.IsNullOrEmpty(token))
+        {
+            if (IsUsableToken(token)) return token;
+            Log.Warning("[Services] The stored back-end token is not short visible text; it is dropped and a new one is asked for.");
+            WriteToken(null);
+            return null;
+        }
         if (!settings.HasKey(TokenKey)) return null;
         // An older run kept the token as a plain setting: move it to the credential store, and
         // only then delete the plain copy, so a store that refuses it loses nothing.
         var legacy = settings.GetString(TokenKey, string.Empty);
-        if (string.IsNullOrEmpty(legacy))
+        if (!IsUsableToken(legacy))
         {
+            if (!string.IsNullOrEmpty(legacy)) Log.Warning("[Services] The plainly stored back-end token is not short visible text; it is dropped.");
             SetValue(TokenKey, (string?)null);
             return null;
         }
@@ -128,6 +152,11 @@ public sealed class SettingsStorage
     private void WriteToken(string? token)
     {
         unstoredToken = null;
+        if (!string.IsNullOrEmpty(token) && !IsUsableToken(token))
+        {
+            Log.Warning("[Services] A back-end token that is not short visible text was refused; none is kept.");
+            token = null;
+        }
         if (string.IsNullOrEmpty(token))
         {
             if (!credentials.Delete(TokenKey)) Log.Warning("[Services] The back-end token could not be removed from the credential store.");

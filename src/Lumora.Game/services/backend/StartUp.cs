@@ -35,6 +35,9 @@ public sealed class StartUp : Component, IDisposable
     /// <summary>The services' settings; the game's "Settings/PluginsConfig" unless a host sets others before the first frame.</summary>
     public PluginsConfig? Config { get; set; }
 
+    /// <summary>What identifies the install to the back end, once the credential store is open.</summary>
+    public SettingsStorage? Storage { get; private set; }
+
     /// <summary>Where the chain is: the task ends when the chain has.</summary>
     public Task Running { get; private set; } = Task.CompletedTask;
 
@@ -87,7 +90,7 @@ public sealed class StartUp : Component, IDisposable
                 (credentials as IDisposable)?.Dispose();
                 return;
             }
-            var storage = new SettingsStorage(app.Settings, credentials);
+            var storage = Storage = new SettingsStorage(app.Settings, credentials);
             var device = advertising!.Device!;
             var forms = new CookFormDataHelper(device, advertising, storage);
             var attribution = new AppsFlyerData();
@@ -103,6 +106,35 @@ public sealed class StartUp : Component, IDisposable
         {
             Log.Exception(e, "[Services] Starting the services");
         }
+    }
+
+    /// <summary>
+    /// Deletes the back-end token from the credential store, which clearing the stored settings
+    /// does not reach: through the running services' store when they have one, else through the
+    /// data folder's own. Off the main thread, as a desktop keyring can take a moment.
+    /// </summary>
+    public static Task ForgetStoredToken(Lumora.Engine.Hosting.Application app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var storage = instance.IsAlive() ? instance!.Storage : null;
+        var folder = app.DataFolder;
+        return Task.Run(() =>
+        {
+            if (storage is not null)
+            {
+                storage.Token = null;
+                return;
+            }
+            var store = CredentialStoreFactory.Open(folder);
+            try
+            {
+                if (!store.Delete(SettingsStorage.TokenKey)) Log.Warning("[Services] The back-end token could not be removed from the credential store.");
+            }
+            finally
+            {
+                (store as IDisposable)?.Dispose();
+            }
+        });
     }
 
     private void StartAttribution(int installId, PluginsConfig? config, AppsFlyerData attribution, CookFormDataHelper forms)

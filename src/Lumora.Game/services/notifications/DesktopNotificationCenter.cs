@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
 
 namespace Lumora.Game.Services.Notifications;
 
@@ -10,7 +11,9 @@ namespace Lumora.Game.Services.Notifications;
 /// come due while the game is closed are shown at the next <see cref="Initialize"/>; while the
 /// game runs <see cref="Tick"/> shows them as they come due and raises <see cref="Received"/>. A
 /// repeating one moves on by its period. A schedule file that cannot be read is logged and
-/// started afresh.
+/// started afresh; an entry in it that is empty, has no readable time or repeats more often than
+/// <see cref="ShortestRepeat"/> or less often than <see cref="LongestRepeat"/> is dropped with a
+/// warning and the others are kept.
 /// </summary>
 public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
 {
@@ -30,7 +33,14 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         public List<Entry> Scheduled { get; set; } = new();
     }
 
+    /// <summary>The shortest repeating period a schedule file may hold.</summary>
+    public static readonly TimeSpan ShortestRepeat = TimeSpan.FromMinutes(1);
+
+    /// <summary>The longest repeating period a schedule file may hold.</summary>
+    public static readonly TimeSpan LongestRepeat = TimeSpan.FromDays(366);
+
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'";
+    private readonly string dataFolder;
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly INotificationDisplay display;
@@ -43,6 +53,7 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
 
     public DesktopNotificationCenter(string dataFolder, TimeProvider clock, INotificationDisplay display)
     {
+        this.dataFolder = dataFolder;
         path = Path.Combine(dataFolder, "Notifications", "Scheduled.json");
         this.clock = clock;
         this.display = display;
@@ -149,7 +160,7 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
             {
                 var period = TimeSpan.FromSeconds(entry.RepeatSeconds);
                 // A reminder missed on several days is shown once and then keeps its hour.
-                while (fire <= utcNow) fire += period;
+                fire += period * (Math.Floor((utcNow - fire) / period) + 1);
                 entry.Fire = fire.ToString(TimeFormat, CultureInfo.InvariantCulture);
                 scheduled[i] = (entry, fire);
             }
@@ -182,17 +193,23 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         {
             var document = JsonSerializer.Deserialize<Document>(File.ReadAllText(path)) ?? new Document();
             nextId = Math.Max(1, document.NextId);
-            foreach (var entry in document.Scheduled)
+            var dropped = 0;
+            foreach (var entry in document.Scheduled ?? new List<Entry>())
             {
-                if (!DateTime.TryParseExact(entry.Fire, TimeFormat, CultureInfo.InvariantCulture,
-                        DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var fire))
+                if (Readable(entry) is not { } fire)
                 {
-                    Log.Warning("[Notifications] A scheduled notification with the time \"" + entry.Fire + "\" was dropped.");
+                    dropped++;
                     continue;
                 }
+                entry!.Channel ??= string.Empty;
+                entry.Title ??= string.Empty;
+                entry.Body ??= string.Empty;
                 scheduled.Add((entry, fire));
-                if (entry.Id >= nextId) nextId = entry.Id + 1;
+                if (entry.Id >= nextId && entry.Id < int.MaxValue) nextId = entry.Id + 1;
             }
+            if (dropped > 0)
+                Log.Warning("[Notifications] " + dropped.ToString(CultureInfo.InvariantCulture) + " scheduled notification(s) in " + path +
+                    " had no usable time or period and were dropped; the others are kept.");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -201,14 +218,25 @@ public sealed class DesktopNotificationCenter : INotificationCenter, IDisposable
         }
     }
 
+    /// <summary>The fire time of an entry the schedule can keep, or null.</summary>
+    private static DateTime? Readable(Entry? entry)
+    {
+        if (entry is null || entry.Fire is null) return null;
+        if (!DateTime.TryParseExact(entry.Fire, TimeFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var fire)) return null;
+        var repeat = entry.RepeatSeconds;
+        if (repeat == 0) return fire;
+        if (!(repeat >= ShortestRepeat.TotalSeconds && repeat <= LongestRepeat.TotalSeconds)) return null;
+        // A time so late that one more period runs off the calendar could never be moved on.
+        return fire <= DateTime.MaxValue - TimeSpan.FromSeconds(repeat) ? fire : null;
+    }
+
     private void Save()
     {
         var document = new Document { NextId = nextId, Scheduled = scheduled.Select(s => s.Entry).ToList() };
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(document));
-            File.Move(path + ".tmp", path, overwrite: true);
+            DataFiles.Replace(dataFolder, path, JsonSerializer.SerializeToUtf8Bytes(document));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -65,6 +65,30 @@ public sealed class StartFailureTests : IDisposable
         Assert.False(assembler.Initialized);
     }
 
+    [Theory]
+    [InlineData("House1/Levels/Level1.asset", "House1/Levels/Level1.asset")]
+    [InlineData("Story/Dialogues/House1Level1.asset", "Story/Dialogues/House1Level1.asset")]
+    [InlineData("House1/Levels/Level1Tutorial.prefab", "House1/Levels/Level1Tutorial.prefab")]
+    public void ADocumentBrokenPastTheStartIsNamedOverTheStartedGame(string document, string named)
+    {
+        var file = Path.Combine(content, document + ".json");
+        var text = File.ReadAllText(file);
+        File.WriteAllText(file, text[..(text.Length / 2)]);
+        using var host = new HeadlessHost(new ApplicationOptions { Settings = new MemoryStoredSettings() });
+        host.App.Scenes.DocumentSource = new ContentDatabase(content);
+        host.App.Scenes.LoadNow("Scenes/Main");
+        var assembler = host.Scene.FindFirst<Assembler>()!;
+        var notice = assembler.contentNotice!;
+
+        Assert.True(host.StepUntil(() => notice.SceneObject.ActiveInHierarchy, 30 * 30), "nothing on the screen says what is broken");
+
+        Assert.False(assembler.StartFailed);
+        Assert.False(assembler.loadingScreen!.ActiveSelf);
+        Assert.StartsWith("Part of the game could not be loaded.", notice.Value);
+        Assert.Contains(named + ".json:", notice.Value);
+        Assert.Contains(log.Messages(LogLevel.Warning), l => l.StartsWith("[Assembler] The game says: Part of the game", StringComparison.Ordinal));
+    }
+
     private static string ReplaceFirstType(string text)
     {
         const string key = "\"type\": \"";

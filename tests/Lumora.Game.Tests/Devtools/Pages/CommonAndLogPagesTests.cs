@@ -1,4 +1,7 @@
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
+using Lumora.Game.Services.Backend;
+using Lumora.Game.Tests.Services;
 using Lumora.Game.Devtools.Metrics;
 using Lumora.Game.Devtools.Pages;
 using Lumora.Game.Devtools.Widgets;
@@ -23,6 +26,19 @@ public sealed class CommonAndLogPagesTests
         Assert.False(settings.HasKey("CheatPanelLevel"));
         Assert.False(settings.HasKey("SystemMetricWidget"));
         Assert.Equal(SystemMetricSaveData.DEFAULT_SIZE_FACTOR, new SystemMetricSaveData().SizeFactor);
+    }
+
+    [Fact]
+    public async Task TheClearButtonDeletesTheBackEndTokenFromTheCredentialStoreToo()
+    {
+        using var run = new PanelFixture();
+        var file = Path.Combine(run.Host.App.DataFolder, FileCredentialStore.FileName);
+        Assert.True(new FileCredentialStore(file).Set(SettingsStorage.TokenKey, "tok-7"));
+        var menu = run.OpenOn("Common");
+
+        menu.Sections.Single(s => s.Name == "Common").Widgets.OfType<ButtonWidget>().Single().Click();
+
+        await RealTime.WaitUntil(() => new FileCredentialStore(file).Get(SettingsStorage.TokenKey) is null);
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public class AdsSettingsTests
         Doc("<GAMEURL>http://plain.example/game</GAMEURL>"),
         Doc("<GAMEURL>javascript:alert(1)</GAMEURL>"),
         "<SETTINGS><META><GAMEURL>https://cut.example",
+        // Well-formed, but far larger than settings ever are: its size alone refuses it.
+        Doc("<GAMEURL>https://big.example/</GAMEURL><PAD>" + new string('x', AdsSettings.MaxDocumentBytes) + "</PAD>"),
     };
 
     [Theory]
@@ -129,6 +131,21 @@ public class AdsSettingsTests
         File.WriteAllText(CachePath(host), Doc("<GAMEURL>https://cached.example/</GAMEURL>"));
         var settings = Settings(host, new ScriptedDownloader(null), "https://ads.example/s?id=");
         Assert.Equal("https://cached.example/", settings.GetValue("GAMEURL", ""));
+    }
+
+    [Fact]
+    public void ACachedDocumentLargerThanAnySettingsIsRefusedUnreadAndTheDefaultsApply()
+    {
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(Path.GetDirectoryName(CachePath(host))!);
+        File.WriteAllText(CachePath(host), Doc("<GAMEURL>https://big.example/</GAMEURL><PAD>" + new string('x', AdsSettings.MaxDocumentBytes) + "</PAD>"));
+        using var log = new LogCapture();
+
+        var settings = Settings(host);
+
+        Assert.Equal("none", settings.GetValue("GAMEURL", "none"));
+        Assert.True(settings.ready);
+        Assert.Single(log.Messages(LogLevel.Warning), l => l.Contains("refused", StringComparison.Ordinal));
     }
 
     [Theory]

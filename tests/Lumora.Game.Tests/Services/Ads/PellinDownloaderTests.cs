@@ -75,6 +75,22 @@ public sealed class PellinDownloaderTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAnswerPromisingMoreThanEverTakenFailsUnreadAndLeavesTheCopyInPlace()
+    {
+        var target = Path.Combine(dataFolder, "ads", "promo.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "good copy");
+        var claim = ServerReply.Ok("tiny") with { ClaimedLength = Lumora.Game.Core.Content.WebDownload.MaxBytes + 1 };
+        server.Script("/files/promo.bin", Enumerable.Repeat(claim, 4).ToArray());
+        var failures = new List<DownloadResult>();
+        downloader.DownloadToFile(Url("/files/promo.bin"), "ads/promo.bin", _ => Assert.Fail("saved"), failures.Add);
+
+        await StepUntil(() => failures.Count > 0);
+        Assert.Contains("more than the", failures[0].Error, StringComparison.Ordinal);
+        Assert.Equal("good copy", File.ReadAllText(target));
+    }
+
+    [Fact]
     public async Task AnAddressAlreadyDownloadingIsRefusedWhileQueuedOnesAreNotCompared()
     {
         server.Script("/files/a", ServerReply.Ok("a") with { Delay = TimeSpan.FromMilliseconds(200) }, ServerReply.Ok("a"), ServerReply.Ok("a"));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Game.Services.Analytics;
 
@@ -101,6 +102,30 @@ public class AnalyticsTests
         finally
         {
             CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void AnAnalyticsFolderLinkedOutOfTheDataFolderIsNotWrittenThroughAndIsToldOnce()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "lumora-analytics-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            using var log = new LogCapture();
+            using var host = new HeadlessHost(new ApplicationOptions());
+            Directory.CreateSymbolicLink(Path.Combine(host.App.DataFolder, "Analytics"), outside);
+            var sink = new JsonLinesSink(host.App.DataFolder, "Probe", TimeProvider.System, textValues: false);
+
+            sink.Event("one", 0, Array.Empty<KeyValuePair<string, object?>>());
+            sink.Event("two", 0, Array.Empty<KeyValuePair<string, object?>>());
+
+            Assert.Empty(Directory.GetFiles(outside));
+            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("is a link", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
         }
     }
 

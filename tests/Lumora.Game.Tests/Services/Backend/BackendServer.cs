@@ -9,6 +9,9 @@ namespace Lumora.Game.Tests.Services.Backend;
 /// <summary>One exchange the loopback back end received.</summary>
 internal sealed record ReceivedRequest(string Method, string Path, string? ContentType, string? Token, string Body)
 {
+    /// <summary>The names of every header the request carried.</summary>
+    public IReadOnlyList<string> HeaderNames { get; init; } = [];
+
     public JsonObject Json => JsonNode.Parse(Body)!.AsObject();
 }
 
@@ -17,6 +20,15 @@ internal sealed record ServerReply(int Status, string Body, TimeSpan Delay = def
 {
     /// <summary>Promise more bytes than the body has, send the body, then break the connection.</summary>
     public bool Truncate { get; init; }
+
+    /// <summary>Spaces sent after the body (still JSON), written a piece at a time.</summary>
+    public long Padding { get; init; }
+
+    /// <summary>A length to promise instead of the true one; the connection is broken after the body.</summary>
+    public long? ClaimedLength { get; init; }
+
+    /// <summary>Send no length: the reply ends when the connection does.</summary>
+    public bool Unmeasured { get; init; }
 
     public static ServerReply Ok(string json) => new(200, json);
 }
@@ -117,16 +129,24 @@ internal sealed class BackendServer : IDisposable
             string body;
             using (var reader = new StreamReader(request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
             var path = request.Url!.AbsolutePath;
-            var got = new ReceivedRequest(request.HttpMethod, path, request.ContentType, request.Headers["token"], body);
+            var got = new ReceivedRequest(request.HttpMethod, path, request.ContentType, request.Headers["token"], body)
+            {
+                HeaderNames = request.Headers.AllKeys.OfType<string>().ToArray(),
+            };
             lock (received) received.Add(got);
             var reply = scripted.TryGetValue(path, out var q) && q.TryDequeue(out var next) ? next : Contract(got);
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay);
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = "application/json";
-            context.Response.ContentLength64 = bytes.Length + (reply.Truncate ? 1000 : 0);
+            if (reply.Unmeasured) context.Response.SendChunked = true;
+            else context.Response.ContentLength64 = reply.ClaimedLength ?? bytes.Length + reply.Padding + (reply.Truncate ? 1000 : 0);
             await context.Response.OutputStream.WriteAsync(bytes);
-            if (reply.Truncate)
+            var spaces = new byte[64 * 1024];
+            Array.Fill(spaces, (byte)' ');
+            for (var left = reply.Padding; left > 0; left -= spaces.Length)
+                await context.Response.OutputStream.WriteAsync(spaces.AsMemory(0, (int)Math.Min(left, spaces.Length)));
+            if (reply.Truncate || reply.ClaimedLength is not null)
             {
                 await context.Response.OutputStream.FlushAsync();
                 context.Response.Abort();

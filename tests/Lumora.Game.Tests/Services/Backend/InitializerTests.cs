@@ -109,6 +109,45 @@ public sealed class InitializerTests : IDisposable
         Assert.Equal("tok-1", storage.Token);
     }
 
+    [Theory]
+    [InlineData("tok\\r\\nX-Injected: 1")]
+    [InlineData("LONG")]
+    public async Task ALoginTokenThatIsNotShortVisibleTextIsNeitherStoredNorSent(string token)
+    {
+        // Long enough that every request would carry 100 KB; still a reply the queue reads.
+        if (token == "LONG") token = new string('a', 100_000);
+        server.Script("/auth/login", ServerReply.Ok("{\"code\":{\"status\":0},\"user\":{\"id\":7,\"token\":\"" + token + "\"}}"));
+        await RunToRegAsync();
+
+        Assert.Equal(Paths("/stats/install", "/auth/login", "/auth/start", "/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal("tok-1", storage.Token);
+        Assert.All(server.Received, r => Assert.DoesNotContain("X-Injected", r.HeaderNames));
+    }
+
+    [Fact]
+    public async Task AStoredTokenThatIsNotShortVisibleTextIsDroppedUnsent()
+    {
+        storage.InstallId = 5;
+        credentials.Set(SettingsStorage.TokenKey, new string('a', 2 * 1024 * 1024));
+        await RunToRegAsync();
+
+        Assert.Equal(Paths("/auth/login", "/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal("tok-1", credentials.Secrets[SettingsStorage.TokenKey]);
+    }
+
+    [Fact]
+    public async Task ATokenTheServerCannotReadIsForgottenAndANewOneAskedFor()
+    {
+        storage.InstallId = 5;
+        storage.Token = "unreadable";
+        server.Script("/auth/test", new ServerReply(431, ""));
+        await RunToRegAsync();
+
+        Assert.Equal("unreadable", server.Received[0].Token);
+        Assert.Single(server.Received, r => r.Token == "unreadable");
+        Assert.Equal("tok-1", storage.Token);
+    }
+
     [Fact]
     public async Task ABackEndThatKeepsRefusingFreshTokensIsAskedAgainOnlyAfterAPause()
     {

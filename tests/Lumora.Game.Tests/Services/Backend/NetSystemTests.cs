@@ -167,6 +167,74 @@ public sealed class NetSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AReplyLargerThanAnyTheBackEndSendsIsAFailureReadNoFurther(bool unmeasured)
+    {
+        var huge = new ServerReply(200, "{\"code\":{\"status\":0}}") { Padding = 4L * NetSystem.MaxReplyBytes, Unmeasured = unmeasured };
+        server.Script("/stats/a", huge, huge, huge);
+        var calls = new List<string>();
+        var request = Post("/stats/a", calls: calls);
+        queue.AddRequest(request);
+        queue.StartProcessing();
+
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
+        Assert.Empty(calls);
+    }
+
+    [Theory]
+    [InlineData("tok\r\nX-Injected: 1")]
+    [InlineData("two words")]
+    [InlineData("accented-é")]
+    [InlineData("LONG")]
+    public async Task ATokenThatIsNotShortVisibleTextIsNeverSent(string token)
+    {
+        if (token == "LONG") token = new string('a', 2 * 1024 * 1024);
+        queue.SetAuthToken(token);
+        var request = Post("/stats/a");
+        queue.AddRequest(request);
+        queue.StartProcessing();
+        await request.Finished.WaitAsync(RealTime.Guard);
+
+        var received = Assert.Single(server.Received);
+        Assert.Null(received.Token);
+        Assert.DoesNotContain("X-Injected", received.HeaderNames);
+    }
+
+    [Fact]
+    public async Task ATokenTheServerCannotReadIsDroppedAndTheNextRequestsGoWithoutIt()
+    {
+        server.Script("/stats/a", new ServerReply(431, ""));
+        var refused = 0;
+        queue.TokenRefused += () => refused++;
+        queue.SetAuthToken("t-1");
+        var first = Post("/stats/a");
+        var second = Post("/stats/b");
+        queue.AddRequest(first);
+        queue.AddRequest(second);
+        queue.StartProcessing();
+        await second.Finished.WaitAsync(RealTime.Guard);
+
+        Assert.Equal(1, refused);
+        Assert.Equal("t-1", server.Received[0].Token);
+        Assert.All(server.Received.Skip(1), r => Assert.Null(r.Token));
+    }
+
+    [Fact]
+    public async Task TheServersErrorTextIsLoggedOnOneLine()
+    {
+        using var log = new LogLines();
+        server.Script("/stats/a", ServerReply.Ok("{\"error\":\"bad\\n2026-12-27T00:00:00.000Z ERROR forged\\u001b[31m\"}"));
+        var request = Post("/stats/a");
+        queue.AddRequest(request);
+        queue.StartProcessing();
+        await request.Finished.WaitAsync(RealTime.Guard);
+
+        var line = Assert.Single(log.Lines, l => l.StartsWith("[NetSystem] Server send error", StringComparison.Ordinal));
+        Assert.Equal("[NetSystem] Server send error: bad\\n2026-12-27T00:00:00.000Z ERROR forged\\u001b[31m", line);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("not an address")]
     [InlineData("http://127.0.0.1:1/api/v1")]

@@ -42,6 +42,33 @@ public class SettingsStorageTests
     }
 
     [Fact]
+    public void ClearingEverythingTakesTheTokenOutOfTheCredentialStoreToo()
+    {
+        var storage = Storage;
+        storage.Token = "secret-1";
+        storage.UserId = 3;
+        storage.ClearAll();
+        Assert.False(credentials.Secrets.ContainsKey(SettingsStorage.TokenKey));
+        Assert.Null(Storage.Token);
+        Assert.Equal(-1, Storage.UserId);
+    }
+
+    [Theory]
+    [InlineData("tok-1", true)]
+    [InlineData("eyJhbGciOiJIUzI1NiJ9.e30.c2ln~_-+/=", true)]
+    [InlineData("", false)]
+    [InlineData("tok\r\nX-Injected: 1", false)]
+    [InlineData("two words", false)]
+    [InlineData("tab\tinside", false)]
+    [InlineData("accented-é", false)]
+    public void OnlyShortVisibleTextIsAToken(string token, bool usable)
+    {
+        Assert.Equal(usable, SettingsStorage.IsUsableToken(token));
+        Assert.True(SettingsStorage.IsUsableToken(new string('a', SettingsStorage.MaxTokenLength)));
+        Assert.False(SettingsStorage.IsUsableToken(new string('a', SettingsStorage.MaxTokenLength + 1)));
+    }
+
+    [Fact]
     public void TheTokenLivesInTheCredentialStoreNeverInThePlainSettings()
     {
         Storage.Token = "secret-1";
