@@ -127,7 +127,8 @@ public sealed class AudioClip
 
     public override string ToString() => Name;
 
-    // A render that fails or comes out the wrong length leaves the clip silent rather than the game broken.
+    // A render that fails or comes out the wrong length leaves the clip silent rather than the game
+    // broken: it runs on a worker thread, where any fault would come back to the mix as a crash.
     private float[] Make()
     {
         float[] made;
@@ -135,7 +136,7 @@ public sealed class AudioClip
         {
             made = render!();
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
+        catch (Exception e)
         {
             Log.Warning($"[Audio] Sound '{Name}' could not be rendered: {e.Message} Playing silence instead.");
             return new float[FrameCount * Channels];

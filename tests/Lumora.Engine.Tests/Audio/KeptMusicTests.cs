@@ -114,6 +114,28 @@ public sealed class KeptMusicTests : IDisposable
         static bool Equals(float[] a, float[] b) => a.AsSpan().SequenceEqual(b);
     }
 
+    public static TheoryData<string, Func<float[]>, string> FaultyRenders => new()
+    {
+        { "a fault", () => throw new InvalidOperationException("boom"), "[Audio] Sound 'faulty' could not be rendered: boom" },
+        { "the wrong length", () => new float[3], "[Audio] Sound 'faulty' rendered 3 samples instead of 100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultyRenders))]
+    public void ARenderThatGoesWrongOnTheWorkerLeavesTheClipSilentAndSaysSo(string what, Func<float[]> render, string message)
+    {
+        var clip = new AudioClip("faulty", Rate, 1, 100, render);
+        using var log = new LogCapture();
+
+        // The worker's render is waited for here, as a mix would find it later.
+        clip.TryGetData(out _);
+        var samples = clip.Samples.ToArray();
+
+        Assert.True(samples.Length == 100 && samples.All(s => s == 0f), what);
+        Assert.True(clip.TryGetData(out _));
+        Assert.StartsWith(message, Assert.Single(log.Lines).Message);
+    }
+
     [Fact]
     public void AnEffectIsStillRenderedAtOnce()
     {
