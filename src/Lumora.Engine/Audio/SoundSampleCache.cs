@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
 
 namespace Lumora.Engine.Audio;
 
@@ -44,7 +45,7 @@ public sealed class SoundSampleCache
     /// </summary>
     public float[] Render(string name, string recipeText, MusicRecipe recipe, int sampleRate)
     {
-        var path = PathOf(name);
+        var path = KeptFiles.PathOf(folder, name, Extension);
         if (path is null) return MusicSynthesizer.RenderSamples(recipe, sampleRate);
         var key = KeyOf(recipeText, sampleRate);
         var cached = TryRead(path, name, key, MusicSynthesizer.FrameCount(recipe, sampleRate));
@@ -52,14 +53,6 @@ public sealed class SoundSampleCache
         var rendered = MusicSynthesizer.RenderSamples(recipe, sampleRate);
         Write(path, name, key, rendered);
         return rendered;
-    }
-
-    /// <summary>The file of a sound name, or null for a name that would lead outside the folder.</summary>
-    private string? PathOf(string name)
-    {
-        var path = Path.GetFullPath(Path.Combine(folder, name + Extension));
-        var inside = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
-        return path.StartsWith(inside, StringComparison.Ordinal) ? path : null;
     }
 
     private static byte[] KeyOf(string recipeText, int sampleRate) =>
@@ -103,34 +96,17 @@ public sealed class SoundSampleCache
 
     private static void Write(string path, string name, byte[] key, float[] samples)
     {
-        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
+        var failure = KeptFiles.Write(path, file =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            {
-                Span<byte> header = stackalloc byte[HeaderSize];
-                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
-                key.CopyTo(header[8..]);
-                BinaryPrimitives.WriteInt32LittleEndian(header[(8 + KeySize)..], samples.Length);
-                file.Write(header);
-                file.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The music plays either way; the next start renders it again.
-            Log.Warning($"[Audio] The samples of '{name}' could not be kept in {path} ({e.Message}); it is rendered again next time.");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do about a temporary file that cannot be removed either.
-            }
-        }
+            Span<byte> header = stackalloc byte[HeaderSize];
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
+            key.CopyTo(header[8..]);
+            BinaryPrimitives.WriteInt32LittleEndian(header[(8 + KeySize)..], samples.Length);
+            file.Write(header);
+            file.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+        });
+        // The music plays either way; the next start renders it again.
+        if (failure is not null) Log.Warning($"[Audio] The samples of '{name}' could not be kept in {path} ({failure.Message}); it is rendered again next time.");
     }
 }
