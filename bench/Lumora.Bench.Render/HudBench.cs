@@ -9,11 +9,12 @@ namespace Lumora.Bench.Render;
 /// <summary>
 /// The game's own scene while a level is played, uncapped: the first level with its HUD once its
 /// clock runs, then with the pause panel open over it, then with the recipe book open. The game
-/// starts on a fresh data folder, as a new player's does.
+/// starts on a fresh data folder, as a new player's does, and walks the player's road to the level
+/// (see <see cref="PlayerRoad"/>).
 /// </summary>
 internal static class HudBench
 {
-    private const int GiveUpFrames = 30 * 60;
+    private const int GiveUpFrames = 30 * 120;
 
     public static int Run(int frames)
     {
@@ -36,12 +37,9 @@ internal static class HudBench
                     Console.Error.WriteLine("The game's scene has no assembler.");
                     return 1;
                 }
-                var started = false;
-                bus.OnSignal(GameActions.GameStarted, (_, _) => started = true);
-                for (var i = 0; i < GiveUpFrames && !started; i++) window.Step();
-                if (!started)
+                if (!new PlayerRoad(window).WalkToPlay(GiveUpFrames))
                 {
-                    Console.Error.WriteLine("The first level never started.");
+                    Console.Error.WriteLine("The first level never started on the player's road.");
                     return 1;
                 }
                 // The assembler holds the game at 30 frames a second; the benchmark takes the cap off.

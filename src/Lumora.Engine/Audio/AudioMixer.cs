@@ -138,9 +138,9 @@ public sealed class AudioMixer
         var from = source.lastGain;
         var to = GainOf(source);
         source.lastGain = to;
-        if (from == 0f && to == 0f) return Move(source, step * frames);
+        // A clip whose samples are still being rendered plays silent meanwhile; the render starts here.
+        if ((from == 0f && to == 0f) || !clip.TryGetData(out var data)) return Move(source, step * frames);
 
-        var data = clip.Data;
         var count = clip.FrameCount;
         var loop = source.Loop;
         var stereo = clip.Channels == 2;

@@ -25,7 +25,16 @@ internal static class MusicSynthesizer
     private static readonly Instrument hatVoice = new(Waveform.Noise, Attack: 0.001, Decay: 0.025, Sustain: 0, Release: 0.01);
     private static readonly int[] arpeggioPattern = { 0, 1, 2, 3, 2, 1 };
 
-    public static AudioClip Render(MusicRecipe recipe, string name, int sampleRate)
+    /// <summary>Changes whenever the same recipe would render other samples, so kept renders of it are made again.</summary>
+    public const int Version = 1;
+
+    public static AudioClip Render(MusicRecipe recipe, string name, int sampleRate) => new(name, sampleRate, 1, RenderSamples(recipe, sampleRate));
+
+    /// <summary>The frames the loop of <paramref name="recipe"/> lasts at <paramref name="sampleRate"/>, known without rendering it.</summary>
+    public static int FrameCount(MusicRecipe recipe, int sampleRate) => Math.Max(1, (int)Math.Round(recipe.LoopSeconds * sampleRate));
+
+    /// <summary>The mono samples of the loop, <see cref="FrameCount"/> of them.</summary>
+    public static float[] RenderSamples(MusicRecipe recipe, int sampleRate)
     {
         recipe.Validate();
         var tonic = MusicTheory.PitchClass(recipe.Key);
@@ -33,7 +42,7 @@ internal static class MusicSynthesizer
         var step = beat / StepsPerBeat;
         var stepsPerBar = recipe.BeatsPerBar * StepsPerBeat;
         var bars = recipe.Bars;
-        var ring = new Ring(new float[Math.Max(1, (int)Math.Round(recipe.LoopSeconds * sampleRate))], sampleRate);
+        var ring = new Ring(new float[FrameCount(recipe, sampleRate)], sampleRate);
         var chords = new int[recipe.Chords.Count][];
         for (var i = 0; i < chords.Length; i++) chords[i] = MusicTheory.Chord(recipe.Chords[i], recipe.Mode);
         var noise = new NoiseSource(recipe.MelodySeed ^ 0x2545F491);
@@ -103,7 +112,7 @@ internal static class MusicSynthesizer
             }
         }
 
-        return new AudioClip(name, sampleRate, 1, ring.Normalized(recipe.Volume));
+        return ring.Normalized(recipe.Volume);
     }
 
     /// <summary>Reads a written melody into eighth-note steps: MIDI numbers, <see cref="Rest"/> and <see cref="Hold"/>.</summary>

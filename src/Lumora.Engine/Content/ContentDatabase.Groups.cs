@@ -66,6 +66,7 @@ public sealed partial class ContentDatabase
         var index = new List<(string, HashSet<string>)>();
         if (Directory.Exists(Root))
         {
+            var found = new List<(string Path, string File, string Full)>();
             foreach (var full in Directory.EnumerateFiles(Root, "*" + ContentPath.DocumentExtension, SearchOption.AllDirectories))
             {
                 if (!full.EndsWith(ContentPath.DocumentExtension, StringComparison.Ordinal)) continue;
@@ -76,6 +77,19 @@ public sealed partial class ContentDatabase
                     Log.Error($"[Content] {file} is not a usable document name: {problem}");
                     continue;
                 }
+                found.Add((path, file, FullPathOf(file)));
+            }
+            // Reading and parsing every document is most of the listing's time: it runs side by side,
+            // the parsed files kept as ReadTree keeps them, and the rest below stays in order.
+            var parsed = new (ContentNode? Tree, List<ContentError> Errors)?[found.Count];
+            Parallel.For(0, found.Count, i =>
+            {
+                if (!trees.ContainsKey(found[i].Path)) parsed[i] = ParseFile(found[i].Path, found[i].File, found[i].Full);
+            });
+            for (var i = 0; i < found.Count; i++)
+            {
+                var (path, file, _) = found[i];
+                if (parsed[i] is { } fresh) trees[path] = fresh;
                 var (tree, errors) = ReadTree(path, file);
                 if (tree is null)
                 {

@@ -232,9 +232,15 @@ public sealed partial class ContentDatabase : ISceneDocumentSource
     private (ContentNode? Tree, List<ContentError> Errors) ReadTree(string path, string file)
     {
         if (trees.TryGetValue(path, out var entry)) return entry;
+        trees[path] = entry = ParseFile(path, file, FullPathOf(file));
+        return entry;
+    }
+
+    // Touches nothing shared, so the listing parses many documents side by side.
+    private static (ContentNode? Tree, List<ContentError> Errors) ParseFile(string path, string file, string full)
+    {
         var errors = new List<ContentError>();
         ContentNode? tree = null;
-        var full = FullPathOf(file);
         if (!File.Exists(full)) errors.Add(new ContentError(file, "$", 0, $"there is no document '{path}' (no file {file} under the content root)"));
         else
         {
@@ -247,8 +253,7 @@ public sealed partial class ContentDatabase : ISceneDocumentSource
                 errors.Add(new ContentError(file, "$", 0, "the file could not be read: " + e.Message));
             }
         }
-        trees[path] = entry = (tree, errors);
-        return entry;
+        return (tree, errors);
     }
 
     private string FullPathOf(string file)

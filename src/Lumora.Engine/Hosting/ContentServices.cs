@@ -8,7 +8,8 @@ namespace Lumora.Engine.Hosting;
 /// <summary>
 /// An application's content: the document database (also its scene document source), the sprite
 /// library over "Sprites/" (painted recipes kept in the application's data folder, under
-/// <see cref="SpriteCacheFolderName"/>) and the sound library over "Sounds/" of the same content folder, with
+/// <see cref="SpriteCacheFolderName"/>) and the sound library over "Sounds/" of the same content folder (rendered
+/// music kept under <see cref="SoundCacheFolderName"/>), with
 /// sprite and sound names in documents resolved through the libraries. One per application, made by
 /// <see cref="Attach"/>; the window and headless game tests attach the same way.
 /// </summary>
@@ -19,12 +20,15 @@ public sealed class ContentServices
     /// <summary>The folder of the data folder that painted sprite recipes are kept in.</summary>
     public const string SpriteCacheFolderName = "SpriteCache";
 
+    /// <summary>The folder of the data folder that rendered music is kept in.</summary>
+    public const string SoundCacheFolderName = "SoundCache";
+
     private ContentServices(string root, string dataFolder)
     {
         Root = root;
         Database = new ContentDatabase(root);
         Sprites = new SpriteLibrary(Path.Combine(root, "Sprites"), cacheFolder: Path.Combine(dataFolder, SpriteCacheFolderName));
-        Sounds = new SoundLibrary(Path.Combine(root, "Sounds"));
+        Sounds = new SoundLibrary(Path.Combine(root, "Sounds"), cacheFolder: Path.Combine(dataFolder, SoundCacheFolderName));
         Database.RegisterNamedResolver(typeof(Sprite), name => Sprites.Get(name));
         Database.RegisterNamedResolver(typeof(AudioClip), name => Sounds.Get(name));
     }

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Storage;
 
 namespace Lumora.Engine.Rendering;
 
@@ -74,7 +75,7 @@ public sealed class SpritePixelCache
     /// </summary>
     public Texture Paint(string name, string recipeText, SpriteRecipe recipe)
     {
-        var path = PathOf(name);
+        var path = KeptFiles.PathOf(folder, name, Extension);
         if (path is null) return SpriteRasterizer.Rasterize(recipe, name);
         var key = KeyOf(recipeText, recipe);
         var cached = TryRead(path, name, key, recipe.Width, recipe.Height);
@@ -82,14 +83,6 @@ public sealed class SpritePixelCache
         var painted = SpriteRasterizer.Rasterize(recipe, name);
         Write(path, name, key, painted);
         return painted;
-    }
-
-    /// <summary>The file of a sprite name, or null for a name that would lead outside the folder.</summary>
-    private string? PathOf(string name)
-    {
-        var path = Path.GetFullPath(Path.Combine(folder, name + Extension));
-        var inside = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
-        return path.StartsWith(inside, StringComparison.Ordinal) ? path : null;
     }
 
     private static byte[] KeyOf(string recipeText, SpriteRecipe recipe)
@@ -152,39 +145,23 @@ public sealed class SpritePixelCache
 
     private void Write(string path, string name, byte[] key, Texture texture)
     {
-        var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
+        var failure = KeptFiles.Write(folder, path, file =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
-            {
-                Span<byte> header = stackalloc byte[HeaderSize];
-                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
-                key.CopyTo(header[8..]);
-                BinaryPrimitives.WriteInt32LittleEndian(header[(8 + KeySize)..], texture.Width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[(12 + KeySize)..], texture.Height);
-                file.Write(header);
-                using (var pixels = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true)) pixels.Write(texture.Pixels);
-                BinaryPrimitives.WriteInt32LittleEndian(header[(16 + KeySize)..], checked((int)(file.Length - HeaderSize)));
-                file.Position = 0;
-                file.Write(header);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The sprite is painted either way; the next start paints it again.
-            unkept++;
-            firstTrouble ??= $"'{name}' could not be kept: {e.Message}";
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do about a temporary file that cannot be removed either.
-            }
-        }
+            Span<byte> header = stackalloc byte[HeaderSize];
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], Layout);
+            key.CopyTo(header[8..]);
+            BinaryPrimitives.WriteInt32LittleEndian(header[(8 + KeySize)..], texture.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[(12 + KeySize)..], texture.Height);
+            file.Write(header);
+            using (var pixels = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true)) pixels.Write(texture.Pixels);
+            BinaryPrimitives.WriteInt32LittleEndian(header[(16 + KeySize)..], checked((int)(file.Length - HeaderSize)));
+            file.Position = 0;
+            file.Write(header);
+        });
+        if (failure is null) return;
+        // The sprite is painted either way; the next start paints it again.
+        unkept++;
+        firstTrouble ??= $"'{name}' could not be kept: {failure.Message}";
     }
 }

@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
-/// The X display the window tests draw on: the session's own DISPLAY when set, else a private
-/// Xvfb server started once for the test run (and stopped when it ends). A window test calls
+/// The X display the window tests draw on: a private Xvfb server started once for the test process
+/// (and stopped when it ends), so the window test projects that run side by side never share a
+/// screen; the session's own DISPLAY only when Xvfb is not installed. A window test calls
 /// <see cref="Require"/>: without a display it is skipped, except in CI (CI=true), where it fails.
 /// </summary>
 internal static partial class TestDisplay
@@ -29,10 +30,13 @@ internal static partial class TestDisplay
 
     private static (string?, string) Start()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing)) return (existing, string.Empty);
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) return (null, "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).");
+        if (xvfb is null)
+        {
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrWhiteSpace(existing)) return (existing, string.Empty);
+            return (null, "DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).");
+        }
         // -noreset: the server must not reset each time its last window closes, while the next test
         // is already connecting. Xvfb picks a free display itself and writes its number to the given descriptor only once
         // it accepts connections: a socket file alone can appear before that, and the window

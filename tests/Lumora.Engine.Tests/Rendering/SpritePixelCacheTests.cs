@@ -71,6 +71,23 @@ public sealed class SpritePixelCacheTests : IDisposable
         Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Table")));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("House1")]
+    public void ACacheFolderLinkedElsewhereIsNotWrittenThrough(string linked)
+    {
+        var outside = Path.Combine(folder, "outside");
+        Directory.CreateDirectory(outside);
+        var link = linked.Length == 0 ? CacheFolder : Path.Combine(CacheFolder, linked);
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        Directory.CreateSymbolicLink(link, outside);
+
+        var painted = PaintAndReport("House1/Table");
+
+        Assert.Equal(Fresh().Pixels, painted.Pixels);
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+    }
+
     public enum Damage
     {
         Empty,

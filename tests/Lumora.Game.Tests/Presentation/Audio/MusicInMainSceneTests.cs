@@ -23,9 +23,13 @@ public sealed class MusicInMainSceneTests
 
     private static Music TheMusic(ScreensFixture f) => f.Panel<Music>();
 
-    // What the sound device would get next: the peak of a tenth of a second of the mix.
+    // What the sound device would get next: the peak of a tenth of a second of the mix, once the
+    // loops have their samples (a device's first mixes of a loop render it off the main thread).
     private static float Heard(ScreensFixture f)
     {
+        var music = TheMusic(f);
+        foreach (var source in new[] { music.source, music.alternative, music.additional })
+            _ = source?.Clip?.Samples.Length;
         var buffer = new float[2 * 4410];
         f.Host.App.Audio().Mix(buffer);
         return buffer.Max(Math.Abs);
