@@ -40,7 +40,7 @@ public class AppleNeed : ItemNeed
     /// <summary>The last offered item was a lollipop.</summary>
     public bool lollipop { get; private set; }
 
-    /// <summary>The seated character's local scale: a place's <c>Direction</c> −1 mirrors it.</summary>
+    /// <summary>The seated character's facing, by the sign of X: a place's <c>Direction</c> −1 mirrors it.</summary>
     public Vector3 direction { get; private set; } = Vector3.One;
 
     /// <summary>True while the routine waits for the apple.</summary>
@@ -161,7 +161,8 @@ public class AppleNeed : ItemNeed
         SkeletalSequence? handle = null;
         if (animator.IsAlive() && sitAnim is not null)
         {
-            animator.Transform.LocalScale = direction;
+            // The place only mirrors the character: her own size stays.
+            character!.Look(direction.X < 0 ? 1 : -1);
             handle = animator.Play(sitAnim, null);
             yield return sitting;
         }

@@ -189,7 +189,9 @@ public partial class FoodNeed : ItemNeed
         var animator = meal.animator = character.IsAlive() ? character.animator : null;
         if (animator.IsAlive() && animation is not null)
         {
-            animator.Transform.LocalScale = seatPoint.IsAlive() ? seatPoint.Transform.LocalScale : Vector3.One;
+            // The seat only mirrors the character: its own size stays (the baby is half the figure's).
+            var mirrored = seatPoint.IsAlive() && seatPoint.Transform.LocalScale.X < 0;
+            if (character.IsAlive()) character.Look(mirrored ? 1 : -1);
             meal.handle = animator.Play(animation, null);
             yield return sitDown;
         }

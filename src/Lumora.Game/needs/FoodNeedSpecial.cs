@@ -83,7 +83,9 @@ public class FoodNeedSpecial : FoodNeed
         if (GetComponent<Item>() is { } item) item.waitForTake = false;
     }
 
-    // After the meal's animation: sit on until "KeepWalking", then wander. Runs after the need is gone.
+    // After the meal's animation: sit on until "KeepWalking", then wander. The character removes its
+    // finished need at once, so the listener outlives the need: the sit idle's end takes it away
+    // (also when the level's reset or unload cuts the idle short).
     private void SitIdle(Character? character, SkeletalAnimator? animator, bool eaten)
     {
         if (!eaten || !animator.IsAlive() || sitAnimation is null)
@@ -145,12 +147,6 @@ public class FoodNeedSpecial : FoodNeed
             HintAt(fridge);
         }
         else if (ReferenceEquals(target, ResultSlot) && food.Count == 0 && player.IsHandsFull) HintsManager.Instance.HintOnMothersHands();
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        StopListening();
     }
 
     private void StopListening()

@@ -6,7 +6,7 @@ using Lumora.Game.Needs;
 
 namespace Lumora.Game.Tests.Content;
 
-/// <summary>House 1's meals at the table: each sits down and eats on screen, so the timed courses of the meal needs run in play.</summary>
+/// <summary>House 1's meals, the baby's in her high chair too: each sits down and eats on screen, so the timed courses of the meal needs run in play.</summary>
 public sealed class HouseOneMealsTests
 {
     [Fact]
@@ -17,9 +17,8 @@ public sealed class HouseOneMealsTests
         using var host = new HeadlessHost();
         var needs = ContentServices.Attach(host.App, root!).Database.LoadAll<SceneObject>("House1/Needs").Select(o => o.GetComponent<Need>()!).ToList();
 
-        // The baby eats in her high chair as she sits in it.
-        var meals = needs.Where(n => n is FoodNeed or AppleNeed && n.Character != "Baby").ToList();
-        Assert.True(meals.Count >= 9, "too few meals found: " + meals.Count);
+        var meals = needs.Where(n => n is FoodNeed or AppleNeed).ToList();
+        Assert.True(meals.Count >= 11, "too few meals found: " + meals.Count);
         foreach (var meal in meals)
         {
             var (sit, eat) = meal switch

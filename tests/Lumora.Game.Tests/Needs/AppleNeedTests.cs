@@ -206,6 +206,23 @@ public sealed class AppleNeedTests : IDisposable
         Assert.Equal(new Vector3(scaleX, 1, 1), daughter.animator!.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData("-1", -0.7f)]
+    [InlineData(null, 0.7f)]
+    public void ASmallerCharacterKeepsHerSizeAtThePlaceThatMirrorsHer(string? direction, float scaleX)
+    {
+        var (daughter, need) = Need();
+        daughter.animator!.Transform.LocalScale = new Vector3(-0.7f, 0.7f, 1f);
+        var place = Scene.CreateObject("Place").AddComponent<Parameters>();
+        if (direction is not null) place.SetParameter(Parameter.Direction, direction);
+
+        need.ApplyTargetPointParameters(place);
+        need.ShouldStart();
+        f.Step(3);
+
+        Assert.Equal(new Vector3(scaleX, 0.7f, 1f), daughter.animator.Transform.LocalScale);
+    }
+
     [Fact]
     public void TheApplesUpgradeShowsItsAppleOnTheNeedsDial()
     {

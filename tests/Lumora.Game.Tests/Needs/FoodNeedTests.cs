@@ -136,6 +136,29 @@ public sealed class FoodNeedTests : IDisposable
         }
     }
 
+    // The baby is half the figure's size: a seat that set its own scale made her twice as big and
+    // put her over the husband's seat, where his dinner's taps picked her up instead.
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(-1f, -0.5f)]
+    public void TheSeatMirrorsTheSeatedCharacterAndKeepsItsOwnSize(float seatScaleX, float scaleX)
+    {
+        var (baby, template) = Setup();
+        baby.animator!.Transform.LocalScale = new Vector3(-0.5f, 0.5f, 1f);
+        var stand = f.Nav.Scene.CreateObject("Stand");
+        stand.Transform.LocalScale = new Vector3(seatScaleX, 1f, 1f);
+        var seat = f.Nav.Scene.CreateObject("Seat").AddComponent<Parameters>();
+        seat.SetParameter(Parameter.StandPoint, stand);
+        var need = Place(baby, template);
+        need.ApplyTargetPointParameters(seat);
+
+        need.ShouldStart();
+        f.StepSeconds(2f);
+
+        Assert.True(need.started);
+        Assert.Equal(new Vector3(scaleX, 0.5f, 1f), baby.animator.Transform.LocalScale);
+    }
+
     [Fact]
     public void ASeatsWaitingTimeIsTheInstancesOwnAndTheTemplateKeepsItsDuration()
     {

@@ -88,6 +88,25 @@ public sealed class FoodNeedVariantsTests : IDisposable
         Assert.Equal(keepWalkingListenersBefore, KeepWalking.ListenerCount);
     }
 
+    // In play the character removes its finished need at once: the sit idle must outlive it.
+    [Fact]
+    public void TheSitIdleOutlivesTheNeedItsCharacterRemovesAndKeepWalkingStillEndsIt()
+    {
+        var (daughter, need) = SeatedMeal();
+        daughter.NewNeed(need);
+        f.StepSeconds(1.6f);
+        Assert.True(need.Apply(Dish("CookedPorridge"), null));
+
+        Assert.True(f.StepUntil(() => need.done && daughter.currentNeed is null, 30 * 10), "the character never let go of its meal");
+        f.StepSeconds(1f);
+        Assert.Equal("fail", Playing(daughter));
+        Assert.True(need.listensForKeepWalking, "the removed need took the sit idle's listener with it");
+
+        KeepWalking.Trigger(null);
+        Assert.True(f.StepUntil(() => Playing(daughter) != "fail", 60), "KeepWalking did not end the sit idle");
+        Assert.Equal(keepWalkingListenersBefore, KeepWalking.ListenerCount);
+    }
+
     [Fact]
     public void KeepWalkingBeforeTheSitIdleChangesNothingAndMealsLeaveNoListenerBehind()
     {

@@ -130,6 +130,24 @@ public sealed class AutoplayTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    // The lose panel hides a failed goal's slot that has no icon: the goals of the sample levels and of
+    // the shipped levels that ask for no red need theirs.
+    [Theory]
+    [InlineData(AutoplayLevels.House1SampleWithGoals)]
+    [InlineData(AutoplayLevels.House1KitchenWithGoals)]
+    [InlineData(AutoplayLevels.House1Family)]
+    [InlineData("House1/Levels/Level19.asset")]
+    [InlineData("House1/Levels/Level21.asset")]
+    public void EveryExtraGoalOfTheSampleLevelsHasTheIconsOfItsOutcomes(string path)
+    {
+        var level = path.StartsWith("House1/Levels/Level", StringComparison.Ordinal)
+            ? ContentServices.Of(host.App)!.Database.Load<Level>(path)
+            : AutoplayLevels.Load(host.App, path);
+
+        Assert.NotEmpty(level.additionalTargets);
+        Assert.All(level.additionalTargets, goal => Assert.True(goal!.winIcon is not null && goal.failIcon is not null, goal.SceneObject.Name + " has no icon for an outcome"));
+    }
+
     private static int MaxFrames(Level level) => (int)(level.levelTime * FramesPerSecond) + ExtraFrames;
 
     private Level Play(string path)
