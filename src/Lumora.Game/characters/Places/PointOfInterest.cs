@@ -6,6 +6,7 @@ using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Processes;
 using Lumora.Game.Core.Singletons;
 using Lumora.Game.Presentation.Animation;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Characters.Places;
 
@@ -51,7 +52,13 @@ public sealed class PointOfInterest : Component
     public static IReadOnlyDictionary<string, PointOfInterest?> prevReturns => lastReturns;
 
     /// <summary>The random source of the picking rule; tests replace it to make picks repeatable.</summary>
-    public static System.Random RandomSource { get; set; } = new();
+    public static System.Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static System.Random? ownRandomSource;
 
     /// <summary>Raised with the occupant on every reservation, also when the same occupant occupies again.</summary>
     public event Action<object?>? OnOccupy;

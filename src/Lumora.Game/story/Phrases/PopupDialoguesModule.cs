@@ -11,6 +11,7 @@ using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Story.Bubbles;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Story.Phrases;
 
@@ -36,7 +37,13 @@ public sealed partial class PopupDialoguesModule : ImplementerBase
     };
 
     /// <summary>The random source of the fail and tap phrases; tests give a seeded one.</summary>
-    public static Random RandomSource { get; set; } = Random.Shared;
+    public static Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static Random? ownRandomSource;
 
     /// <summary>The last level was lost, and no continue or win came after: survives resets and reloads.</summary>
     public static bool lose { get; set; }
