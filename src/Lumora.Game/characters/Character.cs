@@ -5,11 +5,11 @@ using Lumora.Game.Characters.Needs;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Presentation.Animation;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Effects;
 using Lumora.Game.Presentation.Input;
-using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Characters;
 

@@ -5,9 +5,9 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.ParameterLists;
-using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Needs;
 

@@ -2,11 +2,11 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Processes;
 using Lumora.Game.Core.Singletons;
 using Lumora.Game.Presentation.Animation;
-using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Characters.Places;
 

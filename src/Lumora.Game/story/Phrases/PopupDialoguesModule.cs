@@ -5,13 +5,13 @@ using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Story.Bubbles;
-using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Story.Phrases;
 
