@@ -18,10 +18,10 @@ using Lumora.Game.Needs;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Testing.Story;
-using Microsoft.Extensions.Time.Testing;
 using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
