@@ -5,6 +5,7 @@ using Lumora.Game.Characters.Needs;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Presentation.Animation;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Effects;
@@ -284,7 +285,13 @@ public partial class Character : Component, IClickable, ICharacterWalker, INeedO
     }
 
     /// <summary>The random source of idle clips and sounds; tests replace it.</summary>
-    public static System.Random RandomSource { get; set; } = new();
+    public static System.Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static System.Random? ownRandomSource;
 
     private static int LibraryRandomIndex(int count) => RandomSource.Next(count);
 }

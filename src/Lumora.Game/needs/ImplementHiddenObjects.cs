@@ -5,6 +5,7 @@ using Lumora.Game.Characters.Places;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.ParameterLists;
 
@@ -34,7 +35,13 @@ public sealed class ImplementHiddenObjects : ImplementerBase
     private readonly List<SpecialPoint> tempList = new();
 
     /// <summary>The random numbers of the placement; tests give a seeded one.</summary>
-    public static Random RandomSource { get; set; } = new();
+    public static Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static Random? ownRandomSource;
 
     /// <summary>True once this level's placement has run.</summary>
     public bool applyLevelSettings { get; private set; }

@@ -78,6 +78,9 @@ public sealed class BabyCareWindowTests : IDisposable
             needDial = WorldBounds(baby.needTimer!.backSprite!);
             Assert.Equal(Baby.State.OnChair, baby.state);
             Assert.Null(dispenser.currentBottle);
+            // She served standing beside the chair, not in front of the baby, who stays in sight.
+            var beside = Player.instance!.Transform.Position.X - baby.Transform.Position.X;
+            Assert.True(MathF.Abs(beside) >= 0.5f, $"the mother stands {beside:0.00} beside the baby");
 
             Assert.True(PlayUntil(() => Running<DiaperNeed>() is { changing: true }, 30 * 60), "the diaper was never changed: " + string.Join("; ", bot.Journal));
             for (var i = 0; i < 20; i++) session.Step();

@@ -2,7 +2,10 @@ using System.Numerics;
 using Lumora.Engine.Animation.Timeline;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
+using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Lives;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Story.Cutscenes;
 using Lumora.Game.Story.Dialogues;
@@ -30,6 +33,10 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
     private static readonly Vector2 WallPoint = new(200, 800);
     private static readonly Vector2 FacadePoint = new(960, 555);
     private static readonly Vector2 BoxCorner = new(960 - 440, 70);
+    private static readonly Color HandPlate = Color.FromBytes(0xF3, 0xE3, 0xC7);
+    private static readonly Color CounterPlate = Color.FromBytes(0x7D, 0x4C, 0x30);
+    private static readonly Vector2 LeftHandPoint = new(960 - 90 + 20, 100);
+    private static readonly Vector2 LivesCounterPoint = new(300, 1080 - 110);
 
     private readonly FrameFolder folder = new();
 
@@ -96,6 +103,8 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
         }
         Assert.True(session.StepUntil(() => finished == 1, 300), "the story of the level start never ended");
         Assert.True(session.StepUntil(() => session.PlayStarted, 600), "play never started after the dialogue");
+        Assert.True(session.Scene.FindFirst<DisplayPlayerHands>()!.GetComponent<Canvas>()!.Enabled, "the hand slots stayed hidden in play");
+        Assert.True(session.Scene.FindFirst<Lifes>()!.lifeWalletDisplay!.SceneObject.ActiveSelf, "the lives counter stayed hidden in play");
         Assert.Equal(1, session.Window.App.Settings.GetInt("Level1CutsceneWatched"));
         Assert.Equal(1, session.Window.App.Settings.GetInt("SkipDialogue_1_1"));
 
@@ -108,6 +117,11 @@ public sealed class FreshSaveStoryWindowTests : IDisposable
         Assert.True(Near(Wall, At(memories, WallPoint)), "the flashback's wall: " + At(memories, WallPoint).ToHex());
         Assert.True(Near(Facade, At(house, FacadePoint)), "the house's facade: " + At(house, FacadePoint).ToHex());
         Assert.True(Near(Cream, At(line, BoxCorner)), "the dialogue's text box: " + At(line, BoxCorner).ToHex());
+        // The story covers the whole house: no hand slot or lives counter on the house front or the
+        // speakers (the dialogue's text box, of the hand slots' cream, lies where they would).
+        Assert.False(Near(HandPlate, At(house, LeftHandPoint)), "a hand slot over the house front");
+        foreach (var picture in new[] { house, line })
+            Assert.False(Near(CounterPlate, At(picture, LivesCounterPoint)), "the lives counter over " + Path.GetFileName(picture));
         PanelShot.AssertPanelWithText(prompt);
     }
 }

@@ -172,6 +172,27 @@ public sealed class TutorialManagerTests
         Assert.Equal(2, clicks);
     }
 
+    [Fact]
+    public void ATapOutsideAnUndimmedHoleDarkensTheScreenAroundItWhileATapInTheHoleLeavesItClear()
+    {
+        using var f = new OverlayFixture();
+        f.Host.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var target = f.Host.Scene.CreateObject("Chair").Transform;
+        f.Host.Step();
+        f.Overlay.Highlight(target, new Vector2(200, 200), Vector2.Zero, 0f);
+        f.Seconds(0.5f);
+        var hole = f.Overlay.circle!.LocalToScreenPoint(System.Numerics.Vector2.Zero);
+
+        Tap(f, hole);
+        f.Seconds(0.5f);
+        Assert.Equal(0f, f.Overlay.darkness!.Color.A, 3);
+
+        Tap(f, hole + new System.Numerics.Vector2(hole.X < 640f ? 400f : -400f, 0f));
+        f.Seconds(0.5f);
+        Assert.Equal(1f, f.Overlay.darknessFactor);
+        Assert.InRange(f.Overlay.darkness.Color.A, 0.75f, 0.8f);
+    }
+
     private static void Tap(OverlayFixture f, System.Numerics.Vector2 at)
     {
         f.Host.Input.SetPointer(true, at);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Loop;
 using Lumora.Game.Core.Processes;
 using Lumora.Game.Core.Singletons;
@@ -51,7 +52,13 @@ public sealed class PointOfInterest : Component
     public static IReadOnlyDictionary<string, PointOfInterest?> prevReturns => lastReturns;
 
     /// <summary>The random source of the picking rule; tests replace it to make picks repeatable.</summary>
-    public static System.Random RandomSource { get; set; } = new();
+    public static System.Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static System.Random? ownRandomSource;
 
     /// <summary>Raised with the occupant on every reservation, also when the same occupant occupies again.</summary>
     public event Action<object?>? OnOccupy;

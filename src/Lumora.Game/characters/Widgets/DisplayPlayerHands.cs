@@ -5,6 +5,7 @@ using Lumora.Engine.UI;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
+using Lumora.Game.Core.Startup;
 
 namespace Lumora.Game.Characters.Widgets;
 
@@ -26,6 +27,7 @@ public sealed class DisplayPlayerHands : Component
 
     private Player? player;
     private EventDelegate? washedEvent;
+    private IDataBus? bus;
 
     /// <summary>Redraws both hands from the mother's.</summary>
     public void OnChanged()
@@ -34,12 +36,39 @@ public sealed class DisplayPlayerHands : Component
         Show(player?.rightHand, itemRight, rightHand);
     }
 
-    protected override void Start() => StartRoutine(WaitForPlayer());
+    protected override void Start()
+    {
+        // Every level load opens with its intro or dialogue over the whole house (or with nothing,
+        // which ends at once); the hand slots would sit on the house front and the speakers.
+        ShowSlots(false);
+        StartRoutine(WaitForBus());
+        StartRoutine(WaitForPlayer());
+    }
 
     protected override void OnDestroy()
     {
         if (player is not null) player.OnChanged -= OnChanged;
         washedEvent?.RemoveListener(OnItemWashed);
+        bus?.RemoveListener<GameActions>(GameActions.AllModulesInitialized, OnStoryStarts);
+        bus?.RemoveListener<GameActions>(GameActions.DialogsFinished, OnStoryOver);
+    }
+
+    private IEnumerator WaitForBus()
+    {
+        while (!Assembler.instance.IsAlive()) yield return null;
+        bus = Assembler.instance!.dataBus;
+        bus.OnSignal<GameActions>(GameActions.AllModulesInitialized, OnStoryStarts);
+        bus.OnSignal<GameActions>(GameActions.DialogsFinished, OnStoryOver);
+    }
+
+    private void OnStoryStarts(GameActions action, IDataProvider? data) => ShowSlots(false);
+
+    private void OnStoryOver(GameActions action, IDataProvider? data) => ShowSlots(true);
+
+    // The canvas, not the slots: a lesson hides and shows the slots themselves.
+    private void ShowSlots(bool shown)
+    {
+        if (GetComponent<Canvas>() is { } canvas) canvas.Enabled = shown;
     }
 
     private IEnumerator WaitForPlayer()

@@ -57,9 +57,19 @@ public sealed partial class Lifes
         if (recoverStamp is { } running && !infinitLifes) ShowClock(LabelMode.Recovery, Math.Max(recoverTime - (now - running).TotalSeconds, 0));
     }
 
+    private void OnStoryOver(GameActions action, IDataProvider? data) => ShowCounter(true);
+
+    private void ShowCounter(bool shown)
+    {
+        if (lifeWalletDisplay.IsAlive()) lifeWalletDisplay.SceneObject.SetActive(shown);
+    }
+
     private void OnAllModulesInitialized(GameActions action, IDataProvider? data)
     {
         CustomDebug.Log("[Lifes] AllModulesInitialized");
+        // The level's intro and dialogue play over the whole house from here until they signal
+        // their end; a counter on top of them would sit on the house front and the speakers.
+        ShowCounter(false);
         var settings = Settings;
         var now = Now;
         if (settings is not null)

@@ -130,6 +130,7 @@ public sealed partial class Lifes : Component
         bus.OnSignal<GameActions>(GameActions.Win, OnWin);
         bus.OnSignal<GameActions>(GameActions.AllModulesInitialized, OnAllModulesInitialized);
         bus.OnSignal<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
+        bus.OnSignal<GameActions>(GameActions.DialogsFinished, OnStoryOver);
     }
 
     /// <summary>Whether a level may be restarted: while a life is left, or lives are infinite.</summary>
@@ -208,6 +209,7 @@ public sealed partial class Lifes : Component
             bus.RemoveListener<GameActions>(GameActions.Win, OnWin);
             bus.RemoveListener<GameActions>(GameActions.AllModulesInitialized, OnAllModulesInitialized);
             bus.RemoveListener<GameActions>(GameActions.NotEnoughResources, OnNotEnoughResources);
+            bus.RemoveListener<GameActions>(GameActions.DialogsFinished, OnStoryOver);
         }
         if (listeningToLives && lifes is not null) lifes.onValueChanged -= OnLifesAmountChanged;
         listeningToLives = false;

@@ -1,6 +1,7 @@
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Library.Helpers;
 
 namespace Lumora.Game.Needs.HouseObjects;
 
@@ -14,7 +15,13 @@ public sealed class BrokablePacifiers : Brokable
     public List<SceneObject> animations = new();
 
     /// <summary>The random numbers of the choice; tests give a seeded one.</summary>
-    public static Random RandomSource { get; set; } = new();
+    public static Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static Random? ownRandomSource;
 
     /// <summary>The animation the last break chose.</summary>
     public SceneObject? currAnim { get; private set; }

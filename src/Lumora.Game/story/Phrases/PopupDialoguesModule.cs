@@ -5,6 +5,7 @@ using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Presentation.Audio;
@@ -36,7 +37,13 @@ public sealed partial class PopupDialoguesModule : ImplementerBase
     };
 
     /// <summary>The random source of the fail and tap phrases; tests give a seeded one.</summary>
-    public static Random RandomSource { get; set; } = Random.Shared;
+    public static Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static Random? ownRandomSource;
 
     /// <summary>The last level was lost, and no continue or win came after: survives resets and reloads.</summary>
     public static bool lose { get; set; }

@@ -21,6 +21,7 @@ using Lumora.Game.Testing.Story;
 using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tests.Core.Startup;
 using Lumora.Game.Tutorials;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
@@ -44,6 +45,9 @@ public sealed class LessonFixture : IDisposable
     /// <summary>Every signal by its name, the lessons' own named ones included.</summary>
     public readonly List<string> Named = new();
     public readonly TutorialFollower Follower;
+    /// <summary>The calendar the game reads (deliveries, lives, gifts): a fixed day, never the machine's.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
+    public readonly FakeTimeProvider Calendar = new(Start);
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
     private readonly Random previousHidingRandom = ImplementHiddenObjects.RandomSource;
@@ -62,7 +66,7 @@ public sealed class LessonFixture : IDisposable
         for (var index = 0; index < 10; index++)
             Stored.SetInt("GiftClaimed" + index.ToString(CultureInfo.InvariantCulture) + "_1", 1);
         before?.Invoke(Stored);
-        Host = new HeadlessHost(new ApplicationOptions { Settings = Stored });
+        Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
         if (lesson is not null) LevelTutorials.DropAllBut(Host.App, lesson);

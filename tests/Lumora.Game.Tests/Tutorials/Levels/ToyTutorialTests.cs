@@ -48,7 +48,7 @@ public sealed class ToyTutorialTests
             stored.SetInt(JournalPanelControl.CountKey(1), 1);
             stored.SetString(JournalPanelControl.OrderKey(1, 0), JournalPanelControl.OrderJson(new JournalPanelControl.Order
             {
-                itemName = "workshop_oven", itemID = 0, house = 1, deliveryTime = DateTime.UtcNow.AddHours(1),
+                itemName = "workshop_oven", itemID = 0, house = 1, deliveryTime = LessonFixture.Start.UtcDateTime.AddHours(1),
             }));
         });
 
