@@ -58,6 +58,10 @@ public sealed class LevelScreensWindowTests : IDisposable
             // The fetch level, as the fifth of house 1: past the levels that skip the start panel, on every run.
             var level = AutoplayLevels.Load(session.Window.App);
             level.levelNumber = 5;
+            // The screens are under test, not the bot's pace: the husband's tools wait as long as the
+            // daughter's, so the one seeded run serves both with time to spare wherever the house
+            // puts the mother at the start, instead of turning red the frame she reaches him.
+            foreach (var point in level.settings.Single(s => s.character == "Husband").points) point.need!.settings.duration = 45;
             AutoplayLevels.PlayEveryTime(bus, level);
         }
         int before, reward;
