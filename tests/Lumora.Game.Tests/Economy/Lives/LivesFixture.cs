@@ -16,16 +16,18 @@ internal sealed class LivesFixture : IDisposable
         var scene = Economy.Host.Scene;
         LifeWallet = Economy.AddWallet(Wallet.CurrencyType.lifes, lives);
         Crystals = Economy.AddWallet(Wallet.CurrencyType.crystals, crystals);
-        var counter = scene.CreateObject("Lives");
+        // As the shipped HUD has it: the lives logic on the root, the counter it hides and shows a child.
+        var root = scene.CreateObject("Lives");
+        var counter = scene.CreateObject("Counter", root);
         Counter = counter.AddComponent<RectTransform>();
         Timer = scene.CreateObject("Timer", counter).AddComponent<Text>();
         Number = scene.CreateObject("Number", counter);
         Infinity = scene.CreateObject("Infinity", counter);
         AddButton = scene.CreateObject("Add", counter);
-        Panel = scene.CreateObject("LifeForAd", counter);
+        Panel = scene.CreateObject("LifeForAd", root);
         Display = counter.AddComponent<LifeWalletDisplay>();
         Display.addBtn = AddButton;
-        Lifes = counter.AddComponent<Lifes>();
+        Lifes = root.AddComponent<Lifes>();
         Lifes.recoveryTimerText = Timer;
         Lifes.lblLifesNum = Number;
         Lifes.icnInfLifes = Infinity;
