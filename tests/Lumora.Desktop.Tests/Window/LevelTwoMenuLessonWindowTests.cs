@@ -3,6 +3,7 @@ using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Story.Phrases;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
 
@@ -12,7 +13,8 @@ namespace Lumora.Desktop.Tests.Window;
 
 /// <summary>
 /// The menu before level 2, its journal lesson already taken: the hint asking for Play lies clear of
-/// the card's "Level 2" and of Play, and the finger leaves Play's word readable.
+/// the card's "Level 2", of Play and of the speech bubbles of the family behind the menu, and the
+/// finger leaves Play's word readable.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class LevelTwoMenuLessonWindowTests : IDisposable
@@ -29,6 +31,7 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
         TestDisplay.Require();
         var shot = folder["level-two-menu.png"];
         RectF card, title, number, play, finger;
+        var speakers = new List<(string Name, float Y)>();
         using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s =>
         {
             s.Window.App.Settings.SetInt("CurrentLevel_1", 1);
@@ -48,6 +51,10 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
             title = ScreenRect(menu.lblLevel.SceneObject.Parent!.Find("Title")!.GetComponent<RectTransform>()!);
             Assert.True(overlay.GetElement("ButtonPlay", out var element) && element is not null, "Play is not known to the lesson");
             play = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
+            // A speech bubble grows up from its marker over the speaker's head.
+            var camera = session.Scene.MainCamera!;
+            foreach (var bubble in session.Scene.FindAll<PopupDialogue>())
+                speakers.Add((bubble.characterName, camera.WorldToScreenPoint(bubble.Marker.Position).Y));
         }
 
         var mapping = FirstLevelSession.Mapping;
@@ -61,6 +68,8 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
         }
         Assert.True(CountPixels(frame, mapping, title, c => Near(c, Brown)) > 200, "the label's letters do not show");
         Assert.True(CountPixels(frame, mapping, number, c => Near(c, Brown)) > 60, "the level's number does not show");
+        Assert.NotEmpty(speakers);
+        foreach (var (name, y) in speakers) Assert.True(card.YMax < y, $"the hint {card} lies over {name}'s speech bubble, which starts at {y}");
         // The finger points at Play from its end and leaves its word in sight.
         var word = new RectF(play.X + play.Width * 0.2f, play.Y + play.Height * 0.2f, play.Width * 0.6f, play.Height * 0.6f);
         Assert.True(CountPixels(frame, mapping, word, c => Near(c, Skin)) < word.Width * word.Height * mapping.Scale * mapping.Scale * 0.02f, $"the finger {finger} covers Play's word {play}");

@@ -98,8 +98,9 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         foreach (var action in MenuActions) Lift(action);
         if (!restarting)
         {
-            // Above the menu's card: the bubble leaves both the level's number and Play in sight.
-            Hint("house1_level02menu_tutorial07", new Vector2(286f, -83f));
+            // Low beside the menu's card: it leaves the level's number and Play in sight, and lies
+            // under the heads of the family walking behind the menu, so their speech bubbles show whole.
+            Hint("house1_level02menu_tutorial07", new Vector2(-347f, -458f));
             // The fingertip on Play's right end, the hand below it on the card: its word stays readable.
             FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(225f, -110f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
             waiting = true;
