@@ -25,22 +25,25 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [SkippableFact]
-    public void TheTapPlayHintLeavesTheLevelLabelAndPlayInSight()
+    // The journal lesson's first call, then, that lesson taken, the call for Play; each with the button its finger is on.
+    [SkippableTheory]
+    [InlineData(false, "Let's make our home nicer. Open the journal.", "ButtonJournal")]
+    [InlineData(true, "Now tap Play!", "ButtonPlay")]
+    public void TheMenuHintsLeaveTheLevelLabelPlayAndTheSpeechBubblesInSight(bool journalTaken, string text, string pointedAt)
     {
         TestDisplay.Require();
-        var shot = folder["level-two-menu.png"];
-        RectF card, title, number, play, finger;
+        var shot = folder["level-two-menu-" + pointedAt + ".png"];
+        RectF card, title, number, play, finger, target;
         var speakers = new List<(string Name, float Y)>();
         using (var session = new FirstLevelSession(folder, levelTutorials: true, beforePlay: s =>
         {
             s.Window.App.Settings.SetInt("CurrentLevel_1", 1);
-            s.Window.App.Settings.SetInt(PacifiersTutorial2.SkipKey, 1);
+            if (journalTaken) s.Window.App.Settings.SetInt(PacifiersTutorial2.SkipKey, 1);
         }, untilPlay: false))
         {
             Assert.True(session.StepUntil(() => session.Scene.FindFirst<PacifiersTutorial2>() is not null, 600), "level 2 came without its menu lesson");
             var overlay = session.Scene.FindFirst<TutorialManager>()!;
-            Assert.True(session.StepUntil(() => overlay.IsHintShown && overlay.hintText?.Value == "Now tap Play!", 30 * 20), "the menu never asked for Play");
+            Assert.True(session.StepUntil(() => overlay.IsHintShown && overlay.hintText?.Value == text && overlay.IsFingerShown(), 30 * 20), "the menu never showed " + text);
             for (var i = 0; i < 30; i++) session.Step();
             session.Step(shot);
             var menu = session.Scene.FindFirst<MainMenu>()!;
@@ -51,6 +54,8 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
             title = ScreenRect(menu.lblLevel.SceneObject.Parent!.Find("Title")!.GetComponent<RectTransform>()!);
             Assert.True(overlay.GetElement("ButtonPlay", out var element) && element is not null, "Play is not known to the lesson");
             play = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
+            Assert.True(overlay.GetElement(pointedAt, out var pointed) && pointed is not null, pointedAt + " is not known to the lesson");
+            target = ScreenRect(pointed!.SceneObject.GetComponent<RectTransform>()!);
             // A speech bubble grows up from its marker over the speaker's head.
             var camera = session.Scene.MainCamera!;
             foreach (var bubble in session.Scene.FindAll<PopupDialogue>())
@@ -70,10 +75,10 @@ public sealed class LevelTwoMenuLessonWindowTests : IDisposable
         Assert.True(CountPixels(frame, mapping, number, c => Near(c, Brown)) > 60, "the level's number does not show");
         Assert.NotEmpty(speakers);
         foreach (var (name, y) in speakers) Assert.True(card.YMax < y, $"the hint {card} lies over {name}'s speech bubble, which starts at {y}");
-        // The finger points at Play from its end and leaves its word in sight.
-        var word = new RectF(play.X + play.Width * 0.2f, play.Y + play.Height * 0.2f, play.Width * 0.6f, play.Height * 0.6f);
-        Assert.True(CountPixels(frame, mapping, word, c => Near(c, Skin)) < word.Width * word.Height * mapping.Scale * mapping.Scale * 0.02f, $"the finger {finger} covers Play's word {play}");
-        var end = new RectF(play.X - 8, play.Y - 8, play.Width + 16, play.Height + 16);
-        Assert.True(CountPixels(frame, mapping, end, c => Near(c, Skin)) > 40, $"the fingertip of {finger} does not reach Play {play}");
+        // The finger points at its button from the button's end and leaves the button's word in sight.
+        var word = new RectF(target.X + target.Width * 0.2f, target.Y + target.Height * 0.2f, target.Width * 0.6f, target.Height * 0.6f);
+        Assert.True(CountPixels(frame, mapping, word, c => Near(c, Skin)) < word.Width * word.Height * mapping.Scale * mapping.Scale * 0.02f, $"the finger {finger} covers the word of {pointedAt} {target}");
+        var end = new RectF(target.X - 8, target.Y - 8, target.Width + 16, target.Height + 16);
+        Assert.True(CountPixels(frame, mapping, end, c => Near(c, Skin)) > 40, $"the fingertip of {finger} does not reach {pointedAt} {target}");
     }
 }

@@ -126,8 +126,10 @@ public sealed class PacifiersTutorial2 : LessonTutorial
     private IEnumerator JournalLesson(JournalPanelControl journal)
     {
         Forbid("BtnPress");
-        Hint("house1_level02menu_tutorial01", new Vector2(-625f, -250f));
-        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(0f, -30f), 260f));
+        // Low on the left, as the call for Play: the speech bubbles of the family downstairs show whole.
+        Hint("house1_level02menu_tutorial01", new Vector2(-347f, -458f));
+        // The fingertip on the button's left end, the hand below it: the word Journal stays readable.
+        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(-155f, -95f), 260f));
         var flag = true;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
