@@ -67,5 +67,12 @@ public sealed class LampLessonWindowTests : IDisposable
         var lampCentre = new Vector2(lamp.X + lamp.Width / 2, lamp.Y + lamp.Height / 2);
         Assert.True(Vector2.Distance(lampCentre, new Vector2(finger.X + finger.Width / 2, finger.Y + finger.Height / 2)) < lamp.Width + finger.Width,
             $"the finger {finger} is not at the lamp's button {lamp}");
+        // The hand beside the button, not over it: the lamp's face, the middle of the button, shows
+        // almost no skin, while the fingertip reaches the button's rim.
+        var face = new RectF(lamp.X + lamp.Width * 0.2f, lamp.Y + lamp.Height * 0.2f, lamp.Width * 0.6f, lamp.Height * 0.6f);
+        var faceArea = face.Width * face.Height * mapping.Scale * mapping.Scale;
+        Assert.True(CountPixels(frame, mapping, face, c => Near(c, Skin)) < faceArea * 0.05f, $"the finger {finger} covers the face of the lamp's button {lamp}");
+        var rim = new RectF(lamp.X - 8, lamp.Y - 8, lamp.Width + 16, lamp.Height + 16);
+        Assert.True(CountPixels(frame, mapping, rim, c => Near(c, Skin)) > 40, $"the fingertip of {finger} does not reach the lamp's button {lamp}");
     }
 }

@@ -80,8 +80,11 @@ internal static class WindowFixtures
     {
         var topLeft = mapping.ScreenToWindow(new Vector2(screenRect.X, screenRect.YMax));
         var count = 0;
-        for (var x = (int)topLeft.X; x < topLeft.X + screenRect.Width * mapping.Scale; x++)
-        for (var y = (int)topLeft.Y; y < topLeft.Y + screenRect.Height * mapping.Scale; y++)
+        // A rectangle reaching past the window's edge counts the part a player sees.
+        var right = Math.Min(frame.Width, topLeft.X + screenRect.Width * mapping.Scale);
+        var bottom = Math.Min(frame.Height, topLeft.Y + screenRect.Height * mapping.Scale);
+        for (var x = Math.Max(0, (int)topLeft.X); x < right; x++)
+        for (var y = Math.Max(0, (int)topLeft.Y); y < bottom; y++)
             if (match(frame.GetPixel(x, y))) count++;
         return count;
     }

@@ -98,8 +98,11 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         foreach (var action in MenuActions) Lift(action);
         if (!restarting)
         {
-            Hint("house1_level02menu_tutorial07", new Vector2(395f, -195f));
-            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(40f, -7f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
+            // Low beside the menu's card: it leaves the level's number and Play in sight, and lies
+            // under the heads of the family walking behind the menu, so their speech bubbles show whole.
+            Hint("house1_level02menu_tutorial07", new Vector2(-347f, -458f));
+            // The fingertip on Play's right end, the hand below it on the card: its word stays readable.
+            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(225f, -110f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
             waiting = true;
             dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => waiting = false, ListenerGroup);
             while (waiting) yield return null;
@@ -123,8 +126,10 @@ public sealed class PacifiersTutorial2 : LessonTutorial
     private IEnumerator JournalLesson(JournalPanelControl journal)
     {
         Forbid("BtnPress");
-        Hint("house1_level02menu_tutorial01", new Vector2(-625f, -250f));
-        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(0f, -30f), 260f));
+        // Low on the left, as the call for Play: the speech bubbles of the family downstairs show whole.
+        Hint("house1_level02menu_tutorial01", new Vector2(-347f, -458f));
+        // The fingertip on the button's left end, the hand below it: the word Journal stays readable.
+        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(-155f, -95f), 260f));
         var flag = true;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
