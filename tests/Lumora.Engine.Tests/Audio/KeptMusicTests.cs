@@ -46,6 +46,7 @@ public sealed class KeptMusicTests : IDisposable
         var source = host.Scene.CreateObject("music").AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = true;
+        // The game's music player starts its source the same way; no control stands between.
         source.Play();
         // Without a sound device the music only keeps time: nothing is rendered or kept.
         for (var i = 0; i < 5; i++) host.Step();

@@ -1,4 +1,6 @@
+using Lumora.Engine.Input;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Devtools.Cheats;
@@ -7,6 +9,7 @@ using Lumora.Game.Economy.Boosters;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Goals;
 using Lumora.Game.Services.Notifications;
+using Lumora.Game.Testing.Autoplay;
 
 namespace Lumora.Game.Tests.Devtools.Cheats;
 
@@ -111,9 +114,16 @@ public sealed class CheatsPanelTests
             .Single(w => w.Label == "[Notification] service logging ON/OFF");
         Assert.True(row.Value);
         cheats.Run.OpenOn("Indicators").EndGroup();
-        row.button!.Press();
+        cheats.Run.Host.Step();
+        // The switch is tapped where it is drawn, through the panel's raycast, as the developer does.
+        void TapSwitch()
+        {
+            Assert.Null(ScreenTaps.Covered(cheats.Scene, row.button!));
+            new InputInjector(cheats.Run.Host).Tap(ScreenTaps.Centre(RectTransform.Of(row.button!.SceneObject)));
+        }
+        TapSwitch();
         Assert.False(service.IsLogging);
-        row.button.Press();
+        TapSwitch();
         Assert.True(service.IsLogging);
         Assert.Equal(1, service.Listeners);
     }

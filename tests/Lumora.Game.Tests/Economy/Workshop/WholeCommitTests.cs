@@ -26,6 +26,9 @@ public sealed class WholeCommitTests
         var commits = new List<string>();
         stored.Committed = s => commits.Add(State(s));
 
+        // What is on the disk at each commit is the point here, not how the player reaches the
+        // button (the road tests tap it where it is drawn in level 2's journal lesson): the purchase
+        // is started where its button would.
         game.Journal.OpenItemInfo(0);
         game.Journal.UpgradeItemButtonClick();
         var ordered = "orders 1, level 0, happiness 5, crystals 7";
