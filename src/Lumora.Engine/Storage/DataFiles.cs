@@ -113,7 +113,8 @@ public static class DataFiles
         throw new IOException("Could not open \"" + full + "\": it is not an ordinary file");
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Removes a temporary file left by a failed write, if it can; one that cannot be removed is left.</summary>
+    internal static void TryDelete(string path)
     {
         try
         {
@@ -121,7 +122,7 @@ public static class DataFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The next write deletes it before it creates its own.
+            // A leftover harms nothing: Replace deletes its own before it writes, and a cache's temporary name is never read.
         }
     }
 

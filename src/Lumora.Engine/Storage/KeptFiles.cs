@@ -34,14 +34,7 @@ internal static class KeptFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do about a temporary file that cannot be removed either.
-            }
+            DataFiles.TryDelete(temporary);
             return e;
         }
     }

@@ -22,4 +22,16 @@ public static class StoredChange
         if (settings is null) changes();
         else settings.Transact(changes);
     }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one change, as <see cref="Run"/> does, for a step that may
+    /// find it cannot be paid for; whether it went through (what it answered).
+    /// </summary>
+    public static bool TryRun(IStoredSettings? settings, Func<bool> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        var done = false;
+        Run(settings, () => done = change());
+        return done;
+    }
 }

@@ -72,12 +72,11 @@ public sealed partial class Lifes
             HidePanel();
             return;
         }
-        var bought = false;
-        StoredChange.Run(Settings, () =>
+        var bought = StoredChange.TryRun(Settings, () =>
         {
-            if (!crystals.Spend(costOneLifeInCrystal)) return;
+            if (!crystals.Spend(costOneLifeInCrystal)) return false;
             AddLife();
-            bought = true;
+            return true;
         });
         if (bought)
         {

@@ -198,12 +198,11 @@ public sealed class BigKit : Component, IKit
         if (pack is null || !string.Equals(purchase.ProductId, pack.iapID, StringComparison.Ordinal)) return;
         // The mark and the goods are one change: a kill during the grant neither loses the goods
         // paid for nor lets the store's second report pay them again.
-        var granted = false;
-        StoredChange.Run(Settings, () =>
+        var granted = StoredChange.TryRun(Settings, () =>
         {
-            if (!StoreTransactions.TryBegin(Settings, purchase.TransactionId)) return;
+            if (!StoreTransactions.TryBegin(Settings, purchase.TransactionId)) return false;
             Grant();
-            granted = true;
+            return true;
         });
         if (granted) OnBought();
     }

@@ -158,12 +158,11 @@ public sealed partial class ShopPanel : IMenu
             dataBus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        var bought = false;
-        StoredChange.Run(Settings, () =>
+        var bought = StoredChange.TryRun(Settings, () =>
         {
-            if (!crystals.Spend(entry.price)) return;
+            if (!crystals.Spend(entry.price)) return false;
             BoosterCharges.Add(Settings, p, 1);
-            bought = true;
+            return true;
         });
         if (!bought) return;
         dataBus?.Signal(GameActions.RefreshBoosters);

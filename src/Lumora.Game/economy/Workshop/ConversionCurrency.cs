@@ -94,12 +94,11 @@ public sealed class ConversionCurrency : IMenu
             dataBus?.Signal(GameActions.BtnShopPressed, new DataBox("SmallShop", true));
             return;
         }
-        var converted = false;
-        StoredChange.Run(null, () =>
+        var converted = StoredChange.TryRun(null, () =>
         {
-            if (!Crystals.Spend(requiredAmountCrystal)) return;
+            if (!Crystals.Spend(requiredAmountCrystal)) return false;
             Happiness.Add((int)MathF.Ceiling(notEnoughHappinessAmount));
-            converted = true;
+            return true;
         });
         if (!converted) return;
         dataBus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "exchange_journal", "Amount", requiredAmountCrystal, "Place2", "buy_shop_payextra"));

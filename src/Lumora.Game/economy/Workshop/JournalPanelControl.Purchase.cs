@@ -73,13 +73,12 @@ public sealed partial class JournalPanelControl
 
         // The price and the order are one change: a kill between them neither gives the order away
         // nor takes the price for nothing.
-        var placed = false;
-        StoredChange.Run(Settings, () =>
+        var placed = StoredChange.TryRun(Settings, () =>
         {
-            if (!SpendMoney(level.MoneyCost, level.CrystalCost)) return;
+            if (!SpendMoney(level.MoneyCost, level.CrystalCost)) return false;
             orders.Add(new Order { deliveryTime = UtcNow.AddSeconds(level.LevelUpTime), itemName = item.NameKey, itemID = item.Id, ready = false, house = currHouseNumber });
             SaveOrders();
-            placed = true;
+            return true;
         });
         if (!placed) return;
         OpenItemInfo(s);
@@ -130,15 +129,14 @@ public sealed partial class JournalPanelControl
             return;
         }
         var card = activeCard;
-        var paid = false;
-        StoredChange.Run(Settings, () =>
+        var paid = StoredChange.TryRun(Settings, () =>
         {
-            if (!crystals.Spend(price)) return;
+            if (!crystals.Spend(price)) return false;
             var now = UtcNow;
             foreach (var order in orders)
                 if (order.itemID == card.id) order.deliveryTime = now;
             SaveOrders();
-            paid = true;
+            return true;
         });
         if (!paid) return;
         databus?.Signal(GameActions.Spend, new DataBox("Currency", Wallet.CurrencyType.crystals, "Place", "speed_up_upgrade", "Amount", price, "Place2", "buy_shop_speedup_crystals"));

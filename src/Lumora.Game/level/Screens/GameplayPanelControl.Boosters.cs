@@ -145,13 +145,12 @@ public sealed partial class GameplayPanelControl
             return;
         }
         var settings = Application?.Settings;
-        var bought = false;
-        StoredChange.Run(settings, () =>
+        var bought = StoredChange.TryRun(settings, () =>
         {
-            if (!crystals.Spend(offer.price)) return;
+            if (!crystals.Spend(offer.price)) return false;
             var key = "BoosterNum" + type.ToString(CultureInfo.InvariantCulture);
             settings?.SetInt(key, (settings.GetInt(key, 3)) + 1);
-            bought = true;
+            return true;
         });
         if (!bought) return;
         databus?.Signal(GameActions.RefreshBoosters);
