@@ -13,7 +13,7 @@ namespace Lumora.Bench.Render;
 /// elements; then the game's own scene in its first level with the HUD, and with a panel open over it
 /// (see <see cref="HudBench"/>). Needs a display; without DISPLAY it runs itself again under xvfb-run
 /// (software OpenGL).
-/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone) [-- --hud] (the HUD alone)
+/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone) [-- --runs N] (fresh processes for the level figures, 5 by default) [-- --hud] (the HUD alone)
 /// </summary>
 public static class Program
 {
@@ -32,7 +32,10 @@ public static class Program
         var at = Array.IndexOf(args, "--frames");
         if (at >= 0 && at + 1 < args.Length) frames = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
         if (args.Contains("--hud")) return HudBench.Run(frames);
-        var level = LevelBench.Run(LevelRuns);
+        var runs = LevelRuns;
+        var runsAt = Array.IndexOf(args, "--runs");
+        if (runsAt >= 0 && runsAt + 1 < args.Length) runs = Math.Max(1, int.Parse(args[runsAt + 1], CultureInfo.InvariantCulture));
+        var level = LevelBench.Run(runs);
         if (level != 0 || args.Contains("--level")) return level;
 
         var startups = new List<double>();
