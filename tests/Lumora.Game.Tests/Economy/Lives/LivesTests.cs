@@ -167,7 +167,7 @@ public class LivesTests
     }
 
     // Tests run many games in one process, in an order that changes from run to run: the infinite
-    // lives an earlier test granted once made a pack bought later last a day and a half.
+    // lives an earlier test granted once made a pack bought later last longer than its 24 hours.
     [Fact]
     public void AFixtureStartsWithoutTheInfiniteLivesAnEarlierTestGranted()
     {
