@@ -283,29 +283,7 @@ public sealed class GameWindow : IDisposable
             Log.Error($"[Desktop] The screenshot could not be encoded for {path}.");
             return;
         }
-        // The library's own file writer does not notice a short write (a full disk); this one does,
-        // and takes the partial picture away rather than leave a broken file behind.
-        try
-        {
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(png);
-                file.Flush(flushToDisk: true);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ScreenshotFailed = true;
-            Log.Error($"[Desktop] The screenshot could not be written to {path}: {e.Message}.");
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"[Desktop] The partly written screenshot {path} could not be removed: {cleanup.Message}.");
-            }
-        }
+        if (!ScreenshotFile.TryWrite(path, png)) ScreenshotFailed = true;
     }
 
     private static unsafe byte[]? EncodePng(Raylib_cs.Image image)

@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First: the lock, the log and every file after them may meet the limit.
+        var signalTrouble = FileSizeLimitSignal.Ignore();
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine("Lumora: " + error);
@@ -26,6 +28,7 @@ public static class Program
             return 3;
         }
         using var logs = LogSetup.Install(options.DataDirectory!);
+        if (signalTrouble is not null) Log.Warning(signalTrouble);
         if (warning is not null) Log.Warning("[Desktop] " + warning);
         if (claim.Problem is { } problem) Log.Warning(problem);
         var window = GameWindow.Open(options, out error);

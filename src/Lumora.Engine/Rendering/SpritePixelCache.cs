@@ -28,6 +28,7 @@ public sealed class SpritePixelCache
     private const int KeySize = 32;
 
     private readonly string folder;
+    private readonly Func<string, Stream>? createFile;
     private int damaged;
     private int unkept;
     private int damagedAtLastLook;
@@ -36,8 +37,16 @@ public sealed class SpritePixelCache
 
     /// <param name="folder">Where the files are kept (made when the first one is written).</param>
     public SpritePixelCache(string folder)
+        : this(folder, null)
+    {
+    }
+
+    /// <param name="folder">Where the files are kept (made when the first one is written).</param>
+    /// <param name="createFile">Creates a file being written; default a new file on disk.</param>
+    internal SpritePixelCache(string folder, Func<string, Stream>? createFile)
     {
         this.folder = Path.GetFullPath(folder);
+        this.createFile = createFile;
     }
 
     public string Folder => folder;
@@ -158,7 +167,7 @@ public sealed class SpritePixelCache
             BinaryPrimitives.WriteInt32LittleEndian(header[(16 + KeySize)..], checked((int)(file.Length - HeaderSize)));
             file.Position = 0;
             file.Write(header);
-        });
+        }, createFile);
         if (failure is null) return;
         // The sprite is painted either way; the next start paints it again.
         unkept++;

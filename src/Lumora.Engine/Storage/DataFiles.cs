@@ -17,6 +17,14 @@ public static class DataFiles
 {
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// Whether <paramref name="e"/> is a write the system refused: an <see cref="IOException"/> (a
+    /// full disk, a refused link), an <see cref="UnauthorizedAccessException"/>, or the
+    /// <see cref="ArgumentOutOfRangeException"/> .NET throws for a write past the process's
+    /// file-size limit (ulimit -f; the system's "file too large").
+    /// </summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
     /// <summary>Creates the folders from <paramref name="dataFolder"/> down to <paramref name="folder"/> where missing.</summary>
     /// <exception cref="IOException">A folder on the way is a link or not a folder, or <paramref name="folder"/> lies outside the data folder.</exception>
     public static void CreateFolder(string dataFolder, string folder)
@@ -46,7 +54,8 @@ public static class DataFiles
     /// <summary>
     /// Replaces <paramref name="path"/> whole: the bytes go to <c>path.tmp</c>, created fresh, are
     /// handed to the disk and renamed into place, so a crash leaves the old file or the new one.
-    /// A failed write removes the temporary file and throws.
+    /// A failed write removes the temporary file and throws (a write past the file-size limit as an
+    /// <see cref="IOException"/>, as every other refused write).
     /// </summary>
     public static void Replace(string dataFolder, string path, ReadOnlySpan<byte> bytes)
     {
@@ -65,6 +74,11 @@ public static class DataFiles
             }
             // A rename replaces a link standing at the path; it never writes to where the link points.
             File.Move(temporary, full, overwrite: true);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            TryDelete(temporary);
+            throw new IOException("\"" + full + "\" could not be written: " + e.Message, e);
         }
         catch
         {

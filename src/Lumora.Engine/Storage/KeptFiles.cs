@@ -21,21 +21,24 @@ internal static class KeptFiles
     /// or null when it is in place. A cache folder, or a folder inside it, that is a link is refused:
     /// nothing is written through it to somewhere outside the data folder.
     /// </summary>
-    public static Exception? Write(string folder, string path, Action<FileStream> write)
+    /// <param name="create">Creates the temporary file; default a new file on disk.</param>
+    public static Exception? Write(string folder, string path, Action<Stream> write, Func<string, Stream>? create = null)
     {
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             if (new DirectoryInfo(folder).LinkTarget is not null) throw new IOException("\"" + folder + "\" is a link; nothing is written through it");
             DataFiles.CreateFolder(folder, Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16)) write(file);
+            using (var file = (create ?? CreateFile)(temporary)) write(file);
             File.Move(temporary, path, overwrite: true);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFiles.IsWriteFailure(e))
         {
             DataFiles.TryDelete(temporary);
             return e;
         }
     }
+
+    private static FileStream CreateFile(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16);
 }

@@ -132,8 +132,8 @@ public sealed class MapAndSettingsWindowTests : IDisposable
             again.Wait(20);
             Assert.Equal("Вера7", again.Find<OptionsPanelControl>().inputFieldMotherName!.Value);
         }
-        // The stand-by level is reached by a failed load of the level after the last, traced at error level.
-        var errors = log.Messages(LogLevel.Error).Where(m => !m.StartsWith("Filed to load House1/Levels/Level2", StringComparison.Ordinal)).ToList();
+        // The stand-by level past the last is reached without asking for a level the content lacks.
+        var errors = log.Messages(LogLevel.Error);
         Assert.True(errors.Count == 0, string.Join(" | ", errors));
         PanelShot.AssertPanelWithText(lockedShot);
         PanelShot.AssertPanelWithText(settingsShot);

@@ -1,6 +1,7 @@
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.TestSupport;
 
 namespace Lumora.Engine.Tests.Rendering;
 
@@ -150,6 +151,29 @@ public sealed class SpritePixelCacheTests : IDisposable
         var warning = Assert.Single(log.Messages(LogLevel.Warning));
         Assert.Contains("could not be kept", warning, StringComparison.Ordinal);
         Assert.Equal("in the way", File.ReadAllText(CacheFolder));
+    }
+
+    // Nothing of the file fits, part of its header, part of its pixels.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]
+    [InlineData(100)]
+    public void AFileSizeLimitMetWhileKeepingAPictureLeavesTheKeptOneWholeAndTellsItOnce(long limit)
+    {
+        Paint("Table");
+        var kept = File.ReadAllBytes(FileOf("Table"));
+        var changed = Recipe.Replace("#C98B5A", "#336699", StringComparison.Ordinal);
+        using var log = new LogCapture();
+
+        var cache = new SpritePixelCache(CacheFolder, FileSizeLimit.Files(limit));
+        var painted = cache.Paint("Table", changed, SpriteRecipeReader.Parse(changed));
+        for (var i = 0; i <= SpritePixelCache.QuietLooksBeforeReport; i++) cache.ReportTrouble();
+
+        Assert.Equal(Fresh(changed).Pixels, painted.Pixels);
+        var warning = Assert.Single(log.AllMessages);
+        Assert.Contains("'Table' could not be kept: Specified file length was too large", warning, StringComparison.Ordinal);
+        Assert.Equal(new[] { FileOf("Table") }, Directory.GetFiles(CacheFolder));
+        Assert.Equal(kept, File.ReadAllBytes(FileOf("Table")));
     }
 
     [Fact]

@@ -107,6 +107,26 @@ public sealed class DataFilesTests : IDisposable
         Assert.StartsWith("refused: ", child.ReadLine());
     }
 
+    // The kernel's own limit (ulimit -f), in a child: the exception .NET throws for it is what the
+    // writers must take as a refused write.
+    [Fact]
+    public void UnderAFileSizeLimitAReplacedFileAndAKeptSpriteAreRefusedAndLeaveTheOldFilesWhole()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(InData(Lumora.TestSupport.LimitedWrites.KeptName), "old");
+
+        using var child = ChildProcess.Start("write-past-limit", data);
+        var lines = new List<string>();
+        while (lines.LastOrDefault() != "done") lines.Add(child.ReadLine());
+
+        Assert.StartsWith("refused: \"" + InData(Lumora.TestSupport.LimitedWrites.KeptName) + "\" could not be written: Specified file length was too large", lines[0], StringComparison.Ordinal);
+        Assert.Equal("painted 600x600", lines[1]);
+        Assert.StartsWith("log: [Sprites] 0 damaged file(s)", Assert.Single(lines, l => l.StartsWith("log: ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Contains("'Confetti' could not be kept: Specified file length was too large", lines[2], StringComparison.Ordinal);
+        Assert.Equal("old", File.ReadAllText(InData(Lumora.TestSupport.LimitedWrites.KeptName)));
+        Assert.Equal(new[] { InData(Lumora.TestSupport.LimitedWrites.KeptName) }, Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void AnOrdinaryFileIsAppendedToInItsNewFolders()
     {

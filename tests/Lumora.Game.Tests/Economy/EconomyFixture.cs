@@ -2,6 +2,7 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
+using Lumora.Game.Economy.Lives;
 using Lumora.Game.Economy.Wallets;
 using Microsoft.Extensions.Time.Testing;
 
@@ -18,6 +19,8 @@ internal sealed class EconomyFixture : IDisposable
     public EconomyFixture(string? dataFolder = null)
     {
         Permissions.Clear();
+        // Infinite lives are process-wide; another test's would be extended by this one's grants.
+        Lifes.ForgetInfiniteLives();
         Host = new HeadlessHost(new ApplicationOptions { WallClock = Clock, DataFolder = dataFolder });
     }
 
@@ -46,6 +49,7 @@ internal sealed class EconomyFixture : IDisposable
     public void Dispose()
     {
         Permissions.Clear();
+        Lifes.ForgetInfiniteLives();
         Host.Dispose();
     }
 }

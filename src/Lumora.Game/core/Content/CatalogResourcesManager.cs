@@ -118,6 +118,18 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     public void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class =>
         Enqueue(new Request(path, typeof(T), isGroup: true, onFinish is null ? null : value => onFinish((List<T?>)value!)) { LoadGroup = LoadGroup<T> });
 
+    /// <summary>
+    /// Whether there is a document at <paramref name="path"/>: one the catalogue lists, or a file it
+    /// left out because it cannot be read (its load says why); null while there is no catalogue
+    /// (before it is built, or after it failed).
+    /// </summary>
+    public bool? Holds(string path)
+    {
+        if (catalogue is null || database is null) return null;
+        if (!ContentPath.TryNormalize(path, out var normalized, out _)) return false;
+        return catalogue.Contains(normalized) || File.Exists(Path.Combine(database.Root, ContentPath.ToFileName(normalized)));
+    }
+
     /// <summary>The timing entries of every answered load so far, one per line.</summary>
     public string GetLoadingLog() => loadingLog.ToString();
 

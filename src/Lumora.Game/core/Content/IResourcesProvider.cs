@@ -38,6 +38,12 @@ public interface IResourcesProvider
     /// </summary>
     void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class;
 
+    /// <summary>
+    /// Whether there is an asset at <paramref name="path"/>, told without loading it or logging:
+    /// null when the loader cannot tell before a load.
+    /// </summary>
+    bool? Holds(string path) => null;
+
     /// <summary>Initialisation progress, 0 to 1.</summary>
     float Progress { get; }
 

@@ -157,6 +157,16 @@ public sealed partial class Lifes : Component
         else Log.Warning("[Lifes] No stored settings: infinite lives last for this run only.");
     }
 
+    /// <summary>
+    /// Forgets the infinite lives held in memory, as a fresh process starts (for tests, which run
+    /// many games in one process: the next would otherwise extend this one's lives).
+    /// </summary>
+    internal static void ForgetInfiniteLives()
+    {
+        infinitLifes = false;
+        infLifesExpStamp = null;
+    }
+
     protected override void OnDestroy() => Disconnect();
 
     private static DateTime CalendarNow(EngineApplication? app) => (app?.WallClock ?? TimeProvider.System).GetUtcNow().UtcDateTime;

@@ -167,9 +167,10 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
     /// The level look-up, a routine across frames: the house number, the stored index of its next
     /// level, a one-shot override by name (stored <see cref="CheatLevelKey"/>, read and emptied; it
     /// must read "Level" and digits), the bus's "TestLevel" (used when no override was taken), the
-    /// level file, the standard file once more (after a stored index past the house's levels is
-    /// brought back to its last level), and at last the house's or the module's stand-by
-    /// level, which becomes <see cref="currEmptyLevel"/>. Calls back once.
+    /// level file, the standard file once more (neither asked for when the loader says it lacks the
+    /// standard file), the file of the house's last level (after a stored index past its levels is
+    /// brought back to it), and at last the house's or the module's stand-by level, which becomes
+    /// <see cref="currEmptyLevel"/>. Calls back once.
     /// </summary>
     public IEnumerator GetCurrentLevel(IResourcesProvider provider, Action<Level?> onFound)
     {
@@ -206,8 +207,12 @@ public sealed partial class TasksModule : ModuleBase, IUpdatable
         }
         else
         {
-            yield return Load(provider, houseFolder + "/Levels/" + name + ".asset", l => level = l);
-            if (level is null) yield return Load(provider, houseFolder + "/Levels/" + standardName + ".asset", l => level = l);
+            // A level the loader says it lacks is not asked for: the failed load would be reported as
+            // an error, when past the house's levels is where a player who finished it stands.
+            var standardPath = houseFolder + "/Levels/" + standardName + ".asset";
+            var lacksStandard = provider.Holds(standardPath) == false;
+            if (overridden || !lacksStandard) yield return Load(provider, houseFolder + "/Levels/" + name + ".asset", l => level = l);
+            if (level is null && !lacksStandard) yield return Load(provider, standardPath, l => level = l);
             if (level is null && !overridden && currentLevelInd > 0)
             {
                 var stored = currentLevelInd;

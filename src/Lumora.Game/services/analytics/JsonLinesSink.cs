@@ -104,7 +104,7 @@ public sealed class JsonLinesSink : IAnalyticsSink
             using var file = DataFiles.OpenAppend(dataFolder, path);
             buffer.WriteTo(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFiles.IsWriteFailure(e))
         {
             if (warned) return;
             warned = true;

@@ -150,6 +150,27 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         Assert.Equal(new[] { "Filed to load " + path }, log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("Notes/First", true)]
+    [InlineData("Notes/First.json", true)]
+    [InlineData("Notes/Missing", false)]
+    [InlineData("../Notes/First", false)]
+    [InlineData("Sounds/click", false)]
+    // Left out of the catalogue, but there: its load is what says why it is broken.
+    [InlineData("Notes/Cut", true)]
+    public void TheCatalogueTellsWhetherItHoldsADocumentWithoutLoadingOrLoggingAndCannotTellBeforeItIsBuilt(string path, bool held)
+    {
+        folder.Write("Notes/Cut", "{ \"type\": \"NoteAsset\", \"fields\": { \"text\": ");
+        Assert.Null(loader.Holds(path));
+        Init();
+        var logged = log.Messages(LogLevel.Error).Count;
+
+        Assert.Equal(held, loader.Holds(path));
+        Assert.Equal(0, loader.PendingCount);
+        Assert.Equal(logged, log.Messages(LogLevel.Error).Count);
+        Assert.Empty(loader.FailedDocuments);
+    }
+
     [Fact]
     public void EveryDocumentThatCouldNotBeLoadedIsKeptOnceWithItsFirstError()
     {

@@ -9,6 +9,7 @@ using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
+using Lumora.Game.Economy.Lives;
 using Lumora.Game.Presentation.Audio;
 
 namespace Lumora.Game.Tests.Core.Startup;
@@ -167,6 +168,7 @@ public sealed class AssemblerFixture : IDisposable
         LevelController.Instance.Reset();
         EventDelegate.Clear();
         Permissions.Clear();
+        Lifes.ForgetInfiniteLives();
         GameState.restart = false;
         // A lesson cut off with its host holds the level for the next test otherwise.
         Lumora.Game.Tutorials.TutorialHolds.Clear();

@@ -146,8 +146,8 @@ public sealed class DamagedSaveTests
 
             var warnings = log.Messages(LogLevel.Warning).Where(w => w.Contains(@case.Warning, StringComparison.Ordinal)).ToList();
             Assert.True(warnings.Count == 1, name + ": " + warnings.Count + " warnings with \"" + @case.Warning + "\" among: " + string.Join(" | ", log.Messages(LogLevel.Warning)));
-            // The content loader reports a level file it lacks, as it does for a player past the house's last level.
-            Assert.All(log.Messages(LogLevel.Error), e => Assert.StartsWith("Filed to load House" + @case.House + "/Levels/Level", e));
+            // A level index past the house is found before any level file is asked for, so the content loader reports nothing missing.
+            Assert.Empty(log.Messages(LogLevel.Error));
             Assert.Equal(@case.House, LevelController.Instance.loadedHouseInd);
             Assert.Equal(@case.House, settings.GetInt("CurrentHouseInd", 1));
             Assert.Equal(@case.Level, LevelController.Instance.loadedLevel!.Name);

@@ -94,13 +94,11 @@ public class GiftKindsTests
         f.ShowPanel();
         gift.Init(new DataBox(Gift.CardKey, f.Bar.giftsIcons[0], Gift.NumKey, 90));
 
-        // Infinite lives are process-wide: minutes still running from earlier play are extended.
-        var from = Lifes.infLifesExpStamp ?? f.Economy.Now;
         f.Bar.StartRoutine(gift.Claim(new DataBox()));
         f.Step(3);
 
         Assert.True(Lumora.Game.Economy.StoredStamp.TryRead(f.Economy.Settings, Lifes.InfLifesExpireKey, out var until));
-        Assert.Equal(from.AddSeconds(5400), until);
+        Assert.Equal(f.Economy.Now.AddSeconds(5400), until);
     }
 
     [Fact]

@@ -166,6 +166,20 @@ public class LivesTests
         Assert.Equal(first.AddHours(2), f.StoredStamp(Lifes.InfLifesExpireKey));
     }
 
+    // Tests run many games in one process, in an order that changes from run to run: the infinite
+    // lives an earlier test granted once made a pack bought later last longer than its 24 hours.
+    [Fact]
+    public void AFixtureStartsWithoutTheInfiniteLivesAnEarlierTestGranted()
+    {
+        using (new EconomyFixture()) Lifes.AddInfLifes(5400);
+        using var economy = new EconomyFixture();
+
+        Assert.False(Lifes.infinitLifes);
+        Lifes.AddInfLifes(3600);
+
+        Assert.Equal(economy.Now.AddHours(1), Lifes.infLifesExpStamp);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3600)]

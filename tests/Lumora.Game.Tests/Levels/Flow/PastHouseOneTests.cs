@@ -59,8 +59,8 @@ public sealed class PastHouseOneTests : IDisposable
         Assert.True(host.StepUntil(() => menu.emptyLevel, 300), "the stand-by level was not loaded");
         Assert.True(TasksModule.instance!.IsEmptyLevel(LevelController.Instance.loadedLevel));
         Assert.False(menu.playBtn!.ActiveSelf);
-        // The failed look-up of the 27th level is the only error.
-        Assert.All(log.Messages(LogLevel.Error), message => Assert.Contains("House1/Levels/Level27.asset", message, StringComparison.Ordinal));
+        // A finished house is no fault: the 27th level, which the content lacks, is never asked for.
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Theory]
