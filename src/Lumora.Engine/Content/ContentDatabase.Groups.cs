@@ -12,6 +12,17 @@ public sealed partial class ContentDatabase
     /// </summary>
     public static readonly IReadOnlyList<string> RecipeFolders = new[] { "Sounds", "Sprites" };
 
+    /// <summary>
+    /// True when <see cref="DocumentPaths"/> would list <paramref name="path"/>: the document is
+    /// there and can be read; found without listing (and reading) every document.
+    /// </summary>
+    public bool HasDocument(string path)
+    {
+        if (!ContentPath.TryNormalize(path, out var normal, out _)) return false;
+        var file = ContentPath.ToFileName(normal);
+        return !IsInRecipeFolder(file) && ReadTree(normal, file).Tree is not null;
+    }
+
     /// <summary>Every document under the root, by content path in ordinal order.</summary>
     public IReadOnlyList<string> DocumentPaths() => LabelIndex().Select(e => e.Path).ToArray();
 

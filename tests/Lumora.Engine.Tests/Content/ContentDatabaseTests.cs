@@ -152,6 +152,27 @@ public class ContentDatabaseTests
         Assert.Equal(new[] { "A/z.asset", "B", "b" }, content.Database.DocumentPaths());
     }
 
+    [Theory]
+    [InlineData("A/z.asset", true)]
+    [InlineData("./A//z.asset", true)]
+    [InlineData("B", true)]
+    [InlineData("Missing", false)]
+    [InlineData("Broken", false)]
+    [InlineData("Sprites/Table", false)]
+    [InlineData("../outside", false)]
+    [InlineData("", false)]
+    public void HasDocumentAnswersWhatTheListingWouldWithoutListing(string path, bool listed)
+    {
+        using var content = new ContentFixture()
+            .Write("A/z.asset.json", """{ "objects": [] }""")
+            .Write("B.json", """{ "objects": [] }""")
+            .Write("Broken.json", """{ "objects": [ """)
+            .Write("Sprites/Table.json", """{ "size": [4, 4], "shapes": [] }""");
+
+        Assert.Equal(listed, content.Database.HasDocument(path));
+        Assert.Equal(listed, ContentPath.TryNormalize(path, out var normal, out _) && content.Database.DocumentPaths().Contains(normal));
+    }
+
     [Fact]
     public void NamesAreResolvedByTheRegisteredResolverOrKeptForLaterBinding()
     {
