@@ -64,6 +64,8 @@ public sealed class GameWindow : IDisposable
         if (content is null) Log.Warning($"[Desktop] No '{ContentRoot.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
         ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName);
         Content = ContentServices.Attach(App, ContentFolder);
+        // Read while the scene loads, for the loading screen's first listing of the content.
+        Content.Database.PrepareListing();
         Sprites = Content.Sprites;
         // A first start would otherwise paint each sprite on the main thread as the loading asks for it.
         _ = Sprites.PaintAhead(PaintAheadWorkers);

@@ -122,6 +122,26 @@ public class ContentDatabaseTests
     }
 
     [Fact]
+    public void AListingPreparedAheadOutlastsTheSceneLoadItWasMadeForAndTheNextListingReadsAfresh()
+    {
+        using var content = new ContentFixture()
+            .Write("Boosters/Speed.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Speed", "components": [ { "type": "ProbeTarget" } ] } ] }""")
+            .Write("Boosters/Unreadable.json", """{ "labels": ["Boosters"], """)
+            .Write("Boosters/Time.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Time", "components": [ { "type": "ProbeTarget" } ] } ] }""");
+        var db = content.Database;
+        using var log = new LogCapture();
+
+        db.PrepareListing();
+        db.BeginSceneLoad();
+        Assert.Equal(new[] { "Speed", "Time" }, db.LoadAll<ProbeTarget>("Boosters").Select(b => b.Name));
+        Assert.Contains("Boosters/Unreadable.json", Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+
+        content.Write("Boosters/Extra.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Extra", "components": [ { "type": "ProbeTarget" } ] } ] }""");
+        db.BeginSceneLoad();
+        Assert.Equal(new[] { "Extra", "Speed", "Time" }, db.LoadAll<ProbeTarget>("Boosters").Select(b => b.Name));
+    }
+
+    [Fact]
     public void ABrokenDocumentOfAGroupIsLoggedAndLeftOut()
     {
         using var content = new ContentFixture()
