@@ -67,7 +67,7 @@ public sealed class SpriteLibrary
     }
 
     /// <summary>
-    /// With a cache folder, starts painting every recipe of the folder that is not kept yet on
+    /// With a cache folder, starts painting every recipe of the folder that has no kept file yet on
     /// <paramref name="workers"/> background threads (see <see cref="SpritePixelCache.PaintAhead"/>),
     /// so that a first start reads its sprites rather than painting them on the main thread;
     /// without one, does nothing. <see cref="StopPaintingAhead"/> before the folder goes away.

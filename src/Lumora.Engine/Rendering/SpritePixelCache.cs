@@ -100,8 +100,8 @@ public sealed class SpritePixelCache
 
     /// <summary>
     /// Starts painting, on <paramref name="workers"/> background threads, every recipe of
-    /// <paramref name="recipes"/> (a sprite library name and its recipe file) whose file here is
-    /// missing or out of date, and keeps each painting only as its file: a first start then finds
+    /// <paramref name="recipes"/> (a sprite library name and its recipe file) that has no file here
+    /// yet, and keeps each painting only as its file: a first start then finds
     /// its sprites kept instead of painting them one by one on the main thread as they are asked
     /// for. A recipe asked for through <see cref="Paint"/> before a worker took it is painted by the
     /// caller as before; one a worker is painting is waited for. A recipe that cannot be read or
@@ -145,13 +145,13 @@ public sealed class SpritePixelCache
         try
         {
             var path = KeptFiles.PathOf(folder, name, Extension);
-            if (path is null) return;
+            // A file there is nearly always current: checking it would cost a later start as much
+            // reading as the main thread saves, so one out of date is painted again when asked for.
+            if (path is null || File.Exists(path)) return;
             var text = File.ReadAllText(recipePath);
             var recipe = SpriteRecipeReader.Parse(text, image => loadImage(recipePath, image));
-            var key = KeyOf(text, recipe);
-            if (IsKept(path, key)) return;
             // A file that cannot be written is met again, and told, when the sprite is asked for.
-            Write(path, key, SpriteRasterizer.Rasterize(recipe, name));
+            Write(path, KeyOf(text, recipe), SpriteRasterizer.Rasterize(recipe, name));
         }
         catch (Exception)
         {
@@ -161,23 +161,6 @@ public sealed class SpritePixelCache
         finally
         {
             done.SetResult();
-        }
-    }
-
-    /// <summary>True when the file at <paramref name="path"/> begins as one painted from <paramref name="key"/> does; the rest is checked when it is read.</summary>
-    private static bool IsKept(string path, byte[] key)
-    {
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            Span<byte> header = stackalloc byte[HeaderSize];
-            file.ReadExactly(header);
-            return BinaryPrimitives.ReadUInt32LittleEndian(header) == Magic && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == Layout &&
-                header.Slice(8, KeySize).SequenceEqual(key);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 

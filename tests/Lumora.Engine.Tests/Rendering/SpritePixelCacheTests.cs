@@ -167,7 +167,7 @@ public sealed class SpritePixelCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task PaintingAheadKeepsEveryRecipeNotKeptYetAndLeavesTheKeptAndTheBrokenAlone()
+    public async Task PaintingAheadKeepsEveryRecipeWithoutAFileAndLeavesTheKeptAndTheBrokenToTheirCallers()
     {
         const string other = """{ "size": [8, 8], "shapes": [ { "shape": "circle", "center": [4, 4], "radius": 3, "fill": "#336699" } ] }""";
         var sprites = Path.Combine(folder, "Sprites");
@@ -186,8 +186,10 @@ public sealed class SpritePixelCacheTests : IDisposable
         await ahead.PaintAhead(workers: 2);
 
         Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Kept")));
-        Assert.NotEqual(Untouched, File.GetLastWriteTimeUtc(FileOf("Changed")));
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Changed")));
         Assert.False(File.Exists(FileOf("Broken")));
+        // The out-of-date file is painted again when the sprite is asked for, as without painting ahead.
+        Assert.Equal(Fresh(other).Pixels, ahead.Get("Changed").Texture.Pixels);
         foreach (var (name, recipe) in new[] { ("Table", Recipe), ("House1/Chair", other), ("Changed", other) })
         {
             File.SetLastWriteTimeUtc(FileOf(name), Untouched);
