@@ -120,22 +120,15 @@ public sealed class SpriteLibrary
         return null;
     }
 
-    /// <summary>Every recipe of the folder by sprite name, as <see cref="Get"/> names them; none when the folder cannot be read.</summary>
+    /// <summary>Every recipe of the folder by sprite name, as <see cref="Get"/> names them.</summary>
     private IReadOnlyList<(string Name, string RecipePath)> ListRecipes()
     {
         var recipes = new List<(string, string)>();
-        try
+        foreach (var path in Directory.EnumerateFiles(folder, "*" + RecipeExtension, SearchOption.AllDirectories))
         {
-            foreach (var path in Directory.EnumerateFiles(folder, "*" + RecipeExtension, SearchOption.AllDirectories))
-            {
-                var relative = Path.GetRelativePath(folder, path);
-                var name = relative[..^RecipeExtension.Length].Replace(Path.DirectorySeparatorChar, '/');
-                if (IsSafeName(name)) recipes.Add((name, path));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing is painted ahead; each sprite asked for is read or painted as usual.
+            if (!path.EndsWith(RecipeExtension, StringComparison.Ordinal)) continue;
+            var name = Path.GetRelativePath(folder, path)[..^RecipeExtension.Length].Replace(Path.DirectorySeparatorChar, '/');
+            if (IsSafeName(name)) recipes.Add((name, path));
         }
         return recipes;
     }

@@ -123,8 +123,15 @@ public sealed class SpritePixelCache
         {
             painters[i] = Task.Factory.StartNew(() =>
             {
-                for (var at = Interlocked.Increment(ref next); !stopAhead && at < list.Value.Count; at = Interlocked.Increment(ref next))
-                    PaintOneAhead(list.Value[at].Name, list.Value[at].RecipePath, loadImage);
+                try
+                {
+                    for (var at = Interlocked.Increment(ref next); !stopAhead && at < list.Value.Count; at = Interlocked.Increment(ref next))
+                        PaintOneAhead(list.Value[at].Name, list.Value[at].RecipePath, loadImage);
+                }
+                catch (Exception)
+                {
+                    // Recipes that could not be listed are each read or painted when asked for.
+                }
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         return ahead = Task.WhenAll(painters);
