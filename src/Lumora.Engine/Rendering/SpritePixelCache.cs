@@ -34,6 +34,7 @@ public sealed class SpritePixelCache
     private readonly ConcurrentDictionary<string, Task> claimed = new(StringComparer.Ordinal);
     private Task? ahead;
     private volatile bool stopAhead;
+    private int paintedAhead;
     private int damaged;
     private int unkept;
     private int damagedAtLastLook;
@@ -134,7 +135,13 @@ public sealed class SpritePixelCache
                 }
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
-        return ahead = Task.WhenAll(painters);
+        return ahead = Task.WhenAll(painters).ContinueWith(_ =>
+        {
+            // The paintings were thrown away as soon as they were kept, faster than the collector
+            // would have met them on one thread: what they held goes back now, not at some later
+            // collection, so a first start does not keep a larger heap than a later one.
+            if (Volatile.Read(ref paintedAhead) > 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Stops painting ahead and waits for the paintings under way (a few milliseconds each), so that nothing is written here afterwards.</summary>
@@ -159,6 +166,7 @@ public sealed class SpritePixelCache
             var recipe = SpriteRecipeReader.Parse(text, image => loadImage(recipePath, image));
             // A file that cannot be written is met again, and told, when the sprite is asked for.
             Write(path, KeyOf(text, recipe), SpriteRasterizer.Rasterize(recipe, name));
+            Interlocked.Increment(ref paintedAhead);
         }
         catch (Exception)
         {
