@@ -35,6 +35,9 @@ public sealed class GameWindow : IDisposable
     private readonly RaylibAudioOutput? audio;
     private readonly FramePacer pacer = new();
     private readonly FrameStatistics statistics = new();
+    // Beside the main thread, the content's parsing and the software renderer's raster threads.
+    private static readonly int PaintAheadWorkers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     private bool focused = true;
     private bool minimised;
     private bool closed;
@@ -61,7 +64,11 @@ public sealed class GameWindow : IDisposable
         if (content is null) Log.Warning($"[Desktop] No '{ContentRoot.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
         ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName);
         Content = ContentServices.Attach(App, ContentFolder);
+        // Read while the scene loads, for the loading screen's first listing of the content.
+        Content.Database.PrepareListing();
         Sprites = Content.Sprites;
+        // A first start would otherwise paint each sprite on the main thread as the loading asks for it.
+        _ = Sprites.PaintAhead(PaintAheadWorkers);
         audio = RaylibAudioOutput.TryStart(App.Audio());
         Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(options.WindowWidth, options.WindowHeight));
     }
@@ -171,8 +178,10 @@ public sealed class GameWindow : IDisposable
         // Before any other thread is started and before OpenGL is loaded.
         SoftwareRendererThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The font's glyphs need no window: they are rasterised while the window opens.
+        // The font's glyphs need no window: they are rasterised while the window opens, and the
+        // program's types, which the first document and the first frame look up, are found meanwhile.
         var glyphs = RaylibFont.Prepare(FontLocator.Candidates());
+        _ = Task.Run(Application.PrepareStartupHooks);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         DisplayCheck.Release();
@@ -324,6 +333,7 @@ public sealed class GameWindow : IDisposable
     {
         if (closed) return;
         closed = true;
+        Sprites.StopPaintingAhead();
         App.Shutdown();
         audio?.Dispose();
         player.Dispose();

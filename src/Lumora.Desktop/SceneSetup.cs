@@ -31,7 +31,8 @@ internal static class SceneSetup
     /// </summary>
     internal static bool CanLoad(ContentDatabase content, string path)
     {
-        if (content.DocumentPaths().Contains(path)) return true;
+        // One file read, not the whole listing: loading the scene starts the content afresh anyway.
+        if (content.HasDocument(path)) return true;
         try
         {
             // Only a document that cannot be read is left out of the list; loading it names its errors.

@@ -101,7 +101,7 @@ public sealed class RaylibFont : Font, IDisposable
             Raylib.UnloadImage(prepared.Atlas);
             if (font.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new RaylibFont(font, Path.GetFileNameWithoutExtension(prepared.Path) ?? "Font", owned: true);
             }
@@ -180,7 +180,61 @@ public sealed class RaylibFont : Font, IDisposable
             return null;
         }
         problem = string.Empty;
-        return new PreparedFont(glyphs, recs, atlas, codepoints.Length, path);
+        return new PreparedFont(glyphs, recs, WithMipmaps(atlas), codepoints.Length, path);
+    }
+
+    /// <summary>
+    /// The atlas with its smaller levels made here, each pixel the mean of the four below it (what
+    /// the driver's own mipmaps are): software OpenGL would otherwise make them on the window's
+    /// thread, about a sixth of a second of the start. Another format than Raylib's gray-and-alpha
+    /// atlas is handed back as it is, for the driver to make its levels.
+    /// </summary>
+    internal static unsafe Image WithMipmaps(Image atlas)
+    {
+        const int bytesPerPixel = 2;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || atlas.Data is null) return atlas;
+        var levels = 1;
+        var total = (long)atlas.Width * atlas.Height * bytesPerPixel;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * bytesPerPixel;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        if (data is null) return atlas;
+        var baseBytes = (long)atlas.Width * atlas.Height * bytesPerPixel;
+        Buffer.MemoryCopy(atlas.Data, data, total, baseBytes);
+        var from = data;
+        var to = data + baseBytes;
+        for (int sw = atlas.Width, sh = atlas.Height; sw > 1 || sh > 1;)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                var row0 = Math.Min(2 * y, sh - 1) * sw;
+                var row1 = Math.Min(2 * y + 1, sh - 1) * sw;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1);
+                    var x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (var c = 0; c < bytesPerPixel; c++)
+                    {
+                        var sum = from[(row0 + x0) * bytesPerPixel + c] + from[(row0 + x1) * bytesPerPixel + c] +
+                            from[(row1 + x0) * bytesPerPixel + c] + from[(row1 + x1) * bytesPerPixel + c];
+                        to[(y * dw + x) * bytesPerPixel + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            from = to;
+            to += (long)dw * dh * bytesPerPixel;
+            sw = dw;
+            sh = dh;
+        }
+        var withLevels = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        Raylib.UnloadImage(atlas);
+        return withLevels;
     }
 
     public override float MeasureWidth(ReadOnlySpan<char> text, float size)

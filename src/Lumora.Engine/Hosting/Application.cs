@@ -179,6 +179,13 @@ public sealed class Application : IDisposable
 
     public void Dispose() => Shutdown();
 
+    /// <summary>
+    /// Finds the program's types and its start-up hooks now, on the calling thread, rather than in
+    /// the first document load and the first frame: a window can have it done on a worker while
+    /// it opens. Thread-safe; what it finds is found once per process either way.
+    /// </summary>
+    public static void PrepareStartupHooks() => _ = startupHooks.Value;
+
     internal void RunStartupHooksOnce()
     {
         if (startupHooksRan) return;

@@ -13,12 +13,16 @@ public static class TypeRegistry
     private static readonly object loadGate = new();
     private static Type[]? types;
     private static Dictionary<string, List<Type>>? byName;
-    // Cleared whenever an assembly loads, so look-ups don't list the assemblies on every call.
+    // Cleared whenever a program assembly loads, so look-ups don't list the assemblies on every call;
+    // the many framework assemblies that load during a start hold no program type.
     private static bool fresh;
 
     static TypeRegistry()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Volatile.Write(ref fresh, false);
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            if (IsProgramAssembly(e.LoadedAssembly)) Volatile.Write(ref fresh, false);
+        };
     }
     private static bool programAssembliesLoaded;
 
@@ -73,13 +77,10 @@ public static class TypeRegistry
             // Marked fresh before the assemblies are listed: one that loads meanwhile marks it stale again.
             Volatile.Write(ref fresh, true);
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            var engine = typeof(TypeRegistry).Assembly;
-            var engineName = engine.GetName().Name;
             var list = new List<Type>();
             foreach (var a in assemblies)
             {
-                if (a.IsDynamic) continue;
-                if (a != engine && !a.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+                if (!IsProgramAssembly(a)) continue;
                 Type[] exported;
                 try
                 {
@@ -194,6 +195,16 @@ public static class TypeRegistry
         {
             return false;
         }
+    }
+
+    /// <summary>The engine, or an assembly that references it: where the program's types live.</summary>
+    private static bool IsProgramAssembly(Assembly a)
+    {
+        if (a.IsDynamic) return false;
+        var engine = typeof(TypeRegistry).Assembly;
+        if (a == engine) return true;
+        var engineName = engine.GetName().Name;
+        return a.GetReferencedAssemblies().Any(r => r.Name == engineName);
     }
 
     private static bool IsFrameworkName(string? name) =>

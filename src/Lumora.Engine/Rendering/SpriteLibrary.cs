@@ -66,6 +66,18 @@ public sealed class SpriteLibrary
         return sprite is not null;
     }
 
+    /// <summary>
+    /// With a cache folder, starts painting every recipe of the folder that has no kept file yet on
+    /// <paramref name="workers"/> background threads (see <see cref="SpritePixelCache.PaintAhead"/>),
+    /// so that a first start reads its sprites rather than painting them on the main thread;
+    /// without one, does nothing. <see cref="StopPaintingAhead"/> before the folder goes away.
+    /// </summary>
+    /// <returns>Done when every recipe is kept, or the painting was stopped.</returns>
+    public Task PaintAhead(int workers) => cache?.PaintAhead(ListRecipes, LoadRecipeImage, workers) ?? Task.CompletedTask;
+
+    /// <summary>Stops what <see cref="PaintAhead"/> started and waits for the paintings under way.</summary>
+    public void StopPaintingAhead() => cache?.StopPaintingAhead();
+
     /// <summary>Tells in one warning of the damaged cached paintings met lately; see <see cref="SpritePixelCache.ReportTrouble"/>.</summary>
     public void ReportCacheTrouble() => cache?.ReportTrouble();
 
@@ -106,6 +118,19 @@ public sealed class SpriteLibrary
             Log.Warning($"[Sprites] Sprite '{name}' could not be read: {e.Message}; a placeholder is drawn.");
         }
         return null;
+    }
+
+    /// <summary>Every recipe of the folder by sprite name, as <see cref="Get"/> names them.</summary>
+    private IReadOnlyList<(string Name, string RecipePath)> ListRecipes()
+    {
+        var recipes = new List<(string, string)>();
+        foreach (var path in Directory.EnumerateFiles(folder, "*" + RecipeExtension, SearchOption.AllDirectories))
+        {
+            if (!path.EndsWith(RecipeExtension, StringComparison.Ordinal)) continue;
+            var name = Path.GetRelativePath(folder, path)[..^RecipeExtension.Length].Replace(Path.DirectorySeparatorChar, '/');
+            if (IsSafeName(name)) recipes.Add((name, path));
+        }
+        return recipes;
     }
 
     private (Texture Texture, RectF Rect) Place(Texture image) =>

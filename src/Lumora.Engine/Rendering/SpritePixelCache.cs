@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -14,7 +15,8 @@ namespace Lumora.Engine.Rendering;
 /// and the compressed pixels. A changed recipe no longer matches its file and is painted again; a
 /// file that cannot be read whole (cut short, damaged, unreadable) is painted again and replaced;
 /// such files are counted and told in one line by <see cref="ReportTrouble"/>, however many there are. Files are written whole under a temporary name and then moved into place, so a crash or
-/// a second game running at once never leaves half a file under the real name. Use from one thread.
+/// a second game running at once never leaves half a file under the real name. Use from one
+/// thread; <see cref="PaintAhead"/> paints on workers of its own.
 /// </summary>
 public sealed class SpritePixelCache
 {
@@ -29,6 +31,11 @@ public sealed class SpritePixelCache
 
     private readonly string folder;
     private readonly Func<string, Stream>? createFile;
+    // Each name is painted once: by a worker painting ahead, or by the caller of Paint, whichever claims it first.
+    private readonly ConcurrentDictionary<string, Task> claimed = new(StringComparer.Ordinal);
+    private Task? ahead;
+    private volatile bool stopAhead;
+    private int paintedAhead;
     private int damaged;
     private int unkept;
     private int damagedAtLastLook;
@@ -86,12 +93,99 @@ public sealed class SpritePixelCache
     {
         var path = KeptFiles.PathOf(folder, name, Extension);
         if (path is null) return SpriteRasterizer.Rasterize(recipe, name);
+        // A worker painting this one ahead is nearly done with it: its file is read below.
+        claimed.GetOrAdd(name, Task.CompletedTask).Wait();
         var key = KeyOf(recipeText, recipe);
         var cached = TryRead(path, name, key, recipe.Width, recipe.Height);
         if (cached is not null) return cached;
         var painted = SpriteRasterizer.Rasterize(recipe, name);
-        Write(path, name, key, painted);
+        if (Write(path, key, painted) is { } failure)
+        {
+            // The sprite is painted either way; the next start paints it again.
+            unkept++;
+            firstTrouble ??= $"'{name}' could not be kept: {failure.Message}";
+        }
         return painted;
+    }
+
+    /// <summary>
+    /// Starts painting, on <paramref name="workers"/> background threads, every recipe of
+    /// <paramref name="recipes"/> (a sprite library name and its recipe file) that has no file here
+    /// yet, and keeps each painting only as its file: a first start then finds
+    /// its sprites kept instead of painting them one by one on the main thread as they are asked
+    /// for. A recipe asked for through <see cref="Paint"/> before a worker took it is painted by the
+    /// caller as before; one a worker is painting is waited for. A recipe that cannot be read or
+    /// painted is left to <see cref="Paint"/>, whose caller tells it. Once only (a second call
+    /// answers the first one's task); stopped by <see cref="StopPaintingAhead"/>.
+    /// </summary>
+    /// <param name="loadImage">Reads an image a recipe names (its recipe file, the image's name); called on the workers.</param>
+    /// <returns>Done when every recipe is kept, or the painting was stopped.</returns>
+    public Task PaintAhead(Func<IReadOnlyList<(string Name, string RecipePath)>> recipes, Func<string, string, Texture> loadImage, int workers)
+    {
+        ArgumentNullException.ThrowIfNull(recipes);
+        ArgumentNullException.ThrowIfNull(loadImage);
+        if (ahead is not null) return ahead;
+        // Listed by the first worker, so that not even the folder's listing holds up the caller.
+        var list = new Lazy<IReadOnlyList<(string Name, string RecipePath)>>(recipes);
+        var next = -1;
+        var painters = new Task[Math.Max(1, workers)];
+        for (var i = 0; i < painters.Length; i++)
+        {
+            painters[i] = Task.Factory.StartNew(() =>
+            {
+                try
+                {
+                    for (var at = Interlocked.Increment(ref next); !stopAhead && at < list.Value.Count; at = Interlocked.Increment(ref next))
+                        PaintOneAhead(list.Value[at].Name, list.Value[at].RecipePath, loadImage);
+                }
+                catch (Exception)
+                {
+                    // Recipes that could not be listed are each read or painted when asked for.
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return ahead = Task.WhenAll(painters).ContinueWith(_ =>
+        {
+            // The paintings were thrown away as soon as they were kept, faster than the collector
+            // would have met them on one thread: what they held goes back now, not at some later
+            // collection, so a first start does not keep a larger heap than a later one.
+            if (Volatile.Read(ref paintedAhead) > 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Stops painting ahead and waits for the paintings under way (a few milliseconds each), so that nothing is written here afterwards.</summary>
+    public void StopPaintingAhead()
+    {
+        if (ahead is null) return;
+        stopAhead = true;
+        ahead.Wait();
+    }
+
+    private void PaintOneAhead(string name, string recipePath, Func<string, string, Texture> loadImage)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!claimed.TryAdd(name, done.Task)) return;
+        try
+        {
+            var path = KeptFiles.PathOf(folder, name, Extension);
+            // A file there is nearly always current: checking it would cost a later start as much
+            // reading as the main thread saves, so one out of date is painted again when asked for.
+            if (path is null || File.Exists(path)) return;
+            var text = File.ReadAllText(recipePath);
+            var recipe = SpriteRecipeReader.Parse(text, image => loadImage(recipePath, image));
+            // A file that cannot be written is met again, and told, when the sprite is asked for.
+            Write(path, KeyOf(text, recipe), SpriteRasterizer.Rasterize(recipe, name));
+            Interlocked.Increment(ref paintedAhead);
+        }
+        catch (Exception)
+        {
+            // Asked for, the sprite meets the same fault on the main thread, which tells it; a
+            // worker never takes the game down.
+        }
+        finally
+        {
+            done.SetResult();
+        }
     }
 
     private static byte[] KeyOf(string recipeText, SpriteRecipe recipe)
@@ -152,9 +246,9 @@ public sealed class SpritePixelCache
         }
     }
 
-    private void Write(string path, string name, byte[] key, Texture texture)
-    {
-        var failure = KeptFiles.Write(folder, path, file =>
+    /// <summary>Writes the file of a painting; the fault that kept it from being written, or null. Safe on several threads for different files.</summary>
+    private Exception? Write(string path, byte[] key, Texture texture) =>
+        KeptFiles.Write(folder, path, file =>
         {
             Span<byte> header = stackalloc byte[HeaderSize];
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
@@ -168,9 +262,4 @@ public sealed class SpritePixelCache
             file.Position = 0;
             file.Write(header);
         }, createFile);
-        if (failure is null) return;
-        // The sprite is painted either way; the next start paints it again.
-        unkept++;
-        firstTrouble ??= $"'{name}' could not be kept: {failure.Message}";
-    }
 }

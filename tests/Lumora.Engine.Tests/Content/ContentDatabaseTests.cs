@@ -122,6 +122,26 @@ public class ContentDatabaseTests
     }
 
     [Fact]
+    public void AListingPreparedAheadOutlastsTheSceneLoadItWasMadeForAndTheNextListingReadsAfresh()
+    {
+        using var content = new ContentFixture()
+            .Write("Boosters/Speed.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Speed", "components": [ { "type": "ProbeTarget" } ] } ] }""")
+            .Write("Boosters/Unreadable.json", """{ "labels": ["Boosters"], """)
+            .Write("Boosters/Time.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Time", "components": [ { "type": "ProbeTarget" } ] } ] }""");
+        var db = content.Database;
+        using var log = new LogCapture();
+
+        db.PrepareListing();
+        db.BeginSceneLoad();
+        Assert.Equal(new[] { "Speed", "Time" }, db.LoadAll<ProbeTarget>("Boosters").Select(b => b.Name));
+        Assert.Contains("Boosters/Unreadable.json", Assert.Single(log.Messages(LogLevel.Error)), StringComparison.Ordinal);
+
+        content.Write("Boosters/Extra.json", """{ "labels": ["Boosters"], "objects": [ { "name": "Extra", "components": [ { "type": "ProbeTarget" } ] } ] }""");
+        db.BeginSceneLoad();
+        Assert.Equal(new[] { "Extra", "Speed", "Time" }, db.LoadAll<ProbeTarget>("Boosters").Select(b => b.Name));
+    }
+
+    [Fact]
     public void ABrokenDocumentOfAGroupIsLoggedAndLeftOut()
     {
         using var content = new ContentFixture()
@@ -150,6 +170,27 @@ public class ContentDatabaseTests
             .Write("B.json", """{ "objects": [] }""");
 
         Assert.Equal(new[] { "A/z.asset", "B", "b" }, content.Database.DocumentPaths());
+    }
+
+    [Theory]
+    [InlineData("A/z.asset", true)]
+    [InlineData("./A//z.asset", true)]
+    [InlineData("B", true)]
+    [InlineData("Missing", false)]
+    [InlineData("Broken", false)]
+    [InlineData("Sprites/Table", false)]
+    [InlineData("../outside", false)]
+    [InlineData("", false)]
+    public void HasDocumentAnswersWhatTheListingWouldWithoutListing(string path, bool listed)
+    {
+        using var content = new ContentFixture()
+            .Write("A/z.asset.json", """{ "objects": [] }""")
+            .Write("B.json", """{ "objects": [] }""")
+            .Write("Broken.json", """{ "objects": [ """)
+            .Write("Sprites/Table.json", """{ "size": [4, 4], "shapes": [] }""");
+
+        Assert.Equal(listed, content.Database.HasDocument(path));
+        Assert.Equal(listed, ContentPath.TryNormalize(path, out var normal, out _) && content.Database.DocumentPaths().Contains(normal));
     }
 
     [Fact]

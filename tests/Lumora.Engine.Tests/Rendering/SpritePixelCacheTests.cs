@@ -190,6 +190,65 @@ public sealed class SpritePixelCacheTests : IDisposable
         Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("House1/Table")));
     }
 
+    [Fact]
+    public async Task PaintingAheadKeepsEveryRecipeWithoutAFileAndLeavesTheKeptAndTheBrokenToTheirCallers()
+    {
+        const string other = """{ "size": [8, 8], "shapes": [ { "shape": "circle", "center": [4, 4], "radius": 3, "fill": "#336699" } ] }""";
+        var sprites = Path.Combine(folder, "Sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "House1"));
+        File.WriteAllText(Path.Combine(sprites, "Table.json"), Recipe);
+        File.WriteAllText(Path.Combine(sprites, "House1", "Chair.json"), other);
+        File.WriteAllText(Path.Combine(sprites, "Kept.json"), Recipe);
+        File.WriteAllText(Path.Combine(sprites, "Changed.json"), other);
+        File.WriteAllText(Path.Combine(sprites, "Broken.json"), """{ "size": [8, """);
+        Paint("Kept");
+        Paint("Changed");
+        File.SetLastWriteTimeUtc(FileOf("Kept"), Untouched);
+        File.SetLastWriteTimeUtc(FileOf("Changed"), Untouched);
+
+        var ahead = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder);
+        await ahead.PaintAhead(workers: 2);
+
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Kept")));
+        Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Changed")));
+        Assert.False(File.Exists(FileOf("Broken")));
+        // The out-of-date file is painted again when the sprite is asked for, as without painting ahead.
+        Assert.Equal(Fresh(other).Pixels, ahead.Get("Changed").Texture.Pixels);
+        foreach (var (name, recipe) in new[] { ("Table", Recipe), ("House1/Chair", other), ("Changed", other) })
+        {
+            File.SetLastWriteTimeUtc(FileOf(name), Untouched);
+            // Read from the file the workers wrote, not painted again.
+            Assert.Equal(Fresh(recipe).Pixels, new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder).Get(name).Texture.Pixels);
+            Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf(name)));
+        }
+        using var log = new LogCapture();
+        Assert.True(SpriteLibrary.IsPlaceholder(ahead.Get("Broken")));
+        Assert.Contains("Broken.json' is broken", Assert.Single(log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SpritesAskedForWhileTheyArePaintedAheadAreTheirOwnPictures()
+    {
+        const int count = 24;
+        var sprites = Path.Combine(folder, "Sprites");
+        Directory.CreateDirectory(sprites);
+        var recipes = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            recipes[i] = Recipe.Replace("20.5", (4 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            File.WriteAllText(Path.Combine(sprites, "S" + i + ".json"), recipes[i]);
+        }
+        var library = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder);
+
+        var ahead = library.PaintAhead(workers: 3);
+        // From the end, so that the caller and the workers meet in the middle.
+        for (var i = count - 1; i >= 0; i--) Assert.Equal(Fresh(recipes[i]).Pixels, library.Get("S" + i).Texture.Pixels);
+        library.StopPaintingAhead();
+
+        Assert.True(ahead.IsCompleted);
+        for (var i = 0; i < count; i++) Assert.True(File.Exists(FileOf("S" + i)), "S" + i);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
