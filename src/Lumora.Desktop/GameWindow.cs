@@ -127,11 +127,21 @@ public sealed class GameWindow : IDisposable
         set => player.DrawsForLess = value;
     }
 
+    /// <summary>Whether frames are kept whole and drawn again only where they changed (see <see cref="DrawListPlayer.KeepsFrames"/>), or each drawn whole, to look at what lies under it.</summary>
+    internal bool KeepsFrames
+    {
+        get => player.KeepsFrames;
+        set => player.KeepsFrames = value;
+    }
+
     /// <summary>How many vertices at the front of the world's draw list the last frame copied from its kept picture (0: none).</summary>
     internal int SettledVertices => player.SettledVertices;
 
     /// <summary>How many moving quads in that front the last frame left out of the kept picture and drew again in place.</summary>
     internal int SettledMoving => player.SettledMoving;
+
+    /// <summary>How the last frame was drawn: -1 whole, else how many changed regions it drew again over the last frame's kept picture (0: copied as it was).</summary>
+    internal int FrameRegions => player.FrameRegions;
 
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -237,18 +247,16 @@ public sealed class GameWindow : IDisposable
     public void Present(string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
-        // Nothing is depth tested; with depth writes off the clear leaves the depth buffer alone,
+        // Nothing is depth tested; with depth writes off the clears leave the depth buffer alone,
         // which software OpenGL would otherwise clear pixel by pixel around its stencil bits.
         Rlgl.DisableDepthMask();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         if (UsesSpriteShader) shader.Begin();
         var view = ViewSource(App);
         var screen = Mapping.Viewport;
         var worldOrigin = Mapping.ScreenToWindow(view.WorldToScreen(Vector2.Zero));
-        player.Play(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), screen, keepSettled: true, programActive: UsesSpriteShader);
         var uiScale = Mapping.Scale * Mapping.ScreenSize.X / MathF.Max(1f, UiCanvasSize.X);
-        player.Play(UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen);
+        player.PlayFrame(WorldList, new SpaceToWindow(worldOrigin, Mapping.Scale * view.PixelsPerUnit), UiList, new SpaceToWindow(Mapping.ScreenToWindow(Vector2.Zero), uiScale), screen, UsesSpriteShader);
         if (UsesSpriteShader) shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();

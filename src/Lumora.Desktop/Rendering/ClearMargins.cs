@@ -106,6 +106,8 @@ internal sealed class ClearMargins
         ref readonly var c = ref six[2];
         ref readonly var d = ref six[5];
         if (six[3] != a || six[4] != c || b.Color != a.Color || c.Color != a.Color || d.Color != a.Color) return Cut.NotAQuad;
+        // Blended under a clear tint, any texel leaves the pixel as it was: a faded-out facade covers the whole house.
+        if (a.Color.A8 == 0) return Cut.Hidden;
         // Texture coordinates must run along the sides: u changes from a to b only, v from b to c only.
         if (b.Uv.Y != a.Uv.Y || c.Uv.X != b.Uv.X || d.Uv.X != a.Uv.X || d.Uv.Y != c.Uv.Y) return Cut.NotAQuad;
         var du = b.Uv.X - a.Uv.X;

@@ -8,7 +8,8 @@ namespace Lumora.Desktop.Rendering;
 /// <summary>
 /// Replays a <see cref="DrawList"/> in the window: triangles through rlgl (textures uploaded on
 /// first use, textured quads cut to their texels that show, see <see cref="ClearMargins"/>), text with <see cref="RaylibFont"/>, clip rectangles as scissor rectangles nested by
-/// intersection. Everything is clipped to the letterboxed screen. Allocates nothing per frame.
+/// intersection. Everything is clipped to the letterboxed screen. A whole frame is kept and drawn
+/// again only where it changed (<see cref="FramePicture"/>). Allocates nothing per frame.
 /// </summary>
 /// <remarks>
 /// Software OpenGL spends most of a frame filling pixels, and the house is mostly flat opaque
@@ -25,6 +26,7 @@ internal sealed class DrawListPlayer : IDisposable
     private readonly SpriteShader shader;
     private readonly ClearMargins margins = new();
     private readonly SettledPicture settled = new();
+    private readonly FramePicture frame = new();
     private (int X, int Y, int Width, int Height)[] clips = new (int, int, int, int)[16];
     private bool drawing;
     private QuadFill state;
@@ -35,6 +37,9 @@ internal sealed class DrawListPlayer : IDisposable
 
     // While a region is drawn again: the window pixels it covers (also the replay's outer clip).
     private (int X, int Y, int Width, int Height)? only;
+
+    // While drawing into a window image (see WindowImage): its height in rows, which turns the clip over; else 0.
+    private int turnedHeight;
 
     public DrawListPlayer(TextureUploader textures, RaylibFont defaultFont, SpriteShader shader)
     {
@@ -49,11 +54,68 @@ internal sealed class DrawListPlayer : IDisposable
     /// </summary>
     public bool DrawsForLess { get; set; } = true;
 
+    /// <summary>Whether frames drawn for less are kept whole and drawn again only where they changed (<see cref="FramePicture"/>); off, each is drawn whole.</summary>
+    public bool KeepsFrames { get; set; } = true;
+
     /// <summary>How many vertices at the front of the world list the last frame copied from the kept picture.</summary>
     public int SettledVertices => settled.Kept;
 
     /// <summary>How many moving quads the last frame drew again over the kept picture.</summary>
     public int SettledMoving => settled.Moving;
+
+    /// <summary>How the last frame was drawn: -1 whole, else how many regions it drew again over the kept frame (0: copied as it was).</summary>
+    public int FrameRegions => frame.Regions;
+
+    /// <summary>
+    /// Draws a whole frame: <paramref name="world"/> (its settled front kept, see <see cref="Play"/>)
+    /// and <paramref name="ui"/> over it, within the letterboxed <paramref name="screen"/>. Drawn for
+    /// less, the frame is kept and a frame whose lists changed in a few places draws only those
+    /// (<see cref="FramePicture"/>).
+    /// </summary>
+    public void PlayFrame(DrawList world, in SpaceToWindow worldSpace, DrawList ui, in SpaceToWindow uiSpace, (float X, float Y, float Width, float Height) screen, bool programActive)
+    {
+        if (DrawsForLess && KeepsFrames)
+        {
+            frame.Show(this, world, worldSpace, ui, uiSpace, screen, programActive);
+            return;
+        }
+        frame.Dispose();
+        PlayWhole(world, worldSpace, ui, uiSpace, screen, programActive);
+    }
+
+    /// <summary>Clears the window and draws both lists in it.</summary>
+    internal void PlayWhole(DrawList world, in SpaceToWindow worldSpace, DrawList ui, in SpaceToWindow uiSpace, (float X, float Y, float Width, float Height) screen, bool programActive)
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Play(world, worldSpace, screen, keepSettled: true, programActive: programActive);
+        Play(ui, uiSpace, screen);
+    }
+
+    /// <summary>
+    /// Clears <paramref name="region"/> (window pixels within the screen) of the window image being
+    /// drawn, <paramref name="height"/> rows high, and draws there again what both lists put in it.
+    /// </summary>
+    internal void PlayFrameRegion(DrawList world, in SpaceToWindow worldSpace, DrawList ui, in SpaceToWindow uiSpace, (float X, float Y, float Width, float Height) screen, (int X, int Y, int Width, int Height) region, int height)
+    {
+        turnedHeight = height;
+        only = region;
+        try
+        {
+            Apply(region);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Replay(world, worldSpace, screen, 0, int.MaxValue);
+            Replay(ui, uiSpace, screen, 0, int.MaxValue);
+        }
+        finally
+        {
+            only = null;
+            turnedHeight = 0;
+        }
+    }
+
+    /// <summary>The window pixels of the letterboxed screen.</summary>
+    internal static (int X, int Y, int Width, int Height) ScreenPixels((float X, float Y, float Width, float Height) screen) =>
+        ToPixels(screen.X, screen.Y, screen.Width, screen.Height);
 
     /// <summary>
     /// Draws <paramref name="list"/> through <paramref name="space"/>, clipped to <paramref name="screen"/>
@@ -74,16 +136,18 @@ internal sealed class DrawListPlayer : IDisposable
     }
 
     /// <summary>
-    /// Draws the front of <paramref name="list"/> up to vertex <paramref name="upTo"/> at most,
+    /// Draws into the window image being drawn, <paramref name="height"/> rows high, the front of
+    /// <paramref name="list"/> up to vertex <paramref name="upTo"/> at most,
     /// ending where a whole quad or triangle ends, leaving out every quad or triangle that shares a
     /// vertex with one of the <paramref name="leftOut"/> ranges, each widened to the vertices of
     /// what it left out; answers where it ended.
     /// </summary>
-    internal int PlayFront(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo, Span<(int Start, int End)> leftOut)
+    internal int PlayFront(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int upTo, Span<(int Start, int End)> leftOut, int height)
     {
         if (skip.Length < leftOut.Length) skip = new (int, int)[leftOut.Length];
         leftOut.CopyTo(skip);
         skipCount = leftOut.Length;
+        turnedHeight = height;
         try
         {
             return Replay(list, space, screen, 0, upTo);
@@ -92,6 +156,7 @@ internal sealed class DrawListPlayer : IDisposable
         {
             skip.AsSpan(0, skipCount).CopyTo(leftOut);
             skipCount = 0;
+            turnedHeight = 0;
         }
     }
 
@@ -117,7 +182,11 @@ internal sealed class DrawListPlayer : IDisposable
         }
     }
 
-    public void Dispose() => settled.Dispose();
+    public void Dispose()
+    {
+        settled.Dispose();
+        frame.Dispose();
+    }
 
     /// <summary>Replays the list from vertex <paramref name="from"/> (where an earlier replay of the same front ended), stopping before a quad or triangle that would pass <paramref name="stopAt"/>; answers where it stopped.</summary>
     private int Replay(DrawList list, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int from, int stopAt)
@@ -201,7 +270,7 @@ internal sealed class DrawListPlayer : IDisposable
                 stopped = first + i;
                 break;
             }
-            if (Passed(all, first + i, 3, space))
+            if (Passed(all, first + i, 3, space) || (triangles[i].Color.A8 == 0 && triangles[i + 1].Color.A8 == 0 && triangles[i + 2].Color.A8 == 0))
             {
                 i += 3;
                 continue;
@@ -274,6 +343,32 @@ internal sealed class DrawListPlayer : IDisposable
         return touched.Width == 0 || touched.Height == 0;
     }
 
+    /// <summary>
+    /// Whether the quad <paramref name="six"/> of <paramref name="texture"/> is drawn opaque and
+    /// square to the window, answering the window pixels it covers wholly (a pixel in from its edges).
+    /// </summary>
+    internal bool Covers(Texture texture, ReadOnlySpan<Vertex> six, in SpaceToWindow space, out (int X, int Y, int Width, int Height) covered)
+    {
+        covered = default;
+        Span<Vertex> quad = stackalloc Vertex[4];
+        if (!margins.TryPrepare(texture, six, quad, out var corners, out var fill) || corners == 0 || (fill & QuadFill.Opaque) == 0) return false;
+        var a = space.Map(quad[0].Position);
+        var b = space.Map(quad[1].Position);
+        var c = space.Map(quad[2].Position);
+        var d = space.Map(quad[3].Position);
+        var square = (a.Y == b.Y && b.X == c.X && c.Y == d.Y && d.X == a.X) || (a.X == b.X && b.Y == c.Y && c.X == d.X && d.Y == a.Y);
+        if (!square) return false;
+        var min = Vector2.Clamp(Vector2.Min(a, c), new Vector2(-1e6f), new Vector2(1e6f));
+        var max = Vector2.Clamp(Vector2.Max(a, c), new Vector2(-1e6f), new Vector2(1e6f));
+        var x0 = (int)MathF.Ceiling(min.X) + 1;
+        var y0 = (int)MathF.Ceiling(min.Y) + 1;
+        var x1 = (int)MathF.Floor(max.X) - 1;
+        var y1 = (int)MathF.Floor(max.Y) - 1;
+        if (x1 <= x0 || y1 <= y0) return false;
+        covered = (x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
     /// <summary>The window pixels that <paramref name="vertices"/> may touch, a pixel wider on each side.</summary>
     internal static (int X, int Y, int Width, int Height) WindowBounds(ReadOnlySpan<Vertex> vertices, in SpaceToWindow space)
     {
@@ -306,11 +401,46 @@ internal sealed class DrawListPlayer : IDisposable
 
     private void DrawText(in DrawCommand command, in SpaceToWindow space)
     {
-        if (command.Text is null || command.TextLength <= 0) return;
-        var start = Math.Clamp(command.TextStart, 0, command.Text.Length);
-        var length = Math.Min(command.TextLength, command.Text.Length - start);
+        if (command.Text is null || command.TextLength <= 0 || command.Color.A8 == 0) return;
+        if (only is { } region)
+        {
+            var touched = Intersect(TextBounds(command, space), region);
+            if (touched.Width == 0 || touched.Height == 0) return;
+        }
+        var (start, length) = RangeOf(command, command.Text);
         var font = command.Font as RaylibFont ?? defaultFont;
         font.Draw(command.Text, start, length, space.Map(command.Position), command.Size * space.Scale, ToRaylib(command.Color));
+    }
+
+    /// <summary>The text a text command shows.</summary>
+    internal static ReadOnlySpan<char> Shown(in DrawCommand command)
+    {
+        if (command.Text is null || command.TextLength <= 0) return default;
+        var (start, length) = RangeOf(command, command.Text);
+        return command.Text.AsSpan(start, length);
+    }
+
+    // The part of its text a command names, within the text whatever the command says.
+    private static (int Start, int Length) RangeOf(in DrawCommand command, string text)
+    {
+        var start = Math.Clamp(command.TextStart, 0, text.Length);
+        return (start, Math.Min(command.TextLength, text.Length - start));
+    }
+
+    /// <summary>
+    /// The window pixels a text command may touch: its lines' advances from its top-left corner,
+    /// with half a line's height of slack around them for glyphs that reach past their advance.
+    /// </summary>
+    internal (int X, int Y, int Width, int Height) TextBounds(in DrawCommand command, in SpaceToWindow space)
+    {
+        var text = Shown(command);
+        if (text.IsEmpty) return default;
+        var font = command.Font as RaylibFont ?? defaultFont;
+        var size = command.Size * space.Scale;
+        var topLeft = space.Map(command.Position);
+        var lines = text.Count('\n') + 1;
+        var slack = size * 0.5f + 1f;
+        return ToPixels(topLeft.X - slack, topLeft.Y - slack, font.MeasureWidth(text, size) + 2f * slack, lines * size * 1.5f + 2f * slack);
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -324,7 +454,7 @@ internal sealed class DrawListPlayer : IDisposable
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static (int X, int Y, int Width, int Height) Intersect((int X, int Y, int Width, int Height) a, (int X, int Y, int Width, int Height) b)
+    internal static (int X, int Y, int Width, int Height) Intersect((int X, int Y, int Width, int Height) a, (int X, int Y, int Width, int Height) b)
     {
         var x0 = Math.Max(a.X, b.X);
         var y0 = Math.Max(a.Y, b.Y);
@@ -333,5 +463,9 @@ internal sealed class DrawListPlayer : IDisposable
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private static void Apply((int X, int Y, int Width, int Height) clip) => Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+    private void Apply((int X, int Y, int Width, int Height) clip)
+    {
+        var turned = turnedHeight > 0 ? WindowImage.Turn(clip, turnedHeight) : clip;
+        Raylib.BeginScissorMode(turned.X, turned.Y, turned.Width, turned.Height);
+    }
 }

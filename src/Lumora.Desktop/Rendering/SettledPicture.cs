@@ -117,74 +117,15 @@ internal sealed class SettledPicture : IDisposable
             Make(player, list, settled, space, screen, width, height, programActive);
             if (Kept == 0) return 0;
         }
-        Copy(width, height);
+        WindowImage.ToWindow(target, width, height);
         for (var i = 0; i < movingCount; i++)
             player.PlayRegion(list, space, screen, Kept, DrawListPlayer.WindowBounds(vertices[moving[i].Start..moving[i].End], space));
         return Kept;
     }
 
-    // OpenGL's framebuffer targets and the colour bit of a blit's mask.
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    /// <summary>
-    /// Copies the kept picture over the whole window, pixel for pixel. The picture is held upside
-    /// down in OpenGL's terms, its rows in the window's own order (see <see cref="Make"/>), so the
-    /// blit turns it over: software OpenGL, whose window rows run from the top, then finds nothing to
-    /// turn, scale or convert and copies memory instead of shading every pixel of the window.
-    /// </summary>
-    private void Copy(int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
-    }
-
-    // OpenGL's names for a 2D texture, unsized RGBA, BGRA byte order, unsigned bytes.
-    private const uint Texture2D = 0x0DE1;
-    private const int Rgba = 0x1908;
-    private const uint Bgra = 0x80E1;
-    private const uint UnsignedByte = 0x1401;
-
-    private static bool noGlLibrary;
-
-    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static extern void GlBindTexture(uint target, uint texture);
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static extern unsafe void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
-
-    /// <summary>
-    /// Lays the picture's texture out anew with its bytes in blue, green, red, alpha order, the
-    /// window's own, so that the copy needs no conversion either. Where the OpenGL library cannot be
-    /// reached by that name the texture stays as it was: the same pixels, copied for more.
-    /// </summary>
-    private static unsafe void InWindowByteOrder(uint id, int width, int height)
-    {
-        if (noGlLibrary) return;
-        try
-        {
-            GlBindTexture(Texture2D, id);
-            GlTexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
-            GlBindTexture(Texture2D, 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            noGlLibrary = true;
-        }
-    }
-
     public void Dispose()
     {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        WindowImage.Unload(ref target);
         Kept = 0;
     }
 
@@ -283,57 +224,16 @@ internal sealed class SettledPicture : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// A window-sized image to draw into, with no depth buffer (nothing is depth tested): what
-    /// LoadRenderTexture would make, without its window-sized depth buffer. Empty when it cannot be made.
-    /// </summary>
-    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
-    {
-        var made = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (made.Id == 0) return default;
-        Rlgl.EnableFramebuffer(made.Id);
-        made.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        if (made.Texture.Id != 0) InWindowByteOrder(made.Texture.Id, width, height);
-        Rlgl.FramebufferAttach(made.Id, made.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = made.Texture.Id != 0 && Rlgl.FramebufferComplete(made.Id);
-        Rlgl.DisableFramebuffer();
-        if (complete) return made;
-        Raylib.UnloadRenderTexture(made);
-        return default;
-    }
-
     private void Make(DrawListPlayer player, DrawList list, int upTo, in SpaceToWindow space, (float X, float Y, float Width, float Height) screen, int width, int height, bool programActive)
     {
-        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
-        {
-            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = LoadColourTarget(width, height);
-            if (target.Id == 0) return;
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-        }
-        Raylib.BeginTextureMode(target);
+        target = WindowImage.Fit(target, width, height);
+        if (target.Id == 0) return;
+        WindowImage.BeginDrawing(target, width, height);
         // Cleared as the screen is, so that what is drawn over it blends the same.
         Rlgl.DisableDepthMask();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // The replay widens each range to the quads and triangles it left out for it.
-        // Drawn upside down in OpenGL's terms, rows from the top as the window holds them, so that
-        // the copy is a plain one (see Copy). The screen's clip is turned over with it: the scissor
-        // still turns a rectangle counted from the top into OpenGL's rows counted from the bottom.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var turned = (screen.X, height - screen.Y - screen.Height, screen.Width, screen.Height);
-        var kept = player.PlayFront(list, space, turned, upTo, found.AsSpan(0, foundCount));
+        var kept = player.PlayFront(list, space, screen, upTo, found.AsSpan(0, foundCount), height);
         Raylib.EndTextureMode();
 
         Kept = kept;

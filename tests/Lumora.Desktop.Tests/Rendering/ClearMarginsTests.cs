@@ -84,6 +84,22 @@ public sealed class ClearMarginsTests
         if (done) Assert.Equal(expectedCorners, corners);
     }
 
+    [Theory]
+    // Clear, or so faint it rounds to clear (a facade fading out by a hair each frame): nothing to draw.
+    [InlineData(0f, true)]
+    [InlineData(1e-4f, true)]
+    // The faintest tint a pixel can show is drawn.
+    [InlineData(1f / 255, false)]
+    public void AQuadUnderAClearTintDrawsNothingWhateverItsTexels(float alpha, bool hidden)
+    {
+        var texture = Ink(10, 19, 4, 7);
+        var inked = new RectF(10f / 32, 1f - 8f / 32, 10f / 32, 4f / 32);
+        var trimmed = new Vertex[4];
+        var done = new ClearMargins().TryTrim(texture, Quad(Vector2.Zero, Vector2.One, inked, new Color(1f, 1f, 1f, alpha)), trimmed, out var corners);
+        Assert.Equal(hidden, done);
+        if (done) Assert.Equal(0, corners);
+    }
+
     [Fact]
     public void InkJustOutsideTheRegionKeepsTheSideItBleedsInto()
     {

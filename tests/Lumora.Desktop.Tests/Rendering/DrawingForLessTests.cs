@@ -2,14 +2,17 @@ using Lumora.Desktop.Tests.Window;
 using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Presentation.Effects;
+using Lumora.Game.Story.Cutscenes;
 
 namespace Lumora.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The first level's frame drawn the cheap way (opaque quads unblended, white quads untextured, the
-/// house's settled picture copied) against every quad textured and blended: the same picture. The
-/// settled picture is blended in an image of another pixel format than the window's, where
-/// software OpenGL rounds a few anti-aliased edge pixels the other way; never by more than a level.
+/// house's settled picture copied, the last frame kept and drawn again only where it changed)
+/// against every quad textured and blended: the same picture. The kept pictures are blended in
+/// images of another pixel format than the window's, where software OpenGL rounds a few
+/// anti-aliased edge pixels the other way; never by more than a level.
 /// </summary>
 [Collection(WindowTestCollection.Name)]
 public sealed class DrawingForLessTests : IDisposable
@@ -26,6 +29,8 @@ public sealed class DrawingForLessTests : IDisposable
         using (var session = new FirstLevelSession(folder, seed: 7))
         {
             var window = session.Window;
+            // Each frame drawn whole, the settled picture under the kept frame.
+            window.KeepsFrames = false;
             for (var i = 0; i < 30; i++) session.Step();
 
             window.Present(folder["kept.png"]);
@@ -50,6 +55,7 @@ public sealed class DrawingForLessTests : IDisposable
         using (var session = new FirstLevelSession(folder, seed: 7))
         {
             var window = session.Window;
+            window.KeepsFrames = false;
             var camera = session.Scene.MainCamera!;
             // Near the top right of the view, where the roof's slope is drawn over the sky and the cloud.
             var cloud = session.Scene.FindAll<Clouds>()[0].Transform;
@@ -66,6 +72,61 @@ public sealed class DrawingForLessTests : IDisposable
             window.Present(folder["moving-plain.png"]);
         }
         AssertSamePicture(TextureLoader.LoadFile(folder["moving-plain.png"]), TextureLoader.LoadFile(folder["moving.png"]));
+    }
+
+    [SkippableFact]
+    public void TheIntroDrawnAgainOnlyWhereItChangedHasThePixelsOfDrawingItWhole()
+    {
+        TestDisplay.Require();
+        using (var session = new FirstLevelSession(folder, untilPlay: false, story: true))
+        {
+            var window = session.Window;
+            // The taxi drives over the road's picture, the caption types, the figures walk in the house under it.
+            Assert.True(session.StepUntil(() => session.Scene.FindFirst<CutsceneCanvas>() is { typing: true, panel.Alpha: >= 1 }, 900), "the first caption never typed");
+            var redrawn = RedrawnFrames(session, 20);
+            session.Step(folder["intro-kept.png"]);
+            Assert.True(window.FrameRegions > 0, "the frame was not drawn again where it changed");
+            Assert.InRange(redrawn, 15, 20);
+            window.DrawsForLess = false;
+            window.Present(folder["intro-plain.png"]);
+        }
+        AssertSamePicture(TextureLoader.LoadFile(folder["intro-plain.png"]), TextureLoader.LoadFile(folder["intro-kept.png"]));
+    }
+
+    [SkippableFact]
+    public void TheLevelDrawnAgainOnlyWhereItChangedHasThePixelsOfDrawingItWhole()
+    {
+        TestDisplay.Require();
+        using (var session = new FirstLevelSession(folder, seed: 7))
+        {
+            var window = session.Window;
+            // A facade fading out leaves a tint too faint to show for a long while: no change to draw.
+            foreach (var facade in session.Scene.FindAll<HideForeground>()) facade.alpha = 1e-4f;
+            var redrawn = RedrawnFrames(session, 30);
+            session.Step(folder["level-kept.png"]);
+            Assert.True(window.FrameRegions > 0, "the frame was not drawn again where it changed");
+            Assert.InRange(redrawn, 25, 30);
+            // Nothing changed since: the kept frame is shown as it is.
+            window.Present(folder["level-again.png"]);
+            Assert.Equal(0, window.FrameRegions);
+            window.DrawsForLess = false;
+            window.Present(folder["level-plain.png"]);
+        }
+        var plain = TextureLoader.LoadFile(folder["level-plain.png"]);
+        AssertSamePicture(plain, TextureLoader.LoadFile(folder["level-kept.png"]));
+        AssertSamePicture(plain, TextureLoader.LoadFile(folder["level-again.png"]));
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, answering how many were drawn again only where they changed.</summary>
+    private static int RedrawnFrames(FirstLevelSession session, int frames)
+    {
+        var redrawn = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            session.Step();
+            if (session.Window.FrameRegions > 0) redrawn++;
+        }
+        return redrawn;
     }
 
     private static void AssertSamePicture(Texture expected, Texture actual)
