@@ -40,6 +40,14 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// </summary>
     internal int DocumentsPerFrame { get; set; } = 2048;
 
+    /// <summary>
+    /// Seconds of the application's clock a frame's answering may take before the rest waits for
+    /// the next frame. A large load goes piece by piece (see <see cref="Plan"/>), so a frame ends
+    /// soon after this; a clock that does not move within a frame (the headless host's) answers
+    /// everything due at once.
+    /// </summary>
+    internal double AnswerSecondsPerFrame { get; set; } = 0.05;
+
     private readonly bool isActivateLog;
     private readonly StringBuilder loadingLog = new();
     private readonly Queue<Request> requests = new();
@@ -116,7 +124,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// (or cannot be loaded, which is logged) are left out, so the list holds no null.
     /// </summary>
     public void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class =>
-        Enqueue(new Request(path, typeof(T), isGroup: true, onFinish is null ? null : value => onFinish((List<T?>)value!)) { LoadGroup = LoadGroup<T> });
+        Enqueue(new Request(path, typeof(T), isGroup: true, onFinish is null ? null : value => onFinish((List<T?>)value!)) { PlanGroup = PlanGroup<T> });
 
     /// <summary>The timing entries of every answered load so far, one per line.</summary>
     public string GetLoadingLog() => loadingLog.ToString();
