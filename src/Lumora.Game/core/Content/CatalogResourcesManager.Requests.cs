@@ -47,13 +47,14 @@ public sealed partial class CatalogResourcesManager
 
     // Everything asked before this turn is answered now, so a request made by an update or a
     // scene routine is answered in its own frame; what the callbacks answered here ask waits for
-    // the next turn, so a chain of loads never runs away inside one frame. A turn that has run for
-    // AnswerSecondsPerFrame leaves the rest, in order, to the next one: the window keeps drawing
-    // the loading bar between the pieces of a large load instead of freezing while all of it runs.
+    // the next turn, so a chain of loads never runs away inside one frame. Once the frame has run
+    // for AnswerSecondsPerFrame (its updates and routines count too: a frame that placed a house
+    // has little room left) the rest waits, in order, for the next turn, one piece always being
+    // taken: the window keeps drawing the loading bar between the pieces of a large load instead
+    // of freezing while all of it runs.
     private void AnswerDue()
     {
-        var clock = application!.Clock;
-        var began = clock.Now;
+        var time = application!.Time;
         for (var due = requests.Count; due > 0 && !dropped;)
         {
             var request = requests.Peek();
@@ -68,7 +69,7 @@ public sealed partial class CatalogResourcesManager
                 due--;
                 Answer(request);
             }
-            if (clock.Now - began >= AnswerSecondsPerFrame) return;
+            if (time.SecondsIntoFrame >= AnswerSecondsPerFrame) return;
         }
     }
 

@@ -135,10 +135,11 @@ public sealed class CatalogResourcesManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.0, 0.0, 6)]
-    [InlineData(0.05, 0.02, 2)]
-    [InlineData(0.05, 0.0, 1)]
-    public void OnceAFrameHasSpentItsAnsweringTimeTheRestWaitsInOrderForTheNext(double secondsPerFrame, double secondsPerSprite, int frames)
+    [InlineData(0.0, 0.0, 0.0, 6)]
+    [InlineData(0.05, 0.02, 0.0, 2)]
+    [InlineData(0.05, 0.0, 0.0, 1)]
+    [InlineData(0.05, 0.0, 0.06, 6)]
+    public void OnceAFrameHasSpentItsAnsweringTimeTheRestWaitsInOrderForTheNext(double secondsPerFrame, double secondsPerSprite, double secondsOfUpdates, int frames)
     {
         folder.Write("Notes/Card", """{ "type": "PictureNote", "fields": { "pictures": [ { "sprite": "a" }, { "sprite": "b" }, { "sprite": "a" }, { "sprite": "c" } ], "next": { "asset": "Notes/First" } } }""");
         // Painted once and kept, as the sprite library does.
@@ -153,6 +154,7 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         });
         Init();
         loader.AnswerSecondsPerFrame = secondsPerFrame;
+        host.Scene.CreateObject("Busy").AddComponent<BusyUpdate>().Run = () => host.Clock.Advance(secondsOfUpdates);
         PictureNote? card = null;
         NoteAsset? first = null;
         var answers = new List<string>();
@@ -167,8 +169,8 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         }
 
         // The pieces: three sprites, the note the card refers to, the card, the note again. One a
-        // frame when no time is allowed; when each sprite takes 20 of the 50 ms, three of them fill
-        // the first frame.
+        // frame when no time is allowed or the updates took it all; when each sprite takes 20 of
+        // the 50 ms, three of them fill the first frame.
         Assert.Equal(frames, stepped);
         Assert.Equal(new[] { "card", "first" }, answers);
         Assert.Equal(new[] { "a", "b", "c" }, painted);
@@ -332,6 +334,14 @@ public sealed class CatalogResourcesManagerTests : IDisposable
 
         Assert.Equal("http://content.invalid/", loader.BaseURL);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>Spends the frame's time in its update, before the loader's turn.</summary>
+    private sealed class BusyUpdate : Component
+    {
+        public Action? Run { get; set; }
+
+        protected override void Update() => Run?.Invoke();
     }
 
     /// <summary>Asks once, in its first update or late update, and notes the frames of the question and the answer.</summary>
