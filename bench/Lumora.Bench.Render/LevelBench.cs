@@ -22,10 +22,14 @@ namespace Lumora.Bench.Render;
 internal static class LevelBench
 {
     public const string ChildFlag = "--level-run";
+    public const string FramesFlag = "--frame-log";
     private const string Ready = "All modules initialized";
     private const double IdleSeconds = 5;
     private const double GiveUpSeconds = 60;
     private const int GiveUpFrames = 30 * 120;
+
+    /// <summary>Whether each run writes its longest loading frames, with the log lines written in them, to the error output.</summary>
+    public static bool ShowFrames { get; set; }
 
     public static int Run(int runs)
     {
@@ -96,7 +100,7 @@ internal static class LevelBench
 
     private static double[]? RunChild(string dataFolder)
     {
-        var start = Program.SelfStart(ChildFlag, dataFolder);
+        var start = ShowFrames ? Program.SelfStart(ChildFlag, dataFolder, FramesFlag) : Program.SelfStart(ChildFlag, dataFolder);
         start.RedirectStandardOutput = true;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
@@ -126,12 +130,16 @@ internal static class LevelBench
         {
             SceneSetup.Load(window);
             var road = new PlayerRoad(window);
+            var frameLog = ShowFrames ? new FrameLog() : null;
+            using var frameSink = frameLog is null ? null : Log.AddSink(frameLog);
             var longest = 0.0;
             while (!watch.IsReady)
             {
                 var frame = Stopwatch.GetTimestamp();
                 window.Step();
-                longest = Math.Max(longest, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
+                var took = Stopwatch.GetElapsedTime(frame).TotalMilliseconds;
+                longest = Math.Max(longest, took);
+                frameLog?.EndFrame(took);
                 if (SinceStart().TotalSeconds > GiveUpSeconds)
                 {
                     Console.Error.WriteLine("The level did not become playable within " + GiveUpSeconds + " s.");
@@ -139,6 +147,7 @@ internal static class LevelBench
                 }
             }
             var playable = SinceStart().TotalMilliseconds;
+            frameLog?.Report(Console.Error, 8);
             using var self = Process.GetCurrentProcess();
             self.Refresh();
             var resident = self.WorkingSet64 / (1024.0 * 1024.0);

@@ -13,7 +13,7 @@ namespace Lumora.Bench.Render;
 /// elements; then the game's own scene in its first level with the HUD, and with a panel open over it
 /// (see <see cref="HudBench"/>). Needs a display; without DISPLAY it runs itself again under xvfb-run
 /// (software OpenGL).
-/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone) [-- --runs N] (fresh processes for the level figures, 5 by default) [-- --hud] (the HUD alone)
+/// Run: dotnet run -c Release --project bench/Lumora.Bench.Render [-- --frames N] [-- --level] (the level alone) [-- --runs N] (fresh processes for the level figures, 5 by default) [-- --frame-log] (each level run writes its longest loading frames with the log lines written in them) [-- --hud] (the HUD alone)
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--startup")) return MeasureStartupHere();
+        LevelBench.ShowFrames = args.Contains(LevelBench.FramesFlag);
         var levelRun = Array.IndexOf(args, LevelBench.ChildFlag);
         if (levelRun >= 0 && levelRun + 1 < args.Length) return LevelBench.RunHere(args[levelRun + 1]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(args);

@@ -23,9 +23,13 @@ internal sealed class FramePacer
             next = now;
             return;
         }
-        var period = Stopwatch.Frequency / framesPerSecond;
-        if (next == 0) next = now;
-        next += period;
+        // The first frame's start is not known, so there is nothing to hold it to: the count starts here.
+        if (next == 0)
+        {
+            next = now;
+            return;
+        }
+        next += Stopwatch.Frequency / framesPerSecond;
         if (next <= now)
         {
             next = now;

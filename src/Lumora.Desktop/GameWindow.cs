@@ -260,6 +260,7 @@ public sealed class GameWindow : IDisposable
         if (UsesSpriteShader) shader.End();
         if (screenshotPath is not null) Capture(screenshotPath);
         Raylib.EndDrawing();
+        textures.UploadFullPage(Sprites.Atlas);
         textures.EndFrame();
         FramesDrawn++;
         if (FramesDrawn == 1) TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;

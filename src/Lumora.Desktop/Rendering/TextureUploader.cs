@@ -1,4 +1,5 @@
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Rendering;
 using Raylib_cs;
 using Texture = Lumora.Engine.Rendering.Texture;
 
@@ -73,6 +74,23 @@ internal sealed class TextureUploader : IDisposable
         texture.NativeHandle = new NativeTexture { Gpu = gpu, Version = texture.Version, Touched = frame };
         uploaded.Add(texture);
         return gpu.Id;
+    }
+
+    /// <summary>
+    /// Uploads one atlas page that is full and not on the GPU yet. A full page never changes again,
+    /// so it need not wait for its first draw: that is the frame a house appears in, which has
+    /// enough to do drawing it. One a frame keeps the frames that pay for it short too.
+    /// </summary>
+    public void UploadFullPage(TextureAtlas? atlas)
+    {
+        if (atlas is null) return;
+        var pages = atlas.Pages;
+        for (var i = 0; i < pages.Count - 1; i++)
+        {
+            if (pages[i].NativeHandle is not null) continue;
+            Upload(pages[i]);
+            return;
+        }
     }
 
     /// <summary>Ends a frame: lets go of the bytes of large textures untouched for <see cref="KeepFrames"/> frames.</summary>

@@ -37,29 +37,39 @@ public sealed partial class ContentDatabase
     /// </summary>
     public IReadOnlyList<T> LoadAll<T>(string group) where T : class
     {
-        var wanted = (group ?? string.Empty).Split('/', StringSplitOptions.RemoveEmptyEntries);
         var result = new List<T>();
+        foreach (var path in GroupPaths(group))
+            if (LoadGroupMember<T>(path) is { } item) result.Add(item);
+        return result;
+    }
+
+    /// <summary>The content paths of a group's documents (see <see cref="LoadAll{T}"/>), in ordinal order; none (logged) for a group name without a label.</summary>
+    public IReadOnlyList<string> GroupPaths(string group)
+    {
+        var wanted = (group ?? string.Empty).Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (wanted.Length == 0)
         {
             Log.Error($"[Content] '{group}' names no group");
-            return result;
+            return Array.Empty<string>();
         }
+        var paths = new List<string>();
         foreach (var (path, labels) in LabelIndex())
+            if (wanted.All(labels.Contains)) paths.Add(path);
+        return paths;
+    }
+
+    /// <summary>What one document of a group gives <see cref="LoadAll{T}"/>: its <typeparamref name="T"/>, or null when it holds none or is broken (logged).</summary>
+    public T? LoadGroupMember<T>(string path) where T : class
+    {
+        try
         {
-            if (!wanted.All(labels.Contains)) continue;
-            LoadedDocument document;
-            try
-            {
-                document = LoadDocument(path);
-            }
-            catch (ContentException e)
-            {
-                Log.Error(e.Message);
-                continue;
-            }
-            if (Select<T>(document, out _) is { } item) result.Add(item);
+            return Select<T>(LoadDocument(path), out _);
         }
-        return result;
+        catch (ContentException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     /// <summary>

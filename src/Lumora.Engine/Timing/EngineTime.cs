@@ -12,11 +12,12 @@ public sealed class EngineTime
     private readonly double origin;
     private float timeScale = 1f;
     private float frameDelta;
+    private double frameBegan;
 
     public EngineTime(IClock clock)
     {
         this.clock = clock;
-        origin = clock.Now;
+        origin = frameBegan = clock.Now;
     }
 
     /// <summary>Scaled seconds of this frame (the fixed step inside a fixed step).</summary>
@@ -45,6 +46,9 @@ public sealed class EngineTime
     /// <summary>Real seconds since the application started, read from the clock now.</summary>
     public float RealtimeSinceStartup => (float)(clock.Now - origin);
 
+    /// <summary>Real seconds since this frame began, read from the clock now: how much of the frame is spent.</summary>
+    public double SecondsIntoFrame => clock.Now - frameBegan;
+
     /// <summary>The engine time scale; 0 stops scaled time and fixed steps. Negative values read as 0.</summary>
     public float TimeScale
     {
@@ -61,6 +65,7 @@ public sealed class EngineTime
 
     internal void BeginFrame(double realDelta)
     {
+        frameBegan = clock.Now;
         var unscaled = (float)Math.Clamp(realDelta, 0, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         frameDelta = unscaled * timeScale;

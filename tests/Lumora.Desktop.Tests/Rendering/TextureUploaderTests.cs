@@ -42,4 +42,26 @@ public sealed class TextureUploaderTests : IDisposable
         Assert.Equal(before, page.Pixels);
         Assert.Equal(TextureLoader.LoadFile(folder["held.png"]).Pixels, TextureLoader.LoadFile(folder["released.png"]).Pixels);
     }
+
+    [SkippableFact]
+    public void AFullAtlasPageGoesToTheGpuBeforeItIsDrawnOneAFrameAndThePageBeingFilledWaits()
+    {
+        TestDisplay.Require();
+        var window = GameWindow.Open(new DesktopOptions { DataDirectory = folder["data"] }, out var error);
+        Assert.True(window is not null, error);
+        using (window)
+        {
+            var atlas = window.Sprites.Atlas!;
+            // Four of these fill a page; the ninth starts a third one.
+            for (var i = 0; i < 9; i++) atlas.Add(new Texture("Block" + i, 1000, 1000));
+            Assert.Equal(3, atlas.Pages.Count);
+
+            window.Present();
+            Assert.Equal(new[] { true, false, false }, atlas.Pages.Select(p => p.NativeHandle is not null));
+            window.Present();
+            Assert.Equal(new[] { true, true, false }, atlas.Pages.Select(p => p.NativeHandle is not null));
+            window.Present();
+            Assert.Null(atlas.Pages[2].NativeHandle);
+        }
+    }
 }

@@ -47,15 +47,72 @@ public sealed partial class CatalogResourcesManager
 
     // Everything asked before this turn is answered now, so a request made by an update or a
     // scene routine is answered in its own frame; what the callbacks answered here ask waits for
-    // the next turn, so a chain of loads never runs away inside one frame.
+    // the next turn, so a chain of loads never runs away inside one frame. Once the frame has run
+    // for AnswerSecondsPerFrame (its updates and routines count too: a frame that placed a house
+    // has little room left) the rest waits, in order, for the next turn, one piece always being
+    // taken: the window keeps drawing the loading bar between the pieces of a large load instead
+    // of freezing while all of it runs.
     private void AnswerDue()
     {
-        for (var due = requests.Count; due > 0 && !dropped; due--) Answer(requests.Dequeue());
+        var time = application!.Time;
+        for (var due = requests.Count; due > 0 && !dropped;)
+        {
+            var request = requests.Peek();
+            request.Steps ??= Plan(request);
+            if (request.NextStep < request.Steps.Count)
+            {
+                TakeStep(request);
+            }
+            else
+            {
+                requests.Dequeue();
+                due--;
+                Answer(request);
+            }
+            if (time.SecondsIntoFrame >= AnswerSecondsPerFrame) return;
+        }
+    }
+
+    /// <summary>The pieces of a request's load that can be had one at a time before its answer: a group's members, a document's sprites and the documents it refers to.</summary>
+    private List<Action> Plan(Request request)
+    {
+        if (request.IsGroup) return request.PlanGroup!(this, request);
+        request.Load = () => LoadOne(request.Path, request.Type);
+        var steps = new List<Action>();
+        if (ContentPath.TryNormalize(request.Path, out var normalized, out _) && (catalogue is null || catalogue.Contains(normalized)) && OpenDatabase() is { } content)
+            steps.AddRange(StepsAhead(content, normalized));
+        return steps;
+    }
+
+    private static IReadOnlyList<Action> StepsAhead(ContentDatabase content, string path)
+    {
+        try
+        {
+            return content.StepsAhead(path);
+        }
+        catch (Exception e)
+        {
+            // Taking the steps only spreads the work; the load does it all without them.
+            Log.Exception(e, $"[Resources] The pieces of '{path}' could not be listed; it is loaded in one piece");
+            return Array.Empty<Action>();
+        }
+    }
+
+    private static void TakeStep(Request request)
+    {
+        try
+        {
+            request.Steps![request.NextStep++]();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[Resources] Loading a piece of '{request.Path}' failed");
+        }
     }
 
     private void Answer(Request request)
     {
-        var value = request.IsGroup ? request.LoadGroup!(this, request.Path) : LoadOne(request.Path, request.Type);
+        var value = request.Load!();
         try
         {
             request.OnFinish?.Invoke(value);
@@ -126,19 +183,32 @@ public sealed partial class CatalogResourcesManager
 
     private static string FirstError(ContentException e) => e.Errors.Count > 0 ? e.Errors[0].ToString() : e.Message;
 
-    private static object LoadGroup<T>(CatalogResourcesManager loader, string path) where T : class
+    // Each member is one step, after the steps ahead of it; the list is the answer.
+    private static List<Action> PlanGroup<T>(CatalogResourcesManager loader, Request request) where T : class
     {
         var result = new List<T?>();
-        if (loader.OpenDatabase() is not { } content) return result;
+        request.Load = () => result;
+        var steps = new List<Action>();
+        if (loader.OpenDatabase() is not { } content) return steps;
+        IReadOnlyList<string> members;
         try
         {
-            foreach (var item in content.LoadAll<T>(path)) result.Add(item);
+            members = content.GroupPaths(request.Path);
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"[Resources] The group '{path}' could not be loaded");
+            Log.Exception(e, $"[Resources] The group '{request.Path}' could not be loaded");
+            return steps;
         }
-        return result;
+        foreach (var member in members)
+        {
+            steps.AddRange(StepsAhead(content, member));
+            steps.Add(() =>
+            {
+                if (content.LoadGroupMember<T>(member) is { } item) result.Add(item);
+            });
+        }
+        return steps;
     }
 
     private void OnSceneUnloaded(Scene scene)
@@ -160,7 +230,15 @@ public sealed partial class CatalogResourcesManager
 
         public Action<object?>? OnFinish { get; } = onFinish;
 
-        public Func<CatalogResourcesManager, string, object>? LoadGroup { get; init; }
+        public Func<CatalogResourcesManager, Request, List<Action>>? PlanGroup { get; init; }
+
+        /// <summary>The pieces taken before the answer, once planned.</summary>
+        public List<Action>? Steps { get; set; }
+
+        public int NextStep { get; set; }
+
+        /// <summary>Makes the answer once every piece is taken.</summary>
+        public Func<object?>? Load { get; set; }
 
         public float AskedAt { get; set; }
     }

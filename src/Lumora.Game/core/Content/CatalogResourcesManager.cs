@@ -19,7 +19,9 @@ namespace Lumora.Game.Core.Content;
 /// Loads answer on the main thread, in request order, like asynchronous loads: a callback never
 /// runs inside the call that asked. A request made before the loader's turn among the frame's
 /// routines (by an update, a scene routine) is answered at that turn, in the same frame; one made
-/// later, or by a callback answered at the turn, at the next frame's turn. Within one scene load the
+/// later, or by a callback answered at the turn, at the next frame's turn; a large load, or a frame
+/// that has run out of answering time (<see cref="AnswerSecondsPerFrame"/>), leaves the rest to the
+/// following turns, still in request order. Within one scene load the
 /// same path gives back the same object. Groups answer in catalogue order (ordinal order of
 /// content path). One loader serves one scene load: the requests still waiting when the scene
 /// unloads are dropped, since whoever asked is gone.
@@ -39,6 +41,14 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// very large folder.
     /// </summary>
     internal int DocumentsPerFrame { get; set; } = 2048;
+
+    /// <summary>
+    /// Seconds of the application's clock into a frame after which the loader answers no more in
+    /// it than the one piece it always takes. A large load goes piece by piece (see
+    /// <see cref="Plan"/>), so a frame ends soon after this; a clock that does not move within a
+    /// frame (the headless host's) answers everything due at once.
+    /// </summary>
+    internal double AnswerSecondsPerFrame { get; set; } = 0.06;
 
     private readonly bool isActivateLog;
     private readonly StringBuilder loadingLog = new();
@@ -116,7 +126,7 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
     /// (or cannot be loaded, which is logged) are left out, so the list holds no null.
     /// </summary>
     public void LoadAllAsync<T>(string path, Action<List<T?>> onFinish) where T : class =>
-        Enqueue(new Request(path, typeof(T), isGroup: true, onFinish is null ? null : value => onFinish((List<T?>)value!)) { LoadGroup = LoadGroup<T> });
+        Enqueue(new Request(path, typeof(T), isGroup: true, onFinish is null ? null : value => onFinish((List<T?>)value!)) { PlanGroup = PlanGroup<T> });
 
     /// <summary>
     /// Whether there is a document at <paramref name="path"/>: one the catalogue lists, or a file it

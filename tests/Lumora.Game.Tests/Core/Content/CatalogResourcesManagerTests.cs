@@ -1,6 +1,7 @@
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
@@ -131,6 +132,68 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         Assert.Equal(new[] { "amy", "bob", "zed" }, characters!.Select(n => n!.text));
         Assert.Single(empty);
         Assert.Empty(empty[0]);
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.0, 0.0, 6)]
+    [InlineData(0.05, 0.02, 0.0, 2)]
+    [InlineData(0.05, 0.0, 0.0, 1)]
+    [InlineData(0.05, 0.0, 0.06, 6)]
+    public void OnceAFrameHasSpentItsAnsweringTimeTheRestWaitsInOrderForTheNext(double secondsPerFrame, double secondsPerSprite, double secondsOfUpdates, int frames)
+    {
+        folder.Write("Notes/Card", """{ "type": "PictureNote", "fields": { "pictures": [ { "sprite": "a" }, { "sprite": "b" }, { "sprite": "a" }, { "sprite": "c" } ], "next": { "asset": "Notes/First" } } }""");
+        // Painted once and kept, as the sprite library does.
+        var painted = new List<string>();
+        var sprites = new Dictionary<string, Sprite>();
+        ((ContentDatabase)host.App.Scenes.DocumentSource!).RegisterNamedResolver(typeof(Sprite), name =>
+        {
+            if (sprites.TryGetValue(name, out var kept)) return kept;
+            painted.Add(name);
+            host.Clock.Advance(secondsPerSprite);
+            return sprites[name] = new Sprite(name, new Texture(name, 1, 1));
+        });
+        Init();
+        loader.AnswerSecondsPerFrame = secondsPerFrame;
+        host.Scene.CreateObject("Busy").AddComponent<BusyUpdate>().Run = () => host.Clock.Advance(secondsOfUpdates);
+        PictureNote? card = null;
+        NoteAsset? first = null;
+        var answers = new List<string>();
+        loader.LoadAsync<PictureNote>("Notes/Card", n => { card = n; answers.Add("card"); });
+        loader.LoadAsync<NoteAsset>("Notes/First", n => { first = n; answers.Add("first"); });
+
+        var stepped = 0;
+        while (answers.Count < 2 && stepped < 10)
+        {
+            host.Step();
+            stepped++;
+        }
+
+        // The pieces: three sprites, the note the card refers to, the card, the note again. One a
+        // frame when no time is allowed or the updates took it all; when each sprite takes 20 of
+        // the 50 ms, three of them fill the first frame.
+        Assert.Equal(frames, stepped);
+        Assert.Equal(new[] { "card", "first" }, answers);
+        Assert.Equal(new[] { "a", "b", "c" }, painted);
+        Assert.Equal(new[] { "a", "b", "a", "c" }, card!.pictures.Select(p => p!.Name));
+        Assert.Same(first, card.next);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AGroupSpreadOverFramesAnswersAsInOne()
+    {
+        Init();
+        loader.AnswerSecondsPerFrame = 0;
+        var answers = new List<string>();
+        loader.LoadAllAsync<NoteAsset>("House1/Characters", list => answers.Add(string.Join(" ", list.Select(n => n!.text))));
+        loader.LoadAllAsync<NoteAsset>("House9/Characters", list => answers.Add("nothing " + list.Count));
+
+        host.Step(3);
+        Assert.Empty(answers);
+        host.Step();
+        Assert.Equal(new[] { "amy bob zed" }, answers);
+        host.Step();
+        Assert.Equal(new[] { "amy bob zed", "nothing 0" }, answers);
     }
 
     [Theory]
@@ -292,6 +355,14 @@ public sealed class CatalogResourcesManagerTests : IDisposable
 
         Assert.Equal("http://content.invalid/", loader.BaseURL);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    /// <summary>Spends the frame's time in its update, before the loader's turn.</summary>
+    private sealed class BusyUpdate : Component
+    {
+        public Action? Run { get; set; }
+
+        protected override void Update() => Run?.Invoke();
     }
 
     /// <summary>Asks once, in its first update or late update, and notes the frames of the question and the answer.</summary>
