@@ -64,7 +64,7 @@ public sealed class TextureAtlas
         if (image.Width > MaxPackedSide || image.Height > MaxPackedSide) return (image, new RectF(0, 0, image.Width, image.Height));
         var w = image.Width + 2 * Padding;
         var h = image.Height + 2 * Padding;
-        if (LowestShelfWithRoom(w, h) is { } shelf)
+        if (TightestShelfWithRoom(w, h) is { } shelf)
         {
             var at = shelf.Used;
             shelf.Used += w;
@@ -90,7 +90,7 @@ public sealed class TextureAtlas
     /// the least tall (the first of those): images arrive in no order, and without this, each shelf
     /// a taller image closed keeps its right end empty and a sparse page is opened for a few images.
     /// </summary>
-    private Shelf? LowestShelfWithRoom(int w, int h)
+    private Shelf? TightestShelfWithRoom(int w, int h)
     {
         Shelf? best = null;
         foreach (var shelf in closed)
