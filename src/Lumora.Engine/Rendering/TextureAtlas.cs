@@ -16,23 +16,15 @@ public sealed class TextureAtlas
     private int shelfHeight;
 
     /// <summary>A full-width row of images on a page that no longer grows; its right end may still have room.</summary>
-    private sealed class Shelf
+    private sealed class Shelf(Texture page, int top, int height, int used)
     {
-        public Shelf(Texture page, int top, int height, int used)
-        {
-            Page = page;
-            Top = top;
-            Height = height;
-            Used = used;
-        }
+        public Texture Page { get; } = page;
 
-        public Texture Page { get; }
+        public int Top { get; } = top;
 
-        public int Top { get; }
+        public int Height { get; } = height;
 
-        public int Height { get; }
-
-        public int Used { get; set; }
+        public int Used { get; set; } = used;
     }
 
     /// <param name="pageSize">The side of each square page in pixels.</param>
