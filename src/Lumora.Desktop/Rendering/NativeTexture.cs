@@ -11,4 +11,7 @@ internal sealed class NativeTexture
 
     /// <summary>The uploader's frame in which the engine's bytes were last uploaded or read back.</summary>
     public int Touched;
+
+    /// <summary>Whether the engine's bytes were last read back from this copy rather than uploaded to it.</summary>
+    public bool ReadBack;
 }

@@ -11,12 +11,19 @@ namespace Lumora.Desktop.Rendering;
 /// released when the uploader is disposed, before the window closes. A large texture whose bytes
 /// nobody touched for a while after its upload lets go of them (<see cref="Texture.ReleasePixels"/>):
 /// the atlas pages and the house's big sprites would otherwise sit in memory twice, here and in the
-/// GPU copy, for nothing. Whoever reads them later gets them read back from the GPU copy.
+/// GPU copy, for nothing. Whoever reads them later gets them read back from the GPU copy. Once a
+/// burst of uploads (the game's loading) has settled and its bytes were let go of, the collector is
+/// asked to hand back to the system what loading left behind.
 /// </summary>
 internal sealed class TextureUploader : IDisposable
 {
     /// <summary>Frames a texture's bytes stay after its upload or last read-back before they are let go.</summary>
-    public const int KeepFrames = 90;
+    /// <remarks>
+    /// Half a second at the game's frame rate: the level's sprites are packed and uploaded within a
+    /// few frames of each other, so this lets go of them within the loading bar's one-second hold,
+    /// before the level is played.
+    /// </remarks>
+    public const int KeepFrames = 15;
 
     // Smaller textures cost little twice and are the likeliest to be read again.
     private const int LeastReleasedBytes = 256 * 1024;
@@ -26,6 +33,8 @@ internal sealed class TextureUploader : IDisposable
     private readonly List<Texture> uploaded = new();
     private readonly Func<Texture, byte[]?> readBack;
     private int frame;
+    private int lastUpload;
+    private long releasedSinceCollect;
 
     public TextureUploader()
     {
@@ -42,6 +51,8 @@ internal sealed class TextureUploader : IDisposable
                 Raylib.UpdateTexture(native.Gpu, texture.Pixels);
                 native.Version = texture.Version;
                 native.Touched = frame;
+                native.ReadBack = false;
+                lastUpload = frame;
             }
             return native.Gpu.Id != 0 ? native.Gpu.Id : Rlgl.GetTextureIdDefault();
         }
@@ -73,13 +84,15 @@ internal sealed class TextureUploader : IDisposable
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         texture.NativeHandle = new NativeTexture { Gpu = gpu, Version = texture.Version, Touched = frame };
         uploaded.Add(texture);
+        lastUpload = frame;
         return gpu.Id;
     }
 
     /// <summary>
-    /// Uploads one atlas page that is full and not on the GPU yet. A full page never changes again,
-    /// so it need not wait for its first draw: that is the frame a house appears in, which has
-    /// enough to do drawing it. One a frame keeps the frames that pay for it short too.
+    /// Uploads one atlas page that is full and not on the GPU yet. A full page changes seldom after
+    /// (only an image that fits the room left at a row's end), so it need not wait for its first
+    /// draw: that is the frame a house appears in, which has enough to do drawing it. One a frame
+    /// keeps the frames that pay for it short too.
     /// </summary>
     public void UploadFullPage(TextureAtlas? atlas)
     {
@@ -93,22 +106,30 @@ internal sealed class TextureUploader : IDisposable
         }
     }
 
-    /// <summary>Ends a frame: lets go of the bytes of large textures untouched for <see cref="KeepFrames"/> frames.</summary>
+    /// <summary>
+    /// Ends a frame: lets go of the bytes of large textures untouched for <see cref="KeepFrames"/>
+    /// frames; once no texture was uploaded for as long, collects what the uploads let go of.
+    /// </summary>
     public void EndFrame()
     {
         frame++;
-        var released = 0L;
         foreach (var texture in uploaded)
         {
             if (!texture.HoldsPixels || texture.NativeHandle is not NativeTexture native || native.Version != texture.Version) continue;
             var bytes = (long)texture.Width * texture.Height * 4;
             if (frame - native.Touched < KeepFrames || bytes < LeastReleasedBytes) continue;
             texture.ReleasePixels(readBack);
-            released += bytes;
+            // Bytes read back for a look are garbage like any other; only loading's are worth a pause.
+            if (!native.ReadBack) releasedSinceCollect += bytes;
         }
+        if (releasedSinceCollect < ReleaseCollectBytes || frame - lastUpload < KeepFrames) return;
+        releasedSinceCollect = 0;
         // An idle game allocates next to nothing, so the collector would not come by for the large
-        // arrays let go of here for a long while; it is asked once, in the background.
-        if (released >= ReleaseCollectBytes) GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
+        // arrays let go of here, nor for what painting and reading the sprites left behind, for a
+        // long while; and a collection alone keeps the memory it frees for the heap. One blocking
+        // pass that compacts and returns it costs a few tens of milliseconds, once, while the
+        // loading bar is held full.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The bytes of a texture read back from its GPU copy; null when it has none.</summary>
@@ -116,6 +137,7 @@ internal sealed class TextureUploader : IDisposable
     {
         if (texture.NativeHandle is not NativeTexture native || native.Gpu.Id == 0) return null;
         native.Touched = frame;
+        native.ReadBack = true;
         var image = Raylib.LoadImageFromTexture(native.Gpu);
         try
         {

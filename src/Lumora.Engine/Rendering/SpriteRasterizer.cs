@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Lumora.Engine.Rendering;
@@ -77,6 +77,11 @@ public static class SpriteRasterizer
         var texture = new Texture(name, w, h);
         var clear = new byte[texture.Pixels.Length];
         var bands = (h + BandRows - 1) / BandRows;
+        // The canvases are shared by this painting's bands alone: a pool that outlived it would
+        // keep a canvas per painting thread for every width ever painted (tens of megabytes after
+        // a first start's painting) for the rest of the game.
+        var canvases = new ConcurrentBag<float[]>();
+        var bandLength = Math.Min(h, BandRows) * w * 4;
         // Painting a band touches only its rows, so each band is painted whole on a canvas of its
         // own rows; writing the bytes of every band comes before bleeding, which reads the rows
         // next to a band's.
@@ -85,12 +90,12 @@ public static class SpriteRasterizer
             var (from, to) = Rows(band, h);
             // Premultiplied RGBA of the band's rows, from the bottom, while painting.
             var length = (to - from + 1) * w * 4;
-            var canvas = ArrayPool<float>.Shared.Rent(length);
-            Array.Clear(canvas, 0, length);
+            if (!canvases.TryTake(out var canvas)) canvas = new float[bandLength];
+            else Array.Clear(canvas, 0, length);
             if (recipe.Image is { } image) PaintImage(canvas, w, from, to, image);
             foreach (var pass in passes) Paint(canvas, w, from, pass, from, to);
             WritePixels(canvas, w, h, from, clear, from, to);
-            ArrayPool<float>.Shared.Return(canvas);
+            canvases.Add(canvas);
         });
         Buffer.BlockCopy(clear, 0, texture.Pixels, 0, clear.Length);
         ForEachBand(w, h, bands, band =>

@@ -1,6 +1,7 @@
 using Lumora.Desktop.Rendering;
 using Lumora.Desktop.Tests.Window;
 using Lumora.Engine.Rendering;
+using Lumora.Game.Core.Bus;
 
 namespace Lumora.Desktop.Tests.Rendering;
 
@@ -63,5 +64,23 @@ public sealed class TextureUploaderTests : IDisposable
             window.Present();
             Assert.Null(atlas.Pages[2].NativeHandle);
         }
+    }
+
+    [SkippableFact]
+    public void TheLevelsTexturesLetGoOfTheirBytesWhileTheLoadingBarIsHeldFull()
+    {
+        TestDisplay.Require();
+        using var session = new FirstLevelSession(folder, untilPlay: false);
+        var sprites = session.Window.Sprites;
+        var facade = sprites.Get("House1/Facade").Texture;
+        List<string>? stillHeld = null;
+        session.Assembler.dataBus.OnSignal(GameActions.AllModulesInitialized, (_, _) =>
+            stillHeld = sprites.Atlas!.Pages.Append(facade)
+                .Where(t => t.NativeHandle is not null && t.HoldsPixels)
+                .Select(t => t.Name).ToList());
+        Assert.True(session.StepUntil(() => stillHeld is not null, 900), "the level never became playable");
+        // The level is played from here on: its textures must be sitting in the GPU copy alone.
+        Assert.NotEqual(0, sprites.Atlas!.Pages.Count(t => t.NativeHandle is not null));
+        Assert.Empty(stillHeld!);
     }
 }

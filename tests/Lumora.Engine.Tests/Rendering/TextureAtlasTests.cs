@@ -54,6 +54,33 @@ public class TextureAtlasTests
     }
 
     [Fact]
+    public void ImagesFillTheRoomLeftAtTheEndOfEarlierRowsBeforeUsingALaterPage()
+    {
+        var atlas = new TextureAtlas(pageSize: 64, padding: 1);
+        var placed = new List<(Texture Texture, RectF Rect)>();
+        // Four 30-pixel squares (padded) fill two rows of the first page up to column 60, a fifth opens a second page.
+        for (var i = 0; i < 5; i++) placed.Add(atlas.Add(Solid(28, 28, Color.Green)));
+        Assert.Equal(2, atlas.Pages.Count);
+        // Too tall for the first page's rows: the second page's open row takes it.
+        var tall = atlas.Add(Solid(2, 29, Color.Blue));
+        Assert.Same(atlas.Pages[1], tall.Texture);
+        placed.Add(tall);
+        // Narrow enough for the 4 columns left at the end of a first-page row; the lower one is the first row.
+        var strip = Solid(2, 20, Color.Red);
+        strip.SetPixel(0, 0, Color.White);
+        var (page, rect) = atlas.Add(strip);
+        Assert.Same(atlas.Pages[0], page);
+        Assert.Equal(new RectF(61, 64 - 1 - 20, 2, 20), rect);
+        Assert.Equal(Color.White, At(page, rect.X, rect.YMax - 1));
+        Assert.Equal(Color.Red, At(page, rect.XMax - 1, rect.Y));
+        foreach (var other in placed.Where(p => ReferenceEquals(p.Texture, page)))
+            Assert.False(rect.X - 1 < other.Rect.XMax + 1 && other.Rect.X - 1 < rect.XMax + 1 && rect.Y - 1 < other.Rect.YMax + 1 && other.Rect.Y - 1 < rect.YMax + 1, $"{rect} overlaps {other.Rect} with their padding");
+        // That row is full now: the next strip takes the second row's end.
+        Assert.Equal(new RectF(61, 64 - 31 - 20, 2, 20), atlas.Add(Solid(2, 20, Color.Red)).Rect);
+        Assert.Equal(2, atlas.Pages.Count);
+    }
+
+    [Fact]
     public void LargeImagesKeepTheirOwnTexture()
     {
         var atlas = new TextureAtlas(pageSize: 64, padding: 2);
