@@ -18,5 +18,14 @@ public sealed partial class Scene
     /// </summary>
     internal int TransformChangeCount { get; set; }
 
+    /// <summary>
+    /// Grows whenever an object of this scene changes parent or sibling place, or gains a
+    /// component: what lookups up the tree (the canvas above an element) may keep until then.
+    /// </summary>
+    internal int HierarchyChangeCount { get; set; }
+
+    /// <summary>Grows whenever a UI rectangle of this scene changes; with the two counts above it tells an element that its rectangle still holds.</summary>
+    internal int RectChangeCount { get; set; }
+
     partial void AfterFixedUpdates() => physics?.Step();
 }
