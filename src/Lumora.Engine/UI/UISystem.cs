@@ -103,7 +103,7 @@ public sealed partial class UISystem
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         RectTransform.On(o)?.EnsureUpToDate();
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Refresh(children[i]);
     }
 
