@@ -19,8 +19,9 @@ public sealed partial class Scene
     internal int TransformChangeCount { get; set; }
 
     /// <summary>
-    /// Grows whenever an object of this scene changes parent or sibling place, or gains a
-    /// component: what lookups up the tree (the canvas above an element) may keep until then.
+    /// Grows whenever an object of this scene changes parent, sibling place or activity, or gains a
+    /// component, or a tree joins the scene: what lookups up the tree (the canvas above an element)
+    /// may keep until then.
     /// </summary>
     internal int HierarchyChangeCount { get; set; }
 

@@ -25,6 +25,10 @@ public sealed partial class UISystem
     private readonly List<Canvas> sorted = new();
     private readonly List<SortEntry> sortEntries = new();
     private int sortPass;
+    private int registryVersion;
+    private int walkedRects = -1;
+    private int walkedHierarchy = -1;
+    private int walkedRegistry = -1;
 
     private UISystem(Scene scene)
     {
@@ -92,11 +96,18 @@ public sealed partial class UISystem
         }
         // Code reads element transforms directly (to place a finger over a button, say), so every
         // element's transform is brought in step with its rectangle here, not only the drawn ones.
+        // Only a changed rectangle, tree or set of canvases can put one out of step (a transform
+        // moved directly pulls its rectangle along when read), so a pass after none walks nothing.
+        var scene = Scene;
+        if (scene.RectChangeCount == walkedRects && scene.HierarchyChangeCount == walkedHierarchy && registryVersion == walkedRegistry) return;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.IsRootCanvas) Refresh(c.SceneObject);
         }
+        walkedRects = scene.RectChangeCount;
+        walkedHierarchy = scene.HierarchyChangeCount;
+        walkedRegistry = registryVersion;
     }
 
     private static void Refresh(SceneObject o)
@@ -112,6 +123,7 @@ public sealed partial class UISystem
         if (canvas.registryIndex >= 0) return;
         canvas.registryIndex = canvases.Count;
         canvases.Add(canvas);
+        registryVersion++;
     }
 
     internal void Unregister(Canvas canvas)
@@ -123,6 +135,7 @@ public sealed partial class UISystem
         canvases[i].registryIndex = i;
         canvases.RemoveAt(last);
         canvas.registryIndex = -1;
+        registryVersion++;
     }
 
     internal void Register(ILayoutController controller)
