@@ -24,6 +24,8 @@ public sealed partial class UISystem
     private readonly List<ILayoutController> controllers = new();
     private readonly List<Canvas> sorted = new();
     private readonly List<SortEntry> sortEntries = new();
+    private readonly List<SortEntry> lastSortEntries = new();
+    private int sortedHierarchy = -1;
     private int sortPass;
     private int registryVersion;
     private int walkedRects = -1;
@@ -166,6 +168,8 @@ public sealed partial class UISystem
         sortEntries.Clear();
         for (var i = 0; i < sorted.Count; i++) TakeForSorting(sorted[i], pass);
         for (var i = 0; i < canvases.Count; i++) TakeForSorting(canvases[i], pass);
+        // The same canvases with the same keys in an unchanged tree keep last pass's order.
+        if (Scene.HierarchyChangeCount == sortedHierarchy && SameAsLastSort()) return;
         // Insertion sort on keys read once per canvas: few canvases, and no allocation.
         for (var i = 1; i < sortEntries.Count; i++)
         {
@@ -179,7 +183,21 @@ public sealed partial class UISystem
             sortEntries[j + 1] = e;
         }
         sorted.Clear();
-        for (var i = 0; i < sortEntries.Count; i++) sorted.Add(sortEntries[i].Canvas);
+        lastSortEntries.Clear();
+        for (var i = 0; i < sortEntries.Count; i++)
+        {
+            sorted.Add(sortEntries[i].Canvas);
+            lastSortEntries.Add(sortEntries[i]);
+        }
+        sortedHierarchy = Scene.HierarchyChangeCount;
+    }
+
+    private bool SameAsLastSort()
+    {
+        if (sortEntries.Count != lastSortEntries.Count) return false;
+        for (var i = 0; i < sortEntries.Count; i++)
+            if (sortEntries[i] != lastSortEntries[i]) return false;
+        return true;
     }
 
     private void TakeForSorting(Canvas c, int pass)
