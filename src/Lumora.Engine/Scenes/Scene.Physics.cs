@@ -18,15 +18,5 @@ public sealed partial class Scene
     /// </summary>
     internal int TransformChangeCount { get; set; }
 
-    /// <summary>
-    /// Grows whenever an object of this scene changes parent, sibling place or activity, or gains a
-    /// component, or a tree joins the scene: what lookups up the tree (the canvas above an element)
-    /// may keep until then.
-    /// </summary>
-    internal int HierarchyChangeCount { get; set; }
-
-    /// <summary>Grows whenever a UI rectangle of this scene changes; with the two counts above it tells an element that its rectangle still holds.</summary>
-    internal int RectChangeCount { get; set; }
-
     partial void AfterFixedUpdates() => physics?.Step();
 }
