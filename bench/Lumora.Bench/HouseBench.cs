@@ -15,7 +15,7 @@ namespace Lumora.Bench;
 /// House 1 with its whole cast wandering, headless: the house and every character template copied
 /// into a scene, the game loop and the navigator on one bus, every character's wandering started. Measures the frame (the world also sorted into a draw list through the
 /// camera, as the window does), the bytes a steady frame allocates, and route queries over the
-/// real house's graph.
+/// real house's graph; then the same frame with the cast repeated to <see cref="CrowdSize"/> characters.
 /// </summary>
 internal static class HouseBench
 {
@@ -23,6 +23,9 @@ internal static class HouseBench
 
     /// <summary>The content group of the house's cast: every character template.</summary>
     public const string CastGroup = "House1/Characters";
+
+    /// <summary>House 1's cast repeated to this many characters: a house far busier than any level's, where the cost per character shows.</summary>
+    public const int CrowdSize = 99;
 
     public static void Run(bool smoke, List<(string, string, string)> report)
     {
@@ -32,20 +35,49 @@ internal static class HouseBench
             report.Add(("house 1 with its cast", "no content/ folder", ""));
             return;
         }
+        using (var host = Program.NewHost())
+        {
+            var cast = Measure(host, content, 0, smoke, out var world, out var samples, out var perFrame, out var arrivals, out var moved);
+            report.Add(($"house 1, {cast.Count} characters wandering, arrivals", Count(arrivals), "many"));
+            report.Add(("house 1 sprites drawn per frame", Count(world.DrawnCount), ""));
+            report.Add(("house 1 frame cost, mean (ms)", EngineBench.F(samples.Average() / 1000), "<= 1"));
+            report.Add(("house 1 frame cost, p99 (ms)", EngineBench.F(Program.Percentile(samples, 0.99) / 1000), "<= 1"));
+            report.Add(("house 1 bytes allocated per steady frame", EngineBench.F(perFrame), "0"));
+            report.Add(("house 1 characters moved while measured", Count(moved), Count(cast.Count)));
+            RouteQueries(host, smoke, report);
+        }
+        using (var host = Program.NewHost())
+        {
+            var crowd = Measure(host, content, CrowdSize, smoke, out var world, out var samples, out var perFrame, out var arrivals, out var moved);
+            report.Add(($"house 1, {crowd.Count} characters wandering, arrivals", Count(arrivals), "many"));
+            report.Add(($"house 1, {crowd.Count} characters, sprites drawn per frame", Count(world.DrawnCount), ""));
+            report.Add(($"house 1, {crowd.Count} characters, frame cost, mean (ms)", EngineBench.F(samples.Average() / 1000), "<= 0.148"));
+            report.Add(($"house 1, {crowd.Count} characters, frame cost, p99 (ms)", EngineBench.F(Program.Percentile(samples, 0.99) / 1000), "<= 1"));
+            report.Add(($"house 1, {crowd.Count} characters, bytes per steady frame", EngineBench.F(perFrame), "0"));
+            report.Add(($"house 1, {crowd.Count} characters moved while measured", Count(moved), Count(crowd.Count)));
+        }
+    }
+
+    /// <summary>
+    /// Starts the house with <paramref name="characters"/> characters (0: the cast once), lets it
+    /// run until every walker has walked and rested several times, then measures steady frames.
+    /// </summary>
+    private static List<Agent> Measure(HeadlessHost host, string content, int characters, bool smoke,
+        out WorldRenderer world, out List<double> samples, out double perFrame, out int arrivals, out int moved)
+    {
         // The same strolls and idles every run, so runs compare.
         PointOfInterest.RandomSource = new Random(1);
         Lumora.Game.Characters.Character.RandomSource = new Random(1);
-        using var host = Program.NewHost();
-        var cast = Start(host, content);
+        var cast = Start(host, content, characters);
         // The frame the window runs: the world is also sorted into a draw list, through a view of
         // the whole house.
-        var world = new WorldRenderer();
+        var renderer = world = new WorldRenderer();
         var drawList = new DrawList();
         var view = new WorldView(new Vector2(0f, 4.6f), 6.6f, new Vector2(host.App.ScreenWidth, host.App.ScreenHeight));
         host.App.Renderer = app =>
         {
             drawList.Clear();
-            world.Render(app.Scene, view, drawList);
+            renderer.Render(app.Scene, view, drawList);
         };
         // Long enough that every walker has walked and rested several times over (rests last up to
         // 5 s), so the measured frames see arrivals, new picks and starts, not one long stroll.
@@ -53,10 +85,10 @@ internal static class HouseBench
         var measured = smoke ? 90 : 9000;
         host.Step(warmup);
 
-        var samples = new List<double>(measured);
+        samples = new List<double>(measured);
         var startPositions = Positions(cast);
-        var arrivals = 0;
-        foreach (var agent in cast) agent.onTargetReached += _ => arrivals++;
+        var reached = 0;
+        foreach (var agent in cast) agent.onTargetReached += _ => reached++;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < measured; i++)
         {
@@ -64,36 +96,36 @@ internal static class HouseBench
             host.Step();
             samples.Add(Program.Micros(Stopwatch.GetTimestamp() - t0));
         }
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)measured;
-        var moved = 0;
+        perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)measured;
+        arrivals = reached;
+        moved = 0;
         var endPositions = Positions(cast);
         for (var i = 0; i < cast.Count; i++)
             if (Vector3.Distance(startPositions[i], endPositions[i]) > 0.01f) moved++;
-
-        report.Add(($"house 1, {cast.Count} characters wandering, arrivals", arrivals.ToString(System.Globalization.CultureInfo.InvariantCulture), "many"));
-        report.Add(("house 1 sprites drawn per frame", world.DrawnCount.ToString(System.Globalization.CultureInfo.InvariantCulture), ""));
-        report.Add(("house 1 frame cost, mean (ms)", EngineBench.F(samples.Average() / 1000), "<= 1"));
-        report.Add(("house 1 frame cost, p99 (ms)", EngineBench.F(Program.Percentile(samples, 0.99) / 1000), "<= 1"));
-        report.Add(("house 1 bytes allocated per steady frame", EngineBench.F(perFrame), "0"));
-        report.Add(("house 1 characters moved while measured", moved.ToString(System.Globalization.CultureInfo.InvariantCulture), cast.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-
-        RouteQueries(host, smoke, report);
+        return cast;
     }
+
+    private static string Count(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Copies the house and every template of its cast (the content group) into
     /// <paramref name="host"/>'s scene, each character on the spawn point of its name (the house's
     /// "Anyone" point without one), brings up the loop and the navigator, and starts every wandering.
+    /// With <paramref name="characters"/> above 0 the cast's templates are copied in turn until that
+    /// many characters stand in the house.
     /// </summary>
-    public static List<Agent> Start(HeadlessHost host, string content)
+    public static List<Agent> Start(HeadlessHost host, string content, int characters = 0)
     {
         var database = ContentServices.Attach(host.App, content).Database;
         database.BeginSceneLoad();
         var house = host.Scene.Instantiate(database.Load<SceneObject>(HousePath));
         var spawns = house.GetComponentsInChildren<SpawnPoint>();
         var anyone = Array.Find(spawns, s => s.mark == "Anyone");
-        foreach (var template in database.LoadAll<SceneObject>(CastGroup))
+        var templates = database.LoadAll<SceneObject>(CastGroup);
+        var count = characters > 0 ? characters : templates.Count;
+        for (var i = 0; i < count && templates.Count > 0; i++)
         {
+            var template = templates[i % templates.Count];
             var spawn = Array.Find(spawns, s => s.mark == template.Name) ?? anyone;
             var copy = host.Scene.Instantiate(template);
             if (spawn is not null) copy.Transform.Position = spawn.Transform.Position;

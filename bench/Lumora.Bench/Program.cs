@@ -8,7 +8,8 @@ namespace Lumora.Bench;
 /// <summary>
 /// The headless engine benchmark. Prints the figures the engine is held to: frame cost of the
 /// loop, bytes allocated per steady frame, template copy, document load and overlap query cost,
-/// route queries, a frame of house 1 with its whole cast wandering, and painting the sprite recipes.
+/// route queries, a frame of house 1 with its whole cast wandering and with the cast repeated to 99
+/// characters, and painting the sprite recipes.
 /// `--smoke` runs a few iterations only (CI checks that it still runs, not the figures).
 /// </summary>
 public static class Program

@@ -21,7 +21,7 @@ public class BenchmarkSmokeTests
 
         Assert.Equal(0, code);
         var text = output.ToString();
-        foreach (var figure in new[] { "frame cost, mean", "bytes allocated per steady frame", "copy of a 50-object template", "load of a 200-object document", "overlap point query", "house 1 frame cost, mean", "house 1 bytes allocated per steady frame", "house 1 route query" })
+        foreach (var figure in new[] { "frame cost, mean", "bytes allocated per steady frame", "copy of a 50-object template", "load of a 200-object document", "overlap point query", "house 1 frame cost, mean", "house 1 bytes allocated per steady frame", "house 1 route query", "99 characters, frame cost, mean", "99 characters, bytes per steady frame" })
             Assert.Contains(figure, text);
     }
 }

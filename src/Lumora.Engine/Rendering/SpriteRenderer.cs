@@ -83,9 +83,17 @@ public sealed partial class SpriteRenderer : Renderer, Lumora.Engine.Animation.I
     {
         bounds = default;
         if (sprite is null || color.A <= 0f) return false;
+        // Most sprites stand still: while neither the transform nor the geometry changed, the
+        // bounds of the last frame still hold, and the drawing reuses the frame they came from.
+        if (placed.Matches(Transform.Version, sprite, drawMode, size, flipX, flipY))
+        {
+            bounds = placed.Bounds;
+            return placed.HasArea;
+        }
         var local = LocalRect;
-        if (local.Width <= 0 || local.Height <= 0) return false;
         var frame = LocalFrame.Of(Transform, flipX, flipY);
+        placed = new Placement(Transform.Version, sprite, drawMode, size, flipX, flipY, frame, default, false);
+        if (local.Width <= 0 || local.Height <= 0) return false;
         var a = frame.ToWorld(new Vector2(local.X, local.Y));
         var b = frame.ToWorld(new Vector2(local.XMax, local.Y));
         var c = frame.ToWorld(new Vector2(local.XMax, local.YMax));
@@ -93,13 +101,14 @@ public sealed partial class SpriteRenderer : Renderer, Lumora.Engine.Animation.I
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         bounds = RectF.FromMinMax(min, max);
+        placed = placed with { Bounds = bounds, HasArea = true };
         return true;
     }
 
     public override void Draw(DrawList list)
     {
         if (sprite is null || color.A <= 0f) return;
-        var frame = LocalFrame.Of(Transform, flipX, flipY);
+        var frame = placed.Matches(Transform.Version, sprite, drawMode, size, flipX, flipY) ? placed.Frame : LocalFrame.Of(Transform, flipX, flipY);
         var texture = sprite.Texture;
         EmitBody(list, frame, texture, color);
         var flash = Math.Clamp(flashAmount, 0f, 1f) * color.A;
@@ -114,6 +123,16 @@ public sealed partial class SpriteRenderer : Renderer, Lumora.Engine.Animation.I
     }
 
     /// <summary>The object's transform as an affine map from local to world (flips folded in).</summary>
+    private Placement placed;
+
+    /// <summary>Where the last bounds were worked out: the inputs they came from, the frame and the bounds.</summary>
+    private readonly record struct Placement(int TransformVersion, Sprite? Sprite, SpriteDrawMode Mode, Vector2 Size, bool FlipX, bool FlipY,
+        LocalFrame Frame, RectF Bounds, bool HasArea)
+    {
+        public bool Matches(int transformVersion, Sprite s, SpriteDrawMode mode, Vector2 size, bool flipX, bool flipY) =>
+            TransformVersion == transformVersion && ReferenceEquals(Sprite, s) && Mode == mode && Size == size && FlipX == flipX && FlipY == flipY;
+    }
+
     private readonly struct LocalFrame
     {
         private readonly Vector2 origin;

@@ -34,6 +34,19 @@ public sealed partial class Scene
 
     internal List<SceneObject> RootList => roots;
 
+    /// <summary>
+    /// Grows whenever an object of this scene changes parent, sibling place or activity, or gains a
+    /// component, or a tree joins the scene: what lookups up the tree (the canvas above an element)
+    /// may keep until then.
+    /// </summary>
+    internal int HierarchyChangeCount { get; set; }
+
+    /// <summary>
+    /// Grows whenever a UI rectangle of this scene changes; with <see cref="HierarchyChangeCount"/>
+    /// and <see cref="TransformChangeCount"/> it tells an element that its rectangle still holds.
+    /// </summary>
+    internal int RectChangeCount { get; set; }
+
     internal SceneLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

@@ -58,6 +58,7 @@ internal sealed class SceneLifecycle
             SetSceneRecursive(r, scene);
             r.RecomputeActiveQuietly();
         }
+        scene.HierarchyChangeCount++;
         var components = new List<Component>();
         foreach (var r in roots) CollectActive(r, components);
         batchDepth++;
@@ -90,6 +91,7 @@ internal sealed class SceneLifecycle
 
     public void OnActiveChanged(SceneObject o, bool active)
     {
+        scene.HierarchyChangeCount++;
         var list = o.ComponentList;
         if (active)
         {

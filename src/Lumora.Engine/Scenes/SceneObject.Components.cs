@@ -20,6 +20,7 @@ public sealed partial class SceneObject
     {
         component.Bind(this);
         components.Add(component);
+        NoteHierarchyChange();
         Scene?.Lifecycle.OnComponentAdded(component);
     }
 

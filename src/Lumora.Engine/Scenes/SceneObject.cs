@@ -109,6 +109,7 @@ public sealed partial class SceneObject : EngineObject
         else targetScene?.AddRoot(this);
 
         Transform.MarkDirty();
+        NoteHierarchyChange();
         if (keepWorldPosition)
         {
             // Scale first: the world rotation of a child depends on whether its parent mirrors it.
@@ -133,6 +134,7 @@ public sealed partial class SceneObject : EngineObject
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        NoteHierarchyChange();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -183,12 +185,19 @@ public sealed partial class SceneObject : EngineObject
         Parent = parent;
         parent?.children.Add(this);
         Transform.MarkDirty();
+        NoteHierarchyChange();
     }
 
     internal void DetachFromParentList()
     {
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
+        NoteHierarchyChange();
+    }
+
+    internal void NoteHierarchyChange()
+    {
+        if (Scene is { } scene) scene.HierarchyChangeCount++;
     }
 
     internal void SetActiveSelfQuietly(bool value) => activeSelf = value;

@@ -40,9 +40,15 @@ public sealed class Canvas : Component
     private RectTransform? rectTransform;
     private UISystem? system;
     private float computedScale = 1f;
+    // The canvas above, kept until the scene's tree changes: every pass asks it of every canvas,
+    // often several times, and each answer is a walk to the root.
+    private Canvas? parentCanvas;
+    private Scene? parentCanvasScene;
+    private int parentCanvasStamp;
 
     internal int registryIndex = -1;
     internal bool layoutDirty = true;
+    internal int sortPass;
 
     public CanvasRenderMode RenderMode
     {
@@ -118,7 +124,20 @@ public sealed class Canvas : Component
     public bool IsRootCanvas => ParentCanvas is null;
 
     /// <summary>The nearest canvas above this one, or null.</summary>
-    public Canvas? ParentCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true);
+    public Canvas? ParentCanvas
+    {
+        get
+        {
+            var scene = SceneObject.Scene;
+            if (scene is not null && ReferenceEquals(scene, parentCanvasScene) && scene.HierarchyChangeCount == parentCanvasStamp
+                && (parentCanvas is null || !parentCanvas.IsDestroyed))
+                return parentCanvas;
+            parentCanvas = SceneObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true);
+            parentCanvasScene = scene;
+            if (scene is not null) parentCanvasStamp = scene.HierarchyChangeCount;
+            return parentCanvas;
+        }
+    }
 
     /// <summary>The topmost canvas of this tree (this canvas when it is a root).</summary>
     public Canvas RootCanvas

@@ -46,7 +46,7 @@ public sealed class CanvasGroup : Component
     {
         for (var o = sceneObject; o is not null; o = o.Parent)
         {
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
@@ -63,7 +63,7 @@ public sealed class CanvasGroup : Component
         var a = 1f;
         for (var o = sceneObject; o is not null; o = o.Parent)
         {
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
@@ -79,7 +79,7 @@ public sealed class CanvasGroup : Component
     {
         for (var o = sceneObject; o is not null; o = o.Parent)
         {
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;

@@ -36,6 +36,13 @@ public sealed class RectTransform : Component
     private Vector2 lastAppliedLocal;
     private Vector2 lastAnchorReference;
     private bool drivenByCanvas;
+    // The scene and its change counts when the rectangle was last found up to date: while none of
+    // them moved, neither this element nor anything it is computed from changed, so a read in the
+    // same pass (drawing, the raycast, the layout walk) costs no walk up the tree.
+    private Scene? checkedScene;
+    private int checkedTransforms;
+    private int checkedHierarchy;
+    private int checkedRects;
 
     /// <summary>Grows whenever <see cref="Rect"/> changes size or place.</summary>
     internal int Version { get; private set; }
@@ -94,14 +101,26 @@ public sealed class RectTransform : Component
             if (!ReferenceEquals(parentObject, seenParentObject) || seenParent is null || seenParent.IsDestroyed)
             {
                 seenParentObject = parentObject;
-                seenParent = parentObject?.GetComponent<RectTransform>();
+                seenParent = parentObject is null ? null : On(parentObject);
             }
             return seenParent;
         }
     }
 
     /// <summary>The rectangle of an object, added when it has none yet.</summary>
-    public static RectTransform Of(SceneObject sceneObject) => sceneObject.GetComponent<RectTransform>() ?? sceneObject.AddComponent<RectTransform>();
+    public static RectTransform Of(SceneObject sceneObject) => On(sceneObject) ?? sceneObject.AddComponent<RectTransform>();
+
+    /// <summary>
+    /// The live rectangle of an object, or null: what <c>GetComponent&lt;RectTransform&gt;</c>
+    /// answers, without the generic lookup's cost, for the passes that ask it of every element.
+    /// </summary>
+    internal static RectTransform? On(SceneObject sceneObject)
+    {
+        var components = sceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+        return null;
+    }
 
     /// <summary>Sets the size along one axis (0 horizontal, 1 vertical), keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)
@@ -222,6 +241,10 @@ public sealed class RectTransform : Component
             dirty = false;
             return;
         }
+        var scene = SceneObject.Scene;
+        if (!dirty && scene is not null && ReferenceEquals(scene, checkedScene) && scene.TransformChangeCount == checkedTransforms
+            && scene.HierarchyChangeCount == checkedHierarchy && scene.RectChangeCount == checkedRects
+            && (computedParent is null || !computedParent.IsDestroyed)) return;
         var parent = ParentRect;
         RectF parentRect = default;
         var parentVersion = 0;
@@ -233,7 +256,11 @@ public sealed class RectTransform : Component
         }
         var local = Transform.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
-        if (!dirty && ReferenceEquals(parent, computedParent) && parentVersion == seenParentVersion && (parent is null || localXY == lastAppliedLocal)) return;
+        if (!dirty && ReferenceEquals(parent, computedParent) && parentVersion == seenParentVersion && (parent is null || localXY == lastAppliedLocal))
+        {
+            NoteChecked(scene);
+            return;
+        }
 
         // Someone moved the transform itself: the anchored position follows it.
         if (parent is not null && positioned && localXY != lastAppliedLocal) anchoredPosition = localXY - lastAnchorReference;
@@ -250,12 +277,31 @@ public sealed class RectTransform : Component
             positioned = true;
         }
         else positioned = false;
-        if (newRect != rect) Version++;
+        if (newRect != rect)
+        {
+            Version++;
+            NoteRectChange();
+        }
         if (!ReferenceEquals(parent, computedParent)) LayoutInputVersion++;
         computedParent = parent;
         rect = newRect;
         seenParentVersion = parentVersion;
         dirty = false;
+        NoteChecked(scene);
+    }
+
+    private void NoteChecked(Scene? scene)
+    {
+        checkedScene = scene;
+        if (scene is null) return;
+        checkedTransforms = scene.TransformChangeCount;
+        checkedHierarchy = scene.HierarchyChangeCount;
+        checkedRects = scene.RectChangeCount;
+    }
+
+    private void NoteRectChange()
+    {
+        if (Scene is { } scene) scene.RectChangeCount++;
     }
 
     /// <summary>The canvas sets the size of its root rectangle (centred on the pivot) and places its transform itself.</summary>
@@ -269,6 +315,7 @@ public sealed class RectTransform : Component
         rect = newRect;
         Version++;
         LayoutInputVersion++;
+        NoteRectChange();
     }
 
     /// <summary>The canvas gives up driving this rectangle (it is no longer a root overlay canvas).</summary>
@@ -277,6 +324,7 @@ public sealed class RectTransform : Component
         if (!drivenByCanvas) return;
         drivenByCanvas = false;
         dirty = true;
+        NoteRectChange();
     }
 
     internal bool IsDrivenByCanvas => drivenByCanvas;

@@ -31,7 +31,7 @@ public sealed partial class UISystem
     private void DrawObject(SceneObject o, float alpha, bool isCanvasRoot)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        var components = o.Components;
+        var components = o.ComponentList;
         RectMask? mask = null;
         for (var i = 0; i < components.Count; i++)
         {
@@ -66,7 +66,7 @@ public sealed partial class UISystem
             }
         }
         if (mask is not null) drawContext.DrawList.PushClip(ScreenBounds(RectTransform.Of(o), drawContext.Camera));
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) DrawObject(children[i], alpha, false);
         if (mask is not null) drawContext.DrawList.PopClip();
     }

@@ -178,7 +178,7 @@ public sealed partial class UISystem
         for (var o = start; o is not null; o = o.Parent)
         {
             if (o.IsDestroyed) return null;
-            var components = o.Components;
+            var components = o.ComponentList;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is T && components[i].IsActiveAndEnabled) return o;
         }
@@ -188,7 +188,7 @@ public sealed partial class UISystem
     private void Execute<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
     {
         if (!target.IsAlive() || !target.ActiveInHierarchy) return;
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -206,7 +206,7 @@ public sealed partial class UISystem
 
     private static void ExecuteSelection(SceneObject target, bool select)
     {
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

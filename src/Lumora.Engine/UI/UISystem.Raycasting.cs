@@ -51,7 +51,7 @@ public sealed partial class UISystem
     private static void HitObject(SceneObject o, Canvas canvas, Vector3 world, Vector2 screen, bool blocks, bool isCanvasRoot, List<UIRaycastHit> results)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        var components = o.Components;
+        var components = o.ComponentList;
         var masked = false;
         for (var i = 0; i < components.Count; i++)
         {
@@ -87,7 +87,7 @@ public sealed partial class UISystem
             var l = rt.Transform.InverseTransformPoint(world);
             if (!rt.Rect.Contains(new Vector2(l.X, l.Y))) return;
         }
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) HitObject(children[i], canvas, world, screen, blocks, false, results);
     }
 }

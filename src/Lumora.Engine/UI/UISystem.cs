@@ -23,14 +23,18 @@ public sealed partial class UISystem
     private readonly List<Canvas> canvases = new();
     private readonly List<ILayoutController> controllers = new();
     private readonly List<Canvas> sorted = new();
-    private readonly List<SceneObject> chainA = new();
-    private readonly List<SceneObject> chainB = new();
-    private readonly CanvasOrder order;
+    private readonly List<SortEntry> sortEntries = new();
+    private readonly List<SortEntry> lastSortEntries = new();
+    private int sortedHierarchy = -1;
+    private int sortPass;
+    private int registryVersion;
+    private int walkedRects = -1;
+    private int walkedHierarchy = -1;
+    private int walkedRegistry = -1;
 
     private UISystem(Scene scene)
     {
         Scene = scene;
-        order = new CanvasOrder(this);
     }
 
     public Scene Scene { get; }
@@ -94,18 +98,25 @@ public sealed partial class UISystem
         }
         // Code reads element transforms directly (to place a finger over a button, say), so every
         // element's transform is brought in step with its rectangle here, not only the drawn ones.
+        // Only a changed rectangle, tree or set of canvases can put one out of step (a transform
+        // moved directly pulls its rectangle along when read), so a pass after none walks nothing.
+        var scene = Scene;
+        if (scene.RectChangeCount == walkedRects && scene.HierarchyChangeCount == walkedHierarchy && registryVersion == walkedRegistry) return;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.IsRootCanvas) Refresh(c.SceneObject);
         }
+        walkedRects = scene.RectChangeCount;
+        walkedHierarchy = scene.HierarchyChangeCount;
+        walkedRegistry = registryVersion;
     }
 
     private static void Refresh(SceneObject o)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        o.GetComponent<RectTransform>()?.EnsureUpToDate();
-        var children = o.Children;
+        RectTransform.On(o)?.EnsureUpToDate();
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) Refresh(children[i]);
     }
 
@@ -114,6 +125,7 @@ public sealed partial class UISystem
         if (canvas.registryIndex >= 0) return;
         canvas.registryIndex = canvases.Count;
         canvases.Add(canvas);
+        registryVersion++;
     }
 
     internal void Unregister(Canvas canvas)
@@ -125,6 +137,7 @@ public sealed partial class UISystem
         canvases[i].registryIndex = i;
         canvases.RemoveAt(last);
         canvas.registryIndex = -1;
+        registryVersion++;
     }
 
     internal void Register(ILayoutController controller)
@@ -144,25 +157,66 @@ public sealed partial class UISystem
     /// <summary>Fills <see cref="sorted"/> with the canvases drawn on their own, in drawing order.</summary>
     private void BuildSortedCanvases()
     {
-        sorted.Clear();
+        // Last pass's order first, newcomers after it: the order rarely changes from one pass to
+        // the next, so the insertion sort below mostly just confirms it.
+        var pass = ++sortPass;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled && c.IsSortingCanvas) sorted.Add(c);
+            if (c.IsActiveAndEnabled && c.IsSortingCanvas) c.sortPass = pass;
         }
-        // Insertion sort: few canvases, nearly sorted from frame to frame, and no allocation.
-        for (var i = 1; i < sorted.Count; i++)
+        sortEntries.Clear();
+        for (var i = 0; i < sorted.Count; i++) TakeForSorting(sorted[i], pass);
+        for (var i = 0; i < canvases.Count; i++) TakeForSorting(canvases[i], pass);
+        // The same canvases with the same keys in an unchanged tree keep last pass's order.
+        if (Scene.HierarchyChangeCount == sortedHierarchy && SameAsLastSort()) return;
+        // Insertion sort on keys read once per canvas: few canvases, and no allocation.
+        for (var i = 1; i < sortEntries.Count; i++)
         {
-            var c = sorted[i];
+            var e = sortEntries[i];
             var j = i - 1;
-            while (j >= 0 && order.Compare(sorted[j], c) > 0)
+            while (j >= 0 && Compare(sortEntries[j], e) > 0)
             {
-                sorted[j + 1] = sorted[j];
+                sortEntries[j + 1] = sortEntries[j];
                 j--;
             }
-            sorted[j + 1] = c;
+            sortEntries[j + 1] = e;
         }
+        sorted.Clear();
+        lastSortEntries.Clear();
+        for (var i = 0; i < sortEntries.Count; i++)
+        {
+            sorted.Add(sortEntries[i].Canvas);
+            lastSortEntries.Add(sortEntries[i]);
+        }
+        sortedHierarchy = Scene.HierarchyChangeCount;
     }
+
+    private bool SameAsLastSort()
+    {
+        if (sortEntries.Count != lastSortEntries.Count) return false;
+        for (var i = 0; i < sortEntries.Count; i++)
+            if (sortEntries[i] != lastSortEntries[i]) return false;
+        return true;
+    }
+
+    private void TakeForSorting(Canvas c, int pass)
+    {
+        if (c.sortPass != pass) return;
+        c.sortPass = 0;
+        var group = Group(c);
+        sortEntries.Add(new SortEntry(c, group, group == 0 ? LayerIndex(c.SortingLayerName) : 0, c.SortingOrder));
+    }
+
+    private static int Compare(in SortEntry a, in SortEntry b)
+    {
+        if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        return TreeOrder.Compare(a.Canvas.SceneObject, b.Canvas.SceneObject);
+    }
+
+    private readonly record struct SortEntry(Canvas Canvas, int Group, int Layer, int Order);
 
     private int LayerIndex(string name)
     {
@@ -177,29 +231,6 @@ public sealed partial class UISystem
         }
     }
 
-    /// <summary>Negative when <paramref name="a"/> comes before <paramref name="b"/> in a depth-first walk of the scene.</summary>
-    private int CompareTreeOrder(SceneObject a, SceneObject b)
-    {
-        Chain(a, chainA);
-        Chain(b, chainB);
-        var n = Math.Min(chainA.Count, chainB.Count);
-        for (var i = 0; i < n; i++)
-        {
-            var x = chainA[i];
-            var y = chainB[i];
-            if (ReferenceEquals(x, y)) continue;
-            return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
-        }
-        return chainA.Count.CompareTo(chainB.Count);
-    }
-
-    private static void Chain(SceneObject o, List<SceneObject> chain)
-    {
-        chain.Clear();
-        for (var p = o; p is not null; p = p.Parent) chain.Add(p);
-        chain.Reverse();
-    }
-
     /// <summary>0 for canvases seen through a camera (drawn first), 1 for overlays.</summary>
     private static int Group(Canvas c)
     {
@@ -210,33 +241,5 @@ public sealed partial class UISystem
             CanvasRenderMode.ScreenSpaceCamera when root.WorldCamera is null => 1,
             _ => 0,
         };
-    }
-
-    private sealed class CanvasOrder : IComparer<Canvas>
-    {
-        private readonly UISystem system;
-
-        public CanvasOrder(UISystem system)
-        {
-            this.system = system;
-        }
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a is null) return -1;
-            if (b is null) return 1;
-            var ga = Group(a);
-            var gb = Group(b);
-            if (ga != gb) return ga.CompareTo(gb);
-            if (ga == 0)
-            {
-                var la = system.LayerIndex(a.SortingLayerName);
-                var lb = system.LayerIndex(b.SortingLayerName);
-                if (la != lb) return la.CompareTo(lb);
-            }
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return system.CompareTreeOrder(a.SceneObject, b.SceneObject);
-        }
     }
 }

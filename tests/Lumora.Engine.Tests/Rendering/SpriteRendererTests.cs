@@ -79,6 +79,43 @@ public sealed class SpriteRendererTests : IDisposable
     }
 
     [Fact]
+    public void BoundsAndQuadFollowEachChangeAfterTheyWereRead()
+    {
+        // A 1 × 0.5 sprite, pivot at its lower left, under a parent at the origin.
+        var r = Make(SpriteOf(100, 50, 100, Vector2.Zero));
+        var parent = host.Scene.CreateObject("Parent");
+        r.SceneObject.SetParent(parent);
+        var steps = new (string What, Action Change, Vector2 Min, Vector2 Max)[]
+        {
+            ("as placed", () => { }, new Vector2(0, 0), new Vector2(1, 0.5f)),
+            ("parent moved", () => parent.Transform.LocalPosition = new Vector3(3, 1, 0), new Vector2(3, 1), new Vector2(4, 1.5f)),
+            ("flipped", () => r.FlipX = true, new Vector2(2, 1), new Vector2(3, 1.5f)),
+            ("sliced to a size", () => { r.DrawMode = SpriteDrawMode.Sliced; r.Size = new Vector2(2, 1); }, new Vector2(1, 1), new Vector2(3, 2)),
+            ("another sprite", () => r.Sprite = SpriteOf(100, 100, 100, Vector2.Zero), new Vector2(1, 1), new Vector2(3, 2)),
+            ("back to simple", () => r.DrawMode = SpriteDrawMode.Simple, new Vector2(2, 1), new Vector2(3, 2)),
+            ("parent scaled", () => parent.Transform.LocalScale = new Vector3(2, 2, 1), new Vector2(1, 1), new Vector2(3, 3)),
+        };
+        foreach (var (what, change, min, max) in steps)
+        {
+            change();
+            Assert.True(r.TryGetWorldBounds(out var bounds), what);
+            AssertNear(min, bounds.Min);
+            AssertNear(max, bounds.Max);
+            list.Clear();
+            r.Draw(list);
+            var drawnMin = new Vector2(float.MaxValue);
+            var drawnMax = new Vector2(float.MinValue);
+            foreach (var v in list.Vertices)
+            {
+                drawnMin = Vector2.Min(drawnMin, v.Position);
+                drawnMax = Vector2.Max(drawnMax, v.Position);
+            }
+            AssertNear(min, drawnMin);
+            AssertNear(max, drawnMax);
+        }
+    }
+
+    [Fact]
     public void SpriteRegionSetsTheTextureCoordinates()
     {
         var r = Make(SpriteOf(100, 50, 100, Vector2.Zero, rect: new RectF(50, 25, 50, 25)));

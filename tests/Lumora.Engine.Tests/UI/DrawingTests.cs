@@ -17,7 +17,7 @@ public class DrawingTests
         ui.ImageAt("Base", null, 0, 0, 10, 10).Color = new Color(0.1f, 0, 0);
         var later = ui.CreateCanvas("AlsoFiftyOne", 51);
         ui.ImageAt("Later", later.SceneObject, 0, 0, 10, 10).Color = new Color(0.25f, 0, 0);
-        Assert.Equal(new[] { 0.1f, 0.2f, 0.25f, 0.3f }, QuadReds(ui.Draw()));
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.25f, 0.3f }, UIFixture.QuadReds(ui.Draw()));
     }
 
     [Fact]
@@ -75,12 +75,12 @@ public class DrawingTests
         first.Color = new Color(0.1f, 0, 0);
         ui.ImageAt("Second", null, 0, 0, 10, 10).Color = new Color(0.2f, 0, 0);
         var nested = first.SceneObject.AddComponent<Canvas>();
-        Assert.Equal(new[] { 0.1f, 0.2f }, QuadReds(ui.Draw()));
+        Assert.Equal(new[] { 0.1f, 0.2f }, UIFixture.QuadReds(ui.Draw()));
         nested.OverrideSorting = true;
         nested.SortingOrder = 51;
-        Assert.Equal(new[] { 0.2f, 0.1f }, QuadReds(ui.Draw()));
+        Assert.Equal(new[] { 0.2f, 0.1f }, UIFixture.QuadReds(ui.Draw()));
         nested.SortingOrder = -1;
-        Assert.Equal(new[] { 0.1f, 0.2f }, QuadReds(ui.Draw()));
+        Assert.Equal(new[] { 0.1f, 0.2f }, UIFixture.QuadReds(ui.Draw()));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class DrawingTests
         var image = ui.ImageAt("Hud image", o, 20, 30, 40, 50);
         image.Color = new Color(0.5f, 0, 0);
         var list = ui.Draw();
-        Assert.Equal(new[] { 0.5f, 0.9f }, QuadReds(list));
+        Assert.Equal(new[] { 0.5f, 0.9f }, UIFixture.QuadReds(list));
         // The canvas sits in the world in front of the camera (world origin at the screen's centre,
         // 100 pixels a unit), yet its elements land on the same screen pixels as on an overlay.
         Assert.Equal(new Vector3(0, 0, 0), o.Transform.Position);
@@ -131,12 +131,4 @@ public class DrawingTests
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
-
-    private static float[] QuadReds(DrawList list)
-    {
-        var reds = new List<float>();
-        var v = list.Vertices;
-        for (var i = 0; i < v.Length; i += 6) reds.Add(v[i].Color.R);
-        return reds.ToArray();
-    }
 }

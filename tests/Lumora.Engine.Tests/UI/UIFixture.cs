@@ -56,6 +56,15 @@ internal sealed class UIFixture : IDisposable
     public Image ImageAt(string name, SceneObject? parent, float x, float y, float w, float h) =>
         Element(name, parent, x, y, w, h).SceneObject.AddComponent<Image>();
 
+    /// <summary>The red of each quad of <paramref name="list"/>, in drawing order: which element a test's colours say came when.</summary>
+    public static float[] QuadReds(DrawList list)
+    {
+        var reds = new List<float>();
+        var v = list.Vertices;
+        for (var i = 0; i < v.Length; i += 6) reds.Add(v[i].Color.R);
+        return reds.ToArray();
+    }
+
     public void Press(Vector2 p)
     {
         Host.Input.SetPointer(true, p);

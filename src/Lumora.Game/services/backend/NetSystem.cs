@@ -41,6 +41,9 @@ public sealed class NetSystem : Component, IDisposable
 
     private readonly Queue<Request> requestsQueue = new();
     private readonly object gate = new();
+    // Raised once per queued request: an empty queue sleeps on it instead of waking on a timer,
+    // which would allocate a delay on the main thread twice a second for as long as the game runs.
+    private readonly SemaphoreSlim arrived = new(0);
     private readonly CancellationTokenSource stopping = new();
     private HttpClient? http;
     private bool ownsHttp;
@@ -101,6 +104,8 @@ public sealed class NetSystem : Component, IDisposable
             }
             requestsQueue.Enqueue(request);
         }
+        // After disposal nothing takes requests any more; they stay queued, as before.
+        if (!stopping.IsCancellationRequested) arrived.Release();
     }
 
     /// <summary>True, after logging it, when the reply object carries a non-empty "error".</summary>
@@ -136,6 +141,7 @@ public sealed class NetSystem : Component, IDisposable
         if (ownsHttp) http?.Dispose();
         http = null;
         stopping.Dispose();
+        arrived.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -154,7 +160,7 @@ public sealed class NetSystem : Component, IDisposable
                 lock (gate) request = requestsQueue.Count > 0 ? requestsQueue.Peek() : null;
                 if (request is null)
                 {
-                    await Task.Delay(Timings.IdleWait, stop);
+                    await arrived.WaitAsync(stop);
                     continue;
                 }
                 var outcome = await ExchangeAsync(request, stop);

@@ -8,9 +8,6 @@ public sealed record NetTimings
 {
     public static NetTimings Default { get; } = new();
 
-    /// <summary>How long an empty queue waits before it looks again.</summary>
-    public TimeSpan IdleWait { get; init; } = TimeSpan.FromSeconds(0.5);
-
     /// <summary>The pause after each exchange, before the next one goes out.</summary>
     public TimeSpan Pace { get; init; } = TimeSpan.FromSeconds(0.05);
 

@@ -7,7 +7,6 @@ public sealed class NetSystemTests : IDisposable
     /// <summary>The queue's waits shortened; the time allowed stays long enough for a loopback reply.</summary>
     internal static readonly NetTimings Quick = new()
     {
-        IdleWait = TimeSpan.FromMilliseconds(5),
         Pace = TimeSpan.FromMilliseconds(5),
         TimeAllowed = TimeSpan.FromSeconds(5),
     };
