@@ -270,7 +270,7 @@ internal sealed class DrawListPlayer : IDisposable
                 stopped = first + i;
                 break;
             }
-            if (Passed(all, first + i, 3, space) || (triangles[i].Color.A8 == 0 && triangles[i + 1].Color.A8 == 0 && triangles[i + 2].Color.A8 == 0))
+            if (Passed(all, first + i, 3, space) || IsClear(triangles.Slice(i, 3)))
             {
                 i += 3;
                 continue;
@@ -366,6 +366,14 @@ internal sealed class DrawListPlayer : IDisposable
         var y1 = (int)MathF.Floor(max.Y) - 1;
         if (x1 <= x0 || y1 <= y0) return false;
         covered = (x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    /// <summary>Whether every vertex has a clear tint: blended, such a piece leaves every pixel as it was.</summary>
+    internal static bool IsClear(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Color.A8 != 0) return false;
         return true;
     }
 

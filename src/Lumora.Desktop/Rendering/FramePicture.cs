@@ -127,13 +127,6 @@ internal sealed class FramePicture : IDisposable
         kept = true;
     }
 
-    private static bool Clear(ReadOnlySpan<Vertex> piece)
-    {
-        foreach (ref readonly var v in piece)
-            if (v.Color.A8 != 0) return false;
-        return true;
-    }
-
     private static bool Same(in SpaceToWindow a, in SpaceToWindow b) => a.Origin == b.Origin && a.Scale == b.Scale;
 
     /// <summary>
@@ -167,8 +160,8 @@ internal sealed class FramePicture : IDisposable
                         var old = oldVertices.Slice(at, count);
                         if (MemoryMarshal.AsBytes(piece).SequenceEqual(MemoryMarshal.AsBytes(old))) continue;
                         // A piece under a clear tint draws nothing (a faded-out facade still fading by a hair each frame).
-                        var wasClear = Clear(old);
-                        var isClear = Clear(piece);
+                        var wasClear = DrawListPlayer.IsClear(old);
+                        var isClear = DrawListPlayer.IsClear(piece);
                         if (wasClear && isClear) continue;
                         if (!wasClear) Note(DrawListPlayer.WindowBounds(old, space), Order(listIndex, at, true));
                         if (!isClear) Note(DrawListPlayer.WindowBounds(piece, space), Order(listIndex, at, true));
