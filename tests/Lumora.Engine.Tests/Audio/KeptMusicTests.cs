@@ -46,7 +46,8 @@ public sealed class KeptMusicTests : IDisposable
         var source = host.Scene.CreateObject("music").AddComponent<AudioSource>();
         source.Clip = clip;
         source.Loop = true;
-        // The game's music player starts its source the same way; no control stands between.
+        // Not a player's press: no button starts music. The game's music player calls Play on its
+        // source just so when a scene's track begins, and what Play leads to is this test's subject.
         source.Play();
         // Without a sound device the music only keeps time: nothing is rendered or kept.
         for (var i = 0; i < 5; i++) host.Step();
