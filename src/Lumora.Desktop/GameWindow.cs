@@ -187,6 +187,7 @@ public sealed class GameWindow : IDisposable
         if (!DisplayCheck.HasDisplay(out error)) return null;
         // Before any other thread is started and before OpenGL is loaded.
         SoftwareRendererThreads.Limit();
+        NativeHeap.KeepLittleFree();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font's glyphs need no window: they are rasterised while the window opens, and the
         // program's types, which the first document and the first frame look up, are found meanwhile.

@@ -21,12 +21,16 @@ namespace Lumora.Desktop.Rendering;
 /// </remarks>
 internal sealed class DrawListPlayer : IDisposable
 {
+    // Frames in a row drawn over the kept frame, after which the settled picture lets go of its image: a second at the game's frame rate.
+    private const int SettledUnusedFrames = 30;
+
     private readonly TextureUploader textures;
     private readonly RaylibFont defaultFont;
     private readonly SpriteShader shader;
     private readonly ClearMargins margins = new();
     private readonly SettledPicture settled = new();
     private readonly FramePicture frame = new();
+    private int keptFramesInRow;
     private (int X, int Y, int Width, int Height)[] clips = new (int, int, int, int)[16];
     private bool drawing;
     private QuadFill state;
@@ -77,6 +81,11 @@ internal sealed class DrawListPlayer : IDisposable
         if (DrawsForLess && KeepsFrames)
         {
             frame.Show(this, world, worldSpace, ui, uiSpace, screen, programActive);
+            // Frames drawn over the kept frame never copy the settled picture: while they last, its
+            // window-sized image is memory for nothing. The next frame drawn whole makes it again
+            // from the same settled front.
+            keptFramesInRow = frame.Regions >= 0 ? keptFramesInRow + 1 : 0;
+            if (keptFramesInRow == SettledUnusedFrames) settled.Dispose();
             return;
         }
         frame.Dispose();

@@ -48,7 +48,7 @@ internal sealed class TextureUploader : IDisposable
         {
             if (native.Version != texture.Version && native.Gpu.Id != 0)
             {
-                Raylib.UpdateTexture(native.Gpu, texture.Pixels);
+                UpdateChanged(native.Gpu, texture);
                 native.Version = texture.Version;
                 native.Touched = frame;
                 native.ReadBack = false;
@@ -59,8 +59,30 @@ internal sealed class TextureUploader : IDisposable
         return Upload(texture);
     }
 
+    /// <summary>
+    /// Uploads the pixels changed since the last upload: while the game loads, a frame that adds a
+    /// sprite to an atlas page changes a small rectangle of its sixteen megabytes. The rectangle's
+    /// rows are read from the texture's own bytes, with OpenGL told how long a whole row is.
+    /// </summary>
+    private static unsafe void UpdateChanged(Texture2D gpu, Texture texture)
+    {
+        var (x, y, width, height) = texture.TakeChangedArea();
+        if (width == 0) return;
+        var pixels = texture.Pixels;
+        var whole = width == texture.Width && height == texture.Height;
+        if (whole || !PixelRows.Set(texture.Width))
+        {
+            Raylib.UpdateTexture(gpu, pixels);
+            return;
+        }
+        fixed (byte* first = &pixels[(y * texture.Width + x) * 4])
+            Raylib.UpdateTextureRec(gpu, new Rectangle(x, y, width, height), first);
+        _ = PixelRows.Set(0);
+    }
+
     private unsafe uint Upload(Texture texture)
     {
+        _ = texture.TakeChangedArea();
         Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
         {

@@ -177,19 +177,18 @@ public sealed partial class SpriteRenderer
     /// <summary>Two quads, fading from clear at the band's edges to the shine colour at its middle, over the sprite's silhouette.</summary>
     private void EmitShine(DrawList list, in LocalFrame frame)
     {
-        var s = sprite!;
         var local = LocalRect;
-        var uv = UvRectOf(s);
         var halfBand = Math.Clamp(shineWidth, 0f, 1f) * local.Width * 0.5f;
         if (halfBand <= 0f) return;
+        var silhouette = SpriteSilhouettes.Of(sprite!);
+        var uv = UvRectOf(silhouette);
         var middle = local.X - halfBand + Math.Clamp(shineLocation, 0f, 1f) * (local.Width + 2f * halfBand);
         var peak = shineColor.WithAlpha(shineColor.A * color.A);
-        var silhouette = SpriteSilhouettes.Of(s.Texture);
         Span<Vertex> triangles = stackalloc Vertex[12];
         var v = 0;
         AddBandHalf(triangles, ref v, frame, local, uv, middle - halfBand, middle, middle, halfBand, peak);
         AddBandHalf(triangles, ref v, frame, local, uv, middle, middle + halfBand, middle, halfBand, peak);
-        if (v > 0) list.AddTriangles(silhouette, triangles[..v]);
+        if (v > 0) list.AddTriangles(silhouette.Texture, triangles[..v]);
     }
 
     private static void AddBandHalf(Span<Vertex> triangles, ref int v, in LocalFrame frame, RectF local, RectF uv,

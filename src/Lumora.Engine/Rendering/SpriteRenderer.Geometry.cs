@@ -15,9 +15,10 @@ public sealed partial class SpriteRenderer
         public float UvTo;
     }
 
-    private void EmitBody(DrawList list, in LocalFrame frame, Texture texture, Color tint)
+    /// <summary>The renderer's sprite drawn with the texture and rectangle of <paramref name="s"/>: the sprite itself, or its silhouette.</summary>
+    private void EmitBody(DrawList list, in LocalFrame frame, Sprite s, Color tint)
     {
-        var s = sprite!;
+        var texture = s.Texture;
         var uv = UvRectOf(s);
         if (drawMode == SpriteDrawMode.Simple)
         {

@@ -109,10 +109,9 @@ public sealed partial class SpriteRenderer : Renderer, Lumora.Engine.Animation.I
     {
         if (sprite is null || color.A <= 0f) return;
         var frame = placed.Matches(Transform.Version, sprite, drawMode, size, flipX, flipY) ? placed.Frame : LocalFrame.Of(Transform, flipX, flipY);
-        var texture = sprite.Texture;
-        EmitBody(list, frame, texture, color);
+        EmitBody(list, frame, sprite, color);
         var flash = Math.Clamp(flashAmount, 0f, 1f) * color.A;
-        if (flash > 0f) EmitBody(list, frame, SpriteSilhouettes.Of(texture), Color.White.WithAlpha(flash));
+        if (flash > 0f) EmitBody(list, frame, SpriteSilhouettes.Of(sprite), Color.White.WithAlpha(flash));
         if (shineWidth > 0f && shineColor.A > 0f && drawMode == SpriteDrawMode.Simple) EmitShine(list, frame);
     }
 

@@ -10,6 +10,7 @@ public sealed class Texture
 {
     private byte[]? pixels;
     private Func<Texture, byte[]?>? readBack;
+    private (int X, int Y, int Width, int Height) changed;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
@@ -19,6 +20,7 @@ public sealed class Texture
         Height = height;
         this.pixels = pixels ?? new byte[width * height * 4];
         if (this.pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(pixels));
+        changed = (0, 0, width, height);
     }
 
     public string Name { get; }
@@ -45,13 +47,52 @@ public sealed class Texture
         pixels = null;
     }
 
-    /// <summary>Grows when the pixels were changed; call <see cref="MarkChanged"/> after writing them.</summary>
+    /// <summary>Grows when the pixels were changed; call <see cref="MarkChanged()"/> after writing them.</summary>
     public int Version { get; private set; }
 
     /// <summary>A slot for the window's GPU copy; engine code never reads it.</summary>
     public object? NativeHandle { get; set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Marks every pixel changed.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        changed = (0, 0, Width, Height);
+    }
+
+    /// <summary>
+    /// Marks the pixels of one rectangle changed (columns from the left, rows from the top, as the
+    /// bytes lie): a copy elsewhere need only take those again. Clipped to the texture.
+    /// </summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        var left = Math.Clamp(x, 0, Width);
+        var top = Math.Clamp(y, 0, Height);
+        var right = Math.Clamp(x + width, left, Width);
+        var bottom = Math.Clamp(y + height, top, Height);
+        Version++;
+        if (right == left || bottom == top) return;
+        if (changed.Width > 0)
+        {
+            right = Math.Max(right, changed.X + changed.Width);
+            bottom = Math.Max(bottom, changed.Y + changed.Height);
+            left = Math.Min(left, changed.X);
+            top = Math.Min(top, changed.Y);
+        }
+        changed = (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>
+    /// The rectangle holding every pixel changed since the last call (columns from the left, rows
+    /// from the top; the whole texture before the first), and forgets it: for the one copy kept
+    /// elsewhere (the window's GPU copy) to take only those pixels again. Empty when none changed.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) TakeChangedArea()
+    {
+        var area = changed;
+        changed = default;
+        return area;
+    }
 
     private byte[] ReadBack()
     {

@@ -95,7 +95,7 @@ public sealed class TextureAtlas
         var left = x + Padding;
         var top = y + Padding;
         Blit(image, page, left, top);
-        page.MarkChanged();
+        page.MarkChanged(x, y, image.Width + 2 * Padding, image.Height + 2 * Padding);
         return (page, new RectF(left, PageSize - top - image.Height, image.Width, image.Height));
     }
 

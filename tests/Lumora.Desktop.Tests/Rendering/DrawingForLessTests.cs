@@ -117,6 +117,39 @@ public sealed class DrawingForLessTests : IDisposable
         AssertSamePicture(plain, TextureLoader.LoadFile(folder["level-again.png"]));
     }
 
+    [SkippableFact]
+    public void TheSettledPictureLetsGoOfItsImageWhileTheKeptFrameServesAndIsMadeAgainForTheNextWholeFrame()
+    {
+        TestDisplay.Require();
+        using (var session = new FirstLevelSession(folder, seed: 7))
+        {
+            var window = session.Window;
+            foreach (var facade in session.Scene.FindAll<HideForeground>()) facade.alpha = 1e-4f;
+            window.KeepsFrames = false;
+            for (var i = 0; i < 30; i++) session.Step();
+            Assert.True(window.SettledVertices > 0, "the house's settled picture was not used");
+
+            window.KeepsFrames = true;
+            var frames = 0;
+            while (window.SettledVertices > 0 && frames < 120)
+            {
+                session.Step();
+                frames++;
+                if (window.SettledVertices > 0) continue;
+                Assert.True(window.FrameRegions >= 0, "the settled picture went while frames were drawn whole");
+            }
+            Assert.True(window.SettledVertices == 0, "the settled picture kept its image while the kept frame was drawn over");
+            Assert.InRange(frames, 30, 120);
+
+            window.KeepsFrames = false;
+            session.Step(folder["settled-remade.png"]);
+            Assert.True(window.SettledVertices > 0, "the settled picture was not made again");
+            window.DrawsForLess = false;
+            window.Present(folder["settled-plain.png"]);
+        }
+        AssertSamePicture(TextureLoader.LoadFile(folder["settled-plain.png"]), TextureLoader.LoadFile(folder["settled-remade.png"]));
+    }
+
     /// <summary>Steps <paramref name="frames"/> frames, answering how many were drawn again only where they changed.</summary>
     private static int RedrawnFrames(FirstLevelSession session, int frames)
     {

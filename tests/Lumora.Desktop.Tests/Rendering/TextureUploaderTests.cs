@@ -45,6 +45,38 @@ public sealed class TextureUploaderTests : IDisposable
     }
 
     [SkippableFact]
+    public void ImagesAddedToAPageOnTheGpuReachItThereAndLeaveTheRestOfItAsItWas()
+    {
+        TestDisplay.Require();
+        var window = GameWindow.Open(new DesktopOptions { DataDirectory = folder["data"] }, out var error);
+        Assert.True(window is not null, error);
+        var sprites = new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Sprites"));
+        using (window)
+        {
+            SortingFixture.Build(window.App, sprites);
+            window.Step();
+            window.Present();
+            var page = Assert.Single(sprites.Atlas!.Pages);
+            Assert.NotNull(page.NativeHandle);
+            // Two images of their own colours, one frame apart, each landing beside what the page held.
+            for (var added = 0; added < 2; added++)
+            {
+                var image = new Texture("Added" + added, 7 + added, 5);
+                for (var i = 0; i < image.Width * image.Height; i++)
+                    image.SetPixel(i % image.Width, i / image.Width, Color.FromBytes((byte)(40 * i), (byte)(200 - 30 * added), (byte)i, 255));
+                Assert.Same(page, sprites.Atlas.Add(image).Texture);
+                window.Present();
+                Assert.Equal((0, 0, 0, 0), page.TakeChangedArea());
+            }
+            var expected = (byte[])page.Pixels.Clone();
+            for (var i = 0; i < TextureUploader.KeepFrames + 2; i++) window.Present();
+            Assert.False(page.HoldsPixels, "the page still holds its bytes after it was uploaded");
+            // Read back from the GPU copy, the only one left.
+            Assert.Equal(expected, page.Pixels);
+        }
+    }
+
+    [SkippableFact]
     public void AFullAtlasPageGoesToTheGpuBeforeItIsDrawnOneAFrameAndThePageBeingFilledWaits()
     {
         TestDisplay.Require();

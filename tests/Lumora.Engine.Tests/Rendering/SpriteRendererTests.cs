@@ -234,6 +234,57 @@ public sealed class SpriteRendererTests : IDisposable
         Assert.Equal(0.3f, list.Vertices[flash.FirstVertex].Color.A, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FlashAndShineCopyOnlyTheSpritesRectangleOfItsAtlasPage(bool shine)
+    {
+        var atlas = new TextureAtlas(pageSize: 64, padding: 2);
+        var neighbour = new Texture("n", 9, 6);
+        for (var i = 0; i < 9 * 6; i++) neighbour.SetPixel(i % 9, i / 9, Color.White.WithAlpha(0.5f));
+        atlas.Add(neighbour);
+        var image = new Texture("i", 5, 4);
+        for (var i = 0; i < 5 * 4; i++) image.SetPixel(i % 5, i / 5, new Color(0.1f, 0.2f, 0.3f, (1 + i) / 32f));
+        var (page, rect) = atlas.Add(image);
+        var r = Make(new Sprite("s", page, rect, pixelsPerUnit: 5));
+        if (shine)
+        {
+            r.ShineWidth = 1f;
+            r.ShineLocation = 0.5f;
+        }
+        else
+        {
+            r.FlashAmount = 1f;
+        }
+        r.Draw(list);
+        var effect = list.Commands[1];
+        var silhouette = effect.Texture!;
+        // The rectangle with the few pixels around it that filtering reads, not the page.
+        Assert.InRange(silhouette.Width, 5, 5 + 4);
+        Assert.InRange(silhouette.Height, 4, 4 + 4);
+
+        // Where the effect's corners read the silhouette, it is the page's alpha in white, all
+        // round: the sprite's own pixels, and its padding.
+        var uMin = float.MaxValue;
+        var vMax = float.MinValue;
+        foreach (var v in list.Vertices.Slice(effect.FirstVertex, effect.VertexCount))
+        {
+            uMin = MathF.Min(uMin, v.Uv.X);
+            vMax = MathF.Max(vMax, v.Uv.Y);
+        }
+        var left = (int)MathF.Round(uMin * silhouette.Width);
+        var top = (int)MathF.Round((1f - vMax) * silhouette.Height);
+        var pageLeft = (int)rect.X;
+        var pageTop = page.Height - (int)rect.YMax;
+        for (var y = 0; y < silhouette.Height; y++)
+        for (var x = 0; x < silhouette.Width; x++)
+        {
+            var expected = page.GetPixel(pageLeft + x - left, pageTop + y - top).A8;
+            Assert.Equal(Color.FromBytes(255, 255, 255, expected), silhouette.GetPixel(x, y));
+        }
+        Assert.Equal(image.GetPixel(0, 0).A8, silhouette.GetPixel(left, top).A8);
+    }
+
     [Fact]
     public void ShineBandCrossesTheSpriteAndFadesAtItsEdges()
     {

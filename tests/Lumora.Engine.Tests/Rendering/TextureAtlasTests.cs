@@ -46,6 +46,30 @@ public class TextureAtlasTests
     }
 
     [Fact]
+    public void EachImageMarksOnlyItsPaddedRectangleOfThePageChanged()
+    {
+        var atlas = new TextureAtlas(pageSize: 64, padding: 2);
+        var (page, _) = atlas.Add(Solid(10, 7, Color.Green));
+        Assert.Equal((0, 0, 64, 64), page.TakeChangedArea());
+        var version = page.Version;
+
+        var (_, first) = atlas.Add(Solid(5, 3, Color.Red));
+        Assert.True(page.Version > version);
+        // Rows from the top, as the bytes lie; the rectangle counts from the bottom.
+        var firstArea = ((int)first.X - 2, 64 - (int)first.YMax - 2, 5 + 4, 3 + 4);
+        Assert.Equal(firstArea, page.TakeChangedArea());
+        Assert.Equal((0, 0, 0, 0), page.TakeChangedArea());
+
+        var (_, second) = atlas.Add(Solid(4, 9, Color.Blue));
+        var (_, third) = atlas.Add(Solid(3, 2, Color.Blue));
+        var left = (int)Math.Min(second.X, third.X) - 2;
+        var right = (int)Math.Max(second.XMax, third.XMax) + 2;
+        var top = 64 - (int)Math.Max(second.YMax, third.YMax) - 2;
+        var bottom = 64 - (int)Math.Min(second.Y, third.Y) + 2;
+        Assert.Equal((left, top, right - left, bottom - top), page.TakeChangedArea());
+    }
+
+    [Fact]
     public void AFullPageOpensANewOne()
     {
         var atlas = new TextureAtlas(pageSize: 32, padding: 1);

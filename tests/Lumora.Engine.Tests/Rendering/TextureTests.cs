@@ -37,6 +37,32 @@ public sealed class TextureTests
         Assert.Equal(version, texture.Version);
     }
 
+    public static TheoryData<(int X, int Y, int Width, int Height)[], (int X, int Y, int Width, int Height)> ChangedRectangles => new()
+    {
+        { new[] { (1, 0, 2, 1) }, (1, 0, 2, 1) },
+        { new[] { (0, 1, 1, 1), (3, 0, 1, 1) }, (0, 0, 4, 2) },
+        // Clipped to the texture; a rectangle with nothing inside it changes nothing.
+        { new[] { (-2, 1, 3, 5) }, (0, 1, 1, 1) },
+        { new[] { (2, 0, 1, 1), (9, 9, 2, 2), (1, 1, 0, 3) }, (2, 0, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedRectangles))]
+    public void TheChangedAreaHoldsEveryRectangleMarkedSinceItWasLastTaken((int X, int Y, int Width, int Height)[] marked, (int X, int Y, int Width, int Height) area)
+    {
+        var texture = Painted();
+        // A new texture, and one changed whole, is changed all over.
+        Assert.Equal((0, 0, 4, 2), texture.TakeChangedArea());
+        Assert.Equal((0, 0, 0, 0), texture.TakeChangedArea());
+        var version = texture.Version;
+        foreach (var (x, y, w, h) in marked) texture.MarkChanged(x, y, w, h);
+        Assert.Equal(version + marked.Length, texture.Version);
+        Assert.Equal(area, texture.TakeChangedArea());
+        texture.MarkChanged(1, 1, 1, 1);
+        texture.MarkChanged();
+        Assert.Equal((0, 0, 4, 2), texture.TakeChangedArea());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
