@@ -67,6 +67,12 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Tells the scene's UI that a setting deciding which element takes a pointer hit changed (<see cref="Scene.UiStateChangeCount"/>).</summary>
+    protected internal void NoteUiStateChange()
+    {
+        if (owner?.Scene is { } scene) scene.UiStateChangeCount++;
+    }
+
     /// <summary>Enabled, on a live object active in the hierarchy (never true on a template).</summary>
     public bool IsActiveAndEnabled => enabled && owner is { Scene: not null, ActiveInHierarchy: true } && !IsDestroyed;
 

@@ -47,6 +47,20 @@ public sealed partial class Scene
     /// </summary>
     internal int RectChangeCount { get; set; }
 
+    /// <summary>
+    /// Grows whenever a transform that a UI rectangle sits on may have moved (the scene's other
+    /// transforms, the world's, move every frame and leave it alone).
+    /// </summary>
+    internal int UiTransformChangeCount { get; set; }
+
+    /// <summary>
+    /// Grows whenever a component is enabled or disabled, or a setting that decides which UI
+    /// element takes a pointer hit changes (raycast targets, canvas groups' raycast flags, canvas
+    /// sorting and modes): with the tree, rectangle and UI transform counts it tells the UI raycast
+    /// that last frame's answer still holds.
+    /// </summary>
+    internal int UiStateChangeCount { get; set; }
+
     internal SceneLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

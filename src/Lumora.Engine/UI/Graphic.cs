@@ -29,7 +29,12 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>A run-time multiplier of the colour, set by control transitions (not authored).</summary>

@@ -31,6 +31,8 @@ public sealed partial class UISystem
     private int walkedRects = -1;
     private int walkedHierarchy = -1;
     private int walkedRegistry = -1;
+    private Func<string, int>? sortingLayerIndex;
+    private int sortingLayersVersion;
 
     private UISystem(Scene scene)
     {
@@ -46,7 +48,15 @@ public sealed partial class UISystem
     public Font DefaultFont { get; set; } = FixedMetricsFont.Instance;
 
     /// <summary>Orders sorting layers by name for camera and world canvases (a lower index is drawn first); unset, every layer counts as 0.</summary>
-    public Func<string, int>? SortingLayerIndex { get; set; }
+    public Func<string, int>? SortingLayerIndex
+    {
+        get => sortingLayerIndex;
+        set
+        {
+            sortingLayerIndex = value;
+            sortingLayersVersion++;
+        }
+    }
 
     /// <summary>Pixels the pointer must move from where it went down before a drag begins; a press that moved less is a click.</summary>
     public float DragThreshold { get; set; } = 5f;
