@@ -41,6 +41,7 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int fixedUpdateSlot = -1;
+    internal Lumora.Engine.UI.UIRole uiRole;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
 

@@ -50,6 +50,8 @@ public sealed class Canvas : Component
     internal bool layoutDirty = true;
     internal int sortPass;
 
+    public Canvas() => uiRole = UIRole.Canvas;
+
     public CanvasRenderMode RenderMode
     {
         get => renderMode;

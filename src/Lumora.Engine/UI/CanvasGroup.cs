@@ -16,6 +16,8 @@ public sealed class CanvasGroup : Component
     [EditorField] private bool blocksRaycasts = true;
     [EditorField] private bool ignoreParentGroups;
 
+    public CanvasGroup() => uiRole = UIRole.Group;
+
     /// <summary>Opacity 0..1 (values outside are clamped).</summary>
     public float Alpha
     {

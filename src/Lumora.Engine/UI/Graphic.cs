@@ -19,6 +19,8 @@ public abstract class Graphic : Component
 
     internal bool drawFailed;
 
+    protected Graphic() => uiRole = UIRole.Graphic;
+
     public Color Color
     {
         get => color;

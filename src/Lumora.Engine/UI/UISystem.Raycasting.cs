@@ -82,25 +82,33 @@ public sealed partial class UISystem
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var components = o.ComponentList;
         var masked = false;
+        var graphics = false;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            switch (c.uiRole)
             {
-                case Canvas nested when !isCanvasRoot && nested.OverrideSorting && nested.IsActiveAndEnabled:
-                    return;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                case UIRole.Graphic:
+                    graphics = true;
                     break;
-                case RectMask m when m.IsActiveAndEnabled:
+                case UIRole.Canvas when !isCanvasRoot && ((Canvas)c).OverrideSorting && c.IsActiveAndEnabled:
+                    return;
+                case UIRole.Group when c.IsActiveAndEnabled:
+                    var group = (CanvasGroup)c;
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    break;
+                case UIRole.Mask when c.IsActiveAndEnabled:
                     masked = true;
                     break;
             }
         }
-        if (blocks)
+        if (blocks && graphics)
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                if (components[i].uiRole != UIRole.Graphic) continue;
+                var g = (Graphic)components[i];
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
                 var rt = g.RectTransform;
                 rt.EnsureUpToDate();
                 var l = rt.Transform.InverseTransformPoint(world);
