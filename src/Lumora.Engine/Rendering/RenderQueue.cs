@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumora.Engine.Scenes;
 
 namespace Lumora.Engine.Rendering;
@@ -13,8 +12,6 @@ namespace Lumora.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
-    private static readonly ConditionalWeakTable<Scene, RenderQueue> queues = new();
-
     private Renderer[] members = new Renderer[64];
     private int memberCount;
     private Entry[] visible = new Entry[64];
@@ -23,7 +20,7 @@ public sealed class RenderQueue
     private int collectPass;
 
     /// <summary>The queue of a scene, made on first use.</summary>
-    public static RenderQueue For(Scene scene) => queues.GetValue(scene, static _ => new RenderQueue());
+    public static RenderQueue For(Scene scene) => scene.renderQueue ??= new RenderQueue();
 
     /// <summary>How many renderers are enabled on active objects.</summary>
     public int Count => memberCount;

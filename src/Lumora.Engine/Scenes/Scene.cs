@@ -63,6 +63,11 @@ public sealed partial class Scene
 
     internal SceneLifecycle Lifecycle { get; }
 
+    // The scene's UI and renderer queue, asked for several times a frame; kept here rather than
+    // looked up in a table keyed by the scene each time.
+    internal Lumora.Engine.UI.UISystem? ui;
+    internal Lumora.Engine.Rendering.RenderQueue? renderQueue;
+
     internal RoutineScheduler Routines { get; }
 
     internal DelayedCallQueue DelayedCalls { get; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 
@@ -18,8 +17,6 @@ namespace Lumora.Engine.UI;
 /// </summary>
 public sealed partial class UISystem
 {
-    private static readonly ConditionalWeakTable<Scene, UISystem> systems = new();
-
     private readonly List<Canvas> canvases = new();
     private readonly List<ILayoutController> controllers = new();
     private readonly List<Canvas> sorted = new();
@@ -65,7 +62,7 @@ public sealed partial class UISystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The UI of <paramref name="scene"/>, made on first use.</summary>
-    public static UISystem For(Scene scene) => systems.GetValue(scene, static s => new UISystem(s));
+    public static UISystem For(Scene scene) => scene.ui ??= new UISystem(scene);
 
     /// <summary>Appends the UI of every canvas of the scene to <paramref name="list"/>, in drawing order.</summary>
     public static void Draw(Scene scene, DrawList list) => For(scene).Draw(list);
