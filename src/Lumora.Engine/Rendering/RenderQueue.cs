@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumora.Engine.Scenes;
 
 namespace Lumora.Engine.Rendering;
@@ -13,16 +12,15 @@ namespace Lumora.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue
 {
-    private static readonly ConditionalWeakTable<Scene, RenderQueue> queues = new();
-
     private Renderer[] members = new Renderer[64];
     private int memberCount;
     private Entry[] visible = new Entry[64];
     private Entry[] scratch = new Entry[64];
     private int visibleCount;
+    private int collectPass;
 
     /// <summary>The queue of a scene, made on first use.</summary>
-    public static RenderQueue For(Scene scene) => queues.GetValue(scene, static _ => new RenderQueue());
+    public static RenderQueue For(Scene scene) => scene.renderQueue ??= new RenderQueue();
 
     /// <summary>How many renderers are enabled on active objects.</summary>
     public int Count => memberCount;
@@ -49,39 +47,60 @@ public sealed class RenderQueue
         if (visible.Length < memberCount)
         {
             var size = Math.Max(memberCount, visible.Length * 2);
-            visible = new Entry[size];
+            var grown = new Entry[size];
+            Array.Copy(visible, grown, visibleCount);
+            visible = grown;
             scratch = new Entry[size];
         }
+        var pass = ++collectPass;
         var n = 0;
         var culled = 0;
         var hasCull = cullRect.HasValue;
         var cull = cullRect.GetValueOrDefault();
+        // Last frame's drawing order first, then the rest: a frame changes the order little, so
+        // the sort below mostly confirms it instead of ordering the members from scratch.
+        var last = visible;
+        var lastCount = visibleCount;
+        var next = scratch;
+        for (var i = 0; i < lastCount; i++)
+        {
+            var r = last[i].Renderer;
+            if (ReferenceEquals(r.queue, this) && r.collectPass != pass) Take(r, pass, next, ref n, ref culled, hasCull, cull);
+        }
         for (var i = 0; i < memberCount; i++)
         {
             var r = members[i];
-            if (!r.TryGetWorldBounds(out var bounds)) continue;
-            if (hasCull && !bounds.Overlaps(cull))
-            {
-                culled++;
-                continue;
-            }
-            var z = r.Transform.Position.Z;
-            ref var e = ref visible[n++];
-            e.Layer = r.ResolveLayerIndex();
-            e.Order = r.SortingOrder;
-            e.Z = float.IsNaN(z) ? 0f : z;
-            e.Id = r.InstanceId;
-            e.Renderer = r;
+            if (r.collectPass != pass) Take(r, pass, next, ref n, ref culled, hasCull, cull);
         }
+        visible = next;
+        scratch = last;
         // Drop references left from a larger earlier frame so destroyed renderers can be collected.
-        if (n < visibleCount)
+        if (n < lastCount)
         {
-            Array.Clear(visible, n, visibleCount - n);
-            Array.Clear(scratch, n, visibleCount - n);
+            Array.Clear(visible, n, lastCount - n);
+            Array.Clear(scratch, n, lastCount - n);
         }
         visibleCount = n;
         CulledCount = culled;
         Sort(visible, scratch, n);
+    }
+
+    private static void Take(Renderer r, int pass, Entry[] into, ref int n, ref int culled, bool hasCull, RectF cull)
+    {
+        r.collectPass = pass;
+        if (!r.TryGetWorldBounds(out var bounds)) return;
+        if (hasCull && !bounds.Overlaps(cull))
+        {
+            culled++;
+            return;
+        }
+        var z = r.Transform.Position.Z;
+        ref var e = ref into[n++];
+        e.Layer = r.ResolveLayerIndex();
+        e.Order = r.SortingOrder;
+        e.Z = float.IsNaN(z) ? 0f : z;
+        e.Id = r.InstanceId;
+        e.Renderer = r;
     }
 
     /// <summary>Lets the renderers of the last <see cref="Collect"/> draw themselves, in order.</summary>

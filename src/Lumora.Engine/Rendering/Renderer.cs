@@ -26,6 +26,7 @@ public abstract class Renderer : Component
 
     internal int queueSlot = -1;
     internal RenderQueue? queue;
+    internal int collectPass;
 
     /// <summary>
     /// The sorting layer's name. A name missing from <see cref="SortingLayers"/> is kept (it takes

@@ -41,6 +41,7 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1;
     internal int lateUpdateSlot = -1;
     internal int fixedUpdateSlot = -1;
+    internal Lumora.Engine.UI.UIRole uiRole;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
 
@@ -65,6 +66,12 @@ public abstract class Component : EngineObject
             enabled = value;
             owner?.Scene?.Lifecycle.OnComponentEnabledChanged(this);
         }
+    }
+
+    /// <summary>Tells the scene's UI that a setting deciding which element takes a pointer hit changed (<see cref="Scene.UiStateChangeCount"/>).</summary>
+    protected internal void NoteUiStateChange()
+    {
+        if (owner?.Scene is { } scene) scene.UiStateChangeCount++;
     }
 
     /// <summary>Enabled, on a live object active in the hierarchy (never true on a template).</summary>

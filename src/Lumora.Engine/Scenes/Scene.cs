@@ -47,7 +47,26 @@ public sealed partial class Scene
     /// </summary>
     internal int RectChangeCount { get; set; }
 
+    /// <summary>
+    /// Grows whenever a transform that a UI rectangle sits on may have moved (the scene's other
+    /// transforms, the world's, move every frame and leave it alone).
+    /// </summary>
+    internal int UiTransformChangeCount { get; set; }
+
+    /// <summary>
+    /// Grows whenever a component is enabled or disabled, or a setting that decides which UI
+    /// element takes a pointer hit changes (raycast targets, canvas groups' raycast flags, canvas
+    /// sorting and modes): with the tree, rectangle and UI transform counts it tells the UI raycast
+    /// that last frame's answer still holds.
+    /// </summary>
+    internal int UiStateChangeCount { get; set; }
+
     internal SceneLifecycle Lifecycle { get; }
+
+    // The scene's UI and renderer queue, asked for several times a frame; kept here rather than
+    // looked up in a table keyed by the scene each time.
+    internal Lumora.Engine.UI.UISystem? ui;
+    internal Lumora.Engine.Rendering.RenderQueue? renderQueue;
 
     internal RoutineScheduler Routines { get; }
 

@@ -84,6 +84,7 @@ internal sealed class SceneLifecycle
 
     public void OnComponentEnabledChanged(Component c)
     {
+        scene.UiStateChangeCount++;
         if (!c.SceneObject.ActiveInHierarchy || !c.awoken) return;
         if (c.Enabled) Enable(c);
         else Disable(c);

@@ -24,7 +24,11 @@ public sealed partial class SceneObject
         Scene?.Lifecycle.OnComponentAdded(component);
     }
 
-    internal void RemoveComponentFromList(Component component) => components.Remove(component);
+    internal void RemoveComponentFromList(Component component)
+    {
+        // Losing a component changes the tree's answers as gaining one does (the canvas above an element, say).
+        if (components.Remove(component)) NoteHierarchyChange();
+    }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

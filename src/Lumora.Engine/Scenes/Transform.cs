@@ -16,7 +16,13 @@ public sealed class Transform
     private Vector3 worldPosition;
     private float worldRotation;
     private Vector3 worldScale = Vector3.One;
+    // The sine and cosine of the world rotation, kept with it: every UI vertex and hit test turns through them.
+    private float worldSin;
+    private float worldCos = 1f;
     private bool dirty = true;
+
+    /// <summary>Set once a UI rectangle sits on this transform, so its moves count as the UI's (<see cref="Scene.UiTransformChangeCount"/>).</summary>
+    internal bool FeedsUi;
 
     internal Transform(SceneObject owner)
     {
@@ -87,7 +93,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return Compose(worldPosition, worldRotation, worldScale, local);
+        return Compose(worldPosition, worldSin, worldCos, worldScale, local);
     }
 
     /// <summary>Converts a world point into this transform's local space.</summary>
@@ -95,9 +101,9 @@ public sealed class Transform
     {
         Refresh();
         var d = world - worldPosition;
-        var (sin, cos) = SinCos(-worldRotation);
-        var x = d.X * cos - d.Y * sin;
-        var y = d.X * sin + d.Y * cos;
+        // Turning back by the world rotation: sin(−a) = −sin a, cos(−a) = cos a.
+        var x = d.X * worldCos + d.Y * worldSin;
+        var y = -d.X * worldSin + d.Y * worldCos;
         return new Vector3(
             worldScale.X == 0 ? 0 : x / worldScale.X,
             worldScale.Y == 0 ? 0 : y / worldScale.Y,
@@ -108,13 +114,17 @@ public sealed class Transform
     public Vector3 TransformVector(Vector3 local)
     {
         Refresh();
-        return Compose(Vector3.Zero, worldRotation, worldScale, local);
+        return Compose(Vector3.Zero, worldSin, worldCos, worldScale, local);
     }
 
     internal void MarkDirty()
     {
         Version++;
-        if (SceneObject.Scene is { } scene) scene.TransformChangeCount++;
+        if (SceneObject.Scene is { } scene)
+        {
+            scene.TransformChangeCount++;
+            if (FeedsUi) scene.UiTransformChangeCount++;
+        }
         if (dirty) return;
         dirty = true;
         var children = SceneObject.ChildList;
@@ -138,14 +148,14 @@ public sealed class Transform
             worldRotation = localRotation;
             worldScale = localScale;
         }
+        (worldSin, worldCos) = SinCos(worldRotation);
         dirty = false;
     }
 
-    private static Vector3 Compose(Vector3 origin, float rotation, Vector3 scale, Vector3 local)
+    private static Vector3 Compose(Vector3 origin, float sin, float cos, Vector3 scale, Vector3 local)
     {
         var sx = local.X * scale.X;
         var sy = local.Y * scale.Y;
-        var (sin, cos) = SinCos(rotation);
         return new Vector3(origin.X + sx * cos - sy * sin, origin.Y + sx * sin + sy * cos, origin.Z + local.Z * scale.Z);
     }
 

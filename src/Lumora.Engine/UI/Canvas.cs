@@ -50,37 +50,65 @@ public sealed class Canvas : Component
     internal bool layoutDirty = true;
     internal int sortPass;
 
+    public Canvas() => uiRole = UIRole.Canvas;
+
     public CanvasRenderMode RenderMode
     {
         get => renderMode;
-        set => renderMode = value;
+        set
+        {
+            if (renderMode == value) return;
+            renderMode = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>The camera of a camera or world canvas; when unset, the scene's <see cref="UISystem.DefaultCamera"/> serves.</summary>
     public ICanvasCamera? WorldCamera
     {
         get => worldCamera;
-        set => worldCamera = value;
+        set
+        {
+            if (ReferenceEquals(worldCamera, value)) return;
+            worldCamera = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>A nested canvas with override sorting is drawn and hit as a canvas of its own, by its own order.</summary>
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            NoteUiStateChange();
+        }
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>Orders camera and world canvases among each other (through <see cref="UISystem.SortingLayerIndex"/>).</summary>
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = value ?? "Default";
+        set
+        {
+            value ??= "Default";
+            if (sortingLayerName == value) return;
+            sortingLayerName = value;
+            NoteUiStateChange();
+        }
     }
 
     public CanvasScaleMode ScaleMode

@@ -16,6 +16,8 @@ public sealed class CanvasGroup : Component
     [EditorField] private bool blocksRaycasts = true;
     [EditorField] private bool ignoreParentGroups;
 
+    public CanvasGroup() => uiRole = UIRole.Group;
+
     /// <summary>Opacity 0..1 (values outside are clamped).</summary>
     public float Alpha
     {
@@ -32,13 +34,23 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts
     {
         get => blocksRaycasts;
-        set => blocksRaycasts = value;
+        set
+        {
+            if (blocksRaycasts == value) return;
+            blocksRaycasts = value;
+            NoteUiStateChange();
+        }
     }
 
     public bool IgnoreParentGroups
     {
         get => ignoreParentGroups;
-        set => ignoreParentGroups = value;
+        set
+        {
+            if (ignoreParentGroups == value) return;
+            ignoreParentGroups = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>False when an enabled group on <paramref name="sceneObject"/> or above it (up to one that ignores its parents) is not interactable.</summary>

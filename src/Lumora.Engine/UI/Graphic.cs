@@ -19,6 +19,8 @@ public abstract class Graphic : Component
 
     internal bool drawFailed;
 
+    protected Graphic() => uiRole = UIRole.Graphic;
+
     public Color Color
     {
         get => color;
@@ -29,7 +31,12 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            NoteUiStateChange();
+        }
     }
 
     /// <summary>A run-time multiplier of the colour, set by control transitions (not authored).</summary>

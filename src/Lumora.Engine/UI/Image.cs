@@ -23,6 +23,12 @@ public sealed class Image : Graphic, ILayoutElement
     [EditorField] private bool fillClockwise = true;
     [EditorField] private float fillAmount = 1f;
 
+    // What the image drew last on an overlay canvas, and from what: a HUD's images mostly draw the
+    // same each frame, so while nothing they are drawn from changed their vertices are copied.
+    private Vertex[]? drawn;
+    private int drawnCount = -1;
+    private DrawnFrom drawnFrom;
+
     public Sprite? Sprite
     {
         get => sprite;
@@ -120,6 +126,36 @@ public sealed class Image : Graphic, ILayoutElement
         var rt = RectTransform;
         var rect = rt.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        var list = context.DrawList;
+        // Through a camera the vertices also follow the camera, which nothing here can tell has moved.
+        if (context.Camera is not null)
+        {
+            drawnCount = -1;
+            Emit(context, rt, rect, color);
+            return;
+        }
+        // Read after the rectangle, which may still move its transform.
+        var from = new DrawnFrom(rect, rt.Pivot, rt.Transform.Version, color, sprite, type, preserveAspect, fillCenter, pixelsPerUnitMultiplier, fillMethod, fillOrigin, fillClockwise, fillAmount);
+        if (drawnCount >= 0 && from == drawnFrom)
+        {
+            list.AddTriangles(sprite?.Texture, drawn.AsSpan(0, drawnCount));
+            return;
+        }
+        var first = list.Vertices.Length;
+        Emit(context, rt, rect, color);
+        var made = list.Vertices[first..];
+        if (drawn is null || drawn.Length < made.Length) drawn = new Vertex[Math.Max(made.Length, 16)];
+        made.CopyTo(drawn);
+        drawnCount = made.Length;
+        drawnFrom = from;
+    }
+
+    private readonly record struct DrawnFrom(
+        RectF Rect, Vector2 Pivot, int TransformVersion, Color Color, Sprite? Sprite, ImageType Type, bool PreserveAspect, bool FillCenter,
+        float PixelsPerUnitMultiplier, FillMethod FillMethod, int FillOrigin, bool FillClockwise, float FillAmount);
+
+    private void Emit(UIDrawContext context, RectTransform rt, RectF rect, Color color)
+    {
         var texture = sprite?.Texture;
         var uv = SpriteUv();
         switch (type)

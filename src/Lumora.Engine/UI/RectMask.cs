@@ -8,4 +8,5 @@ namespace Lumora.Engine.UI;
 /// </summary>
 public sealed class RectMask : Component
 {
+    public RectMask() => uiRole = UIRole.Mask;
 }

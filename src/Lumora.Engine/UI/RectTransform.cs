@@ -236,6 +236,8 @@ public sealed class RectTransform : Component
     /// <summary>Brings the rectangle and the transform's local position up to date; cheap when nothing changed.</summary>
     public void EnsureUpToDate()
     {
+        // Everything that reads the element's placement (drawing, hit tests) asks for it first.
+        Transform.FeedsUi = true;
         if (drivenByCanvas)
         {
             dirty = false;

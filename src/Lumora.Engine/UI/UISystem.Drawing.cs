@@ -33,25 +33,32 @@ public sealed partial class UISystem
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var components = o.ComponentList;
         RectMask? mask = null;
+        var graphics = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            switch (c)
+            switch (c.uiRole)
             {
-                case Canvas nested when !isCanvasRoot && nested.OverrideSorting && nested.IsActiveAndEnabled:
-                    return; // drawn as a canvas of its own
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                case UIRole.Graphic:
+                    graphics = true;
                     break;
-                case RectMask m when m.IsActiveAndEnabled:
-                    mask = m;
+                case UIRole.Canvas when !isCanvasRoot && ((Canvas)c).OverrideSorting && c.IsActiveAndEnabled:
+                    return; // drawn as a canvas of its own
+                case UIRole.Group when c.IsActiveAndEnabled:
+                    var group = (CanvasGroup)c;
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case UIRole.Mask when c.IsActiveAndEnabled:
+                    mask = (RectMask)c;
                     break;
             }
         }
         if (alpha <= 0) return;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; graphics && i < components.Count; i++)
         {
-            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (components[i].uiRole != UIRole.Graphic) continue;
+            var g = (Graphic)components[i];
+            if (!g.IsActiveAndEnabled) continue;
             var color = g.Color * g.Tint;
             color = color with { A = color.A * alpha };
             if (color.A <= 0) continue;

@@ -6,6 +6,9 @@ namespace Lumora.Engine.UI;
 public sealed partial class UISystem
 {
     private readonly List<UIRaycastHit> overHits = new();
+    private readonly List<UIRaycastHit> lastHits = new();
+    private RaycastKey lastRaycast;
+    private bool lastRaycastHolds;
 
     /// <summary>
     /// Fills <paramref name="results"/> with the graphics under a screen point, front to back: the
@@ -18,13 +21,24 @@ public sealed partial class UISystem
     {
         results.Clear();
         Prepare();
+        // A pointer that rests over a UI in which nothing that decides a hit changed gets last
+        // frame's answer: the walk over every element is most of the UI's frame otherwise.
+        var key = RaycastKeyFor(screenPosition);
+        if (lastRaycastHolds && key == lastRaycast)
+        {
+            results.AddRange(lastHits);
+            return results.Count;
+        }
         BuildSortedCanvases();
+        // Hits through a camera also follow the camera, which nothing here counts.
+        var throughCamera = false;
         for (var i = sorted.Count - 1; i >= 0; i--)
         {
             var canvas = sorted[i];
             if (canvas.GetComponent<GraphicRaycaster>() is not { } raycaster || !raycaster.IsActiveAndEnabled) continue;
             var camera = canvas.EffectiveCamera;
             if (camera is null && canvas.EffectiveRenderMode == CanvasRenderMode.WorldSpace) continue;
+            throughCamera |= camera is not null;
             var parent = canvas.SceneObject.Parent;
             var blocks = parent is null || CanvasGroup.AllowsRaycasts(parent);
             var world = camera is null ? new Vector3(screenPosition, 0) : camera.ToWorld(screenPosition);
@@ -32,8 +46,23 @@ public sealed partial class UISystem
             HitObject(canvas.SceneObject, canvas, world, screenPosition, blocks, true, results);
             results.Reverse(first, results.Count - first);
         }
+        lastHits.Clear();
+        lastHits.AddRange(results);
+        // Taken after the walk: bringing rectangles up to date on the way counts as a change.
+        lastRaycast = RaycastKeyFor(screenPosition);
+        lastRaycastHolds = !throughCamera;
         return results.Count;
     }
+
+    private RaycastKey RaycastKeyFor(Vector2 screenPosition)
+    {
+        var scene = Scene;
+        return new RaycastKey(screenPosition, scene.HierarchyChangeCount, scene.RectChangeCount, scene.UiTransformChangeCount,
+            scene.UiStateChangeCount, registryVersion, sortingLayersVersion, DefaultCamera);
+    }
+
+    /// <summary>Everything a raycast's answer depends on besides the elements' own settings, which bump the scene's counts.</summary>
+    private readonly record struct RaycastKey(Vector2 Position, int Hierarchy, int Rects, int UiTransforms, int UiState, int Registry, int SortingLayers, ICanvasCamera? DefaultCamera);
 
     /// <summary>
     /// True when a graphic of the UI lies under the screen point, not counting hits on objects whose
@@ -53,25 +82,33 @@ public sealed partial class UISystem
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var components = o.ComponentList;
         var masked = false;
+        var graphics = false;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            switch (c.uiRole)
             {
-                case Canvas nested when !isCanvasRoot && nested.OverrideSorting && nested.IsActiveAndEnabled:
-                    return;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                case UIRole.Graphic:
+                    graphics = true;
                     break;
-                case RectMask m when m.IsActiveAndEnabled:
+                case UIRole.Canvas when !isCanvasRoot && ((Canvas)c).OverrideSorting && c.IsActiveAndEnabled:
+                    return;
+                case UIRole.Group when c.IsActiveAndEnabled:
+                    var group = (CanvasGroup)c;
+                    blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+                    break;
+                case UIRole.Mask when c.IsActiveAndEnabled:
                     masked = true;
                     break;
             }
         }
-        if (blocks)
+        if (blocks && graphics)
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                if (components[i].uiRole != UIRole.Graphic) continue;
+                var g = (Graphic)components[i];
+                if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
                 var rt = g.RectTransform;
                 rt.EnsureUpToDate();
                 var l = rt.Transform.InverseTransformPoint(world);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 
@@ -18,8 +17,6 @@ namespace Lumora.Engine.UI;
 /// </summary>
 public sealed partial class UISystem
 {
-    private static readonly ConditionalWeakTable<Scene, UISystem> systems = new();
-
     private readonly List<Canvas> canvases = new();
     private readonly List<ILayoutController> controllers = new();
     private readonly List<Canvas> sorted = new();
@@ -31,6 +28,8 @@ public sealed partial class UISystem
     private int walkedRects = -1;
     private int walkedHierarchy = -1;
     private int walkedRegistry = -1;
+    private Func<string, int>? sortingLayerIndex;
+    private int sortingLayersVersion;
 
     private UISystem(Scene scene)
     {
@@ -46,7 +45,15 @@ public sealed partial class UISystem
     public Font DefaultFont { get; set; } = FixedMetricsFont.Instance;
 
     /// <summary>Orders sorting layers by name for camera and world canvases (a lower index is drawn first); unset, every layer counts as 0.</summary>
-    public Func<string, int>? SortingLayerIndex { get; set; }
+    public Func<string, int>? SortingLayerIndex
+    {
+        get => sortingLayerIndex;
+        set
+        {
+            sortingLayerIndex = value;
+            sortingLayersVersion++;
+        }
+    }
 
     /// <summary>Pixels the pointer must move from where it went down before a drag begins; a press that moved less is a click.</summary>
     public float DragThreshold { get; set; } = 5f;
@@ -55,7 +62,7 @@ public sealed partial class UISystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The UI of <paramref name="scene"/>, made on first use.</summary>
-    public static UISystem For(Scene scene) => systems.GetValue(scene, static s => new UISystem(s));
+    public static UISystem For(Scene scene) => scene.ui ??= new UISystem(scene);
 
     /// <summary>Appends the UI of every canvas of the scene to <paramref name="list"/>, in drawing order.</summary>
     public static void Draw(Scene scene, DrawList list) => For(scene).Draw(list);

@@ -270,12 +270,21 @@ public sealed class AdsController : MonoSingleton<AdsController>
     }
 
     private readonly List<AdsProvider> ownProviders = new();
+    // The object's components as of the last listing: the list is asked for every frame and is
+    // listed again only when a component came, went or a listed provider was destroyed.
+    private int listedComponentCount = -1;
+    private Component? listedLastComponent;
 
     private List<AdsProvider> OwnProviders()
     {
+        var components = SceneObject.Components;
+        if (components.Count == listedComponentCount && ReferenceEquals(components[^1], listedLastComponent) && ownProviders.TrueForAll(p => !p.IsDestroyed))
+            return ownProviders;
         ownProviders.Clear();
         SceneObject.GetComponents(ownProviders);
         if (ownProviders.Count == 0) ownProviders.Add(SceneObject.AddComponent<SponsoredAdProvider>());
+        listedComponentCount = components.Count;
+        listedLastComponent = components[^1];
         return ownProviders;
     }
 

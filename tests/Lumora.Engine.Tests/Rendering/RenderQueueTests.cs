@@ -95,6 +95,41 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void FramesThatChangeKeysAndMembersKeepTheOrderOfAFullSort()
+    {
+        // Each frame starts from the last frame's order: renderers that change keys, join, leave,
+        // come back or leave the view between frames must land where a full sort puts them.
+        var random = new Random(11);
+        var all = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++) all.Add(Add("r" + i, SortingLayers.NameAt(random.Next(3)), random.Next(-3, 4), random.Next(0, 3)));
+        for (var frame = 0; frame < 30; frame++)
+        {
+            for (var k = 0; k < 6; k++)
+            {
+                var r = all[random.Next(all.Count)];
+                switch (random.Next(6))
+                {
+                    case 0: r.SortingOrder = random.Next(-3, 4); break;
+                    case 1: r.SortingLayerName = SortingLayers.NameAt(random.Next(3)); break;
+                    case 2: r.Transform.LocalPosition = new Vector3(random.Next(2) == 0 ? 0 : 30, 0, random.Next(0, 3)); break;
+                    case 3: r.Enabled = !r.Enabled; break;
+                    case 4:
+                        host.Scene.DestroyImmediate(r.SceneObject);
+                        all.Remove(r);
+                        break;
+                }
+            }
+            // Enough newcomers to outgrow the queue's buffers on the way.
+            for (var k = 0; k < 4; k++) all.Add(Add("n" + frame + "-" + k, SortingLayers.NameAt(random.Next(3)), random.Next(-3, 4), random.Next(0, 3)));
+            var expected = all
+                .Where(r => r.Enabled && r.Transform.Position.X < 10)
+                .OrderBy(r => SortingLayers.IndexOf(r.SortingLayerName)).ThenBy(r => r.SortingOrder).ThenByDescending(r => r.Transform.Position.Z).ThenBy(r => r.InstanceId)
+                .Select(r => r.Name).ToArray();
+            Assert.Equal(expected, DrawOrder());
+        }
+    }
+
+    [Fact]
     public void OnlyEnabledRenderersOnActiveObjectsAreInTheQueue()
     {
         var a = Add("a");

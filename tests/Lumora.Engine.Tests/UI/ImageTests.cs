@@ -94,6 +94,57 @@ public class ImageTests
         Assert.Equal(50, image.PreferredHeight);
     }
 
+    private static readonly Sprite Framed = new("framed", new Texture("framed", 30, 30), border: new Vector4(10, 10, 10, 10));
+
+    /// <summary>Each case changes one thing an image is drawn from, after it was drawn once.</summary>
+    private static readonly Dictionary<string, Action<Image>> imageChanges = new()
+    {
+        ["colour"] = i => i.Color = new Color(1, 0, 0),
+        ["tint"] = i => i.Tint = new Color(0.5f, 0.5f, 0.5f),
+        ["group opacity"] = i => i.SceneObject.Parent!.GetComponent<CanvasGroup>()!.Alpha = 0.5f,
+        ["sprite"] = i => i.Sprite = new Sprite("other", new Texture("other", 30, 30), border: new Vector4(5, 5, 5, 5)),
+        ["type"] = i => i.Type = ImageType.Simple,
+        ["centre left out"] = i => i.FillCenter = false,
+        ["border scale"] = i => i.PixelsPerUnitMultiplier = 2,
+        ["fill"] = i => { i.Type = ImageType.Filled; i.FillAmount = 0.4f; },
+        ["size"] = i => i.RectTransform.SizeDelta = new Vector2(120, 40),
+        ["pivot"] = i => i.RectTransform.Pivot = new Vector2(0.5f, 0.5f),
+        ["moved by its transform"] = i => i.Transform.LocalPosition += new Vector3(7, 3, 0),
+        ["parent scaled"] = i => i.SceneObject.Parent!.Transform.LocalScale = new Vector3(2, 2, 1),
+        ["parent turned"] = i => i.SceneObject.Parent!.Transform.LocalRotation = 30,
+    };
+
+    public static TheoryData<string> ImageChanges => new(imageChanges.Keys);
+
+    [Theory]
+    [MemberData(nameof(ImageChanges))]
+    public void ImageDrawnAgainAfterAChangeDrawsWhatAFreshOneWould(string change)
+    {
+        Image Build(UIFixture ui)
+        {
+            var frame = ui.Element("Frame", null, 300, 200, 400, 400);
+            frame.SceneObject.AddComponent<CanvasGroup>();
+            var image = ui.ImageAt("Panel", frame.SceneObject, 20, 30, 200, 100);
+            image.Sprite = Framed;
+            image.Type = ImageType.Sliced;
+            return image;
+        }
+        using var kept = new UIFixture();
+        var image = Build(kept);
+        var before = kept.Draw().Vertices.ToArray();
+        Assert.Equal(before, kept.Draw().Vertices.ToArray());
+        imageChanges[change](image);
+        var after = kept.Draw().Vertices.ToArray();
+
+        using var fresh = new UIFixture();
+        var other = Build(fresh);
+        imageChanges[change](other);
+        Assert.Equal(fresh.Draw().Vertices.ToArray(), after);
+        Assert.NotEqual(before, after);
+        // And the next frame keeps the changed picture.
+        Assert.Equal(after, kept.Draw().Vertices.ToArray());
+    }
+
     private static (float Area, Vector2 Centroid) AreaAndCentroid(ReadOnlySpan<Vertex> v)
     {
         var area = 0f;

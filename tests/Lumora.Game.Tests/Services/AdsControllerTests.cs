@@ -36,6 +36,30 @@ public class AdsControllerTests
     }
 
     [Fact]
+    public void ProvidersThatComeAndGoBetweenRequestsAreListedAnew()
+    {
+        using var host = new HeadlessHost();
+        var (a, b) = TwoProviders();
+        Show();
+        Assert.Single(a.Requests);
+
+        // Gone at once: the next (odd) request has only B left.
+        host.Scene.DestroyImmediate(a);
+        Show();
+        Assert.Single(b.Requests);
+        Assert.Single(a.Requests);
+
+        // Gone at the end of the frame, and a newcomer in its place: the object has as many components as before.
+        host.Scene.Destroy(b);
+        host.Step();
+        var c = AdsController.Instance.SceneObject.AddComponent<RecordingAdsProvider>();
+        host.Step();
+        Show();
+        Assert.Single(c.Requests);
+        Assert.Single(b.Requests);
+    }
+
+    [Fact]
     public void AProviderWithNoChanceIsOnlyTheFallback()
     {
         using var host = new HeadlessHost();
