@@ -56,10 +56,18 @@ internal sealed class ApplicationStart
         return start;
     }
 
-    /// <summary>Ends what was made, for a window that could not be opened.</summary>
-    public void Discard()
+    /// <summary>Ends what <paramref name="making"/> made, for a window that could not be opened; its failure, if it failed, is only logged: the window's is the one to report.</summary>
+    public static void Discard(Task<ApplicationStart> making)
     {
-        Content.Sprites.StopPaintingAhead();
-        App.Shutdown();
+        try
+        {
+            var start = making.GetAwaiter().GetResult();
+            start.Content.Sprites.StopPaintingAhead();
+            start.App.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Desktop] Making the application for a window that did not open failed");
+        }
     }
 }

@@ -3,12 +3,10 @@ using System.Numerics;
 using Lumora.Desktop.Audio;
 using Lumora.Desktop.Rendering;
 using Lumora.Engine.Audio;
-using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Storage;
-using Lumora.Engine.Timing;
 using Lumora.Engine.UI;
 using Raylib_cs;
 
@@ -191,15 +189,15 @@ public sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         DisplayCheck.Release();
-        var start = making.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             // Closing a window that never opened would release graphics state that was never made.
             error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
-            start.Discard();
+            ApplicationStart.Discard(making);
             RaylibFont.Discard(glyphs);
             return null;
         }
+        var start = making.GetAwaiter().GetResult();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var font = RaylibFont.Load(glyphs);
