@@ -21,7 +21,7 @@ internal static class HudBench
         var data = Path.Combine(Path.GetTempPath(), "lumora-bench-hud-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var window = GameWindow.Open(new DesktopOptions { DataDirectory = data }, out var error);
+            var window = GameWindow.OpenOnStartScene(new DesktopOptions { DataDirectory = data }, out var error);
             if (window is null)
             {
                 Console.Error.WriteLine(error);
@@ -29,7 +29,6 @@ internal static class HudBench
             }
             using (window)
             {
-                SceneSetup.Load(window);
                 var scene = window.App.Scene;
                 var bus = scene.FindFirst<Assembler>()?.dataBus;
                 if (bus is null)

@@ -120,7 +120,7 @@ internal static class LevelBench
         Directory.CreateDirectory(dataFolder);
         var watch = new ReadyWatch();
         using var sink = Log.AddSink(watch);
-        var window = GameWindow.Open(new DesktopOptions { DataDirectory = dataFolder }, out var error);
+        var window = GameWindow.OpenOnStartScene(new DesktopOptions { DataDirectory = dataFolder }, out var error);
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -128,7 +128,6 @@ internal static class LevelBench
         }
         using (window)
         {
-            SceneSetup.Load(window);
             var road = new PlayerRoad(window);
             var frameLog = ShowFrames ? new FrameLog() : null;
             using var frameSink = frameLog is null ? null : Log.AddSink(frameLog);

@@ -3,12 +3,10 @@ using System.Numerics;
 using Lumora.Desktop.Audio;
 using Lumora.Desktop.Rendering;
 using Lumora.Engine.Audio;
-using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Storage;
-using Lumora.Engine.Timing;
 using Lumora.Engine.UI;
 using Raylib_cs;
 
@@ -35,40 +33,23 @@ public sealed class GameWindow : IDisposable
     private readonly RaylibAudioOutput? audio;
     private readonly FramePacer pacer = new();
     private readonly FrameStatistics statistics = new();
-    // Beside the main thread, the content's parsing and the software renderer's raster threads.
-    private static readonly int PaintAheadWorkers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     private bool focused = true;
     private bool minimised;
     private bool closed;
 
-    private GameWindow(DesktopOptions options, RaylibFont font)
+    private GameWindow(DesktopOptions options, RaylibFont font, ApplicationStart start)
     {
         Options = options;
         Font = font;
         player = new DrawListPlayer(textures, font, shader);
-        if (options.DataDirectory is { } dataDir) Directory.CreateDirectory(dataDir);
-        App = new Application(new ApplicationOptions
-        {
-            Clock = options.Clock ?? new StopwatchClock(),
-            WallClock = options.WallClock,
-            DataFolder = options.DataDirectory,
-            IsDevelopmentBuild = options.DevelopmentBuild,
-            ScreenWidth = (int)ScreenMapping.ReferenceResolution.X,
-            ScreenHeight = (int)ScreenMapping.ReferenceResolution.Y,
-        });
+        App = start.App;
         App.Renderer = FillDrawLists;
         App.RenderStatistics = statistics;
         UiDrawing = DrawCanvases;
-        var content = options.ContentFolder ?? ContentRoot.Find();
-        if (content is null) Log.Warning($"[Desktop] No '{ContentRoot.FolderName}' folder found beside or above {AppContext.BaseDirectory}.");
-        ContentFolder = content ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName);
-        Content = ContentServices.Attach(App, ContentFolder);
-        // Read while the scene loads, for the loading screen's first listing of the content.
-        Content.Database.PrepareListing();
+        ContentFolder = start.ContentFolder;
+        Content = start.Content;
         Sprites = Content.Sprites;
-        // A first start would otherwise paint each sprite on the main thread as the loading asks for it.
-        _ = Sprites.PaintAhead(PaintAheadWorkers);
         audio = RaylibAudioOutput.TryStart(App.Audio());
         Mapping = ScreenMapping.Fit(ScreenMapping.ReferenceResolution, new Vector2(options.WindowWidth, options.WindowHeight));
     }
@@ -180,9 +161,17 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or answers null with a message when there is no display or the window
-    /// cannot be made (no OpenGL 3.3, a refused connection).
+    /// cannot be made (no OpenGL 3.3, a refused connection). The scene is the caller's to fill.
     /// </summary>
-    public static GameWindow? Open(DesktopOptions options, out string error)
+    public static GameWindow? Open(DesktopOptions options, out string error) => OpenWindow(options, startScene: false, out error);
+
+    /// <summary>
+    /// <see cref="Open"/> on the start scene (<see cref="SceneSetup"/>): the options' scene
+    /// document, or the built-in demo scene while there is none that can be read.
+    /// </summary>
+    public static GameWindow? OpenOnStartScene(DesktopOptions options, out string error) => OpenWindow(options, startScene: true, out error);
+
+    private static GameWindow? OpenWindow(DesktopOptions options, bool startScene, out string error)
     {
         if (!DisplayCheck.HasDisplay(out error)) return null;
         // Before any other thread is started and before OpenGL is loaded.
@@ -193,6 +182,11 @@ public sealed class GameWindow : IDisposable
         // program's types, which the first document and the first frame look up, are found meanwhile.
         var glyphs = RaylibFont.Prepare(FontLocator.Candidates());
         _ = Task.Run(Application.PrepareStartupHooks);
+        // Neither do the application, its content and the start scene's document: opening the
+        // window is the longest wait before the first frame, and they are made during it. Nothing
+        // else runs on the main thread meanwhile, so the scene is still only ever touched by one
+        // thread at a time.
+        var making = Task.Run(() => ApplicationStart.Make(options, startScene));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         DisplayCheck.Release();
@@ -200,13 +194,17 @@ public sealed class GameWindow : IDisposable
         {
             // Closing a window that never opened would release graphics state that was never made.
             error = $"Lumora could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' (it needs OpenGL 3.3).";
+            ApplicationStart.Discard(making);
             RaylibFont.Discard(glyphs);
             return null;
         }
+        var start = making.GetAwaiter().GetResult();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var font = RaylibFont.Load(glyphs);
-        return new GameWindow(options, font);
+        var window = new GameWindow(options, font, start);
+        if (startScene && !start.SceneLoaded) SceneSetup.ShowDemo(window);
+        return window;
     }
 
     /// <summary>Runs frames until the window is closed, the game quits or <see cref="DesktopOptions.Frames"/> have run; writes the screenshot if asked.</summary>

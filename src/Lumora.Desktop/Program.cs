@@ -31,7 +31,7 @@ public static class Program
         if (signalTrouble is not null) Log.Warning(signalTrouble);
         if (warning is not null) Log.Warning("[Desktop] " + warning);
         if (claim.Problem is { } problem) Log.Warning(problem);
-        var window = GameWindow.Open(options, out error);
+        var window = GameWindow.OpenOnStartScene(options, out error);
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -39,7 +39,6 @@ public static class Program
         }
         using (window)
         {
-            SceneSetup.Load(window);
             window.Run();
         }
         return window.ScreenshotFailed ? 2 : 0;

@@ -1,6 +1,7 @@
 using Lumora.Desktop.Demo;
 using Lumora.Engine.Content;
 using Lumora.Engine.Diagnostics;
+using Lumora.Engine.Hosting;
 
 namespace Lumora.Desktop;
 
@@ -12,14 +13,21 @@ internal static class SceneSetup
 {
     public static void Load(GameWindow window)
     {
-        var app = window.App;
-        var path = window.Options.ScenePath;
-        if (CanLoad(window.Content.Database, path))
-        {
-            app.Scenes.LoadNow(path);
-            return;
-        }
-        DemoScene.Build(app, window.Sprites);
+        if (!TryLoadDocument(window.App, window.Content.Database, window.Options.ScenePath)) ShowDemo(window);
+    }
+
+    /// <summary>Loads the scene document at <paramref name="path"/> when it is there to be loaded; false (logged by <see cref="CanLoad"/>) when not. Needs no window.</summary>
+    internal static bool TryLoadDocument(Application app, ContentDatabase content, string path)
+    {
+        if (!CanLoad(content, path)) return false;
+        app.Scenes.LoadNow(path);
+        return true;
+    }
+
+    /// <summary>The built-in demo scene, drawn with the window's sprites and font.</summary>
+    internal static void ShowDemo(GameWindow window)
+    {
+        DemoScene.Build(window.App, window.Sprites);
         var font = window.Font;
         window.UiDrawing = (_, list) => DemoScene.DrawUi(list, font);
     }

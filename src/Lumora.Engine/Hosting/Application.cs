@@ -21,6 +21,7 @@ public sealed class Application : IDisposable
 {
     private static readonly Lazy<MethodInfo[]> startupHooks = new(FindStartupHooks);
     private readonly double startClock;
+    private readonly Task<IStoredSettings> settings;
     private double lastClock;
     private double fixedAccumulator;
     private bool startupHooksRan;
@@ -34,7 +35,12 @@ public sealed class Application : IDisposable
         WallClock = options.WallClock ?? TimeProvider.System;
         startClock = lastClock = Clock.Now;
         DataFolder = options.DataFolder ?? Storage.DataFolder.Resolve();
-        Settings = options.Settings ?? CreateDefaultSettings(DataFolder);
+        // Opening the stored settings' file the first time in a process costs the better part of
+        // a tenth of a second (the database library starting); what follows the application's
+        // creation, reading the content and the scene's documents, does not need them, so they
+        // open meanwhile, and the first use waits for them.
+        var folder = DataFolder;
+        settings = options.Settings is { } given ? Task.FromResult(given) : Task.Run(() => CreateDefaultSettings(folder));
         SystemLanguage = options.SystemLanguage ?? Localization.LanguageNames.Detect();
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         ScreenWidth = options.ScreenWidth;
@@ -69,7 +75,7 @@ public sealed class Application : IDisposable
 
     public Scene Scene => Scenes.ActiveScene;
 
-    public IStoredSettings Settings { get; }
+    public IStoredSettings Settings => settings.GetAwaiter().GetResult();
 
     /// <summary>The user data folder, also the persistent-data folder for files the game writes.</summary>
     public string DataFolder { get; }
@@ -165,15 +171,17 @@ public sealed class Application : IDisposable
         // Objects are torn down too, so what behaviours save when disabled or destroyed is kept.
         // The scene's listeners hear it go too: registries that hold its objects let them go.
         Scenes.UnloadForShutdown();
+        IStoredSettings? opened = null;
         try
         {
-            Settings.Save();
+            opened = Settings;
+            opened.Save();
         }
         catch (Exception e)
         {
             Log.Exception(e, "Saving the stored settings at quit");
         }
-        (Settings as IDisposable)?.Dispose();
+        (opened as IDisposable)?.Dispose();
         if (Current == this) Current = null;
     }
 

@@ -11,10 +11,10 @@ namespace Lumora.Game.Core.Content;
 
 /// <summary>
 /// The game's content loader over the content folder (<see cref="ContentDatabase"/>, see
-/// content/README.md). <see cref="Init"/> builds a catalogue of the folder's documents over the
-/// following frames, reporting <see cref="Progress"/>; <see cref="Inited"/> turns true once that
-/// has succeeded. Should the catalogue fail, the error is logged and loads go straight to the
-/// content folder instead.
+/// content/README.md). <see cref="Init"/> builds a catalogue of the folder's documents from the
+/// end of the frame it was called in, over as many frames as it needs, reporting
+/// <see cref="Progress"/>; <see cref="Inited"/> turns true once that has succeeded. Should the
+/// catalogue fail, the error is logged and loads go straight to the content folder instead.
 /// <para>
 /// Loads answer on the main thread, in request order, like asynchronous loads: a callback never
 /// runs inside the call that asked. A request made before the loader's turn among the frame's
@@ -145,8 +145,9 @@ public sealed partial class CatalogResourcesManager : IResourcesProvider
 
     private IEnumerator InitRoutine()
     {
-        // The answer comes in a later frame, as from any asynchronous start.
-        yield return null;
+        // Never inside Init, as from any asynchronous start, but by the end of the frame that
+        // asked: the start-up, which looks once a frame, then goes on in the very next frame.
+        yield return WaitEndOfFrame.Instance;
         if (dropped) yield break;
         var paths = ListDocuments();
         if (paths is null)

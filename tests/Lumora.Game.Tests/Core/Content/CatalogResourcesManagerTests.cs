@@ -75,6 +75,17 @@ public sealed class CatalogResourcesManagerTests : IDisposable
         Assert.Equal(1f, loader.Progress);
     }
 
+    [Fact]
+    public void InitialisedFromAFramesUpdateTheLoaderIsReadyForTheNextFramesUpdate()
+    {
+        var starter = host.Scene.CreateObject("Starter").AddComponent<FrameStarter>();
+        starter.Loader = loader;
+
+        host.Step(3);
+
+        Assert.Equal(new[] { false, true, true }, starter.SeenInited);
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
@@ -366,6 +377,20 @@ public sealed class CatalogResourcesManagerTests : IDisposable
     }
 
     /// <summary>Asks once, in its first update or late update, and notes the frames of the question and the answer.</summary>
+    /// <summary>Initialises the loader in its first update and notes, in each update, whether the loader is inited.</summary>
+    private sealed class FrameStarter : Component
+    {
+        public CatalogResourcesManager? Loader { get; set; }
+
+        public List<bool> SeenInited { get; } = new();
+
+        protected override void Update()
+        {
+            if (SeenInited.Count == 0) Loader!.Init(new DataBox("BaseURL", ""));
+            SeenInited.Add(Loader!.Inited);
+        }
+    }
+
     private sealed class FrameAsker : Component
     {
         public CatalogResourcesManager? Loader { get; set; }
