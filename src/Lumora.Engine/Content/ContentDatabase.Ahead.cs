@@ -9,6 +9,13 @@ public sealed partial class ContentDatabase
     private static readonly HashSet<string> referenceOnlyKeys = new(StringComparer.Ordinal) { "ref", "asset", "component", "sprite", "sound" };
 
     /// <summary>
+    /// Told each sprite <see cref="StepsAhead"/> gives a step for, as the steps are listed, so that
+    /// its files can be read on a worker while the steps before it are taken; null: each is read
+    /// when its step comes.
+    /// </summary>
+    public Action<string>? ReadSpriteAhead { get; set; }
+
+    /// <summary>
     /// The work loading <paramref name="path"/> will do besides building its own objects, as steps
     /// to be taken one at a time before that load, so that a loader can spread a large load over
     /// frames: painting each sprite the documents name and building each document referred to,
@@ -46,7 +53,10 @@ public sealed partial class ContentDatabase
             if (node.Members.TrueForAll(m => referenceOnlyKeys.Contains(m.Key)))
             {
                 if (node.Get("sprite") is { Kind: ContentNodeKind.String } sprite && paint is not null && sprites.Add(sprite.Text))
+                {
+                    ReadSpriteAhead?.Invoke(sprite.Text);
                     steps.Add(() => paint(sprite.Text));
+                }
                 if (node.Get("asset") is { Kind: ContentNodeKind.String } asset && ContentPath.TryNormalize(asset.Text, out var referenced, out _))
                     Visit(referenced, isTarget: false);
                 return;

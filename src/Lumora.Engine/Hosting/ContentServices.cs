@@ -30,6 +30,7 @@ public sealed class ContentServices
         Sprites = new SpriteLibrary(Path.Combine(root, "Sprites"), cacheFolder: Path.Combine(dataFolder, SpriteCacheFolderName));
         Sounds = new SoundLibrary(Path.Combine(root, "Sounds"), cacheFolder: Path.Combine(dataFolder, SoundCacheFolderName));
         Database.RegisterNamedResolver(typeof(Sprite), name => Sprites.Get(name));
+        Database.ReadSpriteAhead = Sprites.ReadAhead;
         Database.RegisterNamedResolver(typeof(AudioClip), name => Sounds.Get(name));
     }
 

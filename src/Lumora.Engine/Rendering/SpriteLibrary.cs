@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using Lumora.Engine.Diagnostics;
 
@@ -19,9 +20,16 @@ public sealed class SpriteLibrary
     public const string RecipeExtension = ".json";
     public const string ImageExtension = ".png";
 
+    // Two readers keep ahead of the main thread, which takes the sprites in the order they were
+    // asked ahead for; more would only wait on the disk and keep heaps of their own.
+    private const int Readers = 2;
+
     private static readonly Lazy<Texture> placeholderTexture = new(MakePlaceholderTexture);
 
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Reading> readingAhead = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Reading> toRead = new();
+    private int readers;
     private readonly string folder;
     private readonly TextureAtlas? atlas;
     private readonly SpritePixelCache? cache;
@@ -67,6 +75,42 @@ public sealed class SpriteLibrary
     }
 
     /// <summary>
+    /// Starts reading the sprite of a name on a worker: its recipe, the image the recipe names and
+    /// its kept pixels, which a start spends most of a sprite's time on; placing it in the atlas
+    /// waits for <see cref="Get"/>, which answers it as if it had read it itself. A name already
+    /// loaded or being read, or one that is not a sprite name, starts nothing. Names are read in the
+    /// order they were asked ahead for; one asked for before a reader took it is read by the caller.
+    /// </summary>
+    public void ReadAhead(string name)
+    {
+        if (name is null || sprites.ContainsKey(name) || readingAhead.ContainsKey(name) || !IsSafeName(name)) return;
+        var reading = new Reading(name);
+        readingAhead[name] = reading;
+        toRead.Enqueue(reading);
+        if (Interlocked.Increment(ref readers) <= Readers) _ = Task.Run(ReadQueued);
+        else Interlocked.Decrement(ref readers);
+    }
+
+    private void ReadQueued()
+    {
+        while (true)
+        {
+            while (toRead.TryDequeue(out var next))
+            {
+                if (Interlocked.Exchange(ref next.Taken, 1) == 0) next.Finish(() => Read(next.Name, readKept: true));
+            }
+            Interlocked.Decrement(ref readers);
+            // A name queued after the last look, while this reader still counted, found no reader free.
+            if (toRead.IsEmpty) return;
+            if (Interlocked.Increment(ref readers) > Readers)
+            {
+                Interlocked.Decrement(ref readers);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
     /// With a cache folder, starts painting every recipe of the folder that has no kept file yet on
     /// <paramref name="workers"/> background threads (see <see cref="SpritePixelCache.PaintAhead"/>),
     /// so that a first start reads its sprites rather than painting them on the main thread;
@@ -82,7 +126,12 @@ public sealed class SpriteLibrary
     public void ReportCacheTrouble() => cache?.ReportTrouble();
 
     /// <summary>Forgets every loaded sprite; the next look-up of a name reads its file again.</summary>
-    public void Clear() => sprites.Clear();
+    public void Clear()
+    {
+        sprites.Clear();
+        // What is being read was read before the clear; a later look-up reads the files again.
+        readingAhead.Clear();
+    }
 
     private Sprite? Load(string name)
     {
@@ -91,23 +140,25 @@ public sealed class SpriteLibrary
             Log.Warning($"[Sprites] '{name}' is not a sprite name; a placeholder is drawn.");
             return null;
         }
-        var recipePath = PathOf(name, RecipeExtension);
-        var imagePath = PathOf(name, ImageExtension);
         try
         {
-            if (File.Exists(recipePath))
+            SpriteFiles? files;
+            if (!readingAhead.Remove(name, out var reading)) files = Read(name, readKept: false);
+            // Not taken by a reader yet: read here rather than wait for the names queued before it.
+            else if (Interlocked.Exchange(ref reading.Taken, 1) == 0) files = Read(name, readKept: true);
+            else files = reading.Done.Task.GetAwaiter().GetResult();
+            if (files is null)
             {
-                var text = File.ReadAllText(recipePath);
-                var recipe = SpriteRecipeReader.Parse(text, file => LoadRecipeImage(recipePath, file));
-                var (texture, rect) = Place(cache?.Paint(name, text, recipe) ?? SpriteRasterizer.Rasterize(recipe, name));
-                return new Sprite(name, texture, rect, recipe.Pivot, recipe.PixelsPerUnit, recipe.Border);
+                Log.Warning($"[Sprites] Sprite '{name}' not found in {folder}; a placeholder is drawn.");
+                return null;
             }
-            if (File.Exists(imagePath))
+            if (files.Recipe is not { } recipe)
             {
-                var (texture, rect) = Place(TextureLoader.LoadFile(imagePath, name));
-                return new Sprite(name, texture, rect);
+                var (image, imageRect) = Place(files.Pixels!);
+                return new Sprite(name, image, imageRect);
             }
-            Log.Warning($"[Sprites] Sprite '{name}' not found in {folder}; a placeholder is drawn.");
+            var (texture, rect) = Place(files.Pixels ?? cache?.Paint(name, files.RecipeText!, recipe) ?? SpriteRasterizer.Rasterize(recipe, name));
+            return new Sprite(name, texture, rect, recipe.Pivot, recipe.PixelsPerUnit, recipe.Border);
         }
         catch (FormatException e)
         {
@@ -118,6 +169,47 @@ public sealed class SpriteLibrary
             Log.Warning($"[Sprites] Sprite '{name}' could not be read: {e.Message}; a placeholder is drawn.");
         }
         return null;
+    }
+
+    /// <summary>
+    /// The files of a sprite: its recipe (with the kept pixels when <paramref name="readKept"/> and
+    /// they are current), or its image; null when it has neither. Touches only the disk, so it may
+    /// run on a worker; kept pixels that are missing or damaged are left to the cache's Paint on the
+    /// main thread, which paints them again and tells the damage.
+    /// </summary>
+    private SpriteFiles? Read(string name, bool readKept)
+    {
+        var recipePath = PathOf(name, RecipeExtension);
+        if (File.Exists(recipePath))
+        {
+            var text = File.ReadAllText(recipePath);
+            var recipe = SpriteRecipeReader.Parse(text, file => LoadRecipeImage(recipePath, file));
+            return new SpriteFiles(text, recipe, readKept ? cache?.ReadKept(name, text, recipe) : null);
+        }
+        var imagePath = PathOf(name, ImageExtension);
+        return File.Exists(imagePath) ? new SpriteFiles(null, null, TextureLoader.LoadFile(imagePath, name)) : null;
+    }
+
+    private sealed record SpriteFiles(string? RecipeText, SpriteRecipe? Recipe, Texture? Pixels);
+
+    /// <summary>A sprite asked ahead for: taken once, by a reader or by the look-up that comes first.</summary>
+    private sealed class Reading(string name)
+    {
+        public readonly string Name = name;
+        public readonly TaskCompletionSource<SpriteFiles?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Taken;
+
+        public void Finish(Func<SpriteFiles?> read)
+        {
+            try
+            {
+                Done.SetResult(read());
+            }
+            catch (Exception e)
+            {
+                Done.SetException(e);
+            }
+        }
     }
 
     /// <summary>Every recipe of the folder by sprite name, as <see cref="Get"/> names them.</summary>

@@ -109,6 +109,21 @@ public sealed class SpritePixelCache
     }
 
     /// <summary>
+    /// The pixels of <paramref name="recipe"/> read from its file when that was painted from the
+    /// same recipe; null when they must be painted or the file is damaged, which <see cref="Paint"/>
+    /// then meets again and tells. Unlike the rest of the cache, safe on any thread.
+    /// </summary>
+    public Texture? ReadKept(string name, string recipeText, SpriteRecipe recipe)
+    {
+        var path = KeptFiles.PathOf(folder, name, Extension);
+        if (path is null) return null;
+        // Claiming the name here would keep a worker painting ahead from it and leave the painting
+        // to the main thread; one under way is waited for, and its file read.
+        if (claimed.TryGetValue(name, out var painting)) painting.Wait();
+        return Read(path, name, KeyOf(recipeText, recipe), recipe.Width, recipe.Height, out _);
+    }
+
+    /// <summary>
     /// Starts painting, on <paramref name="workers"/> background threads, every recipe of
     /// <paramref name="recipes"/> (a sprite library name and its recipe file) that has no file here
     /// yet, and keeps each painting only as its file: a first start then finds
@@ -203,9 +218,22 @@ public sealed class SpritePixelCache
         return hash.GetHashAndReset();
     }
 
-    /// <summary>The cached pixels, or null (after a log line when the file is damaged) when they must be painted.</summary>
+    /// <summary>The cached pixels, or null (counted for <see cref="ReportTrouble"/> when the file is damaged) when they must be painted.</summary>
     private Texture? TryRead(string path, string name, byte[] key, int width, int height)
     {
+        var texture = Read(path, name, key, width, height, out var fault);
+        if (fault is not null)
+        {
+            damaged++;
+            firstTrouble ??= $"'{name}': {fault}";
+        }
+        return texture;
+    }
+
+    /// <summary>The cached pixels, or null when they must be painted; <paramref name="fault"/> says why a damaged file could not be read.</summary>
+    private static Texture? Read(string path, string name, byte[] key, int width, int height, out string? fault)
+    {
+        fault = null;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
@@ -240,8 +268,7 @@ public sealed class SpritePixelCache
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            damaged++;
-            firstTrouble ??= $"'{name}': {e.Message}";
+            fault = e.Message;
             return null;
         }
     }

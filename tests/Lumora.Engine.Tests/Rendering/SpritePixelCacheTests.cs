@@ -249,6 +249,87 @@ public sealed class SpritePixelCacheTests : IDisposable
         for (var i = 0; i < count; i++) Assert.True(File.Exists(FileOf("S" + i)), "S" + i);
     }
 
+    public enum AheadCase
+    {
+        Kept,
+        OutOfDate,
+        Damaged,
+        NotKeptYet,
+        Image,
+        BrokenRecipe,
+        Missing,
+    }
+
+    [Theory]
+    [InlineData(AheadCase.Kept)]
+    [InlineData(AheadCase.OutOfDate)]
+    [InlineData(AheadCase.Damaged)]
+    [InlineData(AheadCase.NotKeptYet)]
+    [InlineData(AheadCase.Image)]
+    [InlineData(AheadCase.BrokenRecipe)]
+    [InlineData(AheadCase.Missing)]
+    public void ASpriteReadAheadOnAWorkerIsTheSpriteItsLookUpWouldHaveReadAndToldTheSame(AheadCase kind)
+    {
+        const string other = """{ "size": [8, 8], "shapes": [ { "shape": "circle", "center": [4, 4], "radius": 3, "fill": "#336699" } ] }""";
+        var sprites = Path.Combine(folder, "Sprites");
+        Directory.CreateDirectory(sprites);
+        var recipe = Path.Combine(sprites, "Table.json");
+        switch (kind)
+        {
+            case AheadCase.Kept:
+            case AheadCase.NotKeptYet:
+                File.WriteAllText(recipe, Recipe);
+                if (kind == AheadCase.Kept) Paint("Table");
+                break;
+            case AheadCase.OutOfDate:
+                File.WriteAllText(recipe, other);
+                Paint("Table");
+                break;
+            case AheadCase.Damaged:
+                File.WriteAllText(recipe, Recipe);
+                Paint("Table");
+                File.WriteAllBytes(FileOf("Table"), File.ReadAllBytes(FileOf("Table"))[..30]);
+                break;
+            case AheadCase.Image:
+                File.WriteAllBytes(Path.Combine(sprites, "Table.png"), TestPng.Encode(2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }));
+                break;
+            case AheadCase.BrokenRecipe:
+                File.WriteAllText(recipe, """{ "size": [8, """);
+                break;
+        }
+        var before = File.Exists(FileOf("Table")) ? File.ReadAllBytes(FileOf("Table")) : null;
+        if (before is not null) File.SetLastWriteTimeUtc(FileOf("Table"), Untouched);
+
+        var (ahead, aheadLog) = LookUp(readAhead: true);
+        var kept = File.Exists(FileOf("Table")) ? File.ReadAllBytes(FileOf("Table")) : null;
+        // A current file was read, not painted again; any other was written as a plain look-up writes it.
+        if (kind == AheadCase.Kept) Assert.Equal(Untouched, File.GetLastWriteTimeUtc(FileOf("Table")));
+        if (before is not null) File.WriteAllBytes(FileOf("Table"), before);
+        var (plain, plainLog) = LookUp(readAhead: false);
+
+        Assert.Equal(plain.Texture.Pixels, ahead.Texture.Pixels);
+        Assert.Equal((plain.Pivot, plain.PixelsPerUnit, plain.Rect), (ahead.Pivot, ahead.PixelsPerUnit, ahead.Rect));
+        Assert.Equal(kind is AheadCase.BrokenRecipe or AheadCase.Missing, SpriteLibrary.IsPlaceholder(ahead));
+        Assert.Equal(kind is AheadCase.Damaged or AheadCase.BrokenRecipe or AheadCase.Missing, aheadLog.Length == 1);
+        Assert.Equal(plainLog, aheadLog);
+        Assert.Equal(File.Exists(FileOf("Table")) ? File.ReadAllBytes(FileOf("Table")) : null, kept);
+
+        (Sprite Sprite, string[] Warnings) LookUp(bool readAhead)
+        {
+            var library = new SpriteLibrary(sprites, useAtlas: false, cacheFolder: CacheFolder);
+            using var log = new LogCapture();
+            if (readAhead)
+            {
+                library.ReadAhead("Table");
+                // Asked for twice ahead, it is still read once.
+                library.ReadAhead("Table");
+            }
+            var sprite = library.Get("Table");
+            for (var i = 0; i <= SpritePixelCache.QuietLooksBeforeReport; i++) library.ReportCacheTrouble();
+            return (sprite, log.Messages(LogLevel.Warning).ToArray());
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
