@@ -1,4 +1,3 @@
-using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
@@ -10,7 +9,7 @@ namespace Lumora.Game.Presentation.Cameras;
 /// Makes every open panel block the camera's touch control: once the camera controller exists and
 /// the menu loader is ready, each loaded panel adds itself as a blocker when it is about to be
 /// shown and removes itself when it is about to be hidden. The subscriptions end when this
-/// component is destroyed. Without a menu loader set, the first one in the scene is used.
+/// component is destroyed. Without a menu loader set, the first one the scene comes to hold is used.
 /// </summary>
 public sealed class BlockCameraMovement : Component
 {
@@ -41,11 +40,13 @@ public sealed class BlockCameraMovement : Component
             cam = CameraController.instance;
             yield return null;
         }
-        if (!view.IsAlive()) view = Scene?.FindFirst<ViewModule>();
-        if (!view.IsAlive())
+        // The menu loader is made by the assembler after the scene has started, so it is looked
+        // for until it exists.
+        while (!view.IsAlive())
         {
-            Log.Error("[Camera] BlockCameraMovement on '" + Name + "' has no menu loader; panels will not block the camera.");
-            yield break;
+            view = Scene?.FindFirst<ViewModule>();
+            if (view.IsAlive()) break;
+            yield return null;
         }
         while (view.IsAlive() && !view.Ready) yield return null;
         if (!view.IsAlive()) yield break;
