@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumora.Engine.Physics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
@@ -25,6 +26,9 @@ public class Apples : UpgradableStorage<Apple>, IAppearable
     /// <summary>The pile's tap area.</summary>
     public Collider2D? col;
 
+    /// <summary>How far below the pile its upgrade and appearance glows are ranked by depth: the pile hangs high in the tree.</summary>
+    public Vector3 vfxSortingOrderShift = new(0f, -1.8f, 0f);
+
     protected override string UpgradeId => UpgradeName;
 
     public override void OnStart()
@@ -47,14 +51,14 @@ public class Apples : UpgradableStorage<Apple>, IAppearable
         UpgradesSystem.Instance.UnRegisterUpgradable(this);
     }
 
-    public void ShowVFX(Action? onMiddle, Action? onFinish) => UpgradeTransition.Run(image, image?.Sprite, true, onMiddle, onFinish);
+    public void ShowVFX(Action? onMiddle, Action? onFinish) => UpgradeTransition.Run(image, image?.Sprite, true, onMiddle, onFinish, vfxSortingOrderShift, shiftEffect: true);
 
     protected override void OnUpgraded(IModifier upgrade, bool animate)
     {
         var picture = UpgradeTransition.Sprite(upgrade, Parameter.Image);
         if (picture is null || !image.IsAlive()) return;
         var target = image;
-        if (animate) UpgradeTransition.Run(target, picture, true, () => target.Sprite = picture, null);
+        if (animate) UpgradeTransition.Run(target, picture, true, () => target.Sprite = picture, null, vfxSortingOrderShift, shiftEffect: true);
         else target.Sprite = picture;
     }
 

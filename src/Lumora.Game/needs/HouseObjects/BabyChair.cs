@@ -31,6 +31,9 @@ public class BabyChair : BabyFurniture, IModifiable
     /// <summary>The upgradable pictures of the chair and its crossbar; optional.</summary>
     public SpriteRenderer? chair, crossbar;
 
+    /// <summary>How far below the chair its upgrade glows are ranked by depth, so they sort with the seated baby.</summary>
+    public Vector3 vfxSortingOrderShift = new(0f, -1.15f, 0f);
+
     public override void OnStart()
     {
         base.OnStart();
@@ -113,7 +116,7 @@ public class BabyChair : BabyFurniture, IModifiable
             if (chairPicture is not null && chair.IsAlive()) chair.Sprite = chairPicture;
             if (crossbarPicture is not null && crossbar.IsAlive()) crossbar.Sprite = crossbarPicture;
         }
-        if (animate && chair.IsAlive()) UpgradeTransition.Run(chair, chairPicture ?? chair.Sprite, true, Swap, null);
+        if (animate && chair.IsAlive()) UpgradeTransition.Run(chair, chairPicture ?? chair.Sprite, true, Swap, null, vfxSortingOrderShift);
         else Swap();
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Lumora.Engine.Animation;
 using Lumora.Engine.Events;
 using Lumora.Engine.Physics;
 using Lumora.Engine.Rendering;
@@ -25,12 +26,17 @@ namespace Lumora.Game.Needs.HouseObjects;
 /// "wrong" marker. A tap on a dish queues one of it for the mother to collect and closes the menu.
 /// Ingredients and recipes unlock by level, the fridge itself from <see cref="openFromLevel"/>. A
 /// level ending in a loss, a finish or a soft reset closes the menu and empties the queue.
-/// The menu shows and goes at once; taps wait out <see cref="menuClipTime"/> after each change.
+/// The menu comes and goes with its animator's clips <see cref="AppearClip"/> and
+/// <see cref="DisappearClip"/>, which switch it on and off and fade <see cref="currentAlpha"/>;
+/// taps on the fridge and the result wait for the clip. Without an animator the menu shows and
+/// goes at once and taps wait out <see cref="menuClipTime"/>.
 /// </summary>
 public class Frige : Component
 {
     public const string OpenSound = "mechanics_open_fridge_door", CloseSound = "mechanics_close_fridge_door";
     public const string SpoiledFood = "Spoiled";
+    public const string AppearClip = "FridgeMenu_Appear", DisappearClip = "FridgeMenu_Disappear";
+    private static readonly int appearHash = Animator.StringToHash(AppearClip), disappearHash = Animator.StringToHash(DisappearClip);
     private const string Group = "Fridge";
 
     /// <summary>The last started fridge, for hints and tutorials.</summary>
@@ -73,7 +79,13 @@ public class Frige : Component
     /// <summary>Whether a tap elsewhere closes the open menu (tutorials switch it off).</summary>
     public bool closeOnClick = true;
 
-    /// <summary>How long the menu's appear and disappear take; taps on the fridge and the result wait meanwhile.</summary>
+    /// <summary>Plays the menu's appear and disappear clips.</summary>
+    public Animator? animatorFridgeMenu;
+
+    /// <summary>The menu's opacity, moved by its clips; every sprite of the menu follows it.</summary>
+    public float currentAlpha = 1f;
+
+    /// <summary>How long taps wait after a change when the menu has no animator.</summary>
     public float menuClipTime = 0.25f;
 
     /// <summary>The current selection, without duplicates.</summary>
@@ -90,6 +102,9 @@ public class Frige : Component
     private RoutineHandle? clip;
     private bool openclosing;
     private bool tapHandled;
+    private float previousAlpha = 1f;
+    private readonly List<SpriteRenderer> menuSprites = new();
+    private readonly List<float> menuSpriteAlphas = new();
 
     public Frige()
     {
@@ -131,7 +146,8 @@ public class Frige : Component
         CustomDebug.Log("[Frige] Clicked");
         if (frigeMenu.IsAlive() && frigeMenu.ActiveSelf) FridgeMenuClose();
         else FridgeMenuOpen();
-        var open = frigeMenu.IsAlive() && frigeMenu.ActiveSelf;
+        // The clip switches the menu on or off in a later frame; the click's own answer decides the door's sound now.
+        var open = opened;
         if (!open) Clear();
         SFXPlayer.Play(open ? OpenSound : CloseSound, false, true, 1f, 0);
         if (!openclosing) StartRoutine(OpenClose());
@@ -140,6 +156,7 @@ public class Frige : Component
     public void FridgeMenuOpen()
     {
         opened = true;
+        if (animatorFridgeMenu.IsAlive()) animatorFridgeMenu.Enabled = true;
         PlayClip(true);
     }
 
@@ -168,6 +185,14 @@ public class Frige : Component
         ingredients.Remove(button.ingredientName);
         SFXPlayer.Play(Item.ClickSound, false, false, 1f, 0);
         ApplyIngredients();
+    }
+
+    /// <summary>Gives the buttons, in order, the ingredients of <paramref name="list"/> and clears the buttons left over; nothing for no list.</summary>
+    public void ApplyIngredients(List<Ingredient>? list)
+    {
+        if (list is null) return;
+        for (var i = 0; i < ingredientButtons.Count; i++)
+            if (ingredientButtons[i].IsAlive()) ingredientButtons[i].Apply(i < list.Count ? list[i] : null);
     }
 
     /// <summary>Shows what the selection makes and writes it into the food template.</summary>
@@ -298,6 +323,7 @@ public class Frige : Component
         if (openedDoor.IsAlive()) openedDoor.SetActive(false);
         opened = false;
         if (frigeMenu.IsAlive()) frigeMenu.SetActive(false);
+        if (animatorFridgeMenu.IsAlive()) animatorFridgeMenu.Enabled = false;
         ingredients.Clear();
         foreach (var button in ingredientButtons)
             if (button.IsAlive()) button.Clear();
@@ -330,6 +356,8 @@ public class Frige : Component
             EventDelegate.GetEvent(PlayerMovement.TapEventName).AddListener(onTap);
             tapHandled = true;
         }
+        if (frigeMenu.IsAlive()) frigeMenu.GetComponentsInChildren(menuSprites, includeInactive: true);
+        foreach (var sprite in menuSprites) menuSpriteAlphas.Add(sprite.Alpha);
         // The result slot starts as an empty selection shows it.
         ApplyIngredients();
         AskForLevel();
@@ -359,16 +387,34 @@ public class Frige : Component
         Clicked();
     }
 
+    protected override void Update()
+    {
+        if (currentAlpha == previousAlpha) return;
+        previousAlpha = currentAlpha;
+        for (var i = 0; i < menuSprites.Count; i++)
+            if (menuSprites[i].IsAlive()) menuSprites[i].Alpha = menuSpriteAlphas[i] * currentAlpha;
+    }
+
     private void PlayClip(bool open)
     {
         if (clip is { } running) StopRoutine(running);
         clip = StartRoutine(Clip(open));
     }
 
-    // The menu shows at once on opening and goes at once on closing; taps wait out the clip's time.
     private IEnumerator Clip(bool open)
     {
         isAnimationPlaying = true;
+        if (animatorFridgeMenu.IsAlive() && animatorFridgeMenu.HasState(open ? appearHash : disappearHash))
+        {
+            animatorFridgeMenu.Play(open ? appearHash : disappearHash, 0);
+            yield return WaitEndOfFrame.Instance;
+            var length = animatorFridgeMenu.GetCurrentAnimatorStateInfo(0).Length;
+            if (length > 0f) yield return new WaitSeconds(length);
+            isAnimationPlaying = false;
+            clip = null;
+            yield break;
+        }
+        // Without its clips the menu shows at once on opening and goes at once on closing.
         if (frigeMenu.IsAlive()) frigeMenu.SetActive(open);
         if (menuClipTime > 0f) yield return new WaitSeconds(menuClipTime);
         isAnimationPlaying = false;

@@ -1,9 +1,11 @@
+using System.Numerics;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Modifiers;
 using Lumora.Game.Core.ParameterLists;
+using Lumora.Game.Presentation.Sorting;
 using Lumora.Game.Presentation.Transitions;
 
 namespace Lumora.Game.Needs.HouseObjects;
@@ -20,8 +22,12 @@ public static class UpgradeTransition
     /// Runs one transition from <paramref name="renderer"/> as it looks now to the renderer with
     /// <paramref name="target"/> (or to no target look when <paramref name="toTarget"/> is false):
     /// <paramref name="onSwap"/> at the swap point, <paramref name="onFinish"/> at the end, before the copy goes.
+    /// A <paramref name="sortingShift"/> ranks both glows (and the effect object itself when
+    /// <paramref name="shiftEffect"/>) by depth as if they stood that much off their pivot: an object
+    /// whose picture hangs high above its feet (the tree's apples, the high chair) keeps its glow in
+    /// front of or behind the characters as the object itself is.
     /// </summary>
-    public static void Run(SpriteRenderer? renderer, Sprite? target, bool toTarget, Action? onSwap, Action? onFinish)
+    public static void Run(SpriteRenderer? renderer, Sprite? target, bool toTarget, Action? onSwap, Action? onFinish, Vector3? sortingShift = null, bool shiftEffect = false)
     {
         var scene = renderer?.Scene ?? Application.Current?.Scene;
         var template = Application.Current is not null ? UpgradesSystem.Instance.transitionEffect : null;
@@ -39,6 +45,12 @@ public static class UpgradeTransition
             return;
         }
         copy!.SetActive(true);
+        if (sortingShift is { } shift)
+        {
+            SortBy(transition.SourceConclearer?.SceneObject, shift);
+            SortBy(transition.ResultConclearer?.SceneObject, shift);
+            if (shiftEffect) SortBy(copy, shift);
+        }
         if (onSwap is not null) transition.OnSwap += onSwap;
         transition.OnFinish += () =>
         {
@@ -46,6 +58,13 @@ public static class UpgradeTransition
             scene!.Destroy(copy);
         };
         transition.Begin(new Transition.Info(renderer), toTarget ? new Transition.Info(renderer, target) : null);
+    }
+
+    private static void SortBy(SceneObject? target, Vector3 shift)
+    {
+        if (!target.IsAlive()) return;
+        var sorting = target.GetComponent<SortingOrder>() ?? target.AddComponent<SortingOrder>();
+        sorting.shift = shift;
     }
 
     /// <summary>
