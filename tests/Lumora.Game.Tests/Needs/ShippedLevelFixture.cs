@@ -27,9 +27,11 @@ internal sealed class ShippedLevelFixture : IDisposable
     private readonly Random previousIdles = Character.RandomSource;
     private bool started;
 
-    public ShippedLevelFixture(string sample)
+    /// <param name="unwatched">Stored keys of dialogues to play as never watched (e.g. "SkipDialogue_1_14").</param>
+    public ShippedLevelFixture(string sample, params string[] unwatched)
     {
         AssemblerFixture.ResetProcessState();
+        foreach (var key in unwatched) Host.App.Settings.SetInt(key, 0);
         PointOfInterest.RandomSource = new Random(5);
         Character.RandomSource = new Random(5);
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
