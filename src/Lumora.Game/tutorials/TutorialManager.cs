@@ -49,6 +49,26 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     public RectTransform? downBlock;
     public Canvas? myCanvas;
 
+    /// <summary>The element <see cref="Highlight()"/> lifts: a developer's way to try a highlight.</summary>
+    public RectTransform? testElement;
+
+    /// <summary>
+    /// The tuning mode: each frame the finger, the bubble and the hole are placed from the live
+    /// placements (<see cref="fingerPos"/>, <see cref="hintPos"/> with <see cref="sceneMode"/>,
+    /// <see cref="circlePos"/> and <see cref="circleSize"/>), which a developer edits to find the
+    /// numbers a lesson should ask for; switched off, they go back to what was last asked.
+    /// </summary>
+    public bool debug;
+
+    /// <summary>Logs the placements while tuning.</summary>
+    public bool log;
+
+    public Vector2 hintPos;
+    public Vector3 fingerPos;
+    public bool sceneMode;
+    public Vector2 circlePos;
+    public Vector2 circleSize;
+
     public float maxDarknessAlpha = 0.8f;
     public Vector2 hintShift = new(-286f, 23f);
 
@@ -68,6 +88,11 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     private Vector3 prevTargetPosForCircle;
     private Vector2 circleSetPos;
     private Vector2 circleSetSize;
+    private Vector2 hintSetPos;
+    private Vector3 fingerSetPos;
+    private bool sceneSetMode;
+    private bool wasTuning;
+    private CameraController? cam;
     private float frameAlpha;
     private float darknessAlpha;
     private float darkness2Alpha;
@@ -97,6 +122,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         var app = Application;
         if (app is not null && app.ScreenHeight > 0) screenCoef = app.ScreenWidth / (float)app.ScreenHeight * 0.5625f;
         EnsureCanvas();
+        wasTuning = debug;
         dataBus.OnSignal(GameActions.RestarScene, OnRestartScene);
         dataBus.OnSignal(GameActions.Tap, OnTap);
         dataBus.OnSignal(GameActions.GameOver, OnGameOver);
@@ -120,6 +146,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
 
     protected override void OnDestroy()
     {
+        if (cam.IsAlive()) cam.RemoveBlocker(this);
         if (dataBus is null) return;
         dataBus.RemoveListener(GameActions.RestarScene, OnRestartScene);
         dataBus.RemoveListener(GameActions.Tap, OnTap);
@@ -132,6 +159,10 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
 
     public void ShowHint(string text, Vector2 pos, bool hideOnTap, bool sceneMode)
     {
+        this.sceneMode = sceneMode;
+        sceneSetMode = sceneMode;
+        hintSetPos = pos;
+        hintPos = pos;
         if (skipText.IsAlive())
         {
             skipText.SceneObject.SetActive(hideOnTap);
@@ -151,6 +182,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     /// <summary>The second bubble, which never closes on a tap; a second call on a shown bubble only changes its text and place.</summary>
     public void ShowHint2(string text, Vector2 pos, bool sceneMode)
     {
+        this.sceneMode = sceneMode;
+        sceneSetMode = sceneMode;
         if (skipText.IsAlive()) skipText.SceneObject.SetActive(false);
         if (hint2Panel.IsAlive())
         {
@@ -202,6 +235,8 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         EnsureCanvas();
         fingerTarget = target;
+        fingerSetPos = shift;
+        fingerPos = shift;
         if (!Alive(target))
         {
             fingerShift = shift;
@@ -234,7 +269,10 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         circleSetPos = shift;
         circleTarget = obj;
         var place = HolePlace(obj, size, shift, out var scaledSize);
+        circleSize = scaledSize;
+        circlePos = shift;
         highlighting = true;
+        BlockCamera();
         if (circle.IsAlive())
         {
             circle.AnchoredPosition = place;
@@ -261,20 +299,26 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         if (!obj.IsAlive() || obj.SceneObject.GetComponentInParent<Canvas>(includeInactive: true) is null) return;
         circleTarget = null;
         highlighting = true;
+        BlockCamera();
         if (darkness.IsAlive()) darkness.SceneObject.SetActive(true);
         if (circle.IsAlive()) circle.SceneObject.SetActive(false);
         // One blocker over the whole screen darkens it; the element is drawn above the overlay.
-        if (leftBlock.IsAlive())
-        {
-            leftBlock.AnchoredPosition = Vector2.Zero;
-            leftBlock.SceneObject.SetActive(true);
-        }
+        PlaceBlocker(leftBlock, LiftBlockerPlace());
         RemoveLiftCanvas();
         liftedCanvas = obj.SceneObject.GetComponent<Canvas>();
         removeHighlightCanvas = liftedCanvas is null;
         liftedCanvas ??= obj.SceneObject.AddComponent<Canvas>();
         liftedCanvas.OverrideSorting = true;
         liftedCanvas.SortingOrder = LiftedSortingOrder;
+        // Over a panel drawn through a camera the element and the overlay must share its space to
+        // stack: the element goes on the lessons' own sorting layer, the overlay into that space.
+        var parent = obj.SceneObject.Parent?.GetComponentInParent<Canvas>(includeInactive: true);
+        if (parent is not null && parent.EffectiveRenderMode != CanvasRenderMode.ScreenSpaceOverlay && myCanvas.IsAlive())
+        {
+            liftedCanvas.SortingLayerName = TutorialSortingLayer;
+            myCanvas.RenderMode = parent.EffectiveRenderMode;
+            myCanvas.WorldCamera = parent.EffectiveCamera;
+        }
         // A canvas of its own is raycast on its own: without a raycaster the lifted element is only
         // drawn, and the full-screen blocker under it takes the tap meant for it.
         if (obj.SceneObject.GetComponent<GraphicRaycaster>() is null) addedRaycaster = obj.SceneObject.AddComponent<GraphicRaycaster>();
@@ -298,7 +342,41 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     {
         highlighting = false;
         circleTarget = null;
+        if (cam.IsAlive()) cam.RemoveBlocker(this);
         darknessFactor = 0f;
+    }
+
+    /// <summary>A highlight of <paramref name="obj"/> with a round hole of <paramref name="size"/> and no darkening.</summary>
+    public void Highlight(Transform? obj, float size, Vector2 shift) => Highlight(obj, new Vector2(size, size), shift, 0f);
+
+    public void Highlight(Transform? obj, float size) => Highlight(obj, new Vector2(size, size), new Vector2(200f, 200f), 0f);
+
+    /// <summary>Lifts <see cref="testElement"/>: a developer's way to try the UI highlight.</summary>
+    public void Highlight() => HighlightUI(testElement, 0f);
+
+    public void UnHighlight() => Unhighlight();
+
+    /// <summary>The sorting layer of an element lifted over a panel drawn through a camera.</summary>
+    public const string TutorialSortingLayer = "Tutorial";
+
+    // No camera drag while something is highlighted: the hole would slide off its target.
+    private void BlockCamera()
+    {
+        if (!cam.IsAlive()) cam = CameraController.instance;
+        if (cam.IsAlive()) cam.AddBlocker(this);
+    }
+
+    /// <summary>
+    /// Where the lift's blocker goes: (960, 960 × screen height / screen width) from the overlay's
+    /// lower left corner, in the overlay's units (placed from its centre), the middle of a screen
+    /// as wide as the overlay's 1920 units.
+    /// </summary>
+    public Vector2 LiftBlockerPlace()
+    {
+        var app = Application;
+        var ratio = app is not null && app.ScreenWidth > 0 ? app.ScreenHeight / (float)app.ScreenWidth : 1080f / 1920f;
+        var size = myCanvas.IsAlive() ? myCanvas.RectTransform.Rect.Size : new Vector2(1920f, 1080f);
+        return new Vector2(960f - size.X / 2f, 960f * ratio - size.Y / 2f);
     }
 
     public bool GetElement(string id, out TutorialElement? element) => GetElement2(id, out element);
@@ -339,14 +417,47 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     protected override void Update()
     {
         if (hideOnTap && Application?.Input.GetMouseButtonDown(0) == true) HideHint();
-        if (Alive(fingerTarget) && (Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f || CameraMoved())) PlaceFinger(fingerTarget);
-        if (highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
+        if (debug || wasTuning) Tune();
+        else if (Alive(fingerTarget) && (Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f || CameraMoved())) PlaceFinger(fingerTarget);
+        if (!debug && highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
         {
             circle.AnchoredPosition = HolePlace(circleTarget, circleSetSize, circleSetPos, out var size);
             circle.SizeDelta = size;
             prevTargetPosForCircle = circleTarget.Position;
         }
         Fade(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// One frame of the tuning mode: everything placed from the live placements; the frame it is
+    /// switched off, once from the placements last asked for.
+    /// </summary>
+    public void Tune()
+    {
+        var tuning = debug;
+        wasTuning = tuning;
+        var finger = tuning ? fingerPos : fingerSetPos;
+        var hint = tuning ? hintPos : hintSetPos;
+        var scene = tuning ? sceneMode : sceneSetMode;
+        var holeShift = tuning ? circlePos : circleSetPos;
+        var holeSize = tuning ? circleSize : circleSetSize;
+        if (!tuning)
+        {
+            fingerPos = finger;
+            hintPos = hint;
+            sceneMode = scene;
+            circlePos = holeShift;
+            circleSize = holeSize;
+        }
+        fingerShift = finger;
+        if (Alive(fingerTarget)) PlaceFinger(fingerTarget);
+        if (IsShown(hintPanel)) hintPanel!.AnchoredPosition = OnScreen(hintPanel!, HintPlace(hint, scene));
+        if (highlighting && Alive(circleTarget) && circle.IsAlive())
+        {
+            circle.AnchoredPosition = HolePlace(circleTarget, holeSize, holeShift, out var size);
+            circle.SizeDelta = size;
+        }
+        if (log) CustomDebug.Log("[Tutorial] finger " + finger + " hint " + hint + (scene ? " scene" : " screen") + " hole " + holeShift + " size " + holeSize);
     }
 
     /// <summary>One frame of the fades: in at a rate of 10 per second, out at 20; the blockers go once the ring is below 0.01.</summary>
@@ -369,10 +480,23 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
                 if (circle.IsAlive()) circle.SceneObject.SetActive(false);
                 foreach (var block in Blockers()) if (block.IsAlive()) block.SceneObject.SetActive(false);
                 RemoveLiftCanvas();
+                RestoreOverlayCanvas();
             }
         }
-        else if (removeHighlightCanvas || addedRaycaster is not null) RemoveLiftCanvas();
+        else if (removeHighlightCanvas || addedRaycaster is not null)
+        {
+            RemoveLiftCanvas();
+            RestoreOverlayCanvas();
+        }
         ApplyAlphas();
+    }
+
+    // A lift over a camera-drawn panel took the overlay into that panel's space: it goes back over the screen.
+    private void RestoreOverlayCanvas()
+    {
+        if (!myCanvas.IsAlive() || myCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) return;
+        myCanvas.WorldCamera = null;
+        myCanvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
     }
 
     private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);

@@ -53,7 +53,7 @@ public sealed class PorridgeTutorialWindowTests : IDisposable
             for (var i = 0; i < 20; i++) session.Step();
             session.Step(popup);
             popupCard = ScreenRect(overlay.hintPanel!);
-            Assert.True(overlay.GetElement(PorridgeTutorial.GoalsElement, out var element), "the start panel's goals carry no element");
+            Assert.True(overlay.GetElement(Tutorial5.GoalsElement, out var element), "the start panel's goals carry no element");
             goals = ScreenRect(element!.SceneObject.GetComponent<RectTransform>()!);
 
             // Looked at before the player's next tap: a tap on the fridge moves the lesson on at once.

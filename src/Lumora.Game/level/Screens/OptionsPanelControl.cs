@@ -55,8 +55,17 @@ public sealed class OptionsPanelControl : IMenu
     public Text? inputFieldMotherName;
     public Text? lblLang;
 
+    /// <summary>The body's scale over the curve's position (0 hidden .. 1 shown) for <see cref="Scale"/>.</summary>
+    public AnimationCurve scaleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+
+    /// <summary>How fast <see cref="Scale"/> runs along <see cref="scaleCurve"/>, per second of unscaled time.</summary>
+    public float curveSpeed = 3f;
+
     private IDataBus? dataBus;
     private INotificationService? notificationService;
+    private float curvePosition;
+    private bool scaling;
+    private bool scalingUp;
 
     /// <summary>The panel is appearing or closing.</summary>
     public bool opening { get; private set; }
@@ -217,6 +226,42 @@ public sealed class OptionsPanelControl : IMenu
         toggle.state = state;
         Prefs?.SetInt(toggle.key, state ? 1 : 0);
         ApplyStates();
+    }
+
+    /// <summary>
+    /// Scales the body along <see cref="scaleCurve"/>: up from the curve's start, or down from its
+    /// end, after which the body and the backdrop are hidden.
+    /// </summary>
+    public void Scale(bool up)
+    {
+        scalingUp = up;
+        curvePosition = up ? 0f : 1f;
+        ApplyCurve();
+        scaling = true;
+    }
+
+    /// <summary>The body is being scaled along the curve.</summary>
+    public bool IsScaling => scaling;
+
+    protected override void Update()
+    {
+        if (!scaling || Application is not { } app) return;
+        var step = curveSpeed * app.Time.UnscaledDeltaTime;
+        curvePosition = Math.Clamp(curvePosition + (scalingUp ? step : -step), 0f, 1f);
+        ApplyCurve();
+        if (curvePosition > 0f && curvePosition < 1f) return;
+        scaling = false;
+        if (scalingUp) return;
+        PanelParts.SetActive(optionsPanel, false);
+        PanelParts.SetActive(fadePanel, false);
+        OnToBeHided();
+    }
+
+    private void ApplyCurve()
+    {
+        if (!optionsPanel.IsAlive()) return;
+        var scale = scaleCurve.Evaluate(curvePosition);
+        optionsPanel!.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     private void Appeared() => opening = false;

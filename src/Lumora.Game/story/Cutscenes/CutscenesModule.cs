@@ -12,6 +12,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Modules;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Presentation.Cameras;
+using Lumora.Game.Presentation.Widgets;
 using Lumora.Game.Story.Dialogues;
 using EngineApplication = Lumora.Engine.Hosting.Application;
 
@@ -41,7 +42,9 @@ public sealed partial class CutscenesModule : ModuleBase
     public const float OutcomeHeight = 1.5f;
 
     public SceneObject? narrativeCanvas;
-    public SceneObject? btnSkip;
+
+    /// <summary>The skip control: a press on it skips the running dialogue.</summary>
+    public UIEventHandler? btnSkip;
 
     /// <summary>When set, the level's dialogue plays at every level start, watched or not.</summary>
     public bool dontSkipDialogues;
@@ -91,6 +94,7 @@ public sealed partial class CutscenesModule : ModuleBase
     {
         yield return null;
         narrativeCanvas?.SetParent(null);
+        if (btnSkip.IsAlive()) btnSkip!.onDownTrough.AddListener(_ => Skip());
         Request<IResourcesProvider>("ResourcesProvider", _ => { });
         Request<AbilitiesSystem>(AbilitiesModule.ProviderName, found => abilitiesSystem = found);
         // Only clearing the events removes a global listener; the handler checks that the module still lives.
@@ -150,9 +154,10 @@ public sealed partial class CutscenesModule : ModuleBase
     /// <summary>Skips the running level dialogue (the skip control).</summary>
     public void Skip()
     {
+        // Shown after the dialogue it was for has ended, the control only goes.
+        HideSkip();
         if (!running) return;
         NewPlay();
-        HideSkip();
         if (currLevel?.post_dialogue is { } post)
         {
             panel!.StartDialogue(post);
@@ -215,7 +220,7 @@ public sealed partial class CutscenesModule : ModuleBase
 
     private void HideSkip()
     {
-        if (btnSkip.IsAlive()) btnSkip.SetActive(false);
+        if (btnSkip.IsAlive()) btnSkip!.SceneObject.SetActive(false);
     }
 
     private static string Bool(bool value) => value ? "True" : "False";

@@ -76,7 +76,7 @@ public sealed class FirstInputNameForMather : ImplementerBase
         handedOver = true;
         EventDelegate.GetEvent(AskEvent).RemoveListener(OnAsk);
         EventDelegate.GetEvent(StartEvent).Trigger(new DataBox());
-        if (!skip && Scene?.FindFirst<CutscenesModule>()?.btnSkip is { } button && button.IsAlive()) button.SetActive(false);
+        if (!skip && Scene?.FindFirst<CutscenesModule>()?.btnSkip is { } button && button.IsAlive()) button.SceneObject.SetActive(false);
         Dispose();
     }
 }

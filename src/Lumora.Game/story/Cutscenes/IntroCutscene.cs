@@ -208,7 +208,7 @@ public abstract class IntroCutscene : ImplementerBase, IIntroCutscene, IAllowanc
 
     protected void HideDirectorSkip()
     {
-        if (Scene?.FindFirst<CutscenesModule>()?.btnSkip is { } button && button.IsAlive()) button.SetActive(false);
+        if (Scene?.FindFirst<CutscenesModule>()?.btnSkip is { } button && button.IsAlive()) button.SceneObject.SetActive(false);
     }
 
     /// <summary>Holds the level's dialogue back until the named event "StartDialogue".</summary>

@@ -177,7 +177,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
         HideGuide();
-        yield return Claim(firstPrompt: true, new Vector2(400f, -265f), 2f);
+        yield return Claim(firstPrompt: true, new Vector2(400f, -265f), 0.5f);
 
         Lift("ClosePanel");
         Hint("house1_level02menu_tutorial06", new Vector2(-40f, 111f));

@@ -12,21 +12,13 @@ using Lumora.Game.Presentation.Widgets;
 namespace Lumora.Game.Tutorials.Levels;
 
 /// <summary>
-/// The tutorial of the porridge level. Once, over the start panel (stored "SkipTutorial5"): after
-/// Play it highlights the level's goals under three hints while starting, closing the panel and
-/// boosters are refused. Then, on every run, the cooking lesson: the baby asks for porridge, the
-/// mother opens the fridge, picks the porridge, takes it, cooks it in the oven and brings it over.
-/// The start-panel lesson is this one popup; the level keeps no second script for it.
+/// The cooking lesson of the porridge level, on every run: the baby asks for porridge, the mother
+/// opens the fridge, picks the porridge, takes it, cooks it in the oven and brings it over. The
+/// start panel's popup before it is the level's other script, <see cref="Tutorial5"/>.
 /// </summary>
 public sealed class PorridgeTutorial : LessonTutorial
 {
-    public const string SkipKey = "SkipTutorial5";
-    public const string GoalsElement = "LevelTargets";
     public const string PorridgeIngredient = "Porridge";
-
-    // Low on the start panel, over its start button (refused meanwhile): this panel's goals and
-    // boosters stay in sight above it.
-    private static readonly Vector2 PopupHint = new(286, -383);
 
     /// <summary>The baby's porridge need the lesson schedules.</summary>
     public Need? porridgeNeed;
@@ -35,49 +27,14 @@ public sealed class PorridgeTutorial : LessonTutorial
 
     protected override void PrepareSteps()
     {
-        steps.Add(Step0);
         steps.Add(Step1);
         steps.Add(Step2);
         steps.Add(Step3);
     }
 
-    private string PlayGroup => ListenerGroup + "Play";
-
-    // The start panel: goals, then the boosters' line, then go.
-    private IEnumerator Step0()
-    {
-        if (Stored(SkipKey) == 1 || restarting) yield break;
-        Forbid("StartGame");
-        Forbid("UseBooster");
-        yield return null;
-        // A Play pressed before the lesson got here counts: the start panel is up already.
-        var waitingPlay = !StartPanelOpen();
-        dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) =>
-        {
-            if (!waitingPlay) return;
-            Forbid("ClosePanel");
-            waitingPlay = false;
-        }, PlayGroup);
-        if (!waitingPlay) Forbid("ClosePanel");
-        while (waitingPlay) yield return null;
-        dataBus?.ClearGroup(PlayGroup);
-        yield return Pause(1f);
-        // The goals are a panel's element: they are lifted above the darkened screen.
-        if (Element(GoalsElement) is { } goals) tutorialManager?.HighlightUI(goals.SceneObject.GetComponent<Lumora.Engine.UI.RectTransform>(), 1f);
-        yield return HintUntilTapped("house1_level05popup_tutorial01", PopupHint);
-        yield return HintUntilTapped("house1_level05popup_tutorial02", PopupHint);
-        tutorialManager?.Unhighlight();
-        yield return HintUntilTapped("house1_level05popup_tutorial03", PopupHint);
-        Store(SkipKey, 1);
-        Lift("ClosePanel");
-        Lift("StartGame");
-        Lift("UseBooster");
-    }
-
     protected override void EndLesson()
     {
         base.EndLesson();
-        dataBus?.ClearGroup(PlayGroup);
         if (Frige.instance.IsAlive()) Frige.instance!.closeOnClick = true;
     }
 

@@ -26,7 +26,8 @@ public sealed class DirectorFixture : IDisposable
     public readonly ContentServices Content;
     public readonly List<(GameActions action, float at)> Signals = new();
 
-    public DirectorFixture()
+    /// <param name="shipped">The director is the shipped module's template, its story canvas and skip button with it.</param>
+    public DirectorFixture(bool shipped = false)
     {
         AssemblerFixture.ResetProcessState();
         Host = new HeadlessHost(new ApplicationOptions { Settings = Settings });
@@ -34,7 +35,9 @@ public sealed class DirectorFixture : IDisposable
         Host.App.Scenes.LoadNow("Samples/Dialogue");
         Host.Step();
         Panel = DialogueController.instance!;
-        Director = Host.Scene.CreateObject("Director").AddComponent<CutscenesModule>();
+        Director = shipped
+            ? Host.Scene.Instantiate(Content.Database.Load<Lumora.Engine.Scenes.SceneObject>("Modules/CutscenesModule.prefab")).GetComponent<CutscenesModule>()!
+            : Host.Scene.CreateObject("Director").AddComponent<CutscenesModule>();
         Director.Connect(Bus);
         Director.Initialize();
         Host.Step(2);

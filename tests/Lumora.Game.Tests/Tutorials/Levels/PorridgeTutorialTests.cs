@@ -7,7 +7,7 @@ using Lumora.Game.Tutorials.Levels;
 
 namespace Lumora.Game.Tests.Tutorials.Levels;
 
-/// <summary>The porridge level's tutorial in the shipped game: the start panel's lesson once, the cooking lesson on every run.</summary>
+/// <summary>The porridge level's tutorials in the shipped game: the start panel's popup once, the cooking lesson on every run.</summary>
 public sealed class PorridgeTutorialTests
 {
     [Fact]
@@ -15,7 +15,7 @@ public sealed class PorridgeTutorialTests
     {
         using var game = new LessonFixture(5);
         var hints = new List<string>();
-        var tutorial = game.Find<PorridgeTutorial>();
+        var tutorial = game.Find<Tutorial5>();
 
         // Before Play only starting and boosters are refused; from the press on the panel stays.
         Assert.True(game.Host.StepUntil(() => tutorial.Forbids("StartGame"), 300), "the popup never took hold");
@@ -29,7 +29,7 @@ public sealed class PorridgeTutorialTests
 
         game.PlayTutorial<PorridgeTutorial>();
 
-        Assert.Equal(1, game.Stored.GetInt(PorridgeTutorial.SkipKey, 0));
+        Assert.Equal(1, game.Stored.GetInt(Tutorial5.SkipKey, 0));
         Assert.Equal(4, game.Follower.Journal.Count(j => j == "close the hint"));
         Assert.Contains("tap Fridge", game.Follower.Journal);
         Assert.Contains("tap Result", game.Follower.Journal);
@@ -38,7 +38,8 @@ public sealed class PorridgeTutorialTests
         Assert.True(Frige.instance!.closeOnClick, "the fridge stays open on taps elsewhere");
         game.AssertNothingHeld();
         Assert.True(game.PlayToTheEnd(5), "the level was not won after the lesson");
-        Assert.Equal(1, game.Count(TutorialBase.FinishedSignal));
+        // The popup and the cooking lesson each end once.
+        Assert.Equal(2, game.Count(TutorialBase.FinishedSignal));
         Assert.False(panel.IsOpen);
     }
 
@@ -50,9 +51,9 @@ public sealed class PorridgeTutorialTests
         using var game = new LessonFixture(5, stored =>
         {
             if (restarting) Lumora.Game.Core.Startup.GameState.restart = true;
-            else stored.SetInt(PorridgeTutorial.SkipKey, 1);
+            else stored.SetInt(Tutorial5.SkipKey, 1);
         });
-        var tutorial = game.Find<PorridgeTutorial>();
+        var tutorial = game.Find<Tutorial5>();
 
         Assert.True(game.PlayUntil(() => game.Started, 600), "the level did not start");
         Assert.False(tutorial.Forbids("StartGame") || tutorial.Forbids("ClosePanel"));
@@ -60,7 +61,7 @@ public sealed class PorridgeTutorialTests
 
         Assert.Equal(1, game.Follower.Journal.Count(j => j == "close the hint"));
         Assert.Contains("tap Oven", game.Follower.Journal);
-        Assert.Equal(restarting ? 0 : 1, game.Stored.GetInt(PorridgeTutorial.SkipKey, 0));
+        Assert.Equal(restarting ? 0 : 1, game.Stored.GetInt(Tutorial5.SkipKey, 0));
         game.AssertNothingHeld();
     }
 }
