@@ -37,7 +37,8 @@ public sealed class PorridgeTutorial : LessonTutorial
     private const float TipReach = 1.1f;
 
     /// <summary>The finger's shifts: on the fridge's door, on the menu's porridge and on its dish, each tip on what it names.</summary>
-    public static readonly Vector2 DoorFinger = new(0, 1.3f - TipReach), PorridgeFinger = new(0, -TipReach), DishFinger = new(0, -TipReach);
+    // The menu's buttons are small: the tip touches each at its foot, so the hand hides no picture.
+    public static readonly Vector2 DoorFinger = new(0, 1.3f - TipReach), PorridgeFinger = new(0, -0.2f - TipReach), DishFinger = new(0, -0.22f - TipReach);
 
     /// <summary>The oven's finger, its tip on the oven's door, and the baby's, its tip on her in the high chair.</summary>
     public static readonly Vector2 OvenFinger = new(0.18f, 0.6f - TipReach), BabyFinger = new(0, 0.9f - TipReach);
