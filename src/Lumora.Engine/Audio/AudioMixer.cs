@@ -46,6 +46,12 @@ public sealed class AudioMixer
     /// <summary>The sources playing now (not paused, not stopped).</summary>
     public int PlayingCount => active.Count;
 
+    /// <summary>
+    /// Raised on the main thread each time a source starts or restarts its clip (<see cref="AudioSource.Play"/>),
+    /// not when it resumes from a pause; a clip cut short and started again is raised again.
+    /// </summary>
+    public event Action<AudioSource>? SourceStarted;
+
     /// <summary>The output pulling from this mixer, or null when none is attached.</summary>
     public IAudioOutput? Output => output;
 
@@ -112,6 +118,8 @@ public sealed class AudioMixer
         source.lastGain = GainOf(source);
         active.Add(source);
     }
+
+    internal void Started(AudioSource source) => SourceStarted?.Invoke(source);
 
     internal void Unregister(AudioSource source)
     {

@@ -106,6 +106,7 @@ public sealed class AudioSource : Component
         paused = false;
         mixer ??= app.Audio();
         mixer.Register(this);
+        mixer.Started(this);
     }
 
     /// <summary>Stops and rewinds to 0.</summary>

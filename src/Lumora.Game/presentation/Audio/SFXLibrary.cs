@@ -8,7 +8,9 @@ namespace Lumora.Game.Presentation.Audio;
 /// The sound clips of the scene by name: the entries of <see cref="sounds"/> (authored with the
 /// scene) and the clips of the packs added to it (each house adds its own). A name keeps the
 /// first clip it was given, so authored entries win over packs and an earlier pack over a later
-/// one. A name that was never registered answers <see cref="error"/> (which may be none).
+/// one. A name that was never registered answers <see cref="error"/> (which may be none), and the
+/// first time each such name is asked for the log says so: a sound that plays nothing must not pass
+/// unnoticed.
 /// <para>
 /// <see cref="GetClip"/> and <see cref="AddPack"/> are static and work on the scene's one library,
 /// created on first use; the library does not survive a scene load and is built again, with the
@@ -26,12 +28,17 @@ public sealed class SFXLibrary : MonoSingleton<SFXLibrary>
     public string search = string.Empty;
 
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
-    /// <summary>The clip registered under <paramref name="name"/>, or <see cref="error"/>.</summary>
+    /// <summary>The clip registered under <paramref name="name"/>, or <see cref="error"/> (with a warning the first time for each name).</summary>
     public static AudioClip? GetClip(string? name)
     {
         var library = Instance;
-        return name is not null && library.clips.TryGetValue(name, out var clip) ? clip : library.error;
+        if (name is not null && library.clips.TryGetValue(name, out var clip)) return clip;
+        if (!string.IsNullOrEmpty(name) && library.missing.Add(name))
+            Log.Warning("[SFX] No sound is registered as '" + name + "'; "
+                + (library.error is { } error ? "it plays '" + error.Name + "' instead." : "it plays nothing."));
+        return library.error;
     }
 
     /// <summary>Registers every clip of <paramref name="pack"/> under the clip's own name, unless the name is taken; no pack, or an empty one, does nothing.</summary>

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Lumora.Engine.Audio;
+using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Singletons;
@@ -20,6 +22,10 @@ namespace Lumora.Game.Presentation.Audio;
 /// <para>
 /// Every operation is static and works on the scene's one player, created on first use, whose
 /// object survives scene loads. Main thread only.
+/// </para>
+/// <para>
+/// Each sound it starts is written to the game log with its clip, so a log shows what was heard;
+/// a clip that is only a silent stand-in for a missing sound is written as a warning.
 /// </para>
 /// </summary>
 public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
@@ -234,6 +240,7 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
                 volumes[i] = volume;
                 source.group = group;
                 CustomDebug.LogWarning("Return player " + source.volume);
+                LogStart(source, group);
                 return source;
             }
         }
@@ -259,7 +266,20 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
         if (chosen.group != group) Leave(chosen);
         chosen.group = group;
         Join(chosen, group);
+        if (clip is not null) LogStart(chosen, group);
         return chosen;
+    }
+
+    // One line per sound started (never per frame), naming the clip and where it plays.
+    private static void LogStart(MyAudioSource source, int group)
+    {
+        var clip = source.clip!;
+        var line = "[SFX] Started '" + clip.Name + "' on " + source.SceneObject.Name
+            + " (group " + group.ToString(CultureInfo.InvariantCulture)
+            + ", volume " + source.volume.ToString("0.##", CultureInfo.InvariantCulture)
+            + (source.loop ? ", looping)" : ")");
+        if (clip.IsSilence) Log.Warning(line + " is a silent stand-in: the sound is missing.");
+        else Log.Info(line);
     }
 
     private void SwitchOff()
@@ -271,7 +291,7 @@ public sealed class SFXPlayer : MonoSingleton<SFXPlayer>
 
     private void AddSource(float perPlayVolume)
     {
-        var holder = Scene!.CreateObject("Player" + pool.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneObject);
+        var holder = Scene!.CreateObject("Player" + pool.Count.ToString(CultureInfo.InvariantCulture), SceneObject);
         var source = holder.AddComponent<MyAudioSource>();
         pool.Add(source);
         volumes.Add(perPlayVolume);

@@ -138,6 +138,6 @@ public class VespaTests : IDisposable
 
         Assert.Equal(
             new[] { "[Vespa] BikerOn", "[Vespa] BikerOff", "[Vespa] Move", "[Vespa] Calc 4 1.333 -> 3.0007503 2.666", "[Vespa] Stop" },
-            log.Messages(LogLevel.Log));
+            log.Messages(LogLevel.Log).Where(m => !m.StartsWith("[SFX] ", StringComparison.Ordinal)));
     }
 }
