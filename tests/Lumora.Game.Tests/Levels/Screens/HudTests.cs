@@ -123,6 +123,8 @@ public sealed class HudTests
         Escape();
         Assert.Equal(1, game.Count(GameActions.BtnPausePressed));
         game.Bus.Signal(GameActions.GameUnpaused);
+        // That Escape was the open pause panel's own: it closes; once it is gone Escape pauses again.
+        game.Host.StepSeconds(0.5f);
         Escape();
         Assert.Equal(2, game.Count(GameActions.BtnPausePressed));
     }
