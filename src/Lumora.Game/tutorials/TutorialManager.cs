@@ -483,7 +483,10 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
 
     private void OnTap(GameActions action, IDataProvider? data)
     {
-        if (hideOnTap && TakesTap()) HideHint();
+        if (!hideOnTap) return;
+        // A tap told without this frame's press (from code) closes the bubble as it always did.
+        if (Application?.Input.PointerDown == true && !TakesTap()) return;
+        HideHint();
     }
 
     // The tap that closes the bubble is the bubble's alone: the button under it does not click, and
