@@ -25,12 +25,18 @@ internal sealed class InputFeeder
 
     public InputFeeder(IWindowInputSource source) => this.source = source;
 
+    /// <summary>How many frames old the picture is that a window's input answers (see <see cref="InputState.FramesBehind"/>).</summary>
+    public const int WindowFramesBehind = 2;
+
     // Raylib's key codes stay below this.
     private const int KeySlots = 512;
 
     /// <summary>Feeds what happened since the last frame; called once per frame before the frame runs.</summary>
     public void Feed(InputState input, in ScreenMapping mapping)
     {
+        // The window's events are read after the frame that was made while they came, so the
+        // player saw the frame before that one.
+        input.FramesBehind = WindowFramesBehind;
         var n = source.TakeMouseEdges(edges);
         for (var i = 0; i < n; i++)
         {

@@ -27,6 +27,8 @@ public sealed partial class InputState
     private bool pointerDown;
     private bool pointerUp;
     private Vector2 pointerDelta;
+    private bool pressTaken;
+    private int framesBehind = 1;
 
     /// <summary>The primary pointer (left mouse button or first touch) went down this frame.</summary>
     public bool PointerDown => pointerDown;
@@ -42,6 +44,35 @@ public sealed partial class InputState
 
     /// <summary>How far the primary pointer moved this frame, in pixels.</summary>
     public Vector2 PointerDelta => pointerDelta;
+
+    /// <summary>
+    /// The primary pointer went down this frame and no one has taken the press yet; the caller takes
+    /// it: every later call answers false, and the UI gives the press to none of its controls, so
+    /// the release that ends it clicks nothing (a tap that closes a tutorial bubble is not also a
+    /// tap on the button under the bubble). <see cref="PointerDown"/> still answers true.
+    /// </summary>
+    public bool TakePointerDown()
+    {
+        if (!pointerDown || pressTaken) return false;
+        pressTaken = true;
+        return true;
+    }
+
+    /// <summary>The press that began the pointer's current (or last) gesture was taken by <see cref="TakePointerDown"/>.</summary>
+    public bool PointerPressTaken => pressTaken;
+
+    /// <summary>
+    /// How many frames old the picture was that the player looked at when they made this frame's
+    /// input, at least 1: a host that feeds its input right after a frame was shown (tests) answers
+    /// 1; a window, whose events arrive while the next frame is being made and are read only after
+    /// it, answers 2. Something that first showed in a later frame was not on the screen when the
+    /// pointer went down, and the UI gives it no press.
+    /// </summary>
+    public int FramesBehind
+    {
+        get => framesBehind;
+        set => framesBehind = Math.Max(1, value);
+    }
 
     /// <summary>
     /// Clears the this-frame flags and ages the touches (Began and Moved become Stationary, Ended
@@ -81,7 +112,11 @@ public sealed partial class InputState
     {
         if (held == pointerHeld) return;
         pointerHeld = held;
-        if (held) pointerDown = true;
+        if (held)
+        {
+            pointerDown = true;
+            pressTaken = false;
+        }
         else pointerUp = true;
     }
 }

@@ -59,7 +59,14 @@ public abstract class Graphic : Component
         SceneObject.GetComponent<RectTransform>()?.MarkLayoutInputChanged();
     }
 
-    protected internal override void OnEnable() => MarkLayoutInputChanged();
+    /// <summary>The frame in which the graphic last began to show (was enabled in an active hierarchy); 0 before the first frame.</summary>
+    internal int ShownFrame { get; private set; }
+
+    protected internal override void OnEnable()
+    {
+        ShownFrame = Application?.Time.FrameCount ?? 0;
+        MarkLayoutInputChanged();
+    }
 
     protected internal override void OnDisable() => MarkLayoutInputChanged();
 }

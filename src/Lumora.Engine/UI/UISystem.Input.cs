@@ -35,7 +35,11 @@ public sealed partial class UISystem
     /// down, the potential-drag notice, begin drag, drag, up, click and end drag, in that order.
     /// The wheel's turn goes to the nearest scroll handler under the pointer.
     /// A click needs the pointer to go down and up over the same click handler and to move less
-    /// than <see cref="DragThreshold"/> between; a drag begins once it has moved that far. Runs once
+    /// than <see cref="DragThreshold"/> between; a drag begins once it has moved that far. A press
+    /// reaches no control when what is under it first showed after the player pressed (see
+    /// <see cref="Lumora.Engine.Input.InputState.FramesBehind"/>) or when another reader took it
+    /// (<see cref="Lumora.Engine.Input.InputState.TakePointerDown"/>): its release clicks nothing,
+    /// and the selection stays as it was. Runs once
     /// per frame (a second call in the same frame does nothing); works whatever the time scale.
     /// </summary>
     public void ProcessInput()
@@ -59,9 +63,17 @@ public sealed partial class UISystem
         pointer.CurrentRaycast = inputHits.Count > 0 ? inputHits[0] : default;
 
         UpdateHover(current);
-        if (input.PointerDown) Press(current, app.Time.UnscaledTimePrecise);
-        if (input.PointerHeld) Move();
-        if (input.PointerUp) Release(current);
+        if (input.PointerDown)
+        {
+            OfferTapAnywhere(input);
+            // A press belongs to what the player saw when they pressed: not to a panel that came up
+            // under the pointer since, and not to anything once another reader took it.
+            var seen = inputHits.Count == 0 || inputHits[0].Graphic.ShownFrame <= frame - input.FramesBehind;
+            if (seen && !input.PointerPressTaken) Press(current, app.Time.UnscaledTimePrecise);
+            else PressNothing(app.Time.UnscaledTimePrecise);
+        }
+        if (input.PointerHeld && !input.PointerPressTaken) Move();
+        if (input.PointerUp) Release(current, clicks: !input.PointerPressTaken);
         pointer.ScrollDelta = new Vector2(0, input.MouseWheelDelta);
         if (pointer.ScrollDelta != Vector2.Zero && FindHandler<IScrollHandler>(current) is { } scrolled) Execute(scrolled, scroll);
         if (SelectedObject.IsAlive()) ForwardTyping(input);
@@ -86,6 +98,67 @@ public sealed partial class UISystem
         (Lumora.Engine.Input.KeyCode.Enter, InputFieldKey.Enter),
         (Lumora.Engine.Input.KeyCode.Escape, InputFieldKey.Escape),
     };
+
+    /// <summary>
+    /// Takes this frame's press for something drawn at <paramref name="sortingOrder"/> or below that
+    /// answers a tap anywhere (a tutorial bubble that closes on a tap): false when the pointer did
+    /// not go down, when another reader took the press, or when the front element under the pointer
+    /// is on a canvas drawn above that order (the press is that element's: a button of the pause
+    /// panel over the bubble). A taken press reaches none of the UI's controls.
+    /// </summary>
+    public bool TakePressUpTo(int sortingOrder)
+    {
+        var input = Scene.Application.Input;
+        if (!input.PointerDown || input.PointerPressTaken) return false;
+        RaycastAll(input.PointerPosition, overHits);
+        if (overHits.Count > 0 && overHits[0].SortingOrder > sortingOrder) return false;
+        return input.TakePointerDown();
+    }
+
+    private readonly List<ITapAnywhereLayer> tapLayers = new();
+
+    /// <summary>
+    /// Lets <paramref name="layer"/> take the presses it wants before the controls see them, so a
+    /// press and release within one frame cannot click a control before the layer had the press.
+    /// </summary>
+    public void AddTapAnywhereLayer(ITapAnywhereLayer layer)
+    {
+        if (!tapLayers.Contains(layer)) tapLayers.Add(layer);
+    }
+
+    public void RemoveTapAnywhereLayer(ITapAnywhereLayer layer) => tapLayers.Remove(layer);
+
+    private void OfferTapAnywhere(Lumora.Engine.Input.InputState input)
+    {
+        for (var i = 0; i < tapLayers.Count && !input.PointerPressTaken; i++)
+        {
+            var layer = tapLayers[i];
+            if (layer is Component { IsDestroyed: true })
+            {
+                tapLayers.RemoveAt(i--);
+                continue;
+            }
+            bool wants;
+            try
+            {
+                wants = layer.WantsTap && TakePressUpTo(layer.SortingOrder);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "UI tap-anywhere layer " + layer.GetType().Name);
+                continue;
+            }
+            if (!wants) continue;
+            try
+            {
+                layer.Tapped();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "UI tap-anywhere layer " + layer.GetType().Name);
+            }
+        }
+    }
 
     /// <summary>Makes <paramref name="target"/> the selected object, telling the old one it lost the selection.</summary>
     public void SetSelectedObject(SceneObject? target)
@@ -125,6 +198,20 @@ public sealed partial class UISystem
         if (pointer.PointerDrag is { } d) Execute(d, potentialDrag);
     }
 
+    // The press goes to no control; what was selected stays selected (a name field keeps the keys).
+    private void PressNothing(double now)
+    {
+        pointer.Used = true;
+        pointer.PressPosition = pointer.Position;
+        pointer.PressTime = now;
+        pointer.EligibleForClick = false;
+        pointer.IsDragging = false;
+        pointer.RawPointerPress = null;
+        pointer.PointerPress = null;
+        pointer.PointerDrag = null;
+        pressClickHandler = null;
+    }
+
     private void Move()
     {
         var moved = Vector2.Distance(pointer.Position, pointer.PressPosition);
@@ -139,12 +226,12 @@ public sealed partial class UISystem
         if (pointer.IsDragging && pointer.Delta != Vector2.Zero) Execute(target, drag);
     }
 
-    private void Release(SceneObject? current)
+    private void Release(SceneObject? current, bool clicks)
     {
         if (pointer.PointerPress is { } pressed) Execute(pressed, up);
         var moved = Vector2.Distance(pointer.Position, pointer.PressPosition);
         var clickTarget = pressClickHandler;
-        if (clickTarget.IsAlive() && pointer.EligibleForClick && moved < DragThreshold && ReferenceEquals(FindHandler<IPointerClickHandler>(current), clickTarget))
+        if (clicks && clickTarget.IsAlive() && pointer.EligibleForClick && moved < DragThreshold && ReferenceEquals(FindHandler<IPointerClickHandler>(current), clickTarget))
             Execute(clickTarget, click);
         if (pointer.IsDragging && pointer.PointerDrag is { } dragged) Execute(dragged, endDrag);
         pointer.IsDragging = false;

@@ -22,7 +22,7 @@ namespace Lumora.Game.Tutorials;
 /// is shown and keeps the subscriptions and the registry; <see cref="GameActions.RestarScene"/>
 /// empties the registry. Main thread only.
 /// </summary>
-public sealed class TutorialManager : ModuleBase, ITutorialManager
+public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhereLayer
 {
     public const string ProviderName = "TutorialManager";
     public const string AppearState = "Appear";
@@ -74,6 +74,9 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
 
     /// <summary>The sorting order of a UI element lifted above the darkening.</summary>
     public const int LiftedSortingOrder = 51;
+
+    // The highest canvas the overlay draws on (the finger's, above a lifted element).
+    private const int OwnTopSortingOrder = LiftedSortingOrder + 1;
 
     private bool hideOnTap;
     private bool removeHighlightCanvas;
@@ -129,6 +132,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
         dataBus.OnSignal(GameActions.Continue, OnContinue);
         dataBus.OnSignal(GameActions.BtnPausePressed, OnPaused);
         dataBus.OnSignal(GameActions.GameUnpaused, OnUnpaused);
+        if (Scene is { } scene) UISystem.For(scene).AddTapAnywhereLayer(this);
         Set<ITutorialManager>(ProviderName, this);
         dataBus.AddDataProvider<ITutorialManager>(ProviderName, this);
         ready = true;
@@ -147,6 +151,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
     protected override void OnDestroy()
     {
         if (cam.IsAlive()) cam.RemoveBlocker(this);
+        if (Scene is { } scene) UISystem.For(scene).RemoveTapAnywhereLayer(this);
         if (dataBus is null) return;
         dataBus.RemoveListener(GameActions.RestarScene, OnRestartScene);
         dataBus.RemoveListener(GameActions.Tap, OnTap);
@@ -416,7 +421,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
 
     protected override void Update()
     {
-        if (hideOnTap && Application?.Input.GetMouseButtonDown(0) == true) HideHint();
+        if (hideOnTap && TakesTap()) HideHint();
         if (debug || wasTuning) Tune();
         else if (Alive(fingerTarget) && (Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f || CameraMoved())) PlaceFinger(fingerTarget);
         if (!debug && highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
@@ -602,8 +607,21 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager
 
     private void OnTap(GameActions action, IDataProvider? data)
     {
-        if (hideOnTap) HideHint();
+        if (!hideOnTap) return;
+        // A tap told without this frame's press (from code) closes the bubble as it always did.
+        if (Application?.Input.PointerDown == true && !TakesTap()) return;
+        HideHint();
     }
+
+    // The tap that closes the bubble is the bubble's alone: the button under it does not click, and
+    // a press on a panel drawn above the overlay (the pause) is that panel's and leaves the bubble.
+    int ITapAnywhereLayer.SortingOrder => OwnTopSortingOrder;
+
+    bool ITapAnywhereLayer.WantsTap => hideOnTap;
+
+    void ITapAnywhereLayer.Tapped() => HideHint();
+
+    private bool TakesTap() => Scene is { } scene && UISystem.For(scene).TakePressUpTo(OwnTopSortingOrder);
 
     private void OnGameOver(GameActions action, IDataProvider? data)
     {

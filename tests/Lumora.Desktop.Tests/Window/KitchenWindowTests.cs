@@ -79,7 +79,8 @@ public sealed class KitchenWindowTests : IDisposable
             session.Click(porridge.Transform.Position);
             Assert.Equal("Porridge", fridge.foodPrefab!.foodType);
             session.Click(fridge.result!.Transform.Position);
-            Assert.False(fridge.frigeMenu.ActiveSelf);
+            // The menu fades out before it goes.
+            Assert.True(session.StepUntil(() => !fridge.frigeMenu.ActiveSelf, 60), "the fridge's menu stayed open after the dish was taken");
             Assert.True(session.StepUntil(() => mother.GetItemsInHands<Food>().Any(x => x.foodType == "Porridge") && Idle(), 900), "the mother never took the porridge");
 
             session.Click(oven.Transform.Position + new Vector3(0, 0.5f, 0));

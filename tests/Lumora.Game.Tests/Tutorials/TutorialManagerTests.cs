@@ -29,6 +29,37 @@ public sealed class TutorialManagerTests
         Assert.False(f.Overlay.hintPanel.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    // the canvas order of the button under the pointer: the start panel's (below the overlay), the pause panel's (above)
+    [InlineData(30, false, true)]
+    [InlineData(53, true, false)]
+    public void TheClickThatClosesATapClosedHintIsNotAlsoAClickOnTheButtonUnderItAndAClickAboveLeavesTheHint(int order, bool buttonClicks, bool hintCloses)
+    {
+        using var f = new OverlayFixture();
+        f.Host.Scene.CreateObject("EventSystem").AddComponent<Lumora.Engine.UI.EventSystem>();
+        var canvasObject = f.Host.Scene.CreateObject("Panel");
+        canvasObject.AddComponent<Lumora.Engine.UI.Canvas>().SortingOrder = order;
+        canvasObject.AddComponent<Lumora.Engine.UI.GraphicRaycaster>();
+        var buttonObject = f.Host.Scene.CreateObject("Start", canvasObject);
+        var rt = buttonObject.AddComponent<Lumora.Engine.UI.RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(400, 300);
+        buttonObject.AddComponent<Lumora.Engine.UI.Image>();
+        var clicks = 0;
+        buttonObject.AddComponent<Lumora.Engine.UI.Button>().Clicked += () => clicks++;
+        f.Overlay.ShowHint("Boosters help", Vector2.Zero, hideOnTap: true, sceneMode: true);
+        f.Host.Step();
+
+        // A quick click: the press and the release reach one frame.
+        f.Host.Input.SetPointer(true, new Vector2(100, 100));
+        f.Host.Input.SetPointer(false, new Vector2(100, 100));
+        f.Host.Step();
+
+        Assert.Equal(buttonClicks ? 1 : 0, clicks);
+        Assert.Equal(hintCloses, !f.Overlay.IsHintShown);
+    }
+
     [Fact]
     public void APressOfThePointerClosesATapClosedHintButNotAnOtherHint()
     {

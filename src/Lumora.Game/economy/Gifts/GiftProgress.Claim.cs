@@ -67,6 +67,7 @@ public sealed partial class GiftProgress
     private RoutineHandle sequence;
     private bool sequenceRunning;
     private int claimIndex = -1;
+    private bool takenEarly;
 
     /// <summary>The present was tapped.</summary>
     public bool clicked { get; private set; }
@@ -89,6 +90,7 @@ public sealed partial class GiftProgress
         CustomDebug.Log("[Gifts] Show");
         EndSequence();
         sequenceRunning = true;
+        takenEarly = false;
         dataBus?.Signal(GameActions.PanelOpening, new DataBox("Panel", PanelName));
         sequence = StartRoutine(Sequence(step, steps, onFinish));
     }
@@ -110,10 +112,19 @@ public sealed partial class GiftProgress
         ShownPresent()?.Play(super ? superOpened : opened);
     }
 
-    /// <summary>The take button; only while it is awaited.</summary>
+    /// <summary>
+    /// The take button. It works once the cards are in and it is awaited; a take pressed after the
+    /// present opened but before that (the button shows as the cards land, a little before the
+    /// sequence awaits it, at once after a second tap on the present) counts when the wait begins,
+    /// so the first press is never lost. Before the present opened it does nothing.
+    /// </summary>
     public void Claim()
     {
-        if (!waitingForClaim) return;
+        if (!waitingForClaim)
+        {
+            if (clicked && sequenceRunning) takenEarly = true;
+            return;
+        }
         SFXPlayer.Play("take_button_click", false, true, 1f, 0);
         waitingForClaim = false;
     }
@@ -213,6 +224,7 @@ public sealed partial class GiftProgress
             targetGiftAnim.Play(giftDone);
         }
         waitingForClaim = true;
+        if (takenEarly) Claim();
         while (waitingForClaim) yield return null;
 
         var recorded = !debug && claimIndex >= 0 && Settings is not null;
@@ -261,6 +273,7 @@ public sealed partial class GiftProgress
         StopRoutine(sequence);
         sequence = default;
         waitingForClaim = false;
+        takenEarly = false;
         clicked = false;
         appearing = false;
         if (giftPanelAnimator.IsAlive()) giftPanelAnimator!.SceneObject.SetActive(false);

@@ -30,13 +30,30 @@ public sealed class EscapeCloses : Component
     protected override void Update()
     {
         if (Application?.Input.GetKeyDown(KeyCode.Escape) != true || !IsOpen || Scene is null) return;
-        Scene.FindAll(panels);
+        // The press may already have opened this panel (the HUD's pause) earlier in the frame.
+        if (ReferenceEquals(TopOpen(Scene, panels), this) && Application!.Input.TakeKeyDown(KeyCode.Escape)) onEscape.Invoke();
+    }
+
+    /// <summary>
+    /// Some panel with a back key is open in <paramref name="scene"/>: Escape is that panel's, and
+    /// whatever answers Escape beneath every panel (the HUD's pause) leaves it alone, whichever of
+    /// them reads the key first in the frame.
+    /// </summary>
+    public static bool AnyOpen(Scene scene)
+    {
+        var found = new List<EscapeCloses>();
+        return TopOpen(scene, found) is not null;
+    }
+
+    // The open panel drawn in front: the highest canvas order, then the last among its siblings.
+    private static EscapeCloses? TopOpen(Scene scene, List<EscapeCloses> panels)
+    {
+        scene.FindAll(panels);
         EscapeCloses? top = null;
         foreach (var panel in panels)
             if (panel.IsOpen && (top is null || panel.Order > top.Order || (panel.Order == top.Order && panel.SceneObject.GetSiblingIndex() > top.SceneObject.GetSiblingIndex())))
                 top = panel;
         panels.Clear();
-        // The press may already have opened this panel (the HUD's pause) earlier in the frame.
-        if (ReferenceEquals(top, this) && Application!.Input.TakeKeyDown(KeyCode.Escape)) onEscape.Invoke();
+        return top;
     }
 }

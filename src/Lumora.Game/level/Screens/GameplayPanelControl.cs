@@ -215,8 +215,10 @@ public sealed partial class GameplayPanelControl : IMenu
         var timer = LevelController.Instance;
         UpdateTimer((int)timer.TimeLeft(), (int)timer.CurrentTime());
         // The recipe book unpauses as it starts closing; the Escape that closed it must not pause.
+        // An open panel (the shop, the result panels) owns Escape: the level behind it stays as it is.
         if (!paused && recipeInfoPanel is not { IsShown: true } && btnPause is { Interactable: true } && btnPause.SceneObject.ActiveInHierarchy
-            && Application?.Input.TakeKeyDown(KeyCode.Escape) == true) Pause();
+            && Application?.Input.GetKeyDown(KeyCode.Escape) == true && Scene is { } scene && !EscapeCloses.AnyOpen(scene)
+            && Application.Input.TakeKeyDown(KeyCode.Escape)) Pause();
     }
 
     protected override void OnDestroy()

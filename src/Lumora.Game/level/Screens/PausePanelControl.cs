@@ -79,6 +79,7 @@ public sealed class PausePanelControl : IMenu
         exit = false;
         closing = false;
         anotherState = false;
+        TakePresses(true);
         PanelParts.PlayState(anim, "Hided");
     }
 
@@ -88,6 +89,7 @@ public sealed class PausePanelControl : IMenu
         PanelParts.SetActive(confirmPanel, false);
         PanelParts.SetActive(pausePanel, true);
         PanelParts.SetActive(backPanel, true);
+        TakePresses(true);
         exit = false;
         gainControl?.Refresh();
         databus?.Signal(GameActions.GamePaused);
@@ -113,6 +115,9 @@ public sealed class PausePanelControl : IMenu
         }
         else
         {
+            // Play is back the moment Continue is pressed: a tap while the panel shrinks away is the
+            // level's, not lost on the fading panel.
+            TakePresses(false);
             var animated = PanelParts.PlayState(anim, "Disappear");
             gainControl?.UseSelectedBoosters();
             if (!animated) Disappeared();
@@ -204,7 +209,13 @@ public sealed class PausePanelControl : IMenu
             PanelParts.SetActive(confirmPanel, false);
             databus?.Signal(GameActions.PanelClosed, new DataBox("Panel", PanelName));
         }
+        TakePresses(true);
         databus?.Signal(GameActions.GameUnpaused);
+    }
+
+    private void TakePresses(bool on)
+    {
+        if (GetComponent<GraphicRaycaster>() is { } raycaster) raycaster.Enabled = on;
     }
 
     protected override void Start()

@@ -123,8 +123,43 @@ public sealed class HudTests
         Escape();
         Assert.Equal(1, game.Count(GameActions.BtnPausePressed));
         game.Bus.Signal(GameActions.GameUnpaused);
+        // That Escape was the open pause panel's own: it closes; once it is gone Escape pauses again.
+        game.Host.StepSeconds(0.5f);
         Escape();
         Assert.Equal(2, game.Count(GameActions.BtnPausePressed));
+    }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("so close")]
+    public void EscapeOverAnOpenPanelIsThePanelsAndDoesNotPauseTheLevelBehindIt(string panel)
+    {
+        using var game = StartedGame();
+        game.Bus.Signal(MainMenu.ShowPauseSignal);
+        game.Host.Step();
+        Lumora.Game.Core.Menus.IMenu opened;
+        if (panel == "shop")
+        {
+            game.Bus.Signal(GameActions.BtnShopPressed);
+            opened = game.Find<Lumora.Game.Economy.Shop.ShopPanel>();
+        }
+        else
+        {
+            game.Bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
+            opened = game.Find<SecondChancePanelControl>();
+        }
+        bool Open() => opened is Lumora.Game.Economy.Shop.ShopPanel shop ? shop.IsOpen : ((SecondChancePanelControl)opened).IsOpen;
+        Assert.True(game.Host.StepUntil(Open, 300), panel + " never opened");
+        game.Host.StepSeconds(0.5f);
+
+        game.Host.Input.SetKey(KeyCode.Escape, true);
+        game.Host.Step();
+        game.Host.Input.SetKey(KeyCode.Escape, false);
+        game.Host.StepSeconds(1);
+
+        Assert.Equal(0, game.Count(GameActions.BtnPausePressed));
+        Assert.False(game.Find<PausePanelControl>().IsOpen);
+        Assert.False(Open());
     }
 
     [Fact]

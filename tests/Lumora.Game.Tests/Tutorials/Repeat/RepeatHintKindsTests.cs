@@ -123,6 +123,8 @@ public sealed class RepeatHintKindsTests : IDisposable
     private RepeatTutorialBase PlayWithOnly(int level, string kindName)
     {
         stored.SetInt("CurrentLevel_1", level - 1);
+        // A level's story is not what these hints are about: a first play's dialogue would hold the start.
+        stored.SetInt("SkipDialogue_1_" + level, 1);
         host.App.Scenes.LoadNow("Scenes/Main");
         // The hints under test run without the level's own lesson, which holds them back.
         LevelTutorials.Drop(host.App);
