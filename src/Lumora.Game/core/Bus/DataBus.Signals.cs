@@ -23,7 +23,7 @@ public sealed partial class DataBus
         try
         {
             if (nameListeners.TryGetValue(name, out var list)) ListenerCalls.Dispatch(list, name, data, ref error);
-            ListenerCalls.Dispatch(everyNameListeners, name, data, ref error);
+            ListenerCalls.DispatchToCurrentEnd(everyNameListeners, name, data, ref error);
         }
         finally
         {
@@ -37,10 +37,10 @@ public sealed partial class DataBus
     {
         if (name is null || listener is null) return;
         if (!nameListeners.TryGetValue(name, out var list)) nameListeners[name] = list = new ListenerList<Action<string, IDataProvider?>>();
-        Subscribe(list, listener, group);
+        Subscribe(list, listener, group, key: null);
     }
 
-    /// <summary>Hears every name-keyed signal; takes effect from the next signal.</summary>
+    /// <summary>Hears every name-keyed signal. The list changes at once, also during a dispatch, which walks it to its current end: a listener added by a listener hears the signal being dispatched.</summary>
     public void OnSignal(Action<string, IDataProvider?> listener)
     {
         if (listener is not null) everyNameListeners.AddIfMissing(listener);
@@ -81,13 +81,13 @@ public sealed partial class DataBus
         if (listener is null) return;
         var table = Table<T>(create: true)!;
         if (!table.ByValue.TryGetValue(eventName, out var list)) table.ByValue[eventName] = list = new ListenerList<Action<T, IDataProvider?>>();
-        Subscribe(list, listener, group);
+        Subscribe(list, listener, group, key: string.IsNullOrEmpty(group) ? null : eventName);
     }
 
     public void OnSignal<T>(Action<T, IDataProvider?> listener) where T : struct, Enum
     {
         if (listener is null) return;
-        Subscribe(Table<T>(create: true)!.All, listener, "");
+        Subscribe(Table<T>(create: true)!.All, listener, "", key: null);
     }
 
     public void RemoveListener<T>(T eventName, Action<T, IDataProvider?> listener) where T : struct, Enum
@@ -103,9 +103,10 @@ public sealed partial class DataBus
     }
 
     /// <summary>
-    /// Removes every listener recorded under <paramref name="group"/>, name-keyed and value-keyed,
-    /// at once (a dispatch in progress still calls them from its copy), cancels their queued
-    /// additions and empties the group. A group never used does nothing.
+    /// Removes the value-keyed listeners recorded under <paramref name="group"/> at once (a dispatch
+    /// in progress still calls them from its copy), cancels their queued additions and empties the
+    /// group. A name-keyed listener recorded there stays until its own <c>RemoveListener</c>: the
+    /// owners of such listeners remove them themselves. A group never used does nothing.
     /// </summary>
     public void ClearGroup(string group)
     {
@@ -113,16 +114,20 @@ public sealed partial class DataBus
         var known = groups.TryGetValue(group, out var entries);
         CustomDebug.LogError("[System] Clear group " + group + " " + (known ? "True" : "False"));
         if (!known) return;
-        foreach (var entry in entries!)
+        for (var e = 0; e < entries!.Count; e++)
         {
+            var entry = entries[e];
+            if (entry.Key is null) continue;
+            if (entry.List.Contains(entry.Listener)) CustomDebug.LogError("[System] Remove " + e + " " + entry.Key);
             entry.List.Remove(entry.Listener);
             for (var i = pending.Count - 1; i >= 0; i--)
                 if (pending[i].Is(entry.List, entry.Listener)) pending.RemoveAt(i);
         }
-        entries!.Clear();
+        entries.Clear();
     }
 
-    private void Subscribe(IListenerList list, Delegate listener, string group)
+    // key: the value a value-keyed listener hears; null for the other kinds, which no group clears.
+    private void Subscribe(IListenerList list, Delegate listener, string group, Enum? key)
     {
         // Already there (counting the changes still queued): no second entry, no new group entry.
         if (IsRegistered(list, listener)) return;
@@ -130,7 +135,7 @@ public sealed partial class DataBus
         else list.AddIfMissing(listener);
         if (string.IsNullOrEmpty(group)) return;
         if (!groups.TryGetValue(group, out var entries)) groups[group] = entries = new List<GroupEntry>();
-        entries.Add(new GroupEntry(list, listener));
+        entries.Add(new GroupEntry(list, listener, key));
     }
 
     private void Unsubscribe(IListenerList list, Delegate listener)
@@ -175,7 +180,7 @@ public sealed partial class DataBus
         public readonly ListenerList<Action<T, IDataProvider?>> All = new();
     }
 
-    private readonly record struct GroupEntry(IListenerList List, Delegate Listener);
+    private readonly record struct GroupEntry(IListenerList List, Delegate Listener, Enum? Key);
 
     private readonly struct PendingChange(IListenerList list, Delegate listener, bool add)
     {

@@ -23,6 +23,8 @@ internal sealed class ListenerList<TDelegate> : IListenerList where TDelegate : 
 
     public int Count => items.Count;
 
+    public TDelegate this[int index] => items[index];
+
     public bool Contains(Delegate listener) => listener is TDelegate typed && items.Contains(typed);
 
     public void AddIfMissing(Delegate listener)
@@ -54,10 +56,13 @@ internal sealed class ListenerList<TDelegate> : IListenerList where TDelegate : 
     }
 }
 
-/// <summary>Calls the listeners of a list from a copy; a failing listener does not keep the others from running.</summary>
+/// <summary>Calls the listeners of a list; a failing listener does not keep the others from running.</summary>
 internal static class ListenerCalls
 {
-    /// <summary>The first failure is kept in <paramref name="error"/> for the caller to rethrow once everyone has run; later ones are logged.</summary>
+    /// <summary>
+    /// Calls the listeners registered when the call began, from a copy. The first failure is kept
+    /// in <paramref name="error"/> for the caller to rethrow once everyone has run; later ones are logged.
+    /// </summary>
     public static void Dispatch<TKey, TData>(ListenerList<Action<TKey, TData>> list, TKey key, TData data, ref System.Runtime.ExceptionServices.ExceptionDispatchInfo? error)
     {
         if (list.Count == 0) return;
@@ -72,8 +77,7 @@ internal static class ListenerCalls
                 }
                 catch (Exception e)
                 {
-                    if (error is null) error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-                    else Lumora.Engine.Diagnostics.Log.Exception(e, "A listener of " + key);
+                    Keep(e, key, ref error);
                 }
             }
         }
@@ -81,5 +85,30 @@ internal static class ListenerCalls
         {
             ListenerList<Action<TKey, TData>>.ReturnSnapshot(snapshot, count);
         }
+    }
+
+    /// <summary>
+    /// Calls the listeners of the live list by position up to its current end, so one added by a
+    /// listener is called too (and one removed before its turn is not). Failures as in <see cref="Dispatch"/>.
+    /// </summary>
+    public static void DispatchToCurrentEnd<TKey, TData>(ListenerList<Action<TKey, TData>> list, TKey key, TData data, ref System.Runtime.ExceptionServices.ExceptionDispatchInfo? error)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i](key, data);
+            }
+            catch (Exception e)
+            {
+                Keep(e, key, ref error);
+            }
+        }
+    }
+
+    private static void Keep<TKey>(Exception e, TKey key, ref System.Runtime.ExceptionServices.ExceptionDispatchInfo? error)
+    {
+        if (error is null) error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        else Lumora.Engine.Diagnostics.Log.Exception(e, "A listener of " + key);
     }
 }

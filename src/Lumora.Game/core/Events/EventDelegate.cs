@@ -7,9 +7,9 @@ namespace Lumora.Game.Core.Events;
 /// <summary>
 /// A named global event, found by its name in a process-wide registry and created the first time
 /// any code asks for that name, so subscribers and triggerers may come in either order. A trigger
-/// runs synchronously: first the global listeners (which hear every event), then the event's own
-/// listeners, each from a copy taken when the trigger began, so a listener added or removed by a
-/// listener takes effect from the next trigger. Listener identity is delegate equality. Main
+/// runs synchronously: first the global listeners (which hear every event, walked to the list's
+/// current end), then the event's own listeners, from a copy taken when they began, so a listener
+/// added or removed by one of them takes effect from the next trigger. Listener identity is delegate equality. Main
 /// thread only.
 /// <para>
 /// The registry lives until <see cref="Clear"/> (called before a scene reload): afterwards every
@@ -83,7 +83,8 @@ public sealed class EventDelegate
     public void Trigger(IDataProvider? data = null)
     {
         ExceptionDispatchInfo? error = null;
-        ListenerCalls.Dispatch(listeners2, Name, (object?)data, ref error);
+        // The global listeners are walked live to the list's end: one added by a global listener hears this trigger too.
+        ListenerCalls.DispatchToCurrentEnd(listeners2, Name, (object?)data, ref error);
         // An event nobody listens to only merits the silent trace; the global listeners have heard it.
         ListenerCalls.Dispatch(listeners, Name, data, ref error);
         error?.Throw();

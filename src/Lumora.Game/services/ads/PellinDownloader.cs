@@ -138,7 +138,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
     private IEnumerator Run(DownloadParams request)
     {
         var url = request.url.Trim();
-        CustomDebug.Log("[Downloader.Run] " + url);
+        PellinLogger.Log("[Downloader.Run] " + url);
         WebDownload? exchange = null;
         var error = string.Empty;
         for (var attempt = 0; ; attempt++)
@@ -163,7 +163,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
             error = exchange.Result == WebResult.Success ? string.Empty : exchange.Error;
             if (error.Length == 0) ReportProgress(request, 1f);
             if (error.Length == 0 || attempt >= Retries) break;
-            CustomDebug.Log("[Downloader.Run] retry " + (attempt + 1).ToString(CultureInfo.InvariantCulture) + ": " + error);
+            PellinLogger.Log("[Downloader.Run] retry " + (attempt + 1).ToString(CultureInfo.InvariantCulture) + ": " + error);
             exchange = null;
             yield return new WaitRealSeconds(retryWait);
         }

@@ -82,12 +82,21 @@ public sealed class Initializer
         v = storage.Version,
     };
 
-    /// <summary>Awaits the install reply and stores its id; null (nothing stored) unless the reply has status 0 and carries an id.</summary>
+    /// <summary>
+    /// Awaits the install reply and stores the id it carries, whatever its status, so the install
+    /// is registered once. A reply without an id, or with an id of 0 or below (no install the back
+    /// end hands out; -1 would read as "not registered"), stores nothing and answers null.
+    /// </summary>
     public async Task<int?> GetInstallIdAsync(StatsInstallRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
         var reply = await request.GetResponseAsync();
-        if (reply is not { code.status: 0, id: { } id }) return null;
+        if (reply?.id is not { } id) return null;
+        if (id <= 0)
+        {
+            Log.Warning("[Services] The install reply carries the id " + id.ToString(CultureInfo.InvariantCulture) + ", which no install has; it is not stored.");
+            return null;
+        }
         storage.InstallId = id;
         return id;
     }
@@ -199,7 +208,8 @@ public sealed class Initializer
             {
                 api.SetToken(token);
                 var reply = await api.Test().GetResponseAsync();
-                if (reply?.code is { } code && (code.status > 0 || reply.user is not null))
+                // A status of 0 or below passes the token, with or without a user in the reply.
+                if (reply?.code is { } code)
                 {
                     if (code.status <= 0) return;
                     // The back end answered and refused the token: forget it and log in again,

@@ -118,6 +118,8 @@ public sealed class Cutscene1 : IntroCutscene
     {
         StopListeningToCaptions();
         databus?.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
+        // A group clear drops only value-keyed listeners; the name-keyed one goes by itself.
+        databus?.RemoveListener("RunCutscene3", OnRunCutscene3);
         databus?.ClearGroup(Group);
         base.Dispose();
     }

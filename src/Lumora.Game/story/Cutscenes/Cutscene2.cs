@@ -51,9 +51,11 @@ public sealed class Cutscene2 : IntroCutscene
         }
         FollowSoundSettings(sfx, music);
         bus.Resolve<CutsceneCanvas>(found => canvas = found);
-        bus.OnSignal(Cutscene1.RunNext, (_, _) => Run(), Group);
+        bus.OnSignal(Cutscene1.RunNext, OnRunCutscene2, Group);
         onFinish?.Invoke(true);
     }
+
+    private void OnRunCutscene2(string name, IDataProvider? data) => Run();
 
     public void Run()
     {
@@ -115,6 +117,8 @@ public sealed class Cutscene2 : IntroCutscene
     public override void Dispose()
     {
         StopListeningToCaptions();
+        // A group clear drops only value-keyed listeners; the name-keyed one goes by itself.
+        databus?.RemoveListener(Cutscene1.RunNext, OnRunCutscene2);
         databus?.ClearGroup(Group);
         base.Dispose();
     }

@@ -45,7 +45,7 @@ public sealed class Cutscene3 : IntroCutscene
         else
         {
             HoldDialogue();
-            bus.OnSignal(Cutscene2.RunNext, (_, _) => Run(), Group);
+            bus.OnSignal(Cutscene2.RunNext, OnRunCutscene3, Group);
         }
         bus.OnSignal(GameActions.DialogsFinished, OnDialogsFinished, Group);
         bus.OnSignal(GameActions.GameStarted, OnGameStarted, Group);
@@ -53,6 +53,8 @@ public sealed class Cutscene3 : IntroCutscene
     }
 
     private void OnAllModulesInitialized(GameActions action, IDataProvider? data) => Finished();
+
+    private void OnRunCutscene3(string name, IDataProvider? data) => Run();
 
     public void Run()
     {
@@ -137,6 +139,8 @@ public sealed class Cutscene3 : IntroCutscene
         databus?.RemoveListener(GameActions.AllModulesInitialized, OnAllModulesInitialized);
         databus?.RemoveListener(GameActions.DialogsFinished, OnDialogsFinished);
         databus?.RemoveListener(GameActions.GameStarted, OnGameStarted);
+        // A group clear drops only value-keyed listeners; the name-keyed one goes by itself.
+        databus?.RemoveListener(Cutscene2.RunNext, OnRunCutscene3);
         databus?.ClearGroup(Group);
         base.Dispose();
     }

@@ -31,8 +31,8 @@ public sealed partial class MathNode : DialogueNodeBase
     public override bool Next(int i) => TriggerOutputs(output);
 
     /// <summary>
-    /// Applies the operation. Sums and products wrap at 32 bits; a division by 0, and the smallest
-    /// integer divided by −1 (which has no 32-bit answer), give 0.
+    /// Applies the operation. Results wrap at 32 bits, so the smallest integer divided by −1 gives
+    /// the smallest integer again; a division by 0 gives 0.
     /// </summary>
     public void Compute()
     {
@@ -64,7 +64,8 @@ public sealed partial class MathNode : DialogueNodeBase
         Operation.Add => unchecked(a + b),
         Operation.Sub => unchecked(a - b),
         Operation.Mul => unchecked(a * b),
-        Operation.Div => b == 0 || (a == int.MinValue && b == -1) ? 0 : a / b,
+        // The one quotient that does not fit raises on the processor instead of wrapping.
+        Operation.Div => b == 0 ? 0 : b == -1 ? unchecked(-a) : a / b,
         _ => a,
     };
 }

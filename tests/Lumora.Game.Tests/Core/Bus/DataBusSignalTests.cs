@@ -136,18 +136,92 @@ public class DataBusSignalTests
     }
 
     [Fact]
-    public void ClearGroupRemovesTheGroupsListenersOfBothKindsAndNothingElse()
+    public void ClearGroupRemovesOnlyTheGroupsValueKeyedListeners()
     {
+        var named = new Listener(calls, "grouped name");
         bus.OnSignal(GameActions.Win, (_, _) => calls.Add("grouped value"), "Oven");
-        bus.OnSignal("HidePause", (_, _) => calls.Add("grouped name"), "Oven");
+        bus.OnSignal("HidePause", named.OnName, "Oven");
         bus.OnSignal(GameActions.Win, (_, _) => calls.Add("ungrouped"));
 
         bus.ClearGroup("Never used");
         bus.ClearGroup("Oven");
         bus.Signal(GameActions.Win);
         bus.Signal("HidePause");
+        Assert.Equal(new[] { "ungrouped", "grouped name" }, calls);
 
-        Assert.Equal(new[] { "ungrouped" }, calls);
+        // Only its own removal drops a name-keyed listener; clearing the group again changes nothing.
+        calls.Clear();
+        bus.ClearGroup("Oven");
+        bus.Signal("HidePause");
+        Assert.Equal(new[] { "grouped name" }, calls);
+        bus.RemoveListener("HidePause", named.OnName);
+        bus.Signal("HidePause");
+        Assert.Equal(new[] { "grouped name" }, calls);
+    }
+
+    [Fact]
+    public void ClearGroupLeavesAnEveryValueListenerAndTheGroupCanBeFilledAgain()
+    {
+        var grouped = new Listener(calls, "grouped");
+        bus.OnSignal<GameActions>((_, _) => calls.Add("every value"));
+        bus.OnSignal(GameActions.Win, grouped.On, "Cutscene1");
+        bus.ClearGroup("Cutscene1");
+        bus.OnSignal(GameActions.Win, grouped.On, "Cutscene1");
+        bus.Signal(GameActions.Win);
+        Assert.Equal(new[] { "grouped", "every value" }, calls);
+
+        calls.Clear();
+        bus.ClearGroup("Cutscene1");
+        bus.Signal(GameActions.Win);
+        Assert.Equal(new[] { "every value" }, calls);
+    }
+
+    [Fact]
+    public void AnEveryNameListenerAddedDuringADispatchHearsThatSignal()
+    {
+        var late = new Listener(calls, "late");
+        bus.OnSignal("ShowPause", (_, _) => calls.Add("keyed"));
+        bus.OnSignal((string name, IDataProvider? _) =>
+        {
+            calls.Add("adder " + name);
+            bus.OnSignal(late.OnName);
+        });
+
+        bus.Signal("ShowPause");
+        Assert.Equal(new[] { "keyed", "adder ShowPause", "late" }, calls);
+
+        calls.Clear();
+        bus.Signal("HidePause");
+        Assert.Equal(new[] { "adder HidePause", "late" }, calls);
+    }
+
+    [Fact]
+    public void AnEveryNameListenerRemovedBeforeItsTurnIsNotCalledByThatDispatch()
+    {
+        var second = new Listener(calls, "second");
+        bus.OnSignal((string _, IDataProvider? _) =>
+        {
+            calls.Add("first");
+            bus.RemoveListener(second.OnName);
+        });
+        bus.OnSignal(second.OnName);
+        bus.Signal("AdWatched");
+        Assert.Equal(new[] { "first" }, calls);
+    }
+
+    [Fact]
+    public void AKeyedNameListenerAddedDuringItsOwnDispatchStillWaitsForTheNext()
+    {
+        var late = new Listener(calls, "late");
+        bus.OnSignal("RunCutscene2", (_, _) =>
+        {
+            calls.Add("adder");
+            bus.OnSignal("RunCutscene2", late.OnName);
+        });
+        bus.Signal("RunCutscene2");
+        Assert.Equal(new[] { "adder" }, calls);
+        bus.Signal("RunCutscene2");
+        Assert.Equal(new[] { "adder", "adder", "late" }, calls);
     }
 
     [Fact]

@@ -97,4 +97,40 @@ public sealed class EventDelegateTests : IDisposable
         Assert.Equal("lamp", Assert.Throws<InvalidOperationException>(() => ev.Trigger()).Message);
         Assert.Equal(new[] { "after UseLamp" }, calls);
     }
+
+    [Fact]
+    public void AGlobalListenerAddedByAGlobalListenerHearsTheSameTrigger()
+    {
+        var late = new Action<string, object?>((name, _) => calls.Add("late " + name));
+        EventDelegate.AddListener((name, _) =>
+        {
+            calls.Add("first " + name);
+            EventDelegate.AddListener(late);
+        });
+        var own = new Listener(calls, "own");
+        EventDelegate.GetEvent("DingDong").AddListener(own.On);
+
+        EventDelegate.GetEvent("DingDong").Trigger();
+        Assert.Equal(new[] { "first DingDong", "late DingDong", "own DingDong" }, calls);
+
+        calls.Clear();
+        EventDelegate.GetEvent("CourierOn").Trigger();
+        Assert.Equal(new[] { "first CourierOn", "late CourierOn" }, calls);
+    }
+
+    [Fact]
+    public void AnOwnListenerAddedDuringATriggerStillWaitsForTheNext()
+    {
+        var ev = EventDelegate.GetEvent("BabyCry");
+        var late = new Listener(calls, "late");
+        ev.AddListener((name, _) =>
+        {
+            calls.Add("adder");
+            ev.AddListener(late.On);
+        });
+        ev.Trigger();
+        Assert.Equal(new[] { "adder" }, calls);
+        ev.Trigger();
+        Assert.Equal(new[] { "adder", "adder", "late BabyCry" }, calls);
+    }
 }

@@ -27,6 +27,9 @@ public class ObservableValueTests
     }
 
     [Fact]
+    public void TheEventableExampleWritesThreeAndReadsItBack() => Assert.Equal(3, new Example().Function());
+
+    [Fact]
     public void TheProtectedViewReadsAndWatchesTheWrappedValueOnly()
     {
         var shared = new SharedData<float>();

@@ -186,7 +186,7 @@ public sealed class InitializerTests : IDisposable
 
     [Theory]
     [InlineData("{}")]
-    [InlineData("{\"code\":{\"status\":0}}")]
+    [InlineData("{\"user\":{\"id\":7}}")]
     [InlineData("garbage")]
     public async Task ATestReplyThatCannotBeReadKeepsTheTokenAndTestsAgain(string reply)
     {
@@ -200,23 +200,46 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"code\":{\"status\":1},\"id\":9}")]
     [InlineData("{\"code\":{\"status\":0}}")]
+    [InlineData("{\"code\":{\"status\":-1}}")]
+    [InlineData("{\"code\":{\"status\":0},\"user\":{\"id\":7}}")]
+    [InlineData("{\"code\":{\"status\":-20},\"user\":null}")]
+    public async Task ATestReplyWithStatusZeroOrBelowPassesTheTokenWithOrWithoutAUser(string reply)
+    {
+        storage.InstallId = 5;
+        storage.Token = "kept";
+        server.Script("/auth/test", ServerReply.Ok(reply));
+        await RunToRegAsync();
+        Assert.Equal(Paths("/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal("kept", storage.Token);
+    }
+
+    [Theory]
+    [InlineData("{\"code\":{\"status\":0},\"id\":9}")]
+    [InlineData("{\"code\":{\"status\":1},\"id\":9}")]
+    [InlineData("{\"code\":{\"status\":-1},\"id\":9}")]
     [InlineData("{\"id\":9}")]
-    public async Task TheInstallIdIsStoredOnlyFromAGoodReplyThatCarriesOne(string reply)
+    public async Task TheInstallIdIsStoredWhateverTheStatusSoTheInstallIsRegisteredOnce(string reply)
+    {
+        server.Script("/stats/install", ServerReply.Ok(reply));
+        await RunToRegAsync();
+        Assert.Equal(Paths("/stats/install", "/auth/login", "/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal(9, storage.InstallId);
+    }
+
+    [Theory]
+    [InlineData("{\"code\":{\"status\":0}}", false)]
+    [InlineData("{\"code\":{\"status\":0},\"id\":null}", false)]
+    [InlineData("{\"code\":{\"status\":0},\"id\":0}", true)]
+    [InlineData("{\"code\":{\"status\":1},\"id\":-1}", true)]
+    [InlineData("{\"code\":{\"status\":0},\"id\":-7}", true)]
+    public async Task AnInstallReplyWithoutAnIdAboveZeroStoresNothingAndTheInstallIsAskedAgain(string reply, bool warned)
     {
         server.Script("/stats/install", ServerReply.Ok(reply));
         await RunToRegAsync();
         Assert.Equal(Paths("/stats/install", "/stats/install", "/auth/login", "/auth/test", "/stats/reg"), server.Paths);
         Assert.Equal(42, storage.InstallId);
-    }
-
-    [Fact]
-    public async Task AnInstallReplyWithIdZeroIsKept()
-    {
-        server.Script("/stats/install", ServerReply.Ok("{\"code\":{\"status\":0},\"id\":0}"));
-        await RunToRegAsync();
-        Assert.Equal(0, storage.InstallId);
+        Assert.Equal(warned, log.Lines.Any(l => l.StartsWith("[Services] The install reply carries the id", StringComparison.Ordinal)));
     }
 
     [Fact]

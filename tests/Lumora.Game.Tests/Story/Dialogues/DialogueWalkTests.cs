@@ -215,7 +215,12 @@ public sealed class DialogueWalkTests
     [InlineData("Div", 7, 2, 3)]
     [InlineData("Div", -7, 2, -3)]
     [InlineData("Div", 7, 0, 0)]
-    [InlineData("Div", int.MinValue, -1, 0)]
+    [InlineData("Div", int.MinValue, -1, int.MinValue)]
+    [InlineData("Div", int.MinValue, 1, int.MinValue)]
+    [InlineData("Div", int.MaxValue, -1, -int.MaxValue)]
+    [InlineData("Div", 7, -1, -7)]
+    [InlineData("Mul", int.MinValue, -1, int.MinValue)]
+    [InlineData("Sub", int.MinValue, 1, int.MaxValue)]
     [InlineData("Add", int.MaxValue, 1, int.MinValue)]
     [InlineData("Equal", 7, 5, 5)]
     public void AMathsNodeChangesTheVariableAndNeverThrows(string operation, int start, int operand, int expected)
