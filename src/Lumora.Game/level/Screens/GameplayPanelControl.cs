@@ -387,6 +387,8 @@ public sealed partial class GameplayPanelControl : IMenu
         if (data is null || !data.Has("State", ref state)) return;
         if (animTimer is not null) animTimer.Enabled = state;
         if (state || lblTimer is null) return;
+        // The paused look breathes the time; switched off mid-breath it would stay shrunk.
+        if (animTimer is not null && ReferenceEquals(animTimer.SceneObject, lblTimer.SceneObject)) lblTimer.Transform.LocalScale = System.Numerics.Vector3.One;
         lblTimer.Color = Color.White;
         if (lblTimer.GetComponent<Outline>() is { } outline) outline.EffectColor = outline.EffectColor.WithAlpha(50f / 255f);
     }
