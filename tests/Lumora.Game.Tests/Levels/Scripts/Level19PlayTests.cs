@@ -16,7 +16,7 @@ namespace Lumora.Game.Tests.Levels.Scripts;
 /// <summary>
 /// Level 19 of house 1 in the shipped game, played through the pointer with its dialogue: the baby
 /// cries from the dialogue on, the daughter asks for reminders, and the lamp worked on the daughter
-/// lights the wishes, ends the crying happily and serves the daughter.
+/// lights the wishes, ends the crying happily and serves the daughter, whose like pops a heart.
 /// </summary>
 public sealed class Level19PlayTests
 {
@@ -62,6 +62,8 @@ public sealed class Level19PlayTests
         EventDelegate.GetEvent(Level19.UseLampEvent).AddListener((_, _) => lamps.Add(game.Host.App.Time.Time));
         var lesson = game.Lesson<Tutorial19>();
         var lit = false;
+        var heartRose = false;
+        var heart = daughter.SceneObject.GetComponentInChildren<Lumora.Game.Levels.Goals.Like>(includeInactive: true);
         var crying = false;
         var reading = 0;
 
@@ -71,6 +73,7 @@ public sealed class Level19PlayTests
             Frame(game, ref reading, nameof(NotificationOffer.Close));
             crying |= script.currAnim is { outdated: false } cry && ReferenceEquals(cry.settings, script.cryAnim) && ReferenceEquals(cry.track, baby.animator?.skeletonAnimation?.AnimationState?.GetCurrent(0));
             lit |= daughter.needTimer is { } dial && dial.SceneObject.Children.Any(c => c.ActiveSelf && c.Name.StartsWith("LampLight", StringComparison.Ordinal));
+            heartRose |= heart is { SceneObject.ActiveInHierarchy: true, time: > 0.1f, sr: { } sprite } && sprite.Transform.LocalPosition.Y > 0.5f;
             ended = lesson.tutorialFinished;
         }
         Assert.True(ended, "the lesson did not end: " + game.Journal + "; " + game.Describe());
@@ -79,6 +82,9 @@ public sealed class Level19PlayTests
         Assert.True(crying, "the baby never cried");
         Assert.True(lamps.Count == 1, "the lamp was worked " + lamps.Count + " times; hands " + Player.instance?.leftHand?.Name + "/" + Player.instance?.rightHand?.Name + "; " + game.Journal);
         Assert.True(lit, "the lamp's light never showed over the daughter's dial");
+        // Served by the lamp, the daughter likes it: a heart rises out of her burst.
+        Assert.NotNull(heart);
+        Assert.True(heartRose, "no heart rose over the daughter");
         Assert.True(game.PlayUntil(() => game.Host.App.Time.Time > lamps[0] + 3f, 600));
         Assert.Same(script.happyAnim, script.currAnim?.settings);
         Assert.Contains("tap Daughter", game.Journal);
