@@ -81,7 +81,7 @@ public sealed class Level19PlayTests
         // The dialogue's first action, as the level comes up, starts the cry.
         Assert.True(crying, "the baby never cried");
         Assert.True(lamps.Count == 1, "the lamp was worked " + lamps.Count + " times; hands " + Player.instance?.leftHand?.Name + "/" + Player.instance?.rightHand?.Name + "; " + game.Journal);
-        Assert.True(lit, "the lamp's light never showed over the daughter's dial");
+        Assert.True(lit, "the lamp's light was never put over the daughter's dial");
         // Served by the lamp, the daughter likes it: a heart rises out of her burst.
         Assert.NotNull(heart);
         Assert.True(heartRose, "no heart rose over the daughter");
