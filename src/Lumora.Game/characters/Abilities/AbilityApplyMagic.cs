@@ -8,6 +8,7 @@ using Lumora.Game.Characters.Items;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Diagnostics;
+using Lumora.Game.Core.Events;
 using Lumora.Game.Presentation.Animation;
 using Lumora.Game.Presentation.Audio;
 
@@ -23,6 +24,9 @@ namespace Lumora.Game.Characters.Abilities;
 /// </summary>
 public class AbilityApplyMagic : Ability
 {
+    /// <summary>The named event fired as the lamp's magic is worked on a need.</summary>
+    public const string UseLampEvent = "UseLamp";
+
     private static readonly WaitSeconds step = new(0.75f);
 
     /// <summary>The mother; her global slot when unset.</summary>
@@ -94,6 +98,8 @@ public class AbilityApplyMagic : Ability
             yield break;
         }
 
+        // The lamp is used: a level with its own lamp story hears it while the lamp is still in hand.
+        EventDelegate.GetEvent(UseLampEvent).Trigger(null);
         mother.RemoveItem(item);
         need.SatisfyNeed(true);
         CustomDebug.Log("Apply lamp " + hand);

@@ -278,6 +278,9 @@ public sealed partial class GameplayPanelControl : IMenu
         Slide(show: true);
         var timer = LevelController.Instance;
         UpdateTimer((int)timer.TimeLeft(), (int)timer.CurrentTime());
+        // A lesson may have stood the clock still before this screen heard of it (its hold comes
+        // with the level's scripts); the time shows the clock as it is when it comes forward.
+        if (animTimer is not null && animTimer.Enabled != timer.levelTimer.paused) ShowTimerPaused(timer.levelTimer.paused);
 
         if (data is not null)
         {
@@ -387,8 +390,15 @@ public sealed partial class GameplayPanelControl : IMenu
     {
         var state = false;
         if (data is null || !data.Has("State", ref state)) return;
+        ShowTimerPaused(state);
+    }
+
+    private void ShowTimerPaused(bool state)
+    {
         if (animTimer is not null) animTimer.Enabled = state;
         if (state || lblTimer is null) return;
+        // The paused look breathes the time; switched off mid-breath it would stay shrunk.
+        if (animTimer is not null && ReferenceEquals(animTimer.SceneObject, lblTimer.SceneObject)) lblTimer.Transform.LocalScale = System.Numerics.Vector3.One;
         lblTimer.Color = Color.White;
         if (lblTimer.GetComponent<Outline>() is { } outline) outline.EffectColor = outline.EffectColor.WithAlpha(50f / 255f);
     }

@@ -22,8 +22,8 @@ namespace Lumora.Game.Levels.Scripts;
 /// </summary>
 public sealed class Level19 : ImplementerBase
 {
-    /// <summary>The named events the script listens to.</summary>
-    public const string UseLampEvent = "UseLamp", BabyCryEvent = "BabyCry";
+    /// <summary>The named events the script listens to: the lamp's magic being worked (sent by the mother's magic ability) and the dialogue's cry.</summary>
+    public const string UseLampEvent = Characters.Abilities.AbilityApplyMagic.UseLampEvent, BabyCryEvent = "BabyCry";
 
     private static readonly WaitSeconds toLight = new(1.75f);
     private static readonly WaitSeconds lit = new(0.75f);
@@ -129,7 +129,10 @@ public sealed class Level19 : ImplementerBase
                 play.onEnd = null;
                 Scene?.Destroy(play);
                 if (mother.IsAlive()) mother.DropItem(lamp);
-                if (hand.IsAlive()) hand.Sprite = null;
+                // A hand that still holds something (the lamp kept when drops are refused, or the
+                // item given back after the magic) shows it; only an empty hand is cleared.
+                var held = !mother.IsAlive() ? null : inLeft ? mother.leftHand : mother.rightHand;
+                if (hand.IsAlive()) hand.Sprite = held.IsAlive() ? held!.inHandIcon : null;
             };
             play.Restart();
         }

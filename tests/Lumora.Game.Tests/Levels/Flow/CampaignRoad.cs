@@ -190,6 +190,11 @@ internal sealed class CampaignRoad : IDisposable
             Press(lose, nameof(LosePanel.EndGameBtnClick), "leave the lost level");
             return;
         }
+        if (Scene.FindFirst<NotificationOffer>() is { IsOpen: true } offer)
+        {
+            Press(offer, nameof(NotificationOffer.Close), "turn the reminders down");
+            return;
+        }
         if (DialogueController.instance is { } dialogue && dialogue.IsAlive() && dialogue.dialogue?.currentNode is DialogueNode
             && Press(dialogue, nameof(DialogueController.Next), "read on")) return;
         foreach (var captions in Scene.FindAll<CutsceneCanvas>())
