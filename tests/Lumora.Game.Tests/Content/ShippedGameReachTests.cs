@@ -1,3 +1,4 @@
+using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Presentation.Sorting;
 
 namespace Lumora.Game.Tests.Content;
@@ -11,7 +12,7 @@ namespace Lumora.Game.Tests.Content;
 /// game goes silent without a single failing unit test, which is what this table catches.
 /// <para>
 /// To add a promise, add a row: <see cref="Placed"/>, <see cref="Set"/>, <see cref="Sent"/>,
-/// <see cref="Children"/>, <see cref="Element"/>, <see cref="Layer"/>, or a check of its own that
+/// <see cref="Pictures"/>, <see cref="Element"/>, <see cref="Layer"/>, or a check of its own that
 /// answers null when the promise holds and what is missing otherwise.
 /// </para>
 /// </summary>
@@ -30,7 +31,7 @@ public sealed class ShippedGameReachTests
         ["HUD: animTimer set"] = Set("GameplayPanelControl", "animTimer"),
         ["HUD: flyingCoinIcon set"] = Set("GameplayPanelControl", "flyingCoinIcon"),
         ["HUD: ProcessTimer placed"] = Placed("ProcessTimer"),
-        ["HUD: Boosters/TimeBooster has Image1 and Image2"] = Children("Boosters/TimeBooster", "Image1", "Image2"),
+        ["HUD: Boosters/TimeBooster has Image1 and Image2"] = Pictures("Boosters/TimeBooster", Parameter.Image1, Parameter.Image2),
         ["HUD: \"UseLamp\" sent"] = Sent("UseLamp"),
         ["HUD: Level19 sets lampedVFX"] = Set("Level19", "lampedVFX"),
         ["HUD: Level19 sets cryAnim"] = Set("Level19", "cryAnim"),
@@ -97,7 +98,8 @@ public sealed class ShippedGameReachTests
         Assert.Null(Layer("Tutorial")(game));
         Assert.NotNull(Layer("NoSuchLayer")(game));
         Assert.NotNull(Element("NoSuchElement")(game));
-        Assert.NotNull(Children("Boosters/NoSuchBooster", "Image1")(game));
+        Assert.NotNull(Pictures("Boosters/NoSuchBooster", Parameter.Image1)(game));
+        Assert.NotNull(Pictures("Boosters/TimeBooster", Parameter.Icon)(game));
 
         Assert.Contains(game.PlayedSounds(), s => s.Name == "regular_button_click");
         Assert.Contains(game.PlayedSounds(), s => s.Name == "house_indoor_switch_sound");
@@ -128,18 +130,14 @@ public sealed class ShippedGameReachTests
     private static Func<ShippedGame, string?> Sent(string eventName) => game =>
         game.SendersOf(eventName).Count > 0 ? null : "nothing in the content or the code sends \"" + eventName + "\"";
 
-    /// <summary>An object whose path ends with <paramref name="path"/> has every named child.</summary>
-    private static Func<ShippedGame, string?> Children(string path, params string[] names) => game =>
+    /// <summary>The parameter list of the document at <paramref name="document"/> gives each named parameter a picture or object.</summary>
+    private static Func<ShippedGame, string?> Pictures(string document, params Parameter[] names) => game =>
     {
-        var objects = game.Components.Where(c => c.ObjectPath == path || c.ObjectPath.EndsWith("/" + path, StringComparison.Ordinal))
-            .Select(c => c.Object).Distinct().ToList();
-        if (objects.Count == 0) return "no object " + path;
-        foreach (var o in objects)
-        {
-            var lacking = names.Where(n => o.Children.All(c => c.Name != n)).ToList();
-            if (lacking.Count == 0) return null;
-        }
-        return path + " lacks " + string.Join(", ", names.Where(n => objects.All(o => o.Children.All(c => c.Name != n))));
+        var lists = game.Components.Where(c => c.Document.StartsWith(document + ".", StringComparison.Ordinal))
+            .Select(c => c.Component).OfType<Parameters>().ToList();
+        if (lists.Count == 0) return "no parameter list in " + document;
+        var lacking = names.Where(n => lists.All(l => !l.elements.Any(e => e.parameter == n && !ShippedGame.IsEmpty(e.obj)))).ToList();
+        return lacking.Count == 0 ? null : document + " lacks " + string.Join(", ", lacking);
     };
 
     /// <summary>A lesson element with that id is placed.</summary>
