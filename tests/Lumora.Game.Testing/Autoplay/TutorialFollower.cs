@@ -32,9 +32,13 @@ public sealed class TutorialFollower
     // what to find finds it by then without the finger.
     private const int SearchFrames = 30 * 8;
 
+    // Where the drawn finger's tip is, as parts of its card from the bottom left.
+    private static readonly Vector2 TipOnCard = new(0.365f, 0.97f);
+
     private readonly Action<Vector3> tapWorld;
     private readonly Action<Scene> closeHint;
     private int cooldown;
+    private int looking = -1;
     private IClickable? searched;
     private int searchedFrames;
 
@@ -48,6 +52,16 @@ public sealed class TutorialFollower
 
     /// <summary>Every action taken, for the test's report.</summary>
     public List<string> Journal { get; } = new();
+
+    /// <summary>
+    /// A person's pace: a seeded while of looking before each action, the finger's tip tapped
+    /// where the finger is drawn, and the odd taps the pace rolls. None acts at once, on the
+    /// middle of what the lesson lets through.
+    /// </summary>
+    public PersonPace? Pace { get; set; }
+
+    /// <summary>What a person would stumble on: a target under its own hint (then tapped through the card, which takes the tap), a finger whose tip is not on its target (then tapped on the target).</summary>
+    public List<string> Faults { get; } = new();
 
     /// <summary>The hint on the screen at each action taken while one was up (closed or followed), in order.</summary>
     public List<string> HintsAnswered { get; } = new();
@@ -106,6 +120,7 @@ public sealed class TutorialFollower
         {
             // A hint over a start panel that pops in is read once the panel stands.
             if (PanelAppearing(scene)) return lesson is not null;
+            if (Looking()) return true;
             Act("close the hint", HintFrames, overlay);
             closeHint(scene);
             return true;
@@ -113,6 +128,7 @@ public sealed class TutorialFollower
         if (lesson is null) return false;
         if (lesson is Tutorial4 { WaitingForBooster: true })
         {
+            if (Looking()) return true;
             if (PickTheBooster(scene, tapWorld)) Act("pick booster " + Tutorial4.LessonBooster, HintFrames, overlay);
             return true;
         }
@@ -120,6 +136,7 @@ public sealed class TutorialFollower
         var busy = mother.IsAlive() && (mother.taking || CommandBuffer.Instance?.NumCommands() > 0 || mother.agent?.IsMoving() == true);
         if (lesson.waiting && lesson.allowDrop && mother.IsAlive() && mother.IsHandsFull && !busy)
         {
+            if (Looking()) return true;
             if (AutoplayScreens.PressDrop(scene, true, tapWorld)) Act("drop what the mother holds", TapFrames, overlay);
             return true;
         }
@@ -134,8 +151,9 @@ public sealed class TutorialFollower
             var drawn = TutorialManager.DrawnObject(allowed);
             if (drawn.ActiveInHierarchy && !busy && (fingerShown || searchedFrames > SearchFrames))
             {
+                if (Looking()) return true;
                 Act("tap " + drawn.Name, TapFrames, overlay);
-                tapWorld(WorldPoint(drawn));
+                TapAsSeen(scene, overlay, drawn);
             }
             return true;
         }
@@ -151,6 +169,7 @@ public sealed class TutorialFollower
     {
         if (pointed.GetComponent<RectTransform>() is { } rect)
         {
+            if (Looking()) return true;
             if (ButtonUnder(scene, pointed, rect) is { } button)
             {
                 var covered = ScreenTaps.Covered(scene, button);
@@ -167,11 +186,137 @@ public sealed class TutorialFollower
         }
         if (!busy)
         {
+            if (Looking()) return true;
             Act("tap " + pointed.Name, TapFrames, overlay);
-            tapWorld(WorldPoint(pointed));
+            TapAsSeen(scene, overlay, pointed);
         }
         return true;
     }
+
+    // True while the person still looks before the next action: the first call draws how long.
+    private bool Looking()
+    {
+        if (Pace is null) return false;
+        if (looking < 0) looking = Pace.WaitFrames(FramesPerSecond);
+        if (looking-- > 0) return true;
+        looking = -1;
+        return false;
+    }
+
+    private const int FramesPerSecond = 30;
+
+    // The tap on a house object a lesson asks for. At a person's pace it lands on the finger's tip
+    // when the finger points at it, after the odd taps the pace rolls; a target the hint's card
+    // covers, or a tip off its target, is noted as a fault, for a person would not find it.
+    private void TapAsSeen(Scene scene, TutorialManager? overlay, SceneObject target)
+    {
+        if (Pace is null || scene.MainCamera is not { } camera)
+        {
+            tapWorld(WorldPoint(target));
+            return;
+        }
+        var centre = camera.WorldToScreenPoint(ToVector2(WorldPoint(target)));
+        var pointed = overlay is not null && overlay.IsFingerShown() && overlay.fingerTarget is { } t && ReferenceEquals(t.SceneObject, target);
+        var at = pointed ? FingerTip(overlay!) : centre;
+        if (overlay is { IsHintShown: true } && overlay.hintPanel is { } card && Contains(card, centre)) Fault("the hint's card covers " + target.Name);
+        if (pointed && !OnTarget(camera, target, at))
+        {
+            // The person sees the tip miss and taps what it means, where it is drawn.
+            Fault("the finger's tip " + Rounded(at) + " is not on " + target.Name);
+            at = centre;
+        }
+        Vector3 World(Vector2 screen) => new(camera.ScreenToWorldPoint(screen), 0f);
+        // A character between the tip and the target would take the tap: the person aims past her.
+        if (CharacterAt(scene, camera, at, target) is { } before)
+        {
+            Journal.Add("aim past " + before + " at " + target.Name);
+            at = centre;
+        }
+        if (Pace.Roll(Pace.Beside) && overlay?.fingerUI is { } finger)
+        {
+            var angle = Pace.Angle();
+            var beside = at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Bounds(finger).max.X - Bounds(finger).min.X) * 1.6f;
+            // Only where the lesson's blockers take it: elsewhere it could press a button of the HUD.
+            if (UnderIsBlocker(scene, beside))
+            {
+                Journal.Add("tap beside " + target.Name);
+                tapWorld(World(beside));
+            }
+        }
+        if (Pace.Roll(Pace.InFront) && CharacterInFront(scene, camera, target) is { } front)
+        {
+            Journal.Add("tap " + front.SceneObject.Name + " in front of " + target.Name);
+            tapWorld(WorldPoint(front.SceneObject));
+        }
+        tapWorld(World(at));
+        if (Pace.Roll(Pace.DoubleClick))
+        {
+            Journal.Add("click " + target.Name + " twice");
+            tapWorld(World(at));
+        }
+    }
+
+    private void Fault(string what)
+    {
+        if (!Faults.Contains(what)) Faults.Add(what);
+    }
+
+    /// <summary>The screen point of the drawn finger's tip.</summary>
+    public static Vector2 FingerTip(TutorialManager overlay)
+    {
+        if (overlay.fingerUI is not { } finger) return Vector2.Zero;
+        var (min, max) = Bounds(finger);
+        return min + (max - min) * TipOnCard;
+    }
+
+    private static bool Contains(RectTransform rect, Vector2 screen)
+    {
+        var (min, max) = Bounds(rect);
+        return screen.X >= min.X && screen.X <= max.X && screen.Y >= min.Y && screen.Y <= max.Y;
+    }
+
+    private static bool UnderIsBlocker(Scene scene, Vector2 screen) => ScreenTaps.Under(scene, screen).StartsWith("TutorialManager/", StringComparison.Ordinal) && ScreenTaps.Under(scene, screen).Contains("Block", StringComparison.Ordinal);
+
+    // Whether a screen point lies on what the target is drawn and tapped with (its colliders).
+    private static bool OnTarget(Lumora.Engine.Cameras.Camera camera, SceneObject target, Vector2 screen)
+    {
+        var world = camera.ScreenToWorldPoint(screen);
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
+            if (part.Enabled && part.Bounds.Contains(world)) return true;
+        return false;
+    }
+
+    // A character other than the target whose tap area holds the screen point: her name, or none.
+    private static string? CharacterAt(Scene scene, Lumora.Engine.Cameras.Camera camera, Vector2 screen, SceneObject target)
+    {
+        var world = camera.ScreenToWorldPoint(screen);
+        foreach (var who in scene.FindAll<Character>())
+        {
+            if (!who.IsAlive() || ReferenceEquals(who.SceneObject, target) || !who.SceneObject.ActiveInHierarchy) continue;
+            foreach (var part in who.SceneObject.GetComponentsInChildren<Collider2D>())
+                if (part.Enabled && part.Bounds.Contains(world)) return who.SceneObject.Name;
+        }
+        return null;
+    }
+
+    // A character standing over the target's tap area whose own middle lies off it, so a tap on her takes nothing from the target.
+    private static Character? CharacterInFront(Scene scene, Lumora.Engine.Cameras.Camera camera, SceneObject target)
+    {
+        foreach (var who in scene.FindAll<Character>())
+        {
+            if (!who.IsAlive() || ReferenceEquals(who.SceneObject, target) || !who.SceneObject.ActiveInHierarchy) continue;
+            var middle = camera.WorldToScreenPoint(ToVector2(WorldPoint(who.SceneObject)));
+            if (OnTarget(camera, target, middle)) continue;
+            foreach (var part in target.GetComponentsInChildren<Collider2D>())
+                foreach (var mine in who.SceneObject.GetComponentsInChildren<Collider2D>())
+                    if (part.Enabled && mine.Enabled && part.Bounds.Overlaps(mine.Bounds)) return who;
+        }
+        return null;
+    }
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+
+    private static string Rounded(Vector2 v) => "(" + v.X.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + ", " + v.Y.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + ")";
 
     private void Act(string what, int frames, TutorialManager? overlay)
     {

@@ -28,6 +28,21 @@ public sealed class PorridgeTutorial : LessonTutorial
     // boosters stay in sight above it.
     private static readonly Vector2 PopupHint = new(286, -383);
 
+    // The fridge's menu opens over the fridge, left of the kitchen's middle: the hint that asks for
+    // its porridge and its dish stands right of it, over the oven's wall, so the menu stays in sight.
+    public static readonly Vector2 MenuHint = new(450, -150);
+
+    // The finger's tip stands this far above the point it is placed at (in the house's units at
+    // its fixed framing): a finger placed this far below a button puts its tip on it.
+    private const float TipReach = 1.1f;
+
+    /// <summary>The finger's shifts: on the fridge's door, on the menu's porridge and on its dish, each tip on what it names.</summary>
+    // The menu's buttons are small: the tip touches each at its foot, so the hand hides no picture.
+    public static readonly Vector2 DoorFinger = new(0, 1.3f - TipReach), PorridgeFinger = new(0, -0.2f - TipReach), DishFinger = new(0, -0.22f - TipReach);
+
+    /// <summary>The oven's finger, its tip on the oven's door, and the baby's, its tip on her in the high chair.</summary>
+    public static readonly Vector2 OvenFinger = new(0.18f, 0.6f - TipReach), BabyFinger = new(0, 0.9f - TipReach);
+
     /// <summary>The baby's porridge need the lesson schedules.</summary>
     public Need? porridgeNeed;
 
@@ -103,21 +118,21 @@ public sealed class PorridgeTutorial : LessonTutorial
         frige!.closeOnClick = false;
         var door = frige.GetComponent<SpriteButton>();
         Hint("house1_level05_tutorial2", new Vector2(-321, 146), false);
-        yield return GuidedTap(door, t => ShowFinger(t, new Vector2(0, 1), new Vector2(200, 400), new Vector2(0, 0.25f), 0f, false));
+        yield return GuidedTap(door, t => ShowFinger(t, DoorFinger, new Vector2(200, 400), new Vector2(0, 0.25f), 0f, false));
         yield return Pause(0.5f);
 
         var porridge = PorridgeButton(frige);
         if (porridge is not null)
         {
             allowedItem = porridge;
-            Hint("house1_level05_tutorial3", new Vector2(0, -150), false);
-            ShowFinger(porridge.SceneObject.Transform, new Vector2(0.5f, -0.3f), new Vector2(130, 130));
+            Hint("house1_level05_tutorial3", MenuHint, false);
+            ShowFinger(porridge.SceneObject.Transform, PorridgeFinger, new Vector2(130, 130));
             waiting = true;
             while (waiting) yield return null;
         }
 
         var result = frige.result.IsAlive() ? frige.result!.SceneObject.GetComponent<IClickable>() : null;
-        yield return GuidedTap(result, _ => ShowFinger(frige.result!.Transform, new Vector2(0, -0.1f), new Vector2(130, 130), Vector2.Zero, 0f, false), WatchArrival(idleFrames: 3));
+        yield return GuidedTap(result, _ => ShowFinger(frige.result!.Transform, DishFinger, new Vector2(130, 130), Vector2.Zero, 0f, false), WatchArrival(idleFrames: 3));
         if (frige.IsAlive()) frige.closeOnClick = true;
     }
 
@@ -128,7 +143,7 @@ public sealed class PorridgeTutorial : LessonTutorial
         var oven = FindItem<Oven>("Oven");
         Hint("house1_level05_tutorial4", new Vector2(-660, 57), false);
         // This house's oven stands on its feet: the ring sits on its door, not below it.
-        yield return GuidedTap(oven, t => ShowFinger(t, new Vector2(0.18f, 0f), new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false), WatchArrival(idleFrames: 3));
+        yield return GuidedTap(oven, t => ShowFinger(t, OvenFinger, new Vector2(200, 200), new Vector2(0, 0.5f), 0f, false), WatchArrival(idleFrames: 3));
         Hint("house1_level05_tutorial5", new Vector2(-295, 50), false);
         yield return Pause(4f);
     }
@@ -137,7 +152,7 @@ public sealed class PorridgeTutorial : LessonTutorial
     {
         yield return null;
         var baby = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
+        yield return GuidedTap(baby, t => ShowFinger(t, BabyFinger, new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
     }
 
     // The last porridge button of the menu, shown or not.

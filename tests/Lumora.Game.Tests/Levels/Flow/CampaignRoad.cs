@@ -55,23 +55,28 @@ internal sealed class CampaignRoad : IDisposable
     private int levelIndex;
     private float timeLeftAtEnd = -1f;
 
-    public CampaignRoad(int seed, MemoryStoredSettings? stored = null)
+    /// <param name="personPace">Follows the lessons at a person's pace (<see cref="PersonPace"/>), drawn from this road's seed.</param>
+    public CampaignRoad(int seed, MemoryStoredSettings? stored = null, bool personPace = false)
     {
         this.seed = seed;
         AssemblerFixture.ResetProcessState();
         dice.Seed(seed);
         Stored = stored ?? new MemoryStoredSettings();
         var calendar = new PlayCalendar();
-        Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = calendar });
+        // A person's road is played on the window's screen: the desktop gives the game its reference resolution.
+        Host = new HeadlessHost(personPace ? new ApplicationOptions { Settings = Stored, WallClock = calendar, ScreenWidth = 1920, ScreenHeight = 1080 } : new ApplicationOptions { Settings = Stored, WallClock = calendar });
         calendar.Clock = Host.Clock;
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
-        guide = new TutorialFollower(Tap);
+        guide = new TutorialFollower(Tap) { Pace = personPace ? new PersonPace(seed) : null };
         Host.App.Scenes.LoadNow("Scenes/Main");
     }
 
     public HeadlessHost Host { get; }
 
     public MemoryStoredSettings Stored { get; }
+
+    /// <summary>What a person following the lessons would not get past, in order.</summary>
+    public IReadOnlyList<string> LessonFaults => guide.Faults;
 
     /// <summary>Every tap and its reason, in order.</summary>
     public List<string> Journal { get; } = new();

@@ -45,6 +45,25 @@ public sealed class CampaignRoadTests : IDisposable
         AssertCleanLog();
     }
 
+    // The lessons followed as a person follows them: a look of seconds before each tap, the
+    // finger's tip tapped where it is drawn, a tap beside it, a double click now and then.
+    [Theory]
+    [InlineData(42)]
+    [InlineData(1905)]
+    public void AFreshSaveIsPlayedThroughHouseOneAtAPersonsPace(int seed)
+    {
+        var house1 = House1BalanceTests.LevelNumbers(1).Count;
+        using var road = new CampaignRoad(seed, personPace: true) { RecentLog = () => log.AllMessages.TakeLast(8) };
+
+        var done = road.PlayUntil(() => road.Stored.GetInt("CurrentLevel_1", 0) >= house1, house1 * FramesPerLevel);
+
+        output.WriteLine(Table(road));
+        Assert.True(done, "the road stopped after " + road.Wins + " levels won: " + road.Lock + "; lesson faults: " + string.Join(" | ", road.LessonFaults));
+        output.WriteLine("what a person stumbled on: " + string.Join(" | ", road.LessonFaults));
+        // A target under its own hint cannot be seen at all; a tip beside its target is still found.
+        Assert.True(!road.LessonFaults.Any(f => f.Contains("covers", StringComparison.Ordinal)), "a lesson's hint hides its target: " + string.Join(" | ", road.LessonFaults));
+    }
+
     [Fact]
     public void TwoRoadsOfOneSeedTapTheSameJournal()
     {

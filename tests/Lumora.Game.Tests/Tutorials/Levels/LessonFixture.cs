@@ -48,6 +48,8 @@ public sealed class LessonFixture : IDisposable
     /// <summary>The calendar the game reads (deliveries, lives, gifts): a fixed day, never the machine's.</summary>
     public static readonly DateTimeOffset Start = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
     public readonly FakeTimeProvider Calendar = new(Start);
+    /// <summary>The screen the desktop window gives the game: its reference resolution, drawn scaled into the window.</summary>
+    public static readonly (int Width, int Height) WindowScreen = (1920, 1080);
     private readonly Random previousPlaceRandom = PointOfInterest.RandomSource;
     private readonly Random previousIdleRandom = Character.RandomSource;
     private readonly Random previousHidingRandom = ImplementHiddenObjects.RandomSource;
@@ -55,7 +57,8 @@ public sealed class LessonFixture : IDisposable
 
     /// <param name="before">Changes the stored progress before the scene loads.</param>
     /// <param name="lesson">On a level that teaches two lessons, the one kept: a test of one meets it alone.</param>
-    public LessonFixture(int level, Action<IStoredSettings>? before = null, Type? lesson = null)
+    /// <param name="screen">The application's screen in pixels; the window's (1920 by 1080, shown in a 1280 by 720 window) when none is given.</param>
+    public LessonFixture(int level, Action<IStoredSettings>? before = null, Type? lesson = null, (int Width, int Height)? screen = null)
     {
         AssemblerFixture.ResetProcessState();
         PointOfInterest.RandomSource = new Random(level);
@@ -66,7 +69,8 @@ public sealed class LessonFixture : IDisposable
         for (var index = 0; index < 10; index++)
             Stored.SetInt("GiftClaimed" + index.ToString(CultureInfo.InvariantCulture) + "_1", 1);
         before?.Invoke(Stored);
-        Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar });
+        var size = screen ?? WindowScreen;
+        Host = new HeadlessHost(new ApplicationOptions { Settings = Stored, WallClock = Calendar, ScreenWidth = size.Width, ScreenHeight = size.Height });
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
         if (lesson is not null) LevelTutorials.DropAllBut(Host.App, lesson);

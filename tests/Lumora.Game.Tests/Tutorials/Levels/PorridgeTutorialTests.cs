@@ -2,6 +2,7 @@ using Lumora.Game.Characters;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Needs.HouseObjects;
+using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
 
@@ -61,6 +62,29 @@ public sealed class PorridgeTutorialTests
         Assert.Equal(1, game.Follower.Journal.Count(j => j == "close the hint"));
         Assert.Contains("tap Oven", game.Follower.Journal);
         Assert.Equal(restarting ? 0 : 1, game.Stored.GetInt(PorridgeTutorial.SkipKey, 0));
+        game.AssertNothingHeld();
+    }
+
+    // A person looks a while before each tap, taps the finger's tip where it is drawn, now and then
+    // beside it first, twice, or on a character in front first; the lesson must show each target in
+    // sight and take the tap on the tip. Before, the menu opened under the hint that asked for its
+    // porridge and the tips stood above the buttons: the tap on the tip met the lesson's blocker.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void APersonWhoTapsTheFingersTipAtTheirOwnPaceCooksThePorridge(int seed)
+    {
+        using var game = new LessonFixture(5);
+        game.Follower.Pace = new PersonPace(seed);
+        var tutorial = game.Lesson<PorridgeTutorial>();
+
+        Assert.True(game.PlayUntil(() => tutorial.tutorialFinished, 30 * 600), "the lesson did not end (" + string.Join("; ", game.Follower.Faults) + "): step " + tutorial.CurrentStep + ", taps: " + game.Journal + "; " + game.Describe());
+
+        Assert.True(game.Follower.Faults.Count == 0, "a person could not follow the lesson: " + string.Join("; ", game.Follower.Faults) + "; taps: " + game.Journal);
+        Assert.True(tutorial.tutorialFinished);
+        Assert.Contains("tap Porridge", game.Follower.Journal);
+        Assert.True(Frige.instance!.closeOnClick, "the fridge stays open on taps elsewhere");
         game.AssertNothingHeld();
     }
 }
