@@ -31,8 +31,9 @@ internal static class LessonLevels
         return rows;
     }
 
-    /// <summary>The names of the lessons content lists for the level.</summary>
-    public static string LessonsOf(int house, int level) => All.FirstOrDefault(l => l.House == house && l.Level == level).Lessons ?? string.Empty;
+    /// <summary>The class names of the lessons content lists for the level.</summary>
+    public static IReadOnlyList<string> LessonsOf(int house, int level) =>
+        (All.FirstOrDefault(l => l.House == house && l.Level == level).Lessons ?? string.Empty).Split(", ", StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>How many levels house <paramref name="house"/> has (its numbered level documents).</summary>
     public static int LevelCount(int house)
@@ -46,10 +47,10 @@ internal static class LessonLevels
     private static IReadOnlyList<(int, int, string)> Read()
     {
         var root = Root();
-        var lessons = typeof(TutorialBase).Assembly.GetTypes()
-            .Where(t => typeof(TutorialBase).IsAssignableFrom(t) && !t.IsAbstract)
-            .SelectMany(t => new[] { t.Name, t.FullName! })
-            .ToHashSet(StringComparer.Ordinal);
+        // A component is written by its class's simple name or its full one.
+        var lessons = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var t in typeof(TutorialBase).Assembly.GetTypes())
+            if (typeof(TutorialBase).IsAssignableFrom(t) && !t.IsAbstract) lessons[t.Name] = lessons[t.FullName!] = t.Name;
         var found = new List<(int, int, string)>();
         foreach (var folder in Directory.GetDirectories(root, "House*").Order(StringComparer.Ordinal))
         {
@@ -64,7 +65,7 @@ internal static class LessonLevels
                 if (fields.TryGetProperty("levelScripts", out var scripts))
                     foreach (var script in scripts.EnumerateArray())
                         if (script.ValueKind == JsonValueKind.Object && script.TryGetProperty("asset", out var asset) && asset.GetString() is { } path)
-                            names.AddRange(ComponentTypes(root, path).Where(lessons.Contains));
+                            names.AddRange(ComponentTypes(root, path).Where(lessons.ContainsKey).Select(t => lessons[t]));
                 if (names.Count > 0) found.Add((house, number.GetInt32(), string.Join(", ", names)));
             }
         }

@@ -6,11 +6,14 @@ using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Engine.Storage;
+using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
 using Lumora.Game.Tutorials;
+
+using Xunit.Abstractions;
 
 using static Lumora.Desktop.Tests.Window.WindowFixtures;
 
@@ -31,7 +34,7 @@ internal sealed class LessonRoad : IDisposable
     private const int FramesPerSecond = 30;
 
     // A player reads what the lesson shows and finds the place before the next click.
-    private const int Pause = FramesPerSecond * 3 / 2;
+    private const int Pause = FramesPerSecond;
 
     // With nothing on the screen to follow for this long, the player carries the screens on.
     private const int Idle = FramesPerSecond * 3;
@@ -40,7 +43,10 @@ internal sealed class LessonRoad : IDisposable
     // find finds it by then without the finger.
     private const int Search = FramesPerSecond * 8;
 
-    private const int Patience = FramesPerSecond * 60;
+    private const int Patience = FramesPerSecond * 40;
+
+    // A lesson that shows nothing waits for the level: for a wish to come or the level to start.
+    private const int Waiting = FramesPerSecond * 90;
     private const int Longest = FramesPerSecond * 60 * 6;
 
     // Front to back: a gift's Take lies over the gift that opened it.
@@ -56,9 +62,14 @@ internal sealed class LessonRoad : IDisposable
     private readonly XEvents x;
     private readonly List<string> clicks = new();
     private readonly string frame;
+    private readonly List<string> faults = new();
+    private readonly ITestOutputHelper? output;
+    private string? lastTip;
+    private int tries;
 
-    private LessonRoad(int house, int level)
+    private LessonRoad(int house, int level, ITestOutputHelper? output)
     {
+        this.output = output;
         this.house = house;
         this.level = level;
         frame = folder["frame.png"];
@@ -73,10 +84,10 @@ internal sealed class LessonRoad : IDisposable
     }
 
     /// <summary>Plays house <paramref name="house"/>'s level <paramref name="level"/> until every lesson its content lists has ended; fails where one locks.</summary>
-    public static void Play(int house, int level)
+    public static void Play(int house, int level, ITestOutputHelper? output = null)
     {
         TestDisplay.Require();
-        using var road = new LessonRoad(house, level);
+        using var road = new LessonRoad(house, level, output);
         road.Run();
     }
 
@@ -98,9 +109,12 @@ internal sealed class LessonRoad : IDisposable
 
     private void Run()
     {
-        var what = $"house {house} level {level} ({LessonLevels.LessonsOf(house, level)})";
+        var what = $"house {house} level {level} ({string.Join(", ", LessonLevels.LessonsOf(house, level))})";
         List<TutorialBase> lessons = new();
         Assert.True(session.StepUntil(() => (lessons = Lessons()).Count > 0, 900), what + ": the level's lessons never came");
+        var ended = false;
+        session.Assembler.dataBus.OnSignal(GameActions.Win, (_, _) => ended = true);
+        session.Assembler.dataBus.OnSignal(GameActions.Fail, (_, _) => ended = true);
         var bot = new Autoplayer(Tap, 5) { Guide = new TutorialFollower(_ => { }) };
         var wait = 0;
         var idle = 0;
@@ -110,13 +124,14 @@ internal sealed class LessonRoad : IDisposable
         for (var f = 0; f < Longest && !lessons.TrueForAll(l => l.tutorialFinished); f++)
         {
             session.Step();
+            if (ended && !lessons.TrueForAll(l => l.tutorialFinished)) Fail(what + ": the level ended before its lessons did; it showed " + Shown());
             var shown = Shown();
             unchanged = shown == seen ? unchanged + 1 : 0;
             seen = shown;
             var overlay = session.Scene.FindFirst<TutorialManager>();
-            // A lesson that asks for a click and gets none it takes is locked; one that shows nothing waits for the level.
+            // A lesson that asks for a click and takes none is locked; one that shows nothing waits for the level.
             var asks = overlay is not null && (overlay.IsHintShown || overlay.IsFingerShown());
-            if (unchanged > (asks ? Patience : Patience * 5 / 2)) Fail(what + " is locked: for " + unchanged / FramesPerSecond + " s it showed " + shown);
+            if (unchanged > (asks ? Patience : Waiting)) Fail(what + " is locked: for " + unchanged / FramesPerSecond + " s it showed " + shown);
             var lesson = Running();
             var hint = overlay is { IsHintShown: true };
             var finger = overlay is not null && overlay.IsFingerShown();
@@ -136,7 +151,7 @@ internal sealed class LessonRoad : IDisposable
             else if (finger)
             {
                 if (MotherBusy()) continue;
-                if (Pointed(overlay!) is { } pointed) wait = Click(pointed.What, pointed.At);
+                if (Pointed(overlay!, shown) is { } pointed) wait = Click(pointed.What, pointed.At);
                 else
                 {
                     clicks.Add("(the finger at " + ScreenRect(overlay!.fingerUI!) + " is not drawn)");
@@ -159,6 +174,7 @@ internal sealed class LessonRoad : IDisposable
             }
         }
         if (!lessons.TrueForAll(l => l.tutorialFinished)) Fail(what + ": the lessons did not end in " + Longest / FramesPerSecond + " s; it showed " + Shown());
+        foreach (var fault in faults) output?.WriteLine(what + ": " + fault);
     }
 
     private int Click(string what, Vector2 at)
@@ -177,7 +193,8 @@ internal sealed class LessonRoad : IDisposable
         var kept = Path.Combine(AppContext.BaseDirectory, "LessonRoad", $"house{house}-level{level}-locked.png");
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         session.Step(kept);
-        Assert.Fail(message + "\nthe frame: " + kept + "\nthe last clicks:\n  " + string.Join("\n  ", clicks.TakeLast(10)));
+        Assert.Fail(message + "\nthe frame: " + kept + "\nthe last clicks:\n  " + string.Join("\n  ", clicks.TakeLast(10))
+            + (faults.Count == 0 ? string.Empty : "\nmet on the way:\n  " + string.Join("\n  ", faults)));
     }
 
     // What the lesson shows and waits for, as one line: what a player would see change.
@@ -191,11 +208,14 @@ internal sealed class LessonRoad : IDisposable
         return $"{step}; {hint}; {finger}";
     }
 
+    // The lessons of the level as the scene runs them: the live ones of the kinds its content lists.
     private List<TutorialBase> Lessons()
     {
         var loaded = LevelController.Instance.loadedLevel;
         if (loaded is null || loaded.levelNumber != level || !loaded.ContentPath.StartsWith("House" + Number(house) + "/", StringComparison.Ordinal)) return new();
-        return loaded.levelScripts.OfType<TutorialBase>().ToList();
+        var kinds = LessonLevels.LessonsOf(house, level);
+        var live = session.Scene.FindAll<TutorialBase>().Where(t => t.IsAlive() && kinds.Contains(t.GetType().Name)).ToList();
+        return live.Select(t => t.GetType()).Distinct().Count() == kinds.Count ? live : new();
     }
 
     private TutorialBase? Running()
@@ -233,17 +253,36 @@ internal sealed class LessonRoad : IDisposable
         return null;
     }
 
-    // Where a player clicks what the finger shows: the middle of the lit ring round it, the screen
-    // element it points at where that is drawn, else the finger's tip as the frame draws it.
-    private (string What, Vector2 At)? Pointed(TutorialManager overlay)
+    // Where a player clicks what the finger shows: a screen element where it is drawn (lit above
+    // the darkening or ringed), a house object at the finger's tip as the frame draws it. A tip that
+    // was clicked and left the lesson showing the same is noted, and the player looks again: the
+    // middle of the ring next, then the thing itself where it is drawn (each miss noted too).
+    private (string What, Vector2 At)? Pointed(TutorialManager overlay, string shown)
     {
-        var name = overlay.fingerTarget?.SceneObject.Name ?? "nothing";
-        if (overlay.IsHighlighting && overlay.circle is { } ring && ring.SceneObject.ActiveInHierarchy)
-            return ("the ring round " + name, ScreenRect(ring).Center);
-        if (overlay.fingerTarget?.SceneObject is { ActiveInHierarchy: true } element && element.GetComponent<RectTransform>() is { } rect)
-            return ("the pointed " + name, ScreenTaps.Centre(rect));
+        var target = overlay.fingerTarget?.SceneObject;
+        var name = target?.Name ?? "nothing";
         session.Step(frame);
-        return FingerTip(TextureLoader.LoadFile(frame), ScreenRect(overlay.fingerUI!)) is { } tip ? ("the finger's tip on " + name, tip) : null;
+        var tip = FingerTip(TextureLoader.LoadFile(frame), ScreenRect(overlay.fingerUI!));
+        if (target is { ActiveInHierarchy: true } && target.GetComponent<RectTransform>() is { } rect)
+        {
+            if (tip is { } at && !ScreenRect(rect).Contains(at)) Fault($"the finger's tip {Point(at)} is not on {name} {ScreenRect(rect)} ({shown})");
+            return ("the pointed " + name, ScreenTaps.Centre(rect));
+        }
+        if (tip is null) return null;
+        // The tries of one thing shown: its tip, then its ring, then the thing itself.
+        tries = lastTip == shown ? tries + 1 : 0;
+        lastTip = shown;
+        if (tries == 0) return ("the finger's tip on " + name, tip.Value);
+        var ring = overlay.IsHighlighting && overlay.circle is { } circle && circle.SceneObject.ActiveInHierarchy ? ScreenRect(circle).Center : (Vector2?)null;
+        if (tries == 1) Fault($"a click on the finger's tip {Point(tip.Value)} was not taken for {name}; under it in the house: {HouseUnder(tip.Value)} ({shown})");
+        if (tries == 1 && ring is { } middle) return ("the ring round " + name, middle);
+        if (tries == 2 && ring is { } missed) Fault($"a click in the middle of the ring {Point(missed)} was not taken for {name}; under it in the house: {HouseUnder(missed)}");
+        return target is null ? null : ("the drawn " + name, session.Scene.MainCamera!.WorldToScreenPoint(WorldCentre(target)));
+    }
+
+    private void Fault(string fault)
+    {
+        if (!faults.Contains(fault)) faults.Add(fault);
     }
 
     // The house's clickable objects under a screen point, as the game's press finds them.
