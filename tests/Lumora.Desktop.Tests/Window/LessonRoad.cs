@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Lumora.Engine.Physics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
-using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Levels.Screens;
@@ -22,12 +23,14 @@ namespace Lumora.Desktop.Tests.Window;
 /// <summary>
 /// One level's lessons in the real window, from a save seeded at the level, followed as a player
 /// follows them: every click is the X server's, at the point where the thing to press is drawn (the
-/// tip of the lesson's finger as the frame shows it, the card of a hint that asks to be tapped, the
-/// button that carries the screens on), with seconds between clicks (the window holds its frames to
-/// the game's 30 a second, so frames are real time). When the lessons leave the player free, the
-/// house's wishes are served with the same clicks. A lesson that shows the same thing for a minute
-/// while the clicks go on is locked: the run stops there, keeps the frame and says what was drawn,
-/// where the clicks went and what lay under them.
+/// tip of the lesson's finger as the frame shows it, the screen element it points at, the card of a
+/// hint that asks to be tapped, the button that carries the screens on), a second or more apart
+/// (the window holds its frames to the game's 30 a second, so frames pass in real time). When the
+/// lessons leave the player free, the house's wishes are served with the same clicks. A lesson
+/// that asks for a click and shows the same for 40 s while the clicks go on is locked: the run
+/// stops there, keeps the frame in the test output's LessonRoad folder and says what was drawn,
+/// where the clicks went and what lay under them. Clicks a lesson did not take on the way are
+/// written to the test's output.
 /// </summary>
 internal sealed class LessonRoad : IDisposable
 {
@@ -43,16 +46,18 @@ internal sealed class LessonRoad : IDisposable
     // find finds it by then without the finger.
     private const int Search = FramesPerSecond * 8;
 
+    // A lesson that asks for a click and takes none of the player's for this long is locked.
     private const int Patience = FramesPerSecond * 40;
 
     // A lesson that shows nothing waits for the level: for a wish to come or the level to start.
     private const int Waiting = FramesPerSecond * 90;
+
     private const int Longest = FramesPerSecond * 60 * 6;
 
     // Front to back: a gift's Take lies over the gift that opened it.
     private static readonly string[] CarryOn = ["Claim", "ContinueButtonClick", "GiftClicked", "StartGameBtnClick", "Play"];
 
-    private readonly List<Lumora.Engine.Physics.Collider2D> hits = new();
+    private readonly List<Collider2D> hits = new();
 
     private readonly int house;
     private readonly int level;
@@ -296,7 +301,7 @@ internal sealed class LessonRoad : IDisposable
 
     private static Vector2 WorldCentre(SceneObject target)
     {
-        foreach (var part in target.GetComponentsInChildren<Lumora.Engine.Physics.Collider2D>())
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
             if (part.Enabled) return part.Bounds.Center;
         var at = target.Transform.Position;
         return new Vector2(at.X, at.Y + 0.3f);
