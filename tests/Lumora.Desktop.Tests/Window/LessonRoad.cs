@@ -29,8 +29,10 @@ namespace Lumora.Desktop.Tests.Window;
 /// lessons leave the player free, the house's wishes are served with the same clicks. A lesson
 /// that asks for a click and shows the same for 40 s while the clicks go on is locked: the run
 /// stops there, keeps the frame in the test output's LessonRoad folder and says what was drawn,
-/// where the clicks went and what lay under them. Clicks a lesson did not take on the way are
-/// written to the test's output.
+/// where the clicks went and what lay under them. A click where the lesson points that it does not
+/// take is a fault too: the player looks again (the ring's middle, then the thing itself where it is
+/// drawn and not under the hint) so the run goes on and finds the faults after it, and the test
+/// fails at the end with every one.
 /// </summary>
 internal sealed class LessonRoad : IDisposable
 {
@@ -159,7 +161,7 @@ internal sealed class LessonRoad : IDisposable
                 if (Pointed(overlay!, shown) is { } pointed) wait = Click(pointed.What, pointed.At);
                 else
                 {
-                    clicks.Add("(the finger at " + ScreenRect(overlay!.fingerUI!) + " is not drawn)");
+                    clicks.Add("(nothing to click: the finger at " + ScreenRect(overlay!.fingerUI!) + " shows no tip, or what it means cannot be seen)");
                     wait = Pause;
                 }
             }
@@ -180,6 +182,8 @@ internal sealed class LessonRoad : IDisposable
         }
         if (!lessons.TrueForAll(l => l.tutorialFinished)) Fail(what + ": the lessons did not end in " + Longest / FramesPerSecond + " s; it showed " + Shown());
         foreach (var fault in faults) output?.WriteLine(what + ": " + fault);
+        // The lessons ended only because the player looked past what they showed: a person following the finger is stuck there.
+        Assert.True(faults.Count == 0, what + ": the lessons ended, but clicks where they pointed were not taken:\n  " + string.Join("\n  ", faults));
     }
 
     private int Click(string what, Vector2 at)
@@ -282,7 +286,15 @@ internal sealed class LessonRoad : IDisposable
         if (tries == 1) Fault($"a click on the finger's tip {Point(tip.Value)} was not taken for {name}; under it in the house: {HouseUnder(tip.Value)} ({shown})");
         if (tries == 1 && ring is { } middle) return ("the ring round " + name, middle);
         if (tries == 2 && ring is { } missed) Fault($"a click in the middle of the ring {Point(missed)} was not taken for {name}; under it in the house: {HouseUnder(missed)}");
-        return target is null ? null : ("the drawn " + name, session.Scene.MainCamera!.WorldToScreenPoint(WorldCentre(target)));
+        if (target is null) return null;
+        var drawn = session.Scene.MainCamera!.WorldToScreenPoint(WorldCentre(target));
+        // What the hint's card covers cannot be seen, so the player cannot find it there.
+        if (overlay.IsHintShown && overlay.hintPanel is { } card && ScreenRect(card).Contains(drawn))
+        {
+            Fault($"{name} {Point(drawn)} lies under the hint's card {ScreenRect(card)}");
+            return null;
+        }
+        return ("the drawn " + name, drawn);
     }
 
     private void Fault(string fault)
