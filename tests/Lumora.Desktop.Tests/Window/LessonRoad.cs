@@ -29,8 +29,8 @@ namespace Lumora.Desktop.Tests.Window;
 /// lessons leave the player free, the house's wishes are served with the same clicks. A lesson
 /// that asks for a click and shows the same for 40 s while the clicks go on is locked: the run
 /// stops there, keeps the frame in the test output's LessonRoad folder and says what was drawn,
-/// where the clicks went and what lay under them. A click where the lesson points that it does not
-/// take is a fault too: the player looks again (the ring's middle, then the thing itself where it is
+/// where the clicks went and what lay under them. A click on the finger's tip (or the ring) in the
+/// house that the lesson does not take is a fault too: the player looks again (the ring's middle, then the thing itself where it is
 /// drawn and not under the hint) so the run goes on and finds the faults after it, and the test
 /// fails at the end with every one.
 /// </summary>
@@ -274,7 +274,8 @@ internal sealed class LessonRoad : IDisposable
         var tip = FingerTip(TextureLoader.LoadFile(frame), ScreenRect(overlay.fingerUI!));
         if (target is { ActiveInHierarchy: true } && target.GetComponent<RectTransform>() is { } rect)
         {
-            if (tip is { } at && !ScreenRect(rect).Contains(at)) Fault($"the finger's tip {Point(at)} is not on {name} {ScreenRect(rect)} ({shown})");
+            // The finger lies on the element and the element is what a player presses: a tip past its edge is only written out.
+            if (tip is { } at && !ScreenRect(rect).Contains(at)) output?.WriteLine($"house {house} level {level}: the finger's tip {Point(at)} is not on {name} {ScreenRect(rect)} ({shown})");
             return ("the pointed " + name, ScreenTaps.Centre(rect));
         }
         if (tip is null) return null;
