@@ -199,8 +199,7 @@ internal sealed class LessonRoad : IDisposable
 
     private void Fail(string message)
     {
-        var kept = Path.Combine(AppContext.BaseDirectory, "LessonRoad", $"house{house}-level{level}-locked.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        var kept = Kept("locked");
         session.Step(kept);
         Assert.Fail(message + "\nthe frame: " + kept + "\nthe last clicks:\n  " + string.Join("\n  ", clicks.TakeLast(10))
             + (faults.Count == 0 ? string.Empty : "\nmet on the way:\n  " + string.Join("\n  ", faults)));
@@ -298,9 +297,20 @@ internal sealed class LessonRoad : IDisposable
         return ("the drawn " + name, drawn);
     }
 
+    // Each fault keeps the frame it was met in, beside the locked ones.
     private void Fault(string fault)
     {
-        if (!faults.Contains(fault)) faults.Add(fault);
+        if (faults.Exists(f => f.StartsWith(fault, StringComparison.Ordinal))) return;
+        var kept = Kept($"fault{faults.Count + 1}");
+        session.Step(kept);
+        faults.Add(fault + "; the frame: " + kept);
+    }
+
+    private string Kept(string what)
+    {
+        var kept = Path.Combine(AppContext.BaseDirectory, "LessonRoad", $"house{Number(house)}-level{Number(level)}-{what}.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        return kept;
     }
 
     // The house's clickable objects under a screen point, as the game's press finds them.
