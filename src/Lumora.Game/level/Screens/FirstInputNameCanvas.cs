@@ -135,6 +135,14 @@ public sealed class FirstInputNameCanvas : IMenu
         base.OnDisable();
     }
 
+    // The field is the prompt's only entry and the desktop types straight into it: a tap elsewhere on
+    // the prompt (between the keys, on its card, one more tap of a player going through the intro)
+    // must not leave the typed keys with nowhere to go.
+    protected override void Update()
+    {
+        if (IsOpen && !closing && inputFieldMotherName.IsAlive() && !inputFieldMotherName!.IsFocused) inputFieldMotherName.ActivateInputField();
+    }
+
     protected override void OnDestroy() => dataBus?.RemoveListener(GameActions.BtnFirstInputNamePressed, OnNamePressed);
 
     private void OnNamePressed(GameActions action, IDataProvider? data)

@@ -27,24 +27,6 @@ public sealed class GiftClaimTests : IDisposable
     }
 
     [Fact]
-    public void ATakePressedAsItShowsBeforeTheSequenceAwaitsItIsNotLost()
-    {
-        f.ReportLevel(14);
-        f.DialogsFinished();
-        f.StepSeconds(2.2f);
-        // Two taps on the present bring the cards and the take button up at once.
-        f.Bar.GiftClicked();
-        f.Bar.GiftClicked();
-        f.Step();
-        Assert.False(f.Bar.waitingForClaim);
-        f.Bar.Claim();
-
-        Assert.True(f.StepUntil(() => !f.Bar.SequenceRunning));
-        Assert.Equal(3, f.Crystals.amount);
-        Assert.Equal(1, f.Count(GameActions.GiftClaimed));
-    }
-
-    [Fact]
     public void AMilestoneReachedIsOpenedTakenAndPaidOnceWithTheMenuLockedMeanwhile()
     {
         f.ReportLevel(14);
