@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumora.Engine.Physics;
 using Lumora.Game.Characters;
+using Lumora.Game.Characters.Commands;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 
@@ -37,6 +38,38 @@ public sealed class TapIntentTests
         Assert.NotEqual(Baby.State.OnHands, baby.state);
         Assert.True(house.Mother.leftHand == star || house.Mother.rightHand == star, "the mother let go of the toy");
         Assert.True(house.Mother.leftHand?.SceneObject != baby.SceneObject && house.Mother.rightHand?.SceneObject != baby.SceneObject, "the mother took the baby up");
+    }
+
+    [Fact]
+    public void TapsOnObjectsBeforeTheirWishesAreKeptAndTheMotherGoesToEachBeforeItsMarkerGoes()
+    {
+        // Level 12: the disk and the books are wished for only later.
+        using var house = new HouseTaps(12);
+        var disk = house.Scene.FindAll<Disk>().First(d => d.SceneObject.ActiveInHierarchy);
+        var book = house.Scene.FindAll<Book>().First(b => b.SceneObject.ActiveInHierarchy && b.Transform.Position.Y < 2);
+        Assert.False(book.Collect!.Enabled);
+        house.Tap(disk);
+        house.Tap(book);
+        var steps = house.Scene.FindFirst<ImplementCommandsStepsUI>()!;
+        Assert.Equal(2, steps.activeUIs.Count);
+        Assert.Equal(4, house.Buffer.buffer.Count);
+
+        // Each marker goes when the mother, standing at its object, begins with it.
+        var agent = house.Mother.agent!;
+        var reached = new List<string>();
+        var markers = steps.activeUIs.Count;
+        Assert.True(house.Host.StepUntil(() =>
+        {
+            if (steps.activeUIs.Count < markers)
+            {
+                markers = steps.activeUIs.Count;
+                var at = markers == 1 ? disk.SceneObject : book.SceneObject;
+                var stand = agent.GetTargetStandPoint(at);
+                reached.Add(at.Name + (System.Numerics.Vector2.Distance(new(stand.X, stand.Y), new(house.Mother.Transform.Position.X, house.Mother.Transform.Position.Y)) < 0.3f ? " reached" : " not reached"));
+            }
+            return house.Buffer.buffer.Count == 0;
+        }, 60 * Second), "the queue did not run out");
+        Assert.Equal(new[] { disk.SceneObject.Name + " reached", book.SceneObject.Name + " reached" }, reached);
     }
 
     [Theory]
