@@ -1,6 +1,9 @@
 using System.Numerics;
 using Lumora.Engine.Physics;
+using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
+using Lumora.Game.Characters.Abilities;
+using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
@@ -28,6 +31,7 @@ public sealed partial class PlayerMovement
 
     private readonly List<Collider2D> tapHits = new();
     private readonly List<IClickable> tapClickables = new();
+    private readonly List<IClickable> tapRanked = new();
     private EventDelegate? tapEvent;
 
     /// <summary>
@@ -60,10 +64,12 @@ public sealed partial class PlayerMovement
         }
         tapHits.Clear();
         tapClickables.Sort(ByPriority);
+        PutObjectsBeforeIdleFamily();
 
         tapEvent ??= EventDelegate.GetEvent(TapEventName);
-        foreach (var clickable in tapClickables)
+        for (var index = 0; index < tapClickables.Count; index++)
         {
+            var clickable = tapClickables[index];
             CustomDebug.Log("Check " + clickable.clickableID);
             if (!Permissions.IsActionAllowed(ClickPermission, new DataBox("Object", clickable)) || !clickable.isActive) continue;
             CustomDebug.Log("Clicked " + clickable.clickableID);
@@ -81,6 +87,87 @@ public sealed partial class PlayerMovement
         }
         tapClickables.Clear();
         tapEvent.Trigger(new DataBox("Object", null, "Coord", screenPosition));
+    }
+
+    // Clickables of equal priority come in no defined order, so a family member standing in front
+    // of a house object took its taps at random. Among equals, the object behind goes first unless
+    // the mother can do something with the character: take them up, help them, or give them what
+    // she holds. While commands are queued her hands are not yet known, and the character goes first.
+    private void PutObjectsBeforeIdleFamily()
+    {
+        if (tapClickables.Count < 2) return;
+        var mother = player ?? Player.instance;
+        var queued = (CommandBuffer.Instance?.NumCommands() ?? 0) > 0;
+        for (var start = 0; start < tapClickables.Count;)
+        {
+            var end = start + 1;
+            while (end < tapClickables.Count && tapClickables[end].priority == tapClickables[start].priority) end++;
+            if (end - start > 1)
+            {
+                // A stable pass: served family, then objects, then family she has nothing for.
+                tapRanked.Clear();
+                for (var rank = 0; rank < 3; rank++)
+                    for (var i = start; i < end; i++)
+                        if (Rank(tapClickables[i], mother, queued) == rank) tapRanked.Add(tapClickables[i]);
+                for (var i = start; i < end; i++) tapClickables[i] = tapRanked[i - start];
+                tapRanked.Clear();
+            }
+            start = end;
+        }
+    }
+
+    private static int Rank(IClickable clickable, Player? mother, bool queued)
+    {
+        if (clickable.SceneObject is not { } o || o.GetComponent<Character>() is null) return 1;
+        return queued || mother is null || MotherCanServe(mother, o) ? 0 : 2;
+    }
+
+    // Whether the mother may have something to do with the character: true unless every way of
+    // serving them is known to refuse what she holds now.
+    private static bool MotherCanServe(Player mother, SceneObject character)
+    {
+        var abilities = mother.SceneObject.GetComponentsInChildren<IAbility>();
+        var from = mother.SceneObject.Transform.Position;
+        var holds = mother.leftHand is not null || mother.rightHand is not null;
+        foreach (var candidate in character.GetComponentsInChildren<IAbilityInterface>())
+        {
+            if (candidate is Component { Enabled: false }) continue;
+            switch (candidate)
+            {
+                case InterfaceApplyItem apply:
+                    if (apply.CanApplyItem(mother.leftHand, from) || apply.CanApplyItem(mother.rightHand, from)) return true;
+                    break;
+                case InterfaceApplyMagic:
+                    foreach (var ability in abilities)
+                        if (candidate.CanInteractBy(ability)) return true;
+                    break;
+                case Need need:
+                    // A wish that only tells what it takes by being given it may want what she holds.
+                    if (holds && !TellsWhatItTakes(need)) return true;
+                    break;
+                case InterfaceNeedHelp help:
+                    foreach (var receiver in help.SceneObject.GetComponentsInChildren<INeedHelp>())
+                        if (receiver.NeedHelp()) return true;
+                    break;
+                default:
+                    // Taking the character up and the like.
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly Dictionary<Type, bool> tellsWhatItTakes = new();
+
+    private static bool TellsWhatItTakes(Need need)
+    {
+        var type = need.GetType();
+        if (!tellsWhatItTakes.TryGetValue(type, out var tells))
+        {
+            var check = type.GetMethod(nameof(Need.CanApplyItem), [typeof(Items.Item), typeof(Vector3)]);
+            tellsWhatItTakes[type] = tells = check is not null && check.DeclaringType != typeof(Need);
+        }
+        return tells;
     }
 
     /// <summary>True when a UI element not on <see cref="DontBlockLayer"/> lies under the current pointer position.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters.Abilities;
 using Lumora.Game.Characters.Navigation;
+using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Data;
 using Lumora.Game.Core.Diagnostics;
@@ -104,7 +105,10 @@ public sealed partial class PlayerMovement : ImplementerBase
         {
             var walk = new Command(done => WalkTo(target, done)) { info = "Walk to " + target?.Name, data = new DataBox("Object", target) };
             if (!buffer.Add(walk)) CustomDebug.Log("???");
-            var interact = new Command(done => StartRoutine(Interact(player.SceneObject, target, done))) { info = "Interact with " + target?.Name, data = new DataBox("Object", target) };
+            // The wish the tap was made for: when it is over by the time the mother gets there,
+            // she shrugs instead of doing something else with the character (taking up the baby).
+            var wish = LiveWish(target);
+            var interact = new Command(done => StartRoutine(Interact(player.SceneObject, target, wish, done))) { info = "Interact with " + target?.Name, data = new DataBox("Object", target) };
             if (buffer.Add(interact))
                 newCommandAdded?.Trigger(new DataBox("Target", target?.Transform, "Command", interact));
         }
@@ -119,11 +123,25 @@ public sealed partial class PlayerMovement : ImplementerBase
     /// frames until the interaction reports, after the quandary when it was impossible, and passes
     /// its result to <paramref name="onFinish"/>.
     /// </summary>
-    public IEnumerator Interact(SceneObject? actor, SceneObject? target, Action<bool> onFinish)
+    public IEnumerator Interact(SceneObject? actor, SceneObject? target, Action<bool> onFinish) => Interact(actor, target, null, onFinish);
+
+    /// <summary>
+    /// The interaction of a tap made while <paramref name="wish"/> was the target's live need: when
+    /// that wish has ended by now and no other has taken its place, nothing is started and the
+    /// mother shrugs, as for a refused interaction, and the result is false.
+    /// </summary>
+    public IEnumerator Interact(SceneObject? actor, SceneObject? target, Need? wish, Action<bool> onFinish)
     {
         var state = new InteractionState();
         CustomDebug.Log("[Command] Interact with " + target);
-        if (!StartInteraction(actor, target, state))
+        var started = false;
+        if (wish is not null && LiveWish(target) is null)
+        {
+            state.info = "The wish is over";
+            state.result = false;
+        }
+        else started = StartInteraction(actor, target, state);
+        if (!started)
         {
             CustomDebug.LogWarning("[Command] quandary " + state.info);
             var waiting = true;
@@ -134,6 +152,13 @@ public sealed partial class PlayerMovement : ImplementerBase
         while (state.result is null) yield return null;
         CustomDebug.LogWarning("[Command] finish command " + state.result);
         onFinish?.Invoke(state.result.Value);
+    }
+
+    /// <summary>The started, unfinished need of the character at <paramref name="target"/>, or none.</summary>
+    public static Need? LiveWish(SceneObject? target)
+    {
+        if (!target.IsAlive() || target.GetComponent<Character>() is not { } character) return null;
+        return character.GetComponent<Need>() is { started: true, done: false } need ? need : null;
     }
 
     /// <summary>Orders clickables by priority, highest first.</summary>

@@ -14,6 +14,12 @@ public sealed class NotEnoughCrystals : IMenu
     public SceneObject? blackout;
     public SceneObject? panel;
 
+    /// <summary>The button that leads to the small shop; shown only when a store sells crystals.</summary>
+    public SceneObject? buyButton;
+
+    /// <summary>Says how crystals are earned; shown in place of <see cref="buyButton"/> when no store sells them.</summary>
+    public SceneObject? noStoreNote;
+
     private IDataBus? dataBus;
 
     public bool IsOpen => panel.IsAlive() && panel!.ActiveSelf;
@@ -54,6 +60,10 @@ public sealed class NotEnoughCrystals : IMenu
     {
         if (!PayloadReader.TryGet<Wallet.CurrencyType>(data, "ResourceType", "[Shop]", out var type) || type != Wallet.CurrencyType.crystals) return;
         OnToBeShown();
+        // Without a store the small shop has nothing to sell; leading there would be a dead end.
+        var sells = Scene?.FindFirst<ShopPanel>() is not { Store: null };
+        buyButton?.SetActive(sells);
+        noStoreNote?.SetActive(!sells);
         SceneObject.SetAsLastSibling();
         blackout?.SetActive(true);
         panel?.SetActive(true);

@@ -151,7 +151,9 @@ public sealed partial class TasksModule
         {
             // Needs that were planned but never came (a skipped late one) keep the count of the
             // needs left above 0; a second chance paid for after every need was done still gets them.
-            if (LeftNeeds() == 0 || allDone) AddNeeds(ContinueNeeds);
+            // More time paid for when no need is still to come would be a minute with nothing new
+            // to do, ended early by the last live need: it gets needs too.
+            if (LeftNeeds() == 0 || allDone || (timeIsOver && !AnyNeedToCome())) AddNeeds(ContinueNeeds);
             if (timeIsOver) LevelController.Instance.levelTimer.Add(ContinueSeconds);
         }
         foreach (var queue in needsQueues) queue.current?.Reset();

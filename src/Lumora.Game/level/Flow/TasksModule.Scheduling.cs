@@ -126,6 +126,14 @@ public sealed partial class TasksModule
         }
     }
 
+    // A need is still to come while a queue has a point left or holds a need that has not started.
+    private bool AnyNeedToCome()
+    {
+        foreach (var queue in needsQueues)
+            if (queue.HasPointLeft || queue.current is { started: false, done: false }) return true;
+        return false;
+    }
+
     private bool AllQueuesDone()
     {
         foreach (var queue in needsQueues)

@@ -7,6 +7,7 @@ using Lumora.Game.Characters;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Core.Menus;
+using Lumora.Game.Economy.Shop;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Presentation.Audio;
 using Lumora.Game.Presentation.Localization;
@@ -130,7 +131,7 @@ public sealed class SecondChancePanelControl : IMenu
     /// <summary>Animation event at the end of the appearance.</summary>
     public void SecondChancePopupAppeared() => SFXPlayer.Play("second_chance_popup_appear", false, true, 1f, 1);
 
-    /// <summary>The continue button: pays the price and plays on, or asks for the small shop when the crystals are too few.</summary>
+    /// <summary>The continue button: pays the price and plays on; when the crystals are too few, asks for the small shop, or, when no store sells crystals, tells the player they lack them.</summary>
     public void ContinueBtnClick()
     {
         if (closing || !IsOpen) return;
@@ -138,7 +139,7 @@ public sealed class SecondChancePanelControl : IMenu
         var price = Price;
         if (crystals.amount < price)
         {
-            OpenSmallShop();
+            AskForCrystals();
         }
         else if (crystals.Spend(price))
         {
@@ -162,6 +163,15 @@ public sealed class SecondChancePanelControl : IMenu
         finish = true;
         SFXPlayer.Play("close_window_button_click", false, true, 1f, 1);
         Close();
+    }
+
+    // A shop without a store has no crystals to sell, and opening it would only show an empty
+    // shop: the player is told they lack crystals, and the offer stays behind with its exit.
+    private void AskForCrystals()
+    {
+        if (Scene?.FindFirst<ShopPanel>() is { Store: null })
+            dataBus?.Signal(GameActions.NotEnoughResources, new DataBox("ResourceType", Wallet.CurrencyType.crystals));
+        else OpenSmallShop();
     }
 
     /// <summary>The crystals button: asks for the small shop.</summary>

@@ -2,6 +2,7 @@ using Lumora.Engine.Input;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Shop;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Testing.Autoplay;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -24,6 +25,8 @@ public sealed class EscapeClosesTests : IDisposable
     public void EscapeClosesTheShopOverTheOfferThenLeavesTheOffer()
     {
         f.Play();
+        // A store sells crystals, so the short offer opens the small shop.
+        f.Panel<ShopPanel>().Store = new LocalTestStore(f.Stored);
         var crystals = f.Crystals;
         crystals.Spend(crystals.amount);
         f.Bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
@@ -42,6 +45,31 @@ public sealed class EscapeClosesTests : IDisposable
         f.Host.StepSeconds(1);
         Assert.Equal(1, f.Count(GameActions.SecondChanceExit));
         Assert.True(f.Panel<LosePanel>().IsOpen);
+    }
+
+    [Fact]
+    public void EscapeClosesTheShortageOverTheOfferThenLeavesTheOffer()
+    {
+        f.Play();
+        var crystals = f.Crystals;
+        crystals.Spend(crystals.amount);
+        f.Bus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", 1));
+        var offer = f.Panel<SecondChancePanelControl>();
+        Assert.True(f.Host.StepUntil(() => offer.IsOpen, 300));
+        f.Host.StepSeconds(1);
+        var playOn = ScreenTaps.Wired(f.Host.Scene, offer, nameof(SecondChancePanelControl.ContinueBtnClick))!;
+        Assert.True(ScreenTaps.Tap(f.Host.Scene, playOn, ScreenTaps.Of(f.Host)));
+        f.Host.Step(5);
+        var shortage = f.Panel<NotEnoughCrystals>();
+        Assert.True(shortage.IsOpen);
+
+        Escape();
+        Assert.False(shortage.IsOpen);
+        Assert.True(offer.IsOpen);
+
+        Escape();
+        f.Host.StepSeconds(1);
+        Assert.Equal(1, f.Count(GameActions.SecondChanceExit));
     }
 
     [Fact]

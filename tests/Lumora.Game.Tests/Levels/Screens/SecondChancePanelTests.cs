@@ -66,13 +66,15 @@ public sealed class SecondChancePanelTests : IDisposable
         Assert.Equal(0, f.Count(GameActions.SecondChanceExit));
     }
 
-    // crystals, plays on
+    // crystals, plays on, a store sells crystals
     [Theory]
-    [InlineData(20, true)]
-    [InlineData(19, false)]
-    [InlineData(0, false)]
-    public void AnEqualBalanceIsEnoughAndALowerOneOpensTheSmallShop(int crystals, bool playsOn)
+    [InlineData(20, true, true)]
+    [InlineData(19, false, true)]
+    [InlineData(0, false, true)]
+    [InlineData(19, false, false)]
+    public void AnEqualBalanceIsEnoughAndALowerOneOpensTheSmallShop(int crystals, bool playsOn, bool store)
     {
+        if (store) f.Panel<ShopPanel>().Store = new LocalTestStore(f.Stored);
         SetCrystals(crystals);
         Fail();
 
@@ -82,8 +84,10 @@ public sealed class SecondChancePanelTests : IDisposable
         Assert.Equal(playsOn ? 1 : 0, f.Count(GameActions.Continue));
         Assert.Equal(playsOn ? 0 : crystals, f.Crystals.amount);
         Assert.Equal(!playsOn, Panel.IsOpen);
-        Assert.Equal(!playsOn, f.Panel<ShopPanel>().IsOpen);
-        Assert.Equal(playsOn ? 0 : 1, f.Count(GameActions.BtnShopPressed));
+        // Without a store the small shop has nothing to sell: the player is told they lack crystals.
+        Assert.Equal(!playsOn && store, f.Panel<ShopPanel>().IsOpen);
+        Assert.Equal(!playsOn && store ? 1 : 0, f.Count(GameActions.BtnShopPressed));
+        Assert.Equal(!playsOn && !store, f.Panel<NotEnoughCrystals>().IsOpen);
     }
 
     // time ran out, fails so far, description key, time bonus, extra note
