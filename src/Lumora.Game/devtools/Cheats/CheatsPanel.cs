@@ -16,8 +16,8 @@ namespace Lumora.Game.Devtools.Cheats;
 /// <summary>
 /// The panel's cheat pages ("Cheats", "Map", "Settings", "Indicators"): end the level with a win or
 /// a failure, deliver the workshop's orders, top up the wallets and boosters, wipe the stored
-/// settings, pick a house and level for the next scene start, place the hidden objects again and
-/// switch the debug trace. It waits for the scene's assembler, then builds its widgets once, when
+/// settings, pick a house and level for the next scene start, change the looks of the map's centred
+/// card by hand, place the hidden objects again and switch the debug trace. It waits for the scene's assembler, then builds its widgets once, when
 /// that bus reports <see cref="GameActions.AllModulesInitialized"/>. The host makes a fresh page
 /// after each scene load and disposes of the old one.
 /// </summary>
@@ -135,6 +135,8 @@ public sealed class CheatsPanel : DevMenuBehaviour, IDisposable
             levelsDropdownWidget.OnValueChanged += OnLevelsChanged;
         }
         Button(null, "Load level", OnLoadLevelBtn);
+        menu.TryAddWidget<SeparatorWidget>(out _, null);
+        foreach (var (label, caption, run) in MapCardCommands.Rows) Button(label, caption, () => run(menu.Scene));
         menu.EndGroup();
 
         menu.BeginGroup("Settings");

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
+using Lumora.Game.Core.Library.Helpers;
 using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Levels.Screens;
@@ -59,6 +60,24 @@ public sealed class HouseCard : Component
 
     /// <summary>The card shows closed: no selection and no Play.</summary>
     public bool IsClosed { get; private set; }
+
+    /// <summary>The total of the by-hand random progress.</summary>
+    public const int RandomProgressTotal = 30;
+
+    /// <summary>The random numbers of the by-hand progress; tests give a seeded one.</summary>
+    public static Random RandomSource
+    {
+        get => ownRandomSource ?? LibraryRandom.Source;
+        set => ownRandomSource = value;
+    }
+
+    private static Random? ownRandomSource;
+
+    /// <summary>By hand: shows the card, or hides it when it is shown.</summary>
+    public void ToggleShown() => SceneObject.SetActive(!SceneObject.ActiveSelf);
+
+    /// <summary>By hand: a progress of fewer than <see cref="RandomProgressTotal"/> levels out of that many, to see the bar at any length.</summary>
+    public void ShowRandomProgress() => SetProgress(RandomSource.Next(RandomProgressTotal), RandomProgressTotal);
 
     /// <summary>The title: "map_house_title" with the chapter number, or "Chapter " and the number when the text is empty.</summary>
     public void SetTextHomeNumber(int n)

@@ -82,6 +82,14 @@ public sealed class MapElementListBox : Component
         if (Shown is { cardType: StatusCardType.House } shown) mapController?.PlayHouse(shown.houseNumber);
     }
 
+    /// <summary>By hand: the box shows its separator while its house card is shown, and its house card otherwise.</summary>
+    public void SwapShown()
+    {
+        var cardShown = houseCard.IsAlive() && houseCard!.SceneObject.ActiveSelf;
+        PanelParts.SetActive(houseCard?.SceneObject, !cardShown);
+        PanelParts.SetActive(separator?.SceneObject, cardShown);
+    }
+
     /// <summary>Hides the box: it has no card to show.</summary>
     public void Clear()
     {

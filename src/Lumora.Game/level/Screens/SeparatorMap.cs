@@ -13,6 +13,9 @@ public sealed class SeparatorMap : Component
     public Text? separatorText;
     public Text? numberLevelText;
 
+    /// <summary>By hand: shows the separator, or hides it when it is shown.</summary>
+    public void ToggleShown() => SceneObject.SetActive(!SceneObject.ActiveSelf);
+
     public void SetIcon(Sprite? sprite)
     {
         if (iconSeparator.IsAlive() && sprite is not null) iconSeparator!.Sprite = sprite;

@@ -10,8 +10,9 @@ namespace Lumora.Game.Tutorials.Levels;
 /// booster, the start and the close buttons are refused, then it moves to the start button. The
 /// taught booster's charge is given back once when the level starts with it, and a player with
 /// none is given one before the choice (a choice of an empty booster only opens the shop). It
-/// blocks nothing in the house and holds nothing of the level. The lesson runs until it has been
-/// seen to its end once: then its skip flag is stored, and a restarted level skips it too.
+/// blocks nothing in the house and holds nothing of the level. Its skip flag silences it, and a
+/// restarted level skips it too; the lesson only reads the flag, which the level's content stores
+/// once the level has started after the lesson.
 /// </summary>
 public abstract class StartPanelBoosterTutorial : LessonTutorial
 {
@@ -105,7 +106,6 @@ public abstract class StartPanelBoosterTutorial : LessonTutorial
         while (panelWaiting) yield return null;
         HideGuide();
         Lift(ClosePanelAction);
-        Store(SkipKey, 1);
     }
 
     private void OnPlay()

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
 using Lumora.Game.Characters;
+using Lumora.Game.Characters.Places;
+using Lumora.Game.Core.ParameterLists;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Workshop;
@@ -30,6 +33,7 @@ public sealed class ToyTutorial : LessonTutorial
     public const string ClaimKey = "ClaimDelivery";
     public const string Toy = "Bear";
     public const string ToyPoint = "Bear";
+    public const string BookPoint = "Book";
 
     // Far enough from the left edge for the whole card to show beside the journal's item view.
     private static readonly Vector2 MenuHint = new(-340, -265);
@@ -53,7 +57,18 @@ public sealed class ToyTutorial : LessonTutorial
     {
         steps.Add(Step0);
         steps.Add(Step1);
-        StartRoutine(PlaceWhenReady(Toy, ToyPoint));
+        StartRoutine(Preparations());
+    }
+
+    /// <summary>Once the house's hidden objects are placed, the bear goes onto its shelf (<see cref="PutTheBearOnItsShelf"/>); two frames to settle.</summary>
+    public IEnumerator Preparations()
+    {
+        var initialised = false;
+        dataBus?.OnSignal(GameActions.AllModulesInitialized, (_, _) => initialised = true, ListenerGroup);
+        while (!initialised) yield return null;
+        if (Scene is { } scene) PutTheBearOnItsShelf(scene);
+        yield return null;
+        yield return null;
     }
 
     /// <summary>The journal's own gate on opening by itself: only the journal is kept shut.</summary>
@@ -251,5 +266,63 @@ public sealed class ToyTutorial : LessonTutorial
         yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
         yield return Pause(3f);
         yield return HintUntilTapped("house1_level03_tutorial03", Vector2.Zero);
+    }
+    /// <summary>
+    /// Puts the bear on the point marked "Bear", sorted as that point says. A toy already standing
+    /// there takes the bear's place and its picture's sorting, so neither hides in the other's
+    /// furniture. A bear coming from the book shelf leaves that shelf's stand points behind: the toy
+    /// moving there gets a copy of them, and the bear keeps none. Nothing moves when the bear or the
+    /// point is missing or the bear is on the point already.
+    /// </summary>
+    public static void PutTheBearOnItsShelf(Scene scene)
+    {
+        var toys = scene.FindAll<Toy>();
+        Toy? bear = null;
+        foreach (var toy in toys)
+            if (toy.IsAlive() && toy.objectName == Toy)
+            {
+                bear = toy;
+                break;
+            }
+        var point = SpecialPoint.Get(ToyPoint);
+        var bookPoint = SpecialPoint.Get(BookPoint);
+        if (bear is null || point is null || Vector3.Distance(bear.Transform.Position, point.Transform.Position) <= NearDistance) return;
+        var target = point.Transform.Position;
+        var fromBookShelf = bookPoint is not null && Vector3.Distance(bear.Transform.Position, bookPoint.Transform.Position) < NearDistance;
+        Toy? occupant = null;
+        foreach (var toy in toys)
+            if (toy.IsAlive() && !ReferenceEquals(toy, bear) && Vector3.Distance(toy.Transform.Position, target) <= NearDistance)
+            {
+                occupant = toy;
+                break;
+            }
+        var bearStand = bear.GetComponent<StandPoints>();
+        if (occupant is not null)
+        {
+            if (fromBookShelf)
+            {
+                var copy = occupant.GetComponent<StandPoints>() ?? occupant.SceneObject.AddComponent<StandPoints>();
+                copy.points = bearStand is null ? new List<SceneObject>() : new List<SceneObject>(bearStand.points);
+            }
+            SwapSorting(occupant.GetComponentInChildren<SpriteRenderer>(true), bear.GetComponentInChildren<SpriteRenderer>(true));
+            occupant.Transform.Position = bear.Transform.Position;
+        }
+        if (fromBookShelf && bearStand is not null) scene.Destroy(bearStand);
+        bear.Transform.Position = target;
+        if (point.GetComponent<IHaveParameters<Parameter>>() is not { } parameters || !parameters.HaveParameter(Parameter.SortingLayer)) return;
+        var layer = parameters.GetParameterValue(Parameter.SortingLayer, 0);
+        var order = parameters.GetParameterValue(Parameter.SortingOrder, 0);
+        foreach (var renderer in bear.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            if (SortingLayers.IsValidIndex(layer)) renderer.SortingLayerName = SortingLayers.Names[layer];
+            renderer.SortingOrder = order;
+        }
+    }
+
+    private static void SwapSorting(SpriteRenderer? a, SpriteRenderer? b)
+    {
+        if (a is null || b is null) return;
+        (a.SortingLayerName, b.SortingLayerName) = (b.SortingLayerName, a.SortingLayerName);
+        (a.SortingOrder, b.SortingOrder) = (b.SortingOrder, a.SortingOrder);
     }
 }

@@ -13,8 +13,9 @@ namespace Lumora.Game.Tutorials.Levels;
 /// need is placed on her, the finger points at the lamp button of the level's screen ("Booster5"),
 /// the lamp is the one booster that may be used (its charge is given back once), and then the
 /// player taps the daughter to serve her by magic. A player with no lamp left is given one first,
-/// so the lesson never waits on a use that only opens the shop. "SkipLampTutorial" is stored once
-/// the lesson has been seen to its end, and leaves it without steps on later loads.
+/// so the lesson never waits on a use that only opens the shop. A stored "SkipLampTutorial" leaves it
+/// without steps; the lesson only reads that flag, which the level's content stores once the lamp
+/// has been used.
 /// </summary>
 public sealed class Tutorial19 : LessonTutorial
 {
@@ -94,7 +95,6 @@ public sealed class Tutorial19 : LessonTutorial
         yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(idleFrames: 1, settleFrames: 1));
         yield return Pause(4f);
         yield return HintUntilTapped("house1_level19_tutorial04", Vector2.Zero, true);
-        Store(SkipKey, 1);
     }
 
     protected override void OnDestroy()

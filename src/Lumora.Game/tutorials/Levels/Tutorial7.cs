@@ -12,9 +12,10 @@ namespace Lumora.Game.Tutorials.Levels;
 
 /// <summary>
 /// The booster lesson of level 6: the baby's pacifier wish turns red at once, and the music
-/// booster saves it; the booster's charge is given back. It is shown until its end has been seen
-/// once (stored "SkipTutorial6"), and it never waits on a booster the player has no charge of: an
-/// empty music booster gets one charge first, so its button uses it instead of offering a purchase.
+/// booster saves it; the booster's charge is given back. A stored "SkipTutorial6" silences it; the
+/// lesson only reads that flag, which the level's content stores once the music has been used. It
+/// never waits on a booster the player has no charge of: an empty music booster gets one charge
+/// first, so its button uses it instead of offering a purchase.
 /// </summary>
 public sealed class Tutorial7 : LessonTutorial
 {
@@ -89,7 +90,6 @@ public sealed class Tutorial7 : LessonTutorial
 
         yield return HintUntilTapped("house1_level06_tutorial03", new Vector2(-94, 127));
         if (need.IsAlive()) need.UnpauseTimer();
-        Store(SkipKey, 1);
     }
 
     private void GiveAChargeWhenEmpty()
