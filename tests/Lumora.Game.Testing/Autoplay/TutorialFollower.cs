@@ -217,7 +217,7 @@ public sealed class TutorialFollower
 
     // The tap on a house object a lesson asks for. At a person's pace it lands on the finger's tip
     // when the finger points at it, after the odd taps the pace rolls; a target the hint's card
-    // covers, or a tip off its target, is noted as a fault, for a person would not find it.
+    // covers, or a tip off its target, is a fault (see FailOnFault), for a person would not find it.
     private void TapAsSeen(Scene scene, TutorialManager? overlay, SceneObject target)
     {
         if (scene.MainCamera is not { } camera)
@@ -229,7 +229,8 @@ public sealed class TutorialFollower
         var pointed = overlay is not null && overlay.IsFingerShown() && overlay.fingerTarget is { } t && ReferenceEquals(t.SceneObject, target);
         var at = pointed ? FingerTip(overlay!) : centre;
         var onTarget = OnTarget(camera, target, at);
-        if (overlay is not null) LookAt(overlay, target.Name, centre, pointed ? at : null, onTarget, Box(camera, target));
+        // A target that takes no tap yet (still coming in) is judged once it does: a person waits for it.
+        if (overlay is not null && Tappable(target)) LookAt(overlay, target.Name, centre, pointed ? at : null, onTarget, Box(camera, target));
         if (Pace is null)
         {
             tapWorld(WorldPoint(target));
@@ -323,6 +324,13 @@ public sealed class TutorialFollower
         var world = camera.ScreenToWorldPoint(screen);
         foreach (var part in target.GetComponentsInChildren<Collider2D>())
             if (part.Enabled && Inside(part.Bounds.Min, part.Bounds.Max, world)) return true;
+        return false;
+    }
+
+    private static bool Tappable(SceneObject target)
+    {
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
+            if (part.Enabled) return true;
         return false;
     }
 
