@@ -23,8 +23,8 @@ namespace Lumora.Game.Tutorials;
 // custom scripted step.
 public sealed partial class TutorialSettings
 {
-    /// <summary>The finger's shift on the fridge's ingredient buttons and its dish.</summary>
-    public static readonly Vector2 FridgeFingerShift = new(0f, -0.6f);
+    /// <summary>The finger's shift on the fridge's ingredient buttons and its dish: the tip on each, as the scripted lessons put it.</summary>
+    public static readonly Vector2 FridgeFingerShift = Levels.FridgeParts.ButtonFinger;
 
     /// <summary>The highlight around the fridge's ingredient buttons and its dish.</summary>
     public static readonly Vector2 FridgeCircleSize = new(130f, 130f);

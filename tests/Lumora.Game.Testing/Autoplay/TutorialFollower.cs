@@ -60,8 +60,14 @@ public sealed class TutorialFollower
     /// </summary>
     public PersonPace? Pace { get; set; }
 
-    /// <summary>What a person would stumble on: a target under its own hint (then tapped through the card, which takes the tap), a finger whose tip is not on its target (then tapped on the target).</summary>
+    /// <summary>What a person would stumble on: a target under its own hint, a finger whose tip is not on its target or hidden under the hint's card.</summary>
     public List<string> Faults { get; } = new();
+
+    /// <summary>
+    /// A lesson a person cannot follow fails the test where it happens: the first fault throws,
+    /// with what was seen. Off, the faults are only gathered in <see cref="Faults"/>.
+    /// </summary>
+    public bool FailOnFault { get; set; } = true;
 
     /// <summary>The hint on the screen at each action taken while one was up (closed or followed), in order.</summary>
     public List<string> HintsAnswered { get; } = new();
@@ -174,6 +180,10 @@ public sealed class TutorialFollower
             {
                 var covered = ScreenTaps.Covered(scene, button);
                 Act("press " + pointed.Name + (covered is null ? "" : " (under the pointer: " + covered + ")"), PressFrames, overlay);
+                var area = button.SceneObject.GetComponent<RectTransform>()!;
+                var tip = FingerTip(overlay);
+                var onTarget = Inside(Bounds(area).min, Bounds(area).max, tip) || Inside(Bounds(rect).min, Bounds(rect).max, tip);
+                LookAt(overlay, pointed.Name, ScreenTaps.Centre(area), tip, onTarget, Box(area));
                 ScreenTaps.Tap(scene, button, tapWorld);
             }
             else if (scene.MainCamera is { } camera)
@@ -207,10 +217,10 @@ public sealed class TutorialFollower
 
     // The tap on a house object a lesson asks for. At a person's pace it lands on the finger's tip
     // when the finger points at it, after the odd taps the pace rolls; a target the hint's card
-    // covers, or a tip off its target, is noted as a fault, for a person would not find it.
+    // covers, or a tip off its target, is a fault (see FailOnFault), for a person would not find it.
     private void TapAsSeen(Scene scene, TutorialManager? overlay, SceneObject target)
     {
-        if (Pace is null || scene.MainCamera is not { } camera)
+        if (scene.MainCamera is not { } camera)
         {
             tapWorld(WorldPoint(target));
             return;
@@ -218,13 +228,16 @@ public sealed class TutorialFollower
         var centre = camera.WorldToScreenPoint(ToVector2(WorldPoint(target)));
         var pointed = overlay is not null && overlay.IsFingerShown() && overlay.fingerTarget is { } t && ReferenceEquals(t.SceneObject, target);
         var at = pointed ? FingerTip(overlay!) : centre;
-        if (overlay is { IsHintShown: true } && overlay.hintPanel is { } card && Contains(card, centre)) Fault("the hint's card covers " + target.Name);
-        if (pointed && !OnTarget(camera, target, at))
+        var onTarget = OnTarget(camera, target, at);
+        // A target that takes no tap yet (still coming in) is judged once it does: a person waits for it.
+        if (overlay is not null && Tappable(target)) LookAt(overlay, target.Name, centre, pointed ? at : null, onTarget, Box(camera, target));
+        if (Pace is null)
         {
-            // The person sees the tip miss and taps what it means, where it is drawn.
-            Fault("the finger's tip " + Rounded(at) + " is not on " + target.Name);
-            at = centre;
+            tapWorld(WorldPoint(target));
+            return;
         }
+        // The person sees the tip miss and taps what it means, where it is drawn.
+        if (!onTarget) at = centre;
         Vector3 World(Vector2 screen) => new(camera.ScreenToWorldPoint(screen), 0f);
         // A character between the tip and the target would take the tap: the person aims past her.
         if (CharacterAt(scene, camera, at, target) is { } before)
@@ -256,9 +269,37 @@ public sealed class TutorialFollower
         }
     }
 
+    // What a person sees of the target before the tap: it must stand clear of its own hint's card,
+    // and the finger's tip, when the finger points at it, must touch it outside the card.
+    private void LookAt(TutorialManager overlay, string target, Vector2 centre, Vector2? tip, bool tipOnTarget, string box)
+    {
+        var card = overlay is { IsHintShown: true } ? overlay.hintPanel : null;
+        if (card is not null && Contains(card, centre)) Fault("the hint's card " + Box(card) + " covers " + target + " " + box);
+        if (tip is not { } at) return;
+        if (!tipOnTarget) Fault("the finger's tip " + Rounded(at) + " is not on " + target + " " + box);
+        else if (card is not null && Contains(card, at)) Fault("the hint's card covers the finger's tip " + Rounded(at) + " on " + target);
+    }
+
     private void Fault(string what)
     {
-        if (!Faults.Contains(what)) Faults.Add(what);
+        if (Faults.Contains(what)) return;
+        Faults.Add(what);
+        if (FailOnFault) throw new InvalidOperationException("a person could not follow the lesson: " + what + "; taps: " + string.Join("; ", Journal.TakeLast(12)));
+    }
+
+    // Where a target is drawn on the screen, for a fault's message.
+    private static string Box(RectTransform rect)
+    {
+        var (min, max) = Bounds(rect);
+        return "[" + Rounded(min) + " to " + Rounded(max) + "]";
+    }
+
+    private static string Box(Lumora.Engine.Cameras.Camera camera, SceneObject target)
+    {
+        var parts = new List<string>();
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
+            if (part.Enabled) parts.Add("[" + Rounded(camera.WorldToScreenPoint(part.Bounds.Min)) + " to " + Rounded(camera.WorldToScreenPoint(part.Bounds.Max)) + "]");
+        return parts.Count == 0 ? "[nothing to tap]" : string.Join(" ", parts);
     }
 
     /// <summary>The screen point of the drawn finger's tip.</summary>
@@ -277,13 +318,28 @@ public sealed class TutorialFollower
 
     private static bool UnderIsBlocker(Scene scene, Vector2 screen) => ScreenTaps.Under(scene, screen).StartsWith("TutorialManager/", StringComparison.Ordinal) && ScreenTaps.Under(scene, screen).Contains("Block", StringComparison.Ordinal);
 
-    // Whether a screen point lies on what the target is drawn and tapped with (its colliders).
+    // Whether a screen point lies on what the target is drawn and tapped with (its colliders), clear of their edges.
     private static bool OnTarget(Lumora.Engine.Cameras.Camera camera, SceneObject target, Vector2 screen)
     {
         var world = camera.ScreenToWorldPoint(screen);
         foreach (var part in target.GetComponentsInChildren<Collider2D>())
-            if (part.Enabled && part.Bounds.Contains(world)) return true;
+            if (part.Enabled && Inside(part.Bounds.Min, part.Bounds.Max, world)) return true;
         return false;
+    }
+
+    private static bool Tappable(SceneObject target)
+    {
+        foreach (var part in target.GetComponentsInChildren<Collider2D>())
+            if (part.Enabled) return true;
+        return false;
+    }
+
+    // A tip that only grazes a target's edge is not on it for a person: it must lie a tenth of the
+    // target's smaller side within it.
+    private static bool Inside(Vector2 min, Vector2 max, Vector2 point)
+    {
+        var inset = MathF.Min(max.X - min.X, max.Y - min.Y) * 0.1f;
+        return point.X >= min.X + inset && point.X <= max.X - inset && point.Y >= min.Y + inset && point.Y <= max.Y - inset;
     }
 
     // A character other than the target whose tap area holds the screen point: her name, or none.

@@ -8,6 +8,13 @@ namespace Lumora.Game.Tutorials.Levels;
 /// <summary>The parts of the fridge the cooking lessons lead taps to: its door, its ingredient buttons and the dish.</summary>
 public static class FridgeParts
 {
+    /// <summary>
+    /// The finger's shift on a button of the menu (an ingredient, the dish) where the lesson's own
+    /// shift would leave its tip beside it: the buttons stand on their middles and are small, so the
+    /// tip touches each just above its foot and the hand hangs below, hiding none of its picture.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 ButtonFinger = new(0f, -0.15f);
+
     /// <summary>The fridge's own button, which opens its menu.</summary>
     public static IClickable? Door(Frige? fridge) => fridge.IsAlive() ? fridge.GetComponent<SpriteButton>() : null;
 

@@ -27,6 +27,11 @@ namespace Lumora.Game.Tutorials.Levels;
 /// </summary>
 public sealed class PacifiersTutorial2 : LessonTutorial
 {
+    // Left of the parcel, low on the journal and far enough from the left edge for the whole card
+    // to show: the first claim is a tap on the whole parcel, and a hint right of the journal's
+    // middle (400, -265) stood over it, where its card took the tap.
+    private static readonly Vector2 ClaimHint = new(-340f, -265f);
+
     public const string SkipKey = "SkipTutorial2_1", ClaimKey = "ClaimDelivery";
 
     private static readonly string[] MenuActions = { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery", "BtnPress" };
@@ -102,7 +107,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
             // under the heads of the family walking behind the menu, so their speech bubbles show whole.
             Hint("house1_level02menu_tutorial07", new Vector2(-347f, -458f));
             // The fingertip on Play's right end, the hand below it on the card: its word stays readable.
-            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(225f, -110f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
+            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(200f, -21f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
             waiting = true;
             dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => waiting = false, ListenerGroup);
             while (waiting) yield return null;
@@ -129,7 +134,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         // Low on the left, as the call for Play: the speech bubbles of the family downstairs show whole.
         Hint("house1_level02menu_tutorial01", new Vector2(-347f, -458f));
         // The fingertip on the button's left end, the hand below it: the word Journal stays readable.
-        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(-155f, -95f), 260f));
+        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(-140f, -6f), 260f));
         var flag = true;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
@@ -177,7 +182,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
         HideGuide();
-        yield return Claim(firstPrompt: true, new Vector2(400f, -265f), 0.5f);
+        yield return Claim(firstPrompt: true, ClaimHint, 0.5f);
 
         Lift("ClosePanel");
         Hint("house1_level02menu_tutorial06", new Vector2(-40f, 111f));
@@ -267,7 +272,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => waiting = false, ListenerGroup);
         while (waiting) yield return null;
         HideGuide();
-        yield return Claim(firstPrompt: false, new Vector2(400f, -265f), 2f);
+        yield return Claim(firstPrompt: false, ClaimHint, 2f);
     }
 
     private IEnumerator Step2()
@@ -278,7 +283,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         yield return WaitForNewNeed(pacifierNeed, "Baby");
         Hint("house1_level02_tutorial01", new Vector2(-350f, 100f));
         yield return Pause(0.75f);
-        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f), WatchArrival());
+        yield return GuidedTap(pacifiers, t => ShowFinger(t, Tutorial1.DispenserFinger, 200f), WatchArrival());
     }
 
     private IEnumerator Step3()
@@ -291,7 +296,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         }
         Hint("house1_level02_tutorial02", new Vector2(-600f, 39f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindItem<Sink>("Sink"), t => ShowFinger(t, new Vector2(0f, -0.25f), 200f), WatchArrival());
+        yield return GuidedTap(FindItem<Sink>("Sink"), t => ShowFinger(t, Tutorial1.SinkFinger, 200f), WatchArrival());
     }
 
     private IEnumerator Step4()

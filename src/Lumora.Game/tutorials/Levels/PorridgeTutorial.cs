@@ -24,16 +24,12 @@ public sealed class PorridgeTutorial : LessonTutorial
     // its porridge and its dish stands right of it, over the oven's wall, so the menu stays in sight.
     public static readonly Vector2 MenuHint = new(450, -150);
 
-    // The finger's tip stands this far above the point it is placed at (in the house's units at
-    // its fixed framing): a finger placed this far below a button puts its tip on it.
-    private const float TipReach = 1.1f;
-
-    /// <summary>The finger's shifts: on the fridge's door, on the menu's porridge and on its dish, each tip on what it names.</summary>
-    // The menu's buttons are small: the tip touches each at its foot, so the hand hides no picture.
-    public static readonly Vector2 DoorFinger = new(0, 1.3f - TipReach), PorridgeFinger = new(0, -0.2f - TipReach), DishFinger = new(0, -0.22f - TipReach);
+    /// <summary>The finger's shifts: its tip on the fridge's door, on the menu's porridge and on its dish.</summary>
+    public static readonly Vector2 DoorFinger = new(0, 1f), PorridgeFinger = FridgeParts.ButtonFinger, DishFinger = new(0, -0.1f);
 
     /// <summary>The oven's finger, its tip on the oven's door, and the baby's, its tip on her in the high chair.</summary>
-    public static readonly Vector2 OvenFinger = new(0.18f, 0.6f - TipReach), BabyFinger = new(0, 0.9f - TipReach);
+    // This house's oven stands on its feet: its door is above its position, not below it.
+    public static readonly Vector2 OvenFinger = new(0.18f, 0.6f), BabyFinger = new(0, 0.2f);
 
     /// <summary>The baby's porridge need the lesson schedules.</summary>
     public Need? porridgeNeed;

@@ -35,9 +35,14 @@ public sealed class ToyTutorial : LessonTutorial
     public const string ToyPoint = "Bear";
     public const string BookPoint = "Book";
 
+    // The bear sits on its position: the tip goes on her middle, not below her on the shelf.
+    private static readonly Vector2 BearFinger = new(0, 0.3f);
+
     // Far enough from the left edge for the whole card to show beside the journal's item view.
     private static readonly Vector2 MenuHint = new(-340, -265);
-    private static readonly Vector2 ClaimHint = new(400, -265);
+    // Left of the parcel, as the menu's hint: the first claim is a tap on the whole parcel, and a
+    // hint right of the journal's middle (400, -265) stood over it, where its card took the tap.
+    private static readonly Vector2 ClaimHint = MenuHint;
 
     /// <summary>The baby's toy need (a copy asking for the bear is used).</summary>
     public ToyNeed? toyNeed;
@@ -260,7 +265,7 @@ public sealed class ToyTutorial : LessonTutorial
         while (need.IsAlive() && need.requiredObject is null) yield return null;
         if (!need.IsAlive() || need.requiredObject is not { } bear) yield break;
         Hint("house1_level03_tutorial01", Vector2.Zero, false);
-        yield return FindAndTap(bear, new Vector2(0, -0.1f), new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3), hideHint: true);
+        yield return FindAndTap(bear, BearFinger, new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3), hideHint: true);
         Hint("house1_level03_tutorial02", new Vector2(0, 30), false);
         var baby = CharactersManager.Instance.Get("Baby");
         yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));

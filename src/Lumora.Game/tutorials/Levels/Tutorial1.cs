@@ -30,6 +30,12 @@ public sealed class Tutorial1 : LessonTutorial
 {
     public const string BabyHappySound = "character_baby_happy";
 
+    /// <summary>The finger's shift on the dancing daughter: its tip on her middle. She stands on her position, not beside it, so the tip goes straight above it.</summary>
+    public static readonly Vector2 DaughterFinger = new(0f, 1.4f);
+
+    /// <summary>The finger's shifts on the pacifier dispenser and on the sink: both stand on their positions, so each tip goes up onto the middle of what a tap hits, not below it.</summary>
+    public static readonly Vector2 DispenserFinger = new(0.1f, 0.4f), SinkFinger = new(0f, 0.5f);
+
     /// <summary>The baby's need scheduled after the chair.</summary>
     public Need? pacifierNeed;
 
@@ -130,7 +136,7 @@ public sealed class Tutorial1 : LessonTutorial
             pacifiers.onClicked += OnPacifiersUsed;
             pacifiersHeard = pacifiers;
         }
-        yield return GuidedTap(pacifiers, t => ShowFinger(t, new Vector2(0.1f, -0.85f), 200f), WatchArrival());
+        yield return GuidedTap(pacifiers, t => ShowFinger(t, DispenserFinger, 200f), WatchArrival());
     }
 
     private void OnPacifiersUsed(Item item) => allowedItem = null;
@@ -146,7 +152,7 @@ public sealed class Tutorial1 : LessonTutorial
         Hint("house1_level01_tutorial03", new Vector2(-600f, 39f));
         yield return Pause(0.75f);
         var sink = FindItem<Sink>("Sink");
-        yield return GuidedTap(sink, t => ShowFinger(t, new Vector2(0f, -0.25f), 200f), WatchArrival());
+        yield return GuidedTap(sink, t => ShowFinger(t, SinkFinger, 200f), WatchArrival());
         while (sink.IsAlive() && sink.inUse) yield return null;
     }
 
@@ -185,7 +191,7 @@ public sealed class Tutorial1 : LessonTutorial
         currentNeed?.PauseCountdown(true);
         var daughter = FindCharacter("Daughter");
         Hint("house1_level01_tutorial06", new Vector2(-550f, 70f));
-        yield return GuidedTap(daughter, t => ShowFinger(t, new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f), 0f, false), WatchArrival());
+        yield return GuidedTap(daughter, t => ShowFinger(t, DaughterFinger, new Vector2(200f, 400f), new Vector2(0.75f, 2.25f), 0f, false), WatchArrival());
         if (daughter.IsAlive())
         {
             dancer = daughter;

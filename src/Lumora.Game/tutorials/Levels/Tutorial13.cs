@@ -76,7 +76,7 @@ public sealed class Tutorial13 : LessonTutorial
         Hint("house1_level13_tutorial04", new Vector2(-330f, -380f));
         yield return null;
         // The tapped dish stays the one object allowed while the mother fetches it.
-        yield return GuidedTap(dish, t => ShowFinger(fridge.result?.Transform ?? t, new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, 0f, false), WatchArrival(), clear: false, onTapped: HideGuide);
+        yield return GuidedTap(dish, t => ShowFinger(fridge.result?.Transform ?? t, FridgeParts.ButtonFinger, new Vector2(130f, 130f), Vector2.Zero, 0f, false), WatchArrival(), clear: false, onTapped: HideGuide);
         fridge.closeOnClick = true;
     }
 
@@ -106,6 +106,6 @@ public sealed class Tutorial13 : LessonTutorial
     {
         Hint("house1_level13_tutorial03", new Vector2(-330f, -380f));
         yield return null;
-        yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredient), Finger(new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero), clear: false);
+        yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredient), Finger(FridgeParts.ButtonFinger, new Vector2(130f, 130f), Vector2.Zero), clear: false);
     }
 }

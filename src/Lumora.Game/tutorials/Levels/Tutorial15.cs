@@ -23,6 +23,9 @@ public sealed class Tutorial15 : LessonTutorial
     protected override bool releasesHoldsOnReset => true;
 
     public const string SkipKey = "SkipTutorial15";
+
+    // The toolbox stands on its position with it at its middle: the tip goes up onto the box, not beside its foot.
+    private static readonly Vector2 ToolboxFinger = new(0f, 0.35f);
     public const string RepairMark = "Repair", TempMark = "Temp", SinkName = "Sink";
 
     /// <summary>The toolbox placed in the house on later loads when the house has none.</summary>
@@ -102,7 +105,7 @@ public sealed class Tutorial15 : LessonTutorial
         yield return HintUntilTapped("house1_level15_tutorial01", new Vector2(-638f, 140f), true);
         yield return Pause(0.5f);
         Hint("house1_level15_tutorial02", new Vector2(0f, -100f), false, true);
-        yield return GuidedTap(ItemNamed(Toolbox.UpgradeName), Finger(new Vector2(0.5f, -0.4f), new Vector2(220f, 200f), Vector2.Zero), WatchArrival(idleFrames: 1, settleFrames: 1));
+        yield return GuidedTap(ItemNamed(Toolbox.UpgradeName), Finger(ToolboxFinger, new Vector2(220f, 200f), Vector2.Zero), WatchArrival(idleFrames: 1, settleFrames: 1));
     }
 
     private IEnumerator Step2()

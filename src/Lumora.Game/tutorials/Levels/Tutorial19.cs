@@ -83,7 +83,7 @@ public sealed class Tutorial19 : LessonTutorial
         GiveAChargeIfNone(LampIndex);
         Hint("house1_level19_tutorial02", new Vector2(372f, 28f), false, false);
         // The fingertip touches the button's right rim, the hand below beside its count: the lamp on its face stays in sight.
-        if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(86f, -95f), 200f);
+        if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(60f, -6f), 200f);
         allowUseBooster = true;
         waiting = true;
         RefundNextUse(static _ => true, () => waiting = false);

@@ -107,7 +107,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return HintUntilTapped("house1_level07_tutorial01", Vector2.Zero);
         yield return HintUntilTapped("house1_level07_tutorial02", Vector2.Zero);
         yield return FridgeDish(false, "house1_level07_tutorial03", firstIngredients, i => i == 0 ? null : "house1_level07_tutorial04", "house1_level07_tutorial05",
-            new Vector2(0f, -0.6f), new Vector2(130f, 130f), Vector2.Zero, new Vector2(130f, 130f));
+            FridgeParts.ButtonFinger, new Vector2(130f, 130f), Vector2.Zero, new Vector2(130f, 130f));
     }
 
     private IEnumerator Step2()
@@ -135,7 +135,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return HintUntilTapped("house1_level07_tutorial09", Vector2.Zero);
         tutorialManager?.Unhighlight();
         yield return FridgeDish(true, "house1_level07_tutorial10", secondIngredients, _ => "house1_level07_tutorial11", "house1_level07_tutorial11",
-            Vector2.Zero, new Vector2(120f, 120f), new Vector2(0f, -0.28f), new Vector2(140f, 140f));
+            Vector2.Zero, new Vector2(120f, 120f), FridgeParts.ButtonFinger, new Vector2(140f, 140f));
     }
 
     private IEnumerator Step6()
@@ -191,7 +191,7 @@ public sealed class Tutorial2 : LessonTutorial
         var oven = ItemNamed("Oven") as Oven;
         Hint(hint, OnScreen(position));
         yield return null;
-        yield return GuidedTap(oven, Finger(new Vector2(0.4f, -1.6f), new Vector2(180f, 400f), new Vector2(0.1f, -0.5f)), WatchArrival(limit: 15f), hideHint: false);
+        yield return GuidedTap(oven, Finger(PorridgeTutorial.OvenFinger, new Vector2(180f, 400f), new Vector2(0.1f, -0.5f)), WatchArrival(limit: 15f), hideHint: false);
         while (oven.IsAlive() && oven.cooking) yield return null;
     }
 

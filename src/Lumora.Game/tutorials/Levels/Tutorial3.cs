@@ -21,6 +21,14 @@ public sealed class Tutorial3 : LessonTutorial
 {
     public const string AppearedKey = "SkipTutorial3";
 
+    // The changing table and the diapers box stand on their positions: the tip goes up onto each,
+    // not onto its foot or below it.
+    private static readonly Vector2 TableFinger = new(0.25f, 0.5f), BoxFinger = new(0f, 0.4f);
+
+    // The baby and her chair stand on their positions too: the tip goes up onto her and onto the
+    // chair, as the first level's lesson points at them, not onto their feet.
+    private static readonly Vector2 BabyFinger = new(0f, 0.2f), ChairFinger = new(0f, 0.4f);
+
     /// <summary>The baby's diaper need scheduled by the lesson (editor data).</summary>
     public Need? diaperNeed;
 
@@ -114,14 +122,14 @@ public sealed class Tutorial3 : LessonTutorial
     {
         yield return null;
         yield return new WaitSeconds(1f);
-        yield return TapAndArrive(babyTable, "house1_level11_tutorial04", new Vector2(-345f, -182f), new Vector2(0.25f, 0f), new Vector2(300f, 300f), Vector2.Zero);
+        yield return TapAndArrive(babyTable, "house1_level11_tutorial04", new Vector2(-345f, -182f), TableFinger, new Vector2(300f, 300f), Vector2.Zero);
     }
 
     private IEnumerator Step1_3()
     {
         yield return null;
         var box = ItemsManager.Instance.Get(DiapersBox.RegistryName);
-        yield return TapAndArrive(box, "house1_level11_tutorial05", new Vector2(220f, 149f), new Vector2(0f, -0.25f), new Vector2(250f, 250f), new Vector2(0f, 0.2f));
+        yield return TapAndArrive(box, "house1_level11_tutorial05", new Vector2(220f, 149f), BoxFinger, new Vector2(250f, 250f), new Vector2(0f, 0.2f));
     }
 
     private IEnumerator Step2()
@@ -129,7 +137,7 @@ public sealed class Tutorial3 : LessonTutorial
         yield return null;
         var baby = Baby();
         var need = baby?.currentNeed;
-        yield return TapAndArrive(baby, "house1_level11_tutorial06", new Vector2(-145f, -182f), Vector2.Zero, new Vector2(280f, 280f), new Vector2(0f, 1.3f));
+        yield return TapAndArrive(baby, "house1_level11_tutorial06", new Vector2(-145f, -182f), BabyFinger, new Vector2(280f, 280f), new Vector2(0f, 1.3f));
         while (need.IsAlive()) yield return null;
         yield return new WaitSeconds(0.5f);
         yield return HintUntilTapped("house1_level11_tutorial07", Vector2.Zero);
@@ -139,7 +147,7 @@ public sealed class Tutorial3 : LessonTutorial
     {
         yield return null;
         var chair = ItemsManager.Instance.Get(BabyChair.RegistryName);
-        yield return TapAndArrive(chair, "house1_level11_tutorial08", new Vector2(-200f, 0f), Vector2.Zero, new Vector2(200f, 200f), new Vector2(0f, 1f));
+        yield return TapAndArrive(chair, "house1_level11_tutorial08", new Vector2(-200f, 0f), ChairFinger, new Vector2(200f, 200f), new Vector2(0f, 1f));
     }
 
     // The guided tap of this lesson: the hint, a frame later the finger; after the click the guide goes and the mother's walk is waited for.

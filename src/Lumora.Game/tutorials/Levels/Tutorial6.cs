@@ -24,6 +24,9 @@ public sealed class Tutorial6 : LessonTutorial
     public const string BookMark = "Book";
     public const float FingerGrace = 5f;
 
+    // A book lies flat on its shelf, standing on its position: the tip goes on its middle, not on its top edge.
+    private static readonly Vector2 BookFinger = new(0f, 0.15f);
+
     private readonly Action<GameActions, IDataProvider?> onPlay;
     private readonly Action<GameActions, IDataProvider?> onModulesReady;
     private bool modulesReady;
@@ -153,12 +156,12 @@ public sealed class Tutorial6 : LessonTutorial
         yield return null;
         if (book.IsAlive())
         {
-            yield return FindAndTap(book, new Vector2(0f, 0.3f), new Vector2(200f, 200f), Vector2.Zero, WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
+            yield return FindAndTap(book, BookFinger, new Vector2(200f, 200f), Vector2.Zero, WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
         }
         else Log.Warning("[Tutorial] Tutorial6: the book need asks for no book; the fetch is skipped");
         var walk = WatchArrival(limit: 15f);
         Hint("house1_level10_tutorial03", OnScreen(new Vector2(-565f, 29f)));
         yield return null;
-        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0.9f, 1.4f), new Vector2(200f, 400f), new Vector2(0.75f, 2.25f)), walk);
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(Tutorial1.DaughterFinger, new Vector2(200f, 400f), new Vector2(0.75f, 2.25f)), walk);
     }
 }

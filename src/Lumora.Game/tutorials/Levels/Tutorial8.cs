@@ -14,6 +14,10 @@ namespace Lumora.Game.Tutorials.Levels;
 /// </summary>
 public sealed class Tutorial8 : LessonTutorial
 {
+    // The finger placed on the daughter's position would touch her feet: its tip goes on her, as
+    // the other lessons that point at her put it.
+    private static readonly Vector2 DaughterFinger = new(0f, 1.18f);
+
     private static readonly string[] ingredientHints = { "house1_level08_tutorial02", "house1_level08_tutorial03" };
 
 
@@ -39,7 +43,7 @@ public sealed class Tutorial8 : LessonTutorial
         if (fridge.IsAlive()) fridge.closeOnClick = false;
         Hint("house1_level08_tutorial02", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(FridgeParts.Door(fridge), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero));
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(PorridgeTutorial.DoorFinger, Vector2.Zero, Vector2.Zero));
         yield return Pause(0.5f);
         for (var i = 0; i < ingredients.Count; i++)
         {
@@ -49,7 +53,7 @@ public sealed class Tutorial8 : LessonTutorial
         }
         Hint("house1_level08_tutorial04", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(new Vector2(0f, -0.28f), new Vector2(120f, 120f), Vector2.Zero), WatchArrival(limit: 15f));
+        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(FridgeParts.ButtonFinger, new Vector2(120f, 120f), Vector2.Zero), WatchArrival(limit: 15f));
         if (fridge.IsAlive()) fridge.closeOnClick = true;
     }
 
@@ -59,7 +63,7 @@ public sealed class Tutorial8 : LessonTutorial
         var oven = ItemNamed("Oven") as Oven;
         Hint("house1_level08_tutorial05", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(oven, Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
+        yield return GuidedTap(oven, Finger(PorridgeTutorial.OvenFinger, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
         while (oven.IsAlive() && oven.cooking) yield return null;
     }
 
@@ -68,7 +72,7 @@ public sealed class Tutorial8 : LessonTutorial
         yield return null;
         Hint("house1_level08_tutorial06", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(CharacterNamed("Daughter"), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(DaughterFinger, Vector2.Zero, Vector2.Zero), WatchArrival(limit: 15f));
         yield return HintUntilTapped("house1_level08_tutorial07", Vector2.Zero);
     }
 }

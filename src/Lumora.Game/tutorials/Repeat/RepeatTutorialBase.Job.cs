@@ -77,10 +77,10 @@ public abstract partial class RepeatTutorialBase
     }
 
     /// <summary>
-    /// Where the finger goes on <paramref name="obj"/>, relative to its position: the finger points
-    /// up from its palm, so the palm goes to the foot centre of what a tap hits, the tip reaching up
-    /// onto it and the hand hanging below, clear of the object and its dial; moved by
-    /// <paramref name="shift"/>. A shift downwards is not taken: it would drop the tip off the object.
+    /// Where the finger goes on <paramref name="obj"/>, relative to its position: the finger is placed
+    /// by its tip and points up, so the tip goes a quarter up the middle of what a tap hits and the
+    /// hand hangs below, clear of the object and its dial; moved by <paramref name="shift"/>. A
+    /// shift downwards is not taken: it would drop the tip off the object.
     /// </summary>
     public static Vector3 FingerPlace(SceneObject obj, Vector3 shift)
     {
@@ -88,7 +88,7 @@ public abstract partial class RepeatTutorialBase
         if (obj.GetComponent<Collider2D>() is not { } hit) return lift;
         var box = hit.Bounds;
         var at = obj.Transform.Position;
-        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.Y - at.Y, 0f);
+        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.Y + box.Height / 4f - at.Y, 0f);
     }
 
     // Hides the overlay's finger only while it is this kind's: a scripted tutorial's finger stays.

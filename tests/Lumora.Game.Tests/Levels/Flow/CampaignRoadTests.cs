@@ -46,22 +46,23 @@ public sealed class CampaignRoadTests : IDisposable
     }
 
     // The lessons followed as a person follows them: a look of seconds before each tap, the
-    // finger's tip tapped where it is drawn, a tap beside it, a double click now and then.
+    // finger's tip tapped where it is drawn, a tap beside it, a double click now and then. A
+    // target under its own hint, or a tip beside its target, fails the road where it is met.
     [Theory]
     [InlineData(42)]
     [InlineData(1905)]
-    public void AFreshSaveIsPlayedThroughHouseOneAtAPersonsPace(int seed)
+    public void AFreshSaveIsPlayedThroughBothHousesAtAPersonsPace(int seed)
     {
         var house1 = House1BalanceTests.LevelNumbers(1).Count;
+        var house2 = House1BalanceTests.LevelNumbers(2).Count;
         using var road = new CampaignRoad(seed, personPace: true) { RecentLog = () => log.AllMessages.TakeLast(8) };
 
-        var done = road.PlayUntil(() => road.Stored.GetInt("CurrentLevel_1", 0) >= house1, house1 * FramesPerLevel);
+        var done = road.PlayUntil(() => road.Stored.GetInt("CurrentLevel_2", 0) >= house2, (house1 + house2) * FramesPerLevel);
 
         output.WriteLine(Table(road));
         Assert.True(done, "the road stopped after " + road.Wins + " levels won: " + road.Lock + "; lesson faults: " + string.Join(" | ", road.LessonFaults));
-        output.WriteLine("what a person stumbled on: " + string.Join(" | ", road.LessonFaults));
-        // A target under its own hint cannot be seen at all; a tip beside its target is still found.
-        Assert.True(!road.LessonFaults.Any(f => f.Contains("covers", StringComparison.Ordinal)), "a lesson's hint hides its target: " + string.Join(" | ", road.LessonFaults));
+        Assert.Equal(house1, road.Stored.GetInt("CurrentLevel_1", 0));
+        Assert.True(road.LessonFaults.Count == 0, "what a person stumbled on: " + string.Join(" | ", road.LessonFaults));
     }
 
     [Fact]
