@@ -34,7 +34,9 @@ public sealed class Tutorial1 : LessonTutorial
     public static readonly Vector2 DaughterFinger = new(0f, 1.4f);
 
     /// <summary>The finger's shifts on the pacifier dispenser and on the sink: both stand on their positions, so each tip goes up onto the middle of what a tap hits, not below it.</summary>
-    public static readonly Vector2 DispenserFinger = new(0.1f, 0.4f), SinkFinger = new(0f, 0.5f);
+    // The sink's tip goes up onto its basin: lower down, the hands display at the screen's foot lies
+    // over the sink's cabinet and takes the tap.
+    public static readonly Vector2 DispenserFinger = new(0.1f, 0.4f), SinkFinger = new(0f, 0.9f);
 
     /// <summary>The baby's need scheduled after the chair.</summary>
     public Need? pacifierNeed;
