@@ -158,6 +158,8 @@ internal sealed class CampaignRoad : IDisposable
             if (bot.Stuck is { } stuck) Lock = "the level's player is stuck: " + stuck + "; " + Screen();
         }
         else if (cooldown > 0) cooldown--;
+        // The house is over: its lesson points at the map and the next card, which the player takes.
+        else if (Scene.FindFirst<MainMenu>() is { IsShown: true, emptyLevel: true } over) ToTheNextHouse(over);
         else if (guide.Think(Scene))
         {
             if (guide.Journal.Count > 0 && (Journal.Count == 0 || Journal[^1] != "lesson: " + guide.Journal[^1])) Journal.Add("lesson: " + guide.Journal[^1]);
@@ -199,11 +201,6 @@ internal sealed class CampaignRoad : IDisposable
             && Press(dialogue, nameof(DialogueController.Next), "read on")) return;
         foreach (var captions in Scene.FindAll<CutsceneCanvas>())
             if (Press(captions, nameof(CutsceneCanvas.Click), "read the caption")) return;
-        if (Scene.FindFirst<MainMenu>() is { IsShown: true, emptyLevel: true } menu)
-        {
-            ToTheNextHouse(menu);
-            return;
-        }
         var before = Journal.Count;
         AutoplayScreens.PressPlay(Scene, world =>
         {
