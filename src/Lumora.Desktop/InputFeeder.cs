@@ -26,7 +26,11 @@ internal sealed class InputFeeder
     public InputFeeder(IWindowInputSource source) => this.source = source;
 
     /// <summary>How many frames old the picture is that a window's input answers (see <see cref="InputState.FramesBehind"/>).</summary>
-    public const int WindowFramesBehind = 2;
+    // The window's events are read a frame after the frame that was made while they came, and a
+    // person's click answers what they saw a quarter of a second before it (eight frames at the
+    // game's thirty a second): a popup that came up in that time was not what they clicked at, so a
+    // click meant for a wish does not land on the result panel's "Play on" that opened under it.
+    public const int WindowFramesBehind = 2 + 8;
 
     // Raylib's key codes stay below this.
     private const int KeySlots = 512;
@@ -34,8 +38,6 @@ internal sealed class InputFeeder
     /// <summary>Feeds what happened since the last frame; called once per frame before the frame runs.</summary>
     public void Feed(InputState input, in ScreenMapping mapping)
     {
-        // The window's events are read after the frame that was made while they came, so the
-        // player saw the frame before that one.
         input.FramesBehind = WindowFramesBehind;
         var n = source.TakeMouseEdges(edges);
         for (var i = 0; i < n; i++)
