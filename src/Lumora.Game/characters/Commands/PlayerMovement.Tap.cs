@@ -27,7 +27,7 @@ public sealed partial class PlayerMovement
     /// <summary>How far around the tapped world point colliders are found, in world units.</summary>
     public const float TapRadius = 0.1f;
 
-    private static readonly Comparison<IClickable> ByPriority = CompareByPriority;
+    private static readonly IComparer<IClickable> ByPriorityComparer = Comparer<IClickable>.Create(CompareByPriority);
 
     private readonly List<Collider2D> tapHits = new();
     private readonly List<IClickable> tapClickables = new();
@@ -57,14 +57,22 @@ public sealed partial class PlayerMovement
 
         tapClickables.Clear();
         var count = scene.Physics.OverlapCircle(world, TapRadius, tapHits);
-        for (var i = 0; i < count; i++)
+        // What lies under the finger goes before what the tap's circle only grazes: a hidden book
+        // lying on the corner of the sink must not take a tap that landed on the sink beside it.
+        // The circle is there to forgive a near miss, when nothing lies under the finger.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var clickable = tapHits[i].SceneObject.GetComponentInChildren<IClickable>();
-            if (clickable is not null) tapClickables.Add(clickable);
+            var start = tapClickables.Count;
+            for (var i = 0; i < count; i++)
+            {
+                if (tapHits[i].OverlapPoint(world) != (pass == 0)) continue;
+                var clickable = tapHits[i].SceneObject.GetComponentInChildren<IClickable>();
+                if (clickable is not null) tapClickables.Add(clickable);
+            }
+            tapClickables.Sort(start, tapClickables.Count - start, ByPriorityComparer);
+            PutObjectsBeforeIdleFamily(start, tapClickables.Count);
         }
         tapHits.Clear();
-        tapClickables.Sort(ByPriority);
-        PutObjectsBeforeIdleFamily();
 
         tapEvent ??= EventDelegate.GetEvent(TapEventName);
         for (var index = 0; index < tapClickables.Count; index++)
@@ -93,15 +101,15 @@ public sealed partial class PlayerMovement
     // of a house object took its taps at random. Among equals, the object behind goes first unless
     // the mother can do something with the character: take them up, help them, or give them what
     // she holds. While commands are queued her hands are not yet known, and the character goes first.
-    private void PutObjectsBeforeIdleFamily()
+    private void PutObjectsBeforeIdleFamily(int from, int to)
     {
-        if (tapClickables.Count < 2) return;
+        if (to - from < 2) return;
         var mother = player ?? Player.instance;
         var queued = (CommandBuffer.Instance?.NumCommands() ?? 0) > 0;
-        for (var start = 0; start < tapClickables.Count;)
+        for (var start = from; start < to;)
         {
             var end = start + 1;
-            while (end < tapClickables.Count && tapClickables[end].priority == tapClickables[start].priority) end++;
+            while (end < to && tapClickables[end].priority == tapClickables[start].priority) end++;
             if (end - start > 1)
             {
                 // A stable pass: served family, then objects, then family she has nothing for.
