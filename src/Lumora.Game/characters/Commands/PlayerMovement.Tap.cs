@@ -33,6 +33,7 @@ public sealed partial class PlayerMovement
     private readonly List<IClickable> tapClickables = new();
     private readonly List<IClickable> tapRanked = new();
     private EventDelegate? tapEvent;
+    private Command? pendingShrug;
 
     /// <summary>
     /// The tap handler, subscribed to the input's clicks while taps may reach the game. Signals
@@ -75,11 +76,17 @@ public sealed partial class PlayerMovement
         tapHits.Clear();
 
         tapEvent ??= EventDelegate.GetEvent(TapEventName);
+        var refused = false;
         for (var index = 0; index < tapClickables.Count; index++)
         {
             var clickable = tapClickables[index];
             CustomDebug.Log("Check " + clickable.clickableID);
-            if (!Permissions.IsActionAllowed(ClickPermission, new DataBox("Object", clickable)) || !clickable.isActive) continue;
+            if (!Permissions.IsActionAllowed(ClickPermission, new DataBox("Object", clickable)))
+            {
+                refused |= clickable.isActive && clickable is not ISpriteButton;
+                continue;
+            }
+            if (!clickable.isActive) continue;
             CustomDebug.Log("Clicked " + clickable.clickableID);
             tapClickables.Clear();
             databus?.Signal(GameActions.ObjectClicked, new DataBox("Object", clickable));
@@ -95,6 +102,25 @@ public sealed partial class PlayerMovement
         }
         tapClickables.Clear();
         tapEvent.Trigger(new DataBox("Object", null, "Coord", screenPosition));
+        if (refused) QueueShrug();
+    }
+
+    // A house object the player may not tap now (a lesson waits for another) gets the same sign as
+    // an interaction that cannot be done: the mother shrugs, once she has done what is queued, and
+    // the tap leaves no walk behind. Taps on it while a shrug is still to come add none.
+    private void QueueShrug()
+    {
+        var mother = player ?? Player.instance;
+        var buffer = CommandBuffer.Instance;
+        if (mother is null || buffer is null || pendingShrug is not null || buffer.NumCommands() >= QueueLimit) return;
+        Command? shrug = null;
+        shrug = new Command(done => mother.Quandary(() =>
+        {
+            if (ReferenceEquals(pendingShrug, shrug)) pendingShrug = null;
+            done(false);
+        })) { info = "Shrug" };
+        pendingShrug = shrug;
+        if (!buffer.Add(shrug)) pendingShrug = null;
     }
 
     // Clickables of equal priority come in no defined order, so a family member standing in front
