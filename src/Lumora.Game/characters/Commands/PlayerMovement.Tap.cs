@@ -27,12 +27,13 @@ public sealed partial class PlayerMovement
     /// <summary>How far around the tapped world point colliders are found, in world units.</summary>
     public const float TapRadius = 0.1f;
 
-    private static readonly Comparison<IClickable> ByPriority = CompareByPriority;
+    private static readonly IComparer<IClickable> ByPriorityComparer = Comparer<IClickable>.Create(CompareByPriority);
 
     private readonly List<Collider2D> tapHits = new();
     private readonly List<IClickable> tapClickables = new();
     private readonly List<IClickable> tapRanked = new();
     private EventDelegate? tapEvent;
+    private Command? pendingShrug;
 
     /// <summary>
     /// The tap handler, subscribed to the input's clicks while taps may reach the game. Signals
@@ -57,21 +58,35 @@ public sealed partial class PlayerMovement
 
         tapClickables.Clear();
         var count = scene.Physics.OverlapCircle(world, TapRadius, tapHits);
-        for (var i = 0; i < count; i++)
+        // What lies under the finger goes before what the tap's circle only grazes: a hidden book
+        // lying on the corner of the sink must not take a tap that landed on the sink beside it.
+        // The circle is there to forgive a near miss, when nothing lies under the finger.
+        for (var pass = 0; pass < 2; pass++)
         {
-            var clickable = tapHits[i].SceneObject.GetComponentInChildren<IClickable>();
-            if (clickable is not null) tapClickables.Add(clickable);
+            var start = tapClickables.Count;
+            for (var i = 0; i < count; i++)
+            {
+                if (tapHits[i].OverlapPoint(world) != (pass == 0)) continue;
+                var clickable = tapHits[i].SceneObject.GetComponentInChildren<IClickable>();
+                if (clickable is not null) tapClickables.Add(clickable);
+            }
+            tapClickables.Sort(start, tapClickables.Count - start, ByPriorityComparer);
+            PutObjectsBeforeIdleFamily(start, tapClickables.Count);
         }
         tapHits.Clear();
-        tapClickables.Sort(ByPriority);
-        PutObjectsBeforeIdleFamily();
 
         tapEvent ??= EventDelegate.GetEvent(TapEventName);
+        var refused = false;
         for (var index = 0; index < tapClickables.Count; index++)
         {
             var clickable = tapClickables[index];
             CustomDebug.Log("Check " + clickable.clickableID);
-            if (!Permissions.IsActionAllowed(ClickPermission, new DataBox("Object", clickable)) || !clickable.isActive) continue;
+            if (!Permissions.IsActionAllowed(ClickPermission, new DataBox("Object", clickable)))
+            {
+                refused |= clickable.isActive && clickable is not ISpriteButton;
+                continue;
+            }
+            if (!clickable.isActive) continue;
             CustomDebug.Log("Clicked " + clickable.clickableID);
             tapClickables.Clear();
             databus?.Signal(GameActions.ObjectClicked, new DataBox("Object", clickable));
@@ -87,21 +102,40 @@ public sealed partial class PlayerMovement
         }
         tapClickables.Clear();
         tapEvent.Trigger(new DataBox("Object", null, "Coord", screenPosition));
+        if (refused) QueueShrug();
+    }
+
+    // A house object the player may not tap now (a lesson waits for another) gets the same sign as
+    // an interaction that cannot be done: the mother shrugs, once she has done what is queued, and
+    // the tap leaves no walk behind. Taps on it while a shrug is still to come add none.
+    private void QueueShrug()
+    {
+        var mother = player ?? Player.instance;
+        var buffer = CommandBuffer.Instance;
+        if (mother is null || buffer is null || pendingShrug is not null || buffer.NumCommands() >= QueueLimit) return;
+        Command? shrug = null;
+        shrug = new Command(done => mother.Quandary(() =>
+        {
+            if (ReferenceEquals(pendingShrug, shrug)) pendingShrug = null;
+            done(false);
+        })) { info = "Shrug" };
+        pendingShrug = shrug;
+        if (!buffer.Add(shrug)) pendingShrug = null;
     }
 
     // Clickables of equal priority come in no defined order, so a family member standing in front
     // of a house object took its taps at random. Among equals, the object behind goes first unless
     // the mother can do something with the character: take them up, help them, or give them what
     // she holds. While commands are queued her hands are not yet known, and the character goes first.
-    private void PutObjectsBeforeIdleFamily()
+    private void PutObjectsBeforeIdleFamily(int from, int to)
     {
-        if (tapClickables.Count < 2) return;
+        if (to - from < 2) return;
         var mother = player ?? Player.instance;
         var queued = (CommandBuffer.Instance?.NumCommands() ?? 0) > 0;
-        for (var start = 0; start < tapClickables.Count;)
+        for (var start = from; start < to;)
         {
             var end = start + 1;
-            while (end < tapClickables.Count && tapClickables[end].priority == tapClickables[start].priority) end++;
+            while (end < to && tapClickables[end].priority == tapClickables[start].priority) end++;
             if (end - start > 1)
             {
                 // A stable pass: served family, then objects, then family she has nothing for.

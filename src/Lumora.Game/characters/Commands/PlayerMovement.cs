@@ -82,6 +82,7 @@ public sealed partial class PlayerMovement : ImplementerBase
     {
         UnsubscribeTaps();
         walkArrived = null;
+        pendingShrug = null;
         walkTarget = null;
         onFinish?.Invoke(true);
     }

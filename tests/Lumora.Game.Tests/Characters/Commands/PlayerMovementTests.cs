@@ -330,8 +330,9 @@ public class PlayerMovementTests
         Assert.Equal(new[] { (picked == "" ? "" : picked + "Clicks") + "@" + screen.X.ToString(System.Globalization.CultureInfo.InvariantCulture) }, taps);
         Assert.Equal(picked == "" ? 0 : 1, clickedSignals);
         Assert.Equal((picked == "High" ? 1 : 0, picked == "Low" ? 1 : 0), (high.clicks, low.clicks));
-        Assert.Equal(picked == "" ? 0 : 2, t.Commands.Buffer.NumCommands());
-        if (picked != "") Assert.Equal("Walk to " + picked + "Clicks", t.Commands.Buffer.buffer[0].info);
+        // A tap that only a forbidden object could take leaves the mother's shrug, and no walk.
+        Assert.Equal(picked == "" ? 1 : 2, t.Commands.Buffer.NumCommands());
+        Assert.Equal(picked == "" ? "Shrug" : "Walk to " + picked + "Clicks", t.Commands.Buffer.buffer[0].info);
         Assert.Equal(new Vector2(2.05f, 1.1f), new Vector2(t.Movement.lastClick.X, t.Movement.lastClick.Y), new Vector2Comparer());
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Lumora.Engine.Input;
 using Lumora.Engine.Physics;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
+using Lumora.Game.Characters.Items;
 using Lumora.Game.Needs;
 using Lumora.Game.Needs.HouseObjects;
 
@@ -101,5 +103,33 @@ public sealed class TapIntentTests
         house.Tap(sink);
 
         Assert.StartsWith("Walk to " + taken, house.Head);
+    }
+
+    [Theory]
+    // Window points of a 1280x720 window, from its top left: just below and just right of the
+    // cartoon disk that this level hides on the sink's upper corner.
+    [InlineData(4, 526, 578)]
+    [InlineData(5, 540, 560)]
+    [InlineData(5, 526, 578)]
+    public void OneTapOnTheSinkBesideAHiddenObjectWashesTheDirtyApple(int level, int x, int y)
+    {
+        using var house = new HouseTaps(level);
+        house.Tap(ItemsManager.Instance.Get(Apples.UpgradeName)!);
+        Assert.True(house.Host.StepUntil(() => house.Mother.GetItemsInHands<Apple>().Count == 1 && house.Buffer.buffer.Count == 0, 30 * Second), "the mother never took an apple");
+        var apple = house.Mother.GetItemsInHands<Apple>()[0];
+        Assert.True(DirtyComponent.IsDirty(apple));
+
+        var screen = new Vector2(x, house.Host.App.ScreenHeight - y);
+        var world = house.Scene.MainCamera!.ScreenToWorldPoint(screen);
+        var sinkArea = house.Scene.FindFirst<Sink>()!.SceneObject.GetComponentInChildren<Collider2D>()!;
+        Assert.True(sinkArea.OverlapPoint(world), "the point is not on the sink");
+        var hits = new List<Collider2D>();
+        house.Scene.Physics.OverlapCircle(world, PlayerMovement.TapRadius, hits);
+        Assert.Contains(hits, h => h.SceneObject.GetComponent<HiddenObject>() is not null && !h.OverlapPoint(world));
+
+        new InputInjector(house.Host).Tap(screen);
+
+        Assert.StartsWith("Walk to Sink", house.Head);
+        Assert.True(house.Host.StepUntil(() => !DirtyComponent.IsDirty(apple) && house.Buffer.buffer.Count == 0, 30 * Second), "the apple was not washed (head: " + house.Head + ")");
     }
 }

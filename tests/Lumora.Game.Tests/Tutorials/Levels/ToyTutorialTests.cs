@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lumora.Engine.Physics;
+using Lumora.Game.Characters;
+using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Economy.Workshop;
 using Lumora.Game.Needs;
@@ -76,5 +79,32 @@ public sealed class ToyTutorialTests
         game.Host.StepSeconds(1f);
         Assert.True(overlay.IsFingerShown(), "no finger after five seconds");
         Assert.Same(tutorial.allowedItem!.SceneObject.Transform, overlay.fingerTarget);
+    }
+
+    [Fact]
+    public void ATapOnTheBabyBeforeTheLessonAsksForHerGetsAShrugAndNoWalk()
+    {
+        using var game = new LessonFixture(3, stored => stored.SetInt(ToyTutorial.SkipKey, 1));
+        var tutorial = game.Find<ToyTutorial>();
+        Assert.True(game.PlayUntil(() => game.Started), "the level did not start");
+        Assert.True(game.Host.StepUntil(() => tutorial.allowedItem is Toy, 300), "the bear was never asked for: " + game.Describe());
+        var bear = (Toy)tutorial.allowedItem!;
+        game.Tap(new Vector3(bear.SceneObject.GetComponentInChildren<Collider2D>()!.Bounds.Center, 0));
+
+        // On her way to the bear the baby is not the lesson's yet.
+        var baby = CharactersManager.Instance.Get("Baby")!;
+        var mother = Player.instance!;
+        var buffer = (ImplementCommandBuffer)CommandBuffer.Instance!;
+        Assert.NotSame(baby, tutorial.allowedItem);
+        game.Tap(new Vector3(baby.SceneObject.GetComponentInChildren<Collider2D>()!.Bounds.Center, 0));
+        Assert.DoesNotContain(buffer.buffer, c => c.info.StartsWith("Walk to Baby", StringComparison.Ordinal));
+
+        var shrugged = false;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            shrugged |= mother.anim!.busy && mother.anim.currSettings == mother.quandryAnim;
+            return shrugged;
+        }, 600), "the refused tap left no sign");
+        Assert.True(mother.leftHand == bear || mother.rightHand == bear, "the shrug came before she had the bear");
     }
 }
