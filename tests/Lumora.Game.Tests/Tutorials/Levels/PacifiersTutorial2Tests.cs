@@ -5,6 +5,7 @@ using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Input;
 using Lumora.Engine.Storage;
+using Lumora.Engine.UI;
 using Lumora.Game.Characters.Items;
 using Lumora.Game.Core.ActionPermissions;
 using Lumora.Game.Core.Bus;
@@ -140,6 +141,38 @@ public sealed class PacifiersTutorial2Tests : IDisposable
         Assert.True(Until(() => !Journal.IsOpen && Overlay.IsFingerShown(), 300), "the Play hint did not follow the journal's close");
         PlayTheLevelLesson();
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    // The claim's prompt is read and its finger followed while the delivery popup is open: the
+    // popup's dim must not lie over the hint card, nor its card over the finger.
+    [Fact]
+    public void TheClaimPromptIsDrawnAboveTheDeliveryPopup()
+    {
+        Start();
+        Menu.Journal();
+        Assert.True(Until(() => Journal.IsOpen && Tutorial.waitForHintClose && Overlay.IsHintShown), "the journal's first hint did not come");
+        TapAnywhere();
+        Assert.True(Until(() => Overlay.IsFingerShown()), "the finger never went to the upgrade button");
+        Journal.UpgradeItemButtonClick();
+        Assert.True(Until(() => Journal.btnUpgrade!.SceneObject.ActiveInHierarchy, 30 * 5), "the upgrade button never came back");
+        Journal.UpgradeItemButtonClick();
+        var popup = Journal.deliveryPanel!;
+        Assert.True(Until(() => popup.IsShown && !Overlay.IsFingerShown()), "the delivery popup did not open");
+        Assert.True(Until(() => Overlay.IsFingerShown() && Overlay.IsHintShown, 30 * 5), "the delivery popup's claim was not pointed at");
+        host.Step(30);
+
+        // The card takes taps, so the pointer's raycast says what is drawn on top of it.
+        var hits = new List<UIRaycastHit>();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Overlay.hintPanel!.GetWorldCorners(corners);
+        var centre = new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) / 2f;
+        UISystem.For(host.Scene).RaycastAll(centre, hits);
+        Assert.NotEmpty(hits);
+        Assert.True(hits[0].Canvas.RootCanvas == Overlay.myCanvas, $"the hint card at {centre} lies under {hits[0].SceneObject.Name} (order {hits[0].SortingOrder})");
+        // The finger takes no taps (the claim under it must): its canvas sorts above the popup's.
+        var finger = Overlay.fingerUI!.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)!;
+        var box = popup.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)!;
+        Assert.True(finger.SortingOrder > box.SortingOrder, $"the finger (order {finger.SortingOrder}) is drawn under the delivery popup (order {box.SortingOrder})");
     }
 
     [Fact]
