@@ -153,9 +153,9 @@ public sealed class PacifiersTutorial2Tests : IDisposable
         Assert.True(Until(() => Journal.IsOpen && Tutorial.waitForHintClose && Overlay.IsHintShown), "the journal's first hint did not come");
         TapAnywhere();
         Assert.True(Until(() => Overlay.IsFingerShown()), "the finger never went to the upgrade button");
-        Journal.UpgradeItemButtonClick();
-        Assert.True(Until(() => Journal.btnUpgrade!.SceneObject.ActiveInHierarchy, 30 * 5), "the upgrade button never came back");
-        Journal.UpgradeItemButtonClick();
+        Assert.True(ScreenTaps.Tap(host.Scene, Journal.btnUpgrade!, Tap), "the upgrade button is not drawn");
+        Assert.True(Until(() => Journal.btnUpgrade!.SceneObject.ActiveInHierarchy && Overlay.IsFingerShown(), 30 * 5), "the upgrade button never came back");
+        Assert.True(ScreenTaps.Tap(host.Scene, Journal.btnUpgrade!, Tap), "the upgrade button is not drawn the second time");
         var popup = Journal.deliveryPanel!;
         Assert.True(Until(() => popup.IsShown && !Overlay.IsFingerShown()), "the delivery popup did not open");
         Assert.True(Until(() => Overlay.IsFingerShown() && Overlay.IsHintShown, 30 * 5), "the delivery popup's claim was not pointed at");
