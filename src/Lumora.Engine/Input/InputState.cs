@@ -65,8 +65,9 @@ public sealed partial class InputState
     /// How many frames old the picture was that the player looked at when they made this frame's
     /// input, at least 1: a host that feeds its input right after a frame was shown (tests) answers
     /// 1; a window, whose events arrive while the next frame is being made and are read only after
-    /// it, answers 2. Something that first showed in a later frame was not on the screen when the
-    /// pointer went down, and the UI gives it no press.
+    /// it, answers more (with a person's reaction time besides, see the desktop's input feeder).
+    /// Something that first showed in a later frame was not on the screen when the player decided
+    /// to press, and the UI gives it no press.
     /// </summary>
     public int FramesBehind
     {

@@ -138,20 +138,9 @@ public sealed partial class UISystem
                 tapLayers.RemoveAt(i--);
                 continue;
             }
-            bool wants;
             try
             {
-                wants = layer.WantsTap && TakePressUpTo(layer.SortingOrder);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "UI tap-anywhere layer " + layer.GetType().Name);
-                continue;
-            }
-            if (!wants) continue;
-            try
-            {
-                layer.Tapped();
+                if (layer.WantsTap && TakePressUpTo(layer.SortingOrder)) layer.Tapped();
             }
             catch (Exception e)
             {

@@ -426,8 +426,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
         else if (Alive(fingerTarget) && (Vector3.Distance(fingerTarget.Position, prevTargetPos) > 0.001f || CameraMoved())) PlaceFinger(fingerTarget);
         if (!debug && highlighting && Alive(circleTarget) && Vector3.Distance(circleTarget.Position, prevTargetPosForCircle) > 0.001f && circle.IsAlive())
         {
-            circle.AnchoredPosition = HolePlace(circleTarget, circleSetSize, circleSetPos, out var size);
-            circle.SizeDelta = size;
+            PlaceHole(circleTarget, circleSetSize, circleSetPos);
             prevTargetPosForCircle = circleTarget.Position;
         }
         Fade(Time.DeltaTime);
@@ -457,11 +456,7 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
         fingerShift = finger;
         if (Alive(fingerTarget)) PlaceFinger(fingerTarget);
         if (IsShown(hintPanel)) hintPanel!.AnchoredPosition = OnScreen(hintPanel!, HintPlace(hint, scene));
-        if (highlighting && Alive(circleTarget) && circle.IsAlive())
-        {
-            circle.AnchoredPosition = HolePlace(circleTarget, holeSize, holeShift, out var size);
-            circle.SizeDelta = size;
-        }
+        if (highlighting && Alive(circleTarget) && circle.IsAlive()) PlaceHole(circleTarget, holeSize, holeShift);
         if (log) CustomDebug.Log("[Tutorial] finger " + finger + " hint " + hint + (scene ? " scene" : " screen") + " hole " + holeShift + " size " + holeSize);
     }
 
@@ -575,6 +570,12 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
         var scale = myCanvas.ComputeScale(app.ScreenWidth, app.ScreenHeight);
         if (scale <= 0f) scale = 1f;
         return new Vector2((screen.X - app.ScreenWidth / 2f) / scale, (screen.Y - app.ScreenHeight / 2f) / scale);
+    }
+
+    private void PlaceHole(Transform target, Vector2 size, Vector2 shift)
+    {
+        circle!.AnchoredPosition = HolePlace(target, size, shift, out var scaled);
+        circle.SizeDelta = scaled;
     }
 
     private Vector2 HolePlace(Transform? obj, Vector2 size, Vector2 shift, out Vector2 scaledSize)
