@@ -47,7 +47,7 @@ public sealed partial class ABResourceManager
             yield break;
         }
         CustomDebug.LogError("Request catalog " + url);
-        var download = WebDownload.Start(http, url);
+        var download = WebDownload.Start(http, url, WebDownload.MaxDocumentBytes);
         progressProvider = () => 0.1f * download.Progress;
         while (!download.IsDone) yield return null;
 
@@ -154,7 +154,7 @@ public sealed partial class ABResourceManager
                 yield break;
             }
             Log.Warning($"[Bundles] {shown} is refused (attempt {attempt} of {MaxAttempts}): {problem}");
-            if (attempt >= MaxAttempts)
+            if (attempt >= MaxAttempts || download.Refused)
             {
                 CustomDebug.LogError("Can't download " + shown);
                 Log.Error("[Bundles] Can't download " + shown);

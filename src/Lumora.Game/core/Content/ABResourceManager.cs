@@ -54,7 +54,7 @@ public sealed partial class ABResourceManager : IResourcesProvider, IDisposable
     private bool started;
 
     /// <param name="application">Gives the data folder, the stored settings and the routine scheduler; default the running application.</param>
-    /// <param name="http">The client for every request; default one of its own that keeps no cookies and gives up after 30 seconds.</param>
+    /// <param name="http">The client for every request; default one of the game's own (<see cref="GameHttp"/>) that keeps no cookies and gives up after 30 seconds.</param>
     /// <exception cref="InvalidOperationException">No application is given or running.</exception>
     public ABResourceManager(Application? application = null, HttpClient? http = null)
     {
@@ -64,7 +64,7 @@ public sealed partial class ABResourceManager : IResourcesProvider, IDisposable
         routines = application.GlobalRoutines;
         cache = new AssetBundleCache(dataFolder);
         ownsHttp = http is null;
-        this.http = http ?? new HttpClient(new HttpClientHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(30) };
+        this.http = http ?? GameHttp.CreateClient(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>The development content server on this machine, with the running platform's bundle folder.</summary>

@@ -49,7 +49,7 @@ public sealed class ResourcesDatabase : MonoSingleton<ResourcesDatabase>
 
     private AssetBundleCache Cache => cache ??= new AssetBundleCache(Application?.DataFolder ?? Lumora.Engine.Hosting.Application.Current!.DataFolder);
 
-    private HttpClient Http => http ??= new HttpClient(new HttpClientHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(30) };
+    private HttpClient Http => http ??= GameHttp.CreateClient(TimeSpan.FromSeconds(30));
 
     /// <summary>The sprite named <paramref name="id"/>, or null.</summary>
     public Sprite? GetSprite(string id)
@@ -191,7 +191,7 @@ public sealed class ResourcesDatabase : MonoSingleton<ResourcesDatabase>
             Fail(report, $"the file list address '{baseURL}' is refused: only https or this machine's loopback address is accepted");
             yield break;
         }
-        var download = WebDownload.Start(Http, url);
+        var download = WebDownload.Start(Http, url, WebDownload.MaxDocumentBytes);
         while (!download.IsDone) yield return null;
         if (download.Result != WebResult.Success)
         {

@@ -13,28 +13,34 @@ internal enum WebResult
 
 /// <summary>
 /// One HTTP GET into memory, run off the main thread; the main thread polls <see cref="IsDone"/>
-/// each frame and then reads the result. <see cref="Progress"/> may be read at any time. An
-/// answer longer than <see cref="MaxBytes"/>, or saying it is, fails without being read further;
-/// the memory taken grows with what arrives, never with what the answer claims.
+/// each frame and then reads the result. <see cref="Progress"/> may be read at any time. Each
+/// download has a cap fit for what it fetches: an answer longer than that, or saying it is, fails
+/// without being read further (<see cref="BoundedBody"/>), as does a redirect the game's clients
+/// do not follow; both are <see cref="Refused"/>, since asking again would get the same.
 /// </summary>
 internal sealed class WebDownload
 {
-    /// <summary>The longest answer taken into memory: far above any bundle, picture or document the game fetches.</summary>
+    /// <summary>The cap of a bundle, the largest thing fetched into memory.</summary>
     public const long MaxBytes = 128L * 1024 * 1024;
 
-    private const int FirstCapacity = 1024 * 1024;
+    /// <summary>The cap of a catalogue or a file list: small JSON documents.</summary>
+    public const long MaxDocumentBytes = 4L * 1024 * 1024;
 
     private readonly Task task;
     private volatile float progress;
     private volatile string contentLength = string.Empty;
 
-    private WebDownload(HttpClient http, Uri url)
+    private WebDownload(HttpClient http, Uri url, long maxBytes)
     {
         Url = url;
+        MaxLength = maxBytes;
         task = Task.Run(() => RunAsync(http, url));
     }
 
     public Uri Url { get; }
+
+    /// <summary>The most bytes this download takes.</summary>
+    public long MaxLength { get; }
 
     public bool IsDone => task.IsCompleted;
 
@@ -48,9 +54,13 @@ internal sealed class WebDownload
 
     public string Error { get; private set; } = string.Empty;
 
+    /// <summary>True when the answer was refused (too long, or a redirect not followed): trying again is no use.</summary>
+    public bool Refused { get; private set; }
+
     public byte[]? Data { get; private set; }
 
-    public static WebDownload Start(HttpClient http, Uri url) => new(http, url);
+    /// <summary>Starts a download of at most <paramref name="maxBytes"/> bytes.</summary>
+    public static WebDownload Start(HttpClient http, Uri url, long maxBytes = MaxBytes) => new(http, url, maxBytes);
 
     private async Task RunAsync(HttpClient http, Uri url)
     {
@@ -65,30 +75,25 @@ internal sealed class WebDownload
                 Result = WebResult.ProtocolError;
                 return;
             }
-            if (length > MaxBytes)
+            if (length > MaxLength)
             {
-                Error = $"the answer is {length} bytes, more than the {MaxBytes} taken";
-                Result = WebResult.ProtocolError;
+                Refuse($"the answer is {length} bytes, more than the {MaxLength} taken");
                 return;
             }
-            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            using var memory = new MemoryStream((int)Math.Min(length ?? 0, FirstCapacity));
-            var buffer = new byte[81920];
-            int read;
-            while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            var data = await BoundedBody.ReadAsync(response.Content, MaxLength, length is > 0 ? n => progress = Math.Min(1f, (float)n / length.Value) : null,
+                CancellationToken.None).ConfigureAwait(false);
+            if (data is null)
             {
-                memory.Write(buffer, 0, read);
-                if (memory.Length > MaxBytes)
-                {
-                    Error = $"the answer runs past the {MaxBytes} bytes taken";
-                    Result = WebResult.ProtocolError;
-                    return;
-                }
-                if (length is > 0) progress = Math.Min(1f, (float)memory.Length / length.Value);
+                Refuse($"the answer runs past the {MaxLength} bytes taken");
+                return;
             }
-            Data = memory.ToArray();
+            Data = data;
             progress = 1;
             Result = WebResult.Success;
+        }
+        catch (RedirectRefusedException e)
+        {
+            Refuse(e.Message);
         }
         catch (Exception e)
         {
@@ -96,5 +101,12 @@ internal sealed class WebDownload
             Error = e is OperationCanceledException ? "the request timed out" : e.Message;
             Result = WebResult.ConnectionError;
         }
+    }
+
+    private void Refuse(string reason)
+    {
+        Error = reason;
+        Result = WebResult.ProtocolError;
+        Refused = true;
     }
 }

@@ -149,7 +149,7 @@ public sealed class AdsSettings : Component
             return;
         }
         var url = prefix + packageId + "&market=android";
-        downloader.Download(url, OnDownloaded, error =>
+        downloader.Download(url, MaxDocumentBytes, OnDownloaded, error =>
         {
             Log.Warning("[Ads] The ad settings could not be fetched (" + error + "); the cached ones are used.");
             LoadLocalSettings();

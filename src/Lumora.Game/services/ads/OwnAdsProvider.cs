@@ -31,6 +31,9 @@ public sealed class OwnAdsProvider : AdsProvider
     public string verticalImageURL = string.Empty;
     public string horizontalImageURL = string.Empty;
 
+    /// <summary>The largest picture taken: a full-screen picture of 1920 by 1080 is under 8 MiB even stored raw.</summary>
+    public const long MaxPictureBytes = 8L * 1024 * 1024;
+
     /// <summary>When true a cached picture is not shown before the new download arrives.</summary>
     public bool updateImage = true;
 
@@ -197,7 +200,7 @@ public sealed class OwnAdsProvider : AdsProvider
         if (string.IsNullOrEmpty(imageURL) || AdsSettings.ResolveAddress(imageURL) is not { } prefix) return;
         if ((Downloader ?? AdsSettings.TheDownloadManager()) is not { } downloader) return;
         var url = prefix + packageId + "&market=android";
-        downloader.Download(url, bytes =>
+        downloader.Download(url, MaxPictureBytes, bytes =>
         {
             Logger.Instance().Log("Image downloaded!!!!!!!!!!!");
             try

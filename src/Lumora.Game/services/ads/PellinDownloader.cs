@@ -17,6 +17,12 @@ namespace Lumora.Game.Services.Ads;
 /// tried again up to three times a second of real time apart, progress is reported, and the
 /// result goes to exactly one of the callbacks. <see cref="DownloadToFile"/> keeps the result in
 /// the data folder, replacing an earlier copy only once the new one has arrived whole.
+/// <para>
+/// Every download has a cap (<see cref="DefaultMaxBytes"/> unless the caller names one fit for
+/// what it fetches): a longer answer, or one with no length that runs past it, is cut there and
+/// fails without being tried again, as does a redirect away from the address's origin. Answers
+/// are held in memory only up to their cap, so a hostile server cannot fill it.
+/// </para>
 /// Main thread only, but for the shared queue.
 /// </summary>
 public sealed class PellinDownloader : Component, IAdsDownloader
@@ -24,9 +30,12 @@ public sealed class PellinDownloader : Component, IAdsDownloader
     /// <summary>How many times a failed exchange is tried again.</summary>
     public const int Retries = 3;
 
+    /// <summary>The cap of a download whose caller names none: a few mebibytes, above any picture or document the ads fetch.</summary>
+    public const long DefaultMaxBytes = 8L * 1024 * 1024;
+
     // Pending requests outlive a downloader: a new one picks them up.
     private static readonly ConcurrentQueue<DownloadParams> pending = new();
-    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
+    private static readonly HttpClient http = GameHttp.CreateClient(TimeSpan.FromSeconds(60), keepCookies: true);
     private static int nextId;
     private static PellinDownloader? stored;
 
@@ -50,19 +59,21 @@ public sealed class PellinDownloader : Component, IAdsDownloader
         }
     }
 
-    /// <summary>The ads' face of <see cref="Download(string, Action{DownloadResult}?, Action{DownloadResult}?)"/>: the bytes, or the error text.</summary>
-    void IAdsDownloader.Download(string url, Action<byte[]> onFinished, Action<string> onError) =>
-        Download(url, result => onFinished(result.Bytes), result => onError(result.Error));
+    /// <summary>The ads' face of <see cref="Download(string, Action{DownloadResult}?, Action{DownloadResult}?, long)"/>: the bytes, or the error text.</summary>
+    void IAdsDownloader.Download(string url, long maxBytes, Action<byte[]> onFinished, Action<string> onError) =>
+        Download(url, result => onFinished(result.Bytes), result => onError(result.Error), maxBytes);
 
     /// <summary>
     /// Queues a download; null (and nothing queued, no callback ever) while the same address is
-    /// being downloaded. Addresses queued but not started are not compared.
+    /// being downloaded. Addresses queued but not started are not compared. At most
+    /// <paramref name="maxBytes"/> bytes are taken.
     /// </summary>
-    public ProgressProvider? Download(string url, Action<DownloadResult>? onDownloadFinished, Action<DownloadResult>? onDownloadError)
+    public ProgressProvider? Download(string url, Action<DownloadResult>? onDownloadFinished, Action<DownloadResult>? onDownloadError, long maxBytes = DefaultMaxBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         if (FileIsDownloading(url)) return null;
-        var request = new DownloadParams(Interlocked.Increment(ref nextId), url, onDownloadFinished, onDownloadError);
+        var request = new DownloadParams(Interlocked.Increment(ref nextId), url, onDownloadFinished, onDownloadError) { maxBytes = maxBytes };
         pending.Enqueue(request);
         return () => request.currentProgress;
     }
@@ -72,7 +83,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
     /// by a download that arrived whole; a failed one leaves an earlier copy as it was. A path that
     /// would leave the data folder is refused (logged, null).
     /// </summary>
-    public ProgressProvider? DownloadToFile(string url, string relativePath, Action<string>? onSaved, Action<DownloadResult>? onDownloadError)
+    public ProgressProvider? DownloadToFile(string url, string relativePath, Action<string>? onSaved, Action<DownloadResult>? onDownloadError, long maxBytes = DefaultMaxBytes)
     {
         var folder = Application?.DataFolder ?? Application.Current?.DataFolder;
         if (folder is null || !TryResolveInFolder(folder, relativePath, out var target))
@@ -80,7 +91,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
             Log.Warning("[Downloader] \"" + relativePath + "\" is not a file path inside the data folder; the download of " + url + " is refused.");
             return null;
         }
-        return Download(url, result => Save(result, folder, target, onSaved, onDownloadError), onDownloadError);
+        return Download(url, result => Save(result, folder, target, onSaved, onDownloadError), onDownloadError, maxBytes);
     }
 
     /// <summary>True while <paramref name="name"/> is being downloaded (from its start until its callback has run).</summary>
@@ -148,7 +159,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
                 error = "not an http(s) address";
                 break;
             }
-            exchange = WebDownload.Start(http, uri);
+            exchange = WebDownload.Start(http, uri, request.maxBytes);
             var seen = 0f;
             while (!exchange.IsDone)
             {
@@ -162,7 +173,7 @@ public sealed class PellinDownloader : Component, IAdsDownloader
             }
             error = exchange.Result == WebResult.Success ? string.Empty : exchange.Error;
             if (error.Length == 0) ReportProgress(request, 1f);
-            if (error.Length == 0 || attempt >= Retries) break;
+            if (error.Length == 0 || attempt >= Retries || exchange.Refused) break;
             PellinLogger.Log("[Downloader.Run] retry " + (attempt + 1).ToString(CultureInfo.InvariantCulture) + ": " + error);
             exchange = null;
             yield return new WaitRealSeconds(retryWait);
@@ -223,6 +234,9 @@ public sealed class PellinDownloader : Component, IAdsDownloader
 
         /// <summary>The last logged tenth.</summary>
         public float progress;
+
+        /// <summary>The most bytes taken.</summary>
+        public long maxBytes = DefaultMaxBytes;
 
         internal readonly Action<DownloadResult>? onFinished;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Lumora.Game.Core.Content;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
 
@@ -22,6 +23,12 @@ namespace Lumora.Game.Services.Backend;
 /// token that <see cref="SettingsStorage.IsUsableToken"/> passes is sent; when the server answers
 /// a request carrying it with HTTP 431 (its headers too large to read) the token is dropped and
 /// <see cref="TokenRefused"/> is raised, so that it is not sent for ever.
+/// </para>
+/// <para>
+/// Its own client follows redirects only within the back end's origin (<see cref="GameHttp"/>):
+/// the token never goes to another host, and another host's answer is never taken for the back
+/// end's. A redirect elsewhere drops the request at once with one log line; asking again would
+/// be sent the same way.
 /// </para>
 /// </summary>
 public sealed class NetSystem : Component, IDisposable
@@ -124,7 +131,7 @@ public sealed class NetSystem : Component, IDisposable
         if (processing is not null || stopping.IsCancellationRequested) return;
         if (http is null)
         {
-            http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+            http = GameHttp.CreateClient(Timeout.InfiniteTimeSpan, keepCookies: true);
             ownsHttp = true;
         }
         processing = ProcessAsync(stopping.Token);
@@ -171,6 +178,13 @@ public sealed class NetSystem : Component, IDisposable
                     Remove(request);
                     Finish(request, outcome.Reply);
                 }
+                else if (outcome.Refused)
+                {
+                    tries = 0;
+                    Remove(request);
+                    Log.Warning("[NetSystem] " + request.url + " is dropped: " + outcome.Failure + ".");
+                    request.Complete(null);
+                }
                 else if (++tries < MaxTries)
                 {
                     Log.Warning("[NetSystem] " + request.url + " failed (" + outcome.Failure + "); sending it again, try " + (tries + 1) + " of " + MaxTries + ".");
@@ -200,7 +214,7 @@ public sealed class NetSystem : Component, IDisposable
         }
     }
 
-    private async Task<(string? Reply, string? Failure)> ExchangeAsync(Request request, CancellationToken stop)
+    private async Task<(string? Reply, string? Failure, bool Refused)> ExchangeAsync(Request request, CancellationToken stop)
     {
         var fullUrl = _baseUrl + request.GetUrlWithGetParams();
         HttpRequestMessage message;
@@ -210,7 +224,7 @@ public sealed class NetSystem : Component, IDisposable
         }
         catch (UriFormatException)
         {
-            return (null, "the back end's address \"" + _baseUrl + "\" is not a full address");
+            return (null, "the back end's address \"" + _baseUrl + "\" is not a full address", false);
         }
         using (message)
         using (var exchange = CancellationTokenSource.CreateLinkedTokenSource(stop))
@@ -226,7 +240,7 @@ public sealed class NetSystem : Component, IDisposable
                 // Abandon the late exchange before the request is sent again.
                 await exchange.CancelAsync();
                 Log.Warning("[NetSystem] Request TimeOut [" + fullUrl + "]");
-                return (null, "no reply within " + allowed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                return (null, "no reply within " + allowed.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s", false);
             }
             var outcome = await send;
             // Ends the wait for the time-out too.
@@ -237,55 +251,44 @@ public sealed class NetSystem : Component, IDisposable
                 _authToken = string.Empty;
                 TokenRefused?.Invoke();
             }
-            return (outcome.Reply, outcome.Failure);
+            return (outcome.Reply, outcome.Failure, outcome.Refused);
         }
     }
 
-    private static async Task<(string? Reply, string? Failure, int Status)> SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
+    private static async Task<(string? Reply, string? Failure, int Status, bool Refused)> SendAsync(HttpClient client, HttpRequestMessage message, CancellationToken token)
     {
         try
         {
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
             var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode) return (null, "HTTP " + status, status);
+            if (!response.IsSuccessStatusCode) return (null, "HTTP " + status, status, false);
             var text = await ReadLimitedAsync(response.Content, token);
-            return text is null ? (null, "a reply of more than " + MaxReplyBytes + " bytes", status) : (text, null, status);
+            return text is null ? (null, "a reply of more than " + MaxReplyBytes + " bytes", status, false) : (text, null, status, false);
         }
         catch (OperationCanceledException)
         {
-            return (null, "cancelled", 0);
+            return (null, "cancelled", 0, false);
+        }
+        catch (RedirectRefusedException e)
+        {
+            return (null, e.Message, 0, true);
         }
         catch (HttpRequestException e)
         {
-            return (null, e.HttpRequestError.ToString() + (e.StatusCode is { } code ? " " + (int)code : string.Empty), 0);
+            return (null, e.HttpRequestError.ToString() + (e.StatusCode is { } code ? " " + (int)code : string.Empty), 0, false);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
         {
-            return (null, e.GetType().Name, 0);
+            return (null, e.GetType().Name, 0, false);
         }
     }
 
     /// <summary>The reply's text, or null when it is (or says it is) longer than <see cref="MaxReplyBytes"/>.</summary>
     private static async Task<string?> ReadLimitedAsync(HttpContent content, CancellationToken token)
     {
-        if (content.Headers.ContentLength > MaxReplyBytes) return null;
-        await using var body = await content.ReadAsStreamAsync(token);
-        var buffer = new byte[Math.Min(MaxReplyBytes + 1, (int)(content.Headers.ContentLength ?? 16 * 1024) + 1)];
-        var length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                if (length > MaxReplyBytes) return null;
-                Array.Resize(ref buffer, Math.Min(MaxReplyBytes + 1, buffer.Length * 2));
-            }
-            var read = await body.ReadAsync(buffer.AsMemory(length), token);
-            if (read == 0) break;
-            length += read;
-        }
-        if (length > MaxReplyBytes) return null;
-        var bom = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-        return System.Text.Encoding.UTF8.GetString(buffer, bom, length - bom);
+        if (await BoundedBody.ReadAsync(content, MaxReplyBytes, null, token) is not { } bytes) return null;
+        var bom = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
     }
 
     private static void Finish(Request request, string? reply)

@@ -199,6 +199,27 @@ public sealed class ABResourceManagerTests : IDisposable
         if (kind == "refused") Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("is refused: catalogues come only over https"));
     }
 
+    [Theory]
+    [InlineData("catalog.json", 302)]
+    [InlineData("catalog.json", 307)]
+    [InlineData("notes/a.zip", 302)]
+    public void A_catalogue_or_bundle_redirected_to_another_host_is_not_taken_nor_asked_for_again(string path, int status)
+    {
+        using var elsewhere = new LoopbackServer();
+        elsewhere.Serve("notes/a.zip", notesA);
+        elsewhere.Serve("catalog.json", Bundles.Catalog(Bundles.Entry("notes/a.zip", "notes", notesA)));
+        server.Serve("notes/a.zip", notesA);
+        server.Serve("catalog.json", Bundles.Catalog(Bundles.Entry("notes/a.zip", "notes", notesA)));
+        server.Redirect(path, elsewhere.BaseUrl + path, status);
+
+        var provider = Start();
+
+        Assert.Equal(0, elsewhere.TotalHits);
+        Assert.Equal(1, server.Hits(path));
+        Assert.Null(Load<BundleNote>(provider, "notes/First"));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("a redirect to another origin", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_stored_catalogue_that_does_not_parse_is_logged_and_not_used()
     {

@@ -12,6 +12,7 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> routes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (int Status, string Location)> redirects = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> hits = new(StringComparer.Ordinal);
     private readonly Thread thread;
     private readonly Timer deadline;
@@ -46,6 +47,9 @@ public sealed class LoopbackServer : IDisposable
     public void Serve(string path, byte[] body, int status = 200) => routes["/bundles/" + path] = (status, body);
 
     public void Serve(string path, string body, int status = 200) => Serve(path, System.Text.Encoding.UTF8.GetBytes(body), status);
+
+    /// <summary>Answers <paramref name="path"/> with a redirect to <paramref name="location"/>.</summary>
+    public void Redirect(string path, string location, int status = 302) => redirects["/bundles/" + path] = (status, location);
 
     public int Hits(string path) => hits.TryGetValue("/bundles/" + path, out var n) ? n : 0;
 
@@ -82,6 +86,12 @@ public sealed class LoopbackServer : IDisposable
             try
             {
                 context.Response.StatusCode = status;
+                if (redirects.TryGetValue(path, out var redirect))
+                {
+                    context.Response.StatusCode = redirect.Status;
+                    context.Response.Headers["Location"] = redirect.Location;
+                    body = [];
+                }
                 context.Response.ContentLength64 = body.Length;
                 context.Response.OutputStream.Write(body);
                 context.Response.Close();

@@ -162,7 +162,7 @@ public class AdsSettingsTests
     {
         public List<string> Urls { get; } = new();
 
-        public void Download(string url, Action<byte[]> onFinished, Action<string> onError)
+        public void Download(string url, long maxBytes, Action<byte[]> onFinished, Action<string> onError)
         {
             Urls.Add(url);
             if (reply is null) onError("unreachable");

@@ -109,6 +109,6 @@ public class OwnAdsProviderTests
 
     private sealed class PictureDownloader : IAdsDownloader
     {
-        public void Download(string url, Action<byte[]> onFinished, Action<string> onError) => onFinished(Convert.FromBase64String(OnePixelPng));
+        public void Download(string url, long maxBytes, Action<byte[]> onFinished, Action<string> onError) => onFinished(Convert.FromBase64String(OnePixelPng));
     }
 }

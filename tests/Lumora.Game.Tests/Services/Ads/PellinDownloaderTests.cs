@@ -90,6 +90,50 @@ public sealed class PellinDownloaderTests : IDisposable
         Assert.Equal("good copy", File.ReadAllText(target));
     }
 
+    [Theory]
+    [InlineData(302, "another origin")]
+    [InlineData(307, "another origin")]
+    [InlineData(301, "another origin")]
+    [InlineData(302, "file")]
+    public async Task ARedirectAwayFromTheAddressIsRefusedOnceWithOneWarningAndTheCopyStays(int status, string where)
+    {
+        using var elsewhere = new BackendServer();
+        elsewhere.Script("/files/settings.xml", ServerReply.Ok("<SETTINGS>elsewhere</SETTINGS>"));
+        var location = where == "file" ? "file:///etc/passwd" : elsewhere.BaseUrl + "/files/settings.xml";
+        server.Script("/files/settings.xml", Enumerable.Repeat(ServerReply.Redirect(status, location), 4).ToArray());
+        var target = Path.Combine(dataFolder, "ads", "settings.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "good copy");
+        var failures = new List<DownloadResult>();
+        downloader.DownloadToFile(Url("/files/settings.xml"), "ads/settings.xml", _ => Assert.Fail("saved"), failures.Add);
+
+        await StepUntil(() => failures.Count > 0);
+        host.Step(5);
+        Assert.Contains("redirect", Assert.Single(failures).Error, StringComparison.Ordinal);
+        Assert.Empty(elsewhere.Received);
+        Assert.Single(server.Received);
+        Assert.Single(log.Lines, l => l.Contains("redirect", StringComparison.Ordinal) && l.StartsWith("[Downloader]", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal("good copy", File.ReadAllText(target));
+    }
+
+    [Fact]
+    public async Task AnEndlessAnswerWithNoLengthIsCutAtItsCapAndNotAskedForAgain()
+    {
+        const long cap = 256 * 1024;
+        server.Script("/files/flood", Enumerable.Repeat(ServerReply.Ok("<") with { Endless = true }, 4).ToArray());
+        var failures = new List<DownloadResult>();
+        downloader.Download(Url("/files/flood"), _ => Assert.Fail("taken"), failures.Add, cap);
+
+        await StepUntil(() => failures.Count > 0);
+        Assert.Contains("runs past the " + cap, failures[0].Error, StringComparison.Ordinal);
+        Assert.Empty(failures[0].Bytes);
+        Assert.Single(server.Received);
+        // What the server got out before the client hung up: the cap and what the sockets hold, not the flood.
+        await RealTime.WaitUntil(() => server.BytesSent > cap);
+        Assert.InRange(server.BytesSent, cap, cap + 16L * 1024 * 1024);
+    }
+
     [Fact]
     public async Task AnAddressAlreadyDownloadingIsRefusedWhileQueuedOnesAreNotCompared()
     {

@@ -30,6 +30,15 @@ internal sealed record ServerReply(int Status, string Body, TimeSpan Delay = def
     /// <summary>Send no length: the reply ends when the connection does.</summary>
     public bool Unmeasured { get; init; }
 
+    /// <summary>Sent as the "Location" header (with a 3xx status, a redirect).</summary>
+    public string? Location { get; init; }
+
+    /// <summary>Send no length and spaces after the body until the client goes away.</summary>
+    public bool Endless { get; init; }
+
+    /// <summary>A redirect to <paramref name="location"/>.</summary>
+    public static ServerReply Redirect(int status, string location) => new(status, string.Empty) { Location = location };
+
     public static ServerReply Ok(string json) => new(200, json);
 }
 
@@ -46,6 +55,7 @@ internal sealed class BackendServer : IDisposable
     private readonly Task loop;
     private int inFlight;
     private int issued;
+    private long bytesSent;
 
     public BackendServer()
     {
@@ -67,6 +77,9 @@ internal sealed class BackendServer : IDisposable
 
     /// <summary>The tokens "/auth/test" accepts.</summary>
     public ConcurrentDictionary<string, bool> ValidTokens { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The body bytes written so far, over every exchange.</summary>
+    public long BytesSent => Interlocked.Read(ref bytesSent);
 
     /// <summary>The most exchanges seen in flight at once.</summary>
     public int MostInFlight { get; private set; }
@@ -139,11 +152,19 @@ internal sealed class BackendServer : IDisposable
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = "application/json";
-            if (reply.Unmeasured) context.Response.SendChunked = true;
+            if (reply.Location is not null) context.Response.Headers["Location"] = reply.Location;
+            if (reply.Unmeasured || reply.Endless) context.Response.SendChunked = true;
             else context.Response.ContentLength64 = reply.ClaimedLength ?? bytes.Length + reply.Padding + (reply.Truncate ? 1000 : 0);
             await context.Response.OutputStream.WriteAsync(bytes);
+            Interlocked.Add(ref bytesSent, bytes.Length);
             var spaces = new byte[64 * 1024];
             Array.Fill(spaces, (byte)' ');
+            // Ends only when the client stops reading and the write fails.
+            while (reply.Endless)
+            {
+                await context.Response.OutputStream.WriteAsync(spaces);
+                Interlocked.Add(ref bytesSent, spaces.Length);
+            }
             for (var left = reply.Padding; left > 0; left -= spaces.Length)
                 await context.Response.OutputStream.WriteAsync(spaces.AsMemory(0, (int)Math.Min(left, spaces.Length)));
             if (reply.Truncate || reply.ClaimedLength is not null)

@@ -228,11 +228,33 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/stats/install", 302)]
+    [InlineData("/stats/install", 307)]
+    [InlineData("/auth/test", 307)]
+    [InlineData("/auth/login", 308)]
+    public async Task AnAnswerRedirectedToAnotherHostIsNotTakenAndTheTokenNeverReachesIt(string path, int status)
+    {
+        using var elsewhere = new BackendServer();
+        elsewhere.Script(path, ServerReply.Ok("{\"code\":{\"status\":0},\"id\":99,\"user\":{\"id\":1,\"name\":\"X\",\"token\":\"evil\"}}"));
+        elsewhere.ValidTokens["tok-1"] = true;
+        server.Script(path, ServerReply.Redirect(status, elsewhere.BaseUrl + path));
+        if (path == "/auth/test") storage.Token = "tok-0";
+        server.ValidTokens["tok-0"] = true;
+        await RunToRegAsync();
+
+        Assert.Empty(elsewhere.Received);
+        Assert.Equal(42, storage.InstallId);
+        Assert.NotEqual("evil", storage.Token);
+        Assert.Contains(log.Lines, l => l.StartsWith("[NetSystem] ", StringComparison.Ordinal) && l.Contains(path + " answered HTTP " + status, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("{\"code\":{\"status\":0}}", false)]
     [InlineData("{\"code\":{\"status\":0},\"id\":null}", false)]
     [InlineData("{\"code\":{\"status\":0},\"id\":0}", true)]
     [InlineData("{\"code\":{\"status\":1},\"id\":-1}", true)]
     [InlineData("{\"code\":{\"status\":0},\"id\":-7}", true)]
+    [InlineData("{\"code\":{\"status\":0},\"id\":-2147483648}", true)]
     public async Task AnInstallReplyWithoutAnIdAboveZeroStoresNothingAndTheInstallIsAskedAgain(string reply, bool warned)
     {
         server.Script("/stats/install", ServerReply.Ok(reply));

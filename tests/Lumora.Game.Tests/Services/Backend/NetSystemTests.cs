@@ -219,6 +219,74 @@ public sealed class NetSystemTests : IDisposable
         Assert.All(server.Received.Skip(1), r => Assert.Null(r.Token));
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public async Task ARedirectToAnotherOriginIsNotFollowedAndTheTokenStaysHome(int status)
+    {
+        using var elsewhere = new BackendServer();
+        using var log = new LogLines();
+        elsewhere.Script("/stats/a", ServerReply.Ok("{\"code\":{\"status\":0},\"id\":99}"));
+        server.Script("/stats/a", ServerReply.Redirect(status, elsewhere.BaseUrl + "/stats/a"));
+        queue.SetAuthToken("t-secret");
+        var calls = new List<string>();
+        var request = Post("/stats/a", calls: calls);
+        queue.AddRequest(request);
+        queue.StartProcessing();
+
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
+        Assert.Empty(calls);
+        Assert.Empty(elsewhere.Received);
+        // Asking again would be sent the same way: one exchange, one line.
+        Assert.Single(server.Received);
+        var line = Assert.Single(log.Lines, l => l.Contains("redirect", StringComparison.Ordinal));
+        Assert.Contains("another origin", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("t-secret", string.Join("\n", log.Lines), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "\"file:\" address")]
+    [InlineData("ftp://127.0.0.1/x", "\"ftp:\" address")]
+    [InlineData("/stats/loop", "more than 5 times")]
+    public async Task ARedirectOutOfTheWebOrRoundInCirclesIsRefusedWithOneWarningAndNoException(string location, string reason)
+    {
+        using var log = new LogLines();
+        var absolute = location.StartsWith('/') ? server.BaseUrl + location : location;
+        server.Script("/stats/loop", Enumerable.Repeat(ServerReply.Redirect(302, absolute), 10).ToArray());
+        var request = Post("/stats/loop");
+        queue.AddRequest(request);
+        queue.StartProcessing();
+
+        Assert.Null(await request.Finished.WaitAsync(RealTime.Guard));
+        var line = Assert.Single(log.Lines, l => l.Contains("redirect", StringComparison.Ordinal));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal(location.StartsWith('/') ? 6 : 1, server.Received.Count);
+    }
+
+    [Theory]
+    [InlineData(307, "POST")]
+    [InlineData(302, "GET")]
+    public async Task ARedirectWithinTheBackEndIsFollowedWithItsToken(int status, string method)
+    {
+        server.Script("/stats/old", ServerReply.Redirect(status, "/api/v1/stats/new"));
+        server.Script("/stats/new", ServerReply.Ok("{\"code\":{\"status\":0}}"));
+        queue.SetAuthToken("t-1");
+        var request = Post("/stats/old", body: "{\"n\":1}");
+        queue.AddRequest(request);
+        queue.StartProcessing();
+
+        Assert.NotNull(await request.Finished.WaitAsync(RealTime.Guard));
+        Assert.Equal(["/api/v1/stats/old", "/api/v1/stats/new"], server.Paths);
+        var moved = server.Received[1];
+        Assert.Equal(method, moved.Method);
+        Assert.Equal("t-1", moved.Token);
+        Assert.Equal(method == "POST" ? "{\"n\":1}" : string.Empty, moved.Body);
+    }
+
     [Fact]
     public async Task TheServersErrorTextIsLoggedOnOneLine()
     {

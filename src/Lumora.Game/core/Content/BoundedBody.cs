@@ -1,0 +1,41 @@
+namespace Lumora.Game.Core.Content;
+
+/// <summary>
+/// Reads an answer's body into memory no further than a cap: one that says it is longer is not
+/// read at all, and one with no length (or still sending) is cut at the first byte past the cap.
+/// The memory taken follows what arrived, never what the answer claims, and never passes the
+/// cap by more than one byte.
+/// </summary>
+internal static class BoundedBody
+{
+    private const int FirstCapacity = 16 * 1024;
+
+    /// <summary>The body whole, or null when it is (or says it is) longer than <paramref name="maxBytes"/>; <paramref name="received"/> hears the count so far.</summary>
+    public static async Task<byte[]?> ReadAsync(HttpContent content, long maxBytes, Action<long>? received, CancellationToken token)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var claimed = content.Headers.ContentLength;
+        if (claimed > maxBytes) return null;
+        var limit = (int)Math.Min(maxBytes + 1, Array.MaxLength);
+        await using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // A stated length is held to by the transport, so its array needs no trimming afterwards.
+        var buffer = new byte[claimed is { } c ? (int)c : Math.Min(limit, FirstCapacity)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                // More than the stated length is a garbled answer.
+                if (claimed is not null) return await body.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
+                if (length >= limit) return null;
+                Array.Resize(ref buffer, (int)Math.Min(limit, (long)buffer.Length * 2));
+            }
+            var read = await body.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+            received?.Invoke(length);
+        }
+        if (length != buffer.Length) Array.Resize(ref buffer, length);
+        return buffer;
+    }
+}
