@@ -137,7 +137,8 @@ public sealed partial class ABResourceManager
         }
         for (var attempt = 1; ; attempt++)
         {
-            var download = WebDownload.Start(http, url);
+            // Into the cache's folder, not memory: a bundle may be large, and a hostile server's answer larger.
+            var download = WebDownload.StartToFile(http, url, cache.NewDownloadFile(info.hash!));
             CustomDebug.Log("Donwloading " + download.ContentLength + " " + shown);
             while (!download.IsDone)
             {
@@ -147,6 +148,7 @@ public sealed partial class ABResourceManager
             }
             info.downloadProgress = download.Progress;
             var problem = Accept(download, info, shown, out var bundle);
+            download.DiscardFile();
             if (problem is null)
             {
                 CustomDebug.Log("Bundle loaded " + (bundle is not null ? "True" : "False"));
@@ -173,11 +175,10 @@ public sealed partial class ABResourceManager
             return download.Error;
         }
         CustomDebug.Log("Downloaded " + shown);
-        var data = download.Data ?? Array.Empty<byte>();
-        if (BundleChecks.Mismatch(data, info.hash!, info.crc) is { } mismatch) return mismatch;
         try
         {
-            bundle = cache.Store(shown, info.hash!, data);
+            if (BundleChecks.Mismatch(download.File!, info.hash!, info.crc) is { } mismatch) return mismatch;
+            bundle = cache.StoreFile(shown, info.hash!, download.File!);
             return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -48,7 +48,21 @@ public sealed class AssetBundleCache
     /// already held is not unpacked again) and opens it.
     /// </summary>
     /// <exception cref="InvalidDataException">The archive is not a zip archive, or an entry has an unusable name.</exception>
-    public AssetBundle Store(string name, string hash, byte[] archive)
+    public AssetBundle Store(string name, string hash, byte[] archive) => Store(name, hash, new MemoryStream(archive, writable: false));
+
+    /// <summary>As <see cref="Store(string, string, byte[])"/> for an archive downloaded to a file (see <see cref="NewDownloadFile"/>).</summary>
+    /// <exception cref="InvalidDataException">The archive is not a zip archive, or an entry has an unusable name.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public AssetBundle StoreFile(string name, string hash, string archiveFile)
+    {
+        using var archive = new FileStream(archiveFile, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return Store(name, hash, archive);
+    }
+
+    /// <summary>A fresh file name in the cache for a download of the bundle <paramref name="hash"/>; never a bundle folder's name.</summary>
+    public string NewDownloadFile(string hash) => Path.Combine(Root, hash.ToLowerInvariant() + ".download-" + Guid.NewGuid().ToString("N"));
+
+    private AssetBundle Store(string name, string hash, Stream archive)
     {
         if (!BundleChecks.IsHash(hash)) throw new InvalidDataException($"'{hash}' is not a bundle hash");
         hash = hash.ToLowerInvariant();
@@ -88,9 +102,9 @@ public sealed class AssetBundleCache
 
     private string FolderOf(string hash) => Path.Combine(Root, hash.ToLowerInvariant());
 
-    private static void Unpack(byte[] archive, string folder)
+    private static void Unpack(Stream archive, string folder)
     {
-        using var zip = new ZipArchive(new MemoryStream(archive, writable: false), ZipArchiveMode.Read);
+        using var zip = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
         Directory.CreateDirectory(folder);
         var written = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in zip.Entries)

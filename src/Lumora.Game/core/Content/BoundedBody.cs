@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Lumora.Game.Core.Content;
 
 /// <summary>
@@ -37,5 +39,35 @@ internal static class BoundedBody
         }
         if (length != buffer.Length) Array.Resize(ref buffer, length);
         return buffer;
+    }
+
+    /// <summary>
+    /// Copies the body to <paramref name="target"/> through one small buffer; false when it is (or
+    /// says it is) longer than <paramref name="maxBytes"/>, with nothing past the cap written.
+    /// </summary>
+    public static async Task<bool> CopyAsync(HttpContent content, Stream target, long maxBytes, Action<long>? received, CancellationToken token)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        if (content.Headers.ContentLength > maxBytes) return false;
+        await using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = ArrayPool<byte>.Shared.Rent(FirstCapacity * 4);
+        try
+        {
+            long total = 0;
+            while (true)
+            {
+                // Never asks for more than one byte past the cap.
+                var read = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, maxBytes + 1 - total)), token).ConfigureAwait(false);
+                if (read == 0) return true;
+                total += read;
+                if (total > maxBytes) return false;
+                await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+                received?.Invoke(total);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }

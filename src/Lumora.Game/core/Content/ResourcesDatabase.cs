@@ -265,23 +265,29 @@ public sealed class ResourcesDatabase : MonoSingleton<ResourcesDatabase>
             Log.Error($"[Resources] The bundle {address} is refused: only https or this machine's loopback address is accepted");
             yield break;
         }
-        var download = WebDownload.Start(Http, url);
+        // Into the cache's folder, not memory: a bundle may be large, and a hostile server's answer larger.
+        var download = WebDownload.StartToFile(Http, url, Cache.NewDownloadFile(record.hash));
         while (!download.IsDone) yield return null;
+        Accept(download, record, address, outcome);
+        download.DiscardFile();
+    }
+
+    private void Accept(WebDownload download, BundleRecord record, string address, BundleOutcome outcome)
+    {
         if (download.Result != WebResult.Success)
         {
             Log.Error($"[Resources] The bundle {address} did not arrive: {download.Error}");
-            yield break;
+            return;
         }
         CustomDebug.Log("Downloaded " + address);
-        var data = download.Data ?? Array.Empty<byte>();
-        if (BundleChecks.Mismatch(data, record.hash, record.crc) is { } mismatch)
-        {
-            Log.Error($"[Resources] The bundle {address} is refused: {mismatch}");
-            yield break;
-        }
         try
         {
-            outcome.Succeed(Cache.Store(address, record.hash, data));
+            if (BundleChecks.Mismatch(download.File!, record.hash, record.crc) is { } mismatch)
+            {
+                Log.Error($"[Resources] The bundle {address} is refused: {mismatch}");
+                return;
+            }
+            outcome.Succeed(Cache.StoreFile(address, record.hash, download.File!));
             CustomDebug.Log("Bundle loaded True");
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -12,8 +12,8 @@ internal enum WebResult
 }
 
 /// <summary>
-/// One HTTP GET into memory, run off the main thread; the main thread polls <see cref="IsDone"/>
-/// each frame and then reads the result. <see cref="Progress"/> may be read at any time. Each
+/// One HTTP GET into memory, or into a file (<see cref="File"/>), run off the main thread; the
+/// main thread polls <see cref="IsDone"/> each frame and then reads the result. <see cref="Progress"/> may be read at any time. Each
 /// download has a cap fit for what it fetches: an answer longer than that, or saying it is, fails
 /// without being read further (<see cref="BoundedBody"/>), as does a redirect the game's clients
 /// do not follow; both are <see cref="Refused"/>, since asking again would get the same.
@@ -30,14 +30,18 @@ internal sealed class WebDownload
     private volatile float progress;
     private volatile string contentLength = string.Empty;
 
-    private WebDownload(HttpClient http, Uri url, long maxBytes)
+    private WebDownload(HttpClient http, Uri url, long maxBytes, string? file)
     {
         Url = url;
         MaxLength = maxBytes;
+        File = file;
         task = Task.Run(() => RunAsync(http, url));
     }
 
     public Uri Url { get; }
+
+    /// <summary>The file the answer is written to (created new, its folder too), or null for memory; see <see cref="DiscardFile"/>.</summary>
+    public string? File { get; }
 
     /// <summary>The most bytes this download takes.</summary>
     public long MaxLength { get; }
@@ -57,10 +61,28 @@ internal sealed class WebDownload
     /// <summary>True when the answer was refused (too long, or a redirect not followed): trying again is no use.</summary>
     public bool Refused { get; private set; }
 
+    /// <summary>What arrived, for a download into memory.</summary>
     public byte[]? Data { get; private set; }
 
-    /// <summary>Starts a download of at most <paramref name="maxBytes"/> bytes.</summary>
-    public static WebDownload Start(HttpClient http, Uri url, long maxBytes = MaxBytes) => new(http, url, maxBytes);
+    /// <summary>Starts a download of at most <paramref name="maxBytes"/> bytes into memory.</summary>
+    public static WebDownload Start(HttpClient http, Uri url, long maxBytes = MaxBytes) => new(http, url, maxBytes, null);
+
+    /// <summary>Starts a download of at most <paramref name="maxBytes"/> bytes into <paramref name="file"/>, which must not exist yet.</summary>
+    public static WebDownload StartToFile(HttpClient http, Uri url, string file, long maxBytes = MaxBytes) => new(http, url, maxBytes, file);
+
+    /// <summary>Removes <see cref="File"/> once the download is done, if it can; call it whatever the result.</summary>
+    public void DiscardFile()
+    {
+        if (File is null || !IsDone) return;
+        try
+        {
+            System.IO.File.Delete(File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover under its random name is never read again.
+        }
+    }
 
     private async Task RunAsync(HttpClient http, Uri url)
     {
@@ -80,14 +102,13 @@ internal sealed class WebDownload
                 Refuse($"the answer is {length} bytes, more than the {MaxLength} taken");
                 return;
             }
-            var data = await BoundedBody.ReadAsync(response.Content, MaxLength, length is > 0 ? n => progress = Math.Min(1f, (float)n / length.Value) : null,
-                CancellationToken.None).ConfigureAwait(false);
-            if (data is null)
+            Action<long>? received = length is > 0 ? n => progress = Math.Min(1f, (float)n / length.Value) : null;
+            var whole = File is null ? await ReadAsync(response.Content, received).ConfigureAwait(false) : await CopyAsync(response.Content, File, received).ConfigureAwait(false);
+            if (!whole)
             {
                 Refuse($"the answer runs past the {MaxLength} bytes taken");
                 return;
             }
-            Data = data;
             progress = 1;
             Result = WebResult.Success;
         }
@@ -101,6 +122,19 @@ internal sealed class WebDownload
             Error = e is OperationCanceledException ? "the request timed out" : e.Message;
             Result = WebResult.ConnectionError;
         }
+    }
+
+    private async Task<bool> ReadAsync(HttpContent content, Action<long>? received)
+    {
+        Data = await BoundedBody.ReadAsync(content, MaxLength, received, CancellationToken.None).ConfigureAwait(false);
+        return Data is not null;
+    }
+
+    private async Task<bool> CopyAsync(HttpContent content, string file, Action<long>? received)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        await using var target = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, useAsync: true);
+        return await BoundedBody.CopyAsync(content, target, MaxLength, received, CancellationToken.None).ConfigureAwait(false);
     }
 
     private void Refuse(string reason)

@@ -87,6 +87,7 @@ public sealed class ABResourceManagerTests : IDisposable
         Assert.Equal(new[] { 3, 4 }, LoadAll<BundleMarker>(provider, "Menus").Select(m => m!.value));
         Assert.Equal(1, server.Hits("catalog.json"));
         Assert.Equal(1, server.Hits("notes/b.zip"));
+        Assert.Empty(Directory.GetFiles(provider.Cache.Root));
     }
 
     [Fact]
@@ -136,6 +137,8 @@ public sealed class ABResourceManagerTests : IDisposable
         Assert.Equal(new[] { "four", "three" }, LoadAll<BundleNote>(provider, "notes").Select(n => n!.text));
         Assert.Null(Load<BundleNote>(provider, "notes/First"));
         Assert.Single(provider.Cache.CacheFolders());
+        // Every download went to a file of its own in the cache, and none is left behind.
+        Assert.Empty(Directory.GetFiles(provider.Cache.Root));
     }
 
     [Fact]
