@@ -5,8 +5,8 @@ namespace Lumora.Game.Core.Content;
 /// <summary>
 /// Reads an answer's body into memory no further than a cap: one that says it is longer is not
 /// read at all, and one with no length (or still sending) is cut at the first byte past the cap.
-/// The memory taken follows what arrived, never what the answer claims, and never passes the
-/// cap by more than one byte.
+/// The memory taken follows what arrived, never what the answer claims: an array that grows by
+/// doubling up to the cap, so at most about twice the cap in all.
 /// </summary>
 internal static class BoundedBody
 {
@@ -18,19 +18,18 @@ internal static class BoundedBody
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         var claimed = content.Headers.ContentLength;
         if (claimed > maxBytes) return null;
-        var limit = (int)Math.Min(maxBytes + 1, Array.MaxLength);
+        var cap = (int)Math.Min(maxBytes, Array.MaxLength);
         await using var body = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         // A stated length is held to by the transport, so its array needs no trimming afterwards.
-        var buffer = new byte[claimed is { } c ? (int)c : Math.Min(limit, FirstCapacity)];
+        var buffer = new byte[claimed is { } c ? (int)c : Math.Min(cap, FirstCapacity)];
         var length = 0;
         while (true)
         {
             if (length == buffer.Length)
             {
-                // More than the stated length is a garbled answer.
-                if (claimed is not null) return await body.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
-                if (length >= limit) return null;
-                Array.Resize(ref buffer, (int)Math.Min(limit, (long)buffer.Length * 2));
+                // Full at the stated length or at the cap: one byte more is a garbled or an oversized answer.
+                if (claimed is not null || length == cap) return await body.ReadAsync(new byte[1], token).ConfigureAwait(false) == 0 ? buffer : null;
+                Array.Resize(ref buffer, (int)Math.Min(cap, (long)buffer.Length * 2));
             }
             var read = await body.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
             if (read == 0) break;
