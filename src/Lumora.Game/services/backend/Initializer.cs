@@ -190,7 +190,13 @@ public sealed class Initializer
         for (var failures = 0; ; )
         {
             var installId = storage.InstallId;
-            if (installId != -1) return installId;
+            if (installId > 0) return installId;
+            // An older build stored whatever id the back end sent; one no install has is asked again.
+            if (installId != -1)
+            {
+                Log.Warning("[Services] The stored install id " + installId.ToString(CultureInfo.InvariantCulture) + " is no install's; the install is registered again.");
+                storage.InstallId = -1;
+            }
             var device = forms.CookFormData(string.Empty, AppsFlyerCallbackStates.NoCallback);
             if (await GetInstallIdAsync(api.Install(StatsInstallData.From(device))) is { } id) return id;
             await BackOffAsync(++failures, "The install could not be registered", stop);

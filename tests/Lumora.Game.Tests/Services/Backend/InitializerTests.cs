@@ -264,6 +264,18 @@ public sealed class InitializerTests : IDisposable
         Assert.Equal(warned, log.Lines.Any(l => l.StartsWith("[Services] The install reply carries the id", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2147483648)]
+    public async Task AStoredInstallIdNoInstallHasIsRegisteredAgain(int stored)
+    {
+        storage.InstallId = stored;
+        await RunToRegAsync();
+        Assert.Equal(Paths("/stats/install", "/auth/login", "/auth/test", "/stats/reg"), server.Paths);
+        Assert.Equal(42, storage.InstallId);
+        Assert.Contains(log.Lines, l => l.StartsWith("[Services] The stored install id", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task ADownBackEndIsTriedAgainAfterAPauseUntilItAnswers()
     {
