@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lumora.Engine.UI;
+using Lumora.Game.Core.Levels;
+using Lumora.Game.Levels.Goals;
+using Lumora.Game.Levels.Screens;
+using Lumora.Game.Presentation.Localization;
+using Lumora.Game.Presentation.Tooltips;
+using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Tutorials;
+using Lumora.Game.Tutorials.Levels;
+
+namespace Lumora.Game.Tests.Tutorials.Levels;
+
+/// <summary>
+/// Level 12 teaches its extra goal in the shipped game: the lesson's hint over the goal says what
+/// the goal asks, and afterwards a tap on a goal's icon of the level's screen opens a box that
+/// says it too, readable inside the window, which the next tap elsewhere folds away.
+/// </summary>
+public sealed class ExtraGoalLessonTests
+{
+    private static string Text(string key) => Localizer.GetString(key, key) ?? key;
+
+    [Fact]
+    public void TheLessonsHintOverTheExtraGoalSaysWhatTheGoalAsks()
+    {
+        using var game = new LessonFixture(12);
+        var lesson = game.Lesson<Tutorial12>();
+        string? shown = null;
+        Assert.True(game.PlayUntil(() =>
+        {
+            if (game.Overlay.IsHintShown && game.Overlay.IsHighlighting) shown ??= game.Overlay.hintText?.Value;
+            return lesson.tutorialFinished;
+        }), "the lesson did not end; taps: " + game.Journal);
+
+        var goal = LevelController.Instance.loadedLevel!.additionalTargets.Single()!;
+        Assert.IsType<NoDropTarget>(goal);
+        Assert.NotNull(shown);
+        Assert.Contains(Text(goal.tooltip), shown!, StringComparison.OrdinalIgnoreCase);
+    }
+
+    // The main goal's icon and the extra goal's, each tapped where it is drawn.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void ATapOnAGoalsIconOpensABoxThatSaysWhatTheGoalAsks(int extra)
+    {
+        using var game = new LessonFixture(12);
+        var lesson = game.Lesson<Tutorial12>();
+        Assert.True(game.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end; taps: " + game.Journal);
+        var panel = game.Find<GameplayPanelControl>();
+        var level = LevelController.Instance.loadedLevel!;
+        var icon = extra < 0 ? panel.mainTargetIcon! : panel.extraTargets[extra]!;
+        var goal = extra < 0 ? level.mainTarget! : level.additionalTargets[extra]!;
+        var holder = icon.SceneObject.Parent!;
+        var tooltip = holder.GetComponent<Tooltip>()!;
+        Assert.True(game.Host.StepUntil(() => holder.ActiveInHierarchy && icon.Enabled, 120), "the goal's icon is not on the screen");
+        // The player reads the level's screen a moment, as the lesson's darkening fades away.
+        game.Host.StepSeconds(1f);
+
+        Assert.Null(ScreenTaps.Covered(game.Scene, holder.GetComponent<RectTransform>()!));
+        Assert.True(ScreenTaps.Tap(game.Scene, holder.GetComponent<RectTransform>()!, game.Tap));
+        game.Host.StepSeconds(0.5f);
+
+        Assert.True(tooltip.shown, "the tap did not open the goal's box");
+        Assert.True(tooltip.anim is not null, "the goal's icon has no box to open");
+        var box = tooltip.anim!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.True(box.SceneObject.ActiveInHierarchy, "the goal's box is not drawn");
+        Assert.Equal(Text(goal.tooltip), box.SceneObject.GetComponentInChildren<Text>()!.Value);
+        Assert.InRange(box.SceneObject.Transform.LossyScale.X, 0.5f, 2f);
+        var canvas = box.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.EffectiveCamera;
+        var (width, height) = LessonFixture.WindowScreen;
+        foreach (var corner in new[] { box.Rect.Min, box.Rect.Max })
+        {
+            var screen = box.LocalToScreenPoint(corner, canvas);
+            Assert.InRange(screen.X, 0f, width);
+            Assert.InRange(screen.Y, 0f, height);
+        }
+
+        game.Tap(new Vector3(game.Scene.MainCamera!.ScreenToWorldPoint(new Vector2(width / 2f, height * 0.6f)), 0f));
+        game.Host.StepSeconds(0.5f);
+        Assert.False(tooltip.shown, "a tap elsewhere left the goal's box open");
+        Assert.True(box.SceneObject.Transform.LossyScale.X < 0.05f, "the closed box is still drawn");
+    }
+}
