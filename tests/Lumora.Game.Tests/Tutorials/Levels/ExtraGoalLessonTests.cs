@@ -38,23 +38,41 @@ public sealed class ExtraGoalLessonTests
         Assert.Contains(Text(goal.tooltip), shown!, StringComparison.OrdinalIgnoreCase);
     }
 
-    // The main goal's icon and the extra goal's, each tapped where it is drawn.
+    // The main goal's icon and the extra goal's, each tapped where it is drawn: on the level's
+    // screen after the lesson, and on the start panel before the level.
     [Theory]
-    [InlineData(-1)]
-    [InlineData(0)]
-    public void ATapOnAGoalsIconOpensABoxThatSaysWhatTheGoalAsks(int extra)
+    [InlineData(false, -1)]
+    [InlineData(false, 0)]
+    [InlineData(true, -1)]
+    [InlineData(true, 0)]
+    public void ATapOnAGoalsIconOpensABoxThatSaysWhatTheGoalAsks(bool startPanel, int extra)
     {
         using var game = new LessonFixture(12);
-        var lesson = game.Lesson<Tutorial12>();
-        Assert.True(game.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end; taps: " + game.Journal);
-        var panel = game.Find<GameplayPanelControl>();
         var level = LevelController.Instance.loadedLevel!;
-        var icon = extra < 0 ? panel.mainTargetIcon! : panel.extraTargets[extra]!;
         var goal = extra < 0 ? level.mainTarget! : level.additionalTargets[extra]!;
+        Image icon;
+        if (startPanel)
+        {
+            var panel = game.Find<StartGamePanelControl>();
+            var menu = game.Find<MainMenu>();
+            icon = extra < 0 ? panel.mainTargetIcon! : panel.addTargetIcons[extra]!;
+            Assert.True(game.Host.StepUntil(() =>
+            {
+                if (!panel.IsOpen && menu.IsShown) AutoplayScreens.Press(game.Scene, menu, nameof(MainMenu.Play), game.Tap);
+                return panel.IsOpen && icon.SceneObject.ActiveInHierarchy;
+            }, 600), "the start panel did not show the goal");
+        }
+        else
+        {
+            var lesson = game.Lesson<Tutorial12>();
+            Assert.True(game.PlayUntil(() => lesson.tutorialFinished), "the lesson did not end; taps: " + game.Journal);
+            var hud = game.Find<GameplayPanelControl>();
+            icon = extra < 0 ? hud.mainTargetIcon! : hud.extraTargets[extra]!;
+            Assert.True(game.Host.StepUntil(() => icon.SceneObject.ActiveInHierarchy && icon.Enabled, 120), "the goal's icon is not on the screen");
+        }
         var holder = icon.SceneObject.Parent!;
         var tooltip = holder.GetComponent<Tooltip>()!;
-        Assert.True(game.Host.StepUntil(() => holder.ActiveInHierarchy && icon.Enabled, 120), "the goal's icon is not on the screen");
-        // The player reads the level's screen a moment, as the lesson's darkening fades away.
+        // The player looks a moment: the panel stands, the lesson's darkening has faded away.
         game.Host.StepSeconds(1f);
 
         Assert.Null(ScreenTaps.Covered(game.Scene, holder.GetComponent<RectTransform>()!));
@@ -76,7 +94,8 @@ public sealed class ExtraGoalLessonTests
             Assert.InRange(screen.Y, 0f, height);
         }
 
-        game.Tap(new Vector3(game.Scene.MainCamera!.ScreenToWorldPoint(new Vector2(width / 2f, height * 0.6f)), 0f));
+        // A tap on an empty stretch of the screen (the floor below the house) folds it away.
+        game.Tap(new Vector3(game.Scene.MainCamera!.ScreenToWorldPoint(new Vector2(width * 0.1f, height * 0.97f)), 0f));
         game.Host.StepSeconds(0.5f);
         Assert.False(tooltip.shown, "a tap elsewhere left the goal's box open");
         Assert.True(box.SceneObject.Transform.LossyScale.X < 0.05f, "the closed box is still drawn");
