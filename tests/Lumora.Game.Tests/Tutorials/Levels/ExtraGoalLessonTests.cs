@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Core.Levels;
 using Lumora.Game.Levels.Goals;
@@ -19,6 +20,42 @@ namespace Lumora.Game.Tests.Tutorials.Levels;
 public sealed class ExtraGoalLessonTests
 {
     private static string Text(string key) => Localizer.GetString(key, key) ?? key;
+
+    private static (Vector2 Min, Vector2 Max) OnScreen(RectTransform rect)
+    {
+        var camera = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.EffectiveCamera;
+        var a = rect.LocalToScreenPoint(rect.Rect.Min, camera);
+        var b = rect.LocalToScreenPoint(rect.Rect.Max, camera);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // What its canvas draws over the box: the graphics after it in drawing order whose drawn
+    // rectangle overlaps it (its own text excepted).
+    private static List<string> DrawnOver(RectTransform box)
+    {
+        var order = new List<SceneObject>();
+        void Walk(SceneObject o)
+        {
+            order.Add(o);
+            foreach (var child in o.Children) Walk(child);
+        }
+        Walk(box.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)!.SceneObject);
+        var area = OnScreen(box);
+        var over = new List<string>();
+        var after = false;
+        foreach (var o in order)
+        {
+            if (ReferenceEquals(o, box.SceneObject)) after = true;
+            if (!after || !o.ActiveInHierarchy || o.Path.StartsWith(box.SceneObject.Path, StringComparison.Ordinal)) continue;
+            foreach (var graphic in o.GetComponents<Graphic>())
+            {
+                if (!graphic.Enabled || graphic.Color.A <= 0f || graphic is Text { Value.Length: 0 }) continue;
+                var drawn = OnScreen(graphic.RectTransform);
+                if (drawn.Min.X < area.Max.X && drawn.Max.X > area.Min.X && drawn.Min.Y < area.Max.Y && drawn.Max.Y > area.Min.Y) over.Add(o.Path);
+            }
+        }
+        return over;
+    }
 
     [Fact]
     public void TheLessonsHintOverTheExtraGoalSaysWhatTheGoalAsks()
@@ -85,14 +122,10 @@ public sealed class ExtraGoalLessonTests
         Assert.True(box.SceneObject.ActiveInHierarchy, "the goal's box is not drawn");
         Assert.Equal(Text(goal.tooltip), box.SceneObject.GetComponentInChildren<Text>()!.Value);
         Assert.InRange(box.SceneObject.Transform.LossyScale.X, 0.5f, 2f);
-        var canvas = box.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.EffectiveCamera;
         var (width, height) = LessonFixture.WindowScreen;
-        foreach (var corner in new[] { box.Rect.Min, box.Rect.Max })
-        {
-            var screen = box.LocalToScreenPoint(corner, canvas);
-            Assert.InRange(screen.X, 0f, width);
-            Assert.InRange(screen.Y, 0f, height);
-        }
+        var drawn = OnScreen(box);
+        Assert.True(drawn.Min.X >= 0 && drawn.Min.Y >= 0 && drawn.Max.X <= width && drawn.Max.Y <= height, "the box runs off the window: " + drawn);
+        Assert.Empty(DrawnOver(box));
 
         // A tap on an empty stretch of the screen (the floor below the house) folds it away.
         game.Tap(new Vector3(game.Scene.MainCamera!.ScreenToWorldPoint(new Vector2(width * 0.1f, height * 0.97f)), 0f));
