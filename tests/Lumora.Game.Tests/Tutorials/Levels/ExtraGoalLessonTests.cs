@@ -132,5 +132,6 @@ public sealed class ExtraGoalLessonTests
         game.Host.StepSeconds(0.5f);
         Assert.False(tooltip.shown, "a tap elsewhere left the goal's box open");
         Assert.True(box.SceneObject.Transform.LossyScale.X < 0.05f, "the closed box is still drawn");
+        Assert.Empty(game.Log.Messages(Lumora.Engine.Diagnostics.LogLevel.Error));
     }
 }
