@@ -29,6 +29,8 @@ public partial class Assembler
     private float waitStartedAt;
     private float startResourcesLoadingTimeInSeconds;
     private float endResourcesLoadingTimeInSeconds;
+    // Where this loading's entries begin in the loader's log, which keeps every load since the start.
+    private int loadingLogStart;
 
     /// <summary>Signals <see cref="GameActions.AllModulesInitialized"/> and hides the loading screen (a delayed call of the ready wait).</summary>
     public void SendAMIMessage()
@@ -43,7 +45,7 @@ public partial class Assembler
 
     private IEnumerator StartUp()
     {
-        startResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup;
+        BeginLoading();
         Log.Info("[Assembler] startResourcesLoadingTime = " + Seconds(startResourcesLoadingTimeInSeconds));
         LevelController.Instance.AllowSubscription();
         if (loadingScreen.IsAlive()) loadingScreen.SetActive(true);
@@ -131,7 +133,7 @@ public partial class Assembler
             loadingTimer = loadingTime;
             endResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup - startResourcesLoadingTimeInSeconds;
             Log.Info("[Assembler] Total time load resources = " + Seconds(endResourcesLoadingTimeInSeconds));
-            Log.Info("[Assembler] Resources loading time = " + (resourcesProvider as CatalogResourcesManager)?.GetLoadingLog());
+            Log.Info("[Assembler] Resources loading time = " + TakeLoadingLog());
             Invoke(nameof(SendAMIMessage), loadingTime);
         }
 
@@ -183,6 +185,23 @@ public partial class Assembler
         if (percent == shownPercent || !loadingProgress.IsAlive()) return;
         shownPercent = percent;
         loadingProgress.Value = percent.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A loading (the start or a soft reset) begins: its time and its part of the loader's log count from now.</summary>
+    private void BeginLoading()
+    {
+        startResourcesLoadingTimeInSeconds = Time.RealtimeSinceStartup;
+        loadingLogStart = (resourcesProvider as CatalogResourcesManager)?.GetLoadingLog().Length ?? 0;
+    }
+
+    // The loader's entries since this loading began; the next loading starts after them.
+    private string? TakeLoadingLog()
+    {
+        if (resourcesProvider is not CatalogResourcesManager loader) return null;
+        var all = loader.GetLoadingLog();
+        var own = all[Math.Min(loadingLogStart, all.Length)..];
+        loadingLogStart = all.Length;
+        return own;
     }
 
     private static string Seconds(float seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);

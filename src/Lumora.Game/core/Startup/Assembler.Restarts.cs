@@ -65,6 +65,7 @@ public partial class Assembler
     public virtual void Reset()
     {
         reset = false;
+        BeginLoading();
         // A signal still due from the cycle before would announce modules that are resetting now.
         CancelInvoke(nameof(SendAMIMessage));
         Time.TimeScale = 1f;

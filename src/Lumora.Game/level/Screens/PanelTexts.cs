@@ -62,12 +62,18 @@ internal static class PanelTexts
         }
     }
 
-    /// <summary>Gives the tooltip on <paramref name="holder"/> the goal's text key and localizes it again; nothing without a tooltip.</summary>
+    /// <summary>
+    /// Gives the tooltip on <paramref name="holder"/> the goal's text key and localizes it again;
+    /// nothing without a tooltip. A goal without a key leaves its box empty (and the box's text
+    /// off, so that opening it finds no key to complain of).
+    /// </summary>
     public static void SetTooltip(SceneObject? holder, string key)
     {
         if (holder?.GetComponent<Tooltip>() is null) return;
         if (holder.GetComponentInChildren<LocalizeText>(includeInactive: true) is not { } text) return;
         text.key = key;
-        text.Localize();
+        text.Enabled = !string.IsNullOrEmpty(key);
+        if (text.Enabled) text.Localize();
+        else if (text.SceneObject.GetComponent<Text>() is { } shown) shown.Value = string.Empty;
     }
 }

@@ -22,9 +22,9 @@ namespace Lumora.Game.Tutorials.Levels;
 /// finger only after 5 s) and brings it. Before the level the bear is put on its own shelf ("Bear").
 /// <para>
 /// The seen-flags are stored only once the journal really holds the order, and a stored pending
-/// claim is resumed only while the journal holds an order to claim (the tutorial's order is made to
-/// arrive at once, as the journal lets its first upgrade be claimed right away); a stale flag is
-/// cleared, so the menu is never locked waiting for a delivery that is not there.
+/// claim is resumed only while the journal holds an order to claim (the tutorial's order takes only
+/// the seconds its timer is shown, a resumed one arrives at once); a stale flag is cleared, so the
+/// menu is never locked waiting for a delivery that is not there.
 /// </para>
 /// </summary>
 public sealed class ToyTutorial : LessonTutorial
@@ -34,6 +34,9 @@ public sealed class ToyTutorial : LessonTutorial
     public const string Toy = "Bear";
     public const string ToyPoint = "Bear";
     public const string BookPoint = "Book";
+
+    /// <summary>How long the lesson shows the delivery's timer, and so how long its delivery takes.</summary>
+    public const float TimerShownSeconds = 3f;
 
     // The bear sits on its position: the tip goes on her middle, not below her on the shelf.
     private static readonly Vector2 BearFinger = new(0, 0.3f);
@@ -153,12 +156,17 @@ public sealed class ToyTutorial : LessonTutorial
         dataBus?.ClearGroup(LessonGroup);
         Store(SkipKey, 1);
         Store(ClaimKey, 1);
-        ArriveNow(journal, ordered);
+        // The lesson's delivery takes the time its timer is shown: the player watches it count
+        // down to nothing and the upgrade arrive. Half a second more keeps the timer from being
+        // taken in under the hint should the frames run behind the calendar.
+        Arrive(journal, ordered, TimerShownSeconds + 0.5f);
         tutorialManager?.HideHint();
         HideFinger();
         if (Element("DeliveryTimer") is { } timer) tutorialManager?.Highlight(timer, new Vector2(400, 200), new Vector2(-45, 0), 0f);
         Hint("house1_level03menu_tutorial04", MenuHint, false);
-        yield return Pause(3f);
+        yield return Pause(TimerShownSeconds);
+        // A calendar slower than the frames (or one standing still) must not keep the delivery back.
+        Arrive(journal, ordered, 0f);
 
         if (hiddenUpgradeHolder.IsAlive()) hiddenUpgradeHolder!.SetActive(true);
         hiddenUpgradeHolder = null;
@@ -186,7 +194,7 @@ public sealed class ToyTutorial : LessonTutorial
             yield return Pause(2f);
             yield break;
         }
-        ArriveNow(journal, null);
+        Arrive(journal, null, 0f);
         yield return Pause(0.25f);
         Hint("house1_level03menu_tutorial05", MenuHint, false);
         if (Element("ButtonDelivered") is { } box) ShowFinger(box, Vector2.Zero, 280f);
@@ -243,13 +251,14 @@ public sealed class ToyTutorial : LessonTutorial
         if (Element("ButtonClaim") is { } claim) ShowFinger(claim, new Vector2(50, 0), new Vector2(400, 200), Vector2.Zero, 0f, false);
     }
 
-    // The lesson's order (all of them when none is named) arrives now: the workshop's first
-    // upgrade can be claimed right after it is ordered.
-    private static void ArriveNow(JournalPanelControl journal, string? itemName)
+    // The lesson's order (all of them when none is named) arrives in a few seconds, or now: the
+    // workshop's first upgrade is claimed within the lesson, not after its real waiting time. An
+    // order due sooner keeps its time.
+    private static void Arrive(JournalPanelControl journal, string? itemName, float seconds)
     {
-        var now = (Lumora.Engine.Hosting.Application.Current?.WallClock ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+        var due = (Lumora.Engine.Hosting.Application.Current?.WallClock ?? TimeProvider.System).GetUtcNow().UtcDateTime.AddSeconds(seconds);
         foreach (var order in journal.orders)
-            if (itemName is null || string.Equals(order.itemName, itemName, StringComparison.Ordinal)) order.deliveryTime = now;
+            if ((itemName is null || string.Equals(order.itemName, itemName, StringComparison.Ordinal)) && order.deliveryTime > due) order.deliveryTime = due;
         journal.SaveOrders();
         // The item on view shows its order as delivered (the claim button) from now on.
         var shown = journal.items.FindIndex(i => itemName is null ? journal.orders.Exists(o => o.itemName == i.NameKey) : i.NameKey == itemName);

@@ -70,6 +70,41 @@ public sealed class MainSceneTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    // Each loading says what it took and what it loaded: after a soft reset the time is the
+    // reset's loading, not the time since the game started, and its list names that loading's
+    // documents, each once, not every document loaded since the start.
+    [Fact]
+    public void EachLoadingLogsItsOwnTimeAndItsOwnDocumentsOnce()
+    {
+        const string total = "[Assembler] Total time load resources = ", loaded = "[Assembler] Resources loading time = ";
+        Assert.True(host.StepUntil(() => allModulesInitialized > 0, 600));
+        host.StepSeconds(20f);
+
+        for (var cycle = 2; cycle <= 3; cycle++)
+        {
+            var asked = host.App.Time.RealtimeSinceStartup;
+            Assembler.dataBus.Signal(GameActions.Finish);
+            host.Step();
+            Assert.True(host.StepUntil(() => Assembler.Initialized, 600));
+            var took = host.App.Time.RealtimeSinceStartup - asked;
+
+            var lines = log.Messages(LogLevel.Log);
+            var times = lines.Where(l => l.StartsWith(total, StringComparison.Ordinal)).ToList();
+            var lists = lines.Where(l => l.StartsWith(loaded, StringComparison.Ordinal)).ToList();
+            Assert.Equal(cycle, times.Count);
+            Assert.Equal(cycle, lists.Count);
+            var seconds = float.Parse(times[^1][total.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(seconds, 0f, took + 0.001f);
+
+            var documents = lists[^1][loaded.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(entry => entry[..(entry.IndexOf("] - ", StringComparison.Ordinal) + 1)]).ToList();
+            Assert.NotEmpty(documents);
+            Assert.Equal(documents.Distinct(), documents);
+            Assert.DoesNotContain("[Resources] [Settings/ApplicationSettings]", documents);
+            host.StepSeconds(5f);
+        }
+    }
+
     [Fact]
     public void AReloadOfTheShippedSceneStartsAgainWithOneGameState()
     {

@@ -4,7 +4,9 @@ using Lumora.Game.Characters;
 using Lumora.Game.Characters.Commands;
 using Lumora.Game.Characters.Places;
 using Lumora.Game.Economy.Workshop;
+using Lumora.Engine.UI;
 using Lumora.Game.Needs;
+using Lumora.Game.Presentation.Localization;
 using Lumora.Game.Tutorials;
 using Lumora.Game.Tutorials.Levels;
 
@@ -34,6 +36,47 @@ public sealed class ToyTutorialTests
         Assert.Equal(1, journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_oven")) + journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_apples")) + journal.LoadItemLevel(journal.items.FindIndex(i => i.NameKey == "workshop_dining_table")));
         game.AssertNothingHeld();
         Assert.True(game.PlayToTheEnd(3), "the level was not won after the lesson");
+    }
+
+    // The hint says the delivery takes a while and shows its timer: while it is up the timer it
+    // points at is on the screen and counts down, and the upgrade arrives as the timer runs out,
+    // so the next hint ("Your delivery is here") tells the truth. The calendar runs with the frames,
+    // as the window's does.
+    [Fact]
+    public void TheDeliveryHintShowsItsTimerCountingDownAndTheUpgradeArrivesWhenItRunsOut()
+    {
+        using var game = new LessonFixture(3, stored => stored.SetString("Wallet_happiness_", "200"));
+        var journal = game.Find<JournalPanelControl>();
+        var tutorial = game.Lesson<ToyTutorial>();
+        var timerHint = Localizer.GetString("house1_level03menu_tutorial04", "")!;
+        var hereHint = Localizer.GetString("house1_level03menu_tutorial05", "")!;
+        var seen = new List<string>();
+        var hidden = 0;
+        bool? arrivedAtNextHint = null;
+        for (var frame = 0; frame < 30 * 240 && !tutorial.tutorialFinished && arrivedAtNextHint is null; frame++)
+        {
+            game.PlayerFrame();
+            game.Calendar.Advance(TimeSpan.FromSeconds(game.Host.FrameTime));
+            var hint = game.Overlay.IsHintShown ? game.Overlay.hintText?.Value : null;
+            if (hint == timerHint)
+            {
+                // The element the lesson highlights, as it finds it.
+                if (TutorialManager.GetElement2("DeliveryTimer", out var element) && element!.SceneObject.ActiveInHierarchy)
+                    seen.Add(element.SceneObject.GetComponentInChildren<Text>()!.Value);
+                else hidden++;
+            }
+            else if (hint == hereHint && seen.Count > 0)
+                arrivedAtNextHint = journal.orders.Count == 1 && journal.CheckOrder(journal.orders[0]);
+        }
+
+        Assert.True(seen.Count > 0, "the timer hint never showed its timer; frames with it hidden: " + hidden + "; taps: " + game.Journal);
+        Assert.Equal(0, hidden);
+        var countdown = seen.Distinct().ToList();
+        Assert.True(countdown.Count >= 2, "the timer stood still: " + string.Join(", ", countdown));
+        Assert.All(countdown, t => Assert.Matches("^00:00:0[0-3]$", t));
+        Assert.Equal(countdown.OrderByDescending(t => t, StringComparer.Ordinal), countdown);
+        Assert.Equal("00:00:00", countdown[^1]);
+        Assert.True(arrivedAtNextHint, "the upgrade had not arrived when the hint said it was here");
     }
 
     // A pending claim stored by an earlier run: with the order still in the journal the delivery
