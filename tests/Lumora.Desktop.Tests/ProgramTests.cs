@@ -159,6 +159,20 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeLockedIsRefusedLikeOneThatCannotBeWritten()
+    {
+        var data = Path.Combine(folder, "data");
+        // A folder where the lock file belongs: the folder can be written, but not claimed.
+        Directory.CreateDirectory(Path.Combine(data, Lumora.Engine.Storage.DataFolderLock.FileName));
+        var (code, errors) = Run(null, "--frames", "1", "--data-dir", data);
+        Assert.Equal(2, code);
+        Assert.Contains("Lumora cannot use the data folder \"" + data + "\": its lock file \"lumora.lock\" cannot be opened", errors);
+        Assert.DoesNotContain("Unhandled exception", errors);
+        // Refused before anything of the game is written there.
+        Assert.Equal([Path.Combine(data, Lumora.Engine.Storage.DataFolderLock.FileName)], Directory.GetFileSystemEntries(data));
+    }
+
+    [Fact]
     public void ABadOptionShowsTheUsage()
     {
         var (code, errors) = Run(null, "--frames", "many");

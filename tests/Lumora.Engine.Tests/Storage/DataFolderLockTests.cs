@@ -55,4 +55,23 @@ public class DataFolderLockTests
         Assert.False(claim.HeldElsewhere);
         Assert.StartsWith("[Data] Could not lock the data folder", claim.Problem);
     }
+
+    [Fact]
+    public void AFolderInPlaceOfTheLockFileLeavesTheDataFolderUnclaimedAndSaysWhy()
+    {
+        using var folder = new TempFolder();
+        var lockPath = folder.File(DataFolderLock.FileName);
+        Directory.CreateDirectory(lockPath);
+        File.WriteAllText(Path.Combine(lockPath, "inside"), "kept");
+
+        using var claim = DataFolderLock.Claim(folder.Path);
+        Assert.False(claim.IsHeld);
+        Assert.False(claim.HeldElsewhere);
+        Assert.StartsWith("[Data] Could not lock the data folder \"" + folder.Path + "\"", claim.Problem);
+        Assert.StartsWith("Lumora cannot use the data folder \"" + folder.Path + "\": its lock file \"lumora.lock\" cannot be opened (", claim.ProblemMessage);
+        // A second claim is refused the same way: neither game may take the folder.
+        using var second = DataFolderLock.Claim(folder.Path);
+        Assert.NotNull(second.ProblemMessage);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(lockPath, "inside")));
+    }
 }
