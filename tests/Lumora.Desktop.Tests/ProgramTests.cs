@@ -121,6 +121,62 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
     }
 
+    [SkippableFact]
+    public void ADiskFullAtTheStartKeepsTheProgressFileAsItIsAndTheScreenSaysProgressIsNotSaved()
+    {
+        var display = TestDisplay.Require();
+        var progress = Path.Combine(folder, "progress.db");
+        using (var settings = new Lumora.Engine.Storage.SqliteStoredSettings(progress))
+        {
+            settings.SetInt("CurrentLevel_1", 2);
+            settings.SetString("Wallet_happiness_", "940");
+            settings.SetInt("Level1CutsceneWatched", 1);
+            settings.SetString("MotherName", "Ann");
+        }
+        var disk = Path.Combine(folder, "full");
+        Directory.CreateDirectory(disk);
+        var shot = Path.Combine(folder, "shot.png");
+        // A disk of 256 KiB in a mount namespace of the child's own, holding the progress and
+        // filled to the last block before the game starts.
+        var script = "mount -t tmpfs -o size=256k tmpfs \"$0\" || exit 99; mkdir \"$0/data\"; cp \"$1\" \"$0/data/settings.db\"; " +
+            "dd if=/dev/zero of=\"$0/filler\" bs=4k 2>/dev/null; shift; \"$@\"; code=$?; " +
+            "cmp -s \"$0/data/settings.db\" \"" + progress + "\" && echo settings: unchanged || echo settings: changed; exit $code";
+        var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, progress, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(disk, "data") })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not end within a minute.");
+        }
+        Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
+
+        Assert.True(p.ExitCode == 0, errors.Result);
+        Assert.Equal("settings: unchanged", output.TrimEnd().Split('\n')[^1]);
+        // The log cannot reach the full disk; the console has its lines.
+        var console = output + errors.Result;
+        Assert.Contains("could not be opened for writing", console);
+        Assert.Contains("[Settings] The game says that the disk is full and progress is not being saved.", console);
+        // The progress is the file's: no new game's intro.
+        Assert.DoesNotContain("After years in the city", console);
+        // The notice at the foot of the screen: light letters on the captions' dark plate.
+        var frame = TextureLoader.LoadFile(shot);
+        var plate = frame.GetPixel(200, 697);
+        Assert.True(plate.R8 < 0x70 && plate.G8 < 0x60 && plate.B8 < 0x80 && plate.B8 > plate.G8, "no dark plate at the foot of the screen: " + plate);
+        var letters = 0;
+        for (var x = 300; x < 980; x++)
+        {
+            var c = frame.GetPixel(x, 697);
+            if (c.R8 > 0xC0 && c.G8 > 0xB0) letters++;
+        }
+        Assert.True(letters > 40, "no text on the plate (" + letters + " light pixels)");
+    }
+
     // The schedule of notifications as a fault or a hand can leave it; with notifications on, each once kept the game from starting.
     [SkippableTheory]
     [InlineData("""{"NextId": 2, "Scheduled": null}""")]

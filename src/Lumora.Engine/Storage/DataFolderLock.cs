@@ -77,7 +77,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(folder, null, false, ex.Message.TrimEnd('.', ' '));
+            return new DataFolderLock(folder, null, false, Directory.Exists(path) ? "it is a folder, not a file" : ex.Message.TrimEnd('.', ' '));
         }
     }
 

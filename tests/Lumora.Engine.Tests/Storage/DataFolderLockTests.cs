@@ -68,7 +68,7 @@ public class DataFolderLockTests
         Assert.False(claim.IsHeld);
         Assert.False(claim.HeldElsewhere);
         Assert.StartsWith("[Data] Could not lock the data folder \"" + folder.Path + "\"", claim.Problem);
-        Assert.StartsWith("Lumora cannot use the data folder \"" + folder.Path + "\": its lock file \"lumora.lock\" cannot be opened (", claim.ProblemMessage);
+        Assert.StartsWith("Lumora cannot use the data folder \"" + folder.Path + "\": its lock file \"lumora.lock\" cannot be opened (it is a folder, not a file)", claim.ProblemMessage);
         // A second claim is refused the same way: neither game may take the folder.
         using var second = DataFolderLock.Claim(folder.Path);
         Assert.NotNull(second.ProblemMessage);
