@@ -99,10 +99,25 @@ public sealed class ProgramTests : IDisposable
         Directory.CreateDirectory(disk);
         // A disk of 8 KiB, in a mount namespace of the child's own: the picture cannot fit.
         var script = "mount -t tmpfs -o size=8k tmpfs \"$0\" || exit 99; \"$@\"; code=$?; echo left: $(ls -A \"$0\"); exit $code";
+        var (code, output, errors) = RunOnOwnDisk(display, script, [disk],
+            "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("The screenshot could not be written", errors);
+        // Nothing of the picture is left on the disk.
+        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    }
+
+    /// <summary>
+    /// Runs the program under a shell <paramref name="script"/> (its first arguments <paramref name="scriptArgs"/>,
+    /// then the program's command line as "$@") in a mount namespace of its own; skips the test
+    /// where the system gives none (the script's exit code 99).
+    /// </summary>
+    private static (int Code, string Output, string Errors) RunOnOwnDisk(string display, string script, string[] scriptArgs, params string[] args)
+    {
         var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"),
-                     "--data-dir", Path.Combine(folder, "data") })
+        foreach (var a in new[] { "-rm", "sh", "-c", script }.Concat(scriptArgs)
+                     .Concat([Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll")]).Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
@@ -114,11 +129,7 @@ public sealed class ProgramTests : IDisposable
             Assert.Fail("The program did not end within a minute.");
         }
         Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
-
-        Assert.Equal(2, p.ExitCode);
-        Assert.Contains("The screenshot could not be written", errors.Result);
-        // Nothing of the picture is left on the disk.
-        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+        return (p.ExitCode, output, errors.Result);
     }
 
     [SkippableFact]
@@ -138,28 +149,16 @@ public sealed class ProgramTests : IDisposable
         var shot = Path.Combine(folder, "shot.png");
         // A disk of 256 KiB in a mount namespace of the child's own, holding the progress and
         // filled to the last block before the game starts.
-        var script = "mount -t tmpfs -o size=256k tmpfs \"$0\" || exit 99; mkdir \"$0/data\"; cp \"$1\" \"$0/data/settings.db\"; " +
-            "dd if=/dev/zero of=\"$0/filler\" bs=4k 2>/dev/null; shift; \"$@\"; code=$?; " +
-            "cmp -s \"$0/data/settings.db\" \"" + progress + "\" && echo settings: unchanged || echo settings: changed; exit $code";
-        var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, progress, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(disk, "data") })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not end within a minute.");
-        }
-        Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
+        var script = "mount -t tmpfs -o size=256k tmpfs \"$0\" || exit 99; mkdir \"$0/data\"; progress=\"$1\"; shift; cp \"$progress\" \"$0/data/settings.db\"; " +
+            "dd if=/dev/zero of=\"$0/filler\" bs=4k 2>/dev/null; \"$@\"; code=$?; " +
+            "cmp -s \"$0/data/settings.db\" \"$progress\" && echo settings: unchanged || echo settings: changed; exit $code";
+        var (code, output, errors) = RunOnOwnDisk(display, script, [disk, progress],
+            "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(disk, "data"));
 
-        Assert.True(p.ExitCode == 0, errors.Result);
+        Assert.True(code == 0, errors);
         Assert.Equal("settings: unchanged", output.TrimEnd().Split('\n')[^1]);
         // The log cannot reach the full disk; the console has its lines.
-        var console = output + errors.Result;
+        var console = output + errors;
         Assert.Contains("could not be opened for writing", console);
         Assert.Contains("[Settings] The game says that the disk is full and progress is not being saved.", console);
         // The progress is the file's: no new game's intro.

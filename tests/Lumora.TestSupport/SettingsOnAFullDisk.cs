@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Storage;
 
@@ -13,12 +12,11 @@ namespace Lumora.TestSupport;
 /// "delete-all", "save" ("ok failing=True|False" for each), "get KEY" (the text, or "&lt;none&gt;"),
 /// "close" (every log line, each as "log: ", then "closed").
 /// </summary>
-public static partial class SettingsOnAFullDisk
+public static class SettingsOnAFullDisk
 {
     public static void Run(string folder)
     {
-        const int fileSizeSignal = 25;
-        Signal(fileSizeSignal, 1);
+        FileSizeLimits.IgnoreSignal();
         using var log = new LogCapture();
         SqliteStoredSettings? settings = null;
         while (Console.ReadLine() is { } line)
@@ -27,10 +25,10 @@ public static partial class SettingsOnAFullDisk
             switch (words[0])
             {
                 case "full":
-                    Limit(0);
+                    FileSizeLimits.Set(0);
                     break;
                 case "space":
-                    Limit(null);
+                    FileSizeLimits.Set(null);
                     break;
                 case "open":
                     settings = (SqliteStoredSettings)StoredSettingsFactory.Open(folder);
@@ -72,29 +70,4 @@ public static partial class SettingsOnAFullDisk
             Console.WriteLine("ok failing=" + (settings?.WritesFailing ?? false));
         }
     }
-
-    /// <summary>Sets the file-size limit: 0 refuses every write; null lifts it to the hard limit.</summary>
-    private static void Limit(ulong? bytes)
-    {
-        const int fileSizeLimit = 1;
-        if (GetResourceLimit(fileSizeLimit, out var limit) != 0) throw new InvalidOperationException("the file-size limit could not be read");
-        limit.Current = bytes ?? limit.Max;
-        if (SetResourceLimit(fileSizeLimit, ref limit) != 0) throw new InvalidOperationException("the file-size limit could not be set");
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ResourceLimit
-    {
-        public ulong Current;
-        public ulong Max;
-    }
-
-    [LibraryImport("libc", EntryPoint = "signal")]
-    private static partial IntPtr Signal(int number, IntPtr handler);
-
-    [LibraryImport("libc", EntryPoint = "getrlimit")]
-    private static partial int GetResourceLimit(int resource, out ResourceLimit limit);
-
-    [LibraryImport("libc", EntryPoint = "setrlimit")]
-    private static partial int SetResourceLimit(int resource, ref ResourceLimit limit);
 }
