@@ -15,6 +15,10 @@ public sealed partial class SqliteStoredSettings
     // it is, and opened for writing again once the disk has room.
     private bool reopenForWriting;
 
+    // No settings were stored when the run began: a file of no bytes found at the reopen is what
+    // the failed start left.
+    private bool startedEmpty;
+
     // SQLite's primary result codes that say the file itself is bad, as opposed to the disk, the
     // permissions or a lock, where moving the file aside would only lose the player's data.
     private const int SqliteError = 1;
@@ -25,6 +29,7 @@ public sealed partial class SqliteStoredSettings
     private void OpenOrRecover()
     {
         MoveLinkedCompanionsAside();
+        var nothingStored = !Exists(Path) || IsEmptyFile();
         if (TryOpen(out var failure))
         {
             if (connection is null)
@@ -56,6 +61,16 @@ public sealed partial class SqliteStoredSettings
                 Log.Warning(LogPrefix + "The stored settings file \"" + Path + "\" could not be opened for writing (" + Reason(failure) + "); its " +
                     values.Count.ToString(CultureInfo.InvariantCulture) + " setting(s) are used and the file is left as it is; changes are " +
                     "kept in memory until it can be written again.");
+                return;
+            }
+            if (nothingStored)
+            {
+                // A first start on a full disk: nothing stored yet that the run's values could
+                // overwrite, so the file is created, with them all, once the disk has room.
+                reopenForWriting = true;
+                startedEmpty = true;
+                Log.Error(LogPrefix + "Could not create the stored settings file \"" + Path + "\" (" + Reason(failure) +
+                    "); settings are kept in memory until it can be created.");
                 return;
             }
             Log.Error(LogPrefix + "Could not open the stored settings file \"" + Path + "\" (" + Reason(failure) +
@@ -181,6 +196,28 @@ public sealed partial class SqliteStoredSettings
         }
     }
 
+    /// <summary>Removes a file of no bytes (and its empty companions) at the file's place; false when something else stands there or it stays.</summary>
+    private bool RemoveEmptyFile()
+    {
+        if (!Exists(Path)) return true;
+        if (new FileInfo(Path).LinkTarget is not null || !IsEmptyFile()) return false;
+        try
+        {
+            foreach (var companion in Companions)
+            {
+                var file = new FileInfo(Path + companion);
+                // The index is only a cache of the log, whatever it holds.
+                if (file.Exists && file.LinkTarget is null && (file.Length == 0 || companion == "-shm")) file.Delete();
+            }
+            File.Delete(Path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private bool HasLogContents()
     {
         var log = new FileInfo(Path + "-wal");
@@ -203,6 +240,7 @@ public sealed partial class SqliteStoredSettings
     private bool TryReopenForWriting()
     {
         if (!reopenForWriting || disposed || connection is not null) return connection is not null;
+        if (startedEmpty && !RemoveEmptyFile()) return false;
         if (!TryOpen(out _, keepMemory: true)) return false;
         reopenForWriting = false;
         Log.Info(LogPrefix + "The stored settings file \"" + Path + "\" can be written again.");

@@ -8,42 +8,47 @@ namespace Lumora.Engine.Tests.Storage;
 /// </summary>
 public class StoredSettingsFullDiskTests
 {
-    // The commands after "open", and every stored key and value once the child closed its settings.
+    // The commands, and every stored key and value once the child closed its settings.
     public static TheoryData<string, string[], string> Sequences => new()
     {
         {
             "an upgrade ordered on a full disk, then a delivery claimed with room again",
-            ["set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "set DeliveryClaimed 1"],
+            ["open", "set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "set DeliveryClaimed 1"],
             "DeliveryClaimed=1 Order_1_0=Workshop Wallet_happiness_=900"
         },
         {
             "an upgrade ordered on a full disk, then 1000 happiness gained with room again",
-            ["set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "set Wallet_happiness_ 1900"],
+            ["open", "set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "set Wallet_happiness_ 1900"],
             "Order_1_0=Workshop Wallet_happiness_=1900"
         },
         {
             "keys deleted on a full disk, alone and in a change",
-            ["set a 1", "set b 2", "set c 3", "full", "delete a", "change b - d 4", "space", "set e 5"],
+            ["open", "set a 1", "set b 2", "set c 3", "full", "delete a", "change b - d 4", "space", "set e 5"],
             "c=3 d=4 e=5"
         },
         {
             "everything deleted and a key set on a full disk",
-            ["set a 1", "set b 2", "full", "delete-all", "set c 3", "space", "set d 4"],
+            ["open", "set a 1", "set b 2", "full", "delete-all", "set c 3", "space", "set d 4"],
             "c=3 d=4"
         },
         {
             "a key deleted on a full disk and set again before there is room",
-            ["set a 1", "full", "delete a", "set a 2", "delete b", "space", "change c 3"],
+            ["open", "set a 1", "full", "delete a", "set a 2", "delete b", "space", "change c 3"],
             "a=2 c=3"
         },
         {
             "room again, and the game saves without changing anything",
-            ["set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "save"],
+            ["open", "set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "space", "save"],
+            "Order_1_0=Workshop Wallet_happiness_=900"
+        },
+        {
+            "a first start on a full disk, then room: the file is created with everything the run did",
+            ["full", "open", "set Wallet_happiness_ 900", "change Order_1_0 Workshop CurrentLevel_1 1", "delete CurrentLevel_1", "space", "save"],
             "Order_1_0=Workshop Wallet_happiness_=900"
         },
         {
             "a disk that stays full: no part of the refused steps reaches it",
-            ["set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "set Level 2", "delete Wallet_happiness_", "save"],
+            ["open", "set Wallet_happiness_ 940", "full", "change Wallet_happiness_ 900 Order_1_0 Workshop", "set Level 2", "delete Wallet_happiness_", "save"],
             "Wallet_happiness_=940"
         },
     };
@@ -55,7 +60,6 @@ public class StoredSettingsFullDiskTests
         if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
         using var child = ChildProcess.Start("settings-disk", folder.Path);
-        Assert.Equal("ok failing=False", Ask(child, "open"));
         var full = false;
         var refused = false;
         string reply = string.Empty;
@@ -70,6 +74,8 @@ public class StoredSettingsFullDiskTests
         Assert.True(reply == (full ? "ok failing=True" : "ok failing=False"), story + ": the last command answered " + reply);
         var log = Close(child);
         Assert.Single(log, l => l.StartsWith("[Settings] Could not ", StringComparison.Ordinal));
+        // Nothing the run did is given up: it waits in memory for the disk.
+        Assert.DoesNotContain(log, l => l.Contains("for this run only", StringComparison.Ordinal));
         if (!full) Assert.Contains(log, l => l.StartsWith("[Settings] The disk takes writes again", StringComparison.Ordinal));
 
         Assert.Equal(stored, StoredRows(folder.File(StoredSettingsFactory.FileName)));
