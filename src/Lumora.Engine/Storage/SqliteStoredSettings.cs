@@ -11,10 +11,14 @@ namespace Lumora.Engine.Storage;
 /// transaction (or, inside <see cref="Transact"/>, with the others of its change), and is on the
 /// disk when the call returns (a process killed at any moment keeps either the old or the new value
 /// of a key, never half of one, and all or none of a change).
-/// <para>A file that cannot be read (garbage, truncated, emptied, another program's database) is
-/// moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is
-/// used, holding every row that could still be read from the damaged one. A file marked read-only
-/// is loaded and left as it is; the settings then live in memory for the run, with one warning. A
+/// <para>A file that cannot be read (garbage, truncated, emptied, a settings table of another
+/// form) is moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh
+/// file is used, holding every row that could still be read from the damaged one. What is not ours
+/// to write (another program's database, a folder, a link, which SQLite would write through) is
+/// moved aside untouched as <c>settings.db.foreign-&lt;UTC time&gt;</c>, and a fresh file is used. A
+/// file marked read-only is loaded and left as it is; the settings then live in memory for the
+/// run, with one warning; one that cannot be opened for writing (a full disk) is read the same way
+/// and opened for writing once the disk has room (see <see cref="Save"/>). A
 /// write that fails later (a full disk) is logged as an error; the new value is still answered,
 /// and the memory remembers everything the disk refused (values and deletes alike): the next write
 /// that reaches the disk stores all of it in the same transaction as its own keys, so the disk

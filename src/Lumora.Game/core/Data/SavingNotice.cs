@@ -1,5 +1,6 @@
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Scenes;
+using Lumora.Game.Presentation.Localization;
 
 namespace Lumora.Game.Core.Data;
 
@@ -19,6 +20,10 @@ public sealed class SavingNotice : Component
     public float retrySeconds = 5f;
 
     private float sinceRetry;
+
+    // The band's words are in the player's language: shown during the loading, before the
+    // player's language is chosen, they are looked up again once it is.
+    private string? localizedIn;
 
     protected override void Start() => band?.SetActive(false);
 
@@ -41,9 +46,21 @@ public sealed class SavingNotice : Component
         {
             sinceRetry = 0f;
         }
-        if (failing == band.ActiveSelf) return;
+        if (failing == band.ActiveSelf)
+        {
+            if (failing) Localize();
+            return;
+        }
         band.SetActive(failing);
+        if (failing) Localize();
         if (failing) Log.Warning("[Settings] The game says that the disk is full and progress is not being saved.");
         else Log.Info("[Settings] The game no longer says that progress is not being saved: the disk takes it again.");
+    }
+
+    private void Localize()
+    {
+        if (!Localizer.Inited() || ReferenceEquals(localizedIn, Localizer.Language())) return;
+        localizedIn = Localizer.Language();
+        band!.GetComponentInChildren<LocalizeText>()?.Localize();
     }
 }

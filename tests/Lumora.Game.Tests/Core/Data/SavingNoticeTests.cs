@@ -21,26 +21,29 @@ public sealed class SavingNoticeTests : IDisposable
         AssemblerFixture.ResetProcessState();
     }
 
-    [Fact]
-    public void TheNoticeShowsOverTheGameWhileWritesFailAndGoesOnceTheDiskTakesThemAgain()
+    [Theory]
+    [InlineData("English", "The disk is full: your progress is not being saved until there is space again.")]
+    [InlineData("Russian", "Диск заполнен: прогресс не сохраняется, пока не освободится место.")]
+    public void TheNoticeShowsOverTheGameWhileWritesFailAndGoesOnceTheDiskTakesThemAgain(string language, string words)
     {
-        var disk = new FillingDisk();
+        // Full from the start: the game's first write already fails.
+        var disk = new FillingDisk { Full = true };
+        disk.SetString("SelectedLanguage", language);
         using var host = new HeadlessHost(new ApplicationOptions { Settings = disk });
         host.App.Scenes.DocumentSource = new ContentDatabase(ContentRoot.FindInRepository()!);
         host.App.Scenes.LoadNow("Scenes/Main");
         var notice = host.Scene.FindFirst<SavingNotice>()!;
         var band = notice.band!;
-        host.StepSeconds(2);
-        Assert.False(band.ActiveInHierarchy);
-
-        disk.Full = true;
-        disk.SetString("Wallet_happiness_", "900");
         host.Step();
         Assert.True(band.ActiveInHierarchy);
-        Assert.Equal("The disk is full: your progress is not being saved until there is space again.", band.GetComponentInChildren<Text>()!.Value);
         // Drawn over every other canvas of the game, the loading screen's included.
         var canvas = notice.SceneObject.GetComponent<Canvas>()!;
         Assert.All(host.Scene.FindAll<Canvas>(), c => Assert.True(ReferenceEquals(c, canvas) || c.SortingOrder < canvas.SortingOrder, c.SceneObject.Name));
+
+        // In the player's language once the game has loaded, though it showed before the language was chosen.
+        host.StepSeconds(4);
+        Assert.True(band.ActiveInHierarchy);
+        Assert.Equal(words, band.GetComponentInChildren<Text>()!.Value);
 
         // While the disk stays full, the notice stays, whatever the game writes or saves meanwhile.
         host.StepSeconds(3 * notice.retrySeconds + 0.5f);
@@ -51,6 +54,13 @@ public sealed class SavingNoticeTests : IDisposable
         Assert.True(host.StepUntil(() => !band.ActiveInHierarchy, (int)((notice.retrySeconds + 1) * 30)), "the notice stayed with room on the disk");
         host.StepSeconds(notice.retrySeconds * 2);
         Assert.False(band.ActiveInHierarchy);
+
+        // Full again: it comes back.
+        disk.Full = true;
+        disk.SetString("Wallet_happiness_", "900");
+        host.Step();
+        Assert.True(band.ActiveInHierarchy);
+        Assert.Equal(words, band.GetComponentInChildren<Text>()!.Value);
         Assert.Contains("[Settings] The game says that the disk is full and progress is not being saved.", log.Messages(LogLevel.Warning));
     }
 
