@@ -67,6 +67,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // Opening a link would lock, or create, a file wherever it points, outside the folder.
+            if (new FileInfo(path).LinkTarget is { } target) return new DataFolderLock(folder, null, false, "it is a link to \"" + target + "\"");
             // Nothing is written into the file: the lock is the whole message.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, file, false, null);
