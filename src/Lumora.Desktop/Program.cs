@@ -27,10 +27,16 @@ public static class Program
             Console.Error.WriteLine(claim.HeldElsewhereMessage);
             return 3;
         }
+        // A folder that cannot be locked is refused as one that cannot be written: two games on it
+        // would overwrite each other's progress.
+        if (claim.ProblemMessage is { } unlockable)
+        {
+            Console.Error.WriteLine(unlockable);
+            return 2;
+        }
         using var logs = LogSetup.Install(options.DataDirectory!);
         if (signalTrouble is not null) Log.Warning(signalTrouble);
         if (warning is not null) Log.Warning("[Desktop] " + warning);
-        if (claim.Problem is { } problem) Log.Warning(problem);
         var window = GameWindow.OpenOnStartScene(options, out error);
         if (window is null)
         {

@@ -99,10 +99,25 @@ public sealed class ProgramTests : IDisposable
         Directory.CreateDirectory(disk);
         // A disk of 8 KiB, in a mount namespace of the child's own: the picture cannot fit.
         var script = "mount -t tmpfs -o size=8k tmpfs \"$0\" || exit 99; \"$@\"; code=$?; echo left: $(ls -A \"$0\"); exit $code";
+        var (code, output, errors) = RunOnOwnDisk(display, script, [disk],
+            "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"), "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("The screenshot could not be written", errors);
+        // Nothing of the picture is left on the disk.
+        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    }
+
+    /// <summary>
+    /// Runs the program under a shell <paramref name="script"/> (its first arguments <paramref name="scriptArgs"/>,
+    /// then the program's command line as "$@") in a mount namespace of its own; skips the test
+    /// where the system gives none (the script's exit code 99).
+    /// </summary>
+    private static (int Code, string Output, string Errors) RunOnOwnDisk(string display, string script, string[] scriptArgs, params string[] args)
+    {
         var start = new ProcessStartInfo("unshare") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-rm", "sh", "-c", script, disk, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-                     Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll"), "--frames", "3", "--screenshot", Path.Combine(disk, "shot.png"),
-                     "--data-dir", Path.Combine(folder, "data") })
+        foreach (var a in new[] { "-rm", "sh", "-c", script }.Concat(scriptArgs)
+                     .Concat([Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Lumora.Desktop.dll")]).Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
@@ -114,11 +129,51 @@ public sealed class ProgramTests : IDisposable
             Assert.Fail("The program did not end within a minute.");
         }
         Skip.If(p.ExitCode == 99, "no mount namespace of one's own here: " + errors.Result);
+        return (p.ExitCode, output, errors.Result);
+    }
 
-        Assert.Equal(2, p.ExitCode);
-        Assert.Contains("The screenshot could not be written", errors.Result);
-        // Nothing of the picture is left on the disk.
-        Assert.Equal("left:", output.TrimEnd().Split('\n')[^1]);
+    [SkippableFact]
+    public void ADiskFullAtTheStartKeepsTheProgressFileAsItIsAndTheScreenSaysProgressIsNotSaved()
+    {
+        var display = TestDisplay.Require();
+        var progress = Path.Combine(folder, "progress.db");
+        using (var settings = new Lumora.Engine.Storage.SqliteStoredSettings(progress))
+        {
+            settings.SetInt("CurrentLevel_1", 2);
+            settings.SetString("Wallet_happiness_", "940");
+            settings.SetInt("Level1CutsceneWatched", 1);
+            settings.SetString("MotherName", "Ann");
+        }
+        var disk = Path.Combine(folder, "full");
+        Directory.CreateDirectory(disk);
+        var shot = Path.Combine(folder, "shot.png");
+        // A disk of 256 KiB in a mount namespace of the child's own, holding the progress and
+        // filled to the last block before the game starts.
+        var script = "mount -t tmpfs -o size=256k tmpfs \"$0\" || exit 99; mkdir \"$0/data\"; progress=\"$1\"; shift; cp \"$progress\" \"$0/data/settings.db\"; " +
+            "dd if=/dev/zero of=\"$0/filler\" bs=4k 2>/dev/null; \"$@\"; code=$?; " +
+            "cmp -s \"$0/data/settings.db\" \"$progress\" && echo settings: unchanged || echo settings: changed; exit $code";
+        var (code, output, errors) = RunOnOwnDisk(display, script, [disk, progress],
+            "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(disk, "data"));
+
+        Assert.True(code == 0, errors);
+        Assert.Equal("settings: unchanged", output.TrimEnd().Split('\n')[^1]);
+        // The log cannot reach the full disk; the console has its lines.
+        var console = output + errors;
+        Assert.Contains("could not be opened for writing", console);
+        Assert.Contains("[Settings] The game says that the disk is full and progress is not being saved.", console);
+        // The progress is the file's: no new game's intro.
+        Assert.DoesNotContain("After years in the city", console);
+        // The notice at the foot of the screen: light letters on the captions' dark plate.
+        var frame = TextureLoader.LoadFile(shot);
+        var plate = frame.GetPixel(200, 697);
+        Assert.True(plate.R8 < 0x70 && plate.G8 < 0x60 && plate.B8 < 0x80 && plate.B8 > plate.G8, "no dark plate at the foot of the screen: " + plate);
+        var letters = 0;
+        for (var x = 300; x < 980; x++)
+        {
+            var c = frame.GetPixel(x, 697);
+            if (c.R8 > 0xC0 && c.G8 > 0xB0) letters++;
+        }
+        Assert.True(letters > 40, "no text on the plate (" + letters + " light pixels)");
     }
 
     // The schedule of notifications as a fault or a hand can leave it; with notifications on, each once kept the game from starting.
@@ -156,6 +211,20 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Lumora is already running with the data folder \"" + data + "\"", errors);
         // Refused before the log was opened: not one line in the running game's log.
         Assert.False(File.Exists(Path.Combine(data, Lumora.Engine.Diagnostics.FileLogSink.FileName)));
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeLockedIsRefusedLikeOneThatCannotBeWritten()
+    {
+        var data = Path.Combine(folder, "data");
+        // A folder where the lock file belongs: the folder can be written, but not claimed.
+        Directory.CreateDirectory(Path.Combine(data, Lumora.Engine.Storage.DataFolderLock.FileName));
+        var (code, errors) = Run(null, "--frames", "1", "--data-dir", data);
+        Assert.Equal(2, code);
+        Assert.Contains("Lumora cannot use the data folder \"" + data + "\": its lock file \"lumora.lock\" cannot be opened", errors);
+        Assert.DoesNotContain("Unhandled exception", errors);
+        // Refused before anything of the game is written there.
+        Assert.Equal([Path.Combine(data, Lumora.Engine.Storage.DataFolderLock.FileName)], Directory.GetFileSystemEntries(data));
     }
 
     [Fact]

@@ -54,6 +54,13 @@ internal sealed class ChildProcess : IDisposable
         return new ChildProcess(Process.Start(start)!);
     }
 
+    /// <summary>Writes one line to the child's input.</summary>
+    public void Send(string line)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
+    }
+
     /// <summary>The child's next line of output; fails the test when the child ends or hangs first.</summary>
     public string ReadLine()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Rendering;
@@ -12,7 +11,7 @@ namespace Lumora.TestSupport;
 /// bytes, its signal ignored as the game ignores it: a replaced file and a kept sprite, each larger
 /// than the limit. Prints what each write did and every log line.
 /// </summary>
-public static partial class LimitedWrites
+public static class LimitedWrites
 {
     public const int Limit = 64 * 1024;
 
@@ -20,10 +19,8 @@ public static partial class LimitedWrites
 
     public static void Run(string folder)
     {
-        const int fileSizeLimit = 1, fileSizeSignal = 25;
-        Signal(fileSizeSignal, 1);
-        var limit = new ResourceLimit { Current = Limit, Max = Limit };
-        if (SetResourceLimit(fileSizeLimit, ref limit) != 0) throw new InvalidOperationException("the file-size limit could not be set");
+        FileSizeLimits.IgnoreSignal();
+        FileSizeLimits.Set(Limit, hard: true);
         using var log = new LogCapture();
         try
         {
@@ -54,17 +51,4 @@ public static partial class LimitedWrites
         }
         return text.Append("] }").ToString();
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ResourceLimit
-    {
-        public ulong Current;
-        public ulong Max;
-    }
-
-    [LibraryImport("libc", EntryPoint = "signal")]
-    private static partial IntPtr Signal(int number, IntPtr handler);
-
-    [LibraryImport("libc", EntryPoint = "setrlimit")]
-    private static partial int SetResourceLimit(int resource, ref ResourceLimit limit);
 }

@@ -12,6 +12,7 @@ namespace Lumora.TestSupport;
 /// <c>append FOLDER</c> opens "Analytics/events.jsonl" of the folder for appending and prints
 /// "opened" or "refused: " and the reason;
 /// <c>write-past-limit FOLDER</c> runs <see cref="LimitedWrites"/> in the folder;
+/// <c>settings-disk FOLDER</c> runs <see cref="SettingsOnAFullDisk"/> on the folder's stored settings;
 /// <c>load-fonts FOLDER</c> hands every file of the folder, in name order, to the window library's
 /// font loader, printing each name before and "loaded all" at the end (a crash shows as a missing line).
 /// </summary>
@@ -21,7 +22,7 @@ public static class Program
     {
         if (args.Length is < 2 or > 3)
         {
-            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|move-value|append|write-past-limit|load-fonts FOLDER [apart]");
+            Console.Error.WriteLine("usage: Lumora.TestSupport hold-lock|write-settings|move-value|append|write-past-limit|settings-disk|load-fonts FOLDER [apart]");
             return 64;
         }
         switch (args[0])
@@ -66,6 +67,9 @@ public static class Program
                 {
                     Console.WriteLine("refused: " + e.Message);
                 }
+                return 0;
+            case "settings-disk":
+                SettingsOnAFullDisk.Run(args[1]);
                 return 0;
             case "write-past-limit":
                 LimitedWrites.Run(args[1]);

@@ -5,7 +5,8 @@ public static class LogSetup
 {
     /// <summary>
     /// Attaches a <see cref="ConsoleLogSink"/> and a <see cref="FileLogSink"/> writing
-    /// <see cref="FileLogSink.FileName"/> in the data folder. When the file cannot be opened the
+    /// <see cref="FileLogSink.FileName"/> in the data folder. When the file cannot be opened, or is
+    /// a link (the lines would be written to wherever it points, outside the data folder), the
     /// console alone is attached and one warning says why. Dispose the result to detach both and
     /// close the file.
     /// </summary>
@@ -14,6 +15,11 @@ public static class LogSetup
         ArgumentNullException.ThrowIfNull(dataFolder);
         var attached = new List<IDisposable> { Log.AddSink(new ConsoleLogSink()) };
         var path = Path.Combine(dataFolder, FileLogSink.FileName);
+        if (new FileInfo(path).LinkTarget is { } target)
+        {
+            Log.Warning("[Log] The log file \"" + path + "\" is a link to \"" + target + "\"; nothing is written through it: logging to the console only.");
+            return new Installation(attached);
+        }
         try
         {
             var file = new FileLogSink(path);

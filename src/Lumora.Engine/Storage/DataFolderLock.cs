@@ -21,12 +21,14 @@ public sealed class DataFolderLock : IDisposable
 
     private FileStream? file;
 
-    private DataFolderLock(string folder, FileStream? file, bool heldElsewhere, string? problem)
+    private readonly string? reason;
+
+    private DataFolderLock(string folder, FileStream? file, bool heldElsewhere, string? reason)
     {
         Folder = folder;
         this.file = file;
         HeldElsewhere = heldElsewhere;
-        Problem = problem;
+        this.reason = reason;
     }
 
     /// <summary>The full path of the claimed folder.</summary>
@@ -40,10 +42,17 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Why the folder could not be claimed when no other game holds it (an unwritable folder, a
-    /// file in its place): the game may still run, and the settings and the log report the folder
-    /// themselves. Null when claimed or held elsewhere.
+    /// file in its place, a folder where the lock file belongs), for the log. A folder that cannot
+    /// be locked is not used: a second game on it would not be stopped, and the two would
+    /// overwrite each other's progress. Null when claimed or held elsewhere.
     /// </summary>
-    public string? Problem { get; }
+    public string? Problem => reason is null ? null :
+        "[Data] Could not lock the data folder \"" + Folder + "\" (" + reason + "); it is not used, as another game started on the same folder would not be stopped.";
+
+    /// <summary>The sentence that tells a player the folder cannot be used, for a <see cref="Problem"/>; null without one.</summary>
+    public string? ProblemMessage => reason is null ? null :
+        "Lumora cannot use the data folder \"" + Folder + "\": its lock file \"" + FileName + "\" cannot be opened (" + reason +
+        "), so another game could use the folder at the same time.";
 
     /// <summary>The sentence that tells a player the folder is in use; for <see cref="HeldElsewhere"/>.</summary>
     public string HeldElsewhereMessage =>
@@ -58,6 +67,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // Opening a link would lock, or create, a file wherever it points, outside the folder.
+            if (new FileInfo(path).LinkTarget is { } target) return new DataFolderLock(folder, null, false, "it is a link to \"" + target + "\"");
             // Nothing is written into the file: the lock is the whole message.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, file, false, null);
@@ -68,9 +79,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(folder, null, false,
-                "[Data] Could not lock the data folder \"" + folder + "\" (" + ex.Message.TrimEnd('.', ' ') +
-                "); another game started on the same folder would not be stopped.");
+            return new DataFolderLock(folder, null, false, Directory.Exists(path) ? "it is a folder, not a file" : ex.Message.TrimEnd('.', ' '));
         }
     }
 

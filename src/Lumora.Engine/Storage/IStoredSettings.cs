@@ -35,6 +35,16 @@ public interface IStoredSettings
     /// </summary>
     void Transact(Action changes);
 
-    /// <summary>Writes are durable already; kept because callers ask for it at save points.</summary>
+    /// <summary>
+    /// Writes are durable already; kept because callers ask for it at save points. While
+    /// <see cref="WritesFailing"/>, it tries once more to store what the disk refused.
+    /// </summary>
     void Save();
+
+    /// <summary>
+    /// True while changes are not reaching the disk (a full disk, a file that can only be read):
+    /// the values answered are the game's, but a restart would lose what the disk refused. False
+    /// again once a write reaches the disk, with everything refused before it.
+    /// </summary>
+    bool WritesFailing => false;
 }

@@ -149,6 +149,7 @@ public sealed partial class SqliteStoredSettings
         if (!salvage.ReachedTable) return string.Empty;
         var rows = salvage.Rows;
         var persisted = rows.Values.Count == 0 || PersistSalvaged(rows.Values);
+        behind |= !persisted;
         foreach (var (key, entry) in rows.Values)
         {
             var kept = entry;

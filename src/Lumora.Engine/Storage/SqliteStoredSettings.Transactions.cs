@@ -60,21 +60,77 @@ public sealed partial class SqliteStoredSettings
         // change here rather than at its commit.
         change!.Begun = Run("BEGIN IMMEDIATE", "begin a change of several stored settings");
         change.Failed = !change.Begun;
+        if (!change.Failed && behind) WriteUnwritten();
+    }
+
+    /// <summary>
+    /// Writes, first in the running change, all the disk refused before: the deletes, then every
+    /// value it lacks, so the change leaves the disk holding the memory's whole state or none of it.
+    /// </summary>
+    private void WriteUnwritten()
+    {
+        change!.CatchesUp = true;
+        if (unwrittenDeleteAll) Write(deleteAllCommand, null, null, "delete all stored settings");
+        foreach (var key in unwrittenDeletes) Write(deleteCommand, key, null, "delete the stored setting \"" + key + "\"");
+        foreach (var (key, entry) in values)
+        {
+            if (!entry.Persisted) Write(upsertCommand, key, entry, "write the stored setting \"" + key + "\"");
+        }
+    }
+
+    private void MarkDeleteUnwritten(string key)
+    {
+        if (!unwrittenDeleteAll) unwrittenDeletes.Add(key);
+        behind = true;
+    }
+
+    private void MarkDeleteAllUnwritten()
+    {
+        unwrittenDeleteAll = true;
+        unwrittenDeletes.Clear();
+        behind = true;
+    }
+
+    /// <summary>The change that held all the disk lacked is on it: memory and disk agree again.</summary>
+    private void CaughtUp()
+    {
+        var count = unwrittenDeletes.Count + (unwrittenDeleteAll ? 1 : 0);
+        foreach (var key in values.Keys.ToList())
+        {
+            var entry = values[key];
+            if (entry.Persisted) continue;
+            entry.Persisted = true;
+            values[key] = entry;
+            count++;
+        }
+        unwrittenDeletes.Clear();
+        unwrittenDeleteAll = false;
+        behind = false;
+        Log.Info(LogPrefix + "The disk takes writes again: " + count.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            " change(s) it had refused are stored now.");
     }
 
     private void Commit()
     {
-        if (!change!.Failed && Run("COMMIT", "write a change of several stored settings")) return;
-        // Some of it failed: none of it may reach the disk, and all of it lives in memory only.
+        if (!change!.Failed && Run("COMMIT", "write a change of several stored settings"))
+        {
+            writeFailureLogged = false;
+            if (change.CatchesUp) CaughtUp();
+            return;
+        }
+        // Some of it failed: none of it may reach the disk, and all of it is remembered for the next write.
         RollBack();
         if (change.AllBefore is not null)
         {
+            MarkDeleteAllUnwritten();
             foreach (var key in values.Keys.ToList()) MarkUnwritten(key);
         }
-        else
+        foreach (var key in change.Before.Keys)
         {
-            foreach (var key in change.Before.Keys) MarkUnwritten(key);
+            if (values.ContainsKey(key)) MarkUnwritten(key);
+            else MarkDeleteUnwritten(key);
         }
+        behind = true;
     }
 
     private void MarkUnwritten(string key)
@@ -137,6 +193,9 @@ public sealed partial class SqliteStoredSettings
         public Dictionary<string, Entry>? AllBefore { get; set; }
 
         public bool Begun { get; set; }
+
+        /// <summary>The change begins with all the disk refused before it.</summary>
+        public bool CatchesUp { get; set; }
 
         /// <summary>A statement failed: nothing more goes to the disk, and the commit becomes a rollback.</summary>
         public bool Failed { get; set; }

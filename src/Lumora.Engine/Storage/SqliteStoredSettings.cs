@@ -11,12 +11,19 @@ namespace Lumora.Engine.Storage;
 /// transaction (or, inside <see cref="Transact"/>, with the others of its change), and is on the
 /// disk when the call returns (a process killed at any moment keeps either the old or the new value
 /// of a key, never half of one, and all or none of a change).
-/// <para>A file that cannot be read (garbage, truncated, emptied, another program's database) is
-/// moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh file is
-/// used, holding every row that could still be read from the damaged one. A file marked read-only
-/// is loaded and left as it is; the settings then live in memory for the run, with one warning. A
-/// write that fails later is logged as an error; the new value is still answered for the rest of
-/// the run. If no file can be opened at all the settings live in memory only.</para>
+/// <para>A file that cannot be read (garbage, truncated, emptied, a settings table of another
+/// form) is moved aside as <c>settings.db.corrupt-&lt;UTC time&gt;</c> with one warning, and a fresh
+/// file is used, holding every row that could still be read from the damaged one. What is not ours
+/// to write (another program's database, a folder, a link, which SQLite would write through) is
+/// moved aside untouched as <c>settings.db.foreign-&lt;UTC time&gt;</c>, and a fresh file is used. A
+/// file marked read-only is loaded and left as it is; the settings then live in memory for the
+/// run, with one warning; one that cannot be opened for writing (a full disk) is read the same way
+/// and opened for writing once the disk has room (see <see cref="Save"/>). A
+/// write that fails later (a full disk) is logged as an error; the new value is still answered,
+/// and the memory remembers everything the disk refused (values and deletes alike): the next write
+/// that reaches the disk stores all of it in the same transaction as its own keys, so the disk
+/// never holds half of a step. If no file can be opened at all the settings live in memory only.
+/// <see cref="WritesFailing"/> says, meanwhile, that a restart would lose what was refused.</para>
 /// <para>Thread-safe. Dispose closes the file; values set after that are kept in memory only.</para>
 /// </summary>
 public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
@@ -33,6 +40,13 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
     private SqliteCommand? deleteAllCommand;
     private bool writeFailureLogged;
     private bool disposed;
+
+    // What the memory holds that the disk lacks, beside the values not yet persisted: keys deleted
+    // while the disk refused the delete, and a refused delete of every key. Written, with those
+    // values, by the next change that reaches the disk.
+    private readonly HashSet<string> unwrittenDeletes = new(StringComparer.Ordinal);
+    private bool unwrittenDeleteAll;
+    private bool behind;
 
     /// <summary>Opens (or creates) the settings file at the path; its folder must exist.</summary>
     /// <param name="path">The database file, normally <c>settings.db</c> in the data folder.</param>
@@ -71,6 +85,15 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
     public bool IsPersistent
     {
         get { lock (gate) return connection is not null; }
+    }
+
+    /// <summary>
+    /// True while the disk lacks changes the memory holds, or no file can be written at all: a
+    /// restart would lose progress. False again once a write reaches the disk.
+    /// </summary>
+    public bool WritesFailing
+    {
+        get { lock (gate) return !disposed && (behind || connection is null); }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -126,9 +149,14 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         {
             // Deleting a key that is not there still goes to the file: an earlier failed write may
             // have left it on the disk while the memory already forgot it.
+            if (behind && change is null)
+            {
+                Transact(() => DeleteKey(key));
+                return;
+            }
             Remember(key);
             values.Remove(key);
-            Write(deleteCommand, key, null, "delete the stored setting \"" + key + "\"");
+            if (!Write(deleteCommand, key, null, "delete the stored setting \"" + key + "\"") && change is null) MarkDeleteUnwritten(key);
         }
     }
 
@@ -136,15 +164,30 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
     {
         lock (gate)
         {
+            if (behind && change is null)
+            {
+                Transact(DeleteAll);
+                return;
+            }
             RememberAll();
             values.Clear();
-            Write(deleteAllCommand, null, null, "delete all stored settings");
+            if (!Write(deleteAllCommand, null, null, "delete all stored settings") && change is null) MarkDeleteAllUnwritten();
         }
     }
 
-    /// <summary>Nothing to do: every write is on the disk when its call returns.</summary>
+    /// <summary>
+    /// Every write is on the disk when its call returns; while the disk lags behind the memory
+    /// (it refused earlier writes, or the file could only be read at the start), this tries once
+    /// more to store all it lacks.
+    /// </summary>
     public void Save()
     {
+        lock (gate)
+        {
+            if (disposed || change is not null) return;
+            if (connection is null && !TryReopenForWriting()) return;
+            if (behind) Transact(static () => { });
+        }
     }
 
     /// <summary>Closes the file. Safe to call twice.</summary>
@@ -153,6 +196,8 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         lock (gate)
         {
             if (disposed) return;
+            // A last chance for what the disk refused, now that it may have room again.
+            Save();
             disposed = true;
             CloseConnection();
         }
@@ -166,9 +211,16 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
             // The game sets some values every time a screen opens; an unchanged value already on
             // the disk costs no disk write.
             if (values.TryGetValue(key, out var old) && old.Persisted && old.SameValue(entry)) return;
+            // The disk lacks earlier changes: they go with this one, or none of them does.
+            if (behind && change is null)
+            {
+                Transact(() => Set(key, entry));
+                return;
+            }
             Remember(key);
             entry.Persisted = Write(upsertCommand, key, entry, "write the stored setting \"" + key + "\"");
             values[key] = entry;
+            if (!entry.Persisted && change is null) behind = true;
         }
     }
 
@@ -186,7 +238,8 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         {
             Bind(command, key, entry);
             command.ExecuteNonQuery();
-            writeFailureLogged = false;
+            // Within a change, only its commit says that the disk takes writes.
+            if (change is null) writeFailureLogged = false;
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
@@ -212,8 +265,10 @@ public sealed partial class SqliteStoredSettings : IStoredSettings, IDisposable
         // A full disk fails every write; one line tells the story, the next success re-arms it.
         if (writeFailureLogged) return;
         writeFailureLogged = true;
-        Log.Error(LogPrefix + "Could not " + what + " (" + reason + "); the value is kept in memory for this run only. " +
-            "Further failed writes are not logged until a write succeeds.");
+        var kept = connection is null
+            ? "the value is kept in memory for this run only"
+            : "the game goes on with it in memory, and it is written with the next change that reaches the disk";
+        Log.Error(LogPrefix + "Could not " + what + " (" + reason + "); " + kept + ". Further failed writes are not logged until a write succeeds.");
     }
 
     /// <summary>An exception's message fit to stand in parentheses inside a sentence.</summary>

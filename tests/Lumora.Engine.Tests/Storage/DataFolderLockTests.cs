@@ -55,4 +55,38 @@ public class DataFolderLockTests
         Assert.False(claim.HeldElsewhere);
         Assert.StartsWith("[Data] Could not lock the data folder", claim.Problem);
     }
+
+    [Theory]
+    [InlineData("a folder", "it is a folder, not a file")]
+    [InlineData("a link to nothing", "it is a link to \"{outside}\"")]
+    public void SomethingElseInPlaceOfTheLockFileLeavesTheDataFolderUnclaimedAndSaysWhy(string standing, string reason)
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var outside = folder.File("outside");
+        var lockPath = Path.Combine(data, DataFolderLock.FileName);
+        Directory.CreateDirectory(data);
+        if (standing == "a folder")
+        {
+            Directory.CreateDirectory(lockPath);
+            File.WriteAllText(Path.Combine(lockPath, "inside"), "kept");
+        }
+        else
+        {
+            File.CreateSymbolicLink(lockPath, outside);
+        }
+
+        using var claim = DataFolderLock.Claim(data);
+        Assert.False(claim.IsHeld);
+        Assert.False(claim.HeldElsewhere);
+        Assert.StartsWith("[Data] Could not lock the data folder \"" + data + "\"", claim.Problem);
+        Assert.Equal("Lumora cannot use the data folder \"" + data + "\": its lock file \"lumora.lock\" cannot be opened (" +
+            reason.Replace("{outside}", outside) + "), so another game could use the folder at the same time.", claim.ProblemMessage);
+        // A second claim is refused the same way: neither game may take the folder.
+        using var second = DataFolderLock.Claim(data);
+        Assert.NotNull(second.ProblemMessage);
+        // Nothing was made or changed through it.
+        Assert.False(File.Exists(outside));
+        if (standing == "a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(lockPath, "inside")));
+    }
 }

@@ -73,15 +73,17 @@ public class SqliteStoredSettingsRecoveryTests
     public void UnopenableFileLeavesTheDataAloneAndKeepsSettingsInMemory()
     {
         using var folder = new TempFolder();
-        // A folder where the file should be: nothing to move aside, nothing to open.
-        var path = folder.File(StoredSettingsFactory.FileName);
-        Directory.CreateDirectory(path);
+        // A file where the file's folder should be: nothing to move aside, nothing to open.
+        var notAFolder = folder.File("data");
+        File.WriteAllText(notAFolder, "the player's own file");
+        var path = Path.Combine(notAFolder, StoredSettingsFactory.FileName);
         using var capture = new LogCapture();
         using var settings = new SqliteStoredSettings(path);
         Assert.False(settings.IsPersistent);
+        Assert.True(settings.WritesFailing);
         settings.SetFloat("f", 0.25f);
         Assert.Equal(0.25f, settings.GetFloat("f"));
-        Assert.True(Directory.Exists(path));
+        Assert.Equal("the player's own file", File.ReadAllText(notAFolder));
         Assert.Single(capture.Messages(LogLevel.Error));
         Assert.Empty(capture.Messages(LogLevel.Warning));
     }
