@@ -20,11 +20,20 @@ public static class FridgeParts
     /// <summary>The finger's shift on the menu's dish: its tip inside its lower edge, the hand below the menu.</summary>
     public static readonly System.Numerics.Vector2 DishFinger = new(0f, -0.22f);
 
-    /// <summary>Whether <paramref name="obj"/> is an ingredient button on the upper row of its fridge's menu (above the dish's middle).</summary>
+    /// <summary>
+    /// Whether <paramref name="obj"/> is an ingredient button on the upper row of its fridge's menu
+    /// (above the dish's middle) while the lower row shows buttons too: with the upper row alone
+    /// (the early levels) nothing lies below it for the hand to hide.
+    /// </summary>
     public static bool OnUpperRow(SceneObject obj)
     {
         if (obj.GetComponentInParent<IngredientButton>(includeInactive: true) is null) return false;
-        return obj.GetComponentInParent<Frige>(includeInactive: true) is { result: { } dish } && dish.IsAlive() && obj.Transform.Position.Y > dish.Transform.Position.Y;
+        if (obj.GetComponentInParent<Frige>(includeInactive: true) is not { result: { } dish } fridge || !dish.IsAlive()) return false;
+        var middle = dish.Transform.Position.Y;
+        if (obj.Transform.Position.Y <= middle) return false;
+        foreach (var button in fridge.ingredientButtons)
+            if (button.IsAlive() && button.SceneObject.ActiveInHierarchy && button.Transform.Position.Y < middle) return true;
+        return false;
     }
 
     /// <summary>

@@ -39,11 +39,11 @@ public sealed class PacifiersTutorial2 : LessonTutorial
     public static readonly Vector2 PlayFinger = new(202f, 0f), UpgradeFinger = new(130f, -17.7f), CloseFinger = new(10f, -37f);
 
     /// <summary>
-    /// The fingertip inside the journal button's lower edge under its word, the hand below it: the
-    /// word stays readable, and the tip lies inside the lesson's hole (at the button's left end it
-    /// lay on the darkening around it, which takes the tap).
+    /// The fingertip inside the journal button's lower edge right of its word, the hand below it:
+    /// the word Journal stays readable, and so does the Shop button's below it. At the button's left
+    /// end the tip lay outside the lesson's hole, on the blocker around it, which takes the click.
     /// </summary>
-    public static readonly Vector2 JournalFinger = new(0f, -48f);
+    public static readonly Vector2 JournalFinger = new(112f, -48f);
 
     public const string SkipKey = "SkipTutorial2_1", ClaimKey = "ClaimDelivery";
 

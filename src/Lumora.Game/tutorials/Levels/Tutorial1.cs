@@ -44,7 +44,7 @@ public sealed class Tutorial1 : LessonTutorial
     // The sink's tip goes onto its basin's rim, and the overlay turns the hand over above it: lower
     // down, the hands display at the screen's foot lies over the sink's cabinet and takes the tap,
     // and a hand hanging from the basin would hide the whole sink.
-    public static readonly Vector2 DispenserFinger = new(0f, 0.08f), SinkFinger = new(0f, 1.18f);
+    public static readonly Vector2 DispenserFinger = new(0f, 0.08f), SinkFinger = new(0f, 1.05f);
 
     /// <summary>The finger's shift on the baby in her high chair: the tip just onto her, the hand over the chair below.</summary>
     public static readonly Vector2 BabyFinger = new(0f, 0.14f);
