@@ -292,13 +292,16 @@ public class TutorialBase : ImplementerBase
 
     private void OnHintClosed() => waitForHintClose = false;
 
+    // A lesson's shift on a button of the fridge menu's upper row points from above (see FridgeParts.Placed).
+    protected static Vector2 Placed(Transform? obj, Vector2 shift) => obj is not null && obj.SceneObject.IsAlive() ? Levels.FridgeParts.Placed(obj.SceneObject, shift) : shift;
+
     public void ShowFinger(Transform? obj, Vector2 shift, Vector2 circleSize) => ShowFinger(obj, shift, circleSize, Vector2.Zero, 0f, false);
 
     /// <summary>The finger on <paramref name="obj"/>, then a hole over it, or in UI mode the element lifted (darkness 0).</summary>
     public void ShowFinger(Transform? obj, Vector2 shift, Vector2 circleSize, Vector2 circleShift, float df, bool uiMode)
     {
         if (tutorialManager is null) return;
-        tutorialManager.ShowFinger(obj, new Vector3(shift, 0f));
+        tutorialManager.ShowFinger(obj, new Vector3(Placed(obj, shift), 0f));
         if (!uiMode) tutorialManager.Highlight(obj, circleSize, circleShift, df);
         else tutorialManager.HighlightUI(obj?.SceneObject.GetComponent<RectTransform>(), 0f);
     }
@@ -306,7 +309,7 @@ public class TutorialBase : ImplementerBase
     public void ShowFinger(Transform? obj, Vector2 shift, float circleSize)
     {
         if (tutorialManager is null) return;
-        tutorialManager.ShowFinger(obj, new Vector3(shift, 0f));
+        tutorialManager.ShowFinger(obj, new Vector3(Placed(obj, shift), 0f));
         if (circleSize > 0f) tutorialManager.Highlight(obj, new Vector2(circleSize, circleSize), Vector2.Zero, 0f);
     }
 

@@ -211,15 +211,19 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
         return new Vector2(pos.X + hintShift.X, sceneMode ? y : y / screenCoef);
     }
 
+    /// <summary>How far a bubble keeps from the overlay's edges, in its units: a card flush against the edge looks cut off.</summary>
+    public const float ScreenMargin = 24f;
+
     /// <summary>
     /// <paramref name="place"/> moved just enough for <paramref name="bubble"/> to lie wholly on the
-    /// overlay: places are written for the widest screens, and a narrower one would cut the text.
+    /// overlay, <see cref="ScreenMargin"/> from its edges: places are written for the widest
+    /// screens, and a narrower one would cut the text.
     /// </summary>
     public Vector2 OnScreen(RectTransform bubble, Vector2 place)
     {
         EnsureCanvas();
         if (!myCanvas.IsAlive() || bubble is null) return place;
-        var half = myCanvas.RectTransform.Rect.Size / 2f - bubble.SizeDelta / 2f;
+        var half = myCanvas.RectTransform.Rect.Size / 2f - bubble.SizeDelta / 2f - new Vector2(ScreenMargin);
         if (half.X < 0f || half.Y < 0f) return place;
         return Vector2.Clamp(place, -half, half);
     }
@@ -539,7 +543,55 @@ public sealed class TutorialManager : ModuleBase, ITutorialManager, ITapAnywhere
             prevCameraSize = camera.OrthographicSize;
         }
         if (!fingerUI.IsAlive()) return;
-        fingerUI.AnchoredPosition = CanvasPlace(target, fingerShift);
+        var place = CanvasPlace(target, fingerShift);
+        fingerUI.AnchoredPosition = place;
+        TurnFinger(target, place);
+    }
+
+    /// <summary>
+    /// The hand hangs below the fingertip, away from a tip placed on the lower edge of what it
+    /// points at. A tip on the upper half of its target (the top row of the fridge, a booster
+    /// button of the bottom bar) has the finger turned over, pointing down with the hand above,
+    /// and so has a tip so low that the hand would leave the overlay; one that would then leave
+    /// it at the top stays as it is. The tip stays where it was placed.
+    /// </summary>
+    public bool FingerTurned => fingerUI.IsAlive() && MathF.Abs(fingerUI.Transform.LocalRotation) > 90f;
+
+    private void TurnFinger(Transform target, Vector2 place)
+    {
+        if (!fingerUI.IsAlive() || !myCanvas.IsAlive()) return;
+        var half = myCanvas.RectTransform.Rect.Size.Y / 2f - ScreenMargin;
+        var reach = fingerUI.SizeDelta.Y * fingerUI.Pivot.Y;
+        var turn = place.Y > DrawnMiddleY(target, place.Y) || place.Y - reach < -half;
+        if (place.Y + reach > half) turn = false;
+        fingerUI.Transform.LocalRotation = turn ? 180f : 0f;
+    }
+
+    private readonly List<Lumora.Engine.Rendering.Renderer> drawnParts = new();
+
+    // The height of the middle of what the target is drawn with, in the overlay's units: a UI
+    // element's rectangle, a house object's sprites; the tip's own height when nothing is drawn.
+    private float DrawnMiddleY(Transform target, float tip)
+    {
+        if (target.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            var root = rect.SceneObject.GetComponentInParent<Canvas>(includeInactive: true)?.RootCanvas?.RectTransform.Rect.Size ?? Vector2.Zero;
+            return rect.GetCanvasRect().Center.Y - root.Y / 2f;
+        }
+        target.SceneObject.GetComponentsInChildren(drawnParts);
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (var part in drawnParts)
+        {
+            if (!part.Enabled || part is Lumora.Engine.Animation.Particles.ParticleEmitter || !part.TryGetWorldBounds(out var bounds)) continue;
+            low = MathF.Min(low, bounds.Y);
+            high = MathF.Max(high, bounds.YMax);
+        }
+        drawnParts.Clear();
+        if (low > high || !myCanvas.IsAlive()) return tip;
+        var x = target.Position.X;
+        var bottom = ScreenToCanvas(myCanvas.WorldToCanvas(new Vector3(x, low, 0f))).Y;
+        var top = ScreenToCanvas(myCanvas.WorldToCanvas(new Vector3(x, high, 0f))).Y;
+        return (bottom + top) / 2f;
     }
 
     // A UI element sits on the overlay's canvas in its own units; a world object goes through the

@@ -200,7 +200,7 @@ public sealed partial class TutorialSettings
 
             allowedItem = fridge.result.IsAlive() ? fridge.result.SceneObject.GetComponent<IClickable>() : null;
             if (!string.IsNullOrEmpty(step.hintKey2)) tutorialManager?.ShowHint(Localized(step.hintKey2), step.hintCoord, step.hideOnTap, step.hintSpace == HintSpace.Scene);
-            if (fridge.result.IsAlive()) ShowFinger(fridge.result.Transform, FridgeFingerShift, FridgeCircleSize, Vector2.Zero, 0f, false);
+            if (fridge.result.IsAlive()) ShowFinger(fridge.result.Transform, Levels.FridgeParts.DishFinger, FridgeCircleSize, Vector2.Zero, 0f, false);
             var arrival = new MotherArrival();
             waiting = allowedItem is not null;
             while (waiting) yield return null;

@@ -12,6 +12,7 @@ using Lumora.Game.Core.Levels;
 using Lumora.Game.Levels.Screens;
 using Lumora.Game.Presentation.Input;
 using Lumora.Game.Testing.Autoplay;
+using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tutorials;
 
 using Xunit.Abstractions;
@@ -128,9 +129,14 @@ internal sealed class LessonRoad : IDisposable
         var unchanged = 0;
         var searched = 0;
         var seen = string.Empty;
+        var probe = new LessonStepsOnScreen(session.Scene);
         for (var f = 0; f < Longest && !lessons.TrueForAll(l => l.tutorialFinished); f++)
         {
             session.Step();
+            // Each step as the window draws it is kept, to be looked at, and measured.
+            var steps = probe.StepsSeen;
+            probe.Look();
+            if (probe.StepsSeen > steps) session.Step(Kept($"step{probe.StepsSeen:00}"));
             if (ended && !lessons.TrueForAll(l => l.tutorialFinished)) Fail(what + ": the level ended before its lessons did; it showed " + Shown());
             var shown = Shown();
             unchanged = shown == seen ? unchanged + 1 : 0;
@@ -181,6 +187,8 @@ internal sealed class LessonRoad : IDisposable
             }
         }
         if (!lessons.TrueForAll(l => l.tutorialFinished)) Fail(what + ": the lessons did not end in " + Longest / FramesPerSecond + " s; it showed " + Shown());
+        foreach (var step in probe.Steps) output?.WriteLine(what + ", step seen: " + step);
+        faults.AddRange(probe.Faults);
         foreach (var fault in faults) output?.WriteLine(what + ": " + fault);
         // The lessons ended only because the player looked past what they showed: a person following the finger is stuck there.
         Assert.True(faults.Count == 0, what + ": the lessons ended, but clicks where they pointed were not taken:\n  " + string.Join("\n  ", faults));
@@ -270,7 +278,7 @@ internal sealed class LessonRoad : IDisposable
         var target = overlay.fingerTarget?.SceneObject;
         var name = target?.Name ?? "nothing";
         session.Step(frame);
-        var tip = FingerTip(TextureLoader.LoadFile(frame), ScreenRect(overlay.fingerUI!));
+        var tip = FingerTip(TextureLoader.LoadFile(frame), ScreenRect(overlay.fingerUI!), overlay.FingerTurned);
         if (target is { ActiveInHierarchy: true } && target.GetComponent<RectTransform>() is { } rect)
         {
             // The finger lies on the element and the element is what a player presses: a tip past its edge is only written out.
@@ -332,19 +340,22 @@ internal sealed class LessonRoad : IDisposable
 
     /// <summary>
     /// The tip of the finger as the frame draws it: the skin below the top of the finger's rectangle
-    /// a little, in the middle of the skin across that row; none when the finger shows no skin.
+    /// a little (above its bottom, for a finger <paramref name="turned"/> over to point down), in
+    /// the middle of the skin across that row; none when the finger shows no skin.
     /// </summary>
-    public static Vector2? FingerTip(Texture frame, RectF finger)
+    public static Vector2? FingerTip(Texture frame, RectF finger, bool turned = false)
     {
         var mapping = FirstLevelSession.Mapping;
         var topLeft = mapping.ScreenToWindow(new Vector2(finger.X, finger.YMax));
         int left = Math.Max(0, (int)topLeft.X), right = Math.Min(frame.Width, (int)(topLeft.X + finger.Width * mapping.Scale));
         int top = Math.Max(0, (int)topLeft.Y), bottom = Math.Min(frame.Height, (int)(topLeft.Y + finger.Height * mapping.Scale));
-        for (var y = top; y < bottom; y++)
+        var step = turned ? -1 : 1;
+        for (var y = turned ? bottom - 1 : top; y >= top && y < bottom; y += step)
         {
             if (!Row(frame, y, left, right, out _, out _)) continue;
-            // A few pixels into the rounded tip, where the finger is as wide as it gets.
-            var into = Math.Min(bottom - 1, y + (int)MathF.Ceiling(10 * mapping.Scale));
+            // A few pixels into the rounded tip, where the finger is nearly as wide as it gets: the
+            // tip touches its target just inside the edge, so not far in.
+            var into = Math.Clamp(y + step * (int)MathF.Ceiling(5 * mapping.Scale), top, bottom - 1);
             if (!Row(frame, into, left, right, out var from, out var to)) return null;
             return mapping.WindowToScreen(new Vector2((from + to) / 2f, into));
         }

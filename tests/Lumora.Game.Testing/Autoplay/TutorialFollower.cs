@@ -32,9 +32,6 @@ public sealed class TutorialFollower
     // what to find finds it by then without the finger.
     private const int SearchFrames = 30 * 8;
 
-    // Where the drawn finger's tip is, as parts of its card from the bottom left.
-    private static readonly Vector2 TipOnCard = new(0.365f, 0.97f);
-
     private readonly Action<Vector3> tapWorld;
     private readonly Action<Scene> closeHint;
     private int cooldown;
@@ -302,13 +299,8 @@ public sealed class TutorialFollower
         return parts.Count == 0 ? "[nothing to tap]" : string.Join(" ", parts);
     }
 
-    /// <summary>The screen point of the drawn finger's tip.</summary>
-    public static Vector2 FingerTip(TutorialManager overlay)
-    {
-        if (overlay.fingerUI is not { } finger) return Vector2.Zero;
-        var (min, max) = Bounds(finger);
-        return min + (max - min) * TipOnCard;
-    }
+    /// <summary>The screen point of the drawn finger's tip: the card's pivot, however the finger is turned.</summary>
+    public static Vector2 FingerTip(TutorialManager overlay) => overlay.fingerUI is { } finger ? finger.LocalToScreenPoint(Vector2.Zero) : Vector2.Zero;
 
     private static bool Contains(RectTransform rect, Vector2 screen)
     {

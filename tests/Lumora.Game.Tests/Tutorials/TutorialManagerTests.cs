@@ -143,6 +143,57 @@ public sealed class TutorialManagerTests
         Assert.InRange(at.Y, y - 1f, y + 1f);
     }
 
+    // A 200-high button in the middle of the screen, and one on the screen's foot; the tip asked at a
+    // height on it. The hand hangs below a tip on a button's lower half, above one on its upper half
+    // or where below it would leave the screen; the tip stays where it was asked.
+    [Theory]
+    [InlineData(0f, -90f, false)]
+    [InlineData(0f, 90f, true)]
+    [InlineData(-440f, -90f, true)]
+    public void TheFingersHandHangsAwayFromTheButtonItPointsAtAndStaysOnTheScreen(float buttonY, float tipY, bool turned)
+    {
+        using var f = new OverlayFixture();
+        var panel = f.Host.Scene.CreateObject("Panel");
+        panel.AddComponent<RectTransform>();
+        panel.AddComponent<Canvas>().ReferenceResolution = new Vector2(1920f, 1080f);
+        var button = f.Host.Scene.CreateObject("Button");
+        button.SetParent(panel);
+        var rect = button.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(300f, 200f);
+        rect.AnchoredPosition = new Vector2(0f, buttonY);
+        f.Host.Step();
+
+        f.Overlay.ShowFinger(button.Transform, new Vector3(0f, tipY, 0f));
+        f.Host.Step();
+
+        Assert.Equal(turned, f.Overlay.FingerTurned);
+        var finger = f.Overlay.fingerUI!;
+        var tip = finger.LocalToScreenPoint(Vector2.Zero);
+        var canvas = f.Overlay.myCanvas!;
+        var scale = canvas.ComputeScale(1280, 720);
+        Assert.InRange(tip.Y, 360f + (buttonY + tipY) * scale - 1f, 360f + (buttonY + tipY) * scale + 1f);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        finger.GetWorldCorners(corners);
+        foreach (var corner in corners) Assert.InRange(corner.Y, 0f, 720f);
+    }
+
+    // A bubble asked far past an edge keeps the margin from it: flush against the edge its card looks cut off.
+    [Theory]
+    [InlineData(-5000f, 0f)]
+    [InlineData(5000f, -5000f)]
+    public void ABubbleAskedPastTheScreensEdgeKeepsAMarginFromIt(float x, float y)
+    {
+        using var f = new OverlayFixture();
+        f.Overlay.ShowHint("hint", new Vector2(x, y), false, true);
+        f.Seconds(1f);
+
+        var half = f.Overlay.myCanvas!.RectTransform.Rect.Size / 2f;
+        var place = f.Overlay.hintPanel!.AnchoredPosition;
+        var size = f.Overlay.hintPanel.SizeDelta;
+        Assert.Equal(half.X - TutorialManager.ScreenMargin, MathF.Abs(place.X) + size.X / 2f, 1);
+        if (y != 0f) Assert.Equal(half.Y - TutorialManager.ScreenMargin, MathF.Abs(place.Y) + size.Y / 2f, 1);
+    }
+
     [Fact]
     public void LiftingAUiElementAddsACanvasThatGoesWhenTheHighlightHasFadedButKeepsACanvasItHad()
     {

@@ -24,7 +24,9 @@ public sealed class DropTutorial : LessonTutorial
     public const string ToyPoint = "Book";
 
     // The train stands on its position: the tip goes on its middle, not on its wheels' edge.
-    private static readonly Vector2 TrainFinger = new(0, 0.25f);
+    // The tip inside the drop button's upper edge: the button stands on the screen's foot, so the
+    // overlay turns the hand over above it, and the button's picture stays in view.
+    private static readonly Vector2 DropFinger = new(45, 55);
     public const string DroppedEvent = Player.ItemDroppedEventName;
 
     /// <summary>The overlay element on the right-hand drop button (named after the event it triggers).</summary>
@@ -86,7 +88,7 @@ public sealed class DropTutorial : LessonTutorial
 
         Hint("house1_level04_tutorial04", new Vector2(-357, -188), sceneMode: false);
         if (Element(DropButtonElement) is { } button)
-            ShowFinger(button, new Vector2(45, 15), new Vector2(230, 230), new Vector2(0, 20), 0f, false);
+            ShowFinger(button, DropFinger, new Vector2(230, 230), new Vector2(0, 20), 0f, false);
         allowDrop = true;
         var dropped = EventDelegate.GetEvent(DroppedEvent);
         dropped.AddListener(OnItemDroped);
@@ -100,10 +102,10 @@ public sealed class DropTutorial : LessonTutorial
         Hint("house1_level04_tutorial05", new Vector2(-357, -188), sceneMode: false);
         while (need.IsAlive() && need.requiredObject is null) yield return null;
         if (need.requiredObject is { } train)
-            yield return FindAndTap(train, TrainFinger, new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3));
+            yield return FindAndTap(train, new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3));
 
         var babyTarget = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(babyTarget, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
+        yield return GuidedTap(babyTarget, t => ShowFinger(t, Tutorial1.BabyFinger, new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
         allowDrop = true;
     }
 

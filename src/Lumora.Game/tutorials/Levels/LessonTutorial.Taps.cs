@@ -49,7 +49,7 @@ public abstract partial class LessonTutorial
     /// point at it. Then the finger goes (the hint too when <paramref name="hideHint"/>), no object
     /// may be clicked, and the step waits for <paramref name="arrival"/>.
     /// </summary>
-    protected IEnumerator FindAndTap(Item target, Vector2 fingerShift, Vector2 circle, Vector2 circleShift, ArrivalWatch? arrival, bool hideHint = false, float grace = 5f)
+    protected IEnumerator FindAndTap(Item target, Vector2 circle, Vector2 circleShift, ArrivalWatch? arrival, bool hideHint = false, float grace = 5f)
     {
         allowedItem = target;
         waiting = true;
@@ -59,7 +59,13 @@ public abstract partial class LessonTutorial
             left -= Time.DeltaTime;
             yield return null;
         }
-        if (waiting && target.IsAlive()) ShowFinger(target.SceneObject.Transform, fingerShift, circle, circleShift, 0f, false);
+        // A hidden object lies wherever the level hid it, standing or lying: the finger is placed by
+        // its tap area, as the repeat hints place theirs, not by one shift for every hiding place.
+        if (waiting && target.IsAlive())
+        {
+            var place = Repeat.RepeatTutorialBase.FingerPlace(target.SceneObject, Vector3.Zero);
+            ShowFinger(target.SceneObject.Transform, new Vector2(place.X, place.Y), circle, circleShift, 0f, false);
+        }
         while (waiting) yield return null;
         allowedItem = null;
         if (hideHint) tutorialManager?.HideHint();
@@ -71,7 +77,7 @@ public abstract partial class LessonTutorial
     protected Action<Transform> Finger(Vector2 shift, Vector2 circle, Vector2 circleShift) => at =>
     {
         // A hole of no size would block the tap on the target.
-        if (circle == Vector2.Zero) tutorialManager?.ShowFinger(at, new Vector3(shift, 0f));
+        if (circle == Vector2.Zero) tutorialManager?.ShowFinger(at, new Vector3(Placed(at, shift), 0f));
         else ShowFinger(at, shift, circle, circleShift, 0f, false);
     };
 

@@ -32,6 +32,19 @@ public sealed class PacifiersTutorial2 : LessonTutorial
     // middle (400, -265) stood over it, where its card took the tap.
     private static readonly Vector2 ClaimHint = new(-340f, -265f);
 
+    // The fingertips on the menu's and the journal's buttons, each with the hand hanging below it
+    // clear of the label: Play's right end at its middle height (its foot is the screen's, so a tip
+    // there ran the hand off the screen), the upgrade button right of its price, and the close
+    // button's foot.
+    public static readonly Vector2 PlayFinger = new(202f, 0f), UpgradeFinger = new(130f, -17.7f), CloseFinger = new(10f, -37f);
+
+    /// <summary>
+    /// The fingertip inside the journal button's lower edge right of its word, the hand below it:
+    /// the word Journal stays readable, and so does the Shop button's below it. At the button's left
+    /// end the tip lay outside the lesson's hole, on the blocker around it, which takes the click.
+    /// </summary>
+    public static readonly Vector2 JournalFinger = new(112f, -48f);
+
     public const string SkipKey = "SkipTutorial2_1", ClaimKey = "ClaimDelivery";
 
     private static readonly string[] MenuActions = { "ClosePanel", "PlayGame", "SelectJournalTab", "ClaimDelivery", "BtnPress" };
@@ -107,7 +120,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
             // under the heads of the family walking behind the menu, so their speech bubbles show whole.
             Hint("house1_level02menu_tutorial07", new Vector2(-347f, -458f));
             // The fingertip on Play's right end, the hand below it on the card: its word stays readable.
-            FingerOn("ButtonPlay", t => ShowFinger(t, new Vector2(200f, -21f), new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
+            FingerOn("ButtonPlay", t => ShowFinger(t, PlayFinger, new Vector2(340f, 340f), new Vector2(-10f, 0f), 0f, true));
             waiting = true;
             dataBus?.OnSignal(GameActions.BtnPlayPressed, (_, _) => waiting = false, ListenerGroup);
             while (waiting) yield return null;
@@ -134,7 +147,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         // Low on the left, as the call for Play: the speech bubbles of the family downstairs show whole.
         Hint("house1_level02menu_tutorial01", new Vector2(-347f, -458f));
         // The fingertip on the button's left end, the hand below it: the word Journal stays readable.
-        FingerOn("ButtonJournal", t => ShowFinger(t, new Vector2(-140f, -6f), 260f));
+        FingerOn("ButtonJournal", t => ShowFinger(t, JournalFinger, 260f));
         var flag = true;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
@@ -145,7 +158,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         while (Application?.Input.GetMouseButton(0) == true) yield return null;
 
         Hint("house1_level02menu_tutorial03", new Vector2(-500f, -265f));
-        FingerOn("ButtonUpgrade", t => ShowFinger(t, new Vector2(50f, -17.7f), new Vector2(400f, 200f)));
+        FingerOn("ButtonUpgrade", t => ShowFinger(t, UpgradeFinger, new Vector2(400f, 200f)));
         Lift("BtnPress");
         var holder = journal.btnUpgrade.IsAlive() ? journal.btnUpgrade.SceneObject.Parent : null;
         void HideHolder(GameActions action, IDataProvider? data)
@@ -177,7 +190,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         // The lesson's first delivery arrives at once, so the second press can take it.
         journal.InstantDelivery();
         Hint("house1_level02menu_tutorial05", new Vector2(-500f, -265f));
-        FingerOn("ButtonUpgrade", t => ShowFinger(t, new Vector2(50f, -17.7f), new Vector2(400f, 200f)));
+        FingerOn("ButtonUpgrade", t => ShowFinger(t, UpgradeFinger, new Vector2(400f, 200f)));
         flag = true;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => flag = false, ListenerGroup);
         while (flag) yield return null;
@@ -186,7 +199,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
 
         Lift("ClosePanel");
         Hint("house1_level02menu_tutorial06", new Vector2(-40f, 111f));
-        FingerOn("CloseJournal", t => ShowFinger(t, new Vector2(10f, 5f), 200f));
+        FingerOn("CloseJournal", t => ShowFinger(t, CloseFinger, 200f));
         dataBus?.OnSignal(GameActions.PanelClosing, (_, data) =>
         {
             if (IsPanel(data, JournalPanelControl.PanelName)) HideGuide();
@@ -306,7 +319,7 @@ public sealed class PacifiersTutorial2 : LessonTutorial
         while (sink.IsAlive() && sink.inUse) yield return null;
         Hint("house1_level02_tutorial03", new Vector2(0f, 30f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
+        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, Tutorial1.BabyFinger, new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
         yield return Pause(3f);
         yield return HintUntilTapped("house1_level02_tutorial04", Vector2.Zero);
     }

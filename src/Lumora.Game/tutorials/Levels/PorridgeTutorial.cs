@@ -24,12 +24,12 @@ public sealed class PorridgeTutorial : LessonTutorial
     // its porridge and its dish stands right of it, over the oven's wall, so the menu stays in sight.
     public static readonly Vector2 MenuHint = new(450, -150);
 
-    /// <summary>The finger's shifts: its tip on the fridge's door, on the menu's porridge and on its dish.</summary>
-    public static readonly Vector2 DoorFinger = new(0, 1f), PorridgeFinger = FridgeParts.ButtonFinger, DishFinger = new(0, -0.1f);
+    /// <summary>The finger's shifts: its tip inside the fridge's foot (the hand below it, the door in view), on the menu's porridge and on its dish.</summary>
+    public static readonly Vector2 DoorFinger = new(0, 0.23f), PorridgeFinger = FridgeParts.ButtonFinger, DishFinger = FridgeParts.DishFinger;
 
-    /// <summary>The oven's finger, its tip on the oven's door, and the baby's, its tip on her in the high chair.</summary>
-    // This house's oven stands on its feet: its door is above its position, not below it.
-    public static readonly Vector2 OvenFinger = new(0.18f, 0.6f), BabyFinger = new(0, 0.2f);
+    /// <summary>The oven's finger, its tip inside the oven's foot, and the baby's, its tip on her in the high chair.</summary>
+    // This house's oven stands on its feet: the tip just above its position leaves its door in view.
+    public static readonly Vector2 OvenFinger = new(0f, 0.13f), BabyFinger = Tutorial1.BabyFinger;
 
     /// <summary>The baby's porridge need the lesson schedules.</summary>
     public Need? porridgeNeed;

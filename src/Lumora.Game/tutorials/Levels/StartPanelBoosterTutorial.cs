@@ -22,6 +22,13 @@ public abstract class StartPanelBoosterTutorial : LessonTutorial
 
     private static readonly Vector2 HintPlace = new(-255f, 108f);
 
+    /// <summary>
+    /// The fingertips on the start panel: inside a booster tile's lower edge (the hand below it
+    /// leaves its icon in view), and on the Start button's right end at its middle height, inside
+    /// the lesson's hole (the hand below it leaves the word Start readable).
+    /// </summary>
+    public static readonly Vector2 ChoiceFinger = new(0f, -76f), StartFinger = new(157f, 0f);
+
     private bool panelWaiting;
 
     public override bool forbidClicks => false;
@@ -87,7 +94,7 @@ public abstract class StartPanelBoosterTutorial : LessonTutorial
         if (Element("Booster2") is { } row) tutorialManager?.Highlight(row, RowCircle, new Vector2(0f, 5f), 0f);
         yield return HintUntilTapped(FirstHint, HintPlace, true);
         Hint(SecondHint, HintPlace, false, true);
-        if (Element(ChoiceElement) is { } choice) ShowFinger(choice, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
+        if (Element(ChoiceElement) is { } choice) ShowFinger(choice, ChoiceFinger, new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         RefundNextUse(type => type == TaughtType);
         panelWaiting = true;
         dataBus?.OnSignal(GameActions.BoosterSelected, (_, _) => panelWaiting = false, ListenerGroup);
@@ -100,7 +107,7 @@ public abstract class StartPanelBoosterTutorial : LessonTutorial
         }
         Lift(StartGameAction);
         Lift(UseBoosterAction);
-        if (Element("ButtonStart") is { } start) ShowFinger(start, new Vector2(50f, 0f), new Vector2(350f, 180f), Vector2.Zero, 0f, false);
+        if (Element("ButtonStart") is { } start) ShowFinger(start, StartFinger, new Vector2(350f, 180f), Vector2.Zero, 0f, false);
         panelWaiting = true;
         dataBus?.OnSignal(GameActions.BtnStartPressed, (_, _) => panelWaiting = false, ListenerGroup);
         while (panelWaiting) yield return null;

@@ -39,8 +39,6 @@ public sealed class ToyTutorial : LessonTutorial
     public const float TimerShownSeconds = 3f;
 
     // The bear sits on its position: the tip goes on her middle, not below her on the shelf.
-    private static readonly Vector2 BearFinger = new(0, 0.3f);
-
     // Far enough from the left edge for the whole card to show beside the journal's item view.
     private static readonly Vector2 MenuHint = new(-340, -265);
     // Left of the parcel, as the menu's hint: the first claim is a tap on the whole parcel, and a
@@ -129,7 +127,7 @@ public sealed class ToyTutorial : LessonTutorial
         var pressed = false;
         dataBus?.OnSignal(GameActions.BtnJournalPressed, (_, _) => pressed = true, LessonGroup);
         Hint("house1_level03menu_tutorial02", new Vector2(-345, -145), false);
-        if (Element("ButtonJournal") is { } journalButton) ShowFinger(journalButton, new Vector2(9, 0), new Vector2(260, 260), Vector2.Zero, 0f, false);
+        if (Element("ButtonJournal") is { } journalButton) ShowFinger(journalButton, PacifiersTutorial2.JournalFinger, new Vector2(260, 260), Vector2.Zero, 0f, false);
         while (!pressed && !(journal.journalPanel.IsAlive() && journal.journalPanel!.ActiveSelf)) yield return null;
         tutorialManager?.HideHint();
         HideFinger();
@@ -138,7 +136,7 @@ public sealed class ToyTutorial : LessonTutorial
         // The first press counts once the journal holds the order: a press that bought nothing
         // (too little happiness, a claim) is no order to wait for.
         Hint("house1_level03menu_tutorial03", MenuHint, false);
-        if (Element("ButtonUpgrade") is { } upgrade) ShowFinger(upgrade, new Vector2(80, -10), new Vector2(400, 200));
+        if (Element("ButtonUpgrade") is { } upgrade) ShowFinger(upgrade, PacifiersTutorial2.UpgradeFinger, new Vector2(400, 200));
         string? ordered = null;
         var ordersBefore = journal.orders.Count;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, data) =>
@@ -171,7 +169,7 @@ public sealed class ToyTutorial : LessonTutorial
         if (hiddenUpgradeHolder.IsAlive()) hiddenUpgradeHolder!.SetActive(true);
         hiddenUpgradeHolder = null;
         Hint("house1_level03menu_tutorial05", MenuHint, false);
-        if (Element("ButtonUpgrade") is { } again) ShowFinger(again, new Vector2(1.42f, -17.7f), new Vector2(400, 200));
+        if (Element("ButtonUpgrade") is { } again) ShowFinger(again, PacifiersTutorial2.UpgradeFinger, new Vector2(400, 200));
         pressed = false;
         dataBus?.OnSignal(GameActions.BtnUpgradePressed, (_, _) => pressed = true, LessonGroup);
         while (!pressed) yield return null;
@@ -274,10 +272,10 @@ public sealed class ToyTutorial : LessonTutorial
         while (need.IsAlive() && need.requiredObject is null) yield return null;
         if (!need.IsAlive() || need.requiredObject is not { } bear) yield break;
         Hint("house1_level03_tutorial01", Vector2.Zero, false);
-        yield return FindAndTap(bear, BearFinger, new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3), hideHint: true);
+        yield return FindAndTap(bear, new Vector2(200, 200), new Vector2(0, 0.3f), WatchArrival(idleFrames: 3), hideHint: true);
         Hint("house1_level03_tutorial02", new Vector2(0, 30), false);
         var baby = CharactersManager.Instance.Get("Baby");
-        yield return GuidedTap(baby, t => ShowFinger(t, new Vector2(0, 0.2f), new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
+        yield return GuidedTap(baby, t => ShowFinger(t, Tutorial1.BabyFinger, new Vector2(280, 280), new Vector2(0, 1.3f), 0f, false), WatchArrival(idleFrames: 3));
         yield return Pause(3f);
         yield return HintUntilTapped("house1_level03_tutorial03", Vector2.Zero);
     }

@@ -30,13 +30,27 @@ public sealed class Tutorial1 : LessonTutorial
 {
     public const string BabyHappySound = "character_baby_happy";
 
-    /// <summary>The finger's shift on the dancing daughter: its tip on her middle. She stands on her position, not beside it, so the tip goes straight above it.</summary>
-    public static readonly Vector2 DaughterFinger = new(0f, 1.4f);
+    /// <summary>
+    /// The finger's shift on the dancing daughter upstairs: she stands on her position, so the tip
+    /// goes straight above it, just onto her legs, and the hand hangs below her, leaving her face
+    /// and her dial in view.
+    /// </summary>
+    public static readonly Vector2 DaughterFinger = new(0f, 0.27f);
 
-    /// <summary>The finger's shifts on the pacifier dispenser and on the sink: both stand on their positions, so each tip goes up onto the middle of what a tap hits, not below it.</summary>
-    // The sink's tip goes up onto its basin: lower down, the hands display at the screen's foot lies
-    // over the sink's cabinet and takes the tap.
-    public static readonly Vector2 DispenserFinger = new(0.1f, 0.4f), SinkFinger = new(0f, 0.9f);
+    /// <summary>
+    /// The finger's shifts on the pacifier dispenser and on the sink: both stand on their positions.
+    /// The dispenser's tip goes just inside its foot, the hand below it.
+    /// </summary>
+    // The sink's tip goes onto its basin's rim, and the overlay turns the hand over above it: lower
+    // down, the hands display at the screen's foot lies over the sink's cabinet and takes the tap,
+    // and a hand hanging from the basin would hide the whole sink.
+    public static readonly Vector2 DispenserFinger = new(0f, 0.08f), SinkFinger = new(0f, 1.05f);
+
+    /// <summary>The finger's shift on the baby in her high chair: the tip just onto her, the hand over the chair below.</summary>
+    public static readonly Vector2 BabyFinger = new(0f, 0.14f);
+
+    /// <summary>The finger's shift on the baby's high chair: the tip inside its foot, the hand below it.</summary>
+    public static readonly Vector2 ChairFinger = new(0f, 0.13f);
 
     /// <summary>The baby's need scheduled after the chair.</summary>
     public Need? pacifierNeed;
@@ -109,7 +123,7 @@ public sealed class Tutorial1 : LessonTutorial
         yield return GuidedTap(chair,
             t =>
             {
-                ShowFinger(t, new Vector2(0f, 0.4f), new Vector2(200f, 200f), new Vector2(-0.12f, 0.5f), 0f, false);
+                ShowFinger(t, ChairFinger, new Vector2(200f, 200f), new Vector2(-0.12f, 0.5f), 0f, false);
                 if (collider.IsAlive()) collider.Enabled = true;
             },
             WatchArrival(),
@@ -172,7 +186,7 @@ public sealed class Tutorial1 : LessonTutorial
         yield return null;
         Hint("house1_level01_tutorial04", new Vector2(0f, 30f));
         yield return Pause(0.75f);
-        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
+        yield return GuidedTap(FindCharacter("Baby"), t => ShowFinger(t, BabyFinger, new Vector2(280f, 280f), new Vector2(0f, 1.3f), 0f, false), WatchArrival());
         yield return Pause(2f);
         if (Element("LevelProgress") is { } progress) tutorialManager?.Highlight(progress, new Vector2(650f, 140f), new Vector2(-20f, 0f), 1f);
         yield return HintUntilTapped("house1_level01_tutorial05", new Vector2(-600f, 10f));

@@ -23,7 +23,10 @@ public sealed class Tutorial13 : LessonTutorial
     public const string DoorPoint = "DoorOpen2";
 
     // The house's oven stands on its foot, its door half a unit up: the finger and the hole go there.
-    private static readonly Vector2 OvenFinger = new(0.18f, 0.5f), OvenCircleShift = new(0f, 0.5f);
+    private static readonly Vector2 OvenFinger = PorridgeTutorial.OvenFinger, OvenCircleShift = new(0f, 0.5f);
+
+    // The tip just onto Helen's legs, the hand below her: her face and her wish stay in view.
+    private static readonly Vector2 HelenFinger = new(0f, 0.31f);
 
     /// <summary>Helen's need of the dish (editor data).</summary>
     public FoodNeed? foodNeed;
@@ -67,7 +70,7 @@ public sealed class Tutorial13 : LessonTutorial
         fridge.closeOnClick = false;
         Hint("house1_level13_tutorial02", new Vector2(-321f, 146f));
         yield return null;
-        yield return GuidedTap(FridgeParts.Door(fridge), Finger(new Vector2(0f, 1f), new Vector2(200f, 400f), new Vector2(0f, 0.25f)));
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(PorridgeTutorial.DoorFinger, new Vector2(200f, 400f), new Vector2(0f, 0.25f)));
         yield return new WaitSeconds(0.5f);
 
         yield return IngredientTap(fridge, "Dough");
@@ -76,7 +79,7 @@ public sealed class Tutorial13 : LessonTutorial
         Hint("house1_level13_tutorial04", new Vector2(-330f, -380f));
         yield return null;
         // The tapped dish stays the one object allowed while the mother fetches it.
-        yield return GuidedTap(dish, t => ShowFinger(fridge.result?.Transform ?? t, FridgeParts.ButtonFinger, new Vector2(130f, 130f), Vector2.Zero, 0f, false), WatchArrival(), clear: false, onTapped: HideGuide);
+        yield return GuidedTap(dish, t => ShowFinger(fridge.result?.Transform ?? t, FridgeParts.DishFinger, new Vector2(130f, 130f), Vector2.Zero, 0f, false), WatchArrival(), clear: false, onTapped: HideGuide);
         fridge.closeOnClick = true;
     }
 
@@ -96,7 +99,7 @@ public sealed class Tutorial13 : LessonTutorial
         var helen = CharactersManager.Instance.Get("Helen");
         Hint("house1_level13_tutorial06", new Vector2(0f, 60f));
         yield return null;
-        yield return GuidedTap(helen, Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(0f, 2.5f)), WatchArrival());
+        yield return GuidedTap(helen, Finger(HelenFinger, new Vector2(280f, 400f), new Vector2(0f, 2.5f)), WatchArrival());
         yield return new WaitSeconds(4f);
         yield return HintUntilTapped("house1_level13_tutorial07", new Vector2(0f, 15f));
     }

@@ -25,7 +25,11 @@ public sealed class Tutorial15 : LessonTutorial
     public const string SkipKey = "SkipTutorial15";
 
     // The toolbox stands on its position with it at its middle: the tip goes up onto the box, not beside its foot.
-    private static readonly Vector2 ToolboxFinger = new(0f, 0.35f);
+    private static readonly Vector2 ToolboxFinger = new(0f, 0.06f);
+
+    // The tip onto the husband's legs just above the drop button before his feet on the screen's
+    // foot (lower, the button takes the tap), the hand below him: his face and his wish stay in view.
+    private static readonly Vector2 HusbandFinger = new(0f, 0.55f);
     public const string RepairMark = "Repair", TempMark = "Temp", SinkName = "Sink";
 
     /// <summary>The toolbox placed in the house on later loads when the house has none.</summary>
@@ -112,7 +116,7 @@ public sealed class Tutorial15 : LessonTutorial
     {
         yield return null;
         Hint("house1_level15_tutorial03", new Vector2(-267f, 95f), false, true);
-        yield return GuidedTap(CharacterNamed("Husband"), Finger(new Vector2(0f, 1.25f), new Vector2(260f, 420f), new Vector2(0.1f, 2.4f)), WatchArrival(idleFrames: 1, settleFrames: 1));
+        yield return GuidedTap(CharacterNamed("Husband"), Finger(HusbandFinger, new Vector2(260f, 420f), new Vector2(0.1f, 2.4f)), WatchArrival(idleFrames: 1, settleFrames: 1));
         yield return HintUntilTapped("house1_level15_tutorial04", new Vector2(-638f, 140f), true);
     }
 

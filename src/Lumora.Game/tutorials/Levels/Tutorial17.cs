@@ -22,9 +22,6 @@ public sealed class Tutorial17 : LessonTutorial
     public const string ToyName = "Star";
     public const float FingerGrace = 5f;
 
-    // The star stands on its position: the tip goes on its middle, not on its lowest point.
-    private static readonly Vector2 StarFinger = new(0f, 0.3f);
-
     private static readonly Vector2 popupHint = new(410f, 130f);
     private static readonly Vector2 searchHint = new(-400f, -188f);
 
@@ -113,9 +110,9 @@ public sealed class Tutorial17 : LessonTutorial
         var star = toy?.requiredObject;
         if (star.IsAlive())
         {
-            yield return FindAndTap(star, StarFinger, new Vector2(200f, 200f), new Vector2(0f, 0.3f), WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
+            yield return FindAndTap(star, new Vector2(200f, 200f), new Vector2(0f, 0.3f), WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
         }
-        yield return GuidedTap(baby, Finger(new Vector2(0f, 0.2f), new Vector2(290f, 290f), new Vector2(0f, 1.5f)), WatchArrival(limit: 15f));
+        yield return GuidedTap(baby, Finger(Tutorial1.BabyFinger, new Vector2(290f, 290f), new Vector2(0f, 1.5f)), WatchArrival(limit: 15f));
     }
 
     private IEnumerator Step3()

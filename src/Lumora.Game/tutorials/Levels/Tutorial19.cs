@@ -27,6 +27,10 @@ public sealed class Tutorial19 : LessonTutorial
     /// <summary>The "BoosterIndex" of the lamp's button in the level's screen.</summary>
     public const int LampIndex = (int)BoosterType.LampBooster;
 
+    // The tip inside the lamp button's upper edge, left of its middle: the button stands on the
+    // screen's foot, so the overlay turns the hand over above it, and the lamp and its count stay in view.
+    private static readonly Vector2 LampFinger = new(-45f, 72f);
+
     /// <summary>Set when the lesson invites the player to use the lamp; kept for the rest of the scene.</summary>
     public bool allowUseBooster;
 
@@ -83,7 +87,7 @@ public sealed class Tutorial19 : LessonTutorial
         GiveAChargeIfNone(LampIndex);
         Hint("house1_level19_tutorial02", new Vector2(372f, 28f), false, false);
         // The fingertip touches the button's right rim, the hand below beside its count: the lamp on its face stays in sight.
-        if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(60f, -6f), 200f);
+        if (Element("Booster5") is { } lamp) ShowFinger(lamp, LampFinger, 200f);
         allowUseBooster = true;
         waiting = true;
         RefundNextUse(static _ => true, () => waiting = false);
@@ -92,7 +96,7 @@ public sealed class Tutorial19 : LessonTutorial
         yield return Pause(1.5f);
         Lift(UseBoosterAction);
         Hint("house1_level19_tutorial03", new Vector2(0f, 50f), false, true);
-        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(idleFrames: 1, settleFrames: 1));
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(Tutorial8.DaughterFinger, new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(idleFrames: 1, settleFrames: 1));
         yield return Pause(4f);
         yield return HintUntilTapped("house1_level19_tutorial04", Vector2.Zero, true);
     }

@@ -107,7 +107,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return HintUntilTapped("house1_level07_tutorial01", Vector2.Zero);
         yield return HintUntilTapped("house1_level07_tutorial02", Vector2.Zero);
         yield return FridgeDish(false, "house1_level07_tutorial03", firstIngredients, i => i == 0 ? null : "house1_level07_tutorial04", "house1_level07_tutorial05",
-            FridgeParts.ButtonFinger, new Vector2(130f, 130f), Vector2.Zero, new Vector2(130f, 130f));
+            FridgeParts.ButtonFinger, new Vector2(130f, 130f), FridgeParts.DishFinger, new Vector2(130f, 130f));
     }
 
     private IEnumerator Step2()
@@ -121,7 +121,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return WaitForNewNeed(foodNeed, "Daughter");
         Hint("house1_level07_tutorial07", OnScreen(new Vector2(0f, 40f)));
         yield return null;
-        yield return GuidedTap(CharacterNamed("Daughter"), Finger(new Vector2(0f, 1.18f), new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(limit: 15f));
+        yield return GuidedTap(CharacterNamed("Daughter"), Finger(Tutorial8.DaughterFinger, new Vector2(280f, 400f), new Vector2(-0.25f, 2.5f)), WatchArrival(limit: 15f));
     }
 
     private IEnumerator Step5()
@@ -135,7 +135,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return HintUntilTapped("house1_level07_tutorial09", Vector2.Zero);
         tutorialManager?.Unhighlight();
         yield return FridgeDish(true, "house1_level07_tutorial10", secondIngredients, _ => "house1_level07_tutorial11", "house1_level07_tutorial11",
-            Vector2.Zero, new Vector2(120f, 120f), FridgeParts.ButtonFinger, new Vector2(140f, 140f));
+            FridgeParts.ButtonFinger, new Vector2(120f, 120f), FridgeParts.DishFinger, new Vector2(140f, 140f));
     }
 
     private IEnumerator Step6()
@@ -149,7 +149,7 @@ public sealed class Tutorial2 : LessonTutorial
         yield return null;
         Hint("house1_level07_tutorial13", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(CharacterNamed("Baby"), Finger(new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f)), WatchArrival(limit: 15f));
+        yield return GuidedTap(CharacterNamed("Baby"), Finger(Tutorial1.BabyFinger, new Vector2(280f, 280f), new Vector2(0f, 1.3f)), WatchArrival(limit: 15f));
         yield return Pause(0.5f);
         EmberAngry();
         yield return HintUntilTapped("house1_level07_tutorial14", Vector2.Zero);
@@ -167,7 +167,7 @@ public sealed class Tutorial2 : LessonTutorial
         if (fridge.IsAlive()) fridge.closeOnClick = false;
         Hint(fridgeHint, Vector2.Zero);
         yield return null;
-        yield return GuidedTap(FridgeParts.Door(fridge), Finger(new Vector2(0f, 0.84f), new Vector2(200f, 400f), new Vector2(0f, 0.25f)), hideHint: second);
+        yield return GuidedTap(FridgeParts.Door(fridge), Finger(PorridgeTutorial.DoorFinger, new Vector2(200f, 400f), new Vector2(0f, 0.25f)), hideHint: second);
         yield return Pause(0.5f);
         if (second) yield return waitWhileFridgeAnimationComplete;
         for (var i = 0; i < ingredients.Count; i++)

@@ -23,11 +23,11 @@ public sealed class Tutorial3 : LessonTutorial
 
     // The changing table and the diapers box stand on their positions: the tip goes up onto each,
     // not onto its foot or below it.
-    private static readonly Vector2 TableFinger = new(0.25f, 0.5f), BoxFinger = new(0f, 0.4f);
+    private static readonly Vector2 TableFinger = new(0f, 0.13f), BoxFinger = new(0f, 0.09f);
 
     // The baby and her chair stand on their positions too: the tip goes up onto her and onto the
     // chair, as the first level's lesson points at them, not onto their feet.
-    private static readonly Vector2 BabyFinger = new(0f, 0.2f), ChairFinger = new(0f, 0.4f);
+    private static readonly Vector2 BabyFinger = new(0f, 0.15f), ChairFinger = Tutorial1.ChairFinger;
 
     /// <summary>The baby's diaper need scheduled by the lesson (editor data).</summary>
     public Need? diaperNeed;
@@ -115,14 +115,14 @@ public sealed class Tutorial3 : LessonTutorial
 
         yield return WaitForNewNeed(diaperNeed, "Baby");
         yield return new WaitSeconds(0.5f);
-        yield return TapAndArrive(Baby(), "house1_level11_tutorial03", new Vector2(-200f, 10f), new Vector2(0f, 0.2f), new Vector2(280f, 280f), new Vector2(0f, 1.3f));
+        yield return TapAndArrive(Baby(), "house1_level11_tutorial03", new Vector2(-200f, 10f), Tutorial1.BabyFinger, new Vector2(280f, 280f), new Vector2(0f, 1.3f));
     }
 
     private IEnumerator Step1_2()
     {
         yield return null;
         yield return new WaitSeconds(1f);
-        yield return TapAndArrive(babyTable, "house1_level11_tutorial04", new Vector2(-345f, -182f), TableFinger, new Vector2(300f, 300f), Vector2.Zero);
+        yield return TapAndArrive(babyTable, "house1_level11_tutorial04", new Vector2(-345f, -205f), TableFinger, new Vector2(300f, 300f), Vector2.Zero);
     }
 
     private IEnumerator Step1_3()

@@ -97,7 +97,7 @@ public sealed class Tutorial4 : LessonTutorial
         yield return null;
         // Without an element of its own the finger goes to the lesson booster's tile on the panel.
         var tile = Element("Booster1") ?? LessonTile(boosters);
-        if (tile is not null) ShowFinger(tile, new Vector2(0f, -32f), new Vector2(240f, 240f), Vector2.Zero, 0f, false);
+        if (tile is not null) ShowFinger(tile, StartPanelBoosterTutorial.ChoiceFinger, new Vector2(240f, 240f), Vector2.Zero, 0f, false);
         ListenForRefund();
         WaitingForBooster = true;
         while (!selected) yield return null;
@@ -108,7 +108,7 @@ public sealed class Tutorial4 : LessonTutorial
         Lift("StartGame");
         Hint("house1_level04popup_tutorial03", OnScreen(new Vector2(-666f, -308f)));
         yield return null;
-        if (Element("ButtonStart") is { } button) ShowFinger(button, new Vector2(0f, -18f), new Vector2(350f, 200f), Vector2.Zero, 0f, false);
+        if (Element("ButtonStart") is { } button) ShowFinger(button, StartPanelBoosterTutorial.StartFinger, new Vector2(350f, 200f), Vector2.Zero, 0f, false);
         // Without a life Start cannot start the level: the panel must be free to close (the lesson comes again).
         while (!started && Lifes.CanStartLevel) yield return null;
 

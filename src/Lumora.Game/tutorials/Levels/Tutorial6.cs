@@ -24,9 +24,6 @@ public sealed class Tutorial6 : LessonTutorial
     public const string BookMark = "Book";
     public const float FingerGrace = 5f;
 
-    // A book lies flat on its shelf, standing on its position: the tip goes on its middle, not on its top edge.
-    private static readonly Vector2 BookFinger = new(0f, 0.15f);
-
     private readonly Action<GameActions, IDataProvider?> onPlay;
     private readonly Action<GameActions, IDataProvider?> onModulesReady;
     private bool modulesReady;
@@ -156,7 +153,7 @@ public sealed class Tutorial6 : LessonTutorial
         yield return null;
         if (book.IsAlive())
         {
-            yield return FindAndTap(book, BookFinger, new Vector2(200f, 200f), Vector2.Zero, WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
+            yield return FindAndTap(book, new Vector2(200f, 200f), Vector2.Zero, WatchArrival(limit: 15f), hideHint: true, grace: FingerGrace);
         }
         else Log.Warning("[Tutorial] Tutorial6: the book need asks for no book; the fetch is skipped");
         var walk = WatchArrival(limit: 15f);

@@ -26,6 +26,10 @@ public sealed class Tutorial7 : LessonTutorial
     /// <summary>The booster type of the lesson (the music).</summary>
     public const int LessonBooster = (int)BoosterType.MusicBooster;
 
+    // The tip inside the booster button's upper edge: the button stands on the screen's foot, so
+    // the overlay turns the hand over above it, and its icon stays in view.
+    private static readonly Vector2 BoosterFinger = new(2.5f, 67f);
+
     /// <summary>The baby's pacifier wish the lesson places.</summary>
     public PacifierNeed? pacifierNeed;
 
@@ -78,7 +82,7 @@ public sealed class Tutorial7 : LessonTutorial
         tutorialManager?.Unhighlight();
 
         Hint("house1_level06_tutorial02", new Vector2(50, 177), sceneMode: false);
-        if (Element(BoosterElement) is { } button) ShowFinger(button, new Vector2(2.5f, -31f), 200f);
+        if (Element(BoosterElement) is { } button) ShowFinger(button, BoosterFinger, 200f);
         Lift("UseBooster");
         waiting = true;
         dataBus?.OnSignal(GameActions.BoosterUsed, OnBoosterUsed, WaitBoosterGroup);

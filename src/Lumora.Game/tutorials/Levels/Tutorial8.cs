@@ -16,7 +16,12 @@ public sealed class Tutorial8 : LessonTutorial
 {
     // The finger placed on the daughter's position would touch her feet: its tip goes on her, as
     // the other lessons that point at her put it.
-    private static readonly Vector2 DaughterFinger = new(0f, 1.18f);
+    /// <summary>
+    /// The finger's shift on the daughter at the dining table: the tip onto her legs just above the
+    /// drop button that stands before her feet on the screen's foot (lower, the button takes the
+    /// tap), the hand below her; her face and her dial stay in view.
+    /// </summary>
+    public static readonly Vector2 DaughterFinger = new(0f, 0.5f);
 
     private static readonly string[] ingredientHints = { "house1_level08_tutorial02", "house1_level08_tutorial03" };
 
@@ -49,11 +54,11 @@ public sealed class Tutorial8 : LessonTutorial
         {
             Hint(ingredientHints[Math.Min(i, ingredientHints.Length - 1)], Vector2.Zero);
             yield return null;
-            yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredients[i]), Finger(Vector2.Zero, Vector2.Zero, Vector2.Zero));
+            yield return GuidedTap(FridgeParts.Ingredient(fridge, ingredients[i]), Finger(FridgeParts.ButtonFinger, Vector2.Zero, Vector2.Zero));
         }
         Hint("house1_level08_tutorial04", Vector2.Zero);
         yield return null;
-        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(FridgeParts.ButtonFinger, new Vector2(120f, 120f), Vector2.Zero), WatchArrival(limit: 15f));
+        yield return GuidedTap(FridgeParts.Dish(fridge), Finger(FridgeParts.DishFinger, new Vector2(120f, 120f), Vector2.Zero), WatchArrival(limit: 15f));
         if (fridge.IsAlive()) fridge.closeOnClick = true;
     }
 

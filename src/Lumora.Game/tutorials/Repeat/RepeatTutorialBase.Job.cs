@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lumora.Engine.Physics;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.UI;
 using Lumora.Game.Characters.Commands;
 
 namespace Lumora.Game.Tutorials.Repeat;
@@ -69,27 +70,79 @@ public abstract partial class RepeatTutorialBase
         // The walk goes to the object the tap stands for (the fridge's shelf), the finger to what
         // is drawn and tapped (the dish in the fridge's menu).
         var drawn = TutorialManager.DrawnObject(target!);
-        if (overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, drawn.Transform) && ReferenceEquals(shownOn, drawn.Transform)) return wait;
+        var place = FingerPlace(drawn, fingerShift);
+        if (overlay.IsFingerShown() && ReferenceEquals(overlay.fingerTarget, drawn.Transform) && ReferenceEquals(shownOn, drawn.Transform))
+        {
+            // What the tap hits may still grow in (the fridge's menu pops open): the tip follows its edge.
+            if (Vector3.Distance(place, shownPlace) > 0.001f) Show(overlay, drawn, place);
+            return wait;
+        }
         if (wait > 0f) return wait - Time.DeltaTime;
-        overlay.ShowFinger(drawn.Transform, FingerPlace(drawn, fingerShift));
-        shownOn = drawn.Transform;
+        Show(overlay, drawn, place);
         return 0f;
+    }
+
+    private Vector3 shownPlace;
+
+    private void Show(TutorialManager overlay, SceneObject drawn, Vector3 place)
+    {
+        overlay.ShowFinger(drawn.Transform, place);
+        shownOn = drawn.Transform;
+        shownPlace = place;
     }
 
     /// <summary>
     /// Where the finger goes on <paramref name="obj"/>, relative to its position: the finger is placed
-    /// by its tip and points up, so the tip goes a quarter up the middle of what a tap hits and the
-    /// hand hangs below, clear of the object and its dial; moved by <paramref name="shift"/>. A
-    /// shift downwards is not taken: it would drop the tip off the object.
+    /// by its tip and points up, so the tip goes just inside the lower edge of what a tap hits, at
+    /// its middle (on a flat, wide object near its right end), and the hand hangs below it, leaving
+    /// the object, its dial and its neighbours above in view. On the upper row of the fridge's menu
+    /// the tip goes inside the upper edge instead, and the overlay turns the hand over above it: the
+    /// hand below would hide the dish under it. The kinds' shifts were set for a larger hand on other
+    /// art: on an object with a tap area they would put the tip beside it or the hand over it, so
+    /// they move only the finger of an object that has none.
     /// </summary>
     public static Vector3 FingerPlace(SceneObject obj, Vector3 shift)
     {
-        var lift = new Vector3(shift.X, MathF.Max(shift.Y, 0f), shift.Z);
-        if (obj.GetComponent<Collider2D>() is not { } hit) return lift;
+        if (obj.GetComponent<Collider2D>() is not { } hit) return new Vector3(shift.X, MathF.Max(shift.Y, 0f), shift.Z);
         var box = hit.Bounds;
         var at = obj.Transform.Position;
-        return lift + new Vector3(box.X + box.Width / 2f - at.X, box.Y + box.Height / 4f - at.Y, 0f);
+        var inset = MathF.Min(box.Width, box.Height) * TipInside;
+        var x = box.Width > 2f * box.Height ? box.XMax - inset : box.X + box.Width / 2f;
+        var y = Levels.FridgeParts.OnUpperRow(obj) ? box.YMax - inset : AboveTheScreensButtons(obj, x, box.Y + inset, inset);
+        // Lifted that far above its foot, a hand below the tip would hide much of it: a person is
+        // pointed at from her side, a thing from its upper edge (the overlay turns the hand over).
+        if (y > box.Y + box.Height / 3f)
+        {
+            if (box.Height > 2f * box.Width) x = box.XMax - inset;
+            else y = box.YMax - inset;
+        }
+        return new Vector3(x - at.X, y - at.Y, 0f);
     }
+
+    private static readonly List<UIRaycastHit> hits = new();
+
+    // A button of the screen's foot (a drop button, the lamp or the music) lies over the feet of
+    // whoever stands behind it and takes the tap meant for them: the tip goes just above it.
+    private static float AboveTheScreensButtons(SceneObject obj, float x, float y, float inset)
+    {
+        if (obj.Scene is not { MainCamera: { } camera } scene) return y;
+        UISystem.For(scene).RaycastAll(camera.WorldToScreenPoint(new Vector2(x, y)), hits);
+        var top = y;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var hit in hits)
+        {
+            // The lessons' own overlay is no button of the screen.
+            if (hit.SceneObject.GetComponentInParent<TutorialManager>(includeInactive: true) is not null || hit.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            rect.GetWorldCorners(corners);
+            var screenTop = MathF.Max(corners[0].Y, corners[2].Y);
+            top = MathF.Max(top, camera.ScreenToWorldPoint(new Vector2(corners[0].X, screenTop)).Y + inset);
+        }
+        hits.Clear();
+        return top;
+    }
+
+    /// <summary>How far inside the edge of what a tap hits the fingertip goes, as a part of its smaller side.</summary>
+    public const float TipInside = 0.12f;
 
     // Hides the overlay's finger only while it is this kind's: a scripted tutorial's finger stays.
     private bool HideOwnFinger()

@@ -58,7 +58,8 @@ public sealed class LessonFixture : IDisposable
     /// <param name="before">Changes the stored progress before the scene loads.</param>
     /// <param name="lesson">On a level that teaches two lessons, the one kept: a test of one meets it alone.</param>
     /// <param name="screen">The application's screen in pixels; the window's (1920 by 1080, shown in a 1280 by 720 window) when none is given.</param>
-    public LessonFixture(int level, Action<IStoredSettings>? before = null, Type? lesson = null, (int Width, int Height)? screen = null)
+    /// <param name="repeatHints">Keeps the level's repeat finger hints, for a test that looks at them too.</param>
+    public LessonFixture(int level, Action<IStoredSettings>? before = null, Type? lesson = null, (int Width, int Height)? screen = null, bool repeatHints = false)
     {
         AssemblerFixture.ResetProcessState();
         PointOfInterest.RandomSource = new Random(level);
@@ -74,7 +75,7 @@ public sealed class LessonFixture : IDisposable
         ContentServices.Attach(Host.App, ContentRoot.FindInRepository()!);
         Host.App.Scenes.LoadNow("Scenes/Main");
         if (lesson is not null) LevelTutorials.DropAllBut(Host.App, lesson);
-        LevelTutorials.DropRepeatHints(Host.App);
+        if (!repeatHints) LevelTutorials.DropRepeatHints(Host.App);
         Bus = Host.Scene.FindFirst<Assembler>()!.dataBus;
         foreach (var action in Enum.GetValues<GameActions>())
             Bus.OnSignal(action, (a, _) => Signals.Add(a));
