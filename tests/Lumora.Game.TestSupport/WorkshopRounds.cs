@@ -13,7 +13,7 @@ namespace Lumora.Game.TestSupport;
 /// sample level played as level 40 (every item on offer): the start's state ("start happiness=… spent=… crystals=…
 /// crystalsSpent=… orders=…", spent being the prices of every level bought, delivered or not), then
 /// "ordered" after each order and "claimed" after each claim. A fresh folder is given a purse
-/// large enough for every level first; once every item is at its last level they are all taken
+/// large enough for every level first; an order a kill left waiting is claimed first, and once every item is at its last level they are all taken
 /// back to level 0 with their prices refunded, in one change, so the rounds go on.
 /// </summary>
 public static class WorkshopRounds
@@ -42,6 +42,8 @@ public static class WorkshopRounds
         game.Host.Step(2);
         Program.Say("start " + State(journal));
         var popup = game.Host.Scene.FindFirst<DeliveryPanel>()!;
+        // An order a kill left waiting is claimed first: only then is every item bought counted in its level.
+        if (journal.orders.Count > 0) Claim(game, journal, popup, calendar, TimeSpan.FromDays(3650));
         if (Next(journal) is null) Refund(settings, journal);
         while (Next(journal) is { } index)
         {
@@ -50,14 +52,19 @@ public static class WorkshopRounds
             journal.OpenItemInfo(index);
             journal.UpgradeItemButtonClick();
             Program.Say("ordered");
-            calendar.Now += TimeSpan.FromSeconds(item.upgrades[next].LevelUpTime + 1);
-            var claims = game.Count(GameActions.UpgradeClaimed);
-            journal.UpgradeItems();
-            game.Host.Step(3);
-            popup.Claim();
-            game.StepUntil(() => game.Count(GameActions.UpgradeClaimed) > claims, "the claim");
-            Program.Say("claimed");
+            Claim(game, journal, popup, calendar, TimeSpan.FromSeconds(item.upgrades[next].LevelUpTime + 1));
         }
+    }
+
+    private static void Claim(HeadlessGame game, JournalPanelControl journal, DeliveryPanel popup, Calendar calendar, TimeSpan wait)
+    {
+        calendar.Now += wait;
+        var claims = game.Count(GameActions.UpgradeClaimed);
+        journal.UpgradeItems();
+        game.Host.Step(3);
+        popup.Claim();
+        game.StepUntil(() => game.Count(GameActions.UpgradeClaimed) > claims, "the claim");
+        Program.Say("claimed");
     }
 
     // The first item that can be raised a level and has no order waiting.

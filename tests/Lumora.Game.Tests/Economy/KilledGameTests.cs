@@ -101,6 +101,8 @@ public sealed class KilledGameTests(Xunit.Abstractions.ITestOutputHelper output)
             for (var i = random.Next(0, 4); i > 0; i--)
             {
                 var line = child.ReadLine();
+                // Every item at its last level: the next child refunds them and goes on.
+                if (line == "done") break;
                 Assert.Contains(line, new[] { "ordered", "claimed" });
                 steps++;
             }
