@@ -1,10 +1,10 @@
 using System.Globalization;
 using Lumora.Engine.Storage;
-using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Lives;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Testing.Levels;
 using Lumora.Game.Testing.Story;
 
 namespace Lumora.Game.TestSupport;
@@ -43,8 +43,8 @@ public static class WinRounds
         using var game = new HeadlessGame(settings, calendar);
         game.StepUntil(() => game.Count(GameActions.GameStarted) >= 1, "the level's start");
         var panel = game.Host.Scene.FindFirst<WinnerPanelControl>()!;
-        Serve(game, 10);
-        Serve(game, 7);
+        ServedWishes.Serve(game.Host.Scene, game.Bus, 10);
+        ServedWishes.Serve(game.Host.Scene, game.Bus, 7);
         var reward = 17 + 2 * WinnerPanelControl.MULTIPLIER + panel.AdditionalTargetsRevenue();
         Program.Say("playing " + State(settings) + " reward=" + reward.ToString(CultureInfo.InvariantCulture));
         Program.Say("winning");
@@ -61,15 +61,6 @@ public static class WinRounds
         "lives=" + Text(Lifes.numLifes) + " happiness=" + Text(Wallet.GetWallet(Wallet.CurrencyType.happiness, string.Empty).amount) +
         " level=" + Text(settings.GetInt(LevelKey, 0)) + " owed=" + Text(settings.GetInt(Lifes.RemoveLifesKey, 0)) +
         " unpaid=" + Text(settings.GetInt(WinnerPanelControl.UnpaidRevenueKey, 0));
-
-    private static void Serve(HeadlessGame game, int happiness)
-    {
-        var need = game.Host.Scene.CreateObject("Wish").AddComponent<Need>();
-        need.happiness = happiness;
-        need.useLikes = true;
-        need.SatisfyNeed(false);
-        game.Bus.Signal(GameActions.NeedSatisfied, new DataBox("Need", need));
-    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,12 +1,12 @@
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Storage;
-using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Startup;
 using Lumora.Game.Economy.Lives;
 using Lumora.Game.Economy.Wallets;
 using Lumora.Game.Levels.Screens;
+using Lumora.Game.Testing.Levels;
 using Lumora.Game.Testing.Story;
 using Lumora.Game.Testing.Tutorials;
 using Lumora.Game.Tests.Core.Startup;
@@ -39,8 +39,8 @@ public sealed class OutcomeKillTests
             lives = Lifes.numLifes;
             happiness = game.Happiness.amount;
             Assert.Equal(1, stored.GetInt(Lifes.RemoveLifesKey, 0));
-            game.Serve(10);
-            game.Serve(7);
+            ServedWishes.Serve(game.Host.Scene, game.Bus, 10);
+            ServedWishes.Serve(game.Host.Scene, game.Bus, 7);
             stored.Committed = s => kills.Add(((CommitRecorder)s).Snapshot());
             game.Bus.Signal(GameActions.GameOver, win ? new DataBox("ForceWin", true) : new DataBox());
             Assert.True(game.Host.StepUntil(() => game.Count(win ? GameActions.Win : GameActions.Fail) == 1, 300), "no outcome");
@@ -102,16 +102,6 @@ public sealed class OutcomeKillTests
         }
 
         public void Play() => Assert.True(Host.StepUntil(() => Count(GameActions.GameStarted) >= 1, 1200), "the level never started");
-
-        /// <summary>A wish of <paramref name="happiness"/> and one like, served while green.</summary>
-        public void Serve(int happiness)
-        {
-            var need = Host.Scene.CreateObject("Wish").AddComponent<Need>();
-            need.happiness = happiness;
-            need.useLikes = true;
-            need.SatisfyNeed(false);
-            Bus.Signal(GameActions.NeedSatisfied, new DataBox("Need", need));
-        }
 
         public void Dispose()
         {
