@@ -3,8 +3,11 @@ using System.Text;
 
 namespace Lumora.Engine.Tests;
 
-/// <summary>The test-support program run as a child process, for the tests a kill or a second process is the point of.</summary>
-internal sealed class ChildProcess : IDisposable
+/// <summary>
+/// The test-support program run as a child process, for the tests a kill or a second process is the
+/// point of; each test assembly names its program (<c>ProgramFile</c>, in a part of its own).
+/// </summary>
+internal sealed partial class ChildProcess : IDisposable
 {
     // Only a guard against a child that hangs; no test measures how long a child takes.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -49,7 +52,7 @@ internal sealed class ChildProcess : IDisposable
         };
         foreach (var arg in strace ?? []) start.ArgumentList.Add(arg);
         if (strace is not null) start.ArgumentList.Add(dotnet);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lumora.TestSupport.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, ProgramFile));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return new ChildProcess(Process.Start(start)!);
     }

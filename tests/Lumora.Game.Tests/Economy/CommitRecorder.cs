@@ -9,6 +9,8 @@ namespace Lumora.Game.Tests.Economy;
 internal sealed class CommitRecorder : IStoredSettings
 {
     private readonly MemoryStoredSettings inner = new();
+    // The kind each key was last written as, so a copy can be made of what is stored.
+    private readonly Dictionary<string, char> kinds = new(StringComparer.Ordinal);
     private int depth;
 
     /// <summary>Called with the settings as they stand after each commit.</summary>
@@ -22,11 +24,28 @@ internal sealed class CommitRecorder : IStoredSettings
 
     public bool HasKey(string key) => inner.HasKey(key);
 
-    public void SetInt(string key, int value) => Commit(() => inner.SetInt(key, value));
+    public void SetInt(string key, int value) => Commit(() => inner.SetInt(key, value), key, 'i');
 
-    public void SetFloat(string key, float value) => Commit(() => inner.SetFloat(key, value));
+    public void SetFloat(string key, float value) => Commit(() => inner.SetFloat(key, value), key, 'f');
 
-    public void SetString(string key, string value) => Commit(() => inner.SetString(key, value));
+    public void SetString(string key, string value) => Commit(() => inner.SetString(key, value), key, 's');
+
+    /// <summary>A copy of what is stored now: the save a game killed at this commit would start from.</summary>
+    public MemoryStoredSettings Snapshot()
+    {
+        var copy = new MemoryStoredSettings();
+        foreach (var (key, kind) in kinds)
+        {
+            if (!inner.HasKey(key)) continue;
+            switch (kind)
+            {
+                case 'i': copy.SetInt(key, inner.GetInt(key)); break;
+                case 'f': copy.SetFloat(key, inner.GetFloat(key)); break;
+                default: copy.SetString(key, inner.GetString(key)); break;
+            }
+        }
+        return copy;
+    }
 
     public void DeleteKey(string key) => Commit(() => inner.DeleteKey(key));
 
@@ -50,9 +69,10 @@ internal sealed class CommitRecorder : IStoredSettings
     {
     }
 
-    private void Commit(Action write)
+    private void Commit(Action write, string? key = null, char kind = ' ')
     {
         write();
+        if (key is not null) kinds[key] = kind;
         if (depth == 0) Committed?.Invoke(this);
     }
 }

@@ -16,12 +16,13 @@ internal sealed class EconomyFixture : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 12, 26, 12, 0, 0, TimeSpan.Zero);
 
-    public EconomyFixture(string? dataFolder = null)
+    /// <param name="settings">Stored settings to play on instead of the data folder's.</param>
+    public EconomyFixture(string? dataFolder = null, IStoredSettings? settings = null)
     {
         Permissions.Clear();
         // Infinite lives are process-wide; another test's would be extended by this one's grants.
         Lifes.ForgetInfiniteLives();
-        Host = new HeadlessHost(new ApplicationOptions { WallClock = Clock, DataFolder = dataFolder });
+        Host = new HeadlessHost(new ApplicationOptions { WallClock = Clock, DataFolder = dataFolder, Settings = settings });
     }
 
     public FakeTimeProvider Clock { get; } = new(Start);

@@ -133,6 +133,8 @@ public sealed partial class ShopPanel : IMenu
             expandShopBtn?.Init(null);
         }
         databus.OnSignal<GameActions>(GameActions.BtnShopPressed, OnShopPressed);
+        // The cards listen now: a purchase an earlier run recorded without granting is granted here.
+        if (Store is LocalTestStore local) local.ReportUngranted();
         foreach (var entry in _boostersPacks)
             if (entry?.lblPrice is not null) entry.lblPrice.Value = entry.price.ToString(CultureInfo.InvariantCulture);
     }
@@ -356,7 +358,8 @@ public sealed partial class ShopPanel : IMenu
     /// <summary>Flies the goods of a bought card to the counters: seven crystals, one icon per booster slot shown.</summary>
     private void OnStartAnimationFlying(IKit card)
     {
-        if (card is not BigKit kit || Scene is null) return;
+        // A purchase granted at the start, with the shop closed, has no cards on screen to fly from.
+        if (card is not BigKit kit || Scene is null || !IsOpen) return;
         if (kit.CanFlyThisCrystal(out var crystal)) Fly(crystal!, 7, targetForFlyingCrystal);
         for (var i = 0; i < kit.NumberIconBoosters; i++)
             if (kit.CanFlyThisBooster(i, out var icon)) Fly(icon!, 1, targetForFlyingBoosters);

@@ -1,10 +1,12 @@
 using System.Collections;
+using System.Runtime.ExceptionServices;
 using Lumora.Engine.Diagnostics;
 using Lumora.Engine.Routines;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Diagnostics;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
+using Lumora.Game.Economy;
 
 namespace Lumora.Game.Levels.Flow;
 
@@ -107,14 +109,38 @@ public sealed partial class TasksModule
         CustomDebug.Log("GameOver " + failAdd + " " + mainMet);
         decision = default;
         var number = level?.levelNumber ?? 0;
-        if (forceWin) dataBus.Signal(GameActions.Win);
+        if (forceWin) SignalWin(dataBus);
         else if (failAdd) dataBus.Signal(GameActions.Fail, new DataBox("Reason", 1, "Level", number));
         else if (!mainMet) dataBus.Signal(GameActions.Fail, new DataBox("Reason", 0, "Level", number, "AllDone", allTasksDone, "TimeIsOver", timeIsOver));
         else
         {
             CustomDebug.Log("Win");
-            dataBus.Signal(GameActions.Win);
+            SignalWin(dataBus);
         }
+    }
+
+    /// <summary>
+    /// Signals <see cref="GameActions.Win"/> with everything its listeners store (the next level's
+    /// index, the cancelled life debt, the unpaid reward) written as one change: a game killed
+    /// during the win keeps the level won with its life and reward, or not won at all. A listener
+    /// that fails keeps what the others stored, as a signal does; its fault is thrown after.
+    /// </summary>
+    public static void SignalWin(IDataBus bus)
+    {
+        ArgumentNullException.ThrowIfNull(bus);
+        ExceptionDispatchInfo? fault = null;
+        StoredChange.Run(null, () =>
+        {
+            try
+            {
+                bus.Signal(GameActions.Win);
+            }
+            catch (Exception e)
+            {
+                fault = ExceptionDispatchInfo.Capture(e);
+            }
+        });
+        fault?.Throw();
     }
 
     // The next level's index is stored the moment the level is won, before any panel shows.

@@ -140,7 +140,10 @@ public sealed class MainMenu : IMenu
     }
 
     /// <summary>Development: wins the level at once.</summary>
-    public void WinImmediately() => databus?.Signal(GameActions.Win);
+    public void WinImmediately()
+    {
+        if (databus is not null) TasksModule.SignalWin(databus);
+    }
 
     public void TestWinImmediately() => WinImmediately();
 

@@ -1,6 +1,7 @@
 using Lumora.Engine.Content;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Scenes;
+using Lumora.Engine.Storage;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Economy.Shop;
 using Lumora.Game.Economy.Wallets;
@@ -13,9 +14,9 @@ namespace Lumora.Game.Tests.Economy.Shop;
 /// </summary>
 internal sealed class ShopFixture : IDisposable
 {
-    public ShopFixture(IStore? store, int crystals = 0)
+    public ShopFixture(IStore? store, int crystals = 0, IStoredSettings? settings = null)
     {
-        Economy = new EconomyFixture();
+        Economy = new EconomyFixture(settings: settings);
         Crystals = Economy.AddWallet(Wallet.CurrencyType.crystals, crystals);
         Happiness = Economy.AddWallet(Wallet.CurrencyType.happiness);
         Economy.AddWallet(Wallet.CurrencyType.lifes, 5);
@@ -24,9 +25,10 @@ internal sealed class ShopFixture : IDisposable
         Shop = Economy.Host.Scene.Instantiate(content.Database.Load<SceneObject>("Menus/Shop.prefab")).GetComponent<ShopPanel>()!;
         Shortage = Economy.Host.Scene.Instantiate(content.Database.Load<SceneObject>("Menus/NotEnoughCrystals.prefab")).GetComponent<NotEnoughCrystals>()!;
         Shop.Store = store;
+        // Heard from the start: a purchase left ungranted is granted as the shop starts.
+        Bus.OnSignal<GameActions>((action, data) => Signals.Add((action, data)));
         Shop.Init(Bus);
         Shortage.Init(Bus);
-        Bus.OnSignal<GameActions>((action, data) => Signals.Add((action, data)));
         Economy.Step();
     }
 
