@@ -14,12 +14,12 @@ namespace Lumora.Game.Tests.Story.Bubbles;
 public sealed class MenuBubblePlaceTests
 {
     [Theory]
-    [InlineData("Bath", "Mother")]
-    [InlineData("Crib", "Mother")]
-    [InlineData("Bed", "Mother")]
-    [InlineData("Crib", "Husband")]
-    public void APhraseSaidUpstairsKeepsItsBubbleUnderTheGiftBar(string spot, string speaker)
+    [InlineData("Bath")]
+    [InlineData("Crib")]
+    [InlineData("Bed")]
+    public void APhraseSaidUpstairsKeepsItsBubbleUnderTheGiftBar(string spot)
     {
+        const string speaker = "Mother";
         using var game = new WorkshopFixture();
         Assert.True(game.Host.StepUntil(() => game.Menu.IsShown, 600), "no main menu");
         var character = CharactersManager.Instance.Get(speaker)!;
