@@ -161,7 +161,7 @@ public sealed class LevelFlowWindowTests : IDisposable
             Assert.True(session.StepUntil(() => secondChance.IsOpen, 120), "no second chance was offered");
             session.Step();
             session.Step(offer);
-            Assert.Equal("+60", secondChance.lblAddSeconds!.Value);
+            Assert.Equal("60 sec", secondChance.lblAddSeconds!.Value);
             ClickUi(secondChance.secondChancePanel!.Find("Close")!);
 
             var lose = scene.FindFirst<LosePanel>()!;

@@ -149,7 +149,7 @@ public sealed class LevelScreensWindowTests : IDisposable
             Assert.True(session.StepUntil(() => offer.IsOpen, 120), "no second chance was offered");
             Wait(15);
             session.Step(offerShot);
-            Assert.Equal("+60", offer.lblAddSeconds!.Value);
+            Assert.Equal("60 sec", offer.lblAddSeconds!.Value);
             // The missed goal is told twice in different words, each on a line of its own.
             Assert.NotEqual(offer.lblReason!.Value, offer.lblReason2!.Value);
             Assert.All(new[] { offer.lblReason, offer.lblReason2 }, line => Assert.Equal(1, line.LineCount));

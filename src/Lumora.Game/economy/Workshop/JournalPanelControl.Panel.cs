@@ -293,8 +293,13 @@ public sealed partial class JournalPanelControl
     public static string GetItemDescription(string key, string defaultValue) =>
         string.IsNullOrEmpty(key) ? defaultValue : Localizer.GetString(key, defaultValue) ?? defaultValue;
 
-    /// <summary>Writes the ad views left into <see cref="amountAdsText"/>.</summary>
-    public void LoadAmountAdsView() => SetText(amountAdsText, Text(Wallet.GetWallet(Wallet.CurrencyType.ads, string.Empty).amount));
+    /// <summary>Writes the ad views left into <see cref="amountAdsText"/>, in the words of "journal_ads_left" ("%%" the number).</summary>
+    public void LoadAmountAdsView()
+    {
+        // A bare number under "Watch ad" did not say what it counted.
+        var views = Text(Wallet.GetWallet(Wallet.CurrencyType.ads, string.Empty).amount);
+        SetText(amountAdsText, (Localizer.GetString("journal_ads_left", "%%") ?? "%%").Replace("%%", views, StringComparison.Ordinal));
+    }
 
     /// <summary>Creates a card per item and shows item 0.</summary>
     public void LoadAllItems()

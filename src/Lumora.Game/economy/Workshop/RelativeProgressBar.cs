@@ -38,8 +38,8 @@ public sealed class RelativeProgressBar : Component
 
     /// <summary>
     /// Shows <paramref name="curr"/> against <paramref name="next"/> at level <paramref name="step"/>
-    /// of <paramref name="numsteps"/>; at the last level only the current value, filled towards the
-    /// end the values run (<paramref name="rise"/>: they grow level by level).
+    /// of <paramref name="numsteps"/>; at the last level only the current value, on a full bar
+    /// (<paramref name="rise"/>: the values grow level by level).
     /// </summary>
     public void Apply(float curr, float next, int step, int numsteps, bool rise)
     {
@@ -63,7 +63,10 @@ public sealed class RelativeProgressBar : Component
         }
         else
         {
-            Fill(bar2, rise ? (step + 1f) / numsteps : (numsteps - step - 1f) / numsteps);
+            // The top level fills its bar whichever way the values run: counted as the lower
+            // levels count, a falling value (a shorter cooking time) came to nothing filled,
+            // and the best level showed an empty bar.
+            Fill(bar2, 1f);
             Show(bar1, false);
             Show(lblDiff, false);
             Layout(ProgressBarStateType.Full);

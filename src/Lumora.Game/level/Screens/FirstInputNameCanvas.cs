@@ -27,6 +27,9 @@ public sealed class FirstInputNameCanvas : IMenu
     public Animator? animator;
     public InputField? inputFieldMotherName;
 
+    /// <summary>The keep button's label: "name_entry_keep" with "%%" the name the button keeps.</summary>
+    public Text? lblKeep;
+
     /// <summary>The widest name taken, in the field's canvas units.</summary>
     public float maxWidthNameInPixels = 560f;
 
@@ -69,6 +72,7 @@ public sealed class FirstInputNameCanvas : IMenu
         closing = false;
         SceneObject.SetAsLastSibling();
         LoadMotherName();
+        ShowKeptName();
         PanelParts.SetActive(fadePanel, true);
         PanelParts.SetActive(namePanel, true);
         PanelParts.PlayState(animator, "FirstInputName_Appear");
@@ -105,6 +109,14 @@ public sealed class FirstInputNameCanvas : IMenu
         LoadMotherName();
         SaveMotherName();
         PanelTexts.Sound("close_window_button_click");
+    }
+
+    // A bare "Keep" beside OK did not say what it kept: the button names the name it brings back.
+    private void ShowKeptName()
+    {
+        if (!lblKeep.IsAlive() || !inputFieldMotherName.IsAlive()) return;
+        lblKeep!.SupportRichText = false;
+        lblKeep.Value = (Localizer.GetString("name_entry_keep", "%%") ?? "%%").Replace("%%", inputFieldMotherName!.Value, StringComparison.Ordinal);
     }
 
     /// <summary>

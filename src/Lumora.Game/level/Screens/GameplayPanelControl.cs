@@ -263,9 +263,10 @@ public sealed partial class GameplayPanelControl : IMenu
             PanelTexts.SetTooltip(mainTargetIcon?.SceneObject.Parent, main.tooltip);
         }
         PanelTexts.ShowExtraGoals(extraTargets, level.additionalTargets, tooltips: true);
-        // A slot's icon shows once its flying copy has landed.
+        // A slot's icon shows once its flying copy has landed, and its round frame with it: the
+        // frame alone read as an empty goals box for the second of the flight.
         for (var i = 0; i < level.additionalTargets.Count && i < extraTargets.Count; i++)
-            if (extraTargets[i] is { } slot) slot.Enabled = false;
+            ShowExtraSlot(extraTargets[i], false);
         foreach (var button in Buttons()) button.ApplyLevelNumber(level.levelNumber, controller.loadedHouseInd);
     }
 
@@ -300,10 +301,7 @@ public sealed partial class GameplayPanelControl : IMenu
             for (var i = 0; i < extras && i < extraTargets.Count; i++)
             {
                 var slot = extraTargets[i];
-                Launch(data, "ExtraTargetIcon" + i.ToString(CultureInfo.InvariantCulture), slot?.SceneObject, () =>
-                {
-                    if (slot is not null) slot.Enabled = true;
-                });
+                Launch(data, "ExtraTargetIcon" + i.ToString(CultureInfo.InvariantCulture), slot?.SceneObject, () => ShowExtraSlot(slot, true));
             }
         }
         ShowPrices();
@@ -328,6 +326,13 @@ public sealed partial class GameplayPanelControl : IMenu
             landed();
         };
         flying.Add(icon);
+    }
+
+    private static void ShowExtraSlot(Image? slot, bool shown)
+    {
+        if (slot is null || !slot.SceneObject.IsAlive()) return;
+        slot.Enabled = shown;
+        if (slot.SceneObject.Parent?.GetComponent<Image>() is { } frame) frame.Enabled = shown;
     }
 
     private void Discard(IDataProvider data, string key)

@@ -104,12 +104,16 @@ public sealed class SecondChancePanelControl : IMenu
         TakeLevel();
     }
 
-    /// <summary>The description's key: 0 neither a time-out nor a third fail, 1 a time-out, 2 a third fail; other indexes have none.</summary>
+    /// <summary>
+    /// The description's key: 0 neither a time-out nor a third fail, 1 a time-out, 2 a third fail,
+    /// 3 a time-out from the third fail on (more time and a booster, told as at 2); other indexes have none.
+    /// </summary>
     public static string GetDescriptionKey(int failIndex) => failIndex switch
     {
         0 => "seconds_chance_others",
         1 => "second_chance_time",
-        2 => "second_chance_time_booster",
+        // A third time-out brings both bonuses: without a key of its own its line stood empty.
+        2 or 3 => "second_chance_time_booster",
         _ => string.Empty,
     };
 

@@ -32,7 +32,7 @@ public sealed partial class PopupDialogueWindow
         offsetXWhenCalculatePivot = widthWindowMessage * (0.5f - pivotX);
 
         var x = SoftClamp((movePos.X + labelWidth) * coefficientOffsetX, labelWidth - halfCameraWidth, halfCameraWidth - (labelWidth + halfWidthWindowMessage + offsetXWhenCalculatePivot));
-        var y = SoftClamp((movePos.Y + labelHeight) * coefficientOffsetY, labelHeight - halfCameraHeight, halfCameraHeight - (labelHeight + heightWindowMessage));
+        var y = SoftClamp((movePos.Y + labelHeight) * coefficientOffsetY, labelHeight - halfCameraHeight, halfCameraHeight - topInset - (labelHeight + heightWindowMessage));
         clampPosition = new Vector2(x, y);
         rectTransform.AnchoredPosition = clampPosition;
 

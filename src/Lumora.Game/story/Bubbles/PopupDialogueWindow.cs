@@ -44,6 +44,13 @@ public sealed partial class PopupDialogueWindow : Component, IPointerDownHandler
     public float coefficientOffsetY = 1.1f;
     public Vector2 defaultPivot = new(0.5f, 0f);
 
+    /// <summary>
+    /// The band along the screen's top, in canvas units, that the window keeps out of: the main
+    /// menu's chapter-gift bar and counters and the level's timer live there, and a phrase said
+    /// upstairs was drawn over them. 0: the whole screen.
+    /// </summary>
+    public float topInset;
+
     private RectTransform? rectTransform;
     private Canvas? _mainCanvas;
     private Camera? _cam;

@@ -198,9 +198,32 @@ public sealed partial class CutscenesModule : ModuleBase
     {
         var camera = CameraController.instance;
         if (!camera.IsAlive()) return;
+        var zoomBefore = camera.zoom;
         camera.Zoom(OutcomeZoom, false, 0.5f);
         var mother = Player.instance.IsAlive() ? Player.instance.SceneObject.Transform : null;
-        camera.FocusOn(mother, new Vector3(0, OutcomeHeight, 0), false, 0.5f);
+        var shift = new Vector3(0, OutcomeHeight, 0);
+        if (mother is not null && camera.cam.IsAlive() && camera.zoom > 0)
+            shift = HeldInView(camera.cam!, zoomBefore / camera.zoom, mother.Position + shift) - mother.Position;
+        camera.FocusOn(mother, shift, false, 0.5f);
+    }
+
+    /// <summary>
+    /// <paramref name="goal"/> moved as little as needed for a view <paramref name="scale"/> times
+    /// the camera's present one, centred there, to lie inside the present one.
+    /// </summary>
+    // The play view frames the house with a thin margin; a point above a mother at the house's
+    // edge or on its ground floor showed a wide, flat stretch of lawn or sky beside the house, grey
+    // under the result panels' shade. Held inside it, the zoom shows the house around her.
+    internal static Vector3 HeldInView(Lumora.Engine.Cameras.Camera cam, float scale, Vector3 goal)
+    {
+        var h = cam.OrthographicSize;
+        var w = h * cam.Aspect;
+        var centre = cam.Transform.Position;
+        var spareX = MathF.Max(0f, w * (1f - scale));
+        var spareY = MathF.Max(0f, h * (1f - scale));
+        goal.X = Math.Clamp(goal.X, centre.X - spareX, centre.X + spareX);
+        goal.Y = Math.Clamp(goal.Y, centre.Y - spareY, centre.Y + spareY);
+        return goal;
     }
 
     private void OnContinue(GameActions action, IDataProvider? data)

@@ -17,6 +17,42 @@ public class ShopPanelTests
         { null, -1, false, 3 + 4 },
     };
 
+    // payload, a store that sells crystals
+    public static TheoryData<DataBox?, bool> Screens => new()
+    {
+        { null, true },
+        { new DataBox("SmallShop", true), true },
+        { new DataBox("numberBooster", 2), true },
+        { null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheCrystalCounterStandsClearOfTheLivesPlateAtItsWidestTheRibbonAndTheShopsContent(DataBox? payload, bool store)
+    {
+        using var game = new Lumora.Game.Tests.Economy.Workshop.WorkshopFixture();
+        // A life short: the plate shows its timer and its plus, at its widest.
+        Wallet.GetWallet(Wallet.CurrencyType.lifes, string.Empty).Spend(1);
+        var shop = game.Host.Scene.FindFirst<ShopPanel>()!;
+        if (store) shop.Store = new RepeatingStore();
+        game.Host.StepSeconds(1);
+        game.Bus.Signal(GameActions.BtnShopPressed, payload);
+        game.Host.StepSeconds(1.5f);
+        Assert.True(shop.IsOpen);
+
+        var body = shop.SceneObject.Find("Blackout/Body")!;
+        var counter = Lumora.Game.Tests.Levels.Screens.DrawnRects.Under(body.Find("Crystals")!);
+        var lives = Lumora.Game.Tests.Levels.Screens.DrawnRects.Under(game.Host.Scene.FindFirst<LifeWalletDisplay>()!.SceneObject);
+        // Everything else on the card: the ribbon, the close cross, the cards or the booster, the message.
+        var content = Lumora.Game.Tests.Levels.Screens.DrawnRects.Under(body)
+            .Where(d => !d.path.Contains("/Body/Crystals", StringComparison.Ordinal) && !d.path.EndsWith("/Body", StringComparison.Ordinal)).ToList();
+
+        Assert.NotEmpty(counter);
+        Assert.Contains(lives, d => d.path.EndsWith("/Add", StringComparison.Ordinal));
+        var meeting = Lumora.Game.Tests.Levels.Screens.DrawnRects.Meeting(counter, lives.Concat(content), gap: 8f);
+        Assert.True(meeting.Count == 0, string.Join("\n", meeting));
+    }
+
     [Theory]
     [MemberData(nameof(Views))]
     public void TheShopOpensTheViewItsPayloadAsksFor(DataBox? payload, int booster, bool small, int cards)

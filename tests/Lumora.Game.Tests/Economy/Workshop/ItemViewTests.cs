@@ -20,7 +20,7 @@ public sealed class ItemViewTests
     [InlineData(1f, 2f, 0, 4, true, 0.5f, 0.25f)]
     [InlineData(2f, 1f, 0, 4, false, 1.0f, 0.75f)]
     [InlineData(4f, 4f, 3, 4, true, -1f, 1.0f)]
-    [InlineData(1f, 1f, 3, 4, false, -1f, 0f)]
+    [InlineData(1f, 1f, 3, 4, false, -1f, 1.0f)]
     public void TheBarsFillTheCurrentLevelAndPreviewTheNext(float curr, float next, int step, int steps, bool rise, float bar1, float bar2)
     {
         using var game = new WorkshopFixture();
@@ -102,6 +102,50 @@ public sealed class ItemViewTests
         Assert.True(journal.relativeBars[0]!.SceneObject.ActiveSelf);
         Assert.False(journal.relativeBars[2]!.SceneObject.ActiveSelf);
         Assert.NotNull(journal._iconItemInstance);
+    }
+
+    [Fact]
+    public void EveryItemAtItsTopLevelShowsItsBarsFull()
+    {
+        using var game = new WorkshopFixture(levelNumber: 40);
+        var journal = game.Journal;
+        var shown = 0;
+        for (var i = 0; i < journal.items.Count; i++)
+        {
+            var item = journal.items[i];
+            game.Stored.SetInt(journal.LevelKey(item), item.upgrades.Count - 1);
+            journal.OpenItemInfo(i);
+
+            Assert.True(journal.imgDone!.ActiveSelf, item.NameKey + ": no top-level mark");
+            foreach (var bar in journal.relativeBars.Where(b => b!.SceneObject.ActiveSelf))
+            {
+                // The value alone on a bar with nothing filled read as an empty, broken bar.
+                Assert.True(bar!.bar2!.SceneObject.ActiveSelf, item.NameKey + ": the bar's fill is hidden");
+                Assert.Equal(1f, bar.bar2.FillAmount, 3);
+                Assert.False(bar.bar1!.SceneObject.ActiveSelf, item.NameKey + ": a next level previewed at the top level");
+                shown++;
+            }
+        }
+        Assert.True(shown >= journal.items.Count, $"only {shown} bars shown over {journal.items.Count} items");
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(1)]
+    public void TheAdButtonSaysThatItsNumberIsTheViewsLeft(int views)
+    {
+        using var game = new WorkshopFixture();
+        game.Buy(0);
+        game.Calendar.Advance(TimeSpan.FromMinutes(20));
+        WorkshopFixture.SetBalance(Lumora.Game.Economy.Wallets.Wallet.GetWallet(Lumora.Game.Economy.Wallets.Wallet.CurrencyType.ads, string.Empty), views);
+        game.Journal.OpenItemInfo(0);
+
+        Assert.True(game.Journal.btnAccelerateForAdvertising!.SceneObject.ActiveSelf, "no ad offered");
+        var text = game.Journal.amountAdsText!.Value;
+        var number = views.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(number, text, StringComparison.Ordinal);
+        Assert.NotEqual(number, text.Trim());
+        Assert.Equal(Lumora.Game.Presentation.Localization.Localizer.GetString("journal_ads_left", "?")!.Replace("%%", number, StringComparison.Ordinal), text);
     }
 
     [Fact]

@@ -85,6 +85,36 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void AnExtraGoalsBoxIsNeverDrawnEmptyWhileItsIconFliesIn()
+    {
+        // Level 12 and its extra goal, from the main menu by taps on Play and Start.
+        using var game = new RoadInFixture(before: s => s.SetInt("CurrentLevel_1", 11));
+        var mouse = new Lumora.Engine.Input.InputInjector(game.Host);
+        MainMenu? menu = null;
+        Assert.True(game.Host.StepUntil(() => (menu = game.Host.Scene.FindFirst<MainMenu>()) is { IsShown: true }, 900), "no main menu");
+        game.Host.StepSeconds(1);
+        mouse.Tap(DrawnRects.Of(menu!.playBtn!).Center);
+        var start = game.Find<StartGamePanelControl>();
+        Assert.True(game.Host.StepUntil(() => start.IsOpen, 60), "Play did not open the start panel");
+        game.Host.StepSeconds(1);
+        mouse.Tap(DrawnRects.Of(start.startGamePanel!.Find("Card/Start")!).Center);
+
+        var hud = game.Find<GameplayPanelControl>();
+        var slot = hud.extraTargets[0]!;
+        var frame = slot.SceneObject.Parent!.GetComponent<Image>()!;
+        var emptyFrames = 0;
+        for (var i = 0; i < 900 && game.Count(GameActions.GameStarted) == 0; i++)
+        {
+            game.Host.Step();
+            // What the player sees: the box's round frame drawn, its icon not (yet).
+            if (hud.IsShown && frame.SceneObject.ActiveInHierarchy && frame.Enabled && !slot.Enabled) emptyFrames++;
+        }
+        Assert.Equal(1, game.Count(GameActions.GameStarted));
+        Assert.True(slot.Enabled && frame.Enabled && frame.SceneObject.ActiveInHierarchy, "the extra goal's box is not shown once the level runs");
+        Assert.Equal(0, emptyFrames);
+    }
+
+    [Fact]
     public void AFinishWhileTheIconsFlyKeepsTheClockFromStarting()
     {
         using var game = StartedGame();

@@ -114,6 +114,27 @@ public sealed class NameEntryTests : IDisposable
         Assert.Null(Entry.optionsPanelControl);
     }
 
+    // The name stored before (none: the default), what the player types before pressing the keep button.
+    [Theory]
+    [InlineData(null, "Ann")]
+    [InlineData("Lea", "Ann")]
+    [InlineData("<b>Ann</b>", "")]
+    public void TheKeepButtonNamesTheNameItKeeps(string? before, string typed)
+    {
+        var stored = WatchedStory.Seen(new MemoryStoredSettings(), motherName: null);
+        if (before is not null) stored.SetString(OptionsPanelControl.SELECTED_MOTHER_NAME_KEY, before);
+        using var t = new NameEntryTests(stored);
+        t.OpenFromSettings(typed);
+        var label = t.Entry.namePanel!.Find("Keep/Label")!.GetComponent<Lumora.Engine.UI.Text>()!;
+        var kept = before ?? Localizer.GetString(OptionsPanelControl.DEFAULT_MOTHER_NAME_KEY, "Mom")!;
+
+        Assert.Equal(Localizer.GetString("name_entry_keep", "?")!.Replace("%%", kept, StringComparison.Ordinal), label.Value);
+        Assert.Contains(kept, label.Value, StringComparison.Ordinal);
+        Assert.False(label.SupportRichText);
+        t.Entry.SaveDefaultMotherName();
+        Assert.Equal(kept, t.f.Stored.GetString(OptionsPanelControl.SELECTED_MOTHER_NAME_KEY));
+    }
+
     [Fact]
     public void AStoredNameWithMarkupIsShownAsTypedAndNeverReachesTheDialogues()
     {

@@ -136,4 +136,19 @@ public sealed class PausePanelTests : IDisposable
         f.Host.StepSeconds(0.5f);
         Assert.Equal(new[] { GameActions.GamePaused, GameActions.PanelClosed, GameActions.GameUnpaused }, Since(mark));
     }
+
+    [Fact]
+    public void TheBoosterTilesStandClearOfTheSoundAndMusicToggles()
+    {
+        f.Bus.Signal(GameActions.BtnPausePressed);
+        f.Host.StepSeconds(1);
+        var body = Panel.pausePanel!;
+        var toggles = DrawnRects.Under(body.Find("Sound")!).Concat(DrawnRects.Under(body.Find("Music")!)).ToList();
+        var boosters = DrawnRects.Under(body.Find("Boosters")!);
+
+        Assert.Contains(toggles, t => t.path.EndsWith("Sound/Label", StringComparison.Ordinal));
+        Assert.Contains(boosters, b => b.path.EndsWith("Speed/Use", StringComparison.Ordinal) || b.path.EndsWith("Speed/Lock", StringComparison.Ordinal));
+        // A few pixels of card between them, at the window's 1280 x 720 too.
+        Assert.Empty(DrawnRects.Meeting(boosters, toggles, gap: 12f));
+    }
 }

@@ -95,6 +95,7 @@ public sealed class SecondChancePanelTests : IDisposable
     [InlineData(true, 1, "second_chance_time", true, false)]
     [InlineData(false, 1, "seconds_chance_others", false, true)]
     [InlineData(false, 3, "second_chance_time_booster", false, false)]
+    [InlineData(true, 3, "second_chance_time_booster", true, false)]
     public void WhatItSaysFollowsTheReasonAndTheNumberOfFails(bool timeIsOver, int fails, string key, bool timeBonus, bool note)
     {
         SetCrystals(500);
@@ -107,10 +108,29 @@ public sealed class SecondChancePanelTests : IDisposable
         Fail(timeIsOver);
 
         Assert.Equal(global::Lumora.Game.Presentation.Localization.Localizer.GetString(key, key), Panel.lblDescription!.Value);
+        Assert.NotEqual(key, Panel.lblDescription.Value);
         Assert.Equal(timeBonus, Panel.bonusTime!.ActiveSelf);
         Assert.Equal(note, Panel.extraNotes!.ActiveSelf);
-        Assert.Equal("+60", Panel.lblAddSeconds!.Value);
+        Assert.Equal("60 sec", Panel.lblAddSeconds!.Value);
     }
+
+    [Fact]
+    public void TheTimeBonusTellsItsSecondsAndTheirUnitInOneLineUnderTheClock()
+    {
+        Fail(timeIsOver: true);
+        f.Host.StepSeconds(1);
+
+        var drawn = DrawnRects.Under(Panel.bonusTime!);
+        var clock = Assert.Single(drawn, d => d.path.EndsWith("/Icon", StringComparison.Ordinal)).rect;
+        var line = Assert.Single(Panel.bonusTime!.GetComponentsInChildren<Lumora.Engine.UI.Text>(), t => t.Value.Length > 0);
+        Assert.Equal(Localized("parameter_sec").Replace("%%", "60", StringComparison.Ordinal), line.Value);
+        Assert.Contains("60", line.Value, StringComparison.Ordinal);
+        Assert.Equal(1, line.LineCount);
+        var at = DrawnRects.Of(line.SceneObject);
+        Assert.True(at.YMax <= clock.Y && at.X < clock.Center.X && clock.Center.X < at.XMax, $"the seconds {at} stand under the clock {clock}");
+    }
+
+    private static string Localized(string key) => global::Lumora.Game.Presentation.Localization.Localizer.GetString(key, key) ?? key;
 
     [Fact]
     public void AMissedMainGoalIsToldInTwoDifferentLines()

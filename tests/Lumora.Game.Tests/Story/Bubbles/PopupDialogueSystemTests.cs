@@ -96,6 +96,8 @@ public sealed class PopupDialogueSystemTests
         camera.OrthographicSize = 5f;
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var window = f.Display.dialogueWindow!;
+        // The screen's own top, without the band the shipped bubble keeps clear for the menus.
+        window.topInset = 0f;
         var speaker = Target(f);
         speaker.Position = new Vector3(0, -2, 0);
         f.Display.Show(speaker, "Hello there", string.Empty);

@@ -69,10 +69,51 @@ public sealed class DirectorCommandTests : IDisposable
         var mother = Player.instance!.SceneObject.Transform.Position;
         bus.Signal(outcome, new DataBox("Reason", 0, "Level", 1, "TimeIsOver", true));
         Assert.Equal(CutscenesModule.OutcomeZoom, camera.zoom);
-        Assert.Equal(mother + new Vector3(0, CutscenesModule.OutcomeHeight, 0), camera.targetPosition);
+        // Above her; on the ground floor a little higher than the zoom's height, so that the view keeps to the house.
+        Assert.Equal(mother.X, camera.targetPosition.X, 3);
+        Assert.InRange(camera.targetPosition.Y, mother.Y + CutscenesModule.OutcomeHeight, mother.Y + CutscenesModule.OutcomeHeight + 3f);
         Assert.Null(camera.target);
         bus.Signal(GameActions.Continue);
         Assert.True(camera.gameMode);
+    }
+
+    // Where the mother stands as the level ends (world units): the ground floor's ends and middle, upstairs at both ends.
+    [Theory]
+    [InlineData(GameActions.Fail, -10.6f, 0f)]
+    [InlineData(GameActions.Fail, 10.6f, 0f)]
+    [InlineData(GameActions.Win, -5f, 0f)]
+    [InlineData(GameActions.Win, -10.6f, 4.8f)]
+    [InlineData(GameActions.Fail, 10.6f, 4.8f)]
+    public void TheEndOfALevelZoomShowsOnlyWhatThePlayViewShows(GameActions outcome, float x, float y)
+    {
+        var camera = CameraController.instance!;
+        var cam = camera.cam!;
+        camera.GameMode();
+        host.StepSeconds(2);
+        var play = View(cam);
+        var mother = Player.instance!.SceneObject.Transform;
+        mother.Position = new Vector3(x, y, mother.Position.Z);
+
+        bus.Signal(outcome, new DataBox("Reason", 0, "Level", 1, "TimeIsOver", true));
+        host.StepSeconds(2);
+        var zoomed = View(cam);
+
+        Assert.True(zoomed.Width < play.Width - 1f, $"no zoom: {zoomed} against {play}");
+        // The house fills the play view; past it the zoom showed a wide flat lawn or sky, grey under the result panels' shade.
+        const float give = 0.05f;
+        Assert.True(zoomed.X >= play.X - give && zoomed.XMax <= play.XMax + give && zoomed.Y >= play.Y - give && zoomed.YMax <= play.YMax + give,
+            $"the zoom's view {zoomed} leaves the play view {play}");
+        // The mother stays in sight, a little inside the view's edges.
+        Assert.InRange(x, zoomed.X + 1f, zoomed.XMax - 1f);
+        Assert.InRange(y, zoomed.Y, zoomed.YMax - 2f);
+    }
+
+    private static RectF View(Lumora.Engine.Cameras.Camera cam)
+    {
+        var h = cam.OrthographicSize;
+        var w = h * cam.Aspect;
+        var at = cam.Transform.Position;
+        return new RectF(at.X - w, at.Y - h, 2 * w, 2 * h);
     }
 
     [Fact]
