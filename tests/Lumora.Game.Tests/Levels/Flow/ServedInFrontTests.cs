@@ -141,7 +141,7 @@ public sealed class ServedInFrontTests : IDisposable
     }
 
     // The drawing's own order: layer, then sorting order, then depth (the nearer, lower z, later).
-    private static bool DrawnAfter(Renderer a, Renderer b)
+    internal static bool DrawnAfter(Renderer a, Renderer b)
     {
         var la = a.SortingLayerIndex;
         var lb = b.SortingLayerIndex;
