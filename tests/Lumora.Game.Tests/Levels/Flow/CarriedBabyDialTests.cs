@@ -17,7 +17,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 
 /// <summary>
 /// Levels where the mother carries the baby, headless and played by the autoplayer: while she holds
-/// her, the baby's dial rides just over the mother's head, wherever she walks and whichever way she faces.
+/// her, the baby's dial rides just over the mother's head, wherever she walks and whichever way she
+/// faces; and a level won while she carries her leaves the baby drawn in her arms.
 /// </summary>
 public sealed class CarriedBabyDialTests : IDisposable
 {
@@ -81,6 +82,45 @@ public sealed class CarriedBabyDialTests : IDisposable
         }
         Assert.True(carried > 0, $"house {house} level {number}: the mother never carried the baby with a wish: " + string.Join("; ", bot.Journal.TakeLast(6)));
         Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(20)]
+    public void ALevelWonWithTheBabyInHerArmsLeavesHerDrawnThere(int number)
+    {
+        settings.SetInt("CurrentLevel_1", number - 1);
+        for (var index = 0; index < 4; index++) settings.SetInt(GiftProgress.ClaimedKey(index, 1), 1);
+        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
+        host.App.Scenes.LoadNow("Scenes/Main");
+        LevelTutorials.Drop(host.App);
+        var started = false;
+        host.Scene.FindFirst<Assembler>()!.dataBus.OnSignal<GameActions>((a, _) => started |= a == GameActions.GameStarted);
+        dice.Seed(number);
+        var bot = new Autoplayer(Tap, number);
+        Assert.True(host.StepUntil(() =>
+        {
+            AutoplayScreens.PressPlay(host.Scene, Tap);
+            return started;
+        }, 1200), "the level never started");
+        var baby = (Baby)CharactersManager.Instance.Get("Baby")!;
+        var mother = Player.instance!;
+        for (var frame = 0; frame < 30 * 240 && baby.state != Baby.State.OnHands; frame++)
+        {
+            host.Step();
+            bot.Think();
+        }
+        Assert.True(baby.state == Baby.State.OnHands, "the mother never carried the baby: " + string.Join("; ", bot.Journal.TakeLast(6)));
+        // The winner panel ends the level this way as it opens.
+        mother.Win();
+        host.Step(10);
+
+        var hands = host.Scene.FindFirst<Lumora.Game.Characters.Widgets.DisplayPlayerHands>()!;
+        Assert.True(hands.itemLeft!.Enabled || hands.itemRight!.Enabled, "the hands display no longer shows the baby");
+        var inArms = mother.SceneObject.GetComponentsInChildren<Lumora.Engine.Rendering.SpriteRenderer>()
+            .Any(r => r.IsActiveAndEnabled && r.Sprite is { } sprite && sprite.Name != "Empty" && (r.SceneObject.Parent?.Name.EndsWith("HandsSlot", StringComparison.Ordinal) == true || r.SceneObject.Parent?.Name.EndsWith("HandSlot", StringComparison.Ordinal) == true));
+        var ownFigure = baby.SceneObject.GetComponentInChildren<SkeletonPlayer>() is { } figure && figure.IsActiveAndEnabled && figure.Alpha > 0.01f;
+        Assert.True(inArms || ownFigure, "the baby the hands display shows is drawn nowhere");
     }
 
     private void Tap(Vector3 world)
