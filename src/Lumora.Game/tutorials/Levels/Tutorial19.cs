@@ -83,7 +83,8 @@ public sealed class Tutorial19 : LessonTutorial
         GiveAChargeIfNone(LampIndex);
         Hint("house1_level19_tutorial02", new Vector2(372f, 28f), false, false);
         // The fingertip touches the button's right rim, the hand below beside its count: the lamp on its face stays in sight.
-        if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(60f, -6f), 200f);
+        // The booster buttons are drawn at 0.6 of their size in the garden strip: the shift and the hole shrink with them.
+        if (Element("Booster5") is { } lamp) ShowFinger(lamp, new Vector2(36f, -4f), 120f);
         allowUseBooster = true;
         waiting = true;
         RefundNextUse(static _ => true, () => waiting = false);

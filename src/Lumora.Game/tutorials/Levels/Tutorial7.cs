@@ -78,7 +78,8 @@ public sealed class Tutorial7 : LessonTutorial
         tutorialManager?.Unhighlight();
 
         Hint("house1_level06_tutorial02", new Vector2(50, 177), sceneMode: false);
-        if (Element(BoosterElement) is { } button) ShowFinger(button, new Vector2(2.5f, -31f), 200f);
+        // The booster buttons are drawn at 0.6 of their size in the garden strip: the shift and the hole shrink with them.
+        if (Element(BoosterElement) is { } button) ShowFinger(button, new Vector2(1.5f, -19f), 120f);
         Lift("UseBooster");
         waiting = true;
         dataBus?.OnSignal(GameActions.BoosterUsed, OnBoosterUsed, WaitBoosterGroup);

@@ -1,24 +1,11 @@
-using System.Numerics;
 using Lumora.Engine.Animation.Skeletal;
-using Lumora.Engine.Content;
-using Lumora.Engine.Diagnostics;
-using Lumora.Engine.Hosting;
-using Lumora.Engine.Input;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Storage;
 using Lumora.Game.Characters;
 using Lumora.Game.Characters.Needs;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Levels;
-using Lumora.Game.Core.Startup;
-using Lumora.Game.Economy.Gifts;
 using Lumora.Game.Levels.Flow;
-using Lumora.Game.Presentation.Sorting;
-using Lumora.Game.Testing.Autoplay;
-using Lumora.Game.Testing.Story;
-using Lumora.Game.Testing.Tutorials;
-using Lumora.Game.Tests.Core.Startup;
 
 namespace Lumora.Game.Tests.Levels.Flow;
 
@@ -27,28 +14,8 @@ namespace Lumora.Game.Tests.Levels.Flow;
 /// over, the one she serves is not hidden behind her figure, and that one's dial does not sit on the
 /// mother's head.
 /// </summary>
-public sealed class ServedInFrontTests : IDisposable
+public sealed class ServedInFrontTests
 {
-    private readonly LogCapture log = new();
-    private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
-    private readonly HeadlessHost host;
-    private readonly HouseDice dice = new();
-    private readonly List<GameActions> signals = new();
-
-    public ServedInFrontTests()
-    {
-        AssemblerFixture.ResetProcessState();
-        host = new HeadlessHost(new ApplicationOptions { Settings = settings });
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        dice.Dispose();
-        AssemblerFixture.ResetProcessState();
-    }
-
     public static TheoryData<int, int> Levels() => new()
     {
         // The baby on her high chair, the daughter at her desk and the husband on the sofa.
@@ -65,36 +32,21 @@ public sealed class ServedInFrontTests : IDisposable
     [MemberData(nameof(Levels))]
     public void TheMotherServesBesideTheOneSheServesWhoStaysInSightWithHerDial(int house, int number)
     {
-        if (house > 1) settings.SetInt("CheatPanelHouse", house);
-        settings.SetInt("CurrentLevel_" + house, number - 1);
-        for (var index = 0; index < 4; index++) settings.SetInt(GiftProgress.ClaimedKey(index, house), 1);
-        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
-        host.App.Scenes.LoadNow("Scenes/Main");
-        LevelTutorials.Drop(host.App);
-        var bus = host.Scene.FindFirst<Assembler>()!.dataBus;
-        bus.OnSignal<GameActions>((a, _) => signals.Add(a));
+        using var level = new HeadlessLevel(house, number);
         var served = new List<Need>();
-        bus.OnSignal(GameActions.NeedSatisfied, (_, data) =>
+        level.Bus.OnSignal(GameActions.NeedSatisfied, (_, data) =>
         {
             if (data is DataBox box && box.ContainsKey("Need") && box.Get<Need>("Need") is { } need) served.Add(need);
         });
-        dice.Seed(number);
-        var bot = new Autoplayer(Tap, number);
-        Assert.True(host.StepUntil(() =>
-        {
-            AutoplayScreens.PressPlay(host.Scene, Tap);
-            return signals.Contains(GameActions.GameStarted);
-        }, 1200), "the level never started");
-        var level = LevelController.Instance.loadedLevel!;
-        var limit = (level.levelTime + 10) * 30;
+        level.Start();
+        var limit = (LevelController.Instance.loadedLevel!.levelTime + 10) * 30;
         var mother = Player.instance!;
         var faults = new List<string>();
         var looked = 0;
-        for (var frame = 0; frame < limit && !signals.Contains(GameActions.Win) && !signals.Contains(GameActions.Fail); frame++)
+        for (var frame = 0; frame < limit && !level.Over; frame++)
         {
             var before = served.Count;
-            host.Step();
-            bot.Think();
+            level.Play();
             for (var i = before; i < served.Count; i++)
             {
                 var need = served[i];
@@ -107,7 +59,7 @@ public sealed class ServedInFrontTests : IDisposable
                 Look(need, who, mother, frame, faults);
             }
         }
-        Assert.True(looked > 0, $"house {house} level {number}: the mother served no one: " + string.Join("; ", bot.Journal.TakeLast(5)));
+        Assert.True(looked > 0, $"house {house} level {number}: the mother served no one: " + string.Join("; ", level.Bot.Journal.TakeLast(5)));
         Assert.True(faults.Count == 0, $"house {house} level {number}: " + string.Join("; ", faults));
     }
 
@@ -151,11 +103,5 @@ public sealed class ServedInFrontTests : IDisposable
         var zb = b.Transform.Position.Z;
         if (za != zb) return za < zb;
         return a.InstanceId > b.InstanceId;
-    }
-
-    private void Tap(Vector3 world)
-    {
-        var screen = host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-        new InputInjector(host).Tap(screen);
     }
 }

@@ -1,19 +1,9 @@
 using System.Numerics;
-using Lumora.Engine.Content;
-using Lumora.Engine.Hosting;
-using Lumora.Engine.Input;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scenes;
-using Lumora.Engine.Storage;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters.Places;
-using Lumora.Game.Core.Bus;
-using Lumora.Game.Core.Startup;
-using Lumora.Game.Economy.Gifts;
-using Lumora.Game.Testing.Autoplay;
-using Lumora.Game.Testing.Story;
-using Lumora.Game.Testing.Tutorials;
-using Lumora.Game.Tests.Core.Startup;
+using Lumora.Game.Tests.Levels.Flow;
 
 namespace Lumora.Game.Tests.Levels.Screens;
 
@@ -21,42 +11,17 @@ namespace Lumora.Game.Tests.Levels.Screens;
 /// The level's screen as play starts, in both houses: the lamp and music buttons at the bottom
 /// left cover no one standing at a place of the house (a figure there, as tall as the family's).
 /// </summary>
-public sealed class HudOverPlacesTests : IDisposable
+public sealed class HudOverPlacesTests
 {
-    private readonly MemoryStoredSettings settings = WatchedStory.Seen(new MemoryStoredSettings());
-    private readonly HeadlessHost host;
-
-    public HudOverPlacesTests()
-    {
-        AssemblerFixture.ResetProcessState();
-        host = new HeadlessHost(new ApplicationOptions { Settings = settings, ScreenWidth = 1280, ScreenHeight = 720 });
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        AssemblerFixture.ResetProcessState();
-    }
-
     [Theory]
     [InlineData(1, 6)]
     [InlineData(1, 19)]
     [InlineData(2, 2)]
     public void TheBoosterButtonsCoverNoOneStandingAtAPlace(int house, int number)
     {
-        if (house > 1) settings.SetInt("CheatPanelHouse", house);
-        settings.SetInt("CurrentLevel_" + house, number - 1);
-        for (var index = 0; index < 4; index++) settings.SetInt(GiftProgress.ClaimedKey(index, house), 1);
-        ContentServices.Attach(host.App, ContentRoot.FindInRepository()!);
-        host.App.Scenes.LoadNow("Scenes/Main");
-        LevelTutorials.Drop(host.App);
-        var started = false;
-        host.Scene.FindFirst<Assembler>()!.dataBus.OnSignal<GameActions>((a, _) => started |= a == GameActions.GameStarted);
-        Assert.True(host.StepUntil(() =>
-        {
-            AutoplayScreens.PressPlay(host.Scene, Tap);
-            return started;
-        }, 1200), "the level never started");
+        using var level = new HeadlessLevel(house, number, screenWidth: 1280, screenHeight: 720);
+        level.Start();
+        var host = level.Host;
         // The HUD has slid in.
         host.Step(60);
 
@@ -119,11 +84,5 @@ public sealed class HudOverPlacesTests : IDisposable
         foreach (var child in at.Children)
             if (Find(child, path, 0) is { } found) return found;
         return null;
-    }
-
-    private void Tap(Vector3 world)
-    {
-        var screen = host.Scene.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
-        new InputInjector(host).Tap(screen);
     }
 }
