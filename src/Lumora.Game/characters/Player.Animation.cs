@@ -63,16 +63,23 @@ public partial class Player
         }
     }
 
-    /// <summary>The level is won: the poses go, the hand slots are emptied (the hands keep their items), the mother cheers; a carried baby's countdown is hidden.</summary>
+    /// <summary>
+    /// The level is won: the poses go, the hand slots are emptied (the hands keep their items), the
+    /// mother cheers; a carried baby's countdown is hidden. A carried baby stays in her arms: her
+    /// own figure is hidden while she is carried, so an emptied slot left her drawn nowhere through
+    /// the closing zoom while the hands display still showed her in the mother's hands.
+    /// </summary>
     public void Win()
     {
+        var carriesBaby = IsBaby(leftHand) || IsBaby(rightHand);
         LayersOff();
-        takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Both);
-        takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Left);
-        takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Right);
+        if (!carriesBaby) takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Both);
+        if (!IsBaby(leftHand)) takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Left);
+        if (!IsBaby(rightHand)) takeVisualizer?.DropItem(TakeItemVisualizer.Hand.Right);
         if (GetComponent<Character>() is { } character) character.Win();
-        if (IsBaby(leftHand) || IsBaby(rightHand))
+        if (carriesBaby)
         {
+            SetLayer(twoHandsLayer, true);
             var baby = CharactersManager.Instance.Get("Baby");
             if (baby.IsAlive() && baby.needTimer.IsAlive()) baby.needTimer.Hide();
         }

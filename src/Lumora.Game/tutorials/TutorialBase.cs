@@ -310,7 +310,20 @@ public class TutorialBase : ImplementerBase
     {
         if (tutorialManager is null) return;
         tutorialManager.ShowFinger(obj, new Vector3(Placed(obj, shift), 0f));
-        if (circleSize > 0f) tutorialManager.Highlight(obj, new Vector2(circleSize, circleSize), Vector2.Zero, 0f);
+        if (circleSize > 0f) tutorialManager.Highlight(obj, new Vector2(circleSize, circleSize), PictureMiddle(obj), 0f);
+    }
+
+    /// <summary>
+    /// Where a house object's own picture has its middle, from its position: most stand on their
+    /// foot, and a spotlight around the foot of the sink lay on the hand slots at the screen's bottom
+    /// instead of on the sink. Zero for an object without a picture of its own (a screen element).
+    /// </summary>
+    public static Vector2 PictureMiddle(Transform? obj)
+    {
+        if (obj is null || !obj.SceneObject.IsAlive() || obj.SceneObject.GetComponent<RectTransform>() is not null) return Vector2.Zero;
+        if (obj.SceneObject.GetComponent<Lumora.Engine.Rendering.SpriteRenderer>() is not { } picture || !picture.TryGetWorldBounds(out var drawn)) return Vector2.Zero;
+        var at = obj.Position;
+        return drawn.Center - new Vector2(at.X, at.Y);
     }
 
     public void HideFinger()

@@ -23,7 +23,8 @@ public sealed class DialogueWindowTests : IDisposable
     private static readonly Color Cream = Color.FromBytes(0xF3, 0xE3, 0xC7);
     private static readonly Color Plate = Color.FromBytes(0x9C, 0x62, 0x40);
     private static readonly Color Dress = Color.FromBytes(0xD9, 0x54, 0x6A);
-    private static readonly Color Shirt = Color.FromBytes(0x6B, 0xAA, 0x4F);
+    // The yellow of the dress she wears in the house.
+    private static readonly Color Shirt = Color.FromBytes(0xF2, 0xC8, 0x4B);
     private static readonly Color Wall = Color.FromBytes(0xE8, 0xD3, 0xB4);
     private static readonly Color Sky = Color.FromBytes(0xC9, 0xB7, 0xD9);
 

@@ -46,8 +46,9 @@ public sealed class HouseTutorialTests
         }
         Assert.True(tutorial.tutorialFinished, "the wait for the need's end never ended: " + string.Join("; ", bot.Journal));
         Assert.True(need.satisfied);
-        // The level's own need that the forced one replaced before its time is gone with it.
-        Assert.Empty(Lumora.Game.Characters.CharactersManager.Instance.Get("Baby")!.SceneObject.GetComponents<Need>());
+        // The level's own need that the forced one replaced before its time is gone with it (the
+        // level's next wish for the baby may already wait in its queue, not yet started).
+        Assert.DoesNotContain(Lumora.Game.Characters.CharactersManager.Instance.Get("Baby")!.SceneObject.GetComponents<Need>(), n => n.started || n.Name == need.Name);
         Assert.Equal(1, f.Host.App.Settings.GetInt(Done));
         Assert.Empty(f.Log.Messages(LogLevel.Error));
     }

@@ -67,9 +67,17 @@ public sealed class TimerUI : Component
     /// <summary>True while the dial's own object is active.</summary>
     public bool IsShown => SceneObject.ActiveSelf;
 
+    /// <summary>The share of the back's width the icon may take at most: the inside of its rim.</summary>
+    public const float IconRoom = 0.68f;
+
+    // The icon's size as its owner asked, before fitting it in, and the sprite it was fitted for.
+    [NonSerialized] private float iconScale = 0.65f;
+    [NonSerialized] private Sprite? fittedIcon;
+
     /// <summary>
     /// Shows the dial from its first phase with an empty arc: a null <paramref name="icon"/> keeps
-    /// the icon shown before; the icon is drawn at 0.65 × <paramref name="scale"/>. Computes the levels.
+    /// the icon shown before; the icon is drawn at 0.65 × <paramref name="scale"/>, or smaller where
+    /// that would stick out of the dial, centred on it. Computes the levels.
     /// </summary>
     public void Show(Sprite? icon, float scale)
     {
@@ -77,8 +85,8 @@ public sealed class TimerUI : Component
         if (iconSprite.IsAlive())
         {
             if (icon is not null) iconSprite.Sprite = icon;
-            var s = scale * 0.65f;
-            iconSprite.Transform.LocalScale = new Vector3(s, s, s);
+            iconScale = scale * 0.65f;
+            FitIcon();
         }
         progress.Value = 0f;
         SceneObject.SetActive(true);
@@ -140,8 +148,42 @@ public sealed class TimerUI : Component
         SetUniformScale(appearAnimation.Evaluate(0f));
     }
 
+    /// <summary>
+    /// Sizes and places the icon inside the dial: at most <see cref="IconRoom"/> of the back's width
+    /// on its longer side, its middle on the back's middle whatever the sprite's pivot (most icons
+    /// stand on their foot, which would lift them out of the dial's top).
+    /// </summary>
+    private void FitIcon()
+    {
+        if (!iconSprite.IsAlive()) return;
+        var s = iconScale;
+        var icon = iconSprite.Sprite;
+        fittedIcon = icon;
+        var middle = Vector2.Zero;
+        if (icon is not null)
+        {
+            var size = icon.WorldSize;
+            var longest = MathF.Max(size.X, size.Y) * s;
+            if (backSprite.IsAlive() && backSprite.Sprite is { } back)
+            {
+                var backScale = backSprite.Transform.LocalScale;
+                var room = IconRoom * MathF.Min(back.WorldSize.X * MathF.Abs(backScale.X), back.WorldSize.Y * MathF.Abs(backScale.Y));
+                if (longest > room && longest > 0f) s *= room / longest;
+                var at = backSprite.Transform.LocalPosition;
+                var backMiddle = new Vector2((0.5f - back.Pivot.X) * back.WorldSize.X * backScale.X, (0.5f - back.Pivot.Y) * back.WorldSize.Y * backScale.Y);
+                middle = new Vector2(at.X, at.Y) + backMiddle;
+            }
+            middle -= new Vector2((0.5f - icon.Pivot.X) * size.X, (0.5f - icon.Pivot.Y) * size.Y) * s;
+        }
+        iconSprite.Transform.LocalScale = new Vector3(s, s, s);
+        var z = iconSprite.Transform.LocalPosition.Z;
+        iconSprite.Transform.LocalPosition = new Vector3(middle, z);
+    }
+
     protected override void Update()
     {
+        // An icon swapped without Show (the place the baby waits for) is fitted in too.
+        if (iconSprite.IsAlive() && !ReferenceEquals(iconSprite.Sprite, fittedIcon)) FitIcon();
         if (apperAnimTime < 1f)
         {
             apperAnimTime = MathF.Min(1f, apperAnimTime + appearAnimSpeed * Time.DeltaTime);

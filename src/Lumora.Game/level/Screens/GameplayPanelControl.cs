@@ -6,6 +6,7 @@ using Lumora.Engine.Routines;
 using Lumora.Engine.Scenes;
 using Lumora.Engine.UI;
 using Lumora.Game.Characters;
+using Lumora.Game.Characters.Widgets;
 using Lumora.Game.Core.Bus;
 using Lumora.Game.Core.Events;
 using Lumora.Game.Core.Levels;
@@ -62,6 +63,11 @@ public sealed partial class GameplayPanelControl : IMenu
     public SceneObject? blocker;
     public Canvas? canvas;
     public RecipeInfoPanel? recipeInfoPanel;
+
+    /// <summary>The drop buttons over the two hand slots; each shows only while its slot shows.</summary>
+    public SceneObject? dropLeftButton, dropRightButton;
+
+    [NonSerialized] private DisplayPlayerHands? hands;
 
     private static readonly int hideHash = Animator.StringToHash("Hide");
     private static readonly int showHash = Animator.StringToHash("Show");
@@ -157,6 +163,27 @@ public sealed partial class GameplayPanelControl : IMenu
 
     /// <summary>The drop button under the right hand.</summary>
     public void DropRight() => EventDelegate.GetEvent(Player.DropRightEventName).Trigger();
+
+    // Late, so a lesson or the story that hid the slots this frame has done so.
+    protected override void LateUpdate() => KeepDropsWithHands();
+
+    // A drop button over an empty spot says nothing: the hand slots hide while the story plays and
+    // while the first lesson has not yet shown them, and the buttons go with them.
+    private void KeepDropsWithHands()
+    {
+        if (!hands.IsAlive()) hands = Scene?.FindFirst<DisplayPlayerHands>();
+        if (!hands.IsAlive()) return;
+        var slotsShown = hands!.GetComponent<Canvas>() is not { } slots || slots.Enabled;
+        Follow(dropLeftButton, slotsShown, hands.leftHand);
+        Follow(dropRightButton, slotsShown, hands.rightHand);
+    }
+
+    private static void Follow(SceneObject? button, bool slotsShown, Image? slot)
+    {
+        if (!button.IsAlive() || !slot.IsAlive()) return;
+        var shown = slotsShown && slot.SceneObject.ActiveInHierarchy;
+        if (button.ActiveSelf != shown) button.SetActive(shown);
+    }
 
     /// <summary>Time as minutes, ":" and two-digit seconds (605 → "10:05"); a negative time reads "0:00".</summary>
     public static string FormatTime(int seconds)

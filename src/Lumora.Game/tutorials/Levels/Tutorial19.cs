@@ -29,7 +29,8 @@ public sealed class Tutorial19 : LessonTutorial
 
     // The tip inside the lamp button's upper edge, left of its middle: the button stands on the
     // screen's foot, so the overlay turns the hand over above it, and the lamp and its count stay in view.
-    private static readonly Vector2 LampFinger = new(-45f, 72f);
+    // The buttons are drawn at 0.6 of their size in the garden strip: the shift shrinks with them.
+    private static readonly Vector2 LampFinger = new(-27f, 43f);
 
     /// <summary>Set when the lesson invites the player to use the lamp; kept for the rest of the scene.</summary>
     public bool allowUseBooster;
@@ -86,8 +87,7 @@ public sealed class Tutorial19 : LessonTutorial
         yield return HintUntilTapped("house1_level19_tutorial01", Vector2.Zero, true);
         GiveAChargeIfNone(LampIndex);
         Hint("house1_level19_tutorial02", new Vector2(372f, 28f), false, false);
-        // The fingertip touches the button's right rim, the hand below beside its count: the lamp on its face stays in sight.
-        if (Element("Booster5") is { } lamp) ShowFinger(lamp, LampFinger, 200f);
+        if (Element("Booster5") is { } lamp) ShowFinger(lamp, LampFinger, 120f);
         allowUseBooster = true;
         waiting = true;
         RefundNextUse(static _ => true, () => waiting = false);

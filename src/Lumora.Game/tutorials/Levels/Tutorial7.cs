@@ -27,8 +27,9 @@ public sealed class Tutorial7 : LessonTutorial
     public const int LessonBooster = (int)BoosterType.MusicBooster;
 
     // The tip inside the booster button's upper edge: the button stands on the screen's foot, so
-    // the overlay turns the hand over above it, and its icon stays in view.
-    private static readonly Vector2 BoosterFinger = new(2.5f, 67f);
+    // the overlay turns the hand over above it, and its icon stays in view. The buttons are drawn at
+    // 0.6 of their size in the garden strip, and the shift and the hole shrink with them.
+    private static readonly Vector2 BoosterFinger = new(1.5f, 40f);
 
     /// <summary>The baby's pacifier wish the lesson places.</summary>
     public PacifierNeed? pacifierNeed;
@@ -82,7 +83,7 @@ public sealed class Tutorial7 : LessonTutorial
         tutorialManager?.Unhighlight();
 
         Hint("house1_level06_tutorial02", new Vector2(50, 177), sceneMode: false);
-        if (Element(BoosterElement) is { } button) ShowFinger(button, BoosterFinger, 200f);
+        if (Element(BoosterElement) is { } button) ShowFinger(button, BoosterFinger, 120f);
         Lift("UseBooster");
         waiting = true;
         dataBus?.OnSignal(GameActions.BoosterUsed, OnBoosterUsed, WaitBoosterGroup);
