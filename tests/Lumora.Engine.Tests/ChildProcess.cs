@@ -90,8 +90,17 @@ internal sealed partial class ChildProcess : IDisposable
     {
         var children = new List<Process>();
         var tasks = "/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/task";
-        if (!Directory.Exists(tasks)) return children;
-        foreach (var task in Directory.GetDirectories(tasks))
+        string[] listedTasks;
+        try
+        {
+            listedTasks = Directory.GetDirectories(tasks);
+        }
+        catch (IOException)
+        {
+            // The child has already ended (a pipe refused at once ends it): nothing of it is left to kill.
+            return children;
+        }
+        foreach (var task in listedTasks)
         {
             string listed;
             try

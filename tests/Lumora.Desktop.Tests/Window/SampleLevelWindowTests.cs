@@ -97,6 +97,10 @@ public sealed class SampleLevelWindowTests : IDisposable
             session.Click(husband.Transform.Position + new Vector3(0, 0.8f, 0));
             Assert.True(session.StepUntil(() => repair.satisfied, 900), "the husband never got the tools");
             Assert.True(session.StepUntil(() => !sink.isBroken, 150), "the sink was never mended");
+            // She hands the tools over at his side, in front of the sink: she walks off to the
+            // toolbox before the mended hose is looked at.
+            session.Click(toolbox.Transform.Position + new Vector3(0, 0.3f, 0));
+            Assert.True(session.StepUntil(() => MathF.Abs(mother.Transform.Position.X - toolbox.Transform.Position.X) < 1f && Idle(), 900), "the mother never walked off to the toolbox");
             session.Step(mendedShot);
             hose = WorldBounds(sink.hose!);
 
