@@ -50,6 +50,8 @@ public static class WorkshopRounds
             var item = journal.items[index];
             var next = journal.LoadItemLevel(index) + 1;
             journal.OpenItemInfo(index);
+            // The rounds measure what a kill leaves on the disk, not the player's road: the upgrade
+            // button's handler stands for its press.
             journal.UpgradeItemButtonClick();
             Program.Say("ordered");
             Claim(game, journal, popup, calendar, TimeSpan.FromSeconds(item.upgrades[next].LevelUpTime + 1));

@@ -27,6 +27,7 @@ public sealed class TestStoreKillTests
         var kills = new List<MemoryStoredSettings>();
         using (var f = Shop(stored))
         {
+            // The shop opens on its signal: what is measured is the purchase's stored change, not the road to it.
             f.Press();
             f.StepSeconds(1.5f);
             stored.Committed = s => kills.Add(((CommitRecorder)s).Snapshot());
