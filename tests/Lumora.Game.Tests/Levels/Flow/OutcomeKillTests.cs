@@ -101,6 +101,7 @@ public sealed class OutcomeKillTests
             Host.Step(2);
         }
 
+        /// <summary>Waits for the first level, which a save with the story seen starts by itself: it presses nothing. The outcome the test measures is then sent as the level's own end sends it.</summary>
         public void Play() => Assert.True(Host.StepUntil(() => Count(GameActions.GameStarted) >= 1, 1200), "the level never started");
 
         public void Dispose()
